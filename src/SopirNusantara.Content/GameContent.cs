@@ -1,0 +1,15 @@
+using SopirNusantara.Content.Scenes;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Content;
+
+/// <summary>Registers the game's scenes with an engine and names the scene the application opens first.</summary>
+public static class GameContent
+{
+    public static string FirstScene => DemoScene.Name;
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+    }
+}

@@ -1,0 +1,58 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using EngineTexture = SopirNusantara.Engine.Texture;
+
+namespace SopirNusantara.Engine.Raylib;
+
+/// <summary>Graphics-card copies of the engine's pictures, uploaded on first use and again after a change.</summary>
+public sealed class RaylibTextureCache : IDisposable
+{
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _cache = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The one cache of the window; valid between the window's opening and closing.</summary>
+    public static RaylibTextureCache Shared { get; } = new();
+
+    public unsafe Texture2D Get(EngineTexture texture)
+    {
+        if (_cache.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version) return entry.Gpu;
+            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
+            {
+                fixed (byte* p = texture.Pixels) Rl.UpdateTexture(entry.Gpu, p);
+                _cache[texture] = (entry.Gpu, texture.Version);
+                return entry.Gpu;
+            }
+            Rl.UnloadTexture(entry.Gpu);
+        }
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Rl.LoadTextureFromImage(image);
+        }
+        Rl.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Rl.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _cache[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    /// <summary>Frees the card's copy of a picture that the game no longer uses.</summary>
+    public void Release(EngineTexture texture)
+    {
+        if (_cache.Remove(texture, out var entry)) Rl.UnloadTexture(entry.Gpu);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in _cache.Values) Rl.UnloadTexture(gpu);
+        _cache.Clear();
+    }
+}

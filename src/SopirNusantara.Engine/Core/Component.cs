@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls the hooks a subclass overrides, each inside its own
+/// guard: an exception is logged with the component's kind and the object's path, and every other component runs on.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The engine running this component's scene. Valid from the creation step on.</summary>
+    public GameEngine Engine => Owner.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner.Path}' is not in a running scene.");
+
+    public bool IsRemoved { get; internal set; }
+
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledHooksActive { get; set; }
+    internal bool StartPending { get; set; }
+
+    /// <summary>Whether the component takes part in frame, physics and after-frame steps.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Owner is { IsLive: true } && Owner.Engine != null) Owner.Engine.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsRemoved && Owner != null && Owner.ActiveInHierarchy;
+
+    // ----- shortcuts the game code uses all the time -----
+
+    public string Tag => Owner.Tag;
+    public string Name => Owner.Name;
+    public Vector3 Position { get => Owner.Position; set => Owner.Position = value; }
+    public Quaternion Rotation { get => Owner.Rotation; set => Owner.Rotation = value; }
+    public GameTime Time => Engine.Time;
+    public InputState Input => Engine.Input;
+    public GameLog Log => Engine.Log;
+    public ISettingsStore Settings => Engine.Settings;
+    public GameRandom Random => Engine.Random;
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+
+    // ----- lifecycle hooks -----
+
+    /// <summary>Creation step: once, when the object is first active in a running scene, before any start step.</summary>
+    protected virtual void OnCreate() { }
+
+    /// <summary>Runs each time the component becomes enabled on an active object (right after the creation step the first time).</summary>
+    protected virtual void OnEnabled() { }
+
+    /// <summary>Start step: once, before the component's first frame step, after every creation step of its scene.</summary>
+    protected virtual void OnStart() { }
+
+    /// <summary>Physics step: every fixed physics step (Time.Delta is the step time here), before the physics world steps.</summary>
+    protected virtual void OnPhysicsStep() { }
+
+    /// <summary>Frame step: once per frame, after the physics steps of that frame.</summary>
+    protected virtual void OnFrame() { }
+
+    /// <summary>After-frame step: once per frame after every frame step and the timed sequences; cameras move here.</summary>
+    protected virtual void OnAfterFrame() { }
+
+    /// <summary>Runs each time the component stops being enabled on an active object, and before removal.</summary>
+    protected virtual void OnDisabled() { }
+
+    /// <summary>Removal: once, when the component or its object is removed (also when its scene is unloaded).</summary>
+    protected virtual void OnRemoved() { }
+
+    /// <summary>A collider of this object's body started to overlap a trigger zone (or this zone was entered).</summary>
+    protected virtual void OnZoneEnter(Collider other) { }
+
+    /// <summary>Every physics step while an overlap with a trigger zone lasts.</summary>
+    protected virtual void OnZoneStay(Collider other) { }
+
+    /// <summary>An overlap with a trigger zone ended (also when one side was deactivated or removed).</summary>
+    protected virtual void OnZoneExit(Collider other) { }
+
+    /// <summary>Called on the copy right after it was made from a template, before it is live: reset native handles here.</summary>
+    protected virtual void OnCopied() { }
+
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeEnabled() => OnEnabled();
+    internal void InvokeStart() => OnStart();
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokeAfterFrame() => OnAfterFrame();
+    internal void InvokeDisabled() => OnDisabled();
+    internal void InvokeRemoved() => OnRemoved();
+    internal void InvokeZoneEnter(Collider other) => OnZoneEnter(other);
+    internal void InvokeZoneStay(Collider other) => OnZoneStay(other);
+    internal void InvokeZoneExit(Collider other) => OnZoneExit(other);
+    internal void InvokeCopied() => OnCopied();
+
+    // ----- timed sequences and scheduled calls -----
+
+    /// <summary>Starts a timed sequence: it runs up to its first wait inside this call, and ends with this component.</summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences() => Owner.Engine?.Sequences.StopAll(this);
+
+    /// <summary>Calls action once after delay seconds of game time.</summary>
+    public void Schedule(Action action, float delay) => Engine.Scheduler.Add(this, action, delay, -1f);
+
+    /// <summary>Calls action after delay seconds, then every interval seconds, until cancelled.</summary>
+    public void ScheduleRepeating(Action action, float delay, float interval) =>
+        Engine.Scheduler.Add(this, action, delay, MathF.Max(interval, 0.0001f));
+
+    /// <summary>Cancels every scheduled call of this component.</summary>
+    public void CancelScheduled() => Owner.Engine?.Scheduler.CancelAll(this);
+
+    /// <summary>Cancels this component's scheduled calls of one action.</summary>
+    public void CancelScheduled(Action action) => Owner.Engine?.Scheduler.Cancel(this, action);
+
+    public bool IsScheduled(Action action) => Owner.Engine?.Scheduler.IsScheduled(this, action) ?? false;
+
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
+    internal void ResetEngineState()
+    {
+        Created = false;
+        Started = false;
+        EnabledHooksActive = false;
+        StartPending = false;
+        IsRemoved = false;
+    }
+
+    public override string ToString() => $"{GetType().Name} on '{Owner?.Path}'";
+}

@@ -1,0 +1,41 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>The one clock of the game: everything timed reads it, never the wall clock.</summary>
+public sealed class GameTime
+{
+    /// <summary>Seconds per physics step (50 Hz).</summary>
+    public float PhysicsStep { get; set; } = 0.02f;
+
+    /// <summary>At most this many physics steps catch up in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 5;
+
+    /// <summary>Multiplies every game-time duration; 0 pauses the game.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Duration of the current frame in seconds of game time (scaled).</summary>
+    public float FrameDelta { get; internal set; }
+
+    /// <summary>Real duration of the current frame, unscaled.</summary>
+    public float UnscaledDelta { get; internal set; }
+
+    /// <summary>The frame time, or the physics step time while a physics step runs.</summary>
+    public float Delta => InPhysicsStep ? PhysicsStep : FrameDelta;
+
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public float Elapsed => (float)ElapsedExact;
+
+    public double ElapsedExact { get; internal set; }
+
+    /// <summary>Unscaled seconds since the engine started (fades that run while paused).</summary>
+    public double UnscaledElapsed { get; internal set; }
+
+    /// <summary>Number of frames completed before the current one.</summary>
+    public long FrameCount { get; internal set; }
+
+    /// <summary>Game time at which the current physics step ends (its own clock).</summary>
+    public double PhysicsTime { get; internal set; }
+
+    internal double PhysicsAccumulator;
+}

@@ -1,0 +1,13 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>The window (or the headless host's virtual screen) as the game sees it.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>Dots per inch of the display; 96 where the monitor does not say.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    public bool FullScreen { get; set; }
+}

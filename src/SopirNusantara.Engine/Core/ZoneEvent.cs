@@ -1,0 +1,8 @@
+namespace SopirNusantara.Engine;
+
+public enum ZoneEvent
+{
+    Enter,
+    Stay,
+    Exit,
+}

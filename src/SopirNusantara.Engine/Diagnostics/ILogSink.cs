@@ -1,0 +1,7 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>Receives every log line; called from whichever thread logs.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

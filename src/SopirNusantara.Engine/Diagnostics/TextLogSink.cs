@@ -1,0 +1,36 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>Writes log lines with a level prefix to a text writer (stderr or the log file).</summary>
+public sealed class TextLogSink(TextWriter writer, bool ownsWriter = false) : ILogSink, IDisposable
+{
+    private readonly Lock _lock = new();
+
+    public static TextLogSink? OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            return new TextLogSink(w, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[warning] log file {path} cannot be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        lock (_lock)
+        {
+            writer.WriteLine($"{DateTime.Now:HH:mm:ss} {prefix}{message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownsWriter) writer.Dispose();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// Replays an input script as a device, in game time. Built-in verbs:
+/// key DOWN|UP|TAP NAME · button DOWN|UP NAME · axis NAME VALUE · pointer PRESS|MOVE|RELEASE X Y [ID] ·
+/// tilt X Y Z · screenshot FILE · log TEXT · quit. Platform systems add verbs through <see cref="GameEngine.ScriptVerbs"/>.
+/// </summary>
+public sealed class ScriptPlayer : IInputDevice
+{
+    private readonly GameEngine _engine;
+    private readonly List<ScriptCommand> _commands;
+    private readonly string _screenshotDir;
+    private readonly List<Key> _tapRelease = [];
+    private int _next;
+
+    public ScriptPlayer(GameEngine engine, List<ScriptCommand> commands, string screenshotDir)
+    {
+        _engine = engine;
+        _commands = commands;
+        _screenshotDir = screenshotDir;
+    }
+
+    public bool Finished => _next >= _commands.Count;
+
+    public void Poll(InputState input)
+    {
+        foreach (Key k in _tapRelease) input.SetKey(k, false);
+        _tapRelease.Clear();
+        // The frame about to run ends at this game time; lines due by then act now.
+        double now = _engine.Time.ElapsedExact + _engine.Time.FrameDelta;
+        while (_next < _commands.Count && _commands[_next].Time <= now + 1e-9)
+        {
+            ScriptCommand cmd = _commands[_next++];
+            try
+            {
+                Execute(input, cmd);
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException or IndexOutOfRangeException or KeyNotFoundException)
+            {
+                _engine.Log.Warning($"script line {cmd.Line}: {cmd.Verb} {string.Join(' ', cmd.Args)}: {e.Message}");
+            }
+        }
+    }
+
+    private void Execute(InputState input, ScriptCommand cmd)
+    {
+        string[] a = cmd.Args;
+        switch (cmd.Verb)
+        {
+            case "key":
+            {
+                Key key = Enum.Parse<Key>(a[1], true);
+                string mode = a[0].ToLowerInvariant();
+                input.SetKey(key, mode != "up");
+                if (mode == "tap") _tapRelease.Add(key);
+                break;
+            }
+            case "button":
+                input.SetButton(a[1], !a[0].Equals("up", StringComparison.OrdinalIgnoreCase));
+                break;
+            case "axis":
+                input.SetAxis(a[0], InputScript.ParseFloat(a[1]));
+                break;
+            case "pointer":
+            {
+                int id = a.Length > 3 ? int.Parse(a[3], System.Globalization.CultureInfo.InvariantCulture) : 0;
+                var pos = new Vector2(InputScript.ParseFloat(a[1]), InputScript.ParseFloat(a[2]));
+                string mode = a[0].ToLowerInvariant();
+                bool down = mode switch
+                {
+                    "press" => true,
+                    "release" => false,
+                    "move" => input.GetPointer(id).IsDown,
+                    _ => throw new FormatException($"pointer mode '{a[0]}' is not press, move or release"),
+                };
+                input.SetPointer(id, pos, down);
+                break;
+            }
+            case "tilt":
+                input.Acceleration = new Vector3(InputScript.ParseFloat(a[0]), InputScript.ParseFloat(a[1]), InputScript.ParseFloat(a[2]));
+                break;
+            case "screenshot":
+            {
+                string name = Path.GetFileName(a[0]);
+                if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) name += ".png";
+                _engine.RequestScreenshot(Path.Combine(_screenshotDir, name));
+                break;
+            }
+            case "log":
+                _engine.Log.Info("script: " + string.Join(' ', a));
+                break;
+            case "quit":
+                _engine.RequestQuit();
+                break;
+            default:
+                if (_engine.ScriptVerbs.TryGetValue(cmd.Verb, out Action<string[]>? handler)) handler(a);
+                else _engine.Log.Warning($"script line {cmd.Line}: unknown action '{cmd.Verb}'");
+                break;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>A source of input (the window's devices, a replayed script) polled once per frame.</summary>
+public interface IInputDevice
+{
+    void Poll(InputState input);
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// Everything the game reads of the player's devices: keys, named buttons, virtual axes, pointers, the game pad
+/// and the (simulated) accelerometer. Devices write into it once per frame; reads see that frame's state.
+/// </summary>
+public sealed class InputState
+{
+    private sealed class Button(string name)
+    {
+        public string Name = name;
+        public readonly List<Key> Keys = [];
+        public readonly List<GamepadButton> PadButtons = [];
+        public bool Virtual;
+        public bool Down, Prev;
+    }
+
+    private sealed class AxisBinding
+    {
+        public readonly List<(Key Negative, Key Positive)> Keys = [];
+        public readonly List<(GamepadAxis Axis, float Scale)> Sticks = [];
+    }
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _prevKeys = new bool[(int)Key.Count];
+    private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
+    private readonly bool[] _padButtons = new bool[(int)GamepadButton.Count];
+    private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AxisBinding> _axisBindings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
+    private readonly List<Button> _buttonList = [];
+    private readonly List<Pointer> _pointers = [];
+    private readonly List<IInputDevice> _devices = [];
+
+    public InputState()
+    {
+        BindAxisKeys("Horizontal", Key.A, Key.D);
+        BindAxisKeys("Horizontal", Key.Left, Key.Right);
+        BindAxisStick("Horizontal", GamepadAxis.LeftX, 1f);
+        BindAxisKeys("Vertical", Key.S, Key.W);
+        BindAxisKeys("Vertical", Key.Down, Key.Up);
+        BindAxisStick("Vertical", GamepadAxis.RightTrigger, 1f);
+        BindAxisStick("Vertical", GamepadAxis.LeftTrigger, -1f);
+        BindButton("Jump", Key.Space, GamepadButton.South);
+        BindButton("Fire3", Key.LeftShift, GamepadButton.West);
+        _pointers.Add(new Pointer(0));
+    }
+
+    /// <summary>Acceleration in g, as a phone lying flat face up reports it: (0, 0, −1).</summary>
+    public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
+
+    /// <summary>Mouse wheel (or pinch) steps this frame; positive away from the player.</summary>
+    public float ScrollDelta { get; set; }
+
+    /// <summary>Text typed this frame (for text fields).</summary>
+    public string TypedText { get; set; } = "";
+
+    public bool GamepadConnected { get; set; }
+
+    public IReadOnlyList<Pointer> Pointers => _pointers;
+
+    public Pointer Mouse => _pointers[0];
+
+    public void AddDevice(IInputDevice device) => _devices.Add(device);
+
+    public void RemoveDevice(IInputDevice device) => _devices.Remove(device);
+
+    /// <summary>Called by the engine at the start of the input phase: edges, then the devices.</summary>
+    internal void Update()
+    {
+        Array.Copy(_keys, _prevKeys, _keys.Length);
+        foreach (Button b in _buttonList) b.Prev = b.Down;
+        foreach (Pointer p in _pointers)
+        {
+            p.WasDown = p.IsDown;
+            p.LastPosition = p.Position;
+        }
+        ScrollDelta = 0f;
+        TypedText = "";
+        foreach (IInputDevice d in _devices) d.Poll(this);
+        foreach (Button b in _buttonList) b.Down = ComputeButton(b);
+        foreach (Pointer p in _pointers)
+        {
+            p.WentDown = p.IsDown && !p.WasDown;
+            p.WentUp = !p.IsDown && p.WasDown;
+            p.Delta = p.Position - p.LastPosition;
+        }
+    }
+
+    private bool ComputeButton(Button b)
+    {
+        if (b.Virtual) return true;
+        foreach (Key k in b.Keys) if (_keys[(int)k]) return true;
+        foreach (GamepadButton g in b.PadButtons) if (_padButtons[(int)g]) return true;
+        return false;
+    }
+
+    // ----- keys -----
+
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+
+    // ----- game pad -----
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => _padAxes[(int)axis] = value;
+
+    public float GetGamepadAxis(GamepadAxis axis) => _padAxes[(int)axis];
+
+    public void SetGamepadButton(GamepadButton button, bool down) => _padButtons[(int)button] = down;
+
+    public bool GetGamepadButton(GamepadButton button) => _padButtons[(int)button];
+
+    // ----- named buttons -----
+
+    public void BindButton(string name, Key key, GamepadButton? pad = null)
+    {
+        Button b = GetOrAddButton(name);
+        if (key != Key.None) b.Keys.Add(key);
+        if (pad is { } p) b.PadButtons.Add(p);
+    }
+
+    private Button GetOrAddButton(string name)
+    {
+        if (!_buttons.TryGetValue(name, out Button? b))
+        {
+            b = new Button(name);
+            _buttons.Add(name, b);
+            _buttonList.Add(b);
+        }
+        return b;
+    }
+
+    /// <summary>Holds or lets go of a named button from an on-screen control or a script; takes effect this frame.</summary>
+    public void SetButton(string name, bool down)
+    {
+        Button b = GetOrAddButton(name);
+        b.Virtual = down;
+        b.Down = ComputeButton(b);
+    }
+
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out Button? b) && b.Down;
+
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out Button? b) && b.Down && !b.Prev;
+
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out Button? b) && !b.Down && b.Prev;
+
+    // ----- virtual axes -----
+
+    /// <summary>Registers an axis; one registered earlier under the same name is replaced.</summary>
+    public void RegisterAxis(VirtualAxis axis) => _axes[axis.Name] = axis;
+
+    public VirtualAxis RegisterAxis(string name)
+    {
+        var axis = new VirtualAxis(name);
+        RegisterAxis(axis);
+        return axis;
+    }
+
+    public void UnregisterAxis(string name) => _axes.Remove(name);
+
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
+
+    public VirtualAxis? FindAxis(string name) => _axes.GetValueOrDefault(name);
+
+    /// <summary>Writes an axis value, registering the axis when it is unknown.</summary>
+    public void SetAxis(string name, float value) => GetOrRegister(name).Value = value;
+
+    /// <summary>The axis value plus the keys and sticks bound to its name, clamped to −1..1. An unknown axis reads 0 and is registered.</summary>
+    public float GetAxis(string name)
+    {
+        float v = GetOrRegister(name).Value;
+        if (_axisBindings.TryGetValue(name, out AxisBinding? binding))
+        {
+            foreach (var (neg, pos) in binding.Keys)
+            {
+                if (_keys[(int)pos]) v += 1f;
+                if (_keys[(int)neg]) v -= 1f;
+            }
+            foreach (var (axis, scale) in binding.Sticks) v += _padAxes[(int)axis] * scale;
+        }
+        return GameMath.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>The value the controls wrote, without keys and sticks.</summary>
+    public float GetVirtualAxis(string name) => GetOrRegister(name).Value;
+
+    private VirtualAxis GetOrRegister(string name)
+    {
+        if (!_axes.TryGetValue(name, out VirtualAxis? a))
+        {
+            a = new VirtualAxis(name);
+            _axes.Add(name, a);
+        }
+        return a;
+    }
+
+    public void BindAxisKeys(string name, Key negative, Key positive)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
+        b.Keys.Add((negative, positive));
+    }
+
+    public void BindAxisStick(string name, GamepadAxis axis, float scale)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
+        b.Sticks.Add((axis, scale));
+    }
+
+    /// <summary>Removes the keys and sticks bound to an axis name (for a mode that must not take the keyboard).</summary>
+    public void ClearAxisBindings(string name) => _axisBindings.Remove(name);
+
+    // ----- pointers -----
+
+    /// <summary>Writes a pointer's position and button; id 0 is the mouse, 1.. touches.</summary>
+    public void SetPointer(int id, Vector2 position, bool down)
+    {
+        Pointer p = GetPointer(id);
+        p.Position = position;
+        p.IsDown = down;
+    }
+
+    public Pointer GetPointer(int id)
+    {
+        foreach (Pointer p in _pointers) if (p.Id == id) return p;
+        var np = new Pointer(id);
+        _pointers.Add(np);
+        return np;
+    }
+}

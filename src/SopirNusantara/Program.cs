@@ -1,0 +1,103 @@
+using SopirNusantara.Content;
+using SopirNusantara.Engine;
+using SopirNusantara.Engine.Raylib;
+
+namespace SopirNusantara;
+
+/// <summary>The executable: reads the command line, picks the host and runs the game.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        string? displayProblem = options.Headless ? null : WindowedHost.DisplayProblem();
+        if (displayProblem != null)
+        {
+            Console.Error.WriteLine(displayProblem);
+            return 3;
+        }
+
+        var log = new GameLog(new TextLogSink(Console.Error));
+        TextLogSink? fileSink = TextLogSink.OpenFile(UserFolders.LogFile);
+        if (fileSink != null) log.AddSink(fileSink);
+
+        try
+        {
+            return Run(options, log);
+        }
+        finally
+        {
+            fileSink?.Dispose();
+        }
+    }
+
+    private static int Run(HostOptions options, GameLog log)
+    {
+        var settings = new FileSettingsStore(options.SettingsPath ?? UserFolders.SettingsFile, log);
+        var engine = new GameEngine(settings, log, options.Seed);
+        if (options.Dpi is { } dpi) engine.Screen.Dpi = dpi;
+        GameContent.Register(engine);
+
+        if (options.ScriptPath != null)
+        {
+            List<ScriptCommand> commands;
+            try
+            {
+                commands = InputScript.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                log.Error($"Script {options.ScriptPath} cannot be used: {e.Message}");
+                return 2;
+            }
+            engine.Input.AddDevice(new ScriptPlayer(engine, commands, options.ScreenshotDir));
+        }
+
+        string first = options.Scene ?? GameContent.FirstScene;
+        if (!engine.Scenes.IsRegistered(first))
+        {
+            log.Error($"There is no scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}");
+            return 2;
+        }
+        engine.Scenes.Load(first);
+
+        double seconds = options.Seconds ?? double.PositiveInfinity;
+        long frames = options.Frames ?? long.MaxValue;
+        bool Stop() => engine.Time.UnscaledElapsed >= seconds - 1e-9 || engine.Time.FrameCount >= frames;
+
+        if (options.Headless)
+        {
+            if (options.Seconds == null && options.Frames == null && options.ScriptPath == null)
+            {
+                log.Warning("Headless without --seconds, --frames or --script runs until interrupted.");
+            }
+            float dt = options.FixedDt ?? 1f / 60f;
+            while (!engine.QuitRequested && !Stop()) engine.RunFrame(dt);
+        }
+        else
+        {
+            var host = new WindowedHost(engine) { ScreenshotDir = options.ScreenshotDir };
+            RaylibPlatform.Install(host, engine);
+            host.Run(Stop, options.FixedDt);
+        }
+        engine.Shutdown();
+        log.Info($"Stopped after {engine.Time.FrameCount} frames, {engine.Time.ElapsedExact:F2} s of game time.");
+        return 0;
+    }
+}
