@@ -3,6 +3,9 @@ namespace SopirNusantara.Engine;
 /// <summary>The one clock of the game: everything timed reads it, never the wall clock.</summary>
 public sealed class GameTime
 {
+    /// <summary>Slack for comparing sums of frame times with due times, so 6 × 0.05 s counts as 0.3 s.</summary>
+    public const double Epsilon = 1e-6;
+
     /// <summary>Seconds per physics step (50 Hz).</summary>
     public float PhysicsStep { get; set; } = 0.02f;
 

@@ -63,7 +63,7 @@ public sealed class Scheduler
             Entry e = _entries[i];
             if (e.Cancelled) { anyDone = true; continue; }
             if (e.Owner.IsRemoved) { e.Cancelled = true; anyDone = true; continue; }
-            if (now < e.Due) continue;
+            if (now < e.Due - GameTime.Epsilon) continue;
             // While the object is inactive, a due call is dropped; a repeating one keeps its cadence.
             if (!e.Owner.Owner.ActiveInHierarchy)
             {

@@ -65,7 +65,7 @@ public sealed class SequenceRunner
             case Wait.Kind.NextFrame:
                 return _engine.Time.FrameCount > s.ResumeFrame;
             case Wait.Kind.Seconds:
-                return _engine.Time.ElapsedExact >= s.ResumeAt;
+                return _engine.Time.ElapsedExact >= s.ResumeAt - GameTime.Epsilon;
             case Wait.Kind.Until:
                 try
                 {

@@ -53,12 +53,18 @@ public sealed class ScriptPlayer : IInputDevice
             {
                 Key key = Enum.Parse<Key>(a[1], true);
                 string mode = a[0].ToLowerInvariant();
+                if (mode is not ("down" or "up" or "tap")) throw new FormatException($"key mode '{a[0]}' is not down, up or tap");
                 input.SetKey(key, mode != "up");
                 if (mode == "tap") _tapRelease.Add(key);
                 break;
             }
             case "button":
-                input.SetButton(a[1], !a[0].Equals("up", StringComparison.OrdinalIgnoreCase));
+                input.SetButton(a[1], a[0].ToLowerInvariant() switch
+                {
+                    "down" => true,
+                    "up" => false,
+                    _ => throw new FormatException($"button mode '{a[0]}' is not down or up"),
+                });
                 break;
             case "axis":
                 input.SetAxis(a[0], InputScript.ParseFloat(a[1]));

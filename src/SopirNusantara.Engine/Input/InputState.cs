@@ -23,6 +23,8 @@ public sealed class InputState
         public readonly List<(GamepadAxis Axis, float Scale)> Sticks = [];
     }
 
+    // Devices write _written at any time; a frame reads the snapshot taken after its devices were polled.
+    private readonly bool[] _written = new bool[(int)Key.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
     private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
@@ -80,6 +82,7 @@ public sealed class InputState
         ScrollDelta = 0f;
         TypedText = "";
         foreach (IInputDevice d in _devices) d.Poll(this);
+        Array.Copy(_written, _keys, _keys.Length);
         foreach (Button b in _buttonList) b.Down = ComputeButton(b);
         foreach (Pointer p in _pointers)
         {
@@ -99,7 +102,8 @@ public sealed class InputState
 
     // ----- keys -----
 
-    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    /// <summary>Writes a key's state; the game sees it from the next input phase on.</summary>
+    public void SetKey(Key key, bool down) => _written[(int)key] = down;
 
     public bool GetKey(Key key) => _keys[(int)key];
 

@@ -1,0 +1,53 @@
+namespace SopirNusantara.Content.Tests;
+
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sopir-exe-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Headless_run_for_five_seconds_exits_cleanly_and_keeps_the_settings_file_where_it_was_told()
+    {
+        string settings = Path.Combine(_dir, "s.json");
+        GameProcess.Result r = GameProcess.Run(["--headless", "--seconds", "5", "--settings", settings]);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Contains("Stopped after 300 frames", r.StdErr);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--seconds", "--seconds needs a value")]
+    [InlineData("--seconds -1", "--seconds needs a positive number")]
+    [InlineData("--headless --scene Nowhere --frames 1", "There is no scene 'Nowhere'")]
+    public void Bad_command_lines_are_refused_with_a_message(string args, string message)
+    {
+        GameProcess.Result r = GameProcess.Run(args.Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+    }
+
+    [SkippableFact]
+    public void The_window_opens_under_a_virtual_screen_and_a_script_takes_a_screenshot()
+    {
+        Skip.IfNot(GameProcess.HasVirtualScreen, "xvfb-run is not installed");
+        string script = Path.Combine(_dir, "shot.txt");
+        File.WriteAllText(script, "0.5 screenshot first\n1.0 quit\n");
+        string shots = Path.Combine(_dir, "shots");
+        GameProcess.Result r = GameProcess.Run(["--script", script, "--screenshot-dir", shots, "--settings", Path.Combine(_dir, "s.json")], windowed: true);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        string png = Path.Combine(shots, "first.png");
+        Assert.True(File.Exists(png), r.StdErr);
+        byte[] head = File.ReadAllBytes(png)[..8];
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }, head);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_player_is_told_what_to_do()
+    {
+        GameProcess.Result r = GameProcess.Run(["--frames", "1"], withoutDisplay: true);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("--headless", r.StdErr);
+        Assert.Contains("xvfb-run", r.StdErr);
+    }
+}

@@ -1,0 +1,100 @@
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Engine.Tests.Core;
+
+public class InputStateTests
+{
+    [Fact]
+    public void Registering_an_axis_replaces_the_one_of_the_same_name_and_an_unknown_axis_reads_zero_and_is_registered()
+    {
+        var input = new InputState();
+        Assert.False(input.HasAxis("Gas"));
+        Assert.Equal(0f, input.GetAxis("Gas"));
+        Assert.True(input.HasAxis("Gas"));
+
+        VirtualAxis first = input.RegisterAxis("Horizontal");
+        first.Value = 0.5f;
+        VirtualAxis second = input.RegisterAxis("Horizontal");
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        second.Value = -0.25f;
+        Assert.Equal(-0.25f, input.GetAxis("Horizontal"));
+        first.Value = 1f;
+        Assert.Equal(-0.25f, input.GetAxis("Horizontal"));
+
+        input.UnregisterAxis("Horizontal");
+        Assert.False(input.HasAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void Keys_and_controls_add_up_on_an_axis_and_buttons_report_their_edges()
+    {
+        var world = new TestWorld(_ => { });
+        InputState input = world.Engine.Input;
+        input.SetKey(Key.D, true);
+        world.Frames(1);
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+        input.SetAxis("Horizontal", -0.5f);
+        Assert.Equal(0.5f, input.GetAxis("Horizontal"));
+        input.SetKey(Key.D, false);
+        world.Frames(1);
+        Assert.Equal(-0.5f, input.GetAxis("Horizontal"));
+
+        input.SetKey(Key.Space, true);
+        world.Frames(1);
+        Assert.True(input.GetButtonDown("Jump"));
+        Assert.True(input.GetKeyDown(Key.Space));
+        world.Frames(1);
+        Assert.True(input.GetButton("Jump"));
+        Assert.False(input.GetButtonDown("Jump"));
+        input.SetKey(Key.Space, false);
+        world.Frames(1);
+        Assert.True(input.GetButtonUp("Jump"));
+        Assert.False(input.GetButton("Jump"));
+
+        input.SetButton("Fire3", true);
+        Assert.True(input.GetButton("Fire3"));
+    }
+
+    [Fact]
+    public void A_script_replays_keys_axes_and_pointers_in_game_time_and_reports_bad_lines()
+    {
+        var world = new TestWorld(_ => { });
+        List<ScriptCommand> script = InputScript.Parse("""
+            # a comment
+            0.10 key down W
+            +0.40 axis Horizontal -0.5
+            0.60 pointer press 100 200
+            0.70 pointer move 150 200
+            0.80 key up W
+            0.80 key sideways W
+            0.90 flap wings
+            1.00 quit
+            """);
+        world.Engine.Input.AddDevice(new ScriptPlayer(world.Engine, script, "/tmp"));
+        InputState input = world.Engine.Input;
+
+        world.Host.RunSeconds(0.2f);
+        Assert.Equal(1f, input.GetAxis("Vertical"));
+        world.Host.RunSeconds(0.35f);
+        Assert.Equal(-0.5f, input.GetAxis("Horizontal"));
+        world.Host.RunSeconds(0.1f);
+        Assert.True(input.Mouse.IsDown);
+        world.Host.RunSeconds(0.1f);
+        Assert.Equal(150f, input.Mouse.Position.X);
+        world.Host.RunSeconds(1f);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.True(world.Engine.QuitRequested);
+        Assert.Equal(2, world.Log.Count(LogLevel.Warning, "script line"));
+    }
+
+    [Theory]
+    [InlineData("abc key down W", "is not a time")]
+    [InlineData("1 key down W\n0.5 key up W", "goes back")]
+    [InlineData("3", "expected 'TIME VERB ARGS'")]
+    public void A_malformed_script_is_refused_with_its_line(string text, string message)
+    {
+        FormatException e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "drive.txt"));
+        Assert.Contains(message, e.Message);
+        Assert.StartsWith("drive.txt:", e.Message);
+    }
+}
