@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace SopirNusantara.Game.Settings;
+
+/// <summary>Every key of the settings store the game reads or writes. Keys are compared exactly.</summary>
+public static class SettingKeys
+{
+    /// <summary>Integer: index of the chosen bus in the bus list (same order in both scenes).</summary>
+    public const string CarID = "CarID";
+
+    /// <summary>Text: destination "satu" .. "tujuh".</summary>
+    public const string Kota = "Kota";
+
+    /// <summary>Text: steering mode "Tombol", "Tilt" or "Kiri" ("Kanan" is read as "Kiri").</summary>
+    public const string Setir = "Setir";
+
+    /// <summary>Text: graphics "Low", "Medium" or "High".</summary>
+    public const string Graphic = "Graphic";
+
+    /// <summary>Text: traffic density "Low", "Medium" or "High".</summary>
+    public const string Traffic = "Traffic";
+
+    /// <summary>Integer: 3 once the menu's first-run step has run.</summary>
+    public const string FirstRun = "FirstRun";
+
+    /// <summary>Integer: written 3 by the first-run step, read by nothing.</summary>
+    public const string Car0 = "Car0";
+
+    /// <summary>Prefix of the per-bus picture keys: "Gambar" + bus index in decimal.</summary>
+    public const string GambarPrefix = "Gambar";
+
+    /// <summary>The picture key of a bus: Gambar0, Gambar12 (decimal, no leading zeros or sign).</summary>
+    public static string Gambar(int busIndex) => GambarPrefix + busIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Text settings of the menu's web links (empty: the link opens nothing).</summary>
+    public const string LinkInstagram = "LinkInstagram";
+    public const string LinkYoutube = "LinkYoutube";
+    public const string LinkMore = "LinkMore";
+}
