@@ -1,0 +1,35 @@
+namespace SopirNusantara.Content.Buses;
+
+/// <summary>
+/// One bus of the catalogue: its name, its size and its character. Sizes in metres, mass in kilograms, colours
+/// as 0xRRGGBB. The garage and the gameplay scene build their models from the same spec.
+/// </summary>
+public sealed record BusSpec
+{
+    public required string Id { get; init; }
+
+    /// <summary>The name the garage shows.</summary>
+    public required string DisplayName { get; init; }
+
+    /// <summary>What sort of bus it is, in Indonesian, for the garage's caption.</summary>
+    public required string Kind { get; init; }
+
+    public required float Length { get; init; }
+    public required float Width { get; init; }
+    public required float Height { get; init; }
+    public required float Wheelbase { get; init; }
+    public required float WheelRadius { get; init; }
+    public required float Mass { get; init; }
+
+    /// <summary>Top speed in km/h, roughly; the engine and gearing are fitted to it.</summary>
+    public required float TopSpeedKmh { get; init; }
+
+    public required int Decks { get; init; }
+    public required uint BodyColour { get; init; }
+    public required uint StripeColour { get; init; }
+    public required uint AccentColour { get; init; }
+    public required uint GlassColour { get; init; }
+
+    /// <summary>The text of the destination board above the windscreen.</summary>
+    public required string Board { get; init; }
+}
