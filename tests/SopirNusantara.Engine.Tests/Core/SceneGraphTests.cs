@@ -1,3 +1,4 @@
+using SopirNusantara.TestKit;
 using System.Numerics;
 using SopirNusantara.Engine;
 

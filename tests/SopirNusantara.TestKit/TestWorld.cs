@@ -1,6 +1,6 @@
 using SopirNusantara.Engine;
 
-namespace SopirNusantara.Engine.Tests;
+namespace SopirNusantara.TestKit;
 
 /// <summary>A headless engine with a log the test can read, running one scene built by the test.</summary>
 public sealed class TestWorld
