@@ -189,7 +189,7 @@ public sealed class GameEngine
     private void Retire(SceneObject obj)
     {
         for (int i = 0; i < obj.ChildCount; i++) Retire(obj.GetChild(i));
-        foreach (Component c in obj.ComponentList) RetireComponent(c);
+        for (int i = 0; i < obj.ComponentList.Count; i++) RetireComponent(obj.ComponentList[i]);
         obj.IsRemoved = true;
         obj.IsLive = false;
     }
@@ -293,8 +293,10 @@ public sealed class GameEngine
 
     private void Deactivate(SceneObject obj)
     {
-        foreach (Component c in obj.ComponentList)
+        // By index: a disable step may add or remove components.
+        for (int i = 0; i < obj.ComponentList.Count; i++)
         {
+            Component c = obj.ComponentList[i];
             if (!c.EnabledHooksActive) continue;
             c.EnabledHooksActive = false;
             Invoke(c, HookKinds.Disabled);
@@ -446,10 +448,15 @@ public sealed class GameEngine
         ActiveScene = scene;
         scene.IsRunning = true;
         foreach (EngineSystem s in _systems) s.OnSceneStarting(scene);
-        // The whole tree is built; creation steps and enables now run in hierarchy order.
+        // The whole tree is built; creation steps and enables now run in hierarchy order. Removals asked for
+        // meanwhile wait until the activation walk is over.
+        bool wasInFrame = InFrame;
+        InFrame = true;
         SceneObject[] newRoots = [.. scene.RootList];
         foreach (SceneObject r in newRoots) MarkLive(r);
         foreach (SceneObject r in newRoots) if (r.ActiveSelf) Activate(r);
+        InFrame = wasInFrame;
+        if (!InFrame) FlushRemovals();
         Log.Info($"Scene '{scene.Name}' loaded.");
     }
 
