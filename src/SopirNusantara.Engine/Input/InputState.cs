@@ -46,6 +46,8 @@ public sealed class InputState
         BindAxisStick("Vertical", GamepadAxis.RightTrigger, 1f);
         BindAxisStick("Vertical", GamepadAxis.LeftTrigger, -1f);
         BindButton("Jump", Key.Space, GamepadButton.South);
+        // The handbrake reads "Jump" as an axis too.
+        BindAxisKeys("Jump", Key.None, Key.Space);
         BindButton("Fire3", Key.LeftShift, GamepadButton.West);
         _pointers.Add(new Pointer(0));
     }
