@@ -1,0 +1,49 @@
+using System.Numerics;
+using SopirNusantara.Content.TestWorld;
+
+namespace SopirNusantara.Content.Tests.TestWorld;
+
+public class TrackLayoutTests
+{
+    [Fact]
+    public void The_loop_is_closed_continuous_and_about_two_kilometres()
+    {
+        Assert.InRange(TrackLayout.Length, 1900f, 2100f);
+        Vector3 prev = TrackLayout.Sample(0f).Position;
+        for (float s = 1f; s <= TrackLayout.Length; s += 1f)
+        {
+            var (p, h) = TrackLayout.Sample(s);
+            Assert.InRange(Vector3.Distance(prev, p), 0.9f, 1.1f);
+            Assert.InRange(h.Length(), 0.999f, 1.001f);
+            prev = p;
+        }
+        Assert.True(Vector3.Distance(TrackLayout.Sample(TrackLayout.Length).Position, Vector3.Zero) < 1e-3f);
+    }
+
+    [Fact]
+    public void The_loop_turns_right_and_the_hill_stays_on_the_first_straight()
+    {
+        // Halfway round the first bend the road heads +X, to the right of the start heading.
+        var (p, h) = TrackLayout.Sample(TrackLayout.StraightLength + TrackLayout.BendLength / 2f);
+        Assert.True(h.X > 0.99f);
+        Assert.True(p.Z > TrackLayout.StraightLength);
+        Assert.Equal(TrackLayout.HillHeight, TrackLayout.Sample(300f).Position.Y, 3);
+        Assert.Equal(0f, TrackLayout.Sample(1000f).Position.Y);
+    }
+
+    [Fact]
+    public void Road_strip_triangles_all_face_up_and_cover_the_strip()
+    {
+        StripMesh m = StripMesh.Build(0f, TrackLayout.Length, 5f, -TrackLayout.RoadWidth / 2f, TrackLayout.RoadWidth / 2f);
+        Assert.Equal(0, m.Indices.Length % 3);
+        float area = 0f;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            Vector3 a = m.Vertices[m.Indices[t]], b = m.Vertices[m.Indices[t + 1]], c = m.Vertices[m.Indices[t + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            Assert.True(n.Y > 0f, $"triangle {t / 3} faces down");
+            area += n.Length() / 2f;
+        }
+        Assert.InRange(area, TrackLayout.Length * TrackLayout.RoadWidth * 0.97f, TrackLayout.Length * TrackLayout.RoadWidth * 1.03f);
+    }
+}
