@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>A sphere in world space, as culling groups test it.</summary>
+public struct BoundingSphere(Vector3 center, float radius)
+{
+    public Vector3 Center = center;
+    public float Radius = radius;
+}

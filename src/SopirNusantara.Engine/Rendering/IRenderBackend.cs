@@ -1,0 +1,17 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>Draws what the render system prepared. The window installs one; headless there is none.</summary>
+public interface IRenderBackend
+{
+    /// <summary>Compiles and binds every shading program once; returns how many.</summary>
+    int WarmUpShaders();
+
+    /// <summary>Start of the rendering phase, before the first camera.</summary>
+    void BeginFrame(RenderSystem system);
+
+    /// <summary>Draws one camera, between its before-render and after-render hooks.</summary>
+    void DrawCamera(CameraFrame frame);
+
+    /// <summary>After the last camera.</summary>
+    void EndFrame(RenderSystem system);
+}

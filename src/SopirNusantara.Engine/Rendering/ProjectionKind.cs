@@ -1,0 +1,9 @@
+namespace SopirNusantara.Engine;
+
+public enum ProjectionKind
+{
+    Perspective,
+
+    /// <summary>Parallel view, for maps seen from above.</summary>
+    Orthographic,
+}

@@ -1,0 +1,415 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// The rendering phase: in the engine's rendering step it culls every renderer, terrain and billboard against each
+/// camera (in ascending depth, with the cameras' hooks around it), sets <see cref="Renderer.IsVisible"/>, tests
+/// the culling groups, and hands each camera's batches to the installed <see cref="Backend"/> (none headless).
+/// Owns the quality levels, the environment and the per-frame billboard list; only refers to components.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    /// <summary>The system's place in each phase; UI that draws over the 3D picture uses a higher order.</summary>
+    public const int DrawOrder = 100;
+
+    private static readonly Material s_defaultMaterial = new("default") { Color = new Vector4(0.8f, 0.8f, 0.8f, 1f) };
+
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Camera> _sorted = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<Terrain> _terrains = [];
+    private readonly List<CullingGroup> _groups = [];
+    private readonly List<CullingGroup> _groupScratch = [];
+    private readonly List<Billboard> _billboards = [];
+    private readonly Dictionary<BatchKey, RenderBatch> _batches = [];
+    private readonly CameraFrame _frame = new();
+    private readonly float[] _lampDistance = new float[8];
+    private int _stamp;
+    private TimeOfDaySky? _sky;
+
+    public override int Order => DrawOrder;
+
+    public RenderQuality Quality { get; private set; } = null!;
+
+    public RenderEnvironment Environment { get; } = new();
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>The window's drawing; none when headless.</summary>
+    public IRenderBackend? Backend { get; set; }
+
+    /// <summary>Global switch: triangles count as front-facing from their back (for mirrored projections).</summary>
+    public bool InvertCulling { get; set; }
+
+    /// <summary>The live sky, or none.</summary>
+    public TimeOfDaySky? Sky => _sky;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>How many times the shaders were warmed up, and how many programs the last warm-up bound.</summary>
+    public int WarmUps { get; private set; }
+
+    public int WarmedShaders { get; private set; }
+
+    /// <summary>The first enabled camera marked main, or none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++) if (_cameras[i].IsMain) return _cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>Billboards handed in for this frame; cleared at the end of every frame.</summary>
+    public IReadOnlyList<Billboard> Billboards => _billboards;
+
+    /// <summary>Adds a billboard to this frame's drawing. Call any time before the rendering phase of the frame.</summary>
+    public void AddBillboard(in Billboard billboard) => _billboards.Add(billboard);
+
+    public override void OnAttached()
+    {
+        Quality = new RenderQuality(Engine.Log);
+        Engine.ScriptVerbs["quality"] = args => Quality.SetLevel(int.Parse(args[0], CultureInfo.InvariantCulture));
+        Engine.ScriptVerbs["time"] = SetTimeFromScript;
+    }
+
+    // "time HH:MM[:SS]" sets the live sky's clock.
+    private void SetTimeFromScript(string[] args)
+    {
+        string[] parts = args[0].Split(':');
+        int h = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        int m = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
+        int s = parts.Length > 2 ? int.Parse(parts[2], CultureInfo.InvariantCulture) : 0;
+        if (_sky == null) Engine.Log.Warning($"script: time {args[0]} ignored, there is no sky.");
+        else _sky.SetTime(_sky.Year, _sky.DayOfYear, h, m, s);
+    }
+
+    /// <summary>Compiles and binds every shader once (headless: only counts), so no frame stalls on first use.</summary>
+    public int WarmUpShaders()
+    {
+        WarmUps++;
+        WarmedShaders = Backend?.WarmUpShaders() ?? Enum.GetValues<ShaderKind>().Length;
+        return WarmedShaders;
+    }
+
+    // ----- registration (components call these from their enable and disable steps) -----
+
+    internal void AddRenderer(Renderer r) => Add(_renderers, r, ref r.SystemIndex);
+    internal void RemoveRenderer(Renderer r) => Remove(_renderers, r, ref r.SystemIndex, static (x, i) => x.SystemIndex = i);
+    internal void AddCamera(Camera c) => Add(_cameras, c, ref c.SystemIndex);
+    internal void RemoveCamera(Camera c) => Remove(_cameras, c, ref c.SystemIndex, static (x, i) => x.SystemIndex = i);
+    internal void AddLight(Light l) => Add(_lights, l, ref l.SystemIndex);
+    internal void RemoveLight(Light l) => Remove(_lights, l, ref l.SystemIndex, static (x, i) => x.SystemIndex = i);
+    internal void AddTerrain(Terrain t) => Add(_terrains, t, ref t.SystemIndex);
+    internal void RemoveTerrain(Terrain t) => Remove(_terrains, t, ref t.SystemIndex, static (x, i) => x.SystemIndex = i);
+    internal void AddCullingGroup(CullingGroup g) => Add(_groups, g, ref g.SystemIndex);
+    internal void RemoveCullingGroup(CullingGroup g) => Remove(_groups, g, ref g.SystemIndex, static (x, i) => x.SystemIndex = i);
+
+    internal bool TrySetSky(TimeOfDaySky sky)
+    {
+        if (_sky != null && _sky != sky && _sky.IsActiveAndEnabled) return false;
+        _sky = sky;
+        return true;
+    }
+
+    internal void ClearSky(TimeOfDaySky sky)
+    {
+        if (_sky == sky) _sky = null;
+    }
+
+    private static void Add<T>(List<T> list, T item, ref int index)
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    private static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex)
+    {
+        if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], item)) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+        index = -1;
+    }
+
+    // ----- the rendering phase -----
+
+    public override void OnRender()
+    {
+        Stats.Reset();
+        Backend?.BeginFrame(this);
+        if (_sky == null) ApplySunLight();
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer r = _renderers[i];
+            r.CachedBounds = r.WorldBounds;
+            r.SeenThisFrame = false;
+        }
+
+        SortCameras();
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            Camera cam = _sorted[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            CallHooks(cam, 0);
+            if (!cam.IsActiveAndEnabled) continue;
+            Prepare(cam);
+            CallHooks(cam, 1);
+            _frame.InvertCulling = InvertCulling;
+            Stats.Cameras++;
+            Backend?.DrawCamera(_frame);
+            CallHooks(cam, 2);
+        }
+
+        int seen = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer r = _renderers[i];
+            r.IsVisible = r.SeenThisFrame;
+            if (r.SeenThisFrame) seen++;
+        }
+        Stats.VisibleRenderers = seen;
+
+        TestCullingGroups();
+        Backend?.EndFrame(this);
+    }
+
+    public override void OnEndOfFrame() => _billboards.Clear();
+
+    private void ApplySunLight()
+    {
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            Light l = _lights[i];
+            if (l.Kind != LightKind.Directional) continue;
+            Environment.SunDirection = -l.Owner.Forward;
+            Environment.SunColor = l.Color * l.Intensity;
+            return;
+        }
+    }
+
+    private void SortCameras()
+    {
+        _sorted.Clear();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            Camera c = _cameras[i];
+            int j = _sorted.Count;
+            _sorted.Add(c);
+            while (j > 0 && _sorted[j - 1].Depth > c.Depth)
+            {
+                _sorted[j] = _sorted[j - 1];
+                j--;
+            }
+            _sorted[j] = c;
+        }
+    }
+
+    private void CallHooks(Camera cam, int which)
+    {
+        List<Component> comps = cam.Owner.ComponentList;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c is not ICameraHooks h || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (which == 0) h.BeforeCull(cam);
+                else if (which == 1) h.BeforeRender(cam);
+                else h.AfterRender(cam);
+            }
+            catch (Exception e)
+            {
+                Engine.ReportHookError(c, which == 0 ? "BeforeCull" : which == 1 ? "BeforeRender" : "AfterRender", e);
+            }
+        }
+    }
+
+    private void Prepare(Camera cam)
+    {
+        CameraFrame f = _frame;
+        Matrix4x4 view = cam.WorldToCameraMatrix, proj = cam.ProjectionMatrix, vp = view * proj;
+        Matrix4x4.Invert(view, out Matrix4x4 camToWorld);
+        Vector3 camPos = camToWorld.Translation;
+        f.Camera = cam;
+        f.View = view;
+        f.Projection = proj;
+        f.ViewProjection = vp;
+        f.Position = camPos;
+        f.Right = Vector3.Normalize(new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13));
+        f.Up = Vector3.Normalize(new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23));
+        f.Environment = Environment;
+        QualityLevel q = Quality.Current;
+        f.Quality = q;
+        bool perspective = cam.Projection == ProjectionKind.Perspective;
+        float drawDistance = perspective ? MathF.Min(q.DrawDistance, cam.FarClip) : float.PositiveInfinity;
+        float fogEnd = MathF.Min(q.DrawDistance, cam.FarClip) * Environment.FogDistanceScale;
+        f.FogEnd = perspective ? fogEnd : float.PositiveInfinity;
+        f.FogStart = perspective ? fogEnd * q.FogStartFraction : float.PositiveInfinity;
+
+        Frustum frustum = Frustum.FromViewProjection(vp);
+        int mask = cam.LayerMask;
+        _stamp++;
+        f.OpaqueList.Clear();
+        f.TransparentList.Clear();
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer r = _renderers[i];
+            if ((mask & (1 << (r.Owner.Layer & 31))) == 0) continue;
+            ref readonly Bounds b = ref r.CachedBounds;
+            if (!frustum.Intersects(b) || b.DistanceTo(camPos) > drawDistance) continue;
+            r.SeenThisFrame = true;
+            Mesh? mesh = r.Mesh;
+            if (mesh == null || mesh.TriangleCount == 0) continue;
+            Matrix4x4 world = r.Owner.LocalToWorld;
+            int subs = mesh.SubMeshCount;
+            for (int m = 0; m < r.MaterialCount; m++)
+            {
+                if (subs > 1 && m >= subs) break;
+                AddToBatch(mesh, subs > 1 ? m : 0, r.GetSharedMaterial(m) ?? s_defaultMaterial, world);
+            }
+        }
+
+        for (int i = 0; i < _terrains.Count; i++) AddTerrain(_terrains[i], frustum, camPos, drawDistance, q, mask);
+
+        f.BillboardList.Clear();
+        for (int i = 0; i < _billboards.Count; i++)
+        {
+            Billboard bb = _billboards[i];
+            if ((mask & (1 << (bb.Layer & 31))) == 0) continue;
+            float radius = MathF.Max(bb.Size.X, bb.Size.Y) * 0.71f;
+            if (!frustum.Intersects(bb.Position, radius) || Vector3.Distance(bb.Position, camPos) > drawDistance + radius) continue;
+            f.BillboardList.Add(bb);
+        }
+        Stats.Billboards += f.BillboardList.Count;
+
+        PickLamps(frustum, camPos, q.MaxLamps);
+    }
+
+    private void AddTerrain(Terrain t, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask)
+    {
+        if ((mask & (1 << (t.Owner.Layer & 31))) == 0) return;
+        Matrix4x4 world = t.Owner.LocalToWorld;
+        if (t.DrawHeightField)
+        {
+            Mesh hm = t.HeightMesh;
+            Bounds b = hm.Bounds.Transform(world);
+            if (frustum.Intersects(b) && b.DistanceTo(camPos) <= drawDistance) AddToBatch(hm, 0, t.Material ?? s_defaultMaterial, world);
+        }
+        if (t.DrawTreesAndFoliage && t.TreeMesh is { } tree && t.Trees.Count > 0)
+        {
+            Material mat = t.TreeMaterial ?? s_defaultMaterial;
+            float treeDistance = drawDistance * q.TreeDistanceFraction;
+            Bounds local = tree.Bounds;
+            float radius = local.Extents.Length();
+            ReadOnlySpan<Matrix4x4> ms = t.TreeMatrices();
+            for (int i = 0; i < ms.Length; i++)
+            {
+                ref readonly Matrix4x4 m = ref ms[i];
+                Vector3 c = Vector3.Transform(local.Center, m);
+                float r = radius * new Vector3(m.M11, m.M12, m.M13).Length();
+                if (Vector3.Distance(c, camPos) - r > treeDistance || !frustum.Intersects(c, r)) continue;
+                AddToBatch(tree, 0, mat, m);
+            }
+        }
+    }
+
+    private void AddToBatch(Mesh mesh, int subMesh, Material material, in Matrix4x4 world)
+    {
+        var key = new BatchKey(mesh, subMesh, material);
+        if (!_batches.TryGetValue(key, out RenderBatch? batch))
+        {
+            batch = new RenderBatch(mesh, subMesh, material);
+            _batches[key] = batch;
+        }
+        if (batch.Stamp != _stamp)
+        {
+            batch.Stamp = _stamp;
+            batch.Reset();
+            (material.IsTransparent ? _frame.TransparentList : _frame.OpaqueList).Add(batch);
+            Stats.Batches++;
+        }
+        batch.Add(world);
+        Stats.Instances++;
+    }
+
+    // The lamps nearest the camera whose light can reach its view.
+    private void PickLamps(in Frustum frustum, Vector3 camPos, int max)
+    {
+        max = Math.Min(max, _frame.LampArray.Length);
+        int count = 0;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            Light l = _lights[i];
+            if (l.Kind == LightKind.Directional || l.Intensity <= 0f) continue;
+            Vector3 p = l.Owner.Position;
+            if (!frustum.Intersects(p, l.Range)) continue;
+            float d = Vector3.DistanceSquared(p, camPos);
+            int j = count < max ? count++ : max;
+            if (j == max)
+            {
+                if (max == 0 || d >= _lampDistance[max - 1]) continue;
+                j = max - 1;
+            }
+            while (j > 0 && _lampDistance[j - 1] > d)
+            {
+                _lampDistance[j] = _lampDistance[j - 1];
+                _frame.LampArray[j] = _frame.LampArray[j - 1];
+                j--;
+            }
+            _lampDistance[j] = d;
+            _frame.LampArray[j] = new LampData
+            {
+                Position = p,
+                Direction = l.Owner.Forward,
+                Color = l.Color * l.Intensity,
+                Range = MathF.Max(l.Range, 0.01f),
+                CosCutoff = l.Kind == LightKind.Spot ? MathF.Cos(GameMath.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * GameMath.Deg2Rad) : -2f,
+            };
+        }
+        _frame.LampCount = count;
+    }
+
+    private void TestCullingGroups()
+    {
+        if (_groups.Count == 0) return;
+        // Callbacks may release or create groups.
+        _groupScratch.Clear();
+        _groupScratch.AddRange(_groups);
+        for (int i = 0; i < _groupScratch.Count; i++)
+        {
+            CullingGroup g = _groupScratch[i];
+            if (g.IsReleased) continue;
+            Camera? cam = g.TargetCamera;
+            bool haveView = cam is { IsActiveAndEnabled: true };
+            Frustum frustum = haveView ? Frustum.FromViewProjection(cam!.ViewProjection) : default;
+            g.Evaluate(haveView, frustum, Engine);
+        }
+    }
+
+    private readonly struct BatchKey(Mesh mesh, int subMesh, Material material) : IEquatable<BatchKey>
+    {
+        private readonly Mesh _mesh = mesh;
+        private readonly int _sub = subMesh;
+        private readonly Material _material = material;
+
+        public bool Equals(BatchKey o) => ReferenceEquals(_mesh, o._mesh) && _sub == o._sub && ReferenceEquals(_material, o._material);
+        public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_mesh), _sub, RuntimeHelpers.GetHashCode(_material));
+    }
+}

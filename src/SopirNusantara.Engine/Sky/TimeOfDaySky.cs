@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// The sky and its clock: a calendar date and time of day that run at <see cref="ClockRate"/> sky seconds per
+/// second of game time, and the sun, sky gradient, ambient light and fog that follow them (dark at night, so
+/// lamps matter). At most one is live in the engine: a second one logs a warning and stays idle. Writes the
+/// render system's environment each frame step; owns nothing else.
+/// </summary>
+public sealed class TimeOfDaySky : Component
+{
+    private double _secondsOfDay = 12 * 3600;
+    private bool _live;
+
+    /// <summary>The live sky of an engine, or none.</summary>
+    public static TimeOfDaySky? Live(GameEngine engine) => engine.FindSystem<RenderSystem>()?.Sky;
+
+    public int Year { get; private set; } = 2025;
+
+    /// <summary>1..365 (366 in a leap year).</summary>
+    public int DayOfYear { get; private set; } = 172;
+
+    /// <summary>The hour of the day as a whole number 0..23.</summary>
+    public int Hour => (int)(_secondsOfDay / 3600) % 24;
+
+    public int Minute => (int)(_secondsOfDay / 60) % 60;
+
+    public int Second => (int)_secondsOfDay % 60;
+
+    /// <summary>Hours since midnight with fractions, 0 ≤ t &lt; 24.</summary>
+    public double TimeOfDayHours => _secondsOfDay / 3600.0;
+
+    /// <summary>Sky seconds per second of game time; 1 keeps the real pace, 0 stops the clock, 60 makes a day last 24 minutes.</summary>
+    public float ClockRate { get; set; } = 1f;
+
+    /// <summary>Degrees north (negative: south); the sun's path depends on it. Java lies near −7.</summary>
+    public float Latitude { get; set; } = -7f;
+
+    /// <summary>Which world direction is north (the sun rises in the east, +X turned a quarter to the right of it).</summary>
+    public Vector3 North { get; set; } = Vector3.UnitZ;
+
+    /// <summary>Height of the sun above the horizon, degrees (negative at night).</summary>
+    public float SunElevation { get; private set; }
+
+    /// <summary>0 by day .. 1 in full night.</summary>
+    public float Darkness { get; private set; }
+
+    public bool IsLive => _live;
+
+    /// <summary>Sets the date and time: year, day of the year (1-based), hour, minute, second. Values out of range are wrapped into place.</summary>
+    public void SetTime(int year, int dayOfYear, int hour, int minute, int second)
+    {
+        Year = year;
+        DayOfYear = 1;
+        _secondsOfDay = 0;
+        Advance((dayOfYear - 1) * 86400.0 + hour * 3600.0 + minute * 60.0 + second);
+        UpdateEnvironment();
+    }
+
+    /// <summary>Sets the date and time from a calendar date (the device clock).</summary>
+    public void SetTime(DateTime when) =>
+        SetTime(when.Year, when.DayOfYear, when.Hour, when.Minute, when.Second);
+
+    private static int DaysIn(int year) => DateTime.IsLeapYear(Math.Clamp(year, 1, 9999)) ? 366 : 365;
+
+    private void Advance(double seconds)
+    {
+        _secondsOfDay += seconds;
+        while (_secondsOfDay >= 86400)
+        {
+            _secondsOfDay -= 86400;
+            if (++DayOfYear > DaysIn(Year))
+            {
+                DayOfYear = 1;
+                Year++;
+            }
+        }
+        while (_secondsOfDay < 0)
+        {
+            _secondsOfDay += 86400;
+            if (--DayOfYear < 1)
+            {
+                Year--;
+                DayOfYear = DaysIn(Year);
+            }
+        }
+    }
+
+    /// <summary>Becomes the live sky unless another one already is.</summary>
+    protected override void OnEnabled()
+    {
+        _live = Engine.GetSystem<RenderSystem>().TrySetSky(this);
+        if (!_live) Log.Warning($"A second sky on '{Owner.Path}' was ignored: only one sky can be live.");
+        else UpdateEnvironment();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_live) Owner.Engine?.FindSystem<RenderSystem>()?.ClearSky(this);
+        _live = false;
+    }
+
+    /// <summary>Frame step: runs the clock and lights the world for this moment.</summary>
+    protected override void OnFrame()
+    {
+        if (!_live) return;
+        Advance(Time.FrameDelta * (double)ClockRate);
+        UpdateEnvironment();
+    }
+
+    private void UpdateEnvironment()
+    {
+        if (!_live) return;
+        Vector3 toSun = SunDirectionAt(Latitude, DayOfYear, TimeOfDayHours, North);
+        SunElevation = MathF.Asin(GameMath.Clamp(toSun.Y, -1f, 1f)) * GameMath.Rad2Deg;
+        Fill(Engine.GetSystem<RenderSystem>().Environment, toSun, SunElevation);
+        Darkness = 1f - GameMath.InverseLerp(-12f, 4f, SunElevation);
+    }
+
+    /// <summary>Unit vector towards the sun for a latitude, day of the year and local solar hour.</summary>
+    public static Vector3 SunDirectionAt(float latitude, int dayOfYear, double hours, Vector3 north)
+    {
+        double decl = -23.44 * Math.Cos(2 * Math.PI * (dayOfYear + 10) / 365.0) * Math.PI / 180.0;
+        double lat = latitude * Math.PI / 180.0;
+        double h = (hours - 12.0) * 15.0 * Math.PI / 180.0;
+        double east = -Math.Cos(decl) * Math.Sin(h);
+        double northPart = Math.Cos(lat) * Math.Sin(decl) - Math.Sin(lat) * Math.Cos(decl) * Math.Cos(h);
+        double up = Math.Sin(lat) * Math.Sin(decl) + Math.Cos(lat) * Math.Cos(decl) * Math.Cos(h);
+        Vector3 n = Vector3.Normalize(new Vector3(north.X, 0f, north.Z));
+        Vector3 e = Vector3.Cross(Vector3.UnitY, n); // a quarter turn to the right of north
+        return Vector3.Normalize(e * (float)east + n * (float)northPart + Vector3.UnitY * (float)up);
+    }
+
+    private static readonly (float Elevation, Vector3 Top, Vector3 Horizon, Vector3 Sun, Vector3 Ambient)[] s_keys =
+    [
+        (-18f, new(0.004f, 0.006f, 0.02f), new(0.015f, 0.02f, 0.04f), new(0.05f, 0.06f, 0.1f), new(0.025f, 0.03f, 0.05f)),
+        (-6f, new(0.03f, 0.05f, 0.14f), new(0.25f, 0.17f, 0.2f), new(0.08f, 0.07f, 0.1f), new(0.07f, 0.07f, 0.1f)),
+        (0f, new(0.15f, 0.25f, 0.5f), new(0.95f, 0.55f, 0.3f), new(0.9f, 0.45f, 0.2f), new(0.25f, 0.22f, 0.24f)),
+        (10f, new(0.2f, 0.4f, 0.78f), new(0.85f, 0.75f, 0.65f), new(1.0f, 0.8f, 0.6f), new(0.35f, 0.36f, 0.42f)),
+        (35f, new(0.22f, 0.45f, 0.85f), new(0.7f, 0.82f, 0.95f), new(1.0f, 0.96f, 0.88f), new(0.42f, 0.48f, 0.58f)),
+    ];
+
+    /// <summary>The environment for a sun direction: a gradient of key moments from deep night to high day.</summary>
+    internal static void Fill(RenderEnvironment env, Vector3 toSun, float elevation)
+    {
+        int k = 0;
+        while (k < s_keys.Length - 2 && elevation > s_keys[k + 1].Elevation) k++;
+        var a = s_keys[k];
+        var b = s_keys[k + 1];
+        float t = GameMath.InverseLerp(a.Elevation, b.Elevation, elevation);
+        Vector3 top = Vector3.Lerp(a.Top, b.Top, t), horizon = Vector3.Lerp(a.Horizon, b.Horizon, t);
+        Vector3 sun = Vector3.Lerp(a.Sun, b.Sun, t), ambient = Vector3.Lerp(a.Ambient, b.Ambient, t);
+        bool moon = elevation < -4f;
+        // At night the faint light comes from the moon, opposite the sun.
+        env.SunDirection = moon ? Vector3.Normalize(new Vector3(-toSun.X, MathF.Max(-toSun.Y, 0.35f), -toSun.Z)) : toSun;
+        env.SunColor = elevation < 0f && !moon ? sun * GameMath.InverseLerp(-4f, 0f, elevation) : sun;
+        env.AmbientSky = ambient;
+        env.AmbientGround = ambient * 0.55f;
+        env.SkyTop = top;
+        env.SkyHorizon = horizon;
+        env.FogColor = Vector3.Lerp(horizon, top, 0.25f);
+        env.SunDisc = GameMath.InverseLerp(-2f, 1f, elevation);
+        env.FogDistanceScale = 1f;
+    }
+}
