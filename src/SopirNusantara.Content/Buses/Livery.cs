@@ -39,6 +39,16 @@ public static class Livery
         return tex;
     }
 
+    /// <summary>The destination board above the windscreen: amber letters on black.</summary>
+    public static Texture PaintBoard(BusSpec bus)
+    {
+        var tex = new Texture(256, 32, null, bus.Id + "-board");
+        var p = new Painter(tex);
+        p.Fill(0x101010);
+        p.TextCentred(bus.Board, 128, 5, 240, 3, 0xFFB000);
+        return tex;
+    }
+
     private static uint Lighter(uint rgb) => Scale(rgb, 1.25f, 30);
 
     private static uint Darker(uint rgb) => Scale(rgb, 0.55f, 0);
