@@ -8,6 +8,7 @@ namespace SopirNusantara.Engine;
 public sealed class ClipLibrary
 {
     private readonly Lazy<AudioClip> _engine, _skid, _hard, _soft, _click, _wiper, _bell, _horn, _town, _sea;
+    private readonly Dictionary<string, Lazy<AudioClip>> _byName = new(StringComparer.Ordinal);
 
     public ClipLibrary(int seed = 20240)
     {
@@ -58,9 +59,22 @@ public sealed class ClipLibrary
     public IReadOnlyList<AudioClip> All() =>
         [DieselEngine, TyreSkid, HardImpact, SoftImpact, MenuClick, Wiper, CrossingBell, Horn, TownAmbience, SeaAmbience];
 
+    /// <summary>The names of the clips, as <see cref="Get"/> takes them ("diesel engine", "horn", …).</summary>
+    public IEnumerable<string> Names => _byName.Keys;
+
+    /// <summary>A clip by its name, or null (with the known names in the log) when there is none.</summary>
+    public AudioClip? Get(string name, GameLog? log = null)
+    {
+        if (_byName.TryGetValue(name, out Lazy<AudioClip>? clip)) return clip.Value;
+        log?.Warning($"There is no synthesized clip '{name}'. Clips: {string.Join(", ", _byName.Keys)}");
+        return null;
+    }
+
     private Lazy<AudioClip> Make(string name, int salt, Func<int, float[]> recipe)
     {
         int seed = unchecked(Seed * 7919 + salt);
-        return new Lazy<AudioClip>(() => new AudioClip(name, recipe(seed)), LazyThreadSafetyMode.ExecutionAndPublication);
+        var lazy = new Lazy<AudioClip>(() => new AudioClip(name, recipe(seed)), LazyThreadSafetyMode.ExecutionAndPublication);
+        _byName[name] = lazy;
+        return lazy;
     }
 }
