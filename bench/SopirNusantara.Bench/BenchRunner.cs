@@ -9,6 +9,8 @@ public static class BenchRunner
     private static readonly Dictionary<string, Func<int, FrameStats.Result>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["objects10k"] = frames => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), 120, frames),
+        ["audio64"] = frames => FrameStats.Measure("64 positioned sources mixed", PlatformBench.Audio64(), 120, frames),
+        ["animation500"] = frames => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), 120, frames),
     };
 
     public static int Main(string[] args)

@@ -9,6 +9,8 @@ public static class RaylibPlatform
     {
         host.WindowClosing += _ => RaylibTextureCache.Shared.Dispose();
         if (host.Layers.Count == 0) host.Layers.Add(new SceneSketchLayer());
+        RaylibAudio.Install(host);
+        HouseAdLayer.Install(host);
         _ = engine;
     }
 }

@@ -1,0 +1,13 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// What a slot asks the network for. It is always built empty: the local network takes no targeting, keywords
+/// or device data, because it collects nothing.
+/// </summary>
+public sealed class AdQuery
+{
+    private AdQuery() { }
+
+    /// <summary>A new empty query.</summary>
+    public static AdQuery BuildEmpty() => new();
+}

@@ -1,0 +1,8 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>The screen edge a banner sits on, centred across it.</summary>
+public enum BannerEdge
+{
+    Top,
+    Bottom,
+}

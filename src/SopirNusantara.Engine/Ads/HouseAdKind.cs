@@ -1,0 +1,9 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>What a house advert shows.</summary>
+public enum HouseAdKind
+{
+    Bus,
+    Destination,
+    Tip,
+}

@@ -1,0 +1,12 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// Marks the object that hears positioned sound (the main camera's object). The first enabled listener is used
+/// unless the audio system was given a listener object explicitly. Owns nothing.
+/// </summary>
+public sealed class AudioListener : Component
+{
+    protected override void OnEnabled() => Engine.GetSystem<AudioSystem>().AddListener(this);
+
+    protected override void OnDisabled() => Owner.Engine?.FindSystem<AudioSystem>()?.RemoveListener(this);
+}
