@@ -110,7 +110,7 @@ public static class RenderBench
     {
         int[] levels = [.. o.GetValueOrDefault("levels", "0,1,2,3").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
         int frames = int.Parse(o.GetValueOrDefault("frames", "300"), CultureInfo.InvariantCulture);
-        GameEngine engine = NewEngine(WorldScene);
+        GameEngine engine = NewEngine(o.GetValueOrDefault("scene", "world") == "test" ? TestScene : WorldScene);
         RenderSystem render = engine.GetSystem<RenderSystem>();
         render.Quality.TargetFrameRate = 0; // as fast as it goes
         var probe = new FpsProbe(engine, levels, frames, 60);

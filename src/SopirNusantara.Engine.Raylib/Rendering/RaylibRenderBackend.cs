@@ -44,6 +44,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyDisc;
     private Texture2D _white;
     private bool _ready, _warmUpPending;
+    private GpuShader _smooth;
+    private int _smoothTexel;
+    private RenderTexture2D _picture;
+    private bool _pictureActive, _pictureUsed;
     private int _appliedFps = int.MinValue, _appliedVsync = -1;
     private int _drawCalls;
 
@@ -69,6 +73,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _skySunColor = Rl.GetShaderLocation(_skyShader, "sunColor");
         _skyDisc = Rl.GetShaderLocation(_skyShader, "sunDisc");
         _skyMesh = _meshes.Get(MeshBuilder.Sphere(1f, 12, 16, name: "sky"), 0, false)[0];
+        _smooth = Rl.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment);
+        _smoothTexel = Rl.GetShaderLocation(_smooth, "texel");
     }
 
     private static unsafe Program Load(string vs, string fs, bool lit, bool instanced)
@@ -105,7 +111,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!Rl.IsWindowReady())
         {
             _warmUpPending = true;
-            return _plain.Length + _instanced.Length + 1;
+            return _plain.Length + _instanced.Length + 2;
         }
         EnsureReady();
         int n = 0;
@@ -119,8 +125,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         Rlgl.EnableShader(_skyShader.Id);
+        Rlgl.EnableShader(_smooth.Id);
         Rlgl.DisableShader();
-        return n + 1;
+        return n + 2;
     }
 
     public void BeginFrame(RenderSystem system)
@@ -138,6 +145,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             _appliedFps = q.TargetFrameRate;
             Rl.SetTargetFPS(Math.Max(0, _appliedFps));
         }
+        // Levels with anti-aliasing draw the screen's cameras into a picture that is smoothed onto the screen.
+        _pictureActive = q.Current.AntiAliasing;
+        _pictureUsed = false;
+        if (_pictureActive)
+        {
+            int w = Math.Max(1, Rl.GetScreenWidth()), h = Math.Max(1, Rl.GetScreenHeight());
+            if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+            {
+                if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
+                _picture = Rl.LoadRenderTexture(w, h);
+                Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+            }
+        }
         int vsync = q.VSyncCount > 0 ? 1 : 0;
         if (vsync != _appliedVsync)
         {
@@ -149,6 +169,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame(RenderSystem system)
     {
+        if (_pictureUsed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            int w = _picture.Texture.Width, h = _picture.Texture.Height;
+            Rl.SetShaderValue(_smooth, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Rl.BeginShaderMode(_smooth);
+            Rl.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+            Rl.EndShaderMode();
+            _drawCalls++;
+        }
         system.Stats.DrawCalls = _drawCalls;
         // Until a scene has a camera, show where its objects are.
         if (system.Stats.Cameras == 0) _sketch.Draw(_engine);
@@ -159,7 +189,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Camera cam = frame.Camera;
         Rlgl.DrawRenderBatchActive();
         bool toTarget = cam.Target != null;
+        bool toPicture = !toTarget && _pictureActive;
         if (toTarget) Rl.BeginTextureMode(TargetFor(cam.Target!));
+        else if (toPicture)
+        {
+            Rl.BeginTextureMode(_picture);
+            _pictureUsed = true;
+        }
 
         // A render target is drawn upside down so that its rows run from the top like any picture's; that flips the
         // winding, as does a mirrored projection.
@@ -183,12 +219,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
 
-        if (cam.Clear == CameraClear.Sky && cam.Projection == ProjectionKind.Perspective) DrawSky(frame);
-
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(flipWinding ? CullFront : CullBack);
         SetFrameUniforms(frame);
         for (int i = 0; i < frame.Opaque.Count; i++) DrawBatch(frame.Opaque[i]);
+        if (cam.Clear == CameraClear.Sky && cam.Projection == ProjectionKind.Perspective) DrawSky(frame);
         if (frame.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -199,7 +234,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rl.EndMode3D();
         Rlgl.SetCullFace(CullBack);
-        if (toTarget) Rl.EndTextureMode();
+        if (toTarget || toPicture) Rl.EndTextureMode();
     }
 
     private RenderTexture2D TargetFor(RenderTarget target)
@@ -224,11 +259,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rl.SetShaderValue(_skyShader, _skyDisc, env.SunDisc, ShaderUniformDataType.Float);
         float r = frame.Camera.FarClip * 0.5f;
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rl.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(frame.Position)));
         _drawCalls++;
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -379,6 +413,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         _targets.Clear();
         _meshes.Dispose();
+        if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
+        Rl.UnloadShader(_smooth);
         foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
             foreach (Program p in set) if (p != null) Rl.UnloadShader(p.Shader);
         Rl.UnloadShader(_skyShader);
