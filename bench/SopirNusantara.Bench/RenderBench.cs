@@ -119,12 +119,10 @@ public static class RenderBench
         host.Layers.Add(probe);
         host.WindowOpened += e => e.GetSystem<RenderSystem>().WarmUpShaders();
         host.Run(() => probe.Done);
-        Console.WriteLine($"render-fps: {RenderWorld.Renderers} renderers ({RenderWorld.Moving} moving), 1280×720, {Rl_Renderer()}");
+        Console.WriteLine($"render-fps: {RenderWorld.Renderers} renderers ({RenderWorld.Moving} moving), 1280×720");
         foreach (string line in probe.Lines) Console.WriteLine(line);
         return 0;
     }
-
-    private static string Rl_Renderer() => Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "default GL driver";
 
     /// <summary>Counts frame times per level, switching level after each run of frames.</summary>
     private sealed class FpsProbe(GameEngine engine, int[] levels, int frames, int warmup) : IWindowLayer
