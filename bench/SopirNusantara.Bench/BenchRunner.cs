@@ -3,6 +3,7 @@ namespace SopirNusantara.Bench;
 /// <summary>
 /// The bench entry: runs each benchmark headless and prints its figures.
 /// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N]
+/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>.
 /// </summary>
 public static class BenchRunner
 {
@@ -11,10 +12,12 @@ public static class BenchRunner
         ["objects10k"] = frames => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), 120, frames),
         ["audio64"] = frames => FrameStats.Measure("64 positioned sources mixed", PlatformBench.Audio64(), 120, frames),
         ["animation500"] = frames => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), 120, frames),
+        ["render5k"] = RenderBench.Headless,
     };
 
     public static int Main(string[] args)
     {
+        if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
         int frames = 1000;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)

@@ -7,10 +7,16 @@ public static class RaylibPlatform
 {
     public static void Install(WindowedHost host, GameEngine engine)
     {
-        host.WindowClosing += _ => RaylibTextureCache.Shared.Dispose();
-        if (host.Layers.Count == 0) host.Layers.Add(new SceneSketchLayer());
+        var renderer = new RaylibRenderBackend(engine);
+        engine.GetSystem<RenderSystem>().Backend = renderer;
+        host.WindowClosing += e =>
+        {
+            e.GetSystem<RenderSystem>().Backend = null;
+            renderer.Dispose();
+            RaylibTextureCache.Shared.Dispose();
+        };
         RaylibAudio.Install(host);
+        // The adverts draw above everything: keep this line last.
         HouseAdLayer.Install(host);
-        _ = engine;
     }
 }

@@ -48,7 +48,7 @@ public sealed class WindowedHost
     public void Run(Func<bool>? stop = null, float? fixedDt = null)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(1280, 720, "Sopir Nusantara");
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(TargetFps);

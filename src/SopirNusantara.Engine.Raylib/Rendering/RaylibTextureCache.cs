@@ -8,12 +8,14 @@ namespace SopirNusantara.Engine.Raylib;
 public sealed class RaylibTextureCache : IDisposable
 {
     private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, Texture2D> _attached = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The one cache of the window; valid between the window's opening and closing.</summary>
     public static RaylibTextureCache Shared { get; } = new();
 
     public unsafe Texture2D Get(EngineTexture texture)
     {
+        if (_attached.TryGetValue(texture, out Texture2D live)) return live;
         if (_cache.TryGetValue(texture, out var entry))
         {
             if (entry.Version == texture.Version) return entry.Gpu;
@@ -44,6 +46,18 @@ public sealed class RaylibTextureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// Makes a picture stand for a texture that already lives on the card (a camera's render target): Get returns
+    /// it as it is, never uploading the picture's pixels. The one who attached it frees it.
+    /// </summary>
+    public void Attach(EngineTexture texture, Texture2D gpu)
+    {
+        Release(texture);
+        _attached[texture] = gpu;
+    }
+
+    public void Detach(EngineTexture texture) => _attached.Remove(texture);
+
     /// <summary>Frees the card's copy of a picture that the game no longer uses.</summary>
     public void Release(EngineTexture texture)
     {
@@ -54,5 +68,6 @@ public sealed class RaylibTextureCache : IDisposable
     {
         foreach (var (gpu, _) in _cache.Values) Rl.UnloadTexture(gpu);
         _cache.Clear();
+        _attached.Clear();
     }
 }

@@ -22,17 +22,31 @@ public sealed class RenderBatch
     public int Count { get; private set; }
 
     internal int Stamp = -1;
+    private float[] _distances = new float[4];
 
-    internal void Reset() => Count = 0;
+    /// <summary>Squared distance from the camera to the nearest instance.</summary>
+    public float NearestDistance { get; private set; }
 
-    internal void Add(in Matrix4x4 m)
+    internal void Reset()
+    {
+        Count = 0;
+        NearestDistance = float.MaxValue;
+    }
+
+    internal void Add(in Matrix4x4 m, float distanceSquared)
     {
         if (Count == Transforms.Length)
         {
             Matrix4x4[] t = Transforms;
             Array.Resize(ref t, t.Length * 2);
             Transforms = t;
+            Array.Resize(ref _distances, t.Length);
         }
+        _distances[Count] = distanceSquared;
         Transforms[Count++] = m;
+        if (distanceSquared < NearestDistance) NearestDistance = distanceSquared;
     }
+
+    /// <summary>Nearest first, so that the depth test spares the shading of what lies behind.</summary>
+    internal void SortNearFirst() => Array.Sort(_distances, Transforms, 0, Count);
 }

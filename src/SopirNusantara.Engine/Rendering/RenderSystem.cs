@@ -298,7 +298,24 @@ public sealed class RenderSystem : EngineSystem
         }
         Stats.Billboards += f.BillboardList.Count;
 
+        SortNearFirst(f.OpaqueList);
         PickLamps(frustum, camPos, q.MaxLamps);
+    }
+
+    private static void SortNearFirst(List<RenderBatch> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            RenderBatch b = list[i];
+            if (b.Count > 1) b.SortNearFirst();
+            int j = i;
+            while (j > 0 && list[j - 1].NearestDistance > b.NearestDistance)
+            {
+                list[j] = list[j - 1];
+                j--;
+            }
+            list[j] = b;
+        }
     }
 
     private void AddTerrain(Terrain t, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask)
@@ -331,6 +348,7 @@ public sealed class RenderSystem : EngineSystem
 
     private void AddToBatch(Mesh mesh, int subMesh, Material material, in Matrix4x4 world)
     {
+        float d = Vector3.DistanceSquared(world.Translation, _frame.Position);
         var key = new BatchKey(mesh, subMesh, material);
         if (!_batches.TryGetValue(key, out RenderBatch? batch))
         {
@@ -344,7 +362,7 @@ public sealed class RenderSystem : EngineSystem
             (material.IsTransparent ? _frame.TransparentList : _frame.OpaqueList).Add(batch);
             Stats.Batches++;
         }
-        batch.Add(world);
+        batch.Add(world, d);
         Stats.Instances++;
     }
 

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Raylib_cs;
+using SopirNusantara.Engine;
+using Rl = Raylib_cs.Raylib;
+using EngineShader = SopirNusantara.Engine.Shader;
+using EngineTexture = SopirNusantara.Engine.Texture;
+using GpuMesh = Raylib_cs.Mesh;
+using GpuShader = Raylib_cs.Shader;
+using RlMaterial = Raylib_cs.Material;
+
+namespace SopirNusantara.Engine.Raylib;
+
+/// <summary>
+/// Draws the render system's cameras in the window with raylib: a sky dome, solid batches (instanced when a
+/// mesh and material repeat), see-through batches, then billboards. The engine's matrices are used as they are
+/// (left-handed camera space, so +X shows on the right). Owns its shaders, GPU meshes and render textures; the
+/// pictures go through <see cref="RaylibTextureCache.Shared"/>. Only touch it from the window's thread.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private sealed class Program
+    {
+        public GpuShader Shader;
+        public RlMaterial Material;
+        public int Emission, TexScale, FogColor, FogRange, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround;
+        public int LampCount, LampPos, LampColor, LampDir;
+        public bool Lit;
+    }
+
+    private readonly GameEngine _engine;
+    private readonly RaylibMeshCache _meshes = new();
+    private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Program[] _plain = new Program[3];
+    private readonly Program[] _instanced = new Program[3];
+    private readonly Vector4[] _lampPos = new Vector4[8], _lampColor = new Vector4[8], _lampDir = new Vector4[8];
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private readonly SceneSketchLayer _sketch = new();
+    private readonly EngineTexture _spot = MakeSpot();
+    private GpuShader _skyShader;
+    private RlMaterial _skyMaterial;
+    private GpuMesh _skyMesh;
+    private int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyDisc;
+    private Texture2D _white;
+    private bool _ready, _warmUpPending;
+    private GpuShader _smooth;
+    private int _smoothTexel;
+    private RenderTexture2D _picture;
+    private bool _pictureActive, _pictureUsed;
+    private int _appliedFps = int.MinValue, _appliedVsync = -1;
+    private int _drawCalls;
+
+    public RaylibRenderBackend(GameEngine engine) => _engine = engine;
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        string[] fragments = [ShaderSources.FragmentLit, ShaderSources.FragmentEmissive, ShaderSources.FragmentUnlit];
+        foreach (ShaderKind kind in Enum.GetValues<ShaderKind>())
+        {
+            _plain[(int)kind] = Load(ShaderSources.Vertex, fragments[(int)kind], kind == ShaderKind.Lit, false);
+            _instanced[(int)kind] = Load(ShaderSources.VertexInstanced, fragments[(int)kind], kind == ShaderKind.Lit, true);
+        }
+        _skyShader = Rl.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _skyMaterial = Rl.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        _skyTop = Rl.GetShaderLocation(_skyShader, "skyTop");
+        _skyHorizon = Rl.GetShaderLocation(_skyShader, "skyHorizon");
+        _skySunDir = Rl.GetShaderLocation(_skyShader, "sunDir");
+        _skySunColor = Rl.GetShaderLocation(_skyShader, "sunColor");
+        _skyDisc = Rl.GetShaderLocation(_skyShader, "sunDisc");
+        _skyMesh = _meshes.Get(MeshBuilder.Sphere(1f, 12, 16, name: "sky"), 0, false)[0];
+        _smooth = Rl.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment);
+        _smoothTexel = Rl.GetShaderLocation(_smooth, "texel");
+    }
+
+    private static unsafe Program Load(string vs, string fs, bool lit, bool instanced)
+    {
+        GpuShader s = Rl.LoadShaderFromMemory(vs, fs);
+        if (instanced) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(s, "instanceTransform");
+        RlMaterial m = Rl.LoadMaterialDefault();
+        m.Shader = s;
+        var p = new Program
+        {
+            Shader = s,
+            Material = m,
+            Lit = lit,
+            Emission = Rl.GetShaderLocation(s, "emission"),
+            TexScale = Rl.GetShaderLocation(s, "texScale"),
+            FogColor = Rl.GetShaderLocation(s, "fogColor"),
+            FogRange = Rl.GetShaderLocation(s, "fogRange"),
+            ViewPos = Rl.GetShaderLocation(s, "viewPos"),
+            SunDir = Rl.GetShaderLocation(s, "sunDir"),
+            SunColor = Rl.GetShaderLocation(s, "sunColor"),
+            AmbientSky = Rl.GetShaderLocation(s, "ambientSky"),
+            AmbientGround = Rl.GetShaderLocation(s, "ambientGround"),
+            LampCount = Rl.GetShaderLocation(s, "lampCount"),
+            LampPos = Rl.GetShaderLocation(s, "lampPos"),
+            LampColor = Rl.GetShaderLocation(s, "lampColor"),
+            LampDir = Rl.GetShaderLocation(s, "lampDir"),
+        };
+        return p;
+    }
+
+    public int WarmUpShaders()
+    {
+        // Asked before the window opened (a creation step at scene load): done with the first frame instead.
+        if (!Rl.IsWindowReady())
+        {
+            _warmUpPending = true;
+            return _plain.Length + _instanced.Length + 2;
+        }
+        EnsureReady();
+        int n = 0;
+        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
+        {
+            foreach (Program p in set)
+            {
+                Rlgl.EnableShader(p.Shader.Id);
+                Rlgl.DisableShader();
+                n++;
+            }
+        }
+        Rlgl.EnableShader(_skyShader.Id);
+        Rlgl.EnableShader(_smooth.Id);
+        Rlgl.DisableShader();
+        return n + 2;
+    }
+
+    public void BeginFrame(RenderSystem system)
+    {
+        EnsureReady();
+        if (_warmUpPending)
+        {
+            _warmUpPending = false;
+            WarmUpShaders();
+        }
+        _drawCalls = 0;
+        RenderQuality q = system.Quality;
+        if (q.TargetFrameRate != _appliedFps)
+        {
+            _appliedFps = q.TargetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, _appliedFps));
+        }
+        // Levels with anti-aliasing draw the screen's cameras into a picture that is smoothed onto the screen.
+        _pictureActive = q.Current.AntiAliasing;
+        _pictureUsed = false;
+        if (_pictureActive)
+        {
+            int w = Math.Max(1, Rl.GetScreenWidth()), h = Math.Max(1, Rl.GetScreenHeight());
+            if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+            {
+                if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
+                _picture = Rl.LoadRenderTexture(w, h);
+                Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+            }
+        }
+        int vsync = q.VSyncCount > 0 ? 1 : 0;
+        if (vsync != _appliedVsync)
+        {
+            _appliedVsync = vsync;
+            if (vsync == 1) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public void EndFrame(RenderSystem system)
+    {
+        if (_pictureUsed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            int w = _picture.Texture.Width, h = _picture.Texture.Height;
+            Rl.SetShaderValue(_smooth, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Rl.BeginShaderMode(_smooth);
+            Rl.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+            Rl.EndShaderMode();
+            _drawCalls++;
+        }
+        system.Stats.DrawCalls = _drawCalls;
+        // Until a scene has a camera, show where its objects are.
+        if (system.Stats.Cameras == 0) _sketch.Draw(_engine);
+    }
+
+    public void DrawCamera(CameraFrame frame)
+    {
+        Camera cam = frame.Camera;
+        Rlgl.DrawRenderBatchActive();
+        bool toTarget = cam.Target != null;
+        bool toPicture = !toTarget && _pictureActive;
+        if (toTarget) Rl.BeginTextureMode(TargetFor(cam.Target!));
+        else if (toPicture)
+        {
+            Rl.BeginTextureMode(_picture);
+            _pictureUsed = true;
+        }
+
+        // A render target is drawn upside down so that its rows run from the top like any picture's; that flips the
+        // winding, as does a mirrored projection.
+        Matrix4x4 proj = frame.Projection;
+        if (toTarget) proj *= Matrix4x4.CreateScale(1f, -1f, 1f);
+        bool flipWinding = frame.InvertCulling ^ toTarget;
+
+        RenderEnvironment env = frame.Environment;
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky: Rl.ClearBackground(ToColor(env.SkyHorizon, 1f)); break;
+            case CameraClear.Color: Rl.ClearBackground(ToColor(cam.ClearColor)); break;
+            default:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(flipWinding ? CullFront : CullBack);
+        SetFrameUniforms(frame);
+        for (int i = 0; i < frame.Opaque.Count; i++) DrawBatch(frame.Opaque[i]);
+        if (cam.Clear == CameraClear.Sky && cam.Projection == ProjectionKind.Perspective) DrawSky(frame);
+        if (frame.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < frame.Transparent.Count; i++) DrawBatch(frame.Transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+        if (frame.Billboards.Count > 0) DrawBillboards(frame);
+
+        Rl.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        if (toTarget || toPicture) Rl.EndTextureMode();
+    }
+
+    private RenderTexture2D TargetFor(RenderTarget target)
+    {
+        if (!_targets.TryGetValue(target, out RenderTexture2D rt))
+        {
+            rt = Rl.LoadRenderTexture(target.Width, target.Height);
+            Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            _targets[target] = rt;
+            RaylibTextureCache.Shared.Attach(target.Texture, rt.Texture);
+        }
+        return rt;
+    }
+
+    private void DrawSky(CameraFrame frame)
+    {
+        RenderEnvironment env = frame.Environment;
+        SetVec3(_skyShader, _skyTop, env.SkyTop);
+        SetVec3(_skyShader, _skyHorizon, env.SkyHorizon);
+        SetVec3(_skyShader, _skySunDir, env.SunDirection);
+        SetVec3(_skyShader, _skySunColor, env.SunColor);
+        Rl.SetShaderValue(_skyShader, _skyDisc, env.SunDisc, ShaderUniformDataType.Float);
+        float r = frame.Camera.FarClip * 0.5f;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rl.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(frame.Position)));
+        _drawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetFrameUniforms(CameraFrame frame)
+    {
+        RenderEnvironment env = frame.Environment;
+        ReadOnlySpan<LampData> lamps = frame.Lamps;
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            LampData l = lamps[i];
+            _lampPos[i] = new Vector4(l.Position, l.Range);
+            _lampColor[i] = new Vector4(l.Color, l.CosCutoff);
+            _lampDir[i] = new Vector4(l.Direction, 0f);
+        }
+        var fog = new Vector2(MathF.Min(frame.FogStart, 1e9f), MathF.Min(frame.FogEnd, 2e9f));
+        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
+        {
+            foreach (Program p in set)
+            {
+                GpuShader s = p.Shader;
+                SetVec3(s, p.FogColor, env.FogColor);
+                Rl.SetShaderValue(s, p.FogRange, fog, ShaderUniformDataType.Vec2);
+                SetVec3(s, p.ViewPos, frame.Position);
+                if (!p.Lit) continue;
+                SetVec3(s, p.SunDir, env.SunDirection);
+                SetVec3(s, p.SunColor, env.SunColor);
+                SetVec3(s, p.AmbientSky, env.AmbientSky);
+                SetVec3(s, p.AmbientGround, env.AmbientGround);
+                Rl.SetShaderValue(s, p.LampCount, lamps.Length, ShaderUniformDataType.Int);
+                if (lamps.Length > 0)
+                {
+                    Rl.SetShaderValueV(s, p.LampPos, _lampPos, ShaderUniformDataType.Vec4, lamps.Length);
+                    Rl.SetShaderValueV(s, p.LampColor, _lampColor, ShaderUniformDataType.Vec4, lamps.Length);
+                    Rl.SetShaderValueV(s, p.LampDir, _lampDir, ShaderUniformDataType.Vec4, lamps.Length);
+                }
+            }
+        }
+    }
+
+    private unsafe void DrawBatch(RenderBatch batch)
+    {
+        bool instanced = batch.Count > 1;
+        Engine.Material mat = batch.Material;
+        EngineShader shader = mat.Shader;
+        Program p = (instanced ? _instanced : _plain)[(int)shader.Kind];
+        Texture2D tex = mat.MainTexture != null ? RaylibTextureCache.Shared.Get(mat.MainTexture) : _white;
+        RlMaterial rm = p.Material;
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
+        SetVec3(p.Shader, p.Emission, mat.Emission);
+        Rl.SetShaderValue(p.Shader, p.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
+
+        GpuMesh[] pieces = _meshes.Get(batch.Mesh, batch.SubMesh, instanced);
+        if (!instanced)
+        {
+            Matrix4x4 world = Matrix4x4.Transpose(batch.Transforms[0]);
+            foreach (GpuMesh m in pieces) Rl.DrawMesh(m, rm, world);
+            _drawCalls += pieces.Length;
+            return;
+        }
+        if (_instanceBuffer.Length < batch.Count) _instanceBuffer = new Matrix4x4[Math.Max(batch.Count, _instanceBuffer.Length * 2)];
+        Matrix4x4[] src = batch.Transforms;
+        for (int i = 0; i < batch.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(src[i]);
+        fixed (Matrix4x4* t = _instanceBuffer)
+        {
+            foreach (GpuMesh m in pieces) Rl.DrawMeshInstanced(m, rm, t, batch.Count);
+        }
+        _drawCalls += pieces.Length;
+    }
+
+    private void DrawBillboards(CameraFrame frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Vector3 right = frame.Right, up = frame.Up;
+        uint current = uint.MaxValue;
+        IReadOnlyList<Billboard> list = frame.Billboards;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Billboard b = list[i];
+            uint id = RaylibTextureCache.Shared.Get(b.Texture ?? _spot).Id;
+            if (id != current)
+            {
+                if (current != uint.MaxValue) Rlgl.End();
+                Rlgl.SetTexture(id);
+                Rlgl.Begin(DrawMode.Quads);
+                current = id;
+                _drawCalls++;
+            }
+            float c = MathF.Cos(b.Rotation * GameMath.Deg2Rad), s = MathF.Sin(b.Rotation * GameMath.Deg2Rad);
+            Vector3 rx = (right * c + up * s) * (b.Size.X * 0.5f);
+            Vector3 uy = (up * c - right * s) * (b.Size.Y * 0.5f);
+            Color col = ToColor(b.Color);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Vertex(b.Position - rx + uy, 0, 0);
+            Vertex(b.Position - rx - uy, 0, 1);
+            Vertex(b.Position + rx - uy, 1, 1);
+            Vertex(b.Position + rx + uy, 1, 0);
+        }
+        if (current != uint.MaxValue) Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void SetVec3(GpuShader s, int loc, Vector3 v)
+    {
+        if (loc >= 0) Rl.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private static Color ToColor(Vector3 rgb, float a) => ToColor(new Vector4(rgb, a));
+
+    private static Color ToColor(Vector4 c)
+    {
+        Vector4 v = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+        return new Color((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)v.W);
+    }
+
+    private static EngineTexture MakeSpot()
+    {
+        const int n = 32;
+        var t = new EngineTexture(n, n, null, "billboard spot") { Repeat = false };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float a = GameMath.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                t.SetPixel(x, y, 255, 255, 255, (byte)(a * a * 255f));
+            }
+        return t;
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var (target, rt) in _targets)
+        {
+            RaylibTextureCache.Shared.Detach(target.Texture);
+            Rl.UnloadRenderTexture(rt);
+        }
+        _targets.Clear();
+        _meshes.Dispose();
+        if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
+        Rl.UnloadShader(_smooth);
+        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
+            foreach (Program p in set) if (p != null) Rl.UnloadShader(p.Shader);
+        Rl.UnloadShader(_skyShader);
+        _ready = false;
+    }
+}

@@ -1,0 +1,182 @@
+namespace SopirNusantara.Engine.Raylib;
+
+/// <summary>The GLSL 330 programs the window draws with.</summary>
+internal static class ShaderSources
+{
+    private const string VertexOutputs = """
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        """;
+
+    public const string Vertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        """ + VertexOutputs + """
+
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One draw call for many copies of a mesh: the model matrix comes per instance.
+    public const string VertexInstanced = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        """ + VertexOutputs + """
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentCommon = "#version 330\n" + """
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 texScale;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+
+        float fogAmount()
+        {
+            return clamp((distance(fragPos, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+
+        """;
+
+    public const string FragmentLit = FragmentCommon + """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int lampCount;
+        uniform vec4 lampPos[8];
+        uniform vec4 lampColor[8];
+        uniform vec4 lampDir[8];
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, sunDir), 0.0);
+            for (int i = 0; i < lampCount; i++)
+            {
+                vec3 d = lampPos[i].xyz - fragPos;
+                float dist = length(d);
+                vec3 l = d / max(dist, 0.0001);
+                float att = clamp(1.0 - dist / lampPos[i].w, 0.0, 1.0);
+                att *= att;
+                float cone = 1.0;
+                if (lampColor[i].w > -1.5) cone = smoothstep(lampColor[i].w, lampColor[i].w + 0.08, dot(-l, lampDir[i].xyz));
+                light += lampColor[i].rgb * att * cone * (0.2 + 0.8 * max(dot(n, l), 0.0));
+            }
+            vec3 col = base.rgb * light + emission;
+            finalColor = vec4(mix(col, fogColor, fogAmount()), base.a);
+        }
+        """;
+
+    // Lamp lenses and signals: their own colour at full strength; fog dims them less than it does lit surfaces.
+    public const string FragmentEmissive = FragmentCommon + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
+            vec3 col = base.rgb + emission;
+            finalColor = vec4(mix(col, fogColor, fogAmount() * 0.6), base.a);
+        }
+        """;
+
+    public const string FragmentUnlit = FragmentCommon + """
+        void main()
+        {
+            finalColor = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
+        }
+        """;
+
+    public const string SkyVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            // On the far plane: drawn last, only where nothing else was.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + """
+        in vec3 dir;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunDisc;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(dir);
+            vec3 c = d.y > 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.55)) : mix(skyHorizon, skyHorizon * 0.55, min(-d.y * 5.0, 1.0));
+            float s = dot(d, sunDir);
+            c += sunColor * sunDisc * (smoothstep(0.9990, 0.9995, s) * 3.0 + pow(max(s, 0.0), 48.0) * 0.3);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // Edge smoothing over the finished picture for the levels with anti-aliasing: blends along the local edge
+    // direction where the brightness changes, far cheaper on a software renderer than multisampling.
+    public const string EdgeSmoothFragment = "#version 330\n" + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+        }
+        """;
+}
