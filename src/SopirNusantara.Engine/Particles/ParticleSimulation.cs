@@ -1,8 +1,8 @@
 namespace SopirNusantara.Engine;
 
 /// <summary>
-/// Steps every enabled particle system once a frame, after the frame steps, and lists them for the renderer:
-/// draw each system in <see cref="Systems"/> whose <see cref="ParticleSystem.ParticleCount"/> is above 0.
+/// Steps every enabled particle system once a frame, after the frame steps, and hands the live particles to the
+/// renderer as billboards after the cameras have moved.
 /// </summary>
 public sealed class ParticleSimulation : EngineSystem
 {
@@ -24,5 +24,21 @@ public sealed class ParticleSimulation : EngineSystem
     {
         float dt = Engine.Time.FrameDelta;
         for (int i = 0; i < _systems.Count; i++) _systems[i].Step(dt);
+    }
+
+    /// <summary>After the after-frame steps: each live particle becomes a billboard for this frame's drawing.</summary>
+    public override void OnAfterFrame()
+    {
+        RenderSystem? render = Engine.FindSystem<RenderSystem>();
+        if (render == null) return;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            ParticleSystem system = _systems[i];
+            int layer = system.Owner.Layer;
+            foreach (ref readonly Particle p in system.Particles)
+            {
+                render.AddBillboard(new Billboard(p.Position, new System.Numerics.Vector2(p.Size, p.Size), p.Color) { Layer = layer });
+            }
+        }
     }
 }

@@ -83,4 +83,25 @@ public class ParticleSystemTests
         Assert.Equal(16, p.ParticleCount);
         Assert.Equal(0, copy.GetComponent<ParticleSystem>()!.ParticleCount);
     }
+
+    [Fact]
+    public void Live_particles_reach_the_cameras_as_billboards_each_frame()
+    {
+        var scene = new Rendering.RenderScene();
+        scene.AddCamera(Vector3.Zero);
+        var frames = new Rendering.RecordingBackend();
+        scene.Render.Backend = frames;
+        SceneObject smoke = scene.Engine.CreateObject("Asap");
+        smoke.Position = new Vector3(0f, 0f, 10f);
+        ParticleSystem p = Add(smoke, rate: 30f, life: 2f);
+        p.Play();
+
+        scene.Frame(30);
+
+        Assert.True(p.ParticleCount > 10);
+        Assert.Equal(p.ParticleCount, frames.Billboards[^1]);
+        p.Stop();
+        scene.Frame(150);
+        Assert.Equal(0, frames.Billboards[^1]);
+    }
 }
