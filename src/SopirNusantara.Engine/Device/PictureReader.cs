@@ -70,16 +70,12 @@ public static class PictureReader
         // The decoder fills a cut-off picture with grey instead of failing: check that the file ends properly.
         if (png && !HasPngEnd(bytes)) return Fail("the PNG file is cut off (no end chunk)", out problem);
         if (jpeg && !HasJpegEnd(bytes)) return Fail("the JPEG file is cut off (no end marker after its last scan)", out problem);
+        // The size is checked before anything is decoded, so a tiny file cannot ask for gigabytes.
+        var (w, h) = png ? PngSize(bytes) : JpegSize(bytes);
+        if (w <= 0 || h <= 0) return Fail("its header declares no size", out problem);
+        if (w > MaxSide || h > MaxSide) return Fail($"it is {w}×{h} pixels, more than {MaxSide} a side", out problem);
         try
         {
-            ImageInfo? header;
-            using (var ms = new MemoryStream(bytes, false)) header = ImageInfo.FromStream(ms);
-            if (header is not { } h) return Fail("its header cannot be read", out problem);
-            if (h.Width <= 0 || h.Height <= 0) return Fail("it declares no size", out problem);
-            if (h.Width > MaxSide || h.Height > MaxSide)
-            {
-                return Fail($"it is {h.Width}×{h.Height} pixels, more than {MaxSide} a side", out problem);
-            }
             ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image.Data == null || image.Data.Length != image.Width * image.Height * 4) return Fail("it could not be decoded", out problem);
             picture = new Texture(image.Width, image.Height, image.Data, "picture");
@@ -114,6 +110,43 @@ public static class PictureReader
         string ext = Path.GetExtension(path);
         return ext.Equals(".png", StringComparison.OrdinalIgnoreCase) || ext.Equals(".jpg", StringComparison.OrdinalIgnoreCase)
                || ext.Equals(".jpeg", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static (long W, long H) PngSize(byte[] b)
+    {
+        // The first chunk is IHDR: width and height, big-endian, right after the signature and chunk header.
+        if (b.Length < 24 || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return (0, 0);
+        return (BigEndian(b, 16, 4), BigEndian(b, 20, 4));
+    }
+
+    private static (long W, long H) JpegSize(byte[] b)
+    {
+        int i = 2;
+        while (i + 9 < b.Length)
+        {
+            if (b[i] != 0xFF)
+            {
+                i++;
+                continue;
+            }
+            byte m = b[i + 1];
+            if (m == 0xFF || m == 0x01 || (m >= 0xD0 && m <= 0xD7))
+            {
+                i++;
+                continue;
+            }
+            // Start-of-frame markers (all but DHT, JPG and DAC in C0..CF) carry the picture's size.
+            if (m >= 0xC0 && m <= 0xCF && m != 0xC4 && m != 0xC8 && m != 0xCC) return (BigEndian(b, i + 7, 2), BigEndian(b, i + 5, 2));
+            i += 2 + (int)BigEndian(b, i + 2, 2);
+        }
+        return (0, 0);
+    }
+
+    private static long BigEndian(byte[] b, int at, int count)
+    {
+        long v = 0;
+        for (int k = 0; k < count; k++) v = (v << 8) | b[at + k];
+        return v;
     }
 
     private static bool Fail(string why, out string? problem)
