@@ -187,7 +187,7 @@ public sealed class PhotoPicker : EngineSystem
 
     private void Build(string folder)
     {
-        Vector4 dark = UiBuilder.Rgba(24, 28, 36, 245), face = UiBuilder.Rgba(52, 60, 76), accent = UiBuilder.Rgba(30, 120, 200);
+        Vector4 dark = UiBuilder.Rgba(24, 28, 36), face = UiBuilder.Rgba(52, 60, 76), accent = UiBuilder.Rgba(30, 120, 200);
         UiCanvas canvas = UiBuilder.Canvas(Engine.ActiveScene, "PemilihFoto", SortOrder);
         _root = canvas.Owner;
         UiImage shade = UiBuilder.Image(UiBuilder.Fill(_root, "Latar"), new Vector4(0f, 0f, 0f, 0.6f));
