@@ -13,6 +13,7 @@ public static class BenchRunner
         ["audio64"] = frames => FrameStats.Measure("64 positioned sources mixed", PlatformBench.Audio64(), 120, frames),
         ["animation500"] = frames => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), 120, frames),
         ["render5k"] = RenderBench.Headless,
+        ["ui200"] = frames => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), 120, frames),
     };
 
     public static int Main(string[] args)

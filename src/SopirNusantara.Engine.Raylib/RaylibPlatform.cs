@@ -16,6 +16,7 @@ public static class RaylibPlatform
             RaylibTextureCache.Shared.Dispose();
         };
         RaylibAudio.Install(host);
+        RaylibUi.Install(host, engine);
         // The adverts draw above everything: keep this line last.
         HouseAdLayer.Install(host);
     }

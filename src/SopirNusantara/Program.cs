@@ -51,7 +51,11 @@ public static class Program
     {
         var settings = new FileSettingsStore(options.SettingsPath ?? UserFolders.SettingsFile, log);
         var engine = new GameEngine(settings, log, options.Seed);
-        if (options.Dpi is { } dpi) engine.Screen.Dpi = dpi;
+        if (options.Dpi is { } dpi)
+        {
+            engine.Screen.Dpi = dpi;
+            engine.Screen.DpiFromOption = true;
+        }
         GameContent.Register(engine);
 
         if (options.ScriptPath != null)

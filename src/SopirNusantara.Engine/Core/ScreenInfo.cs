@@ -9,5 +9,8 @@ public sealed class ScreenInfo
     /// <summary>Dots per inch of the display; 96 where the monitor does not say.</summary>
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>True when the command line set <see cref="Dpi"/>, so the monitor's own value must not replace it.</summary>
+    public bool DpiFromOption { get; set; }
+
     public bool FullScreen { get; set; }
 }

@@ -1,0 +1,71 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// Opens links with the desktop's opener (xdg-open, open, explorer), started directly, never through a shell: the
+/// link is one argument, so nothing in it is read as a command.
+/// </summary>
+public sealed class DesktopLinkLauncher : ILinkLauncher
+{
+    /// <summary>The opener program.</summary>
+    public string Opener { get; set; } =
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Starts a process; replaceable so that tests see what would run without running it.</summary>
+    public Func<ProcessStartInfo, Process?> Start { get; set; } = Process.Start;
+
+    /// <summary>Told on a worker thread when the opener ran and failed (nothing handles the link).</summary>
+    public Action<string>? LateProblem { get; set; }
+
+    public ProcessStartInfo StartInfo(string link)
+    {
+        var psi = new ProcessStartInfo(Opener)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            CreateNoWindow = true,
+        };
+        psi.ArgumentList.Add(link);
+        return psi;
+    }
+
+    public bool Launch(string link, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Process? p = Start(StartInfo(link));
+            if (p == null)
+            {
+                problem = $"{Opener} did not start";
+                return false;
+            }
+            _ = WatchAsync(p, link);
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            problem = $"{Opener} cannot be started: {e.Message}";
+            return false;
+        }
+    }
+
+    private async Task WatchAsync(Process p, string link)
+    {
+        using (p)
+        {
+            // Read the pipes so a chatty opener never blocks on them.
+            Task<string> err = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync().ConfigureAwait(false);
+            if (p.ExitCode != 0)
+            {
+                string detail = (await err.ConfigureAwait(false)).Trim();
+                LateProblem?.Invoke($"Nothing could open the link '{link}' ({Opener} exited with {p.ExitCode}{(detail.Length > 0 ? ": " + detail : "")}).");
+            }
+        }
+    }
+}

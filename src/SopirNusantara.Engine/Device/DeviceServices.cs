@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// What the game asks of the device and the application: screen height and dots per inch, internet reachability,
+/// product name, version and package identifier, opening an external link, reading a local picture file.
+/// Found with <c>engine.GetSystem&lt;DeviceServices&gt;()</c>.
+/// </summary>
+public sealed class DeviceServices : EngineSystem
+{
+    private readonly ConcurrentQueue<string> _lateProblems = new();
+
+    public DeviceServices()
+    {
+        var desktop = new DesktopLinkLauncher { LateProblem = _lateProblems.Enqueue };
+        Launcher = desktop;
+    }
+
+    /// <summary>Screen height in pixels.</summary>
+    public int ScreenHeight => Engine.Screen.Height;
+
+    /// <summary>Dots per inch of the screen (the monitor's, the --dpi override, or 96 where unknown).</summary>
+    public float Dpi => Engine.Screen.Dpi;
+
+    /// <summary>Asks the operating system; replaceable in tests.</summary>
+    public Func<InternetReachability> ReachabilityProbe { get; set; } = NetworkReachability.FromInterfaces;
+
+    public InternetReachability Reachability => ReachabilityProbe();
+
+    public string ProductName => AppInfo.ProductName;
+
+    public string Version => AppInfo.Version;
+
+    public string PackageId => AppInfo.PackageId;
+
+    /// <summary>What starts the desktop's link opener; tests put a recorder here.</summary>
+    public ILinkLauncher Launcher { get; set; }
+
+    /// <summary>
+    /// Opens an http, https or market link outside the game. An empty link opens nothing; any other kind of link is
+    /// refused with a warning; a link that nothing can open is logged.
+    /// </summary>
+    public void OpenLink(string? link)
+    {
+        if (string.IsNullOrWhiteSpace(link)) return;
+        if (!IsOpenable(link, out string why))
+        {
+            Engine.Log.Warning($"Link '{link}' not opened: {why}.");
+            return;
+        }
+        if (!Launcher.Launch(link, out string? problem)) Engine.Log.Warning($"Nothing could open the link '{link}': {problem}.");
+        else Engine.Log.Info($"Opening link {link}");
+    }
+
+    /// <summary>True for an absolute http, https or market link without control characters.</summary>
+    public static bool IsOpenable(string link, out string why)
+    {
+        foreach (char c in link)
+        {
+            if (char.IsControl(c))
+            {
+                why = "it contains a control character";
+                return false;
+            }
+        }
+        int colon = link.IndexOf(':', StringComparison.Ordinal);
+        string scheme = colon > 0 ? link[..colon] : "";
+        bool known = scheme.Equals("http", StringComparison.OrdinalIgnoreCase) || scheme.Equals("https", StringComparison.OrdinalIgnoreCase)
+                     || scheme.Equals("market", StringComparison.OrdinalIgnoreCase);
+        if (!known)
+        {
+            why = "only http, https and market links are opened";
+            return false;
+        }
+        if (!Uri.TryCreate(link, UriKind.Absolute, out _))
+        {
+            why = "it is not a well-formed link";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    /// <summary>Reads "file://" followed by a path into a picture; a placeholder and a warning on any failure.</summary>
+    public Texture ReadPicture(string fileUrl) => PictureReader.ReadFileUrl(fileUrl, Engine.Log);
+
+    /// <summary>Reports, on the main thread, openers that failed after they started.</summary>
+    public override void OnEndOfFrame()
+    {
+        while (_lateProblems.TryDequeue(out string? p)) Engine.Log.Warning(p);
+    }
+}

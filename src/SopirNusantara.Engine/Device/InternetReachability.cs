@@ -1,0 +1,13 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>How the device reaches the internet, as the operating system's network interfaces tell.</summary>
+public enum InternetReachability
+{
+    NotReachable,
+
+    /// <summary>Through a mobile data link (a modem or a tethered phone).</summary>
+    CarrierDataNetwork,
+
+    /// <summary>Through a local network: cable or Wi-Fi.</summary>
+    LocalAreaNetwork,
+}

@@ -1,0 +1,197 @@
+using StbImageSharp;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// Reads PNG and JPEG files into pictures with a managed decoder, refusing what could hurt: files over
+/// <see cref="MaxFileBytes"/>, pictures over <see cref="MaxSide"/> pixels a side, and anything truncated or not a
+/// picture. Every failure gives a visible placeholder and a warning, never an exception.
+/// </summary>
+public static class PictureReader
+{
+    public const long MaxFileBytes = 50L * 1024 * 1024;
+    public const int MaxSide = 8192;
+    public const string FileScheme = "file://";
+
+    private static readonly byte[] s_pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] s_pngEnd = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+
+    /// <summary>Reads "file://" followed by a path (the whole file, at once); a placeholder and a warning on failure.</summary>
+    public static Texture ReadFileUrl(string fileUrl, GameLog log)
+    {
+        if (fileUrl == null || !fileUrl.StartsWith(FileScheme, StringComparison.Ordinal))
+        {
+            log.Warning($"Picture '{fileUrl}' not read: a local picture is named \"file://\" followed by its path.");
+            return Placeholder();
+        }
+        return ReadFile(fileUrl[FileScheme.Length..], log);
+    }
+
+    /// <summary>Reads a picture file by path; a placeholder and a warning on failure.</summary>
+    public static Texture ReadFile(string path, GameLog log)
+    {
+        if (TryReadFile(path, out Texture? picture, out string? problem)) return picture!;
+        log.Warning($"Picture '{path}' not read: {problem}. A placeholder is shown instead.");
+        return Placeholder();
+    }
+
+    /// <summary>Reads and decodes a file without logging (safe on any thread).</summary>
+    public static bool TryReadFile(string path, out Texture? picture, out string? problem)
+    {
+        picture = null;
+        byte[] bytes;
+        try
+        {
+            if (string.IsNullOrWhiteSpace(path)) return Fail("the path is empty", out problem);
+            if (Directory.Exists(path)) return Fail("it is a folder, not a file", out problem);
+            var info = new FileInfo(path);
+            if (!info.Exists) return Fail("there is no such file", out problem);
+            if (info.Length > MaxFileBytes) return Fail($"the file is {info.Length / (1024 * 1024)} MB, more than {MaxFileBytes / (1024 * 1024)} MB", out problem);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(e.Message, out problem);
+        }
+        if (!TryDecode(bytes, out picture, out problem)) return false;
+        picture!.Name = Path.GetFileName(path);
+        return true;
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes into a picture (rows from the top), or says why not.</summary>
+    public static bool TryDecode(byte[] bytes, out Texture? picture, out string? problem)
+    {
+        picture = null;
+        if (bytes.Length == 0) return Fail("the file is empty", out problem);
+        if (bytes.Length > MaxFileBytes) return Fail("the file is too large", out problem);
+        bool png = StartsWith(bytes, s_pngSignature);
+        bool jpeg = bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+        if (!png && !jpeg) return Fail("it is not a PNG or JPEG picture", out problem);
+        // The decoder fills a cut-off picture with grey instead of failing: check that the file ends properly.
+        if (png && !HasPngEnd(bytes)) return Fail("the PNG file is cut off (no end chunk)", out problem);
+        if (jpeg && !HasJpegEnd(bytes)) return Fail("the JPEG file is cut off (no end marker after its last scan)", out problem);
+        // The size is checked before anything is decoded, so a tiny file cannot ask for gigabytes.
+        var (w, h) = png ? PngSize(bytes) : JpegSize(bytes);
+        if (w <= 0 || h <= 0) return Fail("its header declares no size", out problem);
+        if (w > MaxSide || h > MaxSide) return Fail($"it is {w}×{h} pixels, more than {MaxSide} a side", out problem);
+        try
+        {
+            ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (image.Data == null || image.Data.Length != image.Width * image.Height * 4) return Fail("it could not be decoded", out problem);
+            picture = new Texture(image.Width, image.Height, image.Data, "picture");
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or OutOfMemoryException or NotSupportedException or EndOfStreamException)
+        {
+            return Fail("it could not be decoded (" + e.Message + ")", out problem);
+        }
+    }
+
+    /// <summary>A picture that plainly says "missing": magenta and dark squares, 64×64.</summary>
+    public static Texture Placeholder()
+    {
+        var t = new Texture(64, 64, null, "placeholder") { Smooth = false };
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                bool light = ((x / 8) + (y / 8)) % 2 == 0;
+                if (light) t.SetPixel(x, y, 230, 0, 200);
+                else t.SetPixel(x, y, 30, 30, 30);
+            }
+        }
+        return t;
+    }
+
+    /// <summary>True for the file names the picker and the reader take: .png, .jpg, .jpeg (any case).</summary>
+    public static bool IsPictureName(string path)
+    {
+        string ext = Path.GetExtension(path);
+        return ext.Equals(".png", StringComparison.OrdinalIgnoreCase) || ext.Equals(".jpg", StringComparison.OrdinalIgnoreCase)
+               || ext.Equals(".jpeg", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static (long W, long H) PngSize(byte[] b)
+    {
+        // The first chunk is IHDR: width and height, big-endian, right after the signature and chunk header.
+        if (b.Length < 24 || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return (0, 0);
+        return (BigEndian(b, 16, 4), BigEndian(b, 20, 4));
+    }
+
+    private static (long W, long H) JpegSize(byte[] b)
+    {
+        int i = 2;
+        while (i + 9 < b.Length)
+        {
+            if (b[i] != 0xFF)
+            {
+                i++;
+                continue;
+            }
+            byte m = b[i + 1];
+            if (m == 0xFF || m == 0x01 || (m >= 0xD0 && m <= 0xD7))
+            {
+                i++;
+                continue;
+            }
+            // Start-of-frame markers (all but DHT, JPG and DAC in C0..CF) carry the picture's size.
+            if (m >= 0xC0 && m <= 0xCF && m != 0xC4 && m != 0xC8 && m != 0xCC) return (BigEndian(b, i + 7, 2), BigEndian(b, i + 5, 2));
+            i += 2 + (int)BigEndian(b, i + 2, 2);
+        }
+        return (0, 0);
+    }
+
+    private static long BigEndian(byte[] b, int at, int count)
+    {
+        long v = 0;
+        for (int k = 0; k < count; k++) v = (v << 8) | b[at + k];
+        return v;
+    }
+
+    private static bool Fail(string why, out string? problem)
+    {
+        problem = why;
+        return false;
+    }
+
+    private static bool StartsWith(byte[] bytes, byte[] prefix)
+    {
+        if (bytes.Length < prefix.Length) return false;
+        for (int i = 0; i < prefix.Length; i++) if (bytes[i] != prefix[i]) return false;
+        return true;
+    }
+
+    private static bool HasPngEnd(byte[] b)
+    {
+        // IEND's type and CRC close the file; some writers add a few bytes after it.
+        int from = Math.Max(8, b.Length - 64);
+        for (int i = b.Length - s_pngEnd.Length; i >= from; i--)
+        {
+            bool match = true;
+            for (int k = 0; k < s_pngEnd.Length && match; k++) match = b[i + k] == s_pngEnd[k];
+            if (match) return true;
+        }
+        return false;
+    }
+
+    private static bool HasJpegEnd(byte[] b)
+    {
+        // Scan data stuffs every 0xFF, so the last start-of-scan marker is real; the end marker must follow it.
+        int lastScan = -1;
+        for (int i = b.Length - 2; i >= 2; i--)
+        {
+            if (b[i] == 0xFF && b[i + 1] == 0xDA)
+            {
+                lastScan = i;
+                break;
+            }
+        }
+        if (lastScan < 0) return false;
+        for (int i = b.Length - 2; i > lastScan; i--)
+        {
+            if (b[i] == 0xFF && b[i + 1] == 0xD9) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,14 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// A control that a key can work as well as a pointer: key down presses (and clicks) it, key up lets it go.
+/// Shortcuts of shown controls are listed in the on-screen help.
+/// </summary>
+public interface IKeyShortcut
+{
+    /// <summary><see cref="Key.None"/> for no shortcut.</summary>
+    Key Shortcut { get; }
+
+    /// <summary>What the control does, in the player's words, for the help list.</summary>
+    string HelpText { get; }
+}

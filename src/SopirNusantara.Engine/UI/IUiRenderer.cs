@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// Draws the UI in the window; the window's platform installs one into <see cref="UiSystem.Renderer"/>. Headless
+/// there is none and the UI still lays out, hit-tests and runs its controls. Calls come in drawing order, inside
+/// the rendering phase, on the main thread. Layouts are in pixels with y up.
+/// </summary>
+public interface IUiRenderer
+{
+    /// <summary>An image with its final colour (its own, times group alpha and button tint).</summary>
+    void DrawImage(UiImage image, in UiLayout layout, Vector4 color);
+
+    void DrawText(UiText text, in UiLayout layout, Vector4 color);
+
+    /// <summary>The on-screen help: a title and one line per shortcut.</summary>
+    void DrawHelp(string title, IReadOnlyList<string> lines);
+
+    void DrawDebugButton(in DebugButton button);
+}
