@@ -6,10 +6,12 @@ namespace SopirNusantara.Content;
 /// <summary>Registers the game's scenes with an engine and names the scene the application opens first.</summary>
 public static class GameContent
 {
-    public static string FirstScene => DemoScene.Name;
+    public static string FirstScene => GameMenuScene.Name;
 
     public static void Register(GameEngine engine)
     {
+        engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
+        engine.Scenes.Register(GamePlayPlaceholderScene.Name, GamePlayPlaceholderScene.Build);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);
         engine.Scenes.Register(UiTestScene.Name, UiTestScene.Build);

@@ -31,9 +31,4 @@ public static class SettingKeys
 
     /// <summary>The picture key of a bus: Gambar0, Gambar12 (decimal, no leading zeros or sign).</summary>
     public static string Gambar(int busIndex) => GambarPrefix + busIndex.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Text settings of the menu's web links (empty: the link opens nothing).</summary>
-    public const string LinkInstagram = "LinkInstagram";
-    public const string LinkYoutube = "LinkYoutube";
-    public const string LinkMore = "LinkMore";
 }

@@ -1,3 +1,4 @@
+using SopirNusantara.TestKit;
 using System.Diagnostics;
 using SopirNusantara.Engine;
 using SopirNusantara.Engine.Tests.UI;

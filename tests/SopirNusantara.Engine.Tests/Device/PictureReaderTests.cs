@@ -1,3 +1,4 @@
+using SopirNusantara.TestKit;
 using SopirNusantara.Engine;
 
 namespace SopirNusantara.Engine.Tests.Device;

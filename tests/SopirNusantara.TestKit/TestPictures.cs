@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace SopirNusantara.Engine.Tests.Device;
+namespace SopirNusantara.TestKit;
 
 /// <summary>Small real picture files written by the tests themselves.</summary>
 public static class TestPictures
