@@ -9,6 +9,7 @@ public static class BenchRunner
     private static readonly Dictionary<string, Func<int, FrameStats.Result>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["objects10k"] = frames => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), 120, frames),
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
