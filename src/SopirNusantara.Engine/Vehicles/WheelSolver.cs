@@ -19,7 +19,7 @@ internal static class WheelSolver
     private struct Contact
     {
         public Vector3 R, Forward, Side, GroundVelocity;
-        public float KForward, KSide, MaxImpulse, BrakeMax, JForward, JSide, JBrake;
+        public float KForward, KBody, KSide, MaxImpulse, BrakeMax, JForward, JSide, JBrake;
     }
 
     [ThreadStatic] private static Contact[]? t_contacts;
@@ -46,7 +46,8 @@ internal static class WheelSolver
         Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot);
         Vector3 bodyCom = rb.CenterOfMass;
-        Vector3 v = body.Velocity.ToV();
+        Vector3 v0 = body.Velocity.ToV();
+        Vector3 v = v0;
         Vector3 av = body.AngularVelocity.ToV();
         float invM = 1f / body.Mass;
         JSymmetricMatrix invI = body.Data.InverseInertiaWorld;
@@ -128,7 +129,8 @@ internal static class WheelSolver
             c.Forward = f;
             c.Side = s;
             c.GroundVelocity = groundVel;
-            c.KForward = EffectiveInverseMass(invM, invI, rotates, r, f) + w.Radius * w.Radius / inertia;
+            c.KBody = EffectiveInverseMass(invM, invI, rotates, r, f);
+            c.KForward = c.KBody + w.Radius * w.Radius / inertia;
             c.KSide = EffectiveInverseMass(invM, invI, rotates, r, s);
             c.MaxImpulse = mu * w.Load * dt;
             c.BrakeMax = (w.BrakeTorque + w.RollingResistance * w.Load * w.Radius) * dt;
@@ -158,20 +160,32 @@ internal static class WheelSolver
                 Vector3 pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
                 float slipF = spin * w.Radius - Vector3.Dot(pv, c.Forward);
                 float slipS = -Vector3.Dot(pv, c.Side);
-                float jf = c.JForward + slipF / c.KForward;
                 float js = c.JSide + slipS / c.KSide;
-                float mag = MathF.Sqrt(jf * jf + js * js);
-                if (mag > c.MaxImpulse && mag > 0f)
+
+                // While the brake can hold the wheel, the tyre pushes against the chassis (the brake takes the
+                // reaction); otherwise the wheel turns and its own inertia takes part.
+                bool held = false;
+                float jf = c.JForward;
+                if (c.BrakeMax > 0f)
                 {
-                    float k = c.MaxImpulse / mag;
-                    jf *= k;
-                    js *= k;
+                    float jfHeld = Clamp(c.JForward + slipF / c.KBody, js, c.MaxImpulse);
+                    float brake = c.JBrake + (jfHeld - c.JForward) * w.Radius;
+                    if (MathF.Abs(brake) <= c.BrakeMax)
+                    {
+                        held = true;
+                        jf = jfHeld;
+                        c.JBrake = brake;
+                    }
                 }
+                if (!held) jf = Clamp(c.JForward + slipF / c.KForward, js, c.MaxImpulse);
+                float mag = MathF.Sqrt(jf * jf + js * js);
+                if (mag > c.MaxImpulse && mag > 0f) js *= c.MaxImpulse / mag;
+
                 float djf = jf - c.JForward, djs = js - c.JSide;
                 c.JForward = jf;
                 c.JSide = js;
                 ApplyImpulse(ref v, ref av, invM, invI, rotates, c.Forward * djf + c.Side * djs, c.R);
-                spin -= djf * w.Radius / inertia;
+                if (!held) spin -= djf * w.Radius / inertia;
                 w.AngularVelocity = Math.Clamp(spin, -MaxSpin, MaxSpin);
             }
         }
@@ -191,9 +205,22 @@ internal static class WheelSolver
             if (!w.PublishSlip) w.ForwardSlip = w.SideSlip = w.CombinedSlip = 0f;
         }
 
-        v -= gravityStep;
-        body.Velocity = v.ToJ();
+        // The linear change goes in as a force, spread over the solver's inner steps like gravity is: set as a
+        // velocity it would be integrated before gravity catches up, and a parked vehicle would creep.
+        Vector3 change = v - gravityStep - v0;
+        if (change.LengthSquared() > 1e-14f)
+        {
+            JVector force = (change * (body.Mass / dt)).ToJ();
+            body.AddForce(force, true);
+        }
         if (rotates) body.AngularVelocity = av.ToJ();
+    }
+
+    /// <summary>The longitudinal impulse limited to what the friction circle leaves beside the lateral one.</summary>
+    private static float Clamp(float jf, float js, float max)
+    {
+        float room = MathF.Sqrt(MathF.Max(0f, max * max - js * js));
+        return Math.Clamp(jf, -room, room);
     }
 
     private static float EffectiveInverseMass(float invM, in JSymmetricMatrix invI, bool rotates, Vector3 r, Vector3 d)
