@@ -50,13 +50,17 @@ public sealed class FollowCameraMode : CameraMode
         float dt = FrameTime(camera);
         Vector3 focus = target.Position + targetOffset;
         Vector3 wanted = Flat(target.Forward);
-        if (FollowVelocity && target.GetComponent<RigidBody>() is { } rb)
+        Vector3 v = FollowVelocity && target.GetComponent<RigidBody>() is { } rb ? rb.Velocity : Vector3.Zero;
+        v.Y = 0f;
+        if (v.LengthSquared() > 1f && Vector3.Dot(v, wanted) > 0f)
         {
-            Vector3 v = rb.Velocity;
-            v.Y = 0f;
-            if (v.LengthSquared() > 1f && Vector3.Dot(v, wanted) > 0f) wanted = Vector3.Normalize(v);
-            _direction = Flat(Vector3.Lerp(_direction, wanted, GameMath.Clamp01(VelocityDamping * dt)));
+            // Moving forward: the heading eases towards the direction of travel.
+            _direction = Flat(Vector3.Lerp(_direction, Vector3.Normalize(v), GameMath.Clamp01(VelocityDamping * dt)));
             wanted = _direction;
+        }
+        else
+        {
+            _direction = wanted;
         }
         _yaw = GameMath.LerpAngle(_yaw, YawOf(wanted), RotationDamping * dt);
         _height = GameMath.Lerp(_height, focus.Y + Height, HeightDamping * dt);

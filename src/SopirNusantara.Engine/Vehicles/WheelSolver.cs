@@ -15,6 +15,7 @@ internal static class WheelSolver
 {
     private const int Iterations = 8;
     private const float MaxSpin = 400f;
+    private static readonly Vector3 EdgeNudge = new(0.0011f, 0f, 0.0007f);
 
     private struct Contact
     {
@@ -62,7 +63,9 @@ internal static class WheelSolver
             Vector3 mount = com + Vector3.Transform(w.Mount - bodyCom, rot);
             float reach = w.SuspensionDistance + w.Radius;
             int mask = system.CollisionMaskOf(w.Owner.Layer);
-            if (system.Raycast(mount, -up, reach, out PhysicsHit hit, mask, false, rb))
+            // A ray exactly along an edge shared by two triangles can slip between them: try once more a hair aside.
+            if (system.Raycast(mount, -up, reach, out PhysicsHit hit, mask, false, rb) ||
+                system.Raycast(mount + EdgeNudge, -up, reach, out hit, mask, false, rb))
             {
                 float raw = reach - hit.Distance;
                 float x = MathF.Min(raw, w.SuspensionDistance);
