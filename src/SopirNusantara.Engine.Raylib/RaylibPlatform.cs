@@ -9,6 +9,7 @@ public static class RaylibPlatform
     {
         host.WindowClosing += _ => RaylibTextureCache.Shared.Dispose();
         if (host.Layers.Count == 0) host.Layers.Add(new SceneSketchLayer());
+        host.Layers.Add(new PhysicsDebugLayer());
         _ = engine;
     }
 }
