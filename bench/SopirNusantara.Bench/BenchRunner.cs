@@ -14,6 +14,7 @@ public static class BenchRunner
         ["animation500"] = frames => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), 120, frames),
         ["render5k"] = RenderBench.Headless,
         ["ui200"] = frames => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), 120, frames),
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -15,5 +15,6 @@ public static class GameContent
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);
         engine.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
+        engine.Scenes.Register(PhysicsTrackScene.Name, PhysicsTrackScene.Build);
     }
 }

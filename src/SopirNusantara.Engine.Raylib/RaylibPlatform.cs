@@ -15,6 +15,8 @@ public static class RaylibPlatform
             renderer.Dispose();
             RaylibTextureCache.Shared.Dispose();
         };
+        // Colliders drawn over the picture when a scene asks for it (F9); under the UI.
+        host.Layers.Add(new PhysicsDebugLayer());
         RaylibAudio.Install(host);
         RaylibUi.Install(host, engine);
         // The adverts draw above everything: keep this line last.

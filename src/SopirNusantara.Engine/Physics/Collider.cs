@@ -1,7 +1,93 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace SopirNusantara.Engine;
 
-/// <summary>Base of every collider kind. A collider marked as trigger is a zone: it reports overlaps instead of colliding.</summary>
+/// <summary>
+/// Base of every collider kind. A collider marked as trigger is a zone: it reports overlaps instead of colliding.
+/// A collider belongs to the nearest enabled <see cref="RigidBody"/> on its object or above it; without one it is
+/// static (it still follows its object when something moves it). The collider owns its physics shapes; it only refers
+/// to its <see cref="Material"/> and to the body it is attached to.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private Vector3 _center;
+    private SurfaceMaterial? _material;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local frame.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Surface of this collider; null means <see cref="SurfaceMaterial.Default"/>.</summary>
+    public SurfaceMaterial? Material
+    {
+        get => _material;
+        set => _material = value;
+    }
+
+    /// <summary>The material in effect: <see cref="Material"/> or the default asphalt.</summary>
+    public SurfaceMaterial SharedMaterial => _material ?? SurfaceMaterial.Default;
+
+    /// <summary>The rigid body this collider moves with; null while it is static or not in a running scene.</summary>
+    public RigidBody? AttachedBody { get; internal set; }
+
+    /// <summary>The layer of the collider's own object (masks and the collision matrix use it).</summary>
+    public int Layer => Owner.Layer;
+
+    /// <summary>True while the physics system knows this collider (enabled on an active object).</summary>
+    public bool IsRegistered { get; internal set; }
+
+    // ----- physics-side state, created when the collider is first registered -----
+    internal PhysicsSystem? System;
+    internal List<RigidBodyShape>? Shapes;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
+    internal int Sequence;
+
+    /// <summary>Volume of the solid for centre-of-mass and inertia estimates, at the given object scale.</summary>
+    internal abstract float Volume(Vector3 scale);
+
+    /// <summary>Half extents of the shape's own box (before the collider's rotation), at the given object scale.</summary>
+    internal abstract Vector3 HalfExtents(Vector3 scale);
+
+    /// <summary>Adds this collider's shapes, placed at translation/rotation in the frame of the body that carries them.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Mesh colliders refuse to ride on moving bodies.</summary>
+    internal virtual bool StaticOnly => false;
+
+    protected void ShapeChanged() => System?.MarkColliderChanged(this);
+
+    protected sealed override void OnEnabled() => Engine.GetSystem<PhysicsSystem>().Register(this);
+
+    protected sealed override void OnDisabled() => System?.Unregister(this);
+
+    protected sealed override void OnCopied()
+    {
+        System = null;
+        Shapes = null;
+        StaticBody = null;
+        AttachedBody = null;
+        IsRegistered = false;
+    }
 }

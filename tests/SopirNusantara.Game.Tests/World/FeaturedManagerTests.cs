@@ -11,7 +11,7 @@ public class FeaturedManagerTests
     {
         public readonly TestWorld World;
         public FeaturedManager Sensor = null!;
-        public readonly Dictionary<string, TestZone> Zones = [];
+        public readonly Dictionary<string, BlockCollider> Zones = [];
         public readonly Dictionary<string, SceneObject> Targets = [];
 
         public Fixture()
@@ -26,17 +26,17 @@ public class FeaturedManagerTests
                     SceneObject group = scene.CreateObject("Group" + tag);
                     SceneObject zone = scene.CreateObject("Zone" + tag, group);
                     zone.Tag = tag == "Untagged" ? "" : tag;
-                    Zones[tag] = zone.AddComponent<TestZone>();
+                    Zones[tag] = zone.AddComponent(new BlockCollider { IsTrigger = true });
                     Targets[tag] = scene.CreateObject("Target" + tag, group);
                 }
                 SceneObject ferry = scene.CreateObject("Ferry");
                 SceneObject deck = scene.CreateObject("Deck", ferry);
                 deck.Tag = "Kapal";
-                Zones["Kapal"] = deck.AddComponent<TestZone>();
+                Zones["Kapal"] = deck.AddComponent(new BlockCollider { IsTrigger = true });
                 Targets["Kapal"] = ferry;
                 SceneObject orphan = scene.CreateObject("Orphan");
                 orphan.Tag = "Pickup";
-                Zones["Orphan"] = orphan.AddComponent<TestZone>();
+                Zones["Orphan"] = orphan.AddComponent(new BlockCollider { IsTrigger = true });
             });
             World.Frames(1);
         }

@@ -1,0 +1,11 @@
+using Jitter2.Dynamics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>A component that wants its body's new contacts and the end of each physics step (the vehicle's impact report).</summary>
+internal interface IBodyStepListener
+{
+    void OnContactBegin(Arbiter arbiter);
+
+    void OnAfterPhysicsStep(float dt);
+}

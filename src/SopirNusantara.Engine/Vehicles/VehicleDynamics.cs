@@ -1,0 +1,350 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// The physics of a heavy vehicle (the player's buses): raycast wheels (<see cref="RoadWheel"/> children) with
+/// spring and damper suspension and anti-roll bars, slip-based tyres, an engine with a torque curve and an automatic
+/// gearbox that drives forward or backward by the sign of the throttle, service brakes on every wheel, a handbrake on
+/// the rear axle, and front-axle steering whose largest angle shrinks with speed. Wheels ahead of the centre
+/// (local z &gt; 0) steer; those behind are driven and take the handbrake. Inputs are written by the input mapping in
+/// its physics step; this component reads them in its own. It refers to the <see cref="RigidBody"/> and wheels of its
+/// object (which set mass and centre of mass) and owns only its drive state.
+/// </summary>
+public sealed class VehicleDynamics : Component, IBodyStepListener
+{
+    private float _steeringInput, _throttleInput, _brakeInput, _handbrakeInput;
+    private RigidBody? _body;
+    private List<RoadWheel> _wheels = [];
+    private float _steerAngle;
+    private float _wheelbase = 1f, _track = 1f;
+    private int _gear = 1;
+    private float _engineRpm;
+    private bool _extendedTyreData;
+
+    // Contacts collected during one physics step for the impact report.
+    private Vector3 _impactPointSum, _impactVelocitySum;
+    private int _impactCount;
+    private float _impactApproach;
+    private bool _impactSoft;
+    private double _lastImpactTime = double.NegativeInfinity;
+
+    // ----- settings (scene defaults for a city bus) -----
+
+    /// <summary>Steering lock at standstill, degrees.</summary>
+    public float MaxSteerAngle { get; set; } = 38f;
+
+    /// <summary>Steering lock at <see cref="SteerReductionSpeed"/> and above, degrees.</summary>
+    public float HighSpeedSteerAngle { get; set; } = 10f;
+
+    public float SteerReductionSpeed { get; set; } = 25f;
+
+    /// <summary>How fast the front wheels turn, degrees per second.</summary>
+    public float SteerRate { get; set; } = 90f;
+
+    /// <summary>Peak engine torque, N·m.</summary>
+    public float MaxEngineTorque { get; set; } = 1100f;
+
+    public float IdleRpm { get; set; } = 600f;
+
+    public float MaxRpm { get; set; } = 2600f;
+
+    public float ShiftUpRpm { get; set; } = 2200f;
+
+    public float ShiftDownRpm { get; set; } = 1100f;
+
+    /// <summary>Torque share against engine speed: pairs of (rpm, 0..1), rising rpm.</summary>
+    public Vector2[] TorqueCurve { get; set; } = [new(0f, 0.6f), new(1000f, 0.9f), new(1500f, 1f), new(2100f, 0.9f), new(2600f, 0f)];
+
+    public float[] GearRatios { get; set; } = [4.2f, 2.6f, 1.7f, 1.25f, 1f];
+
+    public float ReverseRatio { get; set; } = 4.5f;
+
+    public float FinalDrive { get; set; } = 4f;
+
+    /// <summary>Service brake torque per wheel at full pedal, N·m.</summary>
+    public float MaxBrakeTorque { get; set; } = 12000f;
+
+    /// <summary>Handbrake torque per rear wheel, N·m (enough to lock them).</summary>
+    public float MaxHandbrakeTorque { get; set; } = 40000f;
+
+    /// <summary>Anti-roll bar rate per axle, N/m.</summary>
+    public float AntiRoll { get; set; } = 120000f;
+
+    /// <summary>Air drag: force = coefficient × speed².</summary>
+    public float DragCoefficient { get; set; } = 3f;
+
+    /// <summary>Shortest time between two impact reports, seconds.</summary>
+    public float ImpactInterval { get; set; } = 0.25f;
+
+    /// <summary>Closing speed along the contact normal (m/s) from which an impact counts as hard.</summary>
+    public float HardImpactSpeed { get; set; } = 1.5f;
+
+    // ----- inputs -----
+
+    /// <summary>−1 full left .. +1 full right.</summary>
+    public float SteeringInput { get => _steeringInput; set => _steeringInput = Clean(value, -1f, 1f); }
+
+    /// <summary>−1 full backward .. +1 full forward.</summary>
+    public float ThrottleInput { get => _throttleInput; set => _throttleInput = Clean(value, -1f, 1f); }
+
+    /// <summary>Service brake, 0..1.</summary>
+    public float BrakeInput { get => _brakeInput; set => _brakeInput = Clean(value, 0f, 1f); }
+
+    /// <summary>Handbrake, 0..1.</summary>
+    public float HandbrakeInput { get => _handbrakeInput; set => _handbrakeInput = Clean(value, 0f, 1f); }
+
+    // ----- reports -----
+
+    /// <summary>Velocity along the vehicle's forward direction, m/s; negative while rolling backward.</summary>
+    public float Speed { get; private set; }
+
+    public IReadOnlyList<RoadWheel> Wheels => _wheels;
+
+    /// <summary>Current steering angle of the front axle, degrees (positive right).</summary>
+    public float SteerAngle => _steerAngle;
+
+    /// <summary>The steering lock at the current speed, degrees.</summary>
+    public float CurrentMaxSteerAngle => MaxSteerAngleAt(Speed);
+
+    public int Gear => _gear;
+
+    public float EngineRpm => _engineRpm;
+
+    public float Wheelbase => _wheelbase;
+
+    public RigidBody? Body => _body;
+
+    /// <summary>Contact processing: while on, impacts are collected and <see cref="Impact"/> is raised.</summary>
+    public bool ProcessContacts { get; set; }
+
+    /// <summary>Extended tyre data: while on, every wheel's slip figures are published each physics step.</summary>
+    public bool ExtendedTyreData
+    {
+        get => _extendedTyreData;
+        set
+        {
+            _extendedTyreData = value;
+            foreach (RoadWheel w in _wheels) w.PublishSlip = value;
+        }
+    }
+
+    /// <summary>Raised from the physics step, at most once per <see cref="ImpactInterval"/>; <see cref="LastImpact"/> holds the data.</summary>
+    public event Action? Impact;
+
+    public VehicleImpact LastImpact { get; private set; }
+
+    public float MaxSteerAngleAt(float speed) =>
+        GameMath.Lerp(MaxSteerAngle, HighSpeedSteerAngle, SteerReductionSpeed > 0f ? MathF.Abs(speed) / SteerReductionSpeed : 1f);
+
+    protected override void OnCreate()
+    {
+        _body = GetComponent<RigidBody>() ?? throw new InvalidOperationException("VehicleDynamics needs a RigidBody on the same object.");
+        _wheels = Owner.GetComponentsInChildren<RoadWheel>(true);
+        _gear = 1;
+        _engineRpm = IdleRpm;
+        _lastImpactTime = double.NegativeInfinity;
+        SetUpAxles();
+    }
+
+    private void SetUpAxles()
+    {
+        float frontZ = 0f, rearZ = 0f, frontTrack = 0f;
+        int nf = 0, nr = 0;
+        RoadWheel? frontLeft = null, frontRight = null, rearLeft = null, rearRight = null;
+        foreach (RoadWheel w in _wheels)
+        {
+            Vector3 p = w.Owner.Position - Owner.Position;
+            p = Vector3.Transform(p, Quaternion.Inverse(Owner.Rotation));
+            bool front = p.Z > 0f;
+            w.IsDriven = !front;
+            w.PublishSlip = _extendedTyreData;
+            if (front) { frontZ += p.Z; nf++; frontTrack = MathF.Max(frontTrack, MathF.Abs(p.X) * 2f); }
+            else { rearZ += p.Z; nr++; }
+            if (front && p.X < 0f) frontLeft ??= w;
+            if (front && p.X > 0f) frontRight ??= w;
+            if (!front && p.X < 0f) rearLeft ??= w;
+            if (!front && p.X > 0f) rearRight ??= w;
+        }
+        if (nf > 0 && nr > 0) _wheelbase = MathF.Max(0.5f, frontZ / nf - rearZ / nr);
+        _track = MathF.Max(0.5f, frontTrack);
+        Pair(frontLeft, frontRight);
+        Pair(rearLeft, rearRight);
+    }
+
+    private void Pair(RoadWheel? a, RoadWheel? b)
+    {
+        if (a == null || b == null) return;
+        a.AntiRollPartner = b;
+        b.AntiRollPartner = a;
+        a.AntiRoll = b.AntiRoll = AntiRoll;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_body != null) _body.Listener = this;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_body != null && _body.Listener == this) _body.Listener = null;
+        foreach (RoadWheel w in _wheels)
+        {
+            w.MotorTorque = 0f;
+            w.BrakeTorque = 0f;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_body == null) return;
+        float dt = Time.Delta;
+        Vector3 forward = Owner.Forward;
+        Vector3 velocity = _body.Velocity;
+        Speed = Vector3.Dot(velocity, forward);
+
+        // Steering: the lock shrinks with speed; the inner front wheel turns more (Ackermann) so neither scrubs.
+        float target = _steeringInput * MaxSteerAngleAt(Speed);
+        _steerAngle = GameMath.MoveTowards(_steerAngle, target, SteerRate * dt);
+        float inner = _steerAngle, outer = _steerAngle;
+        if (MathF.Abs(_steerAngle) > 0.01f)
+        {
+            float radius = _wheelbase / MathF.Tan(MathF.Abs(_steerAngle) * GameMath.Deg2Rad);
+            inner = MathF.Atan(_wheelbase / MathF.Max(0.1f, radius - _track * 0.5f)) * GameMath.Rad2Deg * MathF.Sign(_steerAngle);
+            outer = MathF.Atan(_wheelbase / (radius + _track * 0.5f)) * GameMath.Rad2Deg * MathF.Sign(_steerAngle);
+        }
+
+        // Engine and gearbox: engine speed from the driven wheels, automatic shifts, drive by the throttle's sign.
+        float spin = 0f;
+        int driven = 0;
+        foreach (RoadWheel w in _wheels)
+        {
+            if (!w.IsDriven) continue;
+            spin += w.AngularVelocity;
+            driven++;
+        }
+        float wheelRpm = driven > 0 ? MathF.Abs(spin / driven) * 60f / (2f * MathF.PI) : 0f;
+        float driveTorque = 0f;
+        if (_throttleInput > 0.001f)
+        {
+            float r = GearRatios.Length > 0 ? GearRatios[Math.Clamp(_gear - 1, 0, GearRatios.Length - 1)] : 1f;
+            float rpm = wheelRpm * r * FinalDrive;
+            if (_gear < GearRatios.Length && rpm > ShiftUpRpm) _gear++;
+            else if (_gear > 1 && rpm < ShiftDownRpm) _gear--;
+            r = GearRatios.Length > 0 ? GearRatios[Math.Clamp(_gear - 1, 0, GearRatios.Length - 1)] : 1f;
+            _engineRpm = MathF.Max(IdleRpm, wheelRpm * r * FinalDrive);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive;
+        }
+        else if (_throttleInput < -0.001f)
+        {
+            _gear = -1;
+            _engineRpm = MathF.Max(IdleRpm, wheelRpm * ReverseRatio * FinalDrive);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive;
+        }
+        else
+        {
+            if (_gear < 1) _gear = 1;
+            _engineRpm = GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
+        }
+
+        foreach (RoadWheel w in _wheels)
+        {
+            Vector3 p = w.LocalPosition;
+            bool front = p.Z > 0f;
+            if (front)
+            {
+                bool right = p.X > 0f;
+                bool isInner = (_steerAngle > 0f) == right;
+                w.SteerAngle = isInner ? inner : outer;
+            }
+            else
+            {
+                w.SteerAngle = 0f;
+            }
+            w.MotorTorque = w.IsDriven && driven > 0 ? driveTorque / driven : 0f;
+            w.BrakeTorque = _brakeInput * MaxBrakeTorque + (front ? 0f : _handbrakeInput * MaxHandbrakeTorque);
+        }
+
+        float speed = velocity.Length();
+        if (speed > 0.1f) _body.AddForce(-velocity * (speed * DragCoefficient));
+    }
+
+    private float TorqueAt(float rpm)
+    {
+        Vector2[] c = TorqueCurve;
+        if (c.Length == 0) return 1f;
+        if (rpm >= MaxRpm) return 0f;
+        if (rpm <= c[0].X) return c[0].Y;
+        for (int i = 1; i < c.Length; i++)
+        {
+            if (rpm <= c[i].X) return GameMath.Lerp(c[i - 1].Y, c[i].Y, GameMath.InverseLerp(c[i - 1].X, c[i].X, rpm));
+        }
+        return c[^1].Y;
+    }
+
+    private static float Clean(float v, float lo, float hi) => float.IsFinite(v) ? GameMath.Clamp(v, lo, hi) : 0f;
+
+    // ----- impacts -----
+
+    void IBodyStepListener.OnContactBegin(Arbiter arbiter)
+    {
+        if (!ProcessContacts || _body?.Body == null) return;
+        Jitter2.Dynamics.RigidBody self = _body.Body;
+        Jitter2.Dynamics.RigidBody other = arbiter.Body1 == self ? arbiter.Body2 : arbiter.Body1;
+        if (other.Tag is Collider { IsTrigger: true }) return;
+        ref ContactData data = ref arbiter.Handle.Data;
+        JVector origin = arbiter.Body1.Position;
+        AddContact(ref data.Contact0, data.UsageMask & ContactData.MaskContact0, origin, self, other);
+        AddContact(ref data.Contact1, data.UsageMask & ContactData.MaskContact1, origin, self, other);
+        AddContact(ref data.Contact2, data.UsageMask & ContactData.MaskContact2, origin, self, other);
+        AddContact(ref data.Contact3, data.UsageMask & ContactData.MaskContact3, origin, self, other);
+        SurfaceMaterial? mat = other.Tag switch
+        {
+            Collider c => c.SharedMaterial,
+            RigidBody rb when rb.AttachedColliders.Count > 0 => rb.AttachedColliders[0].SharedMaterial,
+            _ => null,
+        };
+        if (mat is { Ground: GroundKind.Soft }) _impactSoft = true;
+    }
+
+    private void AddContact(ref ContactData.Contact c, uint used, JVector origin, Jitter2.Dynamics.RigidBody self, Jitter2.Dynamics.RigidBody other)
+    {
+        if (used == 0) return;
+        Vector3 point = (origin + c.RelativePosition1).ToV();
+        Vector3 vs = self.Velocity.ToV() + Vector3.Cross(self.AngularVelocity.ToV(), point - self.Position.ToV());
+        Vector3 vo = other.MotionType == MotionType.Static
+            ? Vector3.Zero
+            : other.Velocity.ToV() + Vector3.Cross(other.AngularVelocity.ToV(), point - other.Position.ToV());
+        Vector3 rel = vs - vo;
+        _impactPointSum += point;
+        _impactVelocitySum += rel;
+        _impactCount++;
+        _impactApproach = MathF.Max(_impactApproach, MathF.Abs(Vector3.Dot(rel, c.Normal.ToV())));
+    }
+
+    void IBodyStepListener.OnAfterPhysicsStep(float dt)
+    {
+        if (_impactCount == 0) return;
+        int n = _impactCount;
+        Vector3 point = _impactPointSum / n, vel = _impactVelocitySum / n;
+        bool hard = _impactApproach >= HardImpactSpeed && !_impactSoft;
+        _impactCount = 0;
+        _impactPointSum = _impactVelocitySum = Vector3.Zero;
+        _impactApproach = 0f;
+        _impactSoft = false;
+        double now = Time.PhysicsTime;
+        if (!ProcessContacts || now - _lastImpactTime < ImpactInterval - 1e-6) return;
+        _lastImpactTime = now;
+        LastImpact = new VehicleImpact(Owner.InverseTransformPoint(point), vel, hard);
+        try
+        {
+            Impact?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Engine.ReportHookError(this, "impact", e);
+        }
+    }
+}

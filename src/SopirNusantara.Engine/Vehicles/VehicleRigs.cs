@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// Ready-made physical vehicles for test tracks, benchmarks and content that has no model yet: a 12 m city bus and a
+/// 4 m car, each a rigid body with one box collider and four <see cref="RoadWheel"/> children. The origin of each is
+/// on the ground between the axles.
+/// </summary>
+public static class VehicleRigs
+{
+    public const float BusMass = 14000f;
+
+    /// <summary>A bus with <see cref="VehicleDynamics"/>: wheelbase 6 m, track 2.1 m, wheel radius 0.5 m.</summary>
+    public static SceneObject Bus(Scene scene, string name, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var bus = new SceneObject(name) { LocalPosition = position, LocalRotation = rotation };
+        RigidBody rb = bus.AddComponent<RigidBody>();
+        rb.Mass = BusMass;
+        rb.CenterOfMass = new Vector3(0f, 1.0f, 0f);
+        rb.LinearDamping = 0f;
+        rb.AngularDamping = 0.01f;
+        SceneObject shell = bus.AddChild("Badan");
+        shell.LocalPosition = new Vector3(0f, 1.95f, 0f);
+        shell.AddComponent<BlockCollider>().Size = new Vector3(2.5f, 2.7f, 11.6f);
+        float spring = BusMass * 9.81f / 4f / 0.15f;
+        float damper = 2f * 0.35f * MathF.Sqrt(spring * BusMass / 4f);
+        AddWheels(bus, 1.05f, 3f, 0.5f, 0.3f, 0.65f, spring, damper, 120f);
+        bus.AddComponent<VehicleDynamics>();
+        scene.Add(bus, parent);
+        return bus;
+    }
+
+    public const float CarMass = 1200f;
+
+    /// <summary>A car with <see cref="CarDriveModel"/>: wheelbase 2.7 m, wheel radius 0.32 m.</summary>
+    public static SceneObject Car(Scene scene, string name, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var car = new SceneObject(name) { LocalPosition = position, LocalRotation = rotation };
+        RigidBody rb = car.AddComponent<RigidBody>();
+        rb.Mass = CarMass;
+        rb.CenterOfMass = new Vector3(0f, 0.5f, 0f);
+        SceneObject shell = car.AddChild("Badan");
+        shell.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        shell.AddComponent<BlockCollider>().Size = new Vector3(1.7f, 0.8f, 4.1f);
+        float spring = CarMass * 9.81f / 4f / 0.1f;
+        float damper = 2f * 0.4f * MathF.Sqrt(spring * CarMass / 4f);
+        AddWheels(car, 0.75f, 1.35f, 0.32f, 0.2f, 0.42f, spring, damper, 15f);
+        car.AddComponent<CarDriveModel>();
+        scene.Add(car, parent);
+        return car;
+    }
+
+    private static void AddWheels(SceneObject vehicle, float halfTrack, float halfBase, float radius, float travel, float mountHeight,
+        float spring, float damper, float wheelMass)
+    {
+        // Front wheels first: the car model steers the first two.
+        (string Name, float X, float Z)[] places = [("RodaKiriDepan", -halfTrack, halfBase), ("RodaKananDepan", halfTrack, halfBase),
+            ("RodaKiriBelakang", -halfTrack, -halfBase), ("RodaKananBelakang", halfTrack, -halfBase)];
+        foreach ((string n, float x, float z) in places)
+        {
+            SceneObject o = vehicle.AddChild(n);
+            o.LocalPosition = new Vector3(x, mountHeight, z);
+            RoadWheel w = o.AddComponent<RoadWheel>();
+            w.Radius = radius;
+            w.SuspensionDistance = travel;
+            w.Spring = spring;
+            w.Damper = damper;
+            w.WheelMass = wheelMass;
+        }
+    }
+}
