@@ -12,6 +12,9 @@ public sealed class StripMesh
     public required Vector2[] TexCoords { get; init; }
     public required int[] Indices { get; init; }
 
+    /// <summary>Width of the strip across the road, metres.</summary>
+    public required float Width { get; init; }
+
     /// <summary>A strip from distance 'from' to 'to', sampled every 'step' metres, between offsets left and right.</summary>
     public static StripMesh Build(float from, float to, float step, float left, float right, float lift = 0f)
     {
@@ -41,7 +44,7 @@ public sealed class StripMesh
             indices[i * 6 + 4] = c;
             indices[i * 6 + 5] = d;
         }
-        var mesh = new StripMesh { Vertices = vertices, TexCoords = uvs, Indices = indices };
+        var mesh = new StripMesh { Vertices = vertices, TexCoords = uvs, Indices = indices, Width = right - left };
         mesh.FixWinding();
         return mesh;
     }

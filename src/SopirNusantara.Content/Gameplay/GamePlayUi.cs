@@ -1,0 +1,204 @@
+using System.Numerics;
+using SopirNusantara.Content.Drawing;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Content.Gameplay;
+
+/// <summary>
+/// The gameplay screen's controls, in Indonesian: top menu, hide switch, the driving panel (steering wheel or
+/// steering buttons, pedals, handbrake, forward/reverse indicator, speedometer), the finish panel, the large map
+/// and minimap placeholders and the full-screen fade. Only builds; the scene binds them to the game's operations.
+/// </summary>
+public sealed class GamePlayUi
+{
+    private static readonly Vector4 Panel = UiBuilder.Rgba(14, 22, 36, 210);
+    private static readonly Vector4 Face = UiBuilder.Rgba(36, 84, 150, 230);
+    private static readonly Vector4 Pedal = UiBuilder.Rgba(60, 64, 76, 230);
+    private static readonly Vector4 Gold = UiBuilder.Rgba(250, 200, 60);
+
+    public required SceneObject Canvas { get; init; }
+    public required SceneObject PanelTopMenu { get; init; }
+    public required UiButton ButtonMenu { get; init; }
+    public required UiButton ButtonKamera { get; init; }
+    public required UiButton ButtonPeta { get; init; }
+    public required UiButton ButtonSembunyi { get; init; }
+    public required UiGroup PanelSembunyi { get; init; }
+    public required SceneObject PanelKontrol { get; init; }
+    public required SceneObject KontrolSetirKiri { get; init; }
+    public required UiImage Wheel { get; init; }
+    public required SceneObject KontrolTombol { get; init; }
+    public required UiButton ButtonReverse { get; init; }
+    public required UiImage ReverseIndicator { get; init; }
+    public required Texture ReverseD { get; init; }
+    public required Texture ReverseR { get; init; }
+    public required SceneObject Maju { get; init; }
+    public required SceneObject Mundur { get; init; }
+    public required UiText Speed { get; init; }
+    public required SceneObject PanelFinish { get; init; }
+    public required UiText FinishText { get; init; }
+    public required UiButton FinishBack { get; init; }
+    public required SceneObject PanelMap { get; init; }
+    public required UiButton MapClose { get; init; }
+    public required SceneObject Minimap { get; init; }
+    public required UiImage ScreenFade { get; init; }
+    public required SceneObject[] ActionButtons { get; init; }
+
+    public static GamePlayUi Build(Scene scene)
+    {
+        UiCanvas canvas = UiBuilder.Canvas(scene, "KanvasMain");
+        SceneObject c = canvas.Owner;
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = Vector2.One;
+        var bottomRight = new Vector2(1f, 0f);
+
+        UiButton hide = UiBuilder.Button(UiBuilder.Element(c, "Sembunyi", topLeft, topLeft, new Vector2(24f, -24f), new Vector2(200f, 80f)), "Sembunyi", Face, null, 30f);
+        hide.HelpText = "Sembunyikan atau tampilkan kontrol";
+        hide.Shortcut = Key.H;
+
+        // Top menu.
+        UiRect top = UiBuilder.Element(c, "PanelTopMenu", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(720f, 96f));
+        UiBuilder.Image(top, Panel);
+        UiButton menu = Small(top.Owner, "TombolMenu", "Menu", 0, Key.Escape, "Kembali ke menu");
+        UiButton camera = Small(top.Owner, "TombolKamera", "Kamera", 1, Key.None, "Ganti kamera (C)");
+        UiButton map = Small(top.Owner, "TombolPeta", "Peta", 2, Key.M, "Peta besar");
+
+        // Hidden together by the hide switch.
+        UiRect hideable = UiBuilder.Fill(c, "PanelSembunyi");
+        UiGroup group = hideable.Owner.AddComponent(new UiGroup { Alpha = 1f, BlocksPointers = false });
+        UiRect kontrol = UiBuilder.Fill(hideable.Owner, "PanelKontrol");
+
+        // The wheel panel: the wheel bottom-left, turned by dragging.
+        UiRect wheelPanel = UiBuilder.Fill(kontrol.Owner, "KontrolSetirKiri");
+        UiRect wheelRect = UiBuilder.Element(wheelPanel.Owner, "Setir", Vector2.Zero, UiBuilder.Center, new Vector2(270f, 270f), new Vector2(400f, 400f));
+        UiImage wheel = UiBuilder.Image(wheelRect, Vector4.One, WheelPicture());
+        wheelRect.Owner.Tag = "Setir";
+        wheelRect.Owner.AddComponent(new UiGroup { Alpha = 0.5f });
+        wheelRect.Owner.AddComponent<UiPointerEvents>();
+
+        // The buttons panel: steering buttons bottom-left.
+        UiRect buttons = UiBuilder.Fill(kontrol.Owner, "KontrolTombol");
+        Hold(buttons.Owner, "TombolKiri", "‹", Vector2.Zero, new Vector2(60f, 60f), "Horizontal", -1f);
+        Hold(buttons.Owner, "TombolKanan", "›", Vector2.Zero, new Vector2(280f, 60f), "Horizontal", 1f);
+
+        // Pedals and handbrake bottom-right.
+        Hold(kontrol.Owner, "Rem", "REM", bottomRight, new Vector2(-460f, 60f), "Vertical", -1f);
+        Hold(kontrol.Owner, "Gas", "GAS", bottomRight, new Vector2(-250f, 60f), "Vertical", 1f, new Vector2(180f, 280f));
+        Hold(kontrol.Owner, "RemTangan", "P", bottomRight, new Vector2(-660f, 60f), "Jump", 1f);
+
+        // Forward/reverse indicator and the speedometer.
+        Texture d = Letter("D", 0x2ECC71), r = Letter("R", 0xE74C3C);
+        UiRect rev = UiBuilder.Element(kontrol.Owner, "MajuMundur", bottomRight, bottomRight, new Vector2(-60f, 380f), new Vector2(140f, 140f));
+        UiImage indicator = UiBuilder.Image(rev, Vector4.One, d);
+        UiButton reverse = rev.Owner.AddComponent<UiButton>();
+        reverse.HelpText = "Maju / mundur";
+        SceneObject maju = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Maju", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(200f, 40f)), "Maju", 28f).Owner;
+        SceneObject mundur = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Mundur", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(200f, 40f)), "Mundur", 28f).Owner;
+        mundur.SetActive(false);
+        UiRect speedBox = UiBuilder.Element(kontrol.Owner, "Spidometer", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(460f, 90f));
+        UiBuilder.Image(speedBox, Panel);
+        UiText speed = UiBuilder.Text(UiBuilder.Fill(speedBox.Owner, "Teks"), "0 km/j", 48f, TextAlign.Center, Gold);
+
+        // Action buttons of the stops, depots and ferry; shown by the game when the bus is in their zones.
+        string[] actionNames = ["ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"];
+        string[] actionCaptions = ["Buka Pintu", "Muat Barang", "Buka Pintu Kapal", "Kapal Jalan"];
+        var actions = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            UiRect a = UiBuilder.Element(kontrol.Owner, actionNames[i], topRight, topRight, new Vector2(-40f, -420f - i * 110f), new Vector2(320f, 90f));
+            UiBuilder.Button(a, actionCaptions[i], UiBuilder.Rgba(28, 140, 84), null, 32f);
+            a.Owner.SetActive(false);
+            actions[i] = a.Owner;
+        }
+
+        // Minimap placeholder top-right.
+        UiRect mini = UiBuilder.Element(c, "Minimap", topRight, topRight, new Vector2(-30f, -30f), new Vector2(330f, 330f));
+        UiBuilder.Image(mini, UiBuilder.Rgba(20, 40, 30, 200)).TakesPointers = false;
+        UiBuilder.Text(UiBuilder.Fill(mini.Owner, "Teks"), "Peta mini", 30f);
+
+        // Finish panel.
+        UiRect finish = UiBuilder.Element(c, "PanelFinish", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(1100f, 520f));
+        UiBuilder.Image(finish, Panel);
+        UiText finishText = UiBuilder.Text(UiBuilder.Element(finish.Owner, "Teks", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 240f)),
+            "Selamat! Anda sudah sampai di tujuan.", 56f, TextAlign.Center, Gold);
+        UiButton back = UiBuilder.Button(UiBuilder.Element(finish.Owner, "KembaliKemenu", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(460f, 110f)),
+            "Kembali ke Menu", UiBuilder.Rgba(28, 140, 84), null, 40f);
+        back.Shortcut = Key.Enter;
+        back.HelpText = "Kembali ke menu";
+        finish.Owner.SetActive(false);
+
+        // Large map placeholder.
+        UiRect bigMap = UiBuilder.Element(c, "PanelMap", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(1500f, 900f));
+        UiBuilder.Image(bigMap, UiBuilder.Rgba(20, 40, 30, 235));
+        UiBuilder.Text(UiBuilder.Element(bigMap.Owner, "Judul", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1000f, 80f)), "Peta", 56f, TextAlign.Center, Gold);
+        UiButton close = UiBuilder.Button(UiBuilder.Element(bigMap.Owner, "TutupMap", Vector2.One, Vector2.One, new Vector2(-30f, -30f), new Vector2(220f, 80f)), "Tutup", Face, null, 34f);
+        close.Shortcut = Key.M;
+        close.HelpText = "Tutup peta";
+        bigMap.Owner.SetActive(false);
+
+        // The fade covers everything and must never catch a pointer.
+        UiImage fade = UiBuilder.Image(UiBuilder.Fill(c, "ScreenFade"), new Vector4(0f, 0f, 0f, 0f));
+        fade.TakesPointers = false;
+
+        return new GamePlayUi
+        {
+            Canvas = c, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
+            PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
+            ButtonReverse = reverse, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
+            PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, MapClose = close, Minimap = mini.Owner,
+            ScreenFade = fade, ActionButtons = actions,
+        };
+    }
+
+    private static UiButton Small(SceneObject parent, string name, string caption, int slot, Key key, string help)
+    {
+        UiButton b = UiBuilder.Button(UiBuilder.Element(parent, name, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f + slot * 235f, 0f), new Vector2(220f, 72f)),
+            caption, Face, null, 32f);
+        b.Shortcut = key;
+        b.HelpText = help;
+        return b;
+    }
+
+    private static void Hold(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 at, string axis, float value, Vector2? size = null)
+    {
+        UiRect r = UiBuilder.Element(parent, name, anchor, anchor, at, size ?? new Vector2(180f, 200f));
+        UiBuilder.Image(r, Pedal);
+        UiHoldControl h = r.Owner.AddComponent<UiHoldControl>();
+        h.Axis = axis;
+        h.Value = value;
+        UiBuilder.Text(UiBuilder.Fill(r.Owner, "Label"), caption, 48f);
+    }
+
+    /// <summary>A steering wheel seen from the driver's seat: rim, three spokes, hub and a red mark at the top.</summary>
+    private static Texture WheelPicture()
+    {
+        const int size = 256;
+        var t = new Texture(size, size, null, "setir");
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c, r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Atan2(dx, -dy) * GameMath.Rad2Deg; // 0 at the top, clockwise
+                bool rim = r > 100f && r < 126f;
+                bool hub = r < 30f;
+                bool spoke = r < 104f && (MathF.Abs(dx) < 9f && dy > 0f || MathF.Abs(dy) < 9f);
+                bool mark = rim && MathF.Abs(a) < 6f;
+                if (mark) t.SetPixel(x, y, 220, 40, 40);
+                else if (rim || hub || spoke) t.SetPixel(x, y, 30, 30, 34);
+                else t.SetPixel(x, y, 0, 0, 0, 0);
+            }
+        }
+        return t;
+    }
+
+    private static Texture Letter(string letter, uint rgb)
+    {
+        var t = new Texture(64, 64, null, "gigi " + letter);
+        var p = new Painter(t);
+        p.Fill(0x1B2230);
+        p.Rect(3, 3, 58, 58, 0x263040);
+        p.TextCentred(letter, 32, 11, 50, 6, rgb);
+        return t;
+    }
+}

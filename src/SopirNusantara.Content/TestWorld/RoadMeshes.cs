@@ -1,0 +1,33 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Content.TestWorld;
+
+/// <summary>Turns the loop's strips into something to draw and something to drive on.</summary>
+public static class RoadMeshes
+{
+    /// <summary>A drawable mesh of a strip, facing up for the renderer; the V coordinate runs along the road.</summary>
+    public static Mesh ToMesh(StripMesh strip, string name, float metresPerRepeat)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < strip.Vertices.Length; i++)
+        {
+            Vector2 uv = strip.TexCoords[i];
+            b.AddVertex(strip.Vertices[i], Vector3.UnitY, new Vector2(uv.X, uv.Y / metresPerRepeat * (strip.Width)));
+        }
+        for (int t = 0; t < strip.Indices.Length; t += 3) b.AddTriangle(strip.Indices[t], strip.Indices[t + 1], strip.Indices[t + 2], Vector3.UnitY);
+        return b.ToMesh(name);
+    }
+
+    /// <summary>Puts a strip into the scene: drawn with a material and driven on with a surface.</summary>
+    public static SceneObject Place(Scene scene, string name, StripMesh strip, Material look, SurfaceMaterial surface, float metresPerRepeat)
+    {
+        SceneObject o = scene.CreateObject(name);
+        o.AddComponent<MeshFilter>().SharedMesh = ToMesh(strip, name, metresPerRepeat);
+        o.AddComponent<Renderer>().SharedMaterial = look;
+        TriangleMeshCollider c = o.AddComponent<TriangleMeshCollider>();
+        c.SetMesh(strip.Vertices, strip.Indices);
+        c.Material = surface;
+        return o;
+    }
+}

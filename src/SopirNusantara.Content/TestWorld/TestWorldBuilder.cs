@@ -1,0 +1,218 @@
+using System.Numerics;
+using SopirNusantara.Content.Drawing;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Content.TestWorld;
+
+/// <summary>
+/// The test world's ground, road and markers: terrain with a hill, the road loop with hard shoulders and one
+/// soft verge, a paved yard with a wall to drive into, the seven finish markers (inactive, each holding a zone
+/// tagged "Finish") and the three empty traffic groups.
+/// </summary>
+public sealed class TestWorldBuilder
+{
+    public static readonly SurfaceMaterial Asphalt = new("aspal", 1f);
+    public static readonly SurfaceMaterial Shoulder = new("bahu jalan", 0.9f);
+    public static readonly SurfaceMaterial Mud = new("tanah lunak", 0.6f, 0f, GroundKind.Soft);
+    public static readonly SurfaceMaterial Grass = new("rumput", 0.7f, 0f, GroundKind.Soft);
+
+    public SceneObject[] Finishes { get; } = new SceneObject[7];
+    public SceneObject TrafficLow { get; private set; } = null!;
+    public SceneObject TrafficMedium { get; private set; } = null!;
+    public SceneObject TrafficHight { get; private set; } = null!;
+
+    /// <summary>Where the bus starts: on the first straight, heading along the road.</summary>
+    public static Vector3 StartPosition => new(2f, 0.2f, 12f);
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        SceneObject sky = scene.CreateObject("Langit");
+        TimeOfDaySky clock = sky.AddComponent<TimeOfDaySky>();
+        clock.SetTime(2026, 200, 8, 30, 0);
+        yield return 0.05f;
+
+        BuildTerrain(scene);
+        yield return 0.3f;
+
+        var asphalt = new Material("aspal") { MainTexture = RoadTexture(), Color = Vector4.One };
+        var shoulder = new Material("bahu") { Color = new Vector4(0.55f, 0.54f, 0.5f, 1f) };
+        var mud = new Material("lumpur") { Color = new Vector4(0.45f, 0.33f, 0.2f, 1f) };
+        float half = TrackLayout.RoadWidth / 2f, verge = TrackLayout.VergeWidth;
+        float len = TrackLayout.Length;
+        RoadMeshes.Place(scene, "Jalan", StripMesh.Build(0f, len, 2f, -half, half, 0.02f), asphalt, Asphalt, 12f);
+        yield return 0.45f;
+        // Right-hand shoulder the whole way round; the left one hard except along the second straight.
+        RoadMeshes.Place(scene, "BahuKanan", StripMesh.Build(0f, len, 2f, half, half + verge), shoulder, Shoulder, 12f);
+        float softFrom = TrackLayout.StraightLength + TrackLayout.BendLength, softTo = softFrom + TrackLayout.StraightLength;
+        RoadMeshes.Place(scene, "BahuKiri1", StripMesh.Build(0f, softFrom, 2f, -half - verge, -half), shoulder, Shoulder, 12f);
+        RoadMeshes.Place(scene, "BahuLunak", StripMesh.Build(softFrom, softTo, 2f, -half - verge, -half), mud, Mud, 12f);
+        RoadMeshes.Place(scene, "BahuKiri2", StripMesh.Build(softTo, len, 2f, -half - verge, -half), shoulder, Shoulder, 12f);
+        yield return 0.6f;
+
+        BuildYard(scene);
+        BuildFinishes(scene);
+        TrafficLow = Group(scene, "TrafficLow");
+        TrafficMedium = Group(scene, "TrafficMedium");
+        TrafficHight = Group(scene, "TrafficHight");
+        yield return 0.75f;
+    }
+
+    private static SceneObject Group(Scene scene, string name)
+    {
+        SceneObject g = scene.CreateObject(name);
+        g.SetActive(false);
+        return g;
+    }
+
+    private static void BuildTerrain(Scene scene)
+    {
+        const int res = 129;
+        var origin = new Vector3(-220f, -1f, -320f);
+        var size = new Vector3(680f, 16f, 1140f);
+        // Points of the loop every 4 m, to keep the ground just under the road and its shoulders.
+        var loop = new List<Vector3>();
+        for (float s = 0; s < TrackLayout.Length; s += 4f) loop.Add(TrackLayout.Sample(s).Position);
+        float corridor = TrackLayout.RoadWidth / 2f + TrackLayout.VergeWidth + 4f;
+        var heights = new float[res * res];
+        for (int j = 0; j < res; j++)
+        {
+            for (int i = 0; i < res; i++)
+            {
+                float x = origin.X + size.X * i / (res - 1), z = origin.Z + size.Z * j / (res - 1);
+                float h = TrackLayout.GroundHeight(x, z);
+                float nearest = float.MaxValue;
+                float roadY = 0f;
+                foreach (Vector3 p in loop)
+                {
+                    float d = (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z);
+                    if (d < nearest) { nearest = d; roadY = p.Y; }
+                }
+                nearest = MathF.Sqrt(nearest);
+                if (nearest < corridor) h = MathF.Min(h, roadY) - 0.4f;
+                // Gentle rolling country further out.
+                h += 2.5f * GameMath.Clamp01((nearest - 40f) / 120f) * (1f + MathF.Sin(x * 0.013f) * MathF.Cos(z * 0.011f));
+                heights[j * res + i] = GameMath.Clamp01((h - origin.Y) / size.Y);
+            }
+        }
+        SceneObject tile = scene.CreateObject("Tanah");
+        tile.Position = origin;
+        Terrain terrain = tile.AddComponent<Terrain>();
+        terrain.Size = size;
+        terrain.SetHeights(heights, res);
+        terrain.Material = new Material("rumput") { Color = new Vector4(0.42f, 0.62f, 0.3f, 1f), MainTexture = GrassTexture() };
+        terrain.TreeMesh = MeshBuilder.Sphere(2.2f, 6, 8);
+        terrain.TreeMaterial = new Material("pohon") { Color = new Vector4(0.15f, 0.42f, 0.16f, 1f) };
+        var random = new GameRandom(11);
+        for (int k = 0; k < 900; k++)
+        {
+            float lx = random.Range(0f, size.X), lz = random.Range(0f, size.Z);
+            float wx = origin.X + lx, wz = origin.Z + lz;
+            if (DistanceToLoop(loop, wx, wz) < corridor + 6f || (wx > -70f && wx < -5f && wz > -30f && wz < 90f)) continue;
+            terrain.AddTree(lx, lz, random.Range(0.8f, 1.5f), random.Range(0f, 360f));
+        }
+        Mesh ground = terrain.HeightMesh;
+        TriangleMeshCollider c = tile.AddComponent<TriangleMeshCollider>();
+        c.SetMesh(ground.Positions, ground.Indices);
+        c.Material = Grass;
+    }
+
+    private static float DistanceToLoop(List<Vector3> loop, float x, float z)
+    {
+        float best = float.MaxValue;
+        foreach (Vector3 p in loop) best = MathF.Min(best, (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z));
+        return MathF.Sqrt(best);
+    }
+
+    /// <summary>A paved yard left of the start with a concrete wall across it, for impacts.</summary>
+    private static void BuildYard(Scene scene)
+    {
+        var paving = new Material("halaman") { Color = new Vector4(0.6f, 0.6f, 0.62f, 1f) };
+        var concrete = new Material("beton") { Color = new Vector4(0.72f, 0.7f, 0.66f, 1f) };
+        SceneObject yard = scene.CreateObject("Halaman");
+        yard.Position = new Vector3(-37f, -0.1f, 30f);
+        yard.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(52f, 0.2f, 110f));
+        yard.AddComponent<Renderer>().SharedMaterial = paving;
+        yard.AddComponent<BlockCollider>().Size = new Vector3(52f, 0.2f, 110f);
+        SceneObject wall = scene.CreateObject("Tembok");
+        wall.Position = new Vector3(-36f, 1f, 72f);
+        wall.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(40f, 2f, 0.6f));
+        wall.AddComponent<Renderer>().SharedMaterial = concrete;
+        wall.AddComponent<BlockCollider>().Size = new Vector3(40f, 2f, 0.6f);
+    }
+
+    private void BuildFinishes(Scene scene)
+    {
+        string[] names = ["FinishSatu", "FinishDua", "FinishTiga", "FinishEmpat", "FinishLima", "FinishEnam", "FinishTujuh"];
+        var post = new Material("tiang finis") { Color = new Vector4(0.9f, 0.9f, 0.92f, 1f) };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var (p, h) = TrackLayout.Sample(TrackLayout.FinishDistances[i]);
+            SceneObject marker = scene.CreateObject(names[i]);
+            marker.Position = p;
+            marker.Rotation = GameMath.LookRotation(h, Vector3.UnitY);
+            float span = TrackLayout.RoadWidth + 2f;
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                SceneObject pole = marker.AddChild("Tiang");
+                pole.LocalPosition = new Vector3(side * span / 2f, 2.5f, 0f);
+                pole.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(0.3f, 5f, 0.3f));
+                pole.AddComponent<Renderer>().SharedMaterial = post;
+            }
+            SceneObject banner = marker.AddChild("Spanduk");
+            banner.LocalPosition = new Vector3(0f, 5.2f, 0f);
+            banner.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(span, 0.9f, 0.1f));
+            banner.AddComponent<Renderer>().SharedMaterial = new Material("spanduk " + (i + 1), Shader.Unlit) { MainTexture = Banner(Menu.Destinations.All[i].Name) };
+            SceneObject zone = marker.AddChild("Zona");
+            zone.Tag = Tags.Finish;
+            zone.LocalPosition = new Vector3(0f, 2f, 0f);
+            BlockCollider trigger = zone.AddComponent<BlockCollider>();
+            trigger.Size = new Vector3(span, 4f, 3f);
+            trigger.IsTrigger = true;
+            marker.SetActive(false);
+            Finishes[i] = marker;
+        }
+    }
+
+    private static Texture Banner(string town)
+    {
+        var t = new Texture(512, 64, null, "spanduk");
+        var p = new Painter(t);
+        p.Fill(0xC0392B);
+        p.TextCentred(town.ToUpperInvariant(), 256, 11, 480, 6, 0xFFFFFF);
+        return t;
+    }
+
+    private static Texture RoadTexture()
+    {
+        // u across the road, v along it: grey asphalt with a dashed white centre line and solid edge lines.
+        var t = new Texture(64, 128, null, "aspal");
+        for (int y = 0; y < 128; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                byte g = (byte)(52 + (x * 31 + y * 17) % 9);
+                bool edge = x is 2 or 3 or 60 or 61;
+                bool centre = x is 31 or 32 && y < 64;
+                if (edge || centre) t.SetPixel(x, y, 225, 225, 215);
+                else t.SetPixel(x, y, g, g, (byte)(g + 3));
+            }
+        }
+        return t;
+    }
+
+    private static Texture GrassTexture()
+    {
+        var t = new Texture(64, 64, null, "rumput");
+        var r = new GameRandom(5);
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                byte v = (byte)r.Range(170, 235);
+                t.SetPixel(x, y, (byte)(v * 0.85f), v, (byte)(v * 0.7f));
+            }
+        }
+        return t;
+    }
+}
