@@ -90,6 +90,7 @@ public sealed class TestWorldBuilder
                 }
                 nearest = MathF.Sqrt(nearest);
                 if (nearest < corridor) h = MathF.Min(h, roadY) - 0.4f;
+                if (x > -66f && x < -8f && z > -28f && z < 88f) h = MathF.Min(h, -0.5f); // under the yard
                 // Gentle rolling country further out.
                 h += 2.5f * GameMath.Clamp01((nearest - 40f) / 120f) * (1f + MathF.Sin(x * 0.013f) * MathF.Cos(z * 0.011f));
                 heights[j * res + i] = GameMath.Clamp01((h - origin.Y) / size.Y);
@@ -130,7 +131,7 @@ public sealed class TestWorldBuilder
         var paving = new Material("halaman") { Color = new Vector4(0.6f, 0.6f, 0.62f, 1f) };
         var concrete = new Material("beton") { Color = new Vector4(0.72f, 0.7f, 0.66f, 1f) };
         SceneObject yard = scene.CreateObject("Halaman");
-        yard.Position = new Vector3(-37f, -0.1f, 30f);
+        yard.Position = new Vector3(-37f, -0.08f, 30f);
         yard.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(52f, 0.2f, 110f));
         yard.AddComponent<Renderer>().SharedMaterial = paving;
         yard.AddComponent<BlockCollider>().Size = new Vector3(52f, 0.2f, 110f);
