@@ -7,7 +7,8 @@ namespace SopirNusantara.Game.Driving;
 /// Lets the keyboard turn the on-screen wheel the way a hand would: while A/D or Left/Right is held and the wheel is
 /// shown, it presses the wheel at the top of a circle round its centre, drags along the circle (clockwise for right,
 /// anticlockwise for left) and ends the drag when the keys are let go, all through the wheel's own pointer-listener
-/// list. It refers to the wheel and owns only its pretend pointer.
+/// list. Put it ahead of the wheel's <see cref="Setir"/> (on the same object, or an earlier one) so that the wheel
+/// turns by a key's drag in the same frame. It refers to the wheel and owns only its pretend pointer.
 /// </summary>
 public sealed class SetirKeyboard : Component
 {

@@ -55,8 +55,9 @@ internal sealed class DrivingScene
                 UiImage picture = UiBuilder.Image(WheelRect, Vector4.One);
                 o.AddComponent<UiGroup>();
                 o.AddComponent<UiPointerEvents>();
-                Wheel = o.AddComponent(new Setir { setir = picture });
+                // Ahead of the wheel, so that a key's drag is turned in the same frame.
                 if (keys) Keys = o.AddComponent<SetirKeyboard>();
+                Wheel = o.AddComponent(new Setir { setir = picture });
             }
             if (bus)
             {
