@@ -219,6 +219,21 @@ public sealed class InputState
         b.Sticks.Add((axis, scale));
     }
 
+    /// <summary>Takes one stick off an axis name (its first binding); false when it was not bound. Bind it again to undo.</summary>
+    public bool UnbindAxisStick(string name, GamepadAxis axis, out float scale)
+    {
+        scale = 0f;
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) return false;
+        for (int i = 0; i < b.Sticks.Count; i++)
+        {
+            if (b.Sticks[i].Axis != axis) continue;
+            scale = b.Sticks[i].Scale;
+            b.Sticks.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Removes the keys and sticks bound to an axis name (for a mode that must not take the keyboard).</summary>
     public void ClearAxisBindings(string name) => _axisBindings.Remove(name);
 

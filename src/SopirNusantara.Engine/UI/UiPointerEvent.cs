@@ -28,6 +28,26 @@ public sealed class UiPointerEvent
     /// <summary>Marks the event as used: the UI reports the pointer as taken (camera orbit and the like leave it alone).</summary>
     public void Use() => Used = true;
 
+    /// <summary>
+    /// Moves a record that the game feeds to a control itself (a key turning the on-screen wheel). A press also
+    /// sets where it went down and clears the used mark; any other event reports the movement since the last one.
+    /// </summary>
+    public void Place(int pointerId, Vector2 position, bool press, SceneObject? target = null)
+    {
+        if (press)
+        {
+            Reset(pointerId, position);
+            PressPosition = position;
+        }
+        else
+        {
+            PointerId = pointerId;
+            Delta = position - Position;
+            Position = position;
+        }
+        Target = target;
+    }
+
     internal void Reset(int id, Vector2 position)
     {
         PointerId = id;

@@ -1,0 +1,138 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Game.Driving;
+
+/// <summary>
+/// The on-screen steering wheel: turns pointer presses and drags on its picture into a wheel angle, runs back to the
+/// centre when let go, turns the picture to match and hands the angle out as a steering value −1..+1. It refers to
+/// the picture, its rectangle, its group alpha and its pointer-listener list (all the scene's) and owns only the angle.
+/// The picture must sit on a screen-space canvas, so that its pivot's screen position is its centre in pixels.
+/// </summary>
+public sealed class Setir : Component
+{
+    /// <summary>The wheel picture; its object also carries a <see cref="UiGroup"/> and a <see cref="UiPointerEvents"/>.</summary>
+    public UiImage? setir;
+
+    /// <summary>Largest wheel angle to either side, degrees.</summary>
+    public float maxAngle = 500f;
+
+    /// <summary>Return-to-centre step in degrees per frame (deliberately not scaled by the frame time).</summary>
+    public float wheelFreeSpeed = 10f;
+
+    /// <summary>Pointer movement within this many pixels of the centre does not turn the wheel.</summary>
+    public float centerDeadZoneRadius = 5f;
+
+    /// <summary>Group alpha while the wheel is not held.</summary>
+    public float defaultAlpha = 0.5f;
+
+    /// <summary>Group alpha while the wheel is held.</summary>
+    public float activeAlpha = 1f;
+
+    /// <summary>When false a held wheel is frozen: it neither turns nor runs back.</summary>
+    public bool Interactable = true;
+
+    private UiRect? wheelRect;
+    private UiGroup? canvasGroup;
+    private float wheelAngle;
+    private float wheelTempAngle;
+    private float wheelNewAngle;
+    private bool isHold;
+    private Vector2 wheelCenter;
+    private Vector2 touchPos;
+    private UiPointerEvents? eventTrigger;
+
+    /// <summary>Start step: takes the picture's rectangle, group alpha and centre, and listens to its pointers.</summary>
+    protected override void OnStart()
+    {
+        wheelRect = setir!.Owner.GetComponent<UiRect>()!;
+        canvasGroup = setir.Owner.GetComponent<UiGroup>()!;
+        // Taken once: moving the wheel on the screen later does not move its centre.
+        wheelCenter = wheelRect.ScreenPosition;
+        canvasGroup.Alpha = defaultAlpha;
+        SetupListeners();
+    }
+
+    /// <summary>Appends the press, drag and release handlers to the picture's existing pointer-listener list.</summary>
+    public void SetupListeners()
+    {
+        eventTrigger = setir!.Owner.GetComponent<UiPointerEvents>()!;
+        eventTrigger.Add(PointerEventKind.PointerDown, OnPress);
+        eventTrigger.Add(PointerEventKind.Drag, OnDragWheel);
+        eventTrigger.Add(PointerEventKind.EndDrag, OnRelease);
+    }
+
+    /// <summary>Pointer down on the wheel: it is held from here.</summary>
+    public void OnPress(UiPointerEvent e)
+    {
+        e.Use();
+        isHold = true;
+        touchPos = e.Position;
+        wheelTempAngle = PointerAngle(touchPos);
+    }
+
+    /// <summary>Drag on the wheel: the frame step turns it from the new position.</summary>
+    public void OnDragWheel(UiPointerEvent e)
+    {
+        e.Use();
+        touchPos = e.Position;
+    }
+
+    /// <summary>End of a drag: the wheel is free again. Lifting without a drag is not listened to.</summary>
+    public void OnRelease(UiPointerEvent e) => isHold = false;
+
+    /// <summary>Frame step: follows the pointer while held, runs back towards the centre while free, turns the picture.</summary>
+    protected override void OnFrame()
+    {
+        if (isHold)
+        {
+            if (Interactable)
+            {
+                canvasGroup!.Alpha = activeAlpha;
+                wheelNewAngle = PointerAngle(touchPos);
+                if (Vector2.Distance(touchPos, wheelCenter) > centerDeadZoneRadius)
+                {
+                    // On the right half a growing angle is clockwise, on the left half a shrinking one is.
+                    float delta = wheelNewAngle - wheelTempAngle;
+                    if (touchPos.X > wheelCenter.X) wheelAngle += delta;
+                    else wheelAngle -= delta;
+                }
+                if (wheelAngle > maxAngle) wheelAngle = maxAngle;
+                else if (wheelAngle < -maxAngle) wheelAngle = -maxAngle;
+                // Also inside the dead zone, so leaving it does not make the wheel jump.
+                wheelTempAngle = wheelNewAngle;
+            }
+        }
+        else
+        {
+            canvasGroup!.Alpha = defaultAlpha;
+            if (wheelAngle != 0f)
+            {
+                if (MathF.Abs(wheelFreeSpeed) > MathF.Abs(wheelAngle))
+                {
+                    // The picture catches up in the next frame.
+                    wheelAngle = 0f;
+                    return;
+                }
+                if (wheelAngle > 0f) wheelAngle -= wheelFreeSpeed;
+                else wheelAngle += wheelFreeSpeed;
+            }
+        }
+        setir!.Owner.EulerAngles = new Vector3(0f, 0f, -wheelAngle);
+    }
+
+    /// <summary>Steering value: wheel angle over the limit, to three decimals, halves to the even thousandth.</summary>
+    public float GetInput() => MathF.Round(wheelAngle / maxAngle, 3, MidpointRounding.ToEven);
+
+    /// <summary>The wheel angle rounded down to a whole degree.</summary>
+    public int GetAngle() => (int)MathF.Floor(wheelAngle);
+
+    public bool isPressed() => isHold;
+
+    /// <summary>Unsigned angle, 0..180 degrees, between straight up and the pointer as seen from the centre.</summary>
+    private float PointerAngle(Vector2 p)
+    {
+        Vector2 d = p - wheelCenter;
+        return MathF.Atan2(MathF.Abs(d.X), d.Y) * GameMath.Rad2Deg;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Game.Driving;
+
+/// <summary>
+/// Tilts the pretend phone on a desktop while the stored steering mode is "Tilt": the accelerometer follows the
+/// game pad's left stick while it is pushed, otherwise the mouse's horizontal position whenever the mouse moves
+/// (not while its press is on a control). A lean of 90° to a side is full lock. Between moves the accelerometer is
+/// left alone, so a script may set it. While on, the left stick is taken off the "Horizontal" axis, which would
+/// otherwise steer a second time through the axis the tilt feeds. Owns nothing; writes the engine's accelerometer.
+/// </summary>
+public sealed class TiltSimulator : Component
+{
+    private const string HorizontalAxis = "Horizontal";
+
+    /// <summary>Distance of the mouse from the screen's middle, as a share of the screen width, that gives full lock.</summary>
+    public float MouseFullLock = 0.4f;
+
+    /// <summary>Stick travel that counts as centred.</summary>
+    public float StickDeadZone = 0.1f;
+
+    private bool _active;
+    private bool _started;
+    private bool _stickInUse;
+    private bool _stickTaken;
+    private float _stickScale;
+
+    /// <summary>True when the stored mode was "Tilt" at start.</summary>
+    public bool IsActive => _active;
+
+    /// <summary>Start step: decides once, as the input mapping does, whether the tilt mode is on.</summary>
+    protected override void OnStart()
+    {
+        _active = Settings.GetText(SettingKeys.Setir) == SettingValues.SetirTilt;
+        _started = true;
+        TakeStick();
+    }
+
+    /// <summary>Enabled again after the start: takes the stick again.</summary>
+    protected override void OnEnabled()
+    {
+        if (_started) TakeStick();
+    }
+
+    private void TakeStick()
+    {
+        if (_active && !_stickTaken) _stickTaken = Input.UnbindAxisStick(HorizontalAxis, GamepadAxis.LeftX, out _stickScale);
+    }
+
+    /// <summary>Frame step: leans the pretend phone by the stick or the mouse.</summary>
+    protected override void OnFrame()
+    {
+        if (!_active) return;
+        InputState input = Input;
+        float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
+        if (MathF.Abs(stick) > StickDeadZone)
+        {
+            _stickInUse = true;
+            Lean(stick);
+            return;
+        }
+        if (_stickInUse)
+        {
+            // The stick springs back: so does the phone.
+            _stickInUse = false;
+            Lean(0f);
+            return;
+        }
+        Pointer mouse = input.Mouse;
+        if (mouse.Delta.X == 0f) return;
+        if (mouse.IsDown && Engine.FindSystem<UiSystem>() is { } ui && ui.IsPointerOverUi(mouse.Id)) return;
+        float half = MathF.Max(1f, MouseFullLock * Engine.Screen.Width);
+        Lean((mouse.Position.X - 0.5f * Engine.Screen.Width) / half);
+    }
+
+    /// <summary>Gives the stick back to the axis.</summary>
+    protected override void OnDisabled()
+    {
+        if (!_stickTaken) return;
+        _stickTaken = false;
+        Input.BindAxisStick(HorizontalAxis, GamepadAxis.LeftX, _stickScale);
+    }
+
+    /// <summary>Leans the phone upright by amount −1..+1 of 90°, as gravity would read in its own axes.</summary>
+    private void Lean(float amount)
+    {
+        float angle = GameMath.Clamp(amount, -1f, 1f) * 90f * GameMath.Deg2Rad;
+        Input.Acceleration = new Vector3(MathF.Sin(angle), -MathF.Cos(angle), 0f);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Game.Driving;
+
+/// <summary>
+/// The only place where the player's controls reach the bus: every physics step it takes the steering from the
+/// source the stored steering mode names (the on-screen wheel or the "Horizontal" axis), turns the one pedal axis
+/// into throttle and brake with a change of direction at standstill, and writes them with the handbrake into the
+/// vehicle physics. In the tilt mode it also feeds "Horizontal" from the accelerometer every frame. It owns the
+/// "Horizontal" axis it registers (from enable to disable) and refers to the vehicle physics and the wheel.
+/// </summary>
+public sealed class VehiclelInput : Component
+{
+    private const string HorizontalAxis = "Horizontal";
+    private const string VerticalAxis = "Vertical";
+    private const string JumpAxis = "Jump";
+
+    private VehicleDynamics? target;
+    private Setir? steeringWheelController;
+    private VirtualAxis? m_SteerAxis;
+    private bool Tilt;
+    private bool _missingWheelReported;
+
+    /// <summary>The vehicle physics that receives the inputs (taken from this object on enable when not set).</summary>
+    public VehicleDynamics? Target => target;
+
+    /// <summary>True when the tilt steering was switched on at start.</summary>
+    public bool IsTilt => Tilt;
+
+    /// <summary>Enable (before the first start): registers a fresh "Horizontal" axis, replacing any of that name.</summary>
+    protected override void OnEnabled()
+    {
+        m_SteerAxis = new VirtualAxis(HorizontalAxis);
+        Input.RegisterAxis(m_SteerAxis);
+        target ??= GetComponent<VehicleDynamics>();
+    }
+
+    /// <summary>Start step: finds the on-screen wheel by its tag and decides, once, whether tilt steers.</summary>
+    protected override void OnStart()
+    {
+        SceneObject? wheel = Engine.FindWithTag(Tags.Setir);
+        if (wheel != null) steeringWheelController = wheel.GetComponent<Setir>();
+        Tilt = Settings.GetText(SettingKeys.Setir) == SettingValues.SetirTilt;
+    }
+
+    /// <summary>Disable: takes the axis away again, unless someone has registered another under its name since.</summary>
+    protected override void OnDisabled()
+    {
+        if (m_SteerAxis != null && Input.FindAxis(HorizontalAxis) == m_SteerAxis) Input.UnregisterAxis(HorizontalAxis);
+    }
+
+    /// <summary>Frame step, tilt mode only: the device's sideways lean becomes the steering axis, full lock at 90°.</summary>
+    protected override void OnFrame()
+    {
+        if (!Tilt || m_SteerAxis == null) return;
+        Vector3 a = Input.Acceleration;
+        float angle = GameMath.IsZero(a) ? 0f : MathF.Atan2(a.X, 0f - a.Y) * 57.29578f;
+        float t = GameMath.InverseLerp(-90f, 90f, angle);
+        m_SteerAxis.Value = 2f * t - 1f;
+    }
+
+    /// <summary>Physics step: steering, throttle, brake and handbrake into the vehicle physics.</summary>
+    protected override void OnPhysicsStep()
+    {
+        if (target == null) return;
+
+        float steering;
+        switch (Settings.GetText(SettingKeys.Setir))
+        {
+            case "":
+            case SettingValues.SetirKiri:
+            case SettingValues.SetirKanan:
+                steering = WheelSteering();
+                break;
+            default:
+                // "Tombol", "Tilt" and anything unexpected steer from the axis.
+                steering = GameMath.Clamp(Input.GetAxis(HorizontalAxis), -1f, 1f);
+                break;
+        }
+
+        float handbrake = GameMath.Clamp(Input.GetAxis(JumpAxis), 0f, 1f);
+        float forward = GameMath.Clamp(Input.GetAxis(VerticalAxis), 0f, 1f);
+        float backward = GameMath.Clamp(-Input.GetAxis(VerticalAxis), 0f, 1f);
+        float speed = target.Speed;
+
+        float throttle, brake;
+        if (speed > 0.1f)
+        {
+            throttle = forward;
+            brake = backward;
+        }
+        else if (backward > 0.1f)
+        {
+            // At a standstill the backward pedal drives backward instead of braking.
+            throttle = -backward;
+            brake = 0f;
+        }
+        else if (forward > 0.1f && speed < -0.1f)
+        {
+            throttle = 0f;
+            brake = forward;
+        }
+        else if (forward > 0.1f)
+        {
+            throttle = forward;
+            brake = 0f;
+        }
+        else
+        {
+            throttle = 0f;
+            brake = 0f;
+        }
+
+        target.SteeringInput = steering;
+        target.ThrottleInput = throttle;
+        target.BrakeInput = brake;
+        target.HandbrakeInput = handbrake;
+    }
+
+    /// <summary>The wheel's value; without a wheel in the scene the axis steers, so the keys still work.</summary>
+    private float WheelSteering()
+    {
+        if (steeringWheelController != null) return steeringWheelController.GetInput();
+        if (!_missingWheelReported)
+        {
+            _missingWheelReported = true;
+            Log.Warning($"VehiclelInput on '{Owner.Path}': no object tagged \"{Tags.Setir}\" with a Setir was found at start; steering from the \"{HorizontalAxis}\" axis.");
+        }
+        return GameMath.Clamp(Input.GetAxis(HorizontalAxis), -1f, 1f);
+    }
+}

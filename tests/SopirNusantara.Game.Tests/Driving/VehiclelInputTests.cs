@@ -1,0 +1,137 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Game.Tests.Driving;
+
+public class VehiclelInputTests
+{
+    [Theory]
+    // speed m/s, "Vertical", throttle, brake
+    [InlineData(0f, -1f, -1f, 0f)]
+    [InlineData(0f, 1f, 1f, 0f)]
+    [InlineData(-2f, 1f, 0f, 1f)]
+    [InlineData(-0.1f, 1f, 1f, 0f)]
+    [InlineData(-2f, -1f, -1f, 0f)]
+    [InlineData(5f, -0.5f, 0f, 0.5f)]
+    [InlineData(5f, 0.1f, 0.1f, 0f)]
+    [InlineData(5f, 0.05f, 0.05f, 0f)]
+    [InlineData(0.1f, -1f, -1f, 0f)]
+    [InlineData(0.1f, 0.1f, 0f, 0f)]
+    [InlineData(0.1f, -0.1f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0.2f, -0.1f, 0f, 0.1f)]
+    public void The_pedal_axis_becomes_throttle_and_brake_by_the_speed(float speed, float vertical, float throttle, float brake)
+    {
+        var s = new DrivingScene();
+        s.Input.SetAxis("Vertical", vertical);
+        s.SetSpeed(speed);
+        s.World.Frames(1);
+        Assert.Equal(speed, s.Bus!.Speed, 0.001f);
+        Assert.Equal(throttle, s.Bus.ThrottleInput, 0.0001f);
+        Assert.Equal(brake, s.Bus.BrakeInput, 0.0001f);
+    }
+
+    [Fact]
+    public void Rolling_backward_the_forward_pedal_brakes_until_the_bus_has_all_but_stopped()
+    {
+        var s = new DrivingScene();
+        s.Input.SetAxis("Vertical", 1f);
+        s.Input.SetAxis("Jump", 0.4f);
+        s.SetSpeed(-2f);
+        s.World.Frames(1);
+        Assert.Equal((0f, 1f, 0.4f), (s.Bus!.ThrottleInput, s.Bus.BrakeInput, s.Bus.HandbrakeInput));
+        s.SetSpeed(-0.09f);
+        s.World.Frames(1);
+        Assert.Equal((1f, 0f), (s.Bus.ThrottleInput, s.Bus.BrakeInput));
+    }
+
+    /// <summary>Mode stored after start (it is read again every physics step), wheel at +250° (0.5), axis at −0.3.</summary>
+    [Theory]
+    [InlineData("", 0.5f)]
+    [InlineData("Kiri", 0.5f)]
+    [InlineData("Kanan", 0.5f)]
+    [InlineData("Tombol", -0.3f)]
+    [InlineData("Tilt", -0.3f)]
+    [InlineData("kiri", -0.3f)]
+    [InlineData("Setir", -0.3f)]
+    public void The_stored_mode_chooses_the_wheel_or_the_horizontal_axis_each_step(string mode, float steering)
+    {
+        var s = new DrivingScene("Tombol");
+        s.Wheel.Interactable = false;
+        s.Input.SetAxis("Horizontal", -0.3f);
+        s.World.Frames(1);
+        Assert.Equal(-0.3f, s.Bus!.SteeringInput);
+
+        s.Store.SetText(SettingKeys.Setir, mode);
+        s.Wheel.OnPress(new UiPointerEvent());
+        s.WheelAngle = 250f;
+        s.World.Frames(1);
+        Assert.Equal(steering, s.Bus.SteeringInput);
+    }
+
+    [Fact]
+    public void The_keys_on_the_horizontal_axis_still_steer_in_the_button_mode()
+    {
+        var s = new DrivingScene("Tombol");
+        s.Input.SetKey(Key.D, true);
+        s.World.Frames(1);
+        Assert.Equal(1f, s.Bus!.SteeringInput);
+        s.Input.SetAxis("Horizontal", -0.5f);
+        s.World.Frames(1);
+        Assert.Equal(0.5f, s.Bus.SteeringInput);
+    }
+
+    [Theory]
+    // accelerometer x, y, z and the steering it gives
+    [InlineData(0.5f, -0.5f, 0f, 0.5f)]
+    [InlineData(1f, 0f, 0f, 1f)]
+    [InlineData(-1f, 0f, 0f, -1f)]
+    [InlineData(0f, 0f, -1f, 0f)]
+    [InlineData(0f, 1f, 0f, 1f)]
+    [InlineData(0f, -1f, 0f, 0f)]
+    [InlineData(-0.5f, -0.866025f, 0f, -0.333333f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void In_the_tilt_mode_the_accelerometer_steers(float x, float y, float z, float steering)
+    {
+        var s = new DrivingScene("Tilt");
+        s.Input.Acceleration = new Vector3(x, y, z);
+        s.World.Frames(2);
+        Assert.Equal(steering, s.Input.GetVirtualAxis("Horizontal"), 0.0001f);
+        Assert.Equal(steering, s.Bus!.SteeringInput, 0.0001f);
+    }
+
+    [Fact]
+    public void Tilt_is_decided_at_start_only()
+    {
+        var s = new DrivingScene("Tombol");
+        s.Store.SetText(SettingKeys.Setir, "Tilt");
+        s.Input.Acceleration = new Vector3(1f, 0f, 0f);
+        s.World.Frames(2);
+        Assert.Equal(0f, s.Bus!.SteeringInput);
+    }
+
+    [Fact]
+    public void The_mapping_owns_the_horizontal_axis_from_enable_to_disable()
+    {
+        var s = new DrivingScene("Tombol");
+        VirtualAxis axis = s.Input.FindAxis("Horizontal")!;
+        s.Mapping!.Enabled = false;
+        Assert.False(s.Input.HasAxis("Horizontal"));
+        s.Input.SetAxis("Horizontal", 0.7f);
+        s.Mapping.Enabled = true;
+        // A fresh axis replaces the one written while it was away.
+        Assert.NotSame(axis, s.Input.FindAxis("Horizontal"));
+        Assert.Equal(0f, s.Input.GetVirtualAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void Without_a_wheel_the_wheel_mode_steers_from_the_axis_and_says_so_once()
+    {
+        var s = new DrivingScene("Kiri", wheel: false);
+        s.Input.SetAxis("Horizontal", 0.25f);
+        s.World.Frames(5);
+        Assert.Equal(0.25f, s.Bus!.SteeringInput);
+        Assert.Equal(1, s.World.Log.Count(LogLevel.Warning, "no object tagged \"Setir\""));
+    }
+}
