@@ -178,6 +178,20 @@ public sealed class GameEngine
         else _removeQueue.Add(obj);
     }
 
+    /// <summary>
+    /// Removes an object (and everything below it) at the end of the frame in which delay seconds of game time have
+    /// passed; a delay of 0 or less is the same as <see cref="Remove(SceneObject)"/>.
+    /// </summary>
+    public void Remove(SceneObject obj, float delay)
+    {
+        if (!(delay > 0f))
+        {
+            Remove(obj);
+            return;
+        }
+        GetSystem<TimedRemovals>().Add(obj, Time.ElapsedExact + delay);
+    }
+
     /// <summary>Removes an object at once: its components get their disable and removal steps inside this call.</summary>
     public void RemoveNow(SceneObject obj)
     {

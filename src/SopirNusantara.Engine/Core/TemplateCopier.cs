@@ -8,10 +8,15 @@ namespace SopirNusantara.Engine;
 /// Deep copies of object trees: objects, their components and the components' field values. References to
 /// objects or components inside the copied tree are pointed into the copy; arrays and lists are copied, other
 /// references (meshes, materials, clips) are shared, so per-instance mutable state belongs in the creation step.
+/// Plain records marked <see cref="CopiedWithOwnerAttribute"/> are copied with their component.
 /// </summary>
 internal static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    private static readonly Func<object, object> s_memberwiseClone = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
 
     public static SceneObject Copy(SceneObject template)
     {
@@ -74,6 +79,19 @@ internal static class TemplateCopier
             case Delegate d when d.Target != null && map.TryGetValue(d.Target, out object? target):
                 // A delegate made once by the original (a cached method group) is bound to the copy instead.
                 return Delegate.CreateDelegate(d.GetType(), target, d.Method);
+            case not null when v.GetType().IsDefined(typeof(CopiedWithOwnerAttribute), false):
+            {
+                // The component's own record: the copy gets one of its own, pointed into the copied tree.
+                object copy = s_memberwiseClone(v);
+                foreach (FieldInfo f in FieldsOf(v.GetType()))
+                {
+                    object? e = f.GetValue(copy);
+                    if (e == null) continue;
+                    object? ne = RemapValue(e, map);
+                    if (!ReferenceEquals(ne, e)) f.SetValue(copy, ne);
+                }
+                return copy;
+            }
             case Array array:
             {
                 var copy = (Array)array.Clone();

@@ -337,7 +337,13 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
         double now = Time.PhysicsTime;
         if (!ProcessContacts || now - _lastImpactTime < ImpactInterval - 1e-6) return;
         _lastImpactTime = now;
-        LastImpact = new VehicleImpact(Owner.InverseTransformPoint(point), vel, hard);
+        RaiseImpact(new VehicleImpact(Owner.InverseTransformPoint(point), vel, hard));
+    }
+
+    /// <summary>Publishes one impact and raises <see cref="Impact"/> (the physics step's report; tests stage their own).</summary>
+    internal void RaiseImpact(VehicleImpact impact)
+    {
+        LastImpact = impact;
         try
         {
             Impact?.Invoke();
