@@ -11,7 +11,7 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
-        engine.Scenes.Register(GamePlayPlaceholderScene.Name, GamePlayPlaceholderScene.Build);
+        engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);
         engine.Scenes.Register(UiTestScene.Name, UiTestScene.Build);

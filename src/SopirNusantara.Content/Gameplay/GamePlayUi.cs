@@ -64,7 +64,7 @@ public sealed class GamePlayUi
 
         // Hidden together by the hide switch.
         UiRect hideable = UiBuilder.Fill(c, "PanelSembunyi");
-        UiGroup group = hideable.Owner.AddComponent(new UiGroup { Alpha = 1f, BlocksPointers = false });
+        UiGroup group = hideable.Owner.AddComponent(new UiGroup { Alpha = 1f });
         UiRect kontrol = UiBuilder.Fill(hideable.Owner, "PanelKontrol");
 
         // The wheel panel: the wheel bottom-left, turned by dragging.

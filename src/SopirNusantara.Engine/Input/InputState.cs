@@ -76,10 +76,11 @@ public sealed class InputState
     {
         Array.Copy(_keys, _prevKeys, _keys.Length);
         foreach (Button b in _buttonList) b.Prev = b.Down;
+        // Edges are measured against the state the last frame saw, so a pointer written between frames still counts.
         foreach (Pointer p in _pointers)
         {
-            p.WasDown = p.IsDown;
-            p.LastPosition = p.Position;
+            p.WasDown = p.FrameDown;
+            p.LastPosition = p.FramePosition;
         }
         ScrollDelta = 0f;
         TypedText = "";
@@ -91,6 +92,8 @@ public sealed class InputState
             p.WentDown = p.IsDown && !p.WasDown;
             p.WentUp = !p.IsDown && p.WasDown;
             p.Delta = p.Position - p.LastPosition;
+            p.FrameDown = p.IsDown;
+            p.FramePosition = p.Position;
         }
     }
 

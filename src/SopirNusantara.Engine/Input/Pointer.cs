@@ -13,4 +13,6 @@ public sealed class Pointer(int id)
     public bool WentUp { get; internal set; }
     internal bool WasDown;
     internal Vector2 LastPosition;
+    internal bool FrameDown;
+    internal Vector2 FramePosition;
 }

@@ -57,6 +57,23 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_pointer_written_between_frames_goes_down_and_up_in_the_next_frames()
+    {
+        var world = new TestWorld(_ => { });
+        Pointer mouse = world.Engine.Input.Mouse;
+        world.Engine.Input.SetPointer(0, new System.Numerics.Vector2(10f, 20f), true);
+        world.Frames(1);
+        Assert.True(mouse.WentDown);
+        world.Engine.Input.SetPointer(0, new System.Numerics.Vector2(15f, 20f), true);
+        world.Frames(1);
+        Assert.False(mouse.WentDown);
+        Assert.Equal(5f, mouse.Delta.X);
+        world.Engine.Input.SetPointer(0, new System.Numerics.Vector2(15f, 20f), false);
+        world.Frames(1);
+        Assert.True(mouse.WentUp);
+    }
+
+    [Fact]
     public void A_script_replays_keys_axes_and_pointers_in_game_time_and_reports_bad_lines()
     {
         var world = new TestWorld(_ => { });

@@ -1,0 +1,224 @@
+using System.Numerics;
+using SopirNusantara.Content.Buses;
+using SopirNusantara.Content.Gameplay;
+using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Cameras;
+using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.Scenes;
+
+/// <summary>
+/// The drivable world (for now the test loop): ground, road, yard, finishes and traffic groups, the six drivable
+/// buses as templates, the gameplay controller at the start point, the camera with its controller, and the
+/// gameplay screen bound to the game's operations. Built over several frames for the loading bar.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = SceneNames.GamePlay;
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var world = new TestWorldBuilder();
+        foreach (float p in world.Build(scene)) yield return p * 0.8f;
+
+        BusFleet fleet = scene.Engine.GetSystem<BusFleet>();
+        var templates = new SceneObject[fleet.Buses.Count];
+        for (int i = 0; i < templates.Length; i++) templates[i] = DrivableBus(fleet.Buses[i], fleet.MaterialsOf(i));
+        yield return 0.85f;
+
+        GamePlayUi ui = GamePlayUi.Build(scene);
+        yield return 0.9f;
+
+        SceneObject start = scene.CreateObject("GameManager");
+        start.Position = TestWorldBuilder.StartPosition;
+        GameManager gm = start.AddComponent<GameManager>();
+        gm.Vehicle = templates;
+        gm.PanelTopMenu = ui.PanelTopMenu;
+        gm.PanelKontrol = ui.PanelKontrol;
+        gm.PanelFinish = ui.PanelFinish;
+        gm.PanelMap = ui.PanelMap;
+        gm.Minimap = ui.Minimap;
+        gm.ButtonBukaPintu = ui.ActionButtons[0];
+        gm.ButtonPickup = ui.ActionButtons[1];
+        gm.ButtonPintuKapal = ui.ActionButtons[2];
+        gm.ButtonKapal = ui.ActionButtons[3];
+        gm.KontrolSetirKiri = ui.KontrolSetirKiri;
+        gm.KontrolTombol = ui.KontrolTombol;
+        gm.screenFade = ui.ScreenFade;
+        gm.PanelSembunyi = ui.PanelSembunyi;
+        (gm.FinishSatu, gm.FinishDua, gm.FinishTiga, gm.FinishEmpat, gm.FinishLima, gm.FinishEnam, gm.FinishTujuh) =
+            (world.Finishes[0], world.Finishes[1], world.Finishes[2], world.Finishes[3], world.Finishes[4], world.Finishes[5], world.Finishes[6]);
+        gm.TrafficLow = world.TrafficLow;
+        gm.TrafficMedium = world.TrafficMedium;
+        gm.TrafficHight = world.TrafficHight;
+        start.AddComponent<TiltSimulator>();
+
+        // The mirror's view comes with its own work; the object the camera switches off is already here.
+        UiRect mirror = UiBuilder.Element(ui.Canvas, "KacaSpion", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(420f, 120f));
+        UiBuilder.Image(mirror, UiBuilder.Rgba(20, 20, 24, 200)).TakesPointers = false;
+        mirror.Owner.Tag = Tags.Spion;
+
+        SceneObject eye = scene.CreateObject("Kamera");
+        eye.Position = TestWorldBuilder.StartPosition + new Vector3(0f, 5f, -15f);
+        Camera cam = eye.AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.FarClip = 1500f;
+        eye.AddComponent<AudioListener>();
+        CameraController cameras = eye.AddComponent<CameraController>();
+        cameras.KacaSpion = mirror.Owner;
+        cameras.Orbit.Controller = cameras;
+        // The look-around buttons come with their own work; the camera shows and hides this group.
+        cameras.CameraLooks = UiBuilder.Element(ui.Canvas, "CameraLooks", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(10f, 10f)).Owner;
+
+        // Controls bound to the game's operations, as buttons in a scene are.
+        ui.ButtonMenu.OnClickCall(start, nameof(GameManager.KembaliKemenu));
+        ui.FinishBack.OnClickCall(start, nameof(GameManager.KembaliKemenu));
+        ui.ButtonPeta.OnClickCall(start, nameof(GameManager.TampilMap));
+        ui.MapClose.OnClickCall(start, nameof(GameManager.TutupMap));
+        ui.ButtonSembunyi.OnClickCall(start, nameof(GameManager.SembunyiKontrol));
+        ui.ButtonKamera.OnClickCall(eye, nameof(CameraController.NextCameraMode));
+
+        SceneObject wheel = ui.Wheel.Owner;
+        wheel.AddComponent<SetirKeyboard>();
+        wheel.AddComponent<Setir>().setir = ui.Wheel;
+
+        CarInput reverse = ui.ButtonReverse.Owner.AddComponent<CarInput>();
+        reverse.ReverseSprite_D = ui.ReverseD;
+        reverse.ReverseSprite_R = ui.ReverseR;
+        reverse.ReverseTarget = ui.ReverseIndicator;
+        reverse.Maju = ui.Maju;
+        reverse.Mundur = ui.Mundur;
+        ui.ButtonReverse.OnClickCall(ui.ButtonReverse.Owner, nameof(CarInput.ToggleReverse));
+
+        ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
+        yield return 1f;
+    }
+
+    /// <summary>A bus of the catalogue made drivable, with its sound, lamps, wipers, door and sensor.</summary>
+    public static SceneObject DrivableBus(BusSpec spec, BusMaterials materials)
+    {
+        DrivableBusBuilder.Drivable d = DrivableBusBuilder.Build(spec, materials);
+        BusModel m = d.Model;
+        SceneObject root = m.Root;
+        root.AddComponent<VehiclelInput>();
+
+        float front = spec.Length / 2f;
+        SceneObject headLights = root.AddChild("LampuNyalaDepan");
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            SceneObject l = headLights.AddChild("Sorot");
+            l.LocalPosition = new Vector3(side * (spec.Width / 2f - 0.3f), 0.9f, front + 0.3f);
+            Light light = l.AddComponent<Light>();
+            light.Kind = LightKind.Spot;
+            light.Color = new Vector3(1f, 0.95f, 0.85f);
+            light.Intensity = 2.5f;
+            light.Range = 45f;
+            light.SpotAngle = 50f;
+        }
+        headLights.SetActive(false);
+        SceneObject highBeam = root.AddChild("LampuJauh");
+        highBeam.LocalPosition = new Vector3(0f, 1.2f, front + 0.4f);
+        Light hb = highBeam.AddComponent<Light>();
+        hb.Kind = LightKind.Spot;
+        hb.Intensity = 3.5f;
+        hb.Range = 90f;
+        hb.SpotAngle = 35f;
+        highBeam.SetActive(false);
+        SceneObject tail = root.AddChild("LampuNyalaBelakang");
+        tail.LocalPosition = new Vector3(0f, 1.0f, -front - 0.4f);
+        Light tl = tail.AddComponent<Light>();
+        tl.Color = new Vector3(1f, 0.1f, 0.05f);
+        tl.Intensity = 1.2f;
+        tl.Range = 8f;
+        tail.SetActive(false);
+        SceneObject blinker = root.AddChild("Reting");
+        blinker.SetActive(false);
+
+        foreach (SceneObject wiper in (ReadOnlySpan<SceneObject>)[m.WiperKiri, m.WiperKanan])
+        {
+            Animator a = wiper.AddComponent<Animator>();
+            a.AddState("Wipe", AnimationLibrary.WiperSweep());
+            a.DefaultState = "Wipe";
+            a.Enabled = false;
+        }
+        SceneObject wiperSound = root.AddChild("SuaraWiper");
+        AudioSource ws = wiperSound.AddComponent<AudioSource>();
+        ws.Clip = ClipLibrary.Shared.Wiper;
+        ws.Loop = true;
+        ws.PlayWhenEnabled = true;
+        ws.SpatialBlend = 1f;
+        wiperSound.SetActive(false);
+
+        AudioSource engineSound = Sound(root, "SuaraMesin", ClipLibrary.Shared.DieselEngine, true);
+        AudioSource skidSound = Sound(root, "SuaraBan", ClipLibrary.Shared.TyreSkid, true);
+        AudioSource oneShot = Sound(root, "SuaraSekali", null, false);
+
+        VehicleManager vm = root.AddComponent<VehicleManager>();
+        vm.LampuBelakang = m.LampuBelakang;
+        vm.LampuDepan = m.LampuDepan;
+        vm.LampuRetingKanan = m.LampuRetingKanan;
+        vm.LampuRetingKiri = m.LampuRetingKiri;
+        vm.LampuNyalaDepan = headLights;
+        vm.LampuNyalaBelakang = tail;
+        vm.LampuJauh = highBeam;
+        vm.Reting = blinker;
+        vm.WiperKiri = m.WiperKiri;
+        vm.WiperKanan = m.WiperKanan;
+        vm.SuaraWiper = wiperSound;
+        vm.LampuMati = BusMaterials.LampMati;
+        vm.LampuKuning = BusMaterials.LampKuning;
+        vm.LampuMerah = BusMaterials.LampMerah;
+        vm.LampuPutih = BusMaterials.LampPutih;
+        vm.driverView = m.DriverView;
+        vm.viewDistance = spec.Length + 6f;
+        vm.viewHeight = spec.Height + 1.8f;
+        vm.steeringWheel = m.SteeringWheel;
+        vm.audioClipTemplate = oneShot;
+        vm.engine.audioSource = engineSound;
+        vm.wheels.skidAudioSource = skidSound;
+        vm.impacts.hardImpactAudioClip = ClipLibrary.Shared.HardImpact;
+        vm.impacts.softImpactAudioClip = ClipLibrary.Shared.SoftImpact;
+
+        // The door swings on its hinge; the sensor hands it to the passenger action.
+        Animator door = m.Pintu.AddComponent<Animator>();
+        door.AddStates(AnimationLibrary.BusDoor());
+        FeaturedManager sensor = root.AddComponent<FeaturedManager>();
+        sensor.Pintu = m.Pintu;
+        SceneObject carry = root.AddChild("TitikMuat");
+        carry.LocalPosition = new Vector3(0f, spec.Height + 0.1f, -spec.Length / 4f);
+        SceneObject load = carry.AddChild("Muatan");
+        load.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        load.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(1.2f, 0.6f, 1.6f));
+        load.AddComponent<Renderer>().SharedMaterial = new Material("peti") { Color = new Vector4(0.6f, 0.42f, 0.22f, 1f) };
+        sensor.pickupPoint = carry;
+        // The boarding path: from the kerb by the door, up the step, into the aisle.
+        SceneObject path = root.AddChild("JalurNaik");
+        WaypointsHolder holder = path.AddComponent<WaypointsHolder>();
+        Vector3 door0 = m.Pintu.LocalPosition;
+        foreach (Vector3 p in (ReadOnlySpan<Vector3>)[door0 + new Vector3(1.5f, 0f, -0.5f), door0 + new Vector3(0.2f, 0.4f, -0.5f), new Vector3(0f, 0.6f, door0.Z - 2f)])
+        {
+            SceneObject wp = path.AddChild("Titik");
+            wp.LocalPosition = p;
+            wp.AddComponent<Waypoint>();
+        }
+        sensor.waypoint = holder;
+        return root;
+    }
+
+    private static AudioSource Sound(SceneObject root, string name, AudioClip? clip, bool loop)
+    {
+        SceneObject o = root.AddChild(name);
+        o.LocalPosition = new Vector3(0f, 1f, 0f);
+        AudioSource s = o.AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = loop;
+        s.SpatialBlend = 1f;
+        s.DopplerLevel = 0.5f;
+        return s;
+    }
+}

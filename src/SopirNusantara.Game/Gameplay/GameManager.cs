@@ -1,0 +1,299 @@
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Game.Gameplay;
+
+/// <summary>
+/// The gameplay scene's controller: applies the stored steering, graphics and traffic settings, places the chosen
+/// bus, activates the chosen finish, turns the bus's state into panels, fades the screen and goes back to the menu.
+/// Owns the bus it creates; refers to every panel, marker and group of the scene.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>The drivable buses, indexed by the stored bus index (the garage's order).</summary>
+    public SceneObject[] Vehicle = [];
+
+    private SceneObject? player;
+    private VehicleManager? vehicleManager;
+    private FeaturedManager? featuredManager;
+
+    public SceneObject? PanelTopMenu;
+    public SceneObject? PanelKontrol;
+    public SceneObject? PanelFinish;
+    public SceneObject? PanelMap;
+    public SceneObject? Minimap;
+    public SceneObject? ButtonBukaPintu;
+    public SceneObject? ButtonPickup;
+    public SceneObject? ButtonPintuKapal;
+    public SceneObject? ButtonKapal;
+    public SceneObject? KontrolSetirKiri;
+    public SceneObject? KontrolTombol;
+
+    /// <summary>Full-screen fade image; only its colour's alpha changes.</summary>
+    public UiImage? screenFade;
+
+    /// <summary>The controls the hide switch hides and shows through their group alpha.</summary>
+    public UiGroup? PanelSembunyi;
+
+    private bool isKontrol;
+
+    // State of the lamp, wiper, passenger, goods and ferry operations, which come with their own work.
+#pragma warning disable CS0169
+    private Animator? animPintu;
+
+    private SceneObject? LampuJauh;
+    private SceneObject? LampuNyalaDepan;
+    private SceneObject? LampuNyalaBelakang;
+    private SceneObject? Reting;
+    private Renderer? LampuDepan;
+    private Renderer? LampuBelakang;
+    private Renderer? LampuRetingKiri;
+    private Renderer? LampuRetingKanan;
+    private Material? LampuMati;
+    private Material? LampuKuning;
+    private Material? LampuPutih;
+    private Material? LampuMerah;
+    private SceneObject? LampuStrobo;
+    private bool isShowing;
+    private bool isHazard;
+    private bool isKiri;
+    private bool isKanan;
+    private bool isStrobo;
+    private SceneObject? Pintu;
+    private Animator? animPintuBus;
+    private SceneObject? WiperKiri;
+    private SceneObject? WiperKanan;
+    private SceneObject? SuaraWiper;
+    private Animator? animWiperKiri;
+    private Animator? animWiperKanan;
+    private bool isWiper;
+#pragma warning restore CS0169
+
+    public SceneObject? FinishSatu;
+    public SceneObject? FinishDua;
+    public SceneObject? FinishTiga;
+    public SceneObject? FinishEmpat;
+    public SceneObject? FinishLima;
+    public SceneObject? FinishEnam;
+    public SceneObject? FinishTujuh;
+
+    public SceneObject? TrafficLow;
+    public SceneObject? TrafficMedium;
+    public SceneObject? TrafficHight;
+
+    /// <summary>The object the current passenger, goods or ferry action works on.</summary>
+    public SceneObject? Barang;
+
+#pragma warning disable CS0169
+    private SceneObject? Tanda;
+#pragma warning restore CS0169
+
+    /// <summary>The load taken off the bus by the last goods action.</summary>
+    public SceneObject? Muatan;
+
+    /// <summary>Read by nothing (the goods action uses a fixed mass).</summary>
+    public float mass;
+
+    /// <summary>The bus's rigid body, taken by the goods action.</summary>
+    public RigidBody? rb;
+
+    /// <summary>The bus has reached the finish; never cleared.</summary>
+    public bool Finish;
+
+    public bool Penumpang;
+    public bool TutupPintu;
+    public bool Pickup;
+    public bool KapalBuka;
+    public bool KapalTutup;
+    public bool KapalMaju;
+
+    /// <summary>The main lights are on.</summary>
+    public bool LampuOn;
+
+    /// <summary>The player's bus, as placed or found.</summary>
+    public SceneObject? Player => player;
+
+    /// <summary>Creation step: frame pacing, the control panel, the quality level, the traffic group, then the bus.</summary>
+    protected override void OnCreate()
+    {
+        RenderQuality quality = Engine.GetSystem<RenderSystem>().Quality;
+        quality.VSyncCount = 0;
+        quality.TargetFrameRate = 60;
+        PilihKemudi();
+        PilihGraphic();
+        PilihTraffic();
+        if (Engine.FindWithTag(Tags.Player) != null) return;
+        player = Engine.CreateFromTemplate(Vehicle[Settings.GetInt(SettingKeys.CarID)], Owner.Position, Owner.Rotation);
+    }
+
+    private void PilihKemudi()
+    {
+        switch (Settings.GetText(SettingKeys.Setir))
+        {
+            case "" or SettingValues.SetirKiri or SettingValues.SetirKanan:
+                KontrolSetirKiri!.SetActive(true);
+                KontrolTombol!.SetActive(false);
+                break;
+            case SettingValues.SetirTombol:
+                KontrolSetirKiri!.SetActive(false);
+                KontrolTombol!.SetActive(true);
+                break;
+            case SettingValues.SetirTilt:
+                KontrolSetirKiri!.SetActive(false);
+                KontrolTombol!.SetActive(false);
+                break;
+        }
+    }
+
+    private void PilihGraphic()
+    {
+        if (SettingValues.ReadQualityLevel(Settings.GetText(SettingKeys.Graphic)) is { } level)
+        {
+            Engine.GetSystem<RenderSystem>().Quality.SetLevel(level);
+        }
+    }
+
+    private void PilihTraffic()
+    {
+        switch (SettingValues.ReadTraffic(Settings.GetText(SettingKeys.Traffic)))
+        {
+            case TrafficDensity.Low: TrafficLow!.SetActive(true); break;
+            case TrafficDensity.Medium: TrafficMedium!.SetActive(true); break;
+            case TrafficDensity.High: TrafficHight!.SetActive(true); break;
+        }
+    }
+
+    /// <summary>Start step: fade in, take the bus's components, show the chosen finish, copy the bus's references.</summary>
+    protected override void OnStart()
+    {
+        string kota = Settings.GetText(SettingKeys.Kota);
+        StartSequence(ScreenFadeOut(0.5f));
+        player = Engine.FindWithTag(Tags.Player);
+        vehicleManager = player!.GetComponent<VehicleManager>();
+        featuredManager = player.GetComponent<FeaturedManager>();
+        SceneObject?[] finishes = [FinishSatu, FinishDua, FinishTiga, FinishEmpat, FinishLima, FinishEnam, FinishTujuh];
+        int destination = SettingValues.ReadKota(kota);
+        if (destination >= 0) finishes[destination]!.SetActive(true);
+
+        if (vehicleManager == null) return;
+        LampuJauh = vehicleManager.LampuJauh;
+        LampuNyalaDepan = vehicleManager.LampuNyalaDepan;
+        LampuNyalaBelakang = vehicleManager.LampuNyalaBelakang;
+        LampuDepan = vehicleManager.LampuDepan;
+        LampuBelakang = vehicleManager.LampuBelakang;
+        LampuRetingKiri = vehicleManager.LampuRetingKiri;
+        LampuRetingKanan = vehicleManager.LampuRetingKanan;
+        LampuMati = vehicleManager.LampuMati;
+        LampuKuning = vehicleManager.LampuKuning;
+        LampuPutih = vehicleManager.LampuPutih;
+        LampuMerah = vehicleManager.LampuMerah;
+        Reting = vehicleManager.Reting;
+        WiperKiri = vehicleManager.WiperKiri;
+        WiperKanan = vehicleManager.WiperKanan;
+        SuaraWiper = vehicleManager.SuaraWiper;
+        animWiperKiri = WiperKiri!.GetComponent<Animator>();
+        animWiperKanan = WiperKanan!.GetComponent<Animator>();
+
+        if (featuredManager == null) return;
+        Pintu = featuredManager.Pintu;
+        animPintuBus = Pintu!.GetComponent<Animator>();
+    }
+
+    /// <summary>Frame step: the finish panel (from last frame's flag), the sensor step, then this frame's flag.</summary>
+    protected override void OnFrame()
+    {
+        analisaFinish();
+        SensorStep();
+        if (vehicleManager != null) Finish = vehicleManager.Finish;
+    }
+
+    private void analisaFinish()
+    {
+        if (!Finish) return;
+        PanelKontrol!.SetActive(false);
+        PanelFinish!.SetActive(true);
+        PanelTopMenu!.SetActive(false);
+    }
+
+    // The passenger, goods and ferry handling comes with its own work; until then the flags are copied only.
+    private void SensorStep()
+    {
+        if (featuredManager == null) return;
+        Penumpang = featuredManager.Penumpang;
+        TutupPintu = featuredManager.TutupPintu;
+        Pickup = featuredManager.Pickup;
+        KapalBuka = featuredManager.KapalBuka;
+        KapalTutup = featuredManager.KapalTutup;
+        KapalMaju = featuredManager.KapalMaju;
+    }
+
+    /// <summary>The hide switch: hides the controls and the minimap, or shows them again.</summary>
+    public void SembunyiKontrol()
+    {
+        bool wasSet = isKontrol;
+        isKontrol = !isKontrol;
+        if (wasSet)
+        {
+            PanelSembunyi!.Alpha += 1f;
+            Minimap!.SetActive(true);
+        }
+        else
+        {
+            PanelSembunyi!.Alpha -= 1f;
+            Minimap!.SetActive(false);
+        }
+    }
+
+    public void TampilMap()
+    {
+        PanelKontrol!.SetActive(false);
+        PanelTopMenu!.SetActive(false);
+        PanelMap!.SetActive(true);
+    }
+
+    public void TutupMap()
+    {
+        PanelTopMenu!.SetActive(true);
+        PanelKontrol!.SetActive(true);
+        PanelMap!.SetActive(false);
+    }
+
+    /// <summary>Fades to opaque, then loads the menu.</summary>
+    public void KembaliKemenu() => StartSequence(ScreenFadeIn(1f, SceneNames.GameMenu));
+
+    /// <summary>Clears the screen from opaque at speed alpha per second; does nothing when the image is already showing.</summary>
+    public IEnumerator<Wait> ScreenFadeOut(float speed)
+    {
+        System.Numerics.Vector4 c = screenFade!.Color;
+        if (c.W > 0f) yield break;
+        c.W = 1f;
+        screenFade.Color = c;
+        while (c.W > 0f)
+        {
+            c.W -= Time.Delta * speed;
+            screenFade.Color = c;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Turns the screen opaque at speed alpha per second, then loads the named scene at once.</summary>
+    public IEnumerator<Wait> ScreenFadeIn(float speed, string sceneName)
+    {
+        System.Numerics.Vector4 c = screenFade!.Color;
+        c.W = 0f;
+        screenFade.Color = c;
+        while (true)
+        {
+            c.W += Time.Delta * speed;
+            screenFade.Color = c;
+            yield return Wait.NextFrame;
+            if (c.W >= 1f)
+            {
+                Engine.Scenes.Load(sceneName);
+                yield break;
+            }
+        }
+    }
+}
