@@ -15,6 +15,7 @@ public static class BenchRunner
         ["render5k"] = RenderBench.Headless,
         ["ui200"] = frames => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), 120, frames),
         ["physics"] = PhysicsBench.Run,
+        ["gameplay"] = GameplayBench.Run,
         ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames),
     };
 

@@ -57,6 +57,7 @@ public static class GamePlayScene
         gm.TrafficMedium = world.TrafficMedium;
         gm.TrafficHight = world.TrafficHight;
         start.AddComponent<TiltSimulator>();
+        start.AddComponent<DriveTelemetry>();
 
         // The mirror's view comes with its own work; the object the camera switches off is already here.
         UiRect mirror = UiBuilder.Element(ui.Canvas, "KacaSpion", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(420f, 120f));
