@@ -4,7 +4,7 @@ using SopirNusantara.Engine;
 namespace SopirNusantara.Content.Buses;
 
 /// <summary>
-/// Builds a bus model in code from its spec: body wearing the livery, windows in the glass material, wheels,
+/// Builds a bus model in code from its catalogue entry: body wearing the livery, windows in the glass material, wheels,
 /// lamps, door, wipers, destination board and a cab with a steering wheel. The root's origin is on the ground
 /// between the axles; +Z is the front, +X the right side (the door side).
 /// </summary>
