@@ -6,7 +6,7 @@ namespace SopirNusantara.Game.Traffic;
 public sealed class Waypoint : Component
 {
     /// <summary>Colour of the marker as drawn for inspection; set by the holder when it colours its waypoints.</summary>
-    public Colour color;
+    public System.Numerics.Vector4 color;
 
     /// <summary>Size of the marker as drawn for inspection.</summary>
     public float radius = 0.25f;

@@ -6,8 +6,8 @@ namespace SopirNusantara.Game.Traffic;
 /// <summary>An ordered route of waypoints, usually the children of its object. Refers to its waypoints; owns none.</summary>
 public sealed class WaypointsHolder : Component
 {
-    /// <summary>Colour given to the waypoints it adds.</summary>
-    public Colour color = new(0f, 1f, 0f, 0.5f);
+    /// <summary>Colour (RGBA 0..1) given to the waypoints it adds.</summary>
+    public Vector4 color = new(0f, 1f, 0f, 0.5f);
 
     /// <summary>The route, in order.</summary>
     public List<Waypoint> waypoints = [];
