@@ -21,6 +21,9 @@ public sealed class SetirKeyboard : Component
     /// <summary>How fast the pretend hand goes round the rim, degrees per second.</summary>
     public float TurnSpeed = 360f;
 
+    /// <summary>How far the game pad's stick must lean to turn the wheel.</summary>
+    public float StickThreshold = 0.5f;
+
     private UiPointerEvent _event = null!;
     private bool _holding;
     private float _around;
@@ -50,8 +53,10 @@ public sealed class SetirKeyboard : Component
         if (wheel == null || listeners == null || rect == null) return;
 
         InputState input = Input;
-        bool right = input.GetKey(Key.D) || input.GetKey(Key.Right);
-        bool left = input.GetKey(Key.A) || input.GetKey(Key.Left);
+        // The game pad's left stick pushed well over to a side counts as the key of that side.
+        float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
+        bool right = input.GetKey(Key.D) || input.GetKey(Key.Right) || stick > StickThreshold;
+        bool left = input.GetKey(Key.A) || input.GetKey(Key.Left) || stick < -StickThreshold;
         bool shown = wheel.IsActiveAndEnabled && rect.IsVisible;
         IUiPointerHandler handler = listeners;
 

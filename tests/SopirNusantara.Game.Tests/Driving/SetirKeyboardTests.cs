@@ -33,6 +33,22 @@ public class SetirKeyboardTests
         Assert.Equal(0f, s.WheelAngle);
     }
 
+    [Theory]
+    [InlineData(0.9f, 1f)]
+    [InlineData(-0.9f, -1f)]
+    [InlineData(0.3f, 0f)]
+    public void The_game_pad_stick_leaned_well_over_turns_the_wheel_like_the_keys(float stick, float side)
+    {
+        var s = new DrivingScene("Kiri", keys: true);
+        s.Input.SetGamepadAxis(GamepadAxis.LeftX, stick);
+        s.World.Frames(26);
+        if (side == 0f) Assert.Equal(0f, s.WheelAngle);
+        else Assert.InRange(side * s.WheelAngle, 150f, 181f);
+        s.Input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
+        s.World.Frames(1);
+        Assert.False(s.Wheel.isPressed());
+    }
+
     [Fact]
     public void Both_keys_together_hold_the_wheel_still_and_the_other_key_turns_it_back()
     {
