@@ -120,13 +120,15 @@ public sealed class GameEngine
     /// <summary>The first component of kind T on an active object of the loaded scenes.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (Scene scene in LoadedScenes())
+        return FindFirst<T>(ActiveScene, includeInactive) ?? FindFirst<T>(PersistentScene, includeInactive);
+    }
+
+    private static T? FindFirst<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (SceneObject root in scene.RootList)
         {
-            foreach (SceneObject root in scene.RootList)
-            {
-                T? c = root.GetComponentInChildren<T>(includeInactive);
-                if (c != null) return c;
-            }
+            T? c = root.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
         }
         return null;
     }
@@ -135,14 +137,10 @@ public sealed class GameEngine
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (Scene scene in LoadedScenes())
-        {
-            foreach (SceneObject root in scene.RootList) root.GetComponentsInChildren(list, includeInactive);
-        }
+        foreach (SceneObject root in ActiveScene.RootList) root.GetComponentsInChildren(list, includeInactive);
+        foreach (SceneObject root in PersistentScene.RootList) root.GetComponentsInChildren(list, includeInactive);
         return list;
     }
-
-    private Scene[] LoadedScenes() => [ActiveScene, PersistentScene];
 
     /// <summary>
     /// Creates a deep copy of a template's object tree (components with their field values; references inside the

@@ -39,7 +39,7 @@ public sealed class SceneObject
     public int Layer { get; set; }
 
     /// <summary>Unique among live objects.</summary>
-    public int InstanceId { get; private set; }
+    public int InstanceId { get; }
 
     /// <summary>The scene this object lives in; null for a template that was never placed.</summary>
     public Scene? Scene { get; internal set; }
@@ -272,8 +272,6 @@ public sealed class SceneObject
         else Scene?.RootList.Remove(this);
         _parent = null;
     }
-
-    internal void ReassignId() => InstanceId = Interlocked.Increment(ref s_nextId);
 
     // ----- transform -----
 
