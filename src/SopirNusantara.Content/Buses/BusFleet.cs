@@ -10,7 +10,7 @@ public sealed class BusFleet : EngineSystem
 {
     private BusMaterials[]? _materials;
 
-    public IReadOnlyList<BusSpec> Buses => BusCatalogue.All;
+    public IReadOnlyList<BusDesign> Buses => BusCatalogue.All;
 
     public BusMaterials MaterialsOf(int index)
     {

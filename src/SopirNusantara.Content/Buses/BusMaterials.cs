@@ -25,7 +25,7 @@ public sealed class BusMaterials
     public static readonly Material LampPutih = new("lampu-putih", Shader.Emissive) { Color = new Vector4(1f, 1f, 0.95f, 1f), Emission = new Vector3(1.8f, 1.8f, 1.6f) };
     public static readonly Material LampMerah = new("lampu-merah", Shader.Emissive) { Color = new Vector4(0.9f, 0.05f, 0.05f, 1f), Emission = new Vector3(1.6f, 0.1f, 0.1f) };
 
-    public static BusMaterials For(BusSpec bus) => new()
+    public static BusMaterials For(BusDesign bus) => new()
     {
         Body = new Material(bus.Id + "-badan") { MainTexture = Livery.PaintBody(bus) },
         Glass = new Material(bus.Id + "-kaca") { MainTexture = Livery.PaintGlass(bus), Color = new Vector4(1f, 1f, 1f, 0.85f) },

@@ -6,7 +6,7 @@ namespace SopirNusantara.Content.Buses;
 public sealed class BusModel
 {
     public required SceneObject Root { get; init; }
-    public required BusSpec Spec { get; init; }
+    public required BusDesign Design { get; init; }
     public required BusMaterials Materials { get; init; }
     public required Renderer Body { get; init; }
     public required Renderer Glass { get; init; }

@@ -12,7 +12,7 @@ public static class BusModelBuilder
 {
     private const float Ground = 0.35f; // body floor above the road
 
-    public static BusModel Build(BusSpec bus, BusMaterials materials)
+    public static BusModel Build(BusDesign bus, BusMaterials materials)
     {
         var root = new SceneObject("Bus " + bus.DisplayName) { Tag = "Player" };
         float len = bus.Length, wid = bus.Width, hgt = bus.Height;
@@ -80,7 +80,7 @@ public static class BusModelBuilder
 
         return new BusModel
         {
-            Root = root, Spec = bus, Materials = materials, Body = body, Glass = glass,
+            Root = root, Design = bus, Materials = materials, Body = body, Glass = glass,
             LampuDepan = front, LampuBelakang = rear, LampuRetingKiri = left, LampuRetingKanan = right,
             Pintu = door, SteeringWheel = wheel, DriverView = eye, WiperKiri = wiperL, WiperKanan = wiperR, Wheels = wheels,
         };
@@ -153,7 +153,7 @@ public static class BusModelBuilder
     }
 
     /// <summary>The body: a box whose sides carry the whole livery; front, back and roof take its plain top rows.</summary>
-    private static Mesh BodyMesh(BusSpec bus)
+    private static Mesh BodyMesh(BusDesign bus)
     {
         var b = new MeshBuilder();
         float x0 = -bus.Width / 2f, x1 = bus.Width / 2f, y0 = Ground, y1 = bus.Height, z0 = -bus.Length / 2f, z1 = bus.Length / 2f;
@@ -171,7 +171,7 @@ public static class BusModelBuilder
     }
 
     /// <summary>Window panes just outside the body: a band along each side (two for a double-decker) and the windscreen.</summary>
-    private static Mesh GlassMesh(BusSpec bus)
+    private static Mesh GlassMesh(BusDesign bus)
     {
         var b = new MeshBuilder();
         float out_ = 0.015f;

@@ -12,34 +12,34 @@ public static class DrivableBusBuilder
 {
     public sealed record Drivable(BusModel Model, VehicleDynamics Dynamics, RigidBody Body, RoadWheel[] Wheels);
 
-    public static Drivable Build(BusSpec spec, BusMaterials materials)
+    public static Drivable Build(BusDesign design, BusMaterials materials)
     {
-        BusModel model = BusModelBuilder.Build(spec, materials);
+        BusModel model = BusModelBuilder.Build(design, materials);
         SceneObject root = model.Root;
         RigidBody rb = root.AddComponent<RigidBody>();
-        rb.Mass = spec.Mass;
+        rb.Mass = design.Mass;
         // A low centre of mass keeps a tall bus on its wheels in the bends.
-        rb.CenterOfMass = new Vector3(0f, spec.Height * 0.3f, 0f);
+        rb.CenterOfMass = new Vector3(0f, design.Height * 0.3f, 0f);
         rb.AngularDamping = 0.01f;
 
         SceneObject shell = root.AddChild("Rangka");
-        float bodyHeight = spec.Height - 0.55f;
+        float bodyHeight = design.Height - 0.55f;
         shell.LocalPosition = new Vector3(0f, 0.55f + bodyHeight / 2f, 0f);
-        shell.AddComponent<BlockCollider>().Size = new Vector3(spec.Width, bodyHeight, spec.Length);
+        shell.AddComponent<BlockCollider>().Size = new Vector3(design.Width, bodyHeight, design.Length);
 
         int n = model.Wheels.Count;
         var wheels = new RoadWheel[n];
         float travel = 0.3f;
-        float perWheel = spec.Mass * 9.81f / n;
+        float perWheel = design.Mass * 9.81f / n;
         float spring = perWheel / 0.12f;
-        float damper = 2f * 0.35f * MathF.Sqrt(spring * spec.Mass / n);
+        float damper = 2f * 0.35f * MathF.Sqrt(spring * design.Mass / n);
         for (int i = 0; i < n; i++)
         {
             SceneObject visual = model.Wheels[i];
             SceneObject mount = root.AddChild(visual.Name + "Fisik");
             mount.LocalPosition = visual.LocalPosition + new Vector3(0f, travel, 0f);
             RoadWheel w = mount.AddComponent<RoadWheel>();
-            w.Radius = spec.WheelRadius;
+            w.Radius = design.WheelRadius;
             w.SuspensionDistance = travel;
             w.Spring = spring;
             w.Damper = damper;
@@ -52,8 +52,8 @@ public static class DrivableBusBuilder
 
         VehicleDynamics dyn = root.AddComponent<VehicleDynamics>();
         // Power to weight like a real diesel bus: about 1 kN·m of torque per 13 t.
-        dyn.MaxEngineTorque = 1100f * spec.Mass / 13_000f;
-        dyn.MaxBrakeTorque = 12_000f * spec.Mass / 13_000f;
+        dyn.MaxEngineTorque = 1100f * design.Mass / 13_000f;
+        dyn.MaxBrakeTorque = 12_000f * design.Mass / 13_000f;
         return new Drivable(model, dyn, rb, wheels);
     }
 }

@@ -12,7 +12,7 @@ public static class Livery
     public const int Width = 512;
     public const int Height = 256;
 
-    public static Texture PaintBody(BusSpec bus)
+    public static Texture PaintBody(BusDesign bus)
     {
         var tex = new Texture(Width, Height, null, bus.Id + "-livery");
         var p = new Painter(tex);
@@ -29,7 +29,7 @@ public static class Livery
         return tex;
     }
 
-    public static Texture PaintGlass(BusSpec bus)
+    public static Texture PaintGlass(BusDesign bus)
     {
         var tex = new Texture(64, 64, null, bus.Id + "-glass");
         var p = new Painter(tex);
@@ -40,7 +40,7 @@ public static class Livery
     }
 
     /// <summary>The destination board above the windscreen: amber letters on black.</summary>
-    public static Texture PaintBoard(BusSpec bus)
+    public static Texture PaintBoard(BusDesign bus)
     {
         var tex = new Texture(256, 32, null, bus.Id + "-board");
         var p = new Painter(tex);

@@ -101,19 +101,19 @@ public static class GamePlayScene
     }
 
     /// <summary>A bus of the catalogue made drivable, with its sound, lamps, wipers, door and sensor.</summary>
-    public static SceneObject DrivableBus(BusSpec spec, BusMaterials materials)
+    public static SceneObject DrivableBus(BusDesign design, BusMaterials materials)
     {
-        DrivableBusBuilder.Drivable d = DrivableBusBuilder.Build(spec, materials);
+        DrivableBusBuilder.Drivable d = DrivableBusBuilder.Build(design, materials);
         BusModel m = d.Model;
         SceneObject root = m.Root;
         root.AddComponent<VehiclelInput>();
 
-        float front = spec.Length / 2f;
+        float front = design.Length / 2f;
         SceneObject headLights = root.AddChild("LampuNyalaDepan");
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             SceneObject l = headLights.AddChild("Sorot");
-            l.LocalPosition = new Vector3(side * (spec.Width / 2f - 0.3f), 0.9f, front + 0.3f);
+            l.LocalPosition = new Vector3(side * (design.Width / 2f - 0.3f), 0.9f, front + 0.3f);
             Light light = l.AddComponent<Light>();
             light.Kind = LightKind.Spot;
             light.Color = new Vector3(1f, 0.95f, 0.85f);
@@ -176,8 +176,8 @@ public static class GamePlayScene
         vm.LampuMerah = BusMaterials.LampMerah;
         vm.LampuPutih = BusMaterials.LampPutih;
         vm.driverView = m.DriverView;
-        vm.viewDistance = spec.Length + 6f;
-        vm.viewHeight = spec.Height + 1.8f;
+        vm.viewDistance = design.Length + 6f;
+        vm.viewHeight = design.Height + 1.8f;
         vm.steeringWheel = m.SteeringWheel;
         vm.audioClipTemplate = oneShot;
         vm.engine.audioSource = engineSound;
@@ -191,7 +191,7 @@ public static class GamePlayScene
         FeaturedManager sensor = root.AddComponent<FeaturedManager>();
         sensor.Pintu = m.Pintu;
         SceneObject carry = root.AddChild("TitikMuat");
-        carry.LocalPosition = new Vector3(0f, spec.Height + 0.1f, -spec.Length / 4f);
+        carry.LocalPosition = new Vector3(0f, design.Height + 0.1f, -design.Length / 4f);
         SceneObject load = carry.AddChild("Muatan");
         load.LocalPosition = new Vector3(0f, 0.3f, 0f);
         load.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(1.2f, 0.6f, 1.6f));

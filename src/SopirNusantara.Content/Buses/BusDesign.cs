@@ -2,9 +2,9 @@ namespace SopirNusantara.Content.Buses;
 
 /// <summary>
 /// One bus of the catalogue: its name, its size and its character. Sizes in metres, mass in kilograms, colours
-/// as 0xRRGGBB. The garage and the gameplay scene build their models from the same spec.
+/// as 0xRRGGBB. The garage and the gameplay scene build their models from the same design.
 /// </summary>
-public sealed record BusSpec
+public sealed record BusDesign
 {
     public required string Id { get; init; }
 
