@@ -21,6 +21,8 @@ public static class DrivableBusBuilder
         // A low centre of mass keeps a tall bus on its wheels in the bends.
         rb.CenterOfMass = new Vector3(0f, design.Height * 0.3f, 0f);
         rb.AngularDamping = 0.01f;
+        // The cameras follow the bus: draw it between its physics steps.
+        rb.Interpolate = true;
 
         SceneObject shell = root.AddChild("Rangka");
         float bodyHeight = design.Height - 0.55f;

@@ -507,6 +507,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             body.Orientation = rot.ToJ();
             b.SyncedPosition = pos;
             b.SyncedRotation = rot;
+            // A body put somewhere new is not drawn sliding there from where it was.
+            b.HasStepPose = false;
         }
 
         for (int i = 0; i < _statics.Count; i++)
@@ -538,6 +540,49 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             // What the object reads back (after its parent's inverse) is what counts as "unchanged" next step.
             b.SyncedPosition = o.Position;
             b.SyncedRotation = o.Rotation;
+            // A carried body (on a ferry) moves with its parent; it is drawn as stepped.
+            if (!b.Interpolate || o.Parent != null) continue;
+            (b.PreviousStepPosition, b.PreviousStepRotation) = b.HasStepPose ? (b.StepPosition, b.StepRotation) : (o.Position, o.Rotation);
+            (b.StepPosition, b.StepRotation) = (o.Position, o.Rotation);
+            b.HasStepPose = true;
+        }
+    }
+
+    /// <summary>Before the physics steps: bodies drawn in between their steps go back to their true pose.</summary>
+    public override void OnInput()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            if (!b.ShowsInBetween) continue;
+            b.ShowsInBetween = false;
+            SceneObject o = b.Owner;
+            // Moved by someone since it was drawn: that pose wins, as any pose set from outside does.
+            if (o.Position != b.SyncedPosition || o.Rotation != b.SyncedRotation) continue;
+            o.Rotation = b.StepRotation;
+            o.Position = b.StepPosition;
+            b.SyncedPosition = o.Position;
+            b.SyncedRotation = o.Rotation;
+        }
+    }
+
+    /// <summary>After the frame steps, before the cameras move: interpolating bodies are drawn between their last two steps.</summary>
+    public override void OnAfterFrameSteps()
+    {
+        GameTime time = Engine.Time;
+        float t = time.PhysicsStep > 0f ? GameMath.Clamp01((float)(time.PhysicsAccumulator / time.PhysicsStep)) : 1f;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            SceneObject o = b.Owner;
+            if (!b.Interpolate || !b.HasStepPose || o.Parent != null || b.Body is not { MotionType: MotionType.Dynamic }) continue;
+            if (o.Position != b.SyncedPosition || o.Rotation != b.SyncedRotation) continue;
+            if (b.PreviousStepPosition == b.StepPosition && b.PreviousStepRotation == b.StepRotation) continue;
+            o.Rotation = Quaternion.Slerp(b.PreviousStepRotation, b.StepRotation, t);
+            o.Position = Vector3.Lerp(b.PreviousStepPosition, b.StepPosition, t);
+            b.SyncedPosition = o.Position;
+            b.SyncedRotation = o.Rotation;
+            b.ShowsInBetween = true;
         }
     }
 

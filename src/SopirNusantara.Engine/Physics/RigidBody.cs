@@ -31,6 +31,11 @@ public sealed class RigidBody : Component
     internal Vector3 ComputedCenterOfMass;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+
+    // Poses after the last two physics steps, for drawing in between (see Interpolate).
+    internal Vector3 StepPosition, PreviousStepPosition;
+    internal Quaternion StepRotation = Quaternion.Identity, PreviousStepRotation = Quaternion.Identity;
+    internal bool HasStepPose, ShowsInBetween;
     internal bool ShapesDirty;
     internal IBodyStepListener? Listener;
 
@@ -51,6 +56,13 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Moved by its object's transform only; pushes others but is not pushed.</summary>
+    /// <summary>
+    /// Draw the body between its physics steps: from the frame steps to the end of the frame its object sits where
+    /// the motion between the last two steps puts it at this moment, so a 50 Hz body moves smoothly at any frame
+    /// rate. Physics steps and zone reports always see the true pose. For bodies the camera follows.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
     public bool IsKinematic
     {
         get => _isKinematic;
