@@ -155,11 +155,8 @@ public static class GameMenuScene
     private static void BuildSettings(SceneObject c, MenuManager menu)
     {
         SceneObject m = menu.Owner;
-        UiRect panel = UiBuilder.Element(c, "CanvasSettings", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, -40f), new Vector2(1300f, 760f));
-        UiBuilder.Image(panel, PanelColour);
+        UiRect panel = TitledPanel(c, "CanvasSettings", new Vector2(0f, -40f), new Vector2(1300f, 760f), "Pengaturan", 60f, -24f);
         menu.CanvasSettings = panel.Owner;
-        UiBuilder.Text(UiBuilder.Element(panel.Owner, "JudulPengaturan", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1000f, 80f)),
-            "Pengaturan", 60f, TextAlign.Center, Gold);
         SettingsHighlight highlight = panel.Owner.AddComponent<SettingsHighlight>();
         (string Title, string[] Captions, string[] Ops, UiImage?[] Faces)[] rows =
         [
@@ -187,11 +184,8 @@ public static class GameMenuScene
     private static void BuildMap(SceneObject c, MenuManager menu)
     {
         SceneObject m = menu.Owner;
-        UiRect panel = UiBuilder.Element(c, "CanvasMap", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, -50f), new Vector2(1640f, 900f));
-        UiBuilder.Image(panel, PanelColour);
+        UiRect panel = TitledPanel(c, "CanvasMap", new Vector2(0f, -50f), new Vector2(1640f, 900f), "Pilih tujuan", 54f, -14f);
         menu.CanvasMap = panel.Owner;
-        UiBuilder.Text(UiBuilder.Element(panel.Owner, "JudulPeta", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(1200f, 70f)),
-            "Pilih tujuan", 54f, TextAlign.Center, Gold);
         const float mapW = 1440f, mapH = 810f * 0.9f;
         UiRect map = UiBuilder.Element(panel.Owner, "Peta", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(mapW, mapH));
         UiBuilder.Image(map, Vector4.One, MapArt.Paint());
@@ -207,6 +201,16 @@ public static class GameMenuScene
         Button(panel.Owner, "KembaliDariPeta", "Kembali", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -14f), new Vector2(220f, 70f), m, "TombolGarage",
             Key.Escape, "Kembali ke garasi", 34f, GoColour);
         panel.Owner.SetActive(false);
+    }
+
+    /// <summary>A centred panel with its title in gold at the top.</summary>
+    private static UiRect TitledPanel(SceneObject c, string name, Vector2 at, Vector2 size, string title, float titleSize, float titleTop)
+    {
+        UiRect panel = UiBuilder.Element(c, name, UiBuilder.Center, UiBuilder.Center, at, size);
+        UiBuilder.Image(panel, PanelColour);
+        UiBuilder.Text(UiBuilder.Element(panel.Owner, "Judul", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, titleTop), new Vector2(size.X - 100f, titleSize + 20f)),
+            title, titleSize, TextAlign.Center, Gold);
+        return panel;
     }
 
     private static UiButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size,

@@ -32,6 +32,8 @@ public static class GamePlayScene
         yield return 0.85f;
 
         GamePlayUi ui = GamePlayUi.Build(scene);
+        int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
+        if (town >= 0) ui.FinishText.Text = $"Selamat! Anda sudah sampai di {Menu.Destinations.All[town].Name}.";
         yield return 0.9f;
 
         SceneObject start = scene.CreateObject("GameManager");

@@ -13,7 +13,7 @@ public static class RoadMeshes
         for (int i = 0; i < strip.Vertices.Length; i++)
         {
             Vector2 uv = strip.TexCoords[i];
-            b.AddVertex(strip.Vertices[i], Vector3.UnitY, new Vector2(uv.X, uv.Y / metresPerRepeat * (strip.Width)));
+            b.AddVertex(strip.Vertices[i], Vector3.UnitY, new Vector2(uv.X, uv.Y / metresPerRepeat));
         }
         for (int t = 0; t < strip.Indices.Length; t += 3) b.AddTriangle(strip.Indices[t], strip.Indices[t + 1], strip.Indices[t + 2], Vector3.UnitY);
         return b.ToMesh(name);

@@ -9,11 +9,9 @@ namespace SopirNusantara.Content.TestWorld;
 public sealed class StripMesh
 {
     public required Vector3[] Vertices { get; init; }
+    /// <summary>U across the strip (0 left, 1 right), V in metres along it from its start.</summary>
     public required Vector2[] TexCoords { get; init; }
     public required int[] Indices { get; init; }
-
-    /// <summary>Width of the strip across the road, metres.</summary>
-    public required float Width { get; init; }
 
     /// <summary>A strip from distance 'from' to 'to', sampled every 'step' metres, between offsets left and right.</summary>
     public static StripMesh Build(float from, float to, float step, float left, float right, float lift = 0f)
@@ -29,7 +27,7 @@ public sealed class StripMesh
             Vector3 r = TrackLayout.RightOf(h);
             vertices[i * 2] = p + r * left + new Vector3(0f, lift, 0f);
             vertices[i * 2 + 1] = p + r * right + new Vector3(0f, lift, 0f);
-            float v = (s - from) / (right - left);
+            float v = s - from;
             uvs[i * 2] = new Vector2(0f, v);
             uvs[i * 2 + 1] = new Vector2(1f, v);
         }
@@ -44,7 +42,7 @@ public sealed class StripMesh
             indices[i * 6 + 4] = c;
             indices[i * 6 + 5] = d;
         }
-        var mesh = new StripMesh { Vertices = vertices, TexCoords = uvs, Indices = indices, Width = right - left };
+        var mesh = new StripMesh { Vertices = vertices, TexCoords = uvs, Indices = indices };
         mesh.FixWinding();
         return mesh;
     }

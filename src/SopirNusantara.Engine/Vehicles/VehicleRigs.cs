@@ -14,15 +14,10 @@ public static class VehicleRigs
     /// <summary>A bus with <see cref="VehicleDynamics"/>: wheelbase 6 m, track 2.1 m, wheel radius 0.5 m.</summary>
     public static SceneObject Bus(Scene scene, string name, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var bus = new SceneObject(name) { LocalPosition = position, LocalRotation = rotation };
-        RigidBody rb = bus.AddComponent<RigidBody>();
-        rb.Mass = BusMass;
-        rb.CenterOfMass = new Vector3(0f, 1.0f, 0f);
+        SceneObject bus = Body(name, position, rotation, BusMass, new Vector3(0f, 1.0f, 0f), 1.95f, new Vector3(2.5f, 2.7f, 11.6f));
+        RigidBody rb = bus.GetComponent<RigidBody>()!;
         rb.LinearDamping = 0f;
         rb.AngularDamping = 0.01f;
-        SceneObject shell = bus.AddChild("Badan");
-        shell.LocalPosition = new Vector3(0f, 1.95f, 0f);
-        shell.AddComponent<BlockCollider>().Size = new Vector3(2.5f, 2.7f, 11.6f);
         float spring = BusMass * 9.81f / 4f / 0.15f;
         float damper = 2f * 0.35f * MathF.Sqrt(spring * BusMass / 4f);
         AddWheels(bus, 1.05f, 3f, 0.5f, 0.3f, 0.65f, spring, damper, 120f);
@@ -36,19 +31,26 @@ public static class VehicleRigs
     /// <summary>A car with <see cref="CarDriveModel"/>: wheelbase 2.7 m, wheel radius 0.32 m.</summary>
     public static SceneObject Car(Scene scene, string name, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var car = new SceneObject(name) { LocalPosition = position, LocalRotation = rotation };
-        RigidBody rb = car.AddComponent<RigidBody>();
-        rb.Mass = CarMass;
-        rb.CenterOfMass = new Vector3(0f, 0.5f, 0f);
-        SceneObject shell = car.AddChild("Badan");
-        shell.LocalPosition = new Vector3(0f, 0.95f, 0f);
-        shell.AddComponent<BlockCollider>().Size = new Vector3(1.7f, 0.8f, 4.1f);
+        SceneObject car = Body(name, position, rotation, CarMass, new Vector3(0f, 0.5f, 0f), 0.95f, new Vector3(1.7f, 0.8f, 4.1f));
         float spring = CarMass * 9.81f / 4f / 0.1f;
         float damper = 2f * 0.4f * MathF.Sqrt(spring * CarMass / 4f);
         AddWheels(car, 0.75f, 1.35f, 0.32f, 0.2f, 0.42f, spring, damper, 15f);
         car.AddComponent<CarDriveModel>();
         scene.Add(car, parent);
         return car;
+    }
+
+    // A rigid body with one box collider for its shell, shellY above the origin.
+    private static SceneObject Body(string name, Vector3 position, Quaternion rotation, float mass, Vector3 centreOfMass, float shellY, Vector3 shellSize)
+    {
+        var o = new SceneObject(name) { LocalPosition = position, LocalRotation = rotation };
+        RigidBody rb = o.AddComponent<RigidBody>();
+        rb.Mass = mass;
+        rb.CenterOfMass = centreOfMass;
+        SceneObject shell = o.AddChild("Badan");
+        shell.LocalPosition = new Vector3(0f, shellY, 0f);
+        shell.AddComponent<BlockCollider>().Size = shellSize;
+        return o;
     }
 
     private static void AddWheels(SceneObject vehicle, float halfTrack, float halfBase, float radius, float travel, float mountHeight,
