@@ -17,6 +17,7 @@ public sealed class GameEngine
     private readonly List<Component> _componentRemoveQueue = [];
     private readonly List<EngineSystem> _systems = [];
     private readonly Dictionary<(Type, string), MethodInfo?> _namedOps = [];
+    private readonly Dictionary<Type, object> _shared = [];
 
     public GameEngine(ISettingsStore? settings = null, GameLog? log = null, int seed = 12345)
     {
@@ -79,6 +80,18 @@ public sealed class GameEngine
 
     /// <summary>The system of kind T, created on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new() => FindSystem<T>() ?? AddSystem(new T());
+
+    /// <summary>
+    /// This engine's one instance of T, made on first use. State that the game would otherwise keep in a static
+    /// (a pool registry, a shared seed) lives here, so two engines in one process never share it.
+    /// </summary>
+    public T GetShared<T>() where T : class, new()
+    {
+        if (_shared.TryGetValue(typeof(T), out object? found)) return (T)found;
+        T made = new();
+        _shared[typeof(T)] = made;
+        return made;
+    }
 
     public T? FindSystem<T>() where T : EngineSystem
     {

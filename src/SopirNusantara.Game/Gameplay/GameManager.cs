@@ -10,7 +10,7 @@ namespace SopirNusantara.Game.Gameplay;
 /// bus, activates the chosen finish, turns the bus's state into panels, fades the screen and goes back to the menu.
 /// Owns the bus it creates; refers to every panel, marker and group of the scene.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     /// <summary>The drivable buses, indexed by the stored bus index (the garage's order).</summary>
     public SceneObject[] Vehicle = [];
@@ -39,36 +39,9 @@ public sealed class GameManager : Component
 
     private bool isKontrol;
 
-    // State of the lamp, wiper, passenger, goods and ferry operations, which come with their own work.
+    // State of the passenger and ferry operations, which come with their own work.
 #pragma warning disable CS0169
     private Animator? animPintu;
-
-    private SceneObject? LampuJauh;
-    private SceneObject? LampuNyalaDepan;
-    private SceneObject? LampuNyalaBelakang;
-    private SceneObject? Reting;
-    private Renderer? LampuDepan;
-    private Renderer? LampuBelakang;
-    private Renderer? LampuRetingKiri;
-    private Renderer? LampuRetingKanan;
-    private Material? LampuMati;
-    private Material? LampuKuning;
-    private Material? LampuPutih;
-    private Material? LampuMerah;
-    private SceneObject? LampuStrobo;
-    private bool isShowing;
-    private bool isHazard;
-    private bool isKiri;
-    private bool isKanan;
-    private bool isStrobo;
-    private SceneObject? Pintu;
-    private Animator? animPintuBus;
-    private SceneObject? WiperKiri;
-    private SceneObject? WiperKanan;
-    private SceneObject? SuaraWiper;
-    private Animator? animWiperKiri;
-    private Animator? animWiperKanan;
-    private bool isWiper;
 #pragma warning restore CS0169
 
     public SceneObject? FinishSatu;
