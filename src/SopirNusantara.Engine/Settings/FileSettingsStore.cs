@@ -4,8 +4,10 @@ namespace SopirNusantara.Engine;
 
 /// <summary>
 /// The settings store kept in a JSON file: one object whose members are integers or texts. Written whole to a
-/// temporary file and renamed over the old one, so a crash never leaves half a file. A file that cannot be read is
-/// kept aside under a new name and the game starts with what could be saved of it.
+/// temporary file and renamed over the old one, so a crash never leaves half a file; temporary files left by a run
+/// that was killed are removed at start. Only a plain file of at most <see cref="MaxFileBytes"/> is read; a file that
+/// cannot be read is kept aside under a new name and the game starts with what could be saved of it. A file that
+/// cannot be written is warned about once and tried again now and then, never every frame.
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore
 {
@@ -138,6 +140,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// </summary>
     public event Action<string>? CannotSave;
 
+    /// <summary>How many times the file has been written or tried.</summary>
+    public int WriteAttempts { get; private set; }
+
     /// <summary>True while the last attempt to write the file failed.</summary>
     public bool SaveFailing { get; private set; }
 
@@ -160,6 +165,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         _sinceAttempt = 0;
         _changedSinceAttempt = false;
+        WriteAttempts++;
         string? problem = Write();
         if (problem == null)
         {
