@@ -10,6 +10,9 @@ public sealed class LogFile : ILogSink, IDisposable
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
     public const int DefaultKeep = 5;
 
+    private const int ClosingReserve = 256;
+    private const int MaxLineChars = 8 * 1024;
+
     private readonly Lock _lock = new();
     private readonly string _path;
     private readonly string _version;
@@ -54,10 +57,14 @@ public sealed class LogFile : ILogSink, IDisposable
         lock (_lock)
         {
             if (_writer == null) return;
+            // One line never takes over the file (a message can carry a whole file's text).
+            if (message.Length > MaxLineChars) message = message[..MaxLineChars] + $"… ({message.Length - MaxLineChars} more characters)";
             string line = $"{DateTime.Now:HH:mm:ss} {prefix}{message}";
             try
             {
-                if (_written + line.Length + 1 > MaxBytes)
+                int bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                // Room is kept for the closing line that says where the log goes on.
+                if (_written + bytes + ClosingReserve > MaxBytes)
                 {
                     _writer.WriteLine($"{DateTime.Now:HH:mm:ss} [info] The log goes on in a fresh {Path.GetFileName(_path)} (this one reached {MaxBytes / 1024} KB).");
                     _writer.Dispose();
@@ -65,7 +72,7 @@ public sealed class LogFile : ILogSink, IDisposable
                     StartFile("continued");
                 }
                 _writer!.WriteLine(line);
-                _written += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                _written += bytes;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
