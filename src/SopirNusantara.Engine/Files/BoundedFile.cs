@@ -56,15 +56,20 @@ public static class BoundedFile
             // Not every file can tell its length; the read below does not rely on it.
         }
         if (claimed > maxBytes) return Fail(TooLarge(claimed, maxBytes), out problem);
-        // Never trust the claimed length: a file can grow while it is read, and some report 0.
-        var buffer = new byte[(int)Math.Min(Math.Max(claimed, 4096) + 1, maxBytes + 1)];
+        // Never trust the claimed length: a file can grow while it is read, and some report 0. The buffer is the
+        // claimed size (no copy at the end for the usual file); a probe past it tells whether there is more.
+        var buffer = new byte[(int)Math.Min(claimed > 0 ? claimed : 4096, maxBytes)];
         int total = 0;
+        Span<byte> probe = stackalloc byte[1];
         while (true)
         {
             if (total == buffer.Length)
             {
-                if (total > maxBytes) return Fail(TooLarge(total, maxBytes), out problem);
-                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
+                if (RandomAccess.Read(handle, probe, total) <= 0) break;
+                if (total >= maxBytes) return Fail(TooLarge(total + 1, maxBytes), out problem);
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes));
+                buffer[total++] = probe[0];
+                continue;
             }
             int n = RandomAccess.Read(handle, buffer.AsSpan(total), total);
             if (n <= 0) break;
