@@ -122,8 +122,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private string SetAside()
     {
-        string aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+        // Numbered, not dated: only the platform's time and log services read the clock.
+        string aside = $"{_path}.unreadable-1";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{_path}.unreadable-{n}";
         try
         {
             File.Move(_path, aside);
