@@ -37,8 +37,11 @@ public sealed class ScreenNotices : EngineSystem
         UiCanvas canvas = UiBuilder.Canvas(Engine.PersistentScene, "PemberitahuanLayar", 6000);
         _root = canvas.Owner;
         var top = new Vector2(0.5f, 1f);
-        UiRect panel = UiBuilder.Element(_root, "Panel", top, top, new Vector2(0f, -40f), new Vector2(1100f, 90f));
-        UiBuilder.Image(panel, new Vector4(0.08f, 0.09f, 0.12f, 0.88f)).TakesPointers = false;
-        _text = UiBuilder.Text(UiBuilder.Fill(panel.Owner, "Teks", 12f), "", 38f, TextAlign.Center, UiBuilder.Rgba(250, 210, 90));
+        // Below the top row of titles and buttons, opaque, so neither shows through it.
+        UiRect edge = UiBuilder.Element(_root, "Tepi", top, top, new Vector2(0f, -196f), new Vector2(904f, 94f));
+        UiBuilder.Image(edge, UiBuilder.Rgba(250, 210, 90)).TakesPointers = false;
+        UiRect panel = UiBuilder.Fill(edge.Owner, "Panel", 4f);
+        UiBuilder.Image(panel, UiBuilder.Rgba(24, 28, 36)).TakesPointers = false;
+        _text = UiBuilder.Text(UiBuilder.Fill(panel.Owner, "Teks", 10f), "", 38f, TextAlign.Center, UiBuilder.Rgba(250, 210, 90));
     }
 }
