@@ -19,7 +19,7 @@ public static class BoundedFile
         if (path.Contains('\0', StringComparison.Ordinal)) return Fail("the path contains a NUL character", out problem);
         try
         {
-            using SafeFileHandle? handle = OperatingSystem.IsLinux() ? OpenPlainLinux(path, out problem) : OpenPlainManaged(path, out problem);
+            using SafeFileHandle? handle = OperatingSystem.IsLinux() && s_nativeWorks ? OpenPlainLinuxOrManaged(path, out problem) : OpenPlainManaged(path, out problem);
             if (handle == null) return false;
             return ReadBounded(handle, maxBytes, out bytes, out problem);
         }
@@ -91,6 +91,22 @@ public static class BoundedFile
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28; // the layout of struct statx is the same on every architecture
     private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfIfo = 0x1000, SIfChr = 0x2000, SIfBlk = 0x6000, SIfSock = 0xC000;
+
+    private static bool s_nativeWorks = true;
+
+    private static SafeFileHandle? OpenPlainLinuxOrManaged(string path, out string? problem)
+    {
+        try
+        {
+            return OpenPlainLinux(path, out problem);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without statx (or not found under its usual name): the slower, thread-guarded way.
+            s_nativeWorks = false;
+            return OpenPlainManaged(path, out problem);
+        }
+    }
 
     private static SafeFileHandle? OpenPlainLinux(string path, out string? problem)
     {

@@ -94,6 +94,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "bad UTF-8 in a value", [.. "{\"Kota\": \"du"u8, 0xC3, 0x28, .. "\"}"u8] },
         { "bad UTF-8 in a key", [.. "{\"Ko"u8, 0xFF, .. "ta\": \"dua\"}"u8] },
         { "cut-off UTF-8 sequence", [.. "{\"Gambar0\": \"/x/"u8, 0xE2, 0x82, .. "\"}"u8] },
+        { "over 1 MB", [.. "{\"Kota\": \"dua\", \"Gambar0\": \""u8, .. Enumerable.Repeat((byte)'a', 1024 * 1024), .. "\"}"u8] },
     };
 
     [Theory]
