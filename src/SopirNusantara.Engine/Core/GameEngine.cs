@@ -602,6 +602,7 @@ public sealed class GameEngine
         foreach (SceneObject r in ActiveScene.RootList.ToArray()) RemoveNow(r);
         foreach (SceneObject r in PersistentScene.RootList.ToArray()) RemoveNow(r);
         foreach (EngineSystem s in _systems) s.OnShutdown();
+        _hookErrors?.WriteSummaries(Time.UnscaledElapsed);
         Settings.Flush();
     }
 }

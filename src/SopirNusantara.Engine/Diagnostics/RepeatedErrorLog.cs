@@ -37,7 +37,20 @@ public sealed class RepeatedErrorLog(GameLog log)
             return;
         }
         if (_seen.Count >= MaxPlaces) _seen.Clear();
+        // A new place: its first error in full.
         _seen[(place, kind)] = new Seen { LastWritten = now };
         log.Error($"{place}: {kind}: {message}");
+    }
+
+    /// <summary>Writes the repeats not yet summed up (at the end of a run, so none go unmentioned).</summary>
+    public void WriteSummaries(double now)
+    {
+        foreach (var ((place, kind), seen) in _seen)
+        {
+            if (seen.Repeats == 0) continue;
+            log.Error($"{place}: {kind} again, {seen.Repeats} more time(s) in the last {now - seen.LastWritten:F0} s");
+            seen.Repeats = 0;
+            seen.LastWritten = now;
+        }
     }
 }

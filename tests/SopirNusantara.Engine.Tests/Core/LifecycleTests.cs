@@ -122,6 +122,9 @@ public class LifecycleTests
         Assert.Equal(2, world.Log.Count(LogLevel.Error, "Recorder on 'Bad' (OnFrame): InvalidOperationException again, 3600 more time(s) in the last 60 s"));
         Assert.Equal(1, world.Log.Count(LogLevel.Error, "Recorder on 'Late' (OnFrame): ArgumentException: once"));
         Assert.Equal(4, world.Log.Lines.Count(l => l.Level == LogLevel.Error));
+
+        world.Engine.Shutdown(); // the last half minute's repeats are not lost
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "InvalidOperationException again, 1799 more time(s) in the last 30 s"));
     }
 
     [Fact]
