@@ -3,7 +3,8 @@ namespace SopirNusantara.Bench;
 /// <summary>
 /// The bench entry: runs each benchmark headless and prints its figures.
 /// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N]
-/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>.
+/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; picture-files and
+/// picture-peak (peak memory of one picture read): see <see cref="PictureMemoryBench"/>.
 /// </summary>
 public static class BenchRunner
 {
@@ -22,6 +23,7 @@ public static class BenchRunner
     public static int Main(string[] args)
     {
         if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
+        if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         int frames = 1000;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)

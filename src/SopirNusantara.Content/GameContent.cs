@@ -8,8 +8,15 @@ public static class GameContent
 {
     public static string FirstScene => GameMenuScene.Name;
 
+    /// <summary>Told once on screen when the settings file cannot be written.</summary>
+    public const string SettingsCannotBeSaved = "Pengaturan tidak dapat disimpan";
+
     public static void Register(GameEngine engine)
     {
+        if (engine.Settings is FileSettingsStore file)
+        {
+            file.CannotSave += _ => engine.GetSystem<ScreenNotices>().Show(SettingsCannotBeSaved);
+        }
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
         engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);

@@ -16,7 +16,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("error: " + e.Message);
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
@@ -34,7 +34,7 @@ public static class Program
         }
 
         var log = new GameLog(new TextLogSink(Console.Error));
-        TextLogSink? fileSink = TextLogSink.OpenFile(UserFolders.LogFile);
+        LogFile? fileSink = LogFile.Open(UserFolders.LogFile, AppInfo.Version);
         if (fileSink != null) log.AddSink(fileSink);
 
         try
@@ -60,16 +60,8 @@ public static class Program
 
         if (options.ScriptPath != null)
         {
-            List<ScriptCommand> commands;
-            try
-            {
-                commands = InputScript.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath);
-            }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
-            {
-                log.Error($"Script {options.ScriptPath} cannot be used: {e.Message}");
-                return 2;
-            }
+            List<ScriptCommand>? commands = InputScript.Load(options.ScriptPath, log);
+            if (commands == null) return 2;
             engine.Input.AddDevice(new ScriptPlayer(engine, commands, options.ScreenshotDir));
         }
 

@@ -19,12 +19,23 @@ public sealed class ExecutableTests : IDisposable
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--seconds", "--seconds needs a value")]
     [InlineData("--seconds -1", "--seconds needs a positive number")]
+    [InlineData("--headless --seed abc", "error: --seed needs a whole number")]
     [InlineData("--headless --scene Nowhere --frames 1", "There is no scene 'Nowhere'")]
     public void Bad_command_lines_are_refused_with_a_message(string args, string message)
     {
         GameProcess.Result r = GameProcess.Run(args.Split(' '));
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.StdErr);
+        Assert.DoesNotContain("   at ", r.StdErr); // no stack trace
+    }
+
+    [Fact]
+    public void A_bad_option_value_prints_one_line_and_the_usage()
+    {
+        GameProcess.Result r = GameProcess.Run(["--headless", "--frames", "0.5"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith("error: --frames needs a positive whole number", r.StdErr.Split('\n')[0]);
+        Assert.Contains("Usage: SopirNusantara [options]", r.StdErr);
     }
 
     [SkippableFact]

@@ -31,8 +31,44 @@ public static class TestPictures
         return PngFile(w, h, packed.ToArray());
     }
 
+    /// <summary>An Adam7-interlaced RGBA PNG of w×h whose pixel (x, y) is colour(x, y).</summary>
+    public static byte[] InterlacedPng(int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> colour)
+    {
+        int[] passes = [0, 0, 8, 8, 4, 0, 8, 8, 0, 4, 4, 8, 2, 0, 4, 4, 0, 2, 2, 4, 1, 0, 2, 2, 0, 1, 1, 2];
+        var raw = new MemoryStream();
+        for (int p = 0; p < 7; p++)
+        {
+            int x0 = passes[p * 4], y0 = passes[p * 4 + 1], dx = passes[p * 4 + 2], dy = passes[p * 4 + 3];
+            if (x0 >= w) continue;
+            for (int y = y0; y < h; y += dy)
+            {
+                raw.WriteByte(0);
+                for (int x = x0; x < w; x += dx)
+                {
+                    var (r, g, b, a) = colour(x, y);
+                    raw.Write([r, g, b, a]);
+                }
+            }
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, true)) raw.WriteTo(z);
+        return PngFile(w, h, packed.ToArray(), interlaced: true);
+    }
+
+    /// <summary>A PNG that declares w×h but whose data unpacks to inflatedBytes of zeros: a decompression bomb.</summary>
+    public static byte[] Bomb(int w, int h, long inflatedBytes)
+    {
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, true))
+        {
+            var zeros = new byte[1 << 20];
+            for (long left = inflatedBytes; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+        }
+        return PngFile(w, h, packed.ToArray());
+    }
+
     /// <summary>A PNG file around the given compressed pixel data; the header may declare any size.</summary>
-    public static byte[] PngFile(int w, int h, byte[] idat)
+    public static byte[] PngFile(int w, int h, byte[] idat, bool interlaced = false)
     {
         var file = new MemoryStream();
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -41,6 +77,7 @@ public static class TestPictures
         WriteBigEndian(ihdr, 4, h);
         ihdr[8] = 8; // bits per channel
         ihdr[9] = 6; // RGBA
+        ihdr[12] = (byte)(interlaced ? 1 : 0);
         Chunk(file, "IHDR", ihdr);
         Chunk(file, "IDAT", idat);
         Chunk(file, "IEND", []);

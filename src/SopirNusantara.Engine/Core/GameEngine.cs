@@ -18,6 +18,7 @@ public sealed class GameEngine
     private readonly List<EngineSystem> _systems = [];
     private readonly Dictionary<(Type, string), MethodInfo?> _namedOps = [];
     private readonly Dictionary<Type, object> _shared = [];
+    private RepeatedErrorLog? _hookErrors;
 
     public GameEngine(ISettingsStore? settings = null, GameLog? log = null, int seed = 12345)
     {
@@ -430,7 +431,7 @@ public sealed class GameEngine
     internal void ReportHookError(Component c, string hook, Exception e)
     {
         Exception inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-        Log.Error($"{c.GetType().Name} on '{c.Owner?.Path}' ({hook}): {inner.GetType().Name}: {inner.Message}");
+        (_hookErrors ??= new RepeatedErrorLog(Log)).Error($"{c.GetType().Name} on '{c.Owner?.Path}' ({hook})", inner.GetType().Name, inner.Message, Time.UnscaledElapsed);
     }
 
     internal void CallNamed(SceneObject obj, string operation)
@@ -601,6 +602,7 @@ public sealed class GameEngine
         foreach (SceneObject r in ActiveScene.RootList.ToArray()) RemoveNow(r);
         foreach (SceneObject r in PersistentScene.RootList.ToArray()) RemoveNow(r);
         foreach (EngineSystem s in _systems) s.OnShutdown();
+        _hookErrors?.WriteSummaries(Time.UnscaledElapsed);
         Settings.Flush();
     }
 }

@@ -3,14 +3,21 @@ using StbImageSharp;
 namespace SopirNusantara.Engine;
 
 /// <summary>
-/// Reads PNG and JPEG files into pictures with a managed decoder, refusing what could hurt: files over
-/// <see cref="MaxFileBytes"/>, pictures over <see cref="MaxSide"/> pixels a side, and anything truncated or not a
-/// picture. Every failure gives a visible placeholder and a warning, never an exception.
+/// Reads PNG and JPEG files into pictures with a managed decoder, refusing what could hurt: anything but a plain
+/// file, files over <see cref="MaxFileBytes"/>, pictures over <see cref="MaxSide"/> pixels a side or
+/// <see cref="MaxPixels"/> in all, PNG data that inflates beyond what its header declares, and anything truncated
+/// or not a picture. Every failure gives a visible placeholder and a warning, never an exception.
 /// </summary>
 public static class PictureReader
 {
     public const long MaxFileBytes = 50L * 1024 * 1024;
     public const int MaxSide = 8192;
+
+    /// <summary>
+    /// 16.8 million pixels (4096² or a 12-megapixel phone photo with room to spare): a livery wraps a 12 m bus,
+    /// so this is a few millimetres a pixel, finer than any view of the bus shows, and it costs 64 MB decoded.
+    /// </summary>
+    public const long MaxPixels = 4096L * 4096;
     public const string FileScheme = "file://";
 
     private static readonly byte[] s_pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -39,21 +46,8 @@ public static class PictureReader
     public static bool TryReadFile(string path, out Texture? picture, out string? problem)
     {
         picture = null;
-        byte[] bytes;
-        try
-        {
-            if (string.IsNullOrWhiteSpace(path)) return Fail("the path is empty", out problem);
-            if (Directory.Exists(path)) return Fail("it is a folder, not a file", out problem);
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail("there is no such file", out problem);
-            if (info.Length > MaxFileBytes) return Fail($"the file is {info.Length / (1024 * 1024)} MB, more than {MaxFileBytes / (1024 * 1024)} MB", out problem);
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail(e.Message, out problem);
-        }
-        if (!TryDecode(bytes, out picture, out problem)) return false;
+        if (!BoundedFile.TryReadAll(path, MaxFileBytes, out byte[]? bytes, out problem)) return false;
+        if (!TryDecode(bytes!, out picture, out problem)) return false;
         picture!.Name = Path.GetFileName(path);
         return true;
     }
@@ -74,6 +68,10 @@ public static class PictureReader
         var (w, h) = png ? PngSize(bytes) : JpegSize(bytes);
         if (w <= 0 || h <= 0) return Fail("its header declares no size", out problem);
         if (w > MaxSide || h > MaxSide) return Fail($"it is {w}×{h} pixels, more than {MaxSide} a side", out problem);
+        if (w * h > MaxPixels) return Fail($"it is {w}×{h} pixels, more than {MaxPixels / 1_000_000.0:F1} million in all", out problem);
+        // The decoder inflates everything it is given before it looks at the size: a small file can unpack to
+        // gigabytes. Inflate once into nothing, stopping at the size the header allows.
+        if (png && PngDataProblem(bytes, w) is { } bad) return Fail(bad, out problem);
         try
         {
             ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
@@ -117,6 +115,89 @@ public static class PictureReader
         // The first chunk is IHDR: width and height, big-endian, right after the signature and chunk header.
         if (b.Length < 24 || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return (0, 0);
         return (BigEndian(b, 16, 4), BigEndian(b, 20, 4));
+    }
+
+    /// <summary>Null when the PNG's image data inflates to no more than its header declares; else what is wrong.</summary>
+    private static string? PngDataProblem(byte[] b, long width)
+    {
+        if (b.Length < 33) return "its header is cut off";
+        long height = BigEndian(b, 20, 4);
+        int depth = b[24], colour = b[25], interlace = b[28];
+        int channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (channels == 0 || depth is not (1 or 2 or 4 or 8 or 16)) return "its header declares an unknown pixel format";
+        long bitsPerPixel = channels * depth;
+        long expected = 0;
+        if (interlace == 0)
+        {
+            expected = RawSize(width, height, bitsPerPixel);
+        }
+        else
+        {
+            // Seven passes over an 8×8 grid: (first column, first row, column step, row step).
+            ReadOnlySpan<int> passes = [0, 0, 8, 8, 4, 0, 8, 8, 0, 4, 4, 8, 2, 0, 4, 4, 0, 2, 2, 4, 1, 0, 2, 2, 0, 1, 1, 2];
+            for (int p = 0; p < 7; p++)
+            {
+                long pw = (width - passes[p * 4] + passes[p * 4 + 2] - 1) / passes[p * 4 + 2];
+                long ph = (height - passes[p * 4 + 1] + passes[p * 4 + 3] - 1) / passes[p * 4 + 3];
+                if (pw > 0 && ph > 0) expected += RawSize(pw, ph, bitsPerPixel);
+            }
+        }
+        try
+        {
+            using var inflater = new System.IO.Compression.ZLibStream(new PngDataStream(b), System.IO.Compression.CompressionMode.Decompress);
+            Span<byte> sink = stackalloc byte[8192];
+            long total = 0;
+            int n;
+            while ((n = inflater.Read(sink)) > 0)
+            {
+                total += n;
+                if (total > expected) return $"its image data unpacks to more than the {expected} bytes its header declares";
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            return "its image data is damaged (" + e.Message + ")";
+        }
+        return null;
+    }
+
+    private static long RawSize(long w, long h, long bitsPerPixel) => h * (1 + (w * bitsPerPixel + 7) / 8);
+
+    /// <summary>The payloads of a PNG's IDAT chunks, one after the other, as one stream.</summary>
+    private sealed class PngDataStream(byte[] png) : Stream
+    {
+        private int _next = 8, _at, _left;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            while (_left == 0)
+            {
+                if (_next + 8 > png.Length) return 0;
+                long length = BigEndian(png, _next, 4);
+                ReadOnlySpan<byte> type = png.AsSpan(_next + 4, 4);
+                if (type.SequenceEqual("IEND"u8) || length > png.Length - _next - 12) return 0;
+                _at = _next + 8;
+                _next = _at + (int)length + 4; // payload, then its CRC
+                if (type.SequenceEqual("IDAT"u8)) _left = (int)length;
+            }
+            int n = Math.Min(_left, buffer.Length);
+            png.AsSpan(_at, n).CopyTo(buffer);
+            _at += n;
+            _left -= n;
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private static (long W, long H) JpegSize(byte[] b)

@@ -1,24 +1,9 @@
 namespace SopirNusantara.Engine;
 
-/// <summary>Writes log lines with a level prefix to a text writer (stderr or the log file).</summary>
+/// <summary>Writes log lines with a level prefix to a text writer (stderr).</summary>
 public sealed class TextLogSink(TextWriter writer, bool ownsWriter = false) : ILogSink, IDisposable
 {
     private readonly Lock _lock = new();
-
-    public static TextLogSink? OpenFile(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            return new TextLogSink(w, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"[warning] log file {path} cannot be opened: {e.Message}");
-            return null;
-        }
-    }
 
     public void Write(LogLevel level, string message)
     {

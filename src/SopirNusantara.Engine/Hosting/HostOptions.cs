@@ -22,37 +22,53 @@ public sealed class HostOptions
 
         Usage: SopirNusantara [options]
           --headless           run without a window (no graphics or sound)
-          --seconds N          stop after N seconds of game time
-          --frames N           stop after N frames
-          --fixed-dt S         run every frame with S seconds of game time (default: real time; 1/60 headless)
+          --seconds N          stop after N seconds of game time (0 < N <= 1000000)
+          --frames N           stop after N frames (a whole number, 1 to 100000000)
+          --fixed-dt S         run every frame with S seconds of game time, 0.0001 to 1
+                               (default: real time; 1/60 headless)
           --settings PATH      use this settings file instead of the one in the user's config folder
           --script FILE        replay a script of timed input actions (see README)
           --screenshot-dir DIR where screenshots go (default: ./screenshots)
           --scene NAME         open this scene first
-          --dpi N              pretend the screen has N dots per inch
-          --seed N             seed of the game's random numbers
+          --dpi N              pretend the screen has N dots per inch (10 to 2000)
+          --seed N             seed of the game's random numbers (a whole number, 32-bit)
           --help               show this text
         """;
 
+    // Ranges that keep a run finite and the clock meaningful.
+    public const double MaxSeconds = 1_000_000;
+    public const long MaxFrames = 100_000_000;
+    public const double MinFixedDt = 1e-4, MaxFixedDt = 1.0;
+    public const double MinDpi = 10, MaxDpi = 2000;
+
+    /// <summary>Reads the command line strictly: an unknown option or a value outside its range is refused with a one-line reason.</summary>
     public static HostOptions Parse(string[] args)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            string Next()
+            {
+                // An option name where a value belongs means the value was left out.
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                {
+                    throw new ArgumentException($"{a} needs a value");
+                }
+                return args[++i];
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--seconds": o.Seconds = PositiveDouble(a, Next()); break;
-                case "--frames": o.Frames = (long)PositiveDouble(a, Next()); break;
-                case "--fixed-dt": o.FixedDt = (float)PositiveDouble(a, Next()); break;
+                case "--seconds": o.Seconds = Number(a, Next(), 0, MaxSeconds, "a positive number of seconds", minIncluded: false); break;
+                case "--frames": o.Frames = WholeNumber(a, Next(), 1, MaxFrames, "a positive whole number of frames"); break;
+                case "--fixed-dt": o.FixedDt = (float)Number(a, Next(), MinFixedDt, MaxFixedDt, "a positive number of seconds"); break;
                 case "--settings": o.SettingsPath = Next(); break;
                 case "--script": o.ScriptPath = Next(); break;
                 case "--screenshot-dir": o.ScreenshotDir = Next(); break;
                 case "--scene": o.Scene = Next(); break;
-                case "--dpi": o.Dpi = (float)PositiveDouble(a, Next()); break;
-                case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--dpi": o.Dpi = (float)Number(a, Next(), MinDpi, MaxDpi, "a positive number of dots per inch"); break;
+                case "--seed": o.Seed = (int)WholeNumber(a, Next(), int.MinValue, int.MaxValue, "a whole number"); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
@@ -60,12 +76,25 @@ public sealed class HostOptions
         return o;
     }
 
-    private static double PositiveDouble(string option, string value)
+    private static double Number(string option, string value, double min, double max, string what, bool minIncluded = true)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || d <= 0 || double.IsInfinity(d))
+        // NaN compares false with everything: test for the range, not against it.
+        bool parsed = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d);
+        if (!parsed || !((minIncluded ? d >= min : d > min) && d <= max))
         {
-            throw new ArgumentException($"{option} needs a positive number, got '{value}'");
+            string lo = min.ToString("G", CultureInfo.InvariantCulture), hi = max.ToString("G", CultureInfo.InvariantCulture);
+            string range = minIncluded ? $"from {lo} to {hi}" : $"above {lo}, up to {hi}";
+            throw new ArgumentException($"{option} needs {what} {range}, got '{value}'");
         }
         return d;
+    }
+
+    private static long WholeNumber(string option, string value, long min, long max, string what)
+    {
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
+        {
+            throw new ArgumentException($"{option} needs {what} from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got '{value}'");
+        }
+        return n;
     }
 }

@@ -8,6 +8,32 @@ namespace SopirNusantara.Engine;
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Far more than any script needs; a file larger than this is not a script.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>Reads and parses a script file; on any problem logs why (with the line) and gives null.</summary>
+    public static List<ScriptCommand>? Load(string path, GameLog log)
+    {
+        if (!BoundedFile.TryReadText(path, MaxFileBytes, out string? text, out string? problem))
+        {
+            log.Error($"Script {path} cannot be used: {problem}.");
+            return null;
+        }
+        try
+        {
+            return Parse(text!, path);
+        }
+        catch (FormatException e)
+        {
+            log.Error($"Script {path} cannot be used: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Parses the lines; a line whose time cannot be read (or goes back) refuses the whole script, since every
+    /// later "+S" line would be off. What a line does is checked when its time comes.
+    /// </summary>
     public static List<ScriptCommand> Parse(string text, string source = "script")
     {
         var list = new List<ScriptCommand>();
@@ -21,7 +47,7 @@ public static class InputScript
             if (parts.Length < 2) throw new FormatException($"{source}:{i + 1}: expected 'TIME VERB ARGS', got '{line}'");
             string t = parts[0];
             bool relative = t.StartsWith('+');
-            if (!double.TryParse(relative ? t[1..] : t, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds < 0)
+            if (!double.TryParse(relative ? t[1..] : t, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds >= 0) || !double.IsFinite(seconds))
             {
                 throw new FormatException($"{source}:{i + 1}: '{t}' is not a time in seconds");
             }
@@ -33,5 +59,23 @@ public static class InputScript
         return list;
     }
 
-    public static float ParseFloat(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <summary>A finite number; NaN and infinities are refused like any other text that is not a number.</summary>
+    public static float ParseFloat(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+        {
+            throw new FormatException($"'{s}' is not a number");
+        }
+        return f;
+    }
+
+    /// <summary>A whole number from min to max.</summary>
+    public static int ParseInt(string s, int min, int max, string what)
+    {
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) || i < min || i > max)
+        {
+            throw new FormatException($"{what} '{s}' is not a whole number from {min} to {max}");
+        }
+        return i;
+    }
 }

@@ -24,6 +24,22 @@ public sealed class ScriptPlayer : IInputDevice
 
     public bool Finished => _next >= _commands.Count;
 
+    /// <summary>Mouse 0 and touch points 1 and up; more fingers than this no screen reports.</summary>
+    public const int MaxPointerId = 15;
+
+    private static readonly Dictionary<string, Key> s_keys = BuildKeyNames();
+
+    private static Dictionary<string, Key> BuildKeyNames()
+    {
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (Key k in Enum.GetValues<Key>()) if (k != Key.None) names[k.ToString()] = k;
+        return names;
+    }
+
+    /// <summary>A key by its name only: a number ("3") or a made-up name is an error, not some key's code.</summary>
+    public static Key KeyByName(string name) =>
+        s_keys.TryGetValue(name, out Key k) ? k : throw new FormatException($"'{name}' is not a key name (names as W, Space, Left, Digit3, F1)");
+
     public void Poll(InputState input)
     {
         foreach (Key k in _tapRelease) input.SetKey(k, false);
@@ -37,9 +53,14 @@ public sealed class ScriptPlayer : IInputDevice
             {
                 Execute(input, cmd);
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or IndexOutOfRangeException or KeyNotFoundException)
+            catch (IndexOutOfRangeException)
             {
-                _engine.Log.Warning($"script line {cmd.Line}: {cmd.Verb} {string.Join(' ', cmd.Args)}: {e.Message}");
+                _engine.Log.Warning($"script line {cmd.Line}: {cmd.Verb} {string.Join(' ', cmd.Args)}: a value is missing; the line is skipped");
+            }
+            catch (Exception e)
+            {
+                // Whatever a line asks, a bad one is skipped and the game goes on.
+                _engine.Log.Warning($"script line {cmd.Line}: {cmd.Verb} {string.Join(' ', cmd.Args)}: {e.Message}; the line is skipped");
             }
         }
     }
@@ -51,7 +72,7 @@ public sealed class ScriptPlayer : IInputDevice
         {
             case "key":
             {
-                Key key = Enum.Parse<Key>(a[1], true);
+                Key key = KeyByName(a[1]);
                 string mode = a[0].ToLowerInvariant();
                 if (mode is not ("down" or "up" or "tap")) throw new FormatException($"key mode '{a[0]}' is not down, up or tap");
                 input.SetKey(key, mode != "up");
@@ -71,7 +92,7 @@ public sealed class ScriptPlayer : IInputDevice
                 break;
             case "pointer":
             {
-                int id = a.Length > 3 ? int.Parse(a[3], System.Globalization.CultureInfo.InvariantCulture) : 0;
+                int id = a.Length > 3 ? InputScript.ParseInt(a[3], 0, MaxPointerId, "pointer id") : 0;
                 var pos = new Vector2(InputScript.ParseFloat(a[1]), InputScript.ParseFloat(a[2]));
                 string mode = a[0].ToLowerInvariant();
                 bool down = mode switch

@@ -76,7 +76,7 @@ public sealed class RenderSystem : EngineSystem
     public override void OnAttached()
     {
         Quality = new RenderQuality(Engine.Log);
-        Engine.ScriptVerbs["quality"] = args => Quality.SetLevel(int.Parse(args[0], CultureInfo.InvariantCulture));
+        Engine.ScriptVerbs["quality"] = args => Quality.SetLevel(InputScript.ParseInt(args[0], 0, Quality.Levels.Count - 1, "quality level"));
         Engine.ScriptVerbs["time"] = SetTimeFromScript;
     }
 
@@ -84,9 +84,10 @@ public sealed class RenderSystem : EngineSystem
     private void SetTimeFromScript(string[] args)
     {
         string[] parts = args[0].Split(':');
-        int h = int.Parse(parts[0], CultureInfo.InvariantCulture);
-        int m = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
-        int s = parts.Length > 2 ? int.Parse(parts[2], CultureInfo.InvariantCulture) : 0;
+        if (parts.Length > 3) throw new FormatException($"'{args[0]}' is not a time of day HH:MM[:SS]");
+        int h = InputScript.ParseInt(parts[0], 0, 23, "hour");
+        int m = parts.Length > 1 ? InputScript.ParseInt(parts[1], 0, 59, "minute") : 0;
+        int s = parts.Length > 2 ? InputScript.ParseInt(parts[2], 0, 59, "second") : 0;
         if (_sky == null) Engine.Log.Warning($"script: time {args[0]} ignored, there is no sky.");
         else _sky.SetTime(_sky.Year, _sky.DayOfYear, h, m, s);
     }

@@ -4,8 +4,10 @@ namespace SopirNusantara.Engine;
 
 /// <summary>
 /// The settings store kept in a JSON file: one object whose members are integers or texts. Written whole to a
-/// temporary file and renamed over the old one, so a crash never leaves half a file. A file that cannot be read is
-/// kept aside under a new name and the game starts with what could be saved of it.
+/// temporary file and renamed over the old one, so a crash never leaves half a file; temporary files left by a run
+/// that was killed are removed at start. Only a plain file of at most <see cref="MaxFileBytes"/> is read; a file that
+/// cannot be read is kept aside under a new name and the game starts with what could be saved of it. A file that
+/// cannot be written is warned about once and tried again now and then, never every frame.
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore
 {
@@ -21,19 +23,27 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     public string FilePath => _path;
 
+    /// <summary>A settings file holds a few keys and picture paths; anything larger is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private void Load()
     {
-        if (!File.Exists(_path)) return;
-        byte[] bytes;
-        try
+        RemoveStaleTemporaryFiles();
+        if (Directory.Exists(_path))
         {
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Settings file {_path} cannot be read ({e.Message}); starting with empty settings.");
+            _log.Warning($"Settings file {_path} is a folder; starting with empty settings, which cannot be saved there.");
             return;
         }
+        if (!BoundedFile.TryReadAll(_path, MaxFileBytes, out byte[]? read, out string? problem))
+        {
+            if (!Path.Exists(_path)) return;
+            string asideUnread = SetAside();
+            _log.Warning($"Settings file {_path} is unreadable ({problem}); kept as {asideUnread}, starting with empty settings.");
+            return;
+        }
+        ReadOnlyMemory<byte> bytes = read;
+        // Some editors start a UTF-8 file with a byte-order mark; it is not part of the JSON.
+        if (bytes.Span.StartsWith(BoundedFile.Utf8Bom)) bytes = bytes[BoundedFile.Utf8Bom.Length..];
 
         int skipped = 0;
         try
@@ -56,8 +66,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 }
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
+            // Invalid UTF-8 in a key or a text comes out as an InvalidOperationException, not a JsonException.
             Values.Clear();
             string aside = SetAside();
             _log.Warning($"Settings file {_path} is unreadable ({e.Message}); kept as {aside}, starting with empty settings.");
@@ -72,10 +83,48 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
+    private string TemporaryName(int processId) => Path.Combine(Path.GetDirectoryName(_path)!, $".{Path.GetFileName(_path)}.{processId}.tmp");
+
+    /// <summary>A write cut short (the game killed mid-write) leaves its temporary file: remove those of dead runs.</summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string dir = Path.GetDirectoryName(_path)!;
+        string prefix = "." + Path.GetFileName(_path) + ".";
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            foreach (string f in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                string middle = Path.GetFileName(f)[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid != Environment.ProcessId && IsRunning(pid)) continue; // another copy of the game is writing it
+                File.Delete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Old temporary settings files in {dir} could not be removed: {e.Message}");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private string SetAside()
     {
-        string aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+        // Numbered, not dated: only the platform's time and log services read the clock.
+        string aside = $"{_path}.unreadable-1";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{_path}.unreadable-{n}";
         try
         {
             File.Move(_path, aside);
@@ -87,11 +136,67 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return aside;
     }
 
+    /// <summary>
+    /// Raised once, the first time the settings cannot be written, with the reason; the game tells the player.
+    /// </summary>
+    public event Action<string>? CannotSave;
+
+    /// <summary>How many times the file has been written or tried.</summary>
+    public int WriteAttempts { get; private set; }
+
+    /// <summary>True while the last attempt to write the file failed.</summary>
+    public bool SaveFailing { get; private set; }
+
+    // After a failed write the next attempt waits: on the next change (but not sooner than a second of frames),
+    // or after a back-off that doubles up to about a minute, so a path that cannot be written costs nothing.
+    private const int ChangeRetryFlushes = 60, FirstBackoffFlushes = 120, MaxBackoffFlushes = 3600;
+    private int _backoff = FirstBackoffFlushes, _sinceAttempt;
+    private bool _changedSinceAttempt, _toldCannotSave;
+
+    protected override void OnChanged() => _changedSinceAttempt = true;
+
     public override void Flush()
     {
         if (!IsDirty) return;
+        if (SaveFailing)
+        {
+            _sinceAttempt++;
+            bool due = _sinceAttempt >= _backoff || (_changedSinceAttempt && _sinceAttempt >= ChangeRetryFlushes);
+            if (!due) return;
+        }
+        _sinceAttempt = 0;
+        _changedSinceAttempt = false;
+        WriteAttempts++;
+        string? problem = Write();
+        if (problem == null)
+        {
+            if (SaveFailing) _log.Info($"Settings written to {_path} again.");
+            SaveFailing = false;
+            _backoff = FirstBackoffFlushes;
+            IsDirty = false;
+            return;
+        }
+        if (!SaveFailing)
+        {
+            // Once per spell of failures; the changes stay in memory and are tried again later.
+            _log.Warning($"Settings could not be written to {_path}: {problem}. They are kept for this session and tried again now and then.");
+        }
+        else
+        {
+            _backoff = Math.Min(_backoff * 2, MaxBackoffFlushes);
+        }
+        SaveFailing = true;
+        if (!_toldCannotSave)
+        {
+            _toldCannotSave = true;
+            CannotSave?.Invoke(problem);
+        }
+    }
+
+    private string? Write()
+    {
         string dir = Path.GetDirectoryName(_path)!;
-        string temp = Path.Combine(dir, $".{Path.GetFileName(_path)}.{Environment.ProcessId}.tmp");
+        string temp = TemporaryName(Environment.ProcessId);
         try
         {
             Directory.CreateDirectory(dir);
@@ -111,13 +216,12 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 stream.Flush(true);
             }
             File.Move(temp, _path, true);
-            IsDirty = false;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the changes in memory and try again at the next flush.
-            _log.Warning($"Settings could not be written to {_path}: {e.Message}");
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return e.Message;
         }
     }
 }

@@ -18,6 +18,7 @@ public class MemorySettingsStore : ISettingsStore
         if (Values.TryGetValue(key, out object? old) && old is int i && i == value) return;
         Values[key] = value;
         IsDirty = true;
+        OnChanged();
     }
 
     public void SetText(string key, string value)
@@ -26,7 +27,13 @@ public class MemorySettingsStore : ISettingsStore
         if (Values.TryGetValue(key, out object? old) && old is string s && s == value) return;
         Values[key] = value;
         IsDirty = true;
+        OnChanged();
     }
 
     public virtual void Flush() => IsDirty = false;
+
+    /// <summary>Called after a value really changed.</summary>
+    protected virtual void OnChanged()
+    {
+    }
 }

@@ -17,16 +17,46 @@ public static class UserFolders
 
     public static string LogFile => Path.Combine(StateDir, "game.log");
 
-    /// <summary>$XDG_PICTURES_DIR, else ~/Pictures when it exists, else the home folder.</summary>
-    public static string PicturesDir
+    /// <summary>
+    /// $XDG_PICTURES_DIR, else the pictures folder named in the desktop's user-dirs file (localised names such as
+    /// ~/Gambar live there), else ~/Pictures when it exists, else the home folder.
+    /// </summary>
+    public static string PicturesDir => FindPicturesDir(Environment.GetEnvironmentVariable, Home);
+
+    internal static string FindPicturesDir(Func<string, string?> env, string home)
     {
-        get
+        string? direct = env("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(direct)) return direct;
+        string? config = env("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config)) config = Path.Combine(home, ".config");
+        string userDirs = Path.Combine(config, "user-dirs.dirs");
+        if (BoundedFile.TryReadText(userDirs, 64 * 1024, out string? text, out _) && ReadUserDir(text!, "XDG_PICTURES_DIR", home) is { } named)
         {
-            string? env = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-            if (!string.IsNullOrEmpty(env)) return env;
-            string pictures = Path.Combine(Home, "Pictures");
-            return Directory.Exists(pictures) ? pictures : Home;
+            return named;
         }
+        string pictures = Path.Combine(home, "Pictures");
+        return Directory.Exists(pictures) ? pictures : home;
+    }
+
+    /// <summary>
+    /// A folder from a user-dirs file: lines NAME="$HOME/Folder" or NAME="/absolute/path"; '#' starts a comment.
+    /// Null when the name is missing or its value is neither form.
+    /// </summary>
+    public static string? ReadUserDir(string text, string name, string home)
+    {
+        string? found = null;
+        foreach (string raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#' || !line.StartsWith(name + "=", StringComparison.Ordinal)) continue;
+            string value = line[(name.Length + 1)..].Trim();
+            if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
+            value = value.Replace("\\\"", "\"", StringComparison.Ordinal);
+            if (value == "$HOME") found = home;
+            else if (value.StartsWith("$HOME/", StringComparison.Ordinal)) found = Path.Combine(home, value["$HOME/".Length..]);
+            else if (value.StartsWith('/')) found = value;
+        }
+        return found;
     }
 
     private static string FromEnv(string name, string fallback)

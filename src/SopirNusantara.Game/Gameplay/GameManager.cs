@@ -98,7 +98,10 @@ public sealed partial class GameManager : Component
         PilihGraphic();
         PilihTraffic();
         if (Engine.FindWithTag(Tags.Player) != null) return;
-        player = Engine.CreateFromTemplate(Vehicle[Settings.GetInt(SettingKeys.CarID)], Owner.Position, Owner.Rotation);
+        int stored = Settings.GetInt(SettingKeys.CarID);
+        int id = SettingValues.ReadBusIndex(stored, Vehicle.Length);
+        if (id != stored) Log.Warning($"Stored bus {stored} is not among the {Vehicle.Length} buses; driving bus {id}.");
+        player = Engine.CreateFromTemplate(Vehicle[id], Owner.Position, Owner.Rotation);
     }
 
     private void PilihKemudi()

@@ -73,8 +73,16 @@ public sealed class MenuManager : Component
             Settings.SetInt(SettingKeys.Car0, SettingValues.Car0Written);
             Settings.SetInt(SettingKeys.FirstRun, SettingValues.FirstRunDone);
         }
-        ID = Settings.GetInt(SettingKeys.CarID);
+        ID = StoredBus();
         ShowBus();
+    }
+
+    private int StoredBus()
+    {
+        int stored = Settings.GetInt(SettingKeys.CarID);
+        int id = SettingValues.ReadBusIndex(stored, vehicles.Length);
+        if (id != stored) Log.Warning($"Stored bus {stored} is not in the garage (0..{vehicles.Length - 1}); showing bus {id}.");
+        return id;
     }
 
     private void ShowBus()
@@ -195,7 +203,7 @@ public sealed class MenuManager : Component
         PhotoPicker picker = Engine.GetSystem<PhotoPicker>();
         Log.Info("The image has succesfully loaded!");
         vehicleMaterial[ID].MainTexture = picker.Picture;
-        ID = Settings.GetInt(SettingKeys.CarID);
+        ID = StoredBus();
         sapi = picker.FilePath ?? "";
         Settings.SetText(SettingKeys.Gambar(ID), sapi);
     }

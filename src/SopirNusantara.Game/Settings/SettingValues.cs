@@ -47,6 +47,12 @@ public static class SettingValues
         _ => TrafficDensity.None,
     };
 
+    /// <summary>
+    /// A stored "CarID" brought into the bus list of count buses: below it reads as the first bus, beyond it as the
+    /// last (a list that got shorter, or a hand-edited file), so the garage and the drive always have a bus.
+    /// </summary>
+    public static int ReadBusIndex(int stored, int count) => count <= 0 ? 0 : Math.Clamp(stored, 0, count - 1);
+
     /// <summary>Index 0..6 of a stored "Kota"; empty is "satu"; -1 for a value outside the domain.</summary>
     public static int ReadKota(string stored) => stored.Length == 0 ? 0 : Array.IndexOf(Kota, stored);
 }

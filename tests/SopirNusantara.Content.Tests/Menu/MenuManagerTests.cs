@@ -38,6 +38,23 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(99, 5)]
+    [InlineData(-1, 0)]
+    public void A_stored_bus_outside_the_garage_shows_the_nearest_end_and_the_garage_works_on(int stored, int shown)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SettingKeys.CarID, stored);
+        var w = new MenuWorld(store);
+
+        Assert.Equal(shown, w.Menu.ID);
+        Assert.Equal("Bus " + BusCatalogue.All[shown].DisplayName, w.Shown.Name);
+        Assert.Equal(1, w.Log.Count(LogLevel.Warning, $"Stored bus {stored} is not in the garage"));
+        w.Click(shown == 0 ? "NextCar" : "PrevCar");
+        Assert.Equal(shown == 0 ? 1 : 4, w.Settings.GetInt(SettingKeys.CarID));
+        Assert.Equal(1, w.PlayerCount());
+    }
+
+    [Theory]
     [InlineData(5, "NextCar", 5)]
     [InlineData(0, "PrevCar", 0)]
     [InlineData(2, "NextCar", 3)]

@@ -109,10 +109,45 @@ public class InputStateTests
     [InlineData("abc key down W", "is not a time")]
     [InlineData("1 key down W\n0.5 key up W", "goes back")]
     [InlineData("3", "expected 'TIME VERB ARGS'")]
+    [InlineData("1 key down W\nNaN key up W\n2 quit", "drive.txt:2: 'NaN' is not a time")]
+    [InlineData("+Infinity quit", "is not a time")]
     public void A_malformed_script_is_refused_with_its_line(string text, string message)
     {
         FormatException e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "drive.txt"));
         Assert.Contains(message, e.Message);
         Assert.StartsWith("drive.txt:", e.Message);
+    }
+
+    [Theory]
+    [InlineData("quality 99999999999", "quality level '99999999999' is not a whole number from 0 to 3")]
+    [InlineData("quality -1", "quality level '-1' is not a whole number from 0 to 3")]
+    [InlineData("time 99999999999:00", "hour '99999999999' is not a whole number from 0 to 23")]
+    [InlineData("time 12:75", "minute '75'")]
+    [InlineData("time 1:2:3:4", "not a time of day")]
+    [InlineData("pointer press 10 10 99999999999", "pointer id '99999999999'")]
+    [InlineData("pointer press 10 NaN", "'NaN' is not a number")]
+    [InlineData("key tap 3", "'3' is not a key name")]
+    [InlineData("key down None", "'None' is not a key name")]
+    [InlineData("key down W,A", "'W,A' is not a key name")]
+    [InlineData("axis Horizontal NaN", "'NaN' is not a number")]
+    [InlineData("tilt 0 0", "a value is missing")]
+    [InlineData("hold", "hold needs a control name and seconds")]
+    public void A_bad_line_is_reported_with_its_number_and_skipped_and_the_script_goes_on(string line, string message)
+    {
+        var world = new TestWorld(_ => { });
+        world.Engine.GetSystem<RenderSystem>();
+        world.Engine.GetSystem<UiSystem>();
+        List<ScriptCommand> script = InputScript.Parse($"0.1 key down W\n0.2 {line}\n0.3 key down A\n0.4 quit");
+        world.Engine.Input.AddDevice(new ScriptPlayer(world.Engine, script, "/tmp"));
+
+        world.Host.RunSeconds(0.5f);
+
+        var (level, text) = Assert.Single(world.Log.Lines, l => l.Message.StartsWith("script line", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.StartsWith("script line 2:", text);
+        Assert.Contains(message, text);
+        Assert.True(world.Engine.Input.GetKey(Key.A), "the line after the bad one still runs");
+        Assert.True(world.Engine.QuitRequested);
+        Assert.Equal(2, world.Engine.GetSystem<RenderSystem>().Quality.LevelIndex);
     }
 }

@@ -96,8 +96,35 @@ public class LifecycleTests
 
         Assert.Equal(3, journal.FindAll(e => e == "frame:After").Count);
         Assert.Equal(3, journal.FindAll(e => e == "frame:Before").Count);
-        Assert.Equal(3, world.Log.Count(LogLevel.Error, "Recorder on 'Bad' (OnFrame): InvalidOperationException: boom"));
+        // Written once in full; the repeats are counted, not written every frame.
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "Recorder on 'Bad' (OnFrame): InvalidOperationException: boom"));
         Assert.Equal(1, world.Log.Count(LogLevel.Error, "no start"));
+    }
+
+    [Fact]
+    public void An_error_repeated_every_frame_is_summed_up_once_a_minute_and_other_places_still_get_their_line()
+    {
+        int frame = 0;
+        var world = new TestWorld(scene =>
+        {
+            Recorder bad = scene.CreateObject("Bad").AddComponent<Recorder>();
+            bad.OnFrameDo = _ => throw new InvalidOperationException($"boom {frame++}");
+            Recorder late = scene.CreateObject("Late").AddComponent<Recorder>();
+            late.OnFrameDo = r =>
+            {
+                if (r.Time.FrameCount == 600) throw new ArgumentException("once");
+            };
+        });
+
+        world.Frames(60 * 150); // two and a half minutes
+
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "Recorder on 'Bad' (OnFrame): InvalidOperationException: boom 0"));
+        Assert.Equal(2, world.Log.Count(LogLevel.Error, "Recorder on 'Bad' (OnFrame): InvalidOperationException again, 3600 more time(s) in the last 60 s"));
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "Recorder on 'Late' (OnFrame): ArgumentException: once"));
+        Assert.Equal(4, world.Log.Lines.Count(l => l.Level == LogLevel.Error));
+
+        world.Engine.Shutdown(); // the last half minute's repeats are not lost
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "InvalidOperationException again, 1799 more time(s) in the last 30 s"));
     }
 
     [Fact]

@@ -88,4 +88,96 @@ public sealed class SettingsStoreTests : IDisposable
         store.Flush();
         Assert.Equal("dua", Open().GetText("Kota"));
     }
+
+    public static TheoryData<string, byte[]> UndecodableFiles => new()
+    {
+        { "bad UTF-8 in a value", [.. "{\"Kota\": \"du"u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "bad UTF-8 in a key", [.. "{\"Ko"u8, 0xFF, .. "ta\": \"dua\"}"u8] },
+        { "cut-off UTF-8 sequence", [.. "{\"Gambar0\": \"/x/"u8, 0xE2, 0x82, .. "\"}"u8] },
+        { "over 1 MB", [.. "{\"Kota\": \"dua\", \"Gambar0\": \""u8, .. Enumerable.Repeat((byte)'a', 1024 * 1024), .. "\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableFiles))]
+    public void A_file_that_is_not_valid_UTF8_is_kept_aside_and_later_starts_are_clean(string label, byte[] content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        File.WriteAllBytes(SettingsPath, content);
+
+        FileSettingsStore store = Open();
+
+        Assert.False(store.HasKey("Kota"), label);
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "is unreadable"));
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SettingsPath)!, "settings.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        // The bad file no longer stands in the way of the next start.
+        Assert.False(File.Exists(SettingsPath));
+        _log.Clear();
+        Open();
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_file_starting_with_a_byte_order_mark_is_read_as_it_stands()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{\"CarID\": 2, \"Setir\": \"Tilt\"}"u8]);
+
+        FileSettingsStore store = Open();
+
+        Assert.Equal(2, store.GetInt("CarID"));
+        Assert.Equal("Tilt", store.GetText("Setir"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_run_are_removed_at_start()
+    {
+        string dir = Path.GetDirectoryName(SettingsPath)!;
+        Directory.CreateDirectory(dir);
+        string dead = Path.Combine(dir, ".settings.json.2147483646.tmp");
+        string mine = Path.Combine(dir, $".settings.json.{Environment.ProcessId}.tmp");
+        string other = Path.Combine(dir, ".notes.txt.1.tmp");
+        foreach (string f in new[] { dead, mine, other }) File.WriteAllText(f, "{\"CarID\": 1");
+
+        Open();
+
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(mine));
+        Assert.True(File.Exists(other), "only our own temporary files are removed");
+    }
+
+    [Theory]
+    [InlineData("a folder named settings.json")]
+    [InlineData("its folder is a file")]
+    public void An_unwritable_path_is_warned_about_once_and_retried_rarely(string how)
+    {
+        string blocker = how == "its folder is a file" ? Path.GetDirectoryName(SettingsPath)! : SettingsPath;
+        if (how == "its folder is a file") File.WriteAllText(blocker, "not a folder");
+        else Directory.CreateDirectory(blocker);
+        FileSettingsStore store = Open();
+        int told = 0;
+        store.CannotSave += _ => told++;
+        var world = new TestWorld(_ => { }, store);
+
+        store.SetInt("CarID", 2);
+        world.Frames(60 * 60); // a minute of frames with a change that cannot be written
+
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "Settings could not be written"));
+        Assert.Equal(1, told);
+        Assert.InRange(store.WriteAttempts, 2, 8);
+        Assert.True(store.SaveFailing);
+
+        // A new change is tried soon, not at the end of the back-off; once the way is clear it is saved.
+        if (how == "its folder is a file") File.Delete(blocker);
+        else Directory.Delete(blocker);
+        int before = store.WriteAttempts;
+        store.SetInt("CarID", 3);
+        world.Frames(61);
+        Assert.Equal(before + 1, store.WriteAttempts);
+        Assert.False(store.SaveFailing);
+        Assert.Equal(3, Open().GetInt("CarID"));
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "Settings could not be written"));
+        Assert.Equal(1, told);
+    }
 }

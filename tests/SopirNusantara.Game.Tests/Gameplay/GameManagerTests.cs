@@ -124,6 +124,22 @@ public class GameManagerTests
         Assert.Equal("BusDiTempat", g.Game.Player!.Name);
     }
 
+    [Theory]
+    [InlineData(99, "Bus2")]
+    [InlineData(3, "Bus2")]
+    [InlineData(-1, "Bus0")]
+    [InlineData(int.MinValue, "Bus0")]
+    public void A_stored_bus_outside_the_list_is_brought_into_it_and_a_bus_is_always_placed(int stored, string placed)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SettingKeys.CarID, stored);
+        var f = new Fixture(store);
+        Assert.Equal(placed, f.Game.Player!.Name);
+        Assert.Equal(1, f.Buses());
+        Assert.Equal(1, f.World.Log.Count(LogLevel.Warning, $"Stored bus {stored} is not among the 3 buses"));
+        Assert.Equal(stored, store.GetInt(SettingKeys.CarID)); // the stored value is the menu's to change
+    }
+
     [Fact]
     public void The_screen_turns_opaque_at_once_and_clears_in_about_two_seconds_unless_the_fade_already_shows()
     {

@@ -1,0 +1,31 @@
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Content.Tests.Menu;
+
+public sealed class SettingsNoticeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sopir-notice-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Settings_that_cannot_be_saved_are_told_once_on_screen_and_the_menu_works_on()
+    {
+        string path = Path.Combine(_dir, "settings.json");
+        Directory.CreateDirectory(path); // a folder where the file should be
+        var store = new FileSettingsStore(path, new GameLog());
+        var w = new MenuWorld(store);
+        ScreenNotices notices = w.Engine.GetSystem<ScreenNotices>();
+
+        Assert.Equal(GameContent.SettingsCannotBeSaved, notices.Showing);
+        w.Host.RunSeconds(7f);
+        Assert.Null(notices.Showing);
+
+        w.Click("NextCar");
+        w.Host.RunSeconds(30f);
+        Assert.Equal(1, w.Settings.GetInt(SettingKeys.CarID));
+        Assert.Null(notices.Showing);
+        Assert.Equal(1, w.Log.Count(LogLevel.Information, "On screen: " + GameContent.SettingsCannotBeSaved));
+    }
+}
