@@ -383,8 +383,15 @@ public sealed class WaypointMover : Component
             return false;
         }
         if (hit.Normal.Y > WalkableNormalY) return false;
+        Vector3 forward = Owner.Forward;
+        if (hit.Distance <= 0f)
+        {
+            // Already touching: the cast names no point of its own, a ray along the way finds the near face.
+            distance = physics.Raycast(low, forward, preventCollisionDistance, out PhysicsHit face, ignore: _ownBody) ? face.Distance : 0f;
+            return true;
+        }
         // How far ahead, not how far up: the capsule is lifted off the feet.
-        distance = MathF.Max(0f, Vector3.Dot(hit.Point - p, Owner.Forward));
+        distance = MathF.Max(0f, Vector3.Dot(hit.Point - p, forward));
         return true;
     }
 
