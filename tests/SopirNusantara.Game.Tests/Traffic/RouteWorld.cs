@@ -58,3 +58,13 @@ internal sealed class RouteWorld
     /// <summary>Runs frames until the mover has finished its route; false if it had not after maxSeconds.</summary>
     public bool RunToEnd(float maxSeconds = 30f) => World.Host.RunUntil(() => Mover.CurrentWaypoint < 0, maxSeconds);
 }
+
+internal static class RouteWorldExtensions
+{
+    /// <summary>Adds components to the walker after the scene is built, before its first frame.</summary>
+    public static RouteWorld With(this RouteWorld r, Action<SceneObject> add)
+    {
+        add(r.Walker);
+        return r;
+    }
+}
