@@ -71,6 +71,9 @@ public static class TestWorldLife
             var c = new Vector2(random.Range(24f, 70f), random.Range(165f, 420f));
             life.Cow([c, c + new Vector2(random.Range(-6f, 6f), random.Range(3f, 9f)), c + new Vector2(random.Range(4f, 9f), random.Range(-4f, 4f))], LoopType.Cycled);
         }
+        // Two by the road near the start, grazing along the verge.
+        life.Cow([new(14.5f, 30f), new(16f, 36f), new(14.8f, 44f)], grazeMin: 10f, grazeMax: 25f);
+        life.Cow([new(18f, 48f), new(16.5f, 41f), new(19f, 34f)], grazeMin: 10f, grazeMax: 25f);
         float far = 2f * TrackLayout.BendRadius;
         life.Cow([new(far - 22f, 205f), new(far - 14f, 206f), new(far + 14f, 208f), new(far + 22f, 209f)], grazeMin: 25f, grazeMax: 45f);
         life.Cow([new(far + 24f, 236f), new(far + 15f, 235f), new(far - 15f, 233f), new(far - 24f, 232f)], grazeMin: 30f, grazeMax: 50f);
