@@ -209,6 +209,8 @@ public static class GamePlayScene
             wp.LocalPosition = p;
             wp.AddComponent<Waypoint>();
         }
+        // Inside, the passengers take their seats out of sight.
+        path.GetChild(path.ChildCount - 1).GetComponent<Waypoint>()!.callFunction = "Hilang";
         sensor.waypoint = holder;
         return root;
     }

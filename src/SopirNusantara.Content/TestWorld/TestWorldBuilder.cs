@@ -56,6 +56,9 @@ public sealed class TestWorldBuilder
         TrafficMedium = Group(scene, "TrafficMedium");
         TrafficHight = Group(scene, "TrafficHight");
         yield return 0.75f;
+
+        TestWorldLife.Build(scene);
+        yield return 0.8f;
     }
 
     private static SceneObject Group(Scene scene, string name)

@@ -12,6 +12,8 @@ public sealed class Animator : Component
     private Dictionary<AnimationClip, SceneObject?[]>? _bindings;
     private Dictionary<SceneObject, RestPose>? _rest;
     private RestPose[]? _targetRest;
+    // Each clip's targets' rest poses, made once: walkers switch state often and must not allocate for it.
+    private Dictionary<AnimationClip, RestPose[]>? _restByClip;
     private HashSet<string>? _warned;
     private AnimationClip? _clip;
     private SceneObject?[]? _targets;
@@ -90,6 +92,7 @@ public sealed class Animator : Component
         _states = new Dictionary<string, AnimationClip>(_states, StringComparer.Ordinal);
         _bindings = null;
         _rest = null;
+        _restByClip = null;
         _targets = null;
         _targetRest = null;
         _warned = null;
@@ -110,8 +113,13 @@ public sealed class Animator : Component
         if (_targets == null)
         {
             _targets = Bind(_clip);
-            _targetRest = new RestPose[_targets.Length];
-            for (int i = 0; i < _targets.Length; i++) if (_targets[i] != null) _targetRest[i] = _rest![_targets[i]!];
+            _restByClip ??= [];
+            if (!_restByClip.TryGetValue(_clip, out _targetRest))
+            {
+                _targetRest = new RestPose[_targets.Length];
+                for (int i = 0; i < _targets.Length; i++) if (_targets[i] != null) _targetRest[i] = _rest![_targets[i]!];
+                _restByClip[_clip] = _targetRest;
+            }
         }
         IReadOnlyList<AnimationTrack> tracks = _clip.Tracks;
         for (int i = 0; i < tracks.Count; i++)

@@ -48,6 +48,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Switching_back_and_forth_between_states_with_different_parts_keeps_each_parts_rest_pose()
+    {
+        SceneObject cow = _engine.CreateObject("Sapi");
+        SceneObject head = cow.AddChild("Head");
+        head.LocalPosition = new Vector3(0f, 1f, 1f);
+        SceneObject tail = cow.AddChild("Tail");
+        tail.LocalPosition = new Vector3(0f, 1f, -1f);
+        Animator a = cow.AddComponent<Animator>();
+        // The two states name their parts in a different order, so each has its own table of rest poses.
+        a.AddState("eat", new AnimationClip("eat", loop: true).Add("Head", AnimatedProperty.Position, false, (0f, new Vector3(0f, -0.5f, 0f)), (1f, new Vector3(0f, -0.5f, 0f))));
+        a.AddState("walk", new AnimationClip("walk", loop: true)
+            .Add("Tail", AnimatedProperty.Position, false, (0f, new Vector3(0.2f, 0f, 0f)), (1f, new Vector3(0.2f, 0f, 0f)))
+            .Add("Head", AnimatedProperty.Position, false, (0f, new Vector3(0f, 0.1f, 0f)), (1f, new Vector3(0f, 0.1f, 0f))));
+        for (int i = 0; i < 3; i++)
+        {
+            a.Play("eat");
+            _host.RunFrames(2);
+            Assert.Equal(new Vector3(0f, 0.5f, 1f), head.LocalPosition);
+            a.Play("walk");
+            _host.RunFrames(2);
+            Assert.Equal(new Vector3(0f, 1.1f, 1f), head.LocalPosition);
+            Assert.Equal(new Vector3(0.2f, 1f, -1f), tail.LocalPosition);
+        }
+    }
+
+    [Fact]
     public void Asking_again_for_the_state_that_plays_lets_it_play_on()
     {
         (Animator a, SceneObject leaf) = Door();

@@ -1,0 +1,70 @@
+using System.Numerics;
+using SopirNusantara.Content.Tests.Gameplay;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.Tests.TestWorld;
+
+public class AmbientLifeTests
+{
+    [Fact]
+    public void The_drive_has_its_crowd_cows_cyclists_flags_and_passengers_waiting_at_arranged_stops()
+    {
+        var w = new PlayWorld();
+        w.GoFromMenu(0, "KeSatu");
+        List<CharacterWalk> people = w.Engine.FindAll<CharacterWalk>();
+        List<WaypointMover> passengers = w.Engine.FindAll<WaypointMover>(includeInactive: true).FindAll(m => m.penumpang);
+        Assert.True(people.Count - passengers.Count >= 40, $"{people.Count} people");
+        Assert.True(w.Engine.FindAll<SapiWalk>().Count >= 8);
+        Assert.True(w.Engine.FindAll<BicycleRun>().Count >= 6);
+        Assert.True(w.Engine.FindAll<FlagAnimatedMesh>().Count >= 10);
+        Assert.NotEmpty(w.Engine.FindAll<coinRotate>());
+        Assert.True(passengers.Count >= 2);
+        foreach (WaypointMover p in passengers)
+        {
+            // As the bus's sensor captures a stop: the zone first, the waiting passengers second.
+            SceneObject stop = p.Owner.Parent!;
+            Assert.Equal(Tags.Penumpang, stop.GetChild(0).Tag);
+            Assert.Same(p.Owner, stop.GetChild(1));
+            Assert.False(p.Enabled);
+        }
+
+        // Ten seconds on: people walk, nothing has sunk or flown off, nothing was logged as wrong.
+        var start = new Dictionary<WaypointMover, Vector3>();
+        foreach (WaypointMover m in w.Engine.FindAll<WaypointMover>()) start[m] = m.Owner.Position;
+        w.Host.RunSeconds(10f);
+        int moved = 0;
+        foreach ((WaypointMover m, Vector3 from) in start)
+        {
+            Vector3 p = m.Owner.Position;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z) && p.Y > -2f && p.Y < 16f, $"{m.Owner.Path} at {p}");
+            if (Vector3.Distance(p, from) > 1f) moved++;
+        }
+        Assert.True(moved > start.Count / 2, $"{moved} of {start.Count} moved");
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Passengers_set_going_at_the_stop_walk_to_the_door_touch_the_bus_and_take_their_seats()
+    {
+        var w = new PlayWorld();
+        w.GoFromMenu(0, "KeSatu");
+        SceneObject bus = w.Bus;
+        // The bus pulls up at the first stop, beside the waiting passengers.
+        bus.Position = new Vector3(2f, 0.3f, 100f);
+        bus.Rotation = Quaternion.Identity;
+        bus.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        w.Host.RunSeconds(1.5f);
+        FeaturedManager sensor = bus.GetComponent<FeaturedManager>()!;
+        Assert.True(sensor.Penumpang);
+        WaypointMover group = sensor.Barang!.GetComponent<WaypointMover>()!;
+
+        group.Enabled = true; // what opening the door does
+        bool touched = false;
+        Assert.True(w.Host.RunUntil(() => (touched |= sensor.TutupPintu) && !group.Owner.ActiveSelf, 20f),
+            $"passengers at {group.Owner.Position}, bus at {bus.Position}, touched {touched}");
+        Assert.Same(sensor.waypoint, group.waypointsHolder);
+    }
+}
