@@ -39,11 +39,6 @@ public sealed partial class GameManager : Component
 
     private bool isKontrol;
 
-    // State of the passenger and ferry operations, which come with their own work.
-#pragma warning disable CS0169
-    private Animator? animPintu;
-#pragma warning restore CS0169
-
     public SceneObject? FinishSatu;
     public SceneObject? FinishDua;
     public SceneObject? FinishTiga;
@@ -56,31 +51,8 @@ public sealed partial class GameManager : Component
     public SceneObject? TrafficMedium;
     public SceneObject? TrafficHight;
 
-    /// <summary>The object the current passenger, goods or ferry action works on.</summary>
-    public SceneObject? Barang;
-
-#pragma warning disable CS0169
-    private SceneObject? Tanda;
-#pragma warning restore CS0169
-
-    /// <summary>The load taken off the bus by the last goods action.</summary>
-    public SceneObject? Muatan;
-
-    /// <summary>Read by nothing (the goods action uses a fixed mass).</summary>
-    public float mass;
-
-    /// <summary>The bus's rigid body, taken by the goods action.</summary>
-    public RigidBody? rb;
-
     /// <summary>The bus has reached the finish; never cleared.</summary>
     public bool Finish;
-
-    public bool Penumpang;
-    public bool TutupPintu;
-    public bool Pickup;
-    public bool KapalBuka;
-    public bool KapalTutup;
-    public bool KapalMaju;
 
     /// <summary>The main lights are on.</summary>
     public bool LampuOn;
@@ -191,18 +163,6 @@ public sealed partial class GameManager : Component
         PanelKontrol!.SetActive(false);
         PanelFinish!.SetActive(true);
         PanelTopMenu!.SetActive(false);
-    }
-
-    // The passenger, goods and ferry handling comes with its own work; until then the flags are copied only.
-    private void SensorStep()
-    {
-        if (featuredManager == null) return;
-        Penumpang = featuredManager.Penumpang;
-        TutupPintu = featuredManager.TutupPintu;
-        Pickup = featuredManager.Pickup;
-        KapalBuka = featuredManager.KapalBuka;
-        KapalTutup = featuredManager.KapalTutup;
-        KapalMaju = featuredManager.KapalMaju;
     }
 
     /// <summary>The hide switch: hides the controls and the minimap, or shows them again.</summary>

@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace SopirNusantara.Engine;
+
+// Object services: creation, lookups by tag and kind, templates, removal and named operations.
+public sealed partial class GameEngine
+{
+    /// <summary>Creates an object at the root of the running scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) =>
+        (parent?.Scene ?? ActiveScene).CreateObject(name, parent);
+
+    /// <summary>The first active object with the tag in the loaded scenes, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => FindWithTag(ActiveScene, tag) ?? FindWithTag(PersistentScene, tag);
+
+    private static SceneObject? FindWithTag(Scene scene, string tag)
+    {
+        foreach (SceneObject root in scene.RootList)
+        {
+            SceneObject? f = FindWithTag(root, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindWithTag(SceneObject o, string tag)
+    {
+        if (!o.ActiveSelf || o.IsRemoved) return null;
+        if (o.Tag == tag) return o;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            SceneObject? f = FindWithTag(o.GetChild(i), tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of kind T on an active object of the loaded scenes.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        return FindFirst<T>(ActiveScene, includeInactive) ?? FindFirst<T>(PersistentScene, includeInactive);
+    }
+
+    private static T? FindFirst<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (SceneObject root in scene.RootList)
+        {
+            T? c = root.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of kind T in the loaded scenes.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (SceneObject root in ActiveScene.RootList) root.GetComponentsInChildren(list, includeInactive);
+        foreach (SceneObject root in PersistentScene.RootList) root.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>
+    /// Creates a deep copy of a template's object tree (components with their field values; references inside the
+    /// tree point into the copy) in the running scene. Its creation steps and enables run inside this call.
+    /// </summary>
+    public SceneObject CreateFromTemplate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        SceneObject copy = TemplateCopier.Copy(template);
+        copy.LocalPosition = position;
+        copy.LocalRotation = rotation;
+        if (parent != null)
+        {
+            copy.SetParent(parent, false);
+            copy.Position = position;
+            copy.Rotation = rotation;
+            if (parent.Scene is { IsRunning: true }) MakeLive(copy);
+        }
+        else
+        {
+            ActiveScene.Add(copy);
+        }
+        return copy;
+    }
+
+    public SceneObject CreateFromTemplate(SceneObject template) =>
+        CreateFromTemplate(template, template.LocalPosition, template.LocalRotation);
+
+    /// <summary>Removes an object (and everything below it) at the end of the frame.</summary>
+    public void Remove(SceneObject obj)
+    {
+        if (obj.IsRemoved || _removeQueue.Contains(obj)) return;
+        if (!InFrame) RemoveNow(obj);
+        else _removeQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// Removes an object (and everything below it) at the end of the frame in which delay seconds of game time have
+    /// passed; a delay of 0 or less is the same as <see cref="Remove(SceneObject)"/>.
+    /// </summary>
+    public void Remove(SceneObject obj, float delay)
+    {
+        if (!(delay > 0f))
+        {
+            Remove(obj);
+            return;
+        }
+        GetSystem<TimedRemovals>().Add(obj, Time.ElapsedExact + delay);
+    }
+
+    /// <summary>Removes an object at once: its components get their disable and removal steps inside this call.</summary>
+    public void RemoveNow(SceneObject obj)
+    {
+        if (obj.IsRemoved) return;
+        Retire(obj);
+        obj.DetachForRemoval();
+    }
+
+    private void Retire(SceneObject obj)
+    {
+        for (int i = 0; i < obj.ChildCount; i++) Retire(obj.GetChild(i));
+        for (int i = 0; i < obj.ComponentList.Count; i++) RetireComponent(obj.ComponentList[i]);
+        obj.IsRemoved = true;
+        obj.IsLive = false;
+    }
+
+    private void RetireComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        if (c.EnabledHooksActive)
+        {
+            c.EnabledHooksActive = false;
+            Invoke(c, HookKinds.Disabled);
+        }
+        Sequences.StopAll(c);
+        Scheduler.CancelAll(c);
+        c.IsRemoved = true;
+        if (c.Created) Invoke(c, HookKinds.Removed);
+        _physicsHooks.MarkStale();
+        _frameHooks.MarkStale();
+        _afterFrameHooks.MarkStale();
+    }
+
+    internal void RemoveComponentDeferred(Component c)
+    {
+        if (InFrame) _componentRemoveQueue.Add(c);
+        else
+        {
+            RetireComponent(c);
+            c.Owner.ComponentList.Remove(c);
+        }
+    }
+
+    /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        SceneObject root = obj.Root;
+        if (root.Scene == PersistentScene) return;
+        root.Scene?.RootList.Remove(root);
+        root.SetSceneRecursive(PersistentScene);
+        PersistentScene.RootList.Add(root);
+        root.KeptAcrossLoads = true;
+    }
+
+    internal void CallNamed(SceneObject obj, string operation)
+    {
+        // Copy: an operation may add or remove components.
+        Component[] comps = [.. obj.ComponentList];
+        foreach (Component c in comps)
+        {
+            if (c.IsRemoved) continue;
+            Type t = c.GetType();
+            if (!_namedOps.TryGetValue((t, operation), out MethodInfo? m))
+            {
+                m = t.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public, null, Type.EmptyTypes, null);
+                _namedOps[(t, operation)] = m;
+            }
+            if (m == null) continue;
+            try
+            {
+                m.Invoke(c, null);
+            }
+            catch (Exception e)
+            {
+                ReportHookError(c, operation, e);
+            }
+        }
+    }
+}
