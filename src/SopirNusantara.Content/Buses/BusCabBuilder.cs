@@ -51,18 +51,20 @@ public static class BusCabBuilder
         // Dashboard across the front under the windscreen, and the instrument hood before the driver.
         Add(cab, "Dasbor", MeshBuilder.Box(new Vector3(bus.Width - 0.16f, 0.5f, 0.55f)), BusMaterials.Dashboard).Owner.LocalPosition =
             new Vector3(0f, wsBottom - 0.25f, halfL - 0.35f);
+        // The instrument hood rises off the dashboard behind the wheel, its face turned up towards the driver's eye.
         SceneObject cluster = cab.AddChild("Instrumen");
-        cluster.LocalPosition = new Vector3(eye.X, wsBottom + 0.1f, halfL - 0.62f);
-        // Tilted back to face the driver's eye.
-        cluster.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * GameMath.Deg2Rad);
+        cluster.LocalPosition = new Vector3(eye.X, eye.Y - 0.48f, eye.Z + 1.05f);
+        cluster.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * GameMath.Deg2Rad);
         Add(cluster, "Panel", MeshBuilder.Box(new Vector3(0.66f, 0.3f, 0.06f)), BusMaterials.Dashboard);
+        Add(cab, "Kap", MeshBuilder.Box(new Vector3(0.72f, 0.42f, 0.3f)), BusMaterials.Dashboard).Owner.LocalPosition =
+            new Vector3(eye.X, eye.Y - 0.48f - 0.24f, eye.Z + 1.12f);
         SceneObject speed = Gauge(cluster, "Spidometer", new Vector3(0.16f, 0f, -0.035f), SpeedDial);
         SceneObject rpm = Gauge(cluster, "Takometer", new Vector3(-0.16f, 0f, -0.035f), RpmDial);
 
-        // The steering wheel between the eye and the gauges, turned towards the driver.
+        // The steering wheel between the eye and the gauges, nearly flat as in a bus, its top away from the driver.
         SceneObject column = cab.AddChild("KolomSetir");
-        column.LocalPosition = new Vector3(eye.X, eye.Y - 0.55f, eye.Z + 0.6f);
-        column.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -40f * GameMath.Deg2Rad);
+        column.LocalPosition = new Vector3(eye.X, eye.Y - 0.5f, eye.Z + 0.7f);
+        column.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 50f * GameMath.Deg2Rad);
         SceneObject wheel = column.AddChild("Setir");
         Add(wheel, "Lingkar", WheelMesh(0.23f), BusMaterials.Trim);
         Add(column, "Tiang", MeshBuilder.Box(new Vector3(0.07f, 0.07f, 0.5f)), BusMaterials.Trim).Owner.LocalPosition = new Vector3(0f, 0f, 0.27f);
@@ -84,7 +86,7 @@ public static class BusCabBuilder
         SceneObject eyeObject = cab.AddChild("PandanganSopir");
         eyeObject.LocalPosition = eye;
         // A little down, so the dashboard and the wheel are in the picture with the road.
-        eyeObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 9f * GameMath.Deg2Rad);
+        eyeObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * GameMath.Deg2Rad);
         return new BusCab(cab, wheel, eyeObject, speed, rpm);
     }
 

@@ -22,14 +22,14 @@ public static class BusLightsBuilder
         SceneObject headLights = root.AddChild("LampuNyalaDepan");
         SceneObject beam = headLights.AddChild("Sorot");
         beam.LocalPosition = BusModelBuilder.HeadLampCentre(design) + new Vector3(0f, 0.1f, 0.3f);
-        beam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 7f * GameMath.Deg2Rad);
-        Spot(beam, new Vector3(1f, 0.95f, 0.82f), 3.2f, 48f, 70f);
+        beam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * GameMath.Deg2Rad);
+        Spot(beam, new Vector3(1f, 0.95f, 0.82f), 3.2f, 42f, 70f);
         headLights.SetActive(false);
 
         SceneObject highBeam = root.AddChild("LampuJauh");
         highBeam.LocalPosition = BusModelBuilder.HeadLampCentre(design) + new Vector3(0f, 0.2f, 0.35f);
-        highBeam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.5f * GameMath.Deg2Rad);
-        Spot(highBeam, new Vector3(1f, 0.97f, 0.9f), 5f, 120f, 34f);
+        highBeam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f * GameMath.Deg2Rad);
+        Spot(highBeam, new Vector3(0.95f, 0.97f, 1f), 10f, 170f, 44f);
         highBeam.SetActive(false);
 
         SceneObject tail = root.AddChild("LampuNyalaBelakang");

@@ -58,6 +58,8 @@ public static class GamePlayScene
         gm.TrafficLow = world.TrafficLow;
         gm.TrafficMedium = world.TrafficMedium;
         gm.TrafficHight = world.TrafficHight;
+        ui.Accessories.Bind(gm);
+        start.AddComponent<PedalLamps>();
         start.AddComponent<TiltSimulator>();
         start.AddComponent<DriveTelemetry>();
 
