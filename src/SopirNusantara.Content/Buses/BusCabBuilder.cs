@@ -17,6 +17,15 @@ public static class BusCabBuilder
     /// <summary>Where the driver's eye sits, in the bus's frame.</summary>
     public static Vector3 EyePoint(BusDesign bus) => new(bus.Width / 2f - 0.62f, Ground + 1.85f, bus.Length / 2f - 1.25f);
 
+    // The instrument hood: where it stands and how far it leans back towards the driver.
+    private static Vector3 ClusterAt(BusDesign bus) => EyePoint(bus) + new Vector3(0f, -0.48f, 1.05f);
+
+    private static Quaternion ClusterTilt => Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * GameMath.Deg2Rad);
+
+    /// <summary>The indicator tell-tale of one side (−1 left, +1 right) on the top edge of the instrument hood.</summary>
+    public static Vector3 TellTale(BusDesign bus, float side) =>
+        ClusterAt(bus) + Vector3.Transform(new Vector3(side * 0.05f, 0.12f, -0.05f), ClusterTilt);
+
     /// <summary>The windscreen's lower and upper edge, shared with the glass.</summary>
     public static (float Bottom, float Top) Windscreen(BusDesign bus) => (Ground + 1.0f, bus.Height - 0.45f);
 
@@ -53,8 +62,8 @@ public static class BusCabBuilder
             new Vector3(0f, wsBottom - 0.25f, halfL - 0.35f);
         // The instrument hood rises off the dashboard behind the wheel, its face turned up towards the driver's eye.
         SceneObject cluster = cab.AddChild("Instrumen");
-        cluster.LocalPosition = new Vector3(eye.X, eye.Y - 0.48f, eye.Z + 1.05f);
-        cluster.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * GameMath.Deg2Rad);
+        cluster.LocalPosition = ClusterAt(bus);
+        cluster.LocalRotation = ClusterTilt;
         Add(cluster, "Panel", MeshBuilder.Box(new Vector3(0.66f, 0.3f, 0.06f)), BusMaterials.Dashboard);
         Add(cab, "Kap", MeshBuilder.Box(new Vector3(0.72f, 0.42f, 0.3f)), BusMaterials.Dashboard).Owner.LocalPosition =
             new Vector3(eye.X, eye.Y - 0.48f - 0.24f, eye.Z + 1.12f);

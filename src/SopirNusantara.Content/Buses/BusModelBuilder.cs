@@ -134,22 +134,25 @@ public static class BusModelBuilder
 
     public static Vector3 TailLampCentre(BusDesign bus) => new(0f, Ground + 0.7f, -bus.Length / 2f - 0.02f);
 
-    // Each side's indicator lenses: front corner, rear corner and a repeater on the side behind the front wheel.
-    private static (Vector3 Centre, Vector3 Size)[] IndicatorLenses(BusDesign bus, float side)
+    // Each side's indicator lenses with the way each faces: front corner, rear corner, a repeater on the side behind
+    // the front wheel, and the tell-tale on the instrument hood in front of the driver.
+    private static (Vector3 Centre, Vector3 Size, Vector3 Outward)[] IndicatorLenses(BusDesign bus, float side)
     {
         float halfW = bus.Width / 2f, halfL = bus.Length / 2f;
+        Vector3 eye = BusCabBuilder.EyePoint(bus);
         return
         [
-            (new Vector3(side * (halfW - 0.15f), Ground + 0.8f, halfL + 0.02f), new Vector3(0.18f, 0.12f, 0.06f)),
-            (new Vector3(side * (halfW - 0.15f), Ground + 1.15f, -halfL - 0.02f), new Vector3(0.18f, 0.12f, 0.06f)),
-            (new Vector3(side * (halfW + 0.01f), Ground + 0.8f, bus.Wheelbase / 2f - bus.WheelRadius - 0.5f), new Vector3(0.04f, 0.08f, 0.22f)),
+            (new Vector3(side * (halfW - 0.15f), Ground + 0.8f, halfL + 0.02f), new Vector3(0.18f, 0.12f, 0.06f), Vector3.UnitZ),
+            (new Vector3(side * (halfW - 0.15f), Ground + 1.15f, -halfL - 0.02f), new Vector3(0.18f, 0.12f, 0.06f), -Vector3.UnitZ),
+            (new Vector3(side * (halfW + 0.01f), Ground + 0.8f, bus.Wheelbase / 2f - bus.WheelRadius - 0.5f), new Vector3(0.04f, 0.08f, 0.22f), new Vector3(side, 0f, 0f)),
+            (BusCabBuilder.TellTale(bus, side), new Vector3(0.035f, 0.022f, 0.02f), Vector3.Normalize(eye - BusCabBuilder.TellTale(bus, side))),
         ];
     }
 
     private static Mesh IndicatorMesh(BusDesign bus, float side, float grow)
     {
         var b = new MeshBuilder();
-        foreach (var (c, size) in IndicatorLenses(bus, side)) AddBox(b, c + Vector3.Normalize(Outward(c, bus)) * (grow * 0.5f), size + new Vector3(grow));
+        foreach (var (c, size, outward) in IndicatorLenses(bus, side)) AddBox(b, c + outward * (grow * 0.5f), size + new Vector3(grow));
         return b.ToMesh(side < 0 ? "reting-kiri" : "reting-kanan");
     }
 
@@ -158,14 +161,10 @@ public static class BusModelBuilder
         var b = new MeshBuilder();
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            foreach (var (c, size) in IndicatorLenses(bus, side)) AddBox(b, c + Outward(c, bus) * 0.012f, size + new Vector3(0.012f));
+            foreach (var (c, size, outward) in IndicatorLenses(bus, side)) AddBox(b, c + outward * 0.012f, size + new Vector3(0.012f));
         }
         return b.ToMesh("reting-tutup");
     }
-
-    // The direction a lens faces: out of the end or the side it sits on.
-    private static Vector3 Outward(Vector3 c, BusDesign bus) =>
-        MathF.Abs(c.Z) > bus.Length / 2f - 0.01f ? new Vector3(0f, 0f, MathF.Sign(c.Z)) : new Vector3(MathF.Sign(c.X), 0f, 0f);
 
     // A single quad facing +Z whose picture reads the right way round from the front.
     private static Mesh FrontQuad(float width, float height)

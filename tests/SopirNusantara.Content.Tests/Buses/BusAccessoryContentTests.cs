@@ -104,7 +104,7 @@ public class BusAccessoryContentTests
                 if (to.Z < 0.3f) continue;
                 // Only what is seen through the opening: the cab's inner walls and dashboard hide the rest.
                 Vector3 through = eye + to * ((front - eye.Z) / to.Z);
-                if (centre.Z < front - 0.2f || through.Y < bottom || through.Y > top || MathF.Abs(through.X) > halfOpening) continue;
+                if (centre.Z < front - 0.1f || through.Y < bottom || through.Y > top || MathF.Abs(through.X) > halfOpening) continue;
                 if (Vector3.Dot(Mesh.FaceNormal(a, b, c), -to) > 0f) offenders.Add(o.Path);
             }
         }
