@@ -159,8 +159,9 @@ public sealed partial class GameManager
     public void TombolWiper()
     {
         isWiper = !isWiper;
-        Run(animWiperKiri, isWiper, nameof(animWiperKiri));
-        Run(animWiperKanan, isWiper, nameof(animWiperKanan));
+        // Name the arm when it is missing, its animator when only that is.
+        Run(animWiperKiri, isWiper, WiperKiri == null ? nameof(WiperKiri) : nameof(animWiperKiri));
+        Run(animWiperKanan, isWiper, WiperKanan == null ? nameof(WiperKanan) : nameof(animWiperKanan));
         Show(SuaraWiper, isWiper, nameof(SuaraWiper));
     }
 

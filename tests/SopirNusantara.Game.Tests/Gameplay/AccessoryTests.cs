@@ -189,7 +189,7 @@ public class AccessoryTests
         Assert.True(f.Game.WiperOn);
         f.Press(AllOperations);
         Assert.Equal(0, f.World.Log.Count(LogLevel.Error, ""));
-        foreach (string name in (string[])["LampuNyalaDepan", "LampuNyalaBelakang", "LampuDepan", "LampuBelakang", "LampuJauh", "LampuRetingKiri", "LampuRetingKanan", "Reting", "animWiperKiri", "animWiperKanan", "SuaraWiper"])
+        foreach (string name in (string[])["LampuNyalaDepan", "LampuNyalaBelakang", "LampuDepan", "LampuBelakang", "LampuJauh", "LampuRetingKiri", "LampuRetingKanan", "Reting", "WiperKiri", "WiperKanan", "SuaraWiper"])
         {
             Assert.Equal(1, f.World.Log.Count(LogLevel.Warning, $"has no {name} "));
         }
@@ -203,12 +203,24 @@ public class AccessoryTests
         f.Press("LampuUtama LampuUtama Wiper Wiper LampuKiri LampuKiri");
         Assert.Equal(0, f.World.Log.Count(LogLevel.Error, ""));
         Assert.Equal(1, f.World.Log.Count(LogLevel.Warning, "has no LampuPutih "));
-        Assert.Equal(1, f.World.Log.Count(LogLevel.Warning, "has no animWiperKiri "));
+        Assert.Equal(1, f.World.Log.Count(LogLevel.Warning, "has no WiperKiri "));
         Assert.Equal(1, f.World.Log.Count(LogLevel.Warning, "has no Reting "));
         // Without white the front lenses keep what they had; the rear still goes red, the other wiper runs.
         Assert.Same(Off, f.Depan.SharedMaterial);
         Assert.Same(Red, f.Belakang.SharedMaterial);
         Assert.True(f.WiperKanan.Enabled);
         Assert.Same(Yellow, f.Kiri.SharedMaterial);
+    }
+
+    [Fact]
+    public void An_arm_without_its_animator_is_named_by_its_animator()
+    {
+        var f = new Fixture(strip: vm => vm.WiperKanan!.RemoveComponent(vm.WiperKanan.GetComponent<Animator>()!));
+        f.Press("Wiper");
+        Assert.True(f.WiperKiri.Enabled && f.SuaraWiper.ActiveSelf);
+        f.Press("Wiper");
+        Assert.False(f.WiperKiri.Enabled || f.SuaraWiper.ActiveSelf);
+        Assert.Equal(1, f.World.Log.Count(LogLevel.Warning, "has no animWiperKanan "));
+        Assert.Equal(0, f.World.Log.Count(LogLevel.Warning, "has no WiperKanan "));
     }
 }
