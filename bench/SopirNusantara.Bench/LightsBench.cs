@@ -13,7 +13,7 @@ namespace SopirNusantara.Bench;
 /// Three hundred street lamps along three streets and six buses standing among them with head lamps, hazard
 /// lights and strobe bars running. Headless: frame cost and allocation at night against the same world by day.
 /// In a window (lights-fps [--frames N]): frames per second at night against the same view by day, at
-/// quality 0 and 3.
+/// quality 0 and 3 (--shot FILE keeps a picture of the night view at quality 3).
 /// </summary>
 public static class LightsBench
 {
@@ -60,6 +60,8 @@ public static class LightsBench
             vm.LampuRetingKiri!.SharedMaterial = vm.LampuKuning;
             vm.LampuRetingKanan!.SharedMaterial = vm.LampuKuning;
             Game.Gameplay.GameManager.FindStrobeBar(bus)!.SetActive(true);
+            // Only the player's own head lamps go first in the lamp budget; the others are traffic here.
+            if (b > 0) foreach (Light l in bus.GetComponentsInChildren<Light>(includeInactive: true)) l.Important = false;
         }
 
         SceneObject eye = scene.CreateObject("Kamera");
@@ -121,10 +123,15 @@ public static class LightsBench
             return true;
         }
         int frames = 300;
-        for (int i = 1; i + 1 < args.Length; i++) if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        string? shot = null;
+        for (int i = 1; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--shot") shot = Path.GetFullPath(args[i + 1]);
+        }
         GameEngine engine = NewEngine(new TextLogSink(Console.Error));
         engine.GetSystem<RenderSystem>().Quality.TargetFrameRate = 0;
-        var probe = new Probe(engine, frames, 90);
+        var probe = new Probe(engine, frames, 90, shot);
         var host = new WindowedHost(engine);
         RaylibPlatform.Install(host, engine);
         host.Layers.Add(probe);
@@ -135,7 +142,7 @@ public static class LightsBench
         return true;
     }
 
-    private sealed class Probe(GameEngine engine, int frames, int warmup) : IWindowLayer
+    private sealed class Probe(GameEngine engine, int frames, int warmup, string? shot) : IWindowLayer
     {
         private static readonly (int Level, int Hour)[] Phases = [(0, 21), (0, 12), (3, 21), (3, 12)];
         private readonly List<double> _times = [];
@@ -155,6 +162,8 @@ public static class LightsBench
                 render.Quality.SetLevel(level);
                 SetHour(engine, hour);
             }
+            // A picture of the night view at quality 3, to see that the world measured is whole.
+            if (shot != null && _phase == 2 && _frame == warmup) engine.RequestScreenshot(shot);
             long now = Stopwatch.GetTimestamp();
             if (_frame > warmup) _times.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
             _last = now;
