@@ -5,6 +5,7 @@ namespace SopirNusantara.Bench;
 /// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N]
 /// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; picture-files and
 /// picture-peak (peak memory of one picture read): see <see cref="PictureMemoryBench"/>.
+/// lights-fps: see <see cref="LightsBench"/>.
 /// </summary>
 public static class BenchRunner
 {
@@ -18,6 +19,7 @@ public static class BenchRunner
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,
         ["life"] = LifeBench.Run,
+        ["lights"] = LightsBench.Headless,
         ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames),
     };
 
@@ -25,6 +27,7 @@ public static class BenchRunner
     {
         if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
+        if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         int frames = 1000;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)

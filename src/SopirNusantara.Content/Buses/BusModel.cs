@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Driving;
 
 namespace SopirNusantara.Content.Buses;
 
@@ -15,6 +16,17 @@ public sealed class BusModel
     public required Renderer LampuRetingKiri { get; init; }
     public required Renderer LampuRetingKanan { get; init; }
     public required SceneObject Pintu { get; init; }
+
+    /// <summary>The indicator blinker: hidden, with its flasher over the indicator lenses.</summary>
+    public required SceneObject Reting { get; init; }
+
+    /// <summary>The strobe bar on the roof, hidden, with its flashing lamps under it.</summary>
+    public required SceneObject LampuStrobo { get; init; }
+
+    /// <summary>The luggage hatch's hinge.</summary>
+    public required OpenDoor Hatch { get; init; }
+
+    public required BusCab Cab { get; init; }
     public required SceneObject SteeringWheel { get; init; }
     public required SceneObject DriverView { get; init; }
     public required SceneObject WiperKiri { get; init; }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Driving;
 
 namespace SopirNusantara.Content.Buses;
 
 /// <summary>
 /// Builds a bus model in code from its catalogue entry: body wearing the livery, windows in the glass material, wheels,
-/// lamps, door, wipers, destination board and a cab with a steering wheel. The root's origin is on the ground
-/// between the axles; +Z is the front, +X the right side (the door side).
+/// lamps and indicators with their blinker, a strobe bar, the passenger door and a luggage hatch on the left
+/// (traffic keeps left), wipers, mirrors, destination board and a right-hand-drive cab. The root's origin is on the
+/// ground between the axles; +Z is the front, +X the right side (the driver's side).
 /// </summary>
 public static class BusModelBuilder
 {
@@ -21,44 +23,82 @@ public static class BusModelBuilder
 
         Renderer body = AddPart(root, "Badan", BodyMesh(bus), materials.Body);
         Renderer glass = AddPart(root, "Kaca", GlassMesh(bus), materials.Glass);
-        AddPart(root, "Papan", Box(new Vector3(wid * 0.7f, 0.28f, 0.05f)), materials.Board).Owner.LocalPosition =
-            new Vector3(0f, bodyTop - 0.25f, halfL + 0.03f);
+        // The destination board faces outwards only: from the driver's seat it is not there.
+        AddPart(root, "Papan", FrontQuad(wid * 0.7f, 0.28f), materials.Board).Owner.LocalPosition =
+            new Vector3(0f, bodyTop - 0.25f, halfL + 0.02f);
         AddPart(root, "BemperDepan", Box(new Vector3(wid + 0.04f, 0.3f, 0.12f)), BusMaterials.Trim).Owner.LocalPosition =
             new Vector3(0f, bodyBottom + 0.15f, halfL + 0.04f);
         AddPart(root, "BemperBelakang", Box(new Vector3(wid + 0.04f, 0.3f, 0.12f)), BusMaterials.Trim).Owner.LocalPosition =
             new Vector3(0f, bodyBottom + 0.15f, -halfL - 0.04f);
 
-        // Lamps: white heads, red tails, amber indicators; the lamp buttons swap their materials.
+        // Lamps: white heads, red tails, amber indicators at both ends and on the sides; the lamp buttons swap their materials.
         Renderer front = AddPart(root, "LampuDepan", LampPair(wid - 0.5f, new Vector3(0.35f, 0.18f, 0.06f)), BusMaterials.LampMati);
-        front.Owner.LocalPosition = new Vector3(0f, bodyBottom + 0.55f, halfL + 0.02f);
+        front.Owner.LocalPosition = HeadLampCentre(bus);
         Renderer rear = AddPart(root, "LampuBelakang", LampPair(wid - 0.4f, new Vector3(0.22f, 0.35f, 0.06f)), BusMaterials.LampMati);
-        rear.Owner.LocalPosition = new Vector3(0f, bodyBottom + 0.7f, -halfL - 0.02f);
-        Renderer left = AddPart(root, "RetingKiri", Box(new Vector3(0.18f, 0.12f, 0.06f)), BusMaterials.LampMati);
-        left.Owner.LocalPosition = new Vector3(-halfW + 0.15f, bodyBottom + 0.8f, halfL + 0.02f);
-        Renderer right = AddPart(root, "RetingKanan", Box(new Vector3(0.18f, 0.12f, 0.06f)), BusMaterials.LampMati);
-        right.Owner.LocalPosition = new Vector3(halfW - 0.15f, bodyBottom + 0.8f, halfL + 0.02f);
+        rear.Owner.LocalPosition = TailLampCentre(bus);
+        Renderer left = AddPart(root, "RetingKiri", IndicatorMesh(bus, -1f, 0f), BusMaterials.LampMati);
+        Renderer right = AddPart(root, "RetingKanan", IndicatorMesh(bus, 1f, 0f), BusMaterials.LampMati);
 
-        // The door: a hinge object at the front of the right side; its leaf hangs off it towards the rear.
+        // The blinker: dark covers over every indicator lens, flipped by the flasher while an indicator runs, so only
+        // a lens that is switched on is seen to blink. Hidden until an indicator is switched on.
+        SceneObject reting = root.AddChild("Reting");
+        SceneObject covers = AddPart(reting, "Kedip", CoverMesh(bus), BusMaterials.LampMati).Owner;
+        reting.AddComponent<LampuReting>().flashing_Label = covers;
+        reting.SetActive(false);
+
+        // The strobe bar on the roof above the windscreen, its red and blue lamps flashing in turn; hidden at start.
+        SceneObject strobe = root.AddChild("LampuStrobo");
+        strobe.LocalPosition = new Vector3(0f, hgt + 0.06f, halfL - 0.5f);
+        AddPart(strobe, "Dasar", Box(new Vector3(1.3f, 0.08f, 0.22f)), BusMaterials.StrobeBase);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            SceneObject lamp = strobe.AddChild(side < 0 ? "StroboKiri" : "StroboKanan");
+            lamp.LocalPosition = new Vector3(side * 0.38f, 0.09f, 0f);
+            SceneObject lit = AddPart(lamp, "Nyala", Box(new Vector3(0.5f, 0.12f, 0.2f)), side < 0 ? BusMaterials.StrobeRed : BusMaterials.StrobeBlue).Owner;
+            AddPart(lamp, "Kap", Box(new Vector3(0.49f, 0.11f, 0.19f)), BusMaterials.Trim);
+            LampuStrobo flasher = lamp.AddComponent<LampuStrobo>();
+            flasher.flashing_Label = lit;
+            flasher.interval = StrobeInterval;
+            // One starts lit and one dark, so they alternate.
+            lit.SetActive(side < 0);
+        }
+        strobe.SetActive(false);
+
+        // The passenger door: a hinge at the front of the left side (Indonesia keeps left); its leaf hangs off it towards the rear.
         SceneObject door = root.AddChild("Pintu");
-        door.LocalPosition = new Vector3(halfW + 0.02f, 0f, halfL - 0.35f);
+        door.LocalPosition = new Vector3(-halfW - 0.02f, 0f, halfL - 0.3f);
         float doorH = MathF.Min(2.3f, hgt - 0.5f);
-        AddPart(door, "DaunPintu", Box(new Vector3(0.05f, doorH, 1.1f)), materials.Glass).Owner.LocalPosition =
-            new Vector3(0f, bodyBottom + doorH / 2f, -0.55f);
+        AddPart(door, "DaunPintu", Box(new Vector3(0.05f, doorH, 1.0f)), materials.Glass).Owner.LocalPosition =
+            new Vector3(0f, bodyBottom + doorH / 2f, -0.5f);
 
-        // Cab: seat, dashboard and the steering wheel on the left, where the driver sits.
-        SceneObject cab = root.AddChild("Kabin");
-        AddPart(cab, "Dasbor", Box(new Vector3(wid - 0.2f, 0.5f, 0.5f)), BusMaterials.Interior).Owner.LocalPosition =
-            new Vector3(0f, bodyBottom + 0.9f, halfL - 0.45f);
-        SceneObject wheel = cab.AddChild("Setir");
-        wheel.LocalPosition = new Vector3(-halfW + 0.65f, bodyBottom + 1.25f, halfL - 0.8f);
-        wheel.LocalEulerAngles = new Vector3(-55f, 0f, 0f);
-        AddPart(wheel, "Lingkar", Disc(0.24f, 0.04f), BusMaterials.Trim);
-        SceneObject eye = cab.AddChild("PandanganSopir");
-        eye.LocalPosition = new Vector3(-halfW + 0.65f, bodyBottom + 1.95f, halfL - 1.25f);
+        // The luggage hatch low on the left side between the axles, hinged along its top edge. The mount turns the
+        // hinge so that its own y axis runs along the bus: the swing then opens it outwards and upwards.
+        float hatchLength = MathF.Min(2.2f, bus.Wheelbase - bus.WheelRadius * 2f - 0.6f);
+        SceneObject mount = root.AddChild("BagasiEngsel");
+        mount.LocalPosition = new Vector3(-halfW - 0.02f, bodyBottom + 0.75f, -bus.Wheelbase * 0.1f);
+        mount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        SceneObject hatch = mount.AddChild("Bagasi");
+        OpenDoor hinge = hatch.AddComponent<OpenDoor>();
+        AddPart(hatch, "Tutup", Box(new Vector3(0.04f, hatchLength, 0.62f)), BusMaterials.Hatch).Owner.LocalPosition = new Vector3(0f, 0f, 0.33f);
+        AddPart(root, "RuangBagasi", Box(new Vector3(0.008f, 0.6f, hatchLength - 0.05f)), BusMaterials.Dashboard).Owner.LocalPosition =
+            new Vector3(-halfW - 0.006f, bodyBottom + 0.42f, mount.LocalPosition.Z);
 
-        // Wipers pivot at the bottom of the windscreen.
-        SceneObject wiperL = AddWiper(root, "WiperKiri", new Vector3(-wid * 0.25f, bodyBottom + 1.0f, halfL + 0.05f));
-        SceneObject wiperR = AddWiper(root, "WiperKanan", new Vector3(wid * 0.2f, bodyBottom + 1.0f, halfL + 0.05f));
+        // Mirror housings on arms at both front corners, where the driver sees them through the glass.
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            SceneObject m = root.AddChild(side < 0 ? "SpionKiri" : "SpionKanan");
+            m.LocalPosition = new Vector3(side * (halfW + 0.22f), hgt - 1.05f, halfL + 0.12f);
+            AddPart(m, "Rumah", Box(new Vector3(0.16f, 0.38f, 0.1f)), BusMaterials.Trim);
+            AddPart(m, "Kaca", Box(new Vector3(0.13f, 0.33f, 0.02f)), BusMaterials.Mirror).Owner.LocalPosition = new Vector3(0f, 0f, -0.05f);
+            AddPart(m, "Lengan", Box(new Vector3(0.26f, 0.04f, 0.04f)), BusMaterials.Trim).Owner.LocalPosition = new Vector3(-side * 0.14f, 0.15f, -0.08f);
+        }
+
+        BusCab cab = BusCabBuilder.Build(root, bus);
+
+        // Wipers pivot at the bottom of the windscreen and rest along it, pointing to the right.
+        float wiperY = BusCabBuilder.Windscreen(bus).Bottom + 0.06f;
+        SceneObject wiperL = AddWiper(root, "WiperKiri", new Vector3(-wid * 0.36f, wiperY, halfL + 0.05f), wid * 0.4f);
+        SceneObject wiperR = AddWiper(root, "WiperKanan", new Vector3(wid * 0.08f, wiperY, halfL + 0.05f), wid * 0.4f);
 
         // Wheels: one front axle, one or two rear axles for the long buses.
         var wheels = new List<SceneObject>();
@@ -82,8 +122,57 @@ public static class BusModelBuilder
         {
             Root = root, Design = bus, Materials = materials, Body = body, Glass = glass,
             LampuDepan = front, LampuBelakang = rear, LampuRetingKiri = left, LampuRetingKanan = right,
-            Pintu = door, SteeringWheel = wheel, DriverView = eye, WiperKiri = wiperL, WiperKanan = wiperR, Wheels = wheels,
+            Reting = reting, LampuStrobo = strobe, Hatch = hinge, Cab = cab,
+            Pintu = door, SteeringWheel = cab.SteeringWheel, DriverView = cab.DriverView, WiperKiri = wiperL, WiperKanan = wiperR, Wheels = wheels,
         };
+    }
+
+    /// <summary>Seconds between two flips of each strobe lamp.</summary>
+    public const float StrobeInterval = 0.12f;
+
+    public static Vector3 HeadLampCentre(BusDesign bus) => new(0f, Ground + 0.55f, bus.Length / 2f + 0.02f);
+
+    public static Vector3 TailLampCentre(BusDesign bus) => new(0f, Ground + 0.7f, -bus.Length / 2f - 0.02f);
+
+    // Each side's indicator lenses with the way each faces: front corner, rear corner, a repeater on the side behind
+    // the front wheel, and the tell-tale on the instrument hood in front of the driver.
+    private static (Vector3 Centre, Vector3 Size, Vector3 Outward)[] IndicatorLenses(BusDesign bus, float side)
+    {
+        float halfW = bus.Width / 2f, halfL = bus.Length / 2f;
+        Vector3 eye = BusCabBuilder.EyePoint(bus);
+        return
+        [
+            (new Vector3(side * (halfW - 0.15f), Ground + 0.8f, halfL + 0.02f), new Vector3(0.18f, 0.12f, 0.06f), Vector3.UnitZ),
+            (new Vector3(side * (halfW - 0.15f), Ground + 1.15f, -halfL - 0.02f), new Vector3(0.18f, 0.12f, 0.06f), -Vector3.UnitZ),
+            (new Vector3(side * (halfW + 0.01f), Ground + 0.8f, bus.Wheelbase / 2f - bus.WheelRadius - 0.5f), new Vector3(0.04f, 0.08f, 0.22f), new Vector3(side, 0f, 0f)),
+            (BusCabBuilder.TellTale(bus, side), new Vector3(0.035f, 0.022f, 0.02f), Vector3.Normalize(eye - BusCabBuilder.TellTale(bus, side))),
+        ];
+    }
+
+    private static Mesh IndicatorMesh(BusDesign bus, float side, float grow)
+    {
+        var b = new MeshBuilder();
+        foreach (var (c, size, outward) in IndicatorLenses(bus, side)) AddBox(b, c + outward * (grow * 0.5f), size + new Vector3(grow));
+        return b.ToMesh(side < 0 ? "reting-kiri" : "reting-kanan");
+    }
+
+    private static Mesh CoverMesh(BusDesign bus)
+    {
+        var b = new MeshBuilder();
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (var (c, size, outward) in IndicatorLenses(bus, side)) AddBox(b, c + outward * 0.012f, size + new Vector3(0.012f));
+        }
+        return b.ToMesh("reting-tutup");
+    }
+
+    // A single quad facing +Z whose picture reads the right way round from the front.
+    private static Mesh FrontQuad(float width, float height)
+    {
+        var b = new MeshBuilder();
+        float w = width / 2f, h = height / 2f;
+        Quad(b, new(w, h, 0f), new(-w, h, 0f), new(-w, -h, 0f), new(w, -h, 0f), Vector3.UnitZ, Vector2.Zero, Vector2.One);
+        return b.ToMesh("papan");
     }
 
     private static Renderer AddPart(SceneObject parent, string name, Mesh mesh, Material material)
@@ -95,11 +184,12 @@ public static class BusModelBuilder
         return r;
     }
 
-    private static SceneObject AddWiper(SceneObject root, string name, Vector3 pivot)
+    private static SceneObject AddWiper(SceneObject root, string name, Vector3 pivot, float length)
     {
         SceneObject w = root.AddChild(name);
         w.LocalPosition = pivot;
-        AddPart(w, "Lengan", Box(new Vector3(0.9f, 0.04f, 0.03f)), BusMaterials.Trim).Owner.LocalPosition = new Vector3(0.42f, 0.05f, 0f);
+        AddPart(w, "Lengan", Box(new Vector3(length, 0.035f, 0.03f)), BusMaterials.Trim).Owner.LocalPosition = new Vector3(length / 2f, 0.02f, 0f);
+        AddPart(w, "Karet", Box(new Vector3(length * 0.8f, 0.05f, 0.02f)), BusMaterials.Tyre).Owner.LocalPosition = new Vector3(length * 0.55f, 0.0f, 0.02f);
         return w;
     }
 
@@ -176,26 +266,15 @@ public static class BusModelBuilder
         var b = new MeshBuilder();
         float out_ = 0.015f;
         float x0 = -bus.Width / 2f - out_, x1 = bus.Width / 2f + out_;
-        float z0 = -bus.Length / 2f + 0.5f, z1 = bus.Length / 2f - 1.6f;
-        var bands = new List<(float Bottom, float Top)>();
-        if (bus.Decks > 1)
-        {
-            bands.Add((Ground + 1.1f, Ground + 1.9f));
-            bands.Add((bus.Height - 1.2f, bus.Height - 0.35f));
-        }
-        else
-        {
-            bands.Add((bus.Height - 1.5f, bus.Height - 0.45f));
-        }
-        foreach (var (bot, top) in bands)
+        foreach (var (bot, top, z0, z1) in BusCabBuilder.SideWindows(bus))
         {
             Quad(b, new(x0, top, z1), new(x0, top, z0), new(x0, bot, z0), new(x0, bot, z1), -Vector3.UnitX, new(0, 0), new(1, 1));
             Quad(b, new(x1, top, z0), new(x1, top, z1), new(x1, bot, z1), new(x1, bot, z0), Vector3.UnitX, new(0, 0), new(1, 1));
         }
         float zf = bus.Length / 2f + out_;
         float wx = bus.Width / 2f - 0.12f;
-        Quad(b, new(-wx, bus.Height - 0.45f, zf), new(wx, bus.Height - 0.45f, zf), new(wx, Ground + 1.0f, zf), new(-wx, Ground + 1.0f, zf),
-            Vector3.UnitZ, new(0, 0), new(1, 1));
+        var (wsBottom, wsTop) = BusCabBuilder.Windscreen(bus);
+        Quad(b, new(-wx, wsTop, zf), new(wx, wsTop, zf), new(wx, wsBottom, zf), new(-wx, wsBottom, zf), Vector3.UnitZ, new(0, 0), new(1, 1));
         float zr = -bus.Length / 2f - out_;
         Quad(b, new(wx, bus.Height - 0.5f, zr), new(-wx, bus.Height - 0.5f, zr), new(-wx, bus.Height - 1.3f, zr), new(wx, bus.Height - 1.3f, zr),
             -Vector3.UnitZ, new(0, 0), new(1, 1));

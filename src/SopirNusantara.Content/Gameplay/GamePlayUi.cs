@@ -42,6 +42,7 @@ public sealed class GamePlayUi
     public required SceneObject Minimap { get; init; }
     public required UiImage ScreenFade { get; init; }
     public required SceneObject[] ActionButtons { get; init; }
+    public required AccessoryButtons Accessories { get; init; }
 
     public static GamePlayUi Build(Scene scene)
     {
@@ -98,6 +99,9 @@ public sealed class GamePlayUi
         UiBuilder.Image(speedBox, Panel);
         UiText speed = UiBuilder.Text(UiBuilder.Fill(speedBox.Owner, "Teks"), "0 km/j", 48f, TextAlign.Center, Gold);
 
+        // Lamp, indicator, strobe, wiper and hatch buttons down the right edge.
+        AccessoryButtons accessories = AccessoryButtons.Build(kontrol.Owner);
+
         // Action buttons of the stops, depots and ferry; shown by the game when the bus is in their zones.
         string[] actionNames = ["ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"];
         string[] actionCaptions = ["Buka Pintu", "Muat Barang", "Buka Pintu Kapal", "Kapal Jalan"];
@@ -145,7 +149,7 @@ public sealed class GamePlayUi
             PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
             ButtonReverse = reverse, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
             PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, MapClose = close, Minimap = mini.Owner,
-            ScreenFade = fade, ActionButtons = actions,
+            ScreenFade = fade, ActionButtons = actions, Accessories = accessories,
         };
     }
 

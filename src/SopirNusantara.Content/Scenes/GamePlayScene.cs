@@ -58,6 +58,8 @@ public static class GamePlayScene
         gm.TrafficLow = world.TrafficLow;
         gm.TrafficMedium = world.TrafficMedium;
         gm.TrafficHight = world.TrafficHight;
+        ui.Accessories.Bind(gm);
+        start.AddComponent<PedalLamps>();
         start.AddComponent<TiltSimulator>();
         start.AddComponent<DriveTelemetry>();
 
@@ -110,73 +112,12 @@ public static class GamePlayScene
         SceneObject root = m.Root;
         root.AddComponent<VehiclelInput>();
 
-        float front = design.Length / 2f;
-        SceneObject headLights = root.AddChild("LampuNyalaDepan");
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            SceneObject l = headLights.AddChild("Sorot");
-            l.LocalPosition = new Vector3(side * (design.Width / 2f - 0.3f), 0.9f, front + 0.3f);
-            Light light = l.AddComponent<Light>();
-            light.Kind = LightKind.Spot;
-            light.Color = new Vector3(1f, 0.95f, 0.85f);
-            light.Intensity = 2.5f;
-            light.Range = 45f;
-            light.SpotAngle = 50f;
-        }
-        headLights.SetActive(false);
-        SceneObject highBeam = root.AddChild("LampuJauh");
-        highBeam.LocalPosition = new Vector3(0f, 1.2f, front + 0.4f);
-        Light hb = highBeam.AddComponent<Light>();
-        hb.Kind = LightKind.Spot;
-        hb.Intensity = 3.5f;
-        hb.Range = 90f;
-        hb.SpotAngle = 35f;
-        highBeam.SetActive(false);
-        SceneObject tail = root.AddChild("LampuNyalaBelakang");
-        tail.LocalPosition = new Vector3(0f, 1.0f, -front - 0.4f);
-        Light tl = tail.AddComponent<Light>();
-        tl.Color = new Vector3(1f, 0.1f, 0.05f);
-        tl.Intensity = 1.2f;
-        tl.Range = 8f;
-        tail.SetActive(false);
-        SceneObject blinker = root.AddChild("Reting");
-        blinker.SetActive(false);
-
-        foreach (SceneObject wiper in (ReadOnlySpan<SceneObject>)[m.WiperKiri, m.WiperKanan])
-        {
-            Animator a = wiper.AddComponent<Animator>();
-            a.AddState("Wipe", AnimationLibrary.WiperSweep());
-            a.DefaultState = "Wipe";
-            a.Enabled = false;
-        }
-        SceneObject wiperSound = root.AddChild("SuaraWiper");
-        AudioSource ws = wiperSound.AddComponent<AudioSource>();
-        ws.Clip = ClipLibrary.Shared.Wiper;
-        ws.Loop = true;
-        ws.PlayWhenEnabled = true;
-        ws.SpatialBlend = 1f;
-        wiperSound.SetActive(false);
-
         AudioSource engineSound = Sound(root, "SuaraMesin", ClipLibrary.Shared.DieselEngine, true);
         AudioSource skidSound = Sound(root, "SuaraBan", ClipLibrary.Shared.TyreSkid, true);
         AudioSource oneShot = Sound(root, "SuaraSekali", null, false);
 
         VehicleManager vm = root.AddComponent<VehicleManager>();
-        vm.LampuBelakang = m.LampuBelakang;
-        vm.LampuDepan = m.LampuDepan;
-        vm.LampuRetingKanan = m.LampuRetingKanan;
-        vm.LampuRetingKiri = m.LampuRetingKiri;
-        vm.LampuNyalaDepan = headLights;
-        vm.LampuNyalaBelakang = tail;
-        vm.LampuJauh = highBeam;
-        vm.Reting = blinker;
-        vm.WiperKiri = m.WiperKiri;
-        vm.WiperKanan = m.WiperKanan;
-        vm.SuaraWiper = wiperSound;
-        vm.LampuMati = BusMaterials.LampMati;
-        vm.LampuKuning = BusMaterials.LampKuning;
-        vm.LampuMerah = BusMaterials.LampMerah;
-        vm.LampuPutih = BusMaterials.LampPutih;
+        BusLightsBuilder.Fit(m, vm);
         vm.driverView = m.DriverView;
         vm.viewDistance = design.Length + 6f;
         vm.viewHeight = design.Height + 1.8f;
@@ -189,7 +130,7 @@ public static class GamePlayScene
 
         // The door swings on its hinge; the sensor hands it to the passenger action.
         Animator door = m.Pintu.AddComponent<Animator>();
-        door.AddStates(AnimationLibrary.BusDoor());
+        door.AddStates(AnimationLibrary.BusDoor(openAngle: 100f)); // on the left side: swings out to the left
         FeaturedManager sensor = root.AddComponent<FeaturedManager>();
         sensor.Pintu = m.Pintu;
         SceneObject carry = root.AddChild("TitikMuat");
@@ -203,7 +144,7 @@ public static class GamePlayScene
         SceneObject path = root.AddChild("JalurNaik");
         WaypointsHolder holder = path.AddComponent<WaypointsHolder>();
         Vector3 door0 = m.Pintu.LocalPosition;
-        foreach (Vector3 p in (ReadOnlySpan<Vector3>)[door0 + new Vector3(1.5f, 0f, -0.5f), door0 + new Vector3(0.2f, 0.4f, -0.5f), new Vector3(0f, 0.6f, door0.Z - 2f)])
+        foreach (Vector3 p in (ReadOnlySpan<Vector3>)[door0 + new Vector3(-1.5f, 0f, -0.5f), door0 + new Vector3(-0.2f, 0.4f, -0.5f), new Vector3(0f, 0.6f, door0.Z - 2f)])
         {
             SceneObject wp = path.AddChild("Titik");
             wp.LocalPosition = p;

@@ -51,6 +51,7 @@ public sealed class TestWorldBuilder
         yield return 0.6f;
 
         BuildYard(scene);
+        StreetLampBuilder.LineTestRoad(scene);
         BuildFinishes(scene);
         TrafficLow = Group(scene, "TrafficLow");
         TrafficMedium = Group(scene, "TrafficMedium");

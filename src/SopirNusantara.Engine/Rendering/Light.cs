@@ -23,6 +23,9 @@ public sealed class Light : Component
     /// <summary>Full opening angle of a spot's cone in degrees.</summary>
     public float SpotAngle { get; set; } = 60f;
 
+    /// <summary>Picked before every lamp that is not, whatever the distance (the player's own head lamps).</summary>
+    public bool Important { get; set; }
+
     /// <summary>Registers with the render system while enabled on an active object.</summary>
     protected override void OnEnabled() => Engine.GetSystem<RenderSystem>().AddLight(this);
 

@@ -379,6 +379,7 @@ public sealed class RenderSystem : EngineSystem
             Vector3 p = l.Owner.Position;
             if (!frustum.Intersects(p, l.Range)) continue;
             float d = Vector3.DistanceSquared(p, camPos);
+            if (l.Important) d -= 1e12f;
             int j = count < max ? count++ : max;
             if (j == max)
             {

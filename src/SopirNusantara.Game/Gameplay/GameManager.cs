@@ -125,6 +125,8 @@ public sealed partial class GameManager : Component
         int destination = SettingValues.ReadKota(kota);
         if (destination >= 0) finishes[destination]!.SetActive(true);
 
+        // The bus's holder of references has no strobe: the bar is found on the bus itself.
+        LampuStrobo = FindStrobeBar(player);
         if (vehicleManager == null) return;
         LampuJauh = vehicleManager.LampuJauh;
         LampuNyalaDepan = vehicleManager.LampuNyalaDepan;
@@ -141,8 +143,8 @@ public sealed partial class GameManager : Component
         WiperKiri = vehicleManager.WiperKiri;
         WiperKanan = vehicleManager.WiperKanan;
         SuaraWiper = vehicleManager.SuaraWiper;
-        animWiperKiri = WiperKiri!.GetComponent<Animator>();
-        animWiperKanan = WiperKanan!.GetComponent<Animator>();
+        animWiperKiri = WiperKiri?.GetComponent<Animator>();
+        animWiperKanan = WiperKanan?.GetComponent<Animator>();
 
         if (featuredManager == null) return;
         Pintu = featuredManager.Pintu;

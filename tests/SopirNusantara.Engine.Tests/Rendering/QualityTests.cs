@@ -54,6 +54,31 @@ public class QualityTests
         Assert.Equal(26f, seen[^1]);
     }
 
+    [Fact]
+    public void Important_lamps_go_first_whatever_their_distance_then_the_nearest_fill_the_cap()
+    {
+        var s = new RenderScene();
+        s.AddCamera(Vector3.Zero);
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject o = s.Engine.CreateObject("Lamp" + i);
+            o.Position = new Vector3(0, 2, 5 + i * 3);
+            Light l = o.AddComponent<Light>();
+            l.Range = 40f;
+            // The two farthest stand for the bus's head lamps.
+            l.Important = i >= 4;
+        }
+        var seen = new List<float>();
+        s.Render.Backend = new LampProbe(seen);
+        s.Render.Quality.SetLevel(0);
+        s.Frame();
+        Assert.Equal([17f, 20f], seen.Order());
+        seen.Clear();
+        s.Render.Quality.SetLevel(1);
+        s.Frame();
+        Assert.Equal([5f, 8f, 17f, 20f], seen.Order());
+    }
+
     private sealed class LampProbe(List<float> seen) : IRenderBackend
     {
         public int WarmUpShaders() => 0;
