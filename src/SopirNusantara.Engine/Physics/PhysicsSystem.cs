@@ -29,6 +29,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<Collider> _colliderBuffer = [];
     private readonly uint[] _layerMatrix = new uint[32];
 
+    /// <summary>Velocity changes of the wheels' solve, handed to the world's inner steps of the coming step.</summary>
+    internal readonly WheelPushes WheelPushes = new();
+
     // Trigger overlaps: this step's and last step's pairs, in the order found (reports go out in a fixed order).
     private List<ZonePair> _pairs = [];
     private List<ZonePair> _previousPairs = [];
@@ -107,6 +110,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             AllowDeactivation = true,
         };
         w.SolverIterations = (8, 4);
+        w.PreSubStep += WheelPushes.Apply;
         return w;
     }
 
@@ -461,7 +465,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             if (b.Wheels!.Count > 0 && b.Body!.MotionType == MotionType.Dynamic) WheelSolver.Solve(this, b, dt);
         }
 
+        WheelPushes.Begin(world.SubstepCount);
         world.Step(dt, false);
+        WheelPushes.Clear();
 
         WriteBackPoses();
         FindZoneOverlaps();

@@ -21,6 +21,7 @@ internal static class WheelSolver
     {
         public Vector3 R, Forward, Side, GroundVelocity;
         public float KForward, KBody, KSide, MaxImpulse, BrakeMax, JForward, JSide, JBrake;
+        public float KUp, StopSpeed, JStop;
     }
 
     [ThreadStatic] private static Contact[]? t_contacts;
@@ -69,6 +70,7 @@ internal static class WheelSolver
             {
                 float raw = reach - hit.Distance;
                 float x = MathF.Min(raw, w.SuspensionDistance);
+                w.RawCompression = raw;
                 w.IsGrounded = true;
                 w.Compression = x;
                 w.GroundCollider = hit.Collider;
@@ -114,11 +116,16 @@ internal static class WheelSolver
             float x = w.Compression;
             float partner = w.AntiRollPartner is { IsGrounded: true } p ? p.Compression : 0f;
             float force = w.Spring * x - w.Damper * Vector3.Dot(pointVel, up) + w.AntiRoll * (x - partner);
-            float raw = w.SuspensionDistance + w.Radius - Vector3.Distance(w.ContactPoint, com + Vector3.Transform(w.Mount - bodyCom, rot));
-            if (raw > w.SuspensionDistance) force += w.Spring * 8f * (raw - w.SuspensionDistance); // bump stop
             force = MathF.Max(0f, force);
             w.Load = force * MathF.Max(0f, Vector3.Dot(up, n));
             ApplyImpulse(ref v, ref av, invM, invI, rotates, up * (force * dt), r);
+
+            // The end of the travel is a hard, dead stop: the body may close on the ground only as far as the travel
+            // has room left this step, and is eased back out when it is past. A stiff spring there would hand a hard
+            // landing its energy back and throw the vehicle higher than it fell.
+            float room = w.SuspensionDistance - w.RawCompression;
+            c.StopSpeed = room >= 0f ? -room / dt : MathF.Min(-room * 0.2f / dt, 0.5f);
+            c.KUp = EffectiveInverseMass(invM, invI, rotates, r, up);
 
             Quaternion steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * GameMath.Deg2Rad);
             Vector3 f = Vector3.Transform(fwd, steer);
@@ -151,6 +158,16 @@ internal static class WheelSolver
                 RoadWheel w = wheels[i];
                 if (!w.IsGrounded) continue;
                 ref Contact c = ref contacts[i];
+                Vector3 pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
+                float closing = Vector3.Dot(pv, up);
+                if (closing < c.StopSpeed || c.JStop > 0f)
+                {
+                    float jStop = MathF.Max(0f, c.JStop + (c.StopSpeed - closing) / c.KUp);
+                    ApplyImpulse(ref v, ref av, invM, invI, rotates, up * (jStop - c.JStop), c.R);
+                    c.JStop = jStop;
+                    pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
+                }
+
                 float inertia = w.Inertia;
                 float spin = w.AngularVelocity;
                 if (c.BrakeMax > 0f)
@@ -160,7 +177,6 @@ internal static class WheelSolver
                     c.JBrake = b;
                 }
 
-                Vector3 pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
                 float slipF = spin * w.Radius - Vector3.Dot(pv, c.Forward);
                 float slipS = -Vector3.Dot(pv, c.Side);
                 float js = c.JSide + slipS / c.KSide;
@@ -208,14 +224,10 @@ internal static class WheelSolver
             if (!w.PublishSlip) w.ForwardSlip = w.SideSlip = w.CombinedSlip = 0f;
         }
 
-        // The linear change goes in as a force, spread over the solver's inner steps like gravity is: set as a
-        // velocity it would be integrated before gravity catches up, and a parked vehicle would creep.
-        Vector3 change = v - gravityStep - v0;
-        if (change.LengthSquared() > 1e-14f)
-        {
-            JVector force = (change * (body.Mass / dt)).ToJ();
-            body.AddForce(force, true);
-        }
+        // The linear change is spread over the world's inner steps as gravity is: set at once it would be integrated
+        // before gravity catches up and a parked vehicle would creep, and as a body force it would land a step late,
+        // which turns the springs into a pump.
+        system.WheelPushes.Add(body, v - gravityStep - v0);
         if (rotates) body.AngularVelocity = av.ToJ();
     }
 
