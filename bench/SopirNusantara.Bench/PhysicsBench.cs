@@ -73,6 +73,8 @@ public static class PhysicsBench
             road.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
 
             SceneObject bus = VehicleRigs.Bus(scene, "Bus", RoadBenchLayout.BusStart, Quaternion.Identity);
+            // As in the game: the cameras follow the bus, and traffic far from it gets the cheaper wheels.
+            bus.GetComponent<RigidBody>()!.Interpolate = true;
             bus.AddComponent(new CruiseAtSpeed { TargetSpeed = RoadBenchLayout.BusSpeed, LaneX = 0f, Direction = 1f });
             for (int c = 0; c < cars; c++)
             {

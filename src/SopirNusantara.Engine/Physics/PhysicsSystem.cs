@@ -63,6 +63,15 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     /// <summary>Gravity in m/s², world axes.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// Vehicles farther than this (metres) from every body a camera follows get the cheaper wheel model; see
+    /// the wheels of the scene.
+    /// </summary>
+    public float WheelDetailRadius { get; set; } = 120f;
+
+    /// <summary>Physics steps taken since the world was made.</summary>
+    internal long StepCount { get; private set; }
+
     /// <summary>Inner steps of the solver per physics step (more is stiffer and dearer).</summary>
     public int Substeps { get; set; } = 2;
 
@@ -459,11 +468,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         TakeOverMovedTransforms(dt);
 
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            RigidBody b = _bodies[i];
-            if (b.Wheels!.Count > 0 && b.Body!.MotionType == MotionType.Dynamic) WheelSolver.Solve(this, b, dt);
-        }
+        StepCount++;
+        WheelSolver.SolveAll(this, _bodies, dt);
 
         WheelPushes.Begin(world.SubstepCount);
         world.Step(dt, false);

@@ -14,6 +14,10 @@ namespace SopirNusantara.Engine;
 internal static class WheelSolver
 {
     private const int Iterations = 8;
+    private const int FarIterations = 3;
+
+    /// <summary>A sweep that changes no contact point's speed by more than this (m/s) ends the solve.</summary>
+    private const float ConvergedSpeed = 1e-2f;
     private const float MaxSpin = 400f;
     private static readonly Vector3 EdgeNudge = new(0.0011f, 0f, 0.0007f);
 
@@ -25,8 +29,41 @@ internal static class WheelSolver
     }
 
     [ThreadStatic] private static Contact[]? t_contacts;
+    [ThreadStatic] private static Vector3[]? t_focus;
 
-    public static void Solve(PhysicsSystem system, RigidBody rb, float dt)
+    /// <summary>
+    /// The wheels of every dynamic body with wheels. Vehicles farther than <see cref="PhysicsSystem.WheelDetailRadius"/>
+    /// from every body that a camera follows (an interpolated one) get the cheaper model: fewer sweeps, and every
+    /// other step the ground under a wheel is taken from the plane it touched the step before instead of a new ray.
+    /// With no followed body everything gets the full model.
+    /// </summary>
+    public static void SolveAll(PhysicsSystem system, List<RigidBody> bodies, float dt)
+    {
+        Vector3[] focus = t_focus ??= new Vector3[4];
+        int foci = 0;
+        for (int i = 0; i < bodies.Count && foci < focus.Length; i++)
+        {
+            if (bodies[i].Interpolate) focus[foci++] = bodies[i].Owner.Position;
+        }
+        float r2 = system.WheelDetailRadius * system.WheelDetailRadius;
+        bool evenStep = (system.StepCount & 1) == 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody b = bodies[i];
+            if (b.Wheels!.Count == 0 || b.Body!.MotionType != MotionType.Dynamic) continue;
+            bool far = foci > 0 && !b.Interpolate;
+            if (far)
+            {
+                Vector3 p = b.Owner.Position;
+                for (int f = 0; f < foci && far; f++) far = Vector3.DistanceSquared(p, focus[f]) > r2;
+            }
+            Solve(system, b, dt, far, far && ((i & 1) == 0) == evenStep);
+        }
+    }
+
+    public static void Solve(PhysicsSystem system, RigidBody rb, float dt) => Solve(system, rb, dt, false, false);
+
+    private static void Solve(PhysicsSystem system, RigidBody rb, float dt, bool far, bool reuseGround)
     {
         JBody body = rb.Body!;
         List<RoadWheel> wheels = rb.Wheels!;
@@ -63,6 +100,15 @@ internal static class WheelSolver
             c = default;
             Vector3 mount = com + Vector3.Transform(w.Mount - bodyCom, rot);
             float reach = w.SuspensionDistance + w.Radius;
+            if (reuseGround && w.IsGrounded && w.GroundCollider is { AttachedBody: null } && OnLastPlane(w, mount, up, reach, out float along))
+            {
+                float x0 = MathF.Min(reach - along, w.SuspensionDistance);
+                w.RawCompression = reach - along;
+                w.Compression = x0;
+                w.ContactPoint = mount - up * along;
+                w.WorldCenter = mount - up * (w.SuspensionDistance - x0);
+                continue;
+            }
             int mask = system.CollisionMaskOf(w.Owner.Layer);
             // A ray exactly along an edge shared by two triangles can slip between them: try once more a hair aside.
             if (system.Raycast(mount, -up, reach, out PhysicsHit hit, mask, false, rb) ||
@@ -150,9 +196,11 @@ internal static class WheelSolver
         Vector3 gravityStep = rb.UseGravity ? system.Gravity * dt : Vector3.Zero;
         v += gravityStep;
 
-        // 3. Brakes and tyres, a few sweeps over all wheels.
-        for (int it = 0; it < Iterations; it++)
+        // 3. Brakes and tyres, a few sweeps over all wheels, until a sweep changes no contact's speed noticeably.
+        int sweeps = far ? FarIterations : Iterations;
+        for (int it = 0; it < sweeps; it++)
         {
+            float largest = 0f;
             for (int i = 0; i < wheels.Count; i++)
             {
                 RoadWheel w = wheels[i];
@@ -163,6 +211,7 @@ internal static class WheelSolver
                 if (closing < c.StopSpeed || c.JStop > 0f)
                 {
                     float jStop = MathF.Max(0f, c.JStop + (c.StopSpeed - closing) / c.KUp);
+                    largest = MathF.Max(largest, MathF.Abs(jStop - c.JStop) * c.KUp);
                     ApplyImpulse(ref v, ref av, invM, invI, rotates, up * (jStop - c.JStop), c.R);
                     c.JStop = jStop;
                     pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
@@ -201,12 +250,14 @@ internal static class WheelSolver
                 if (mag > c.MaxImpulse && mag > 0f) js *= c.MaxImpulse / mag;
 
                 float djf = jf - c.JForward, djs = js - c.JSide;
+                largest = MathF.Max(largest, MathF.Max(MathF.Abs(djf) * c.KForward, MathF.Abs(djs) * c.KSide));
                 c.JForward = jf;
                 c.JSide = js;
                 ApplyImpulse(ref v, ref av, invM, invI, rotates, c.Forward * djf + c.Side * djs, c.R);
                 if (!held) spin -= djf * w.Radius / inertia;
                 w.AngularVelocity = Math.Clamp(spin, -MaxSpin, MaxSpin);
             }
+            if (largest < ConvergedSpeed) break;
         }
 
         // 4. What slips after the solve is how fast the tyre slides over the ground.
@@ -229,6 +280,17 @@ internal static class WheelSolver
         // which turns the springs into a pump.
         system.WheelPushes.Add(body, v - gravityStep - v0);
         if (rotates) body.AngularVelocity = av.ToJ();
+    }
+
+    /// <summary>Where the wheel's ray meets the plane of the ground it touched last step, if within its reach.</summary>
+    private static bool OnLastPlane(RoadWheel w, Vector3 mount, Vector3 up, float reach, out float along)
+    {
+        Vector3 n = w.ContactNormal;
+        float facing = -Vector3.Dot(up, n);
+        along = 0f;
+        if (facing > -0.2f) return false;
+        along = Vector3.Dot(w.ContactPoint - mount, n) / facing;
+        return along >= 0f && along <= reach;
     }
 
     /// <summary>The longitudinal impulse limited to what the friction circle leaves beside the lateral one.</summary>

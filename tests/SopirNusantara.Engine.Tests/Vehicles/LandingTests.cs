@@ -20,6 +20,9 @@ public class LandingTests
         { "bus", true, 1.5f, 0f },
         { "car", true, 0.8f, 1f },
         { "car", false, 1.5f, 1f },
+        // Far from the body the cameras follow, traffic runs on the cheaper wheels: they must land as soundly.
+        { "far car", true, 0.8f, 1f },
+        { "far car", false, 1.5f, 0f },
     };
 
     [Theory]
@@ -36,6 +39,13 @@ public class LandingTests
             g.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
             var at = new Vector3(0.3f, ground(0.3f, 0f) + height, 0f);
             vehicle = kind == "bus" ? VehicleRigs.Bus(s, "Bus", at, Quaternion.Identity) : VehicleRigs.Car(s, "Mobil", at, Quaternion.Identity);
+            if (kind == "far car")
+            {
+                SceneObject followed = PhysicsScene.Box(s, "Diikuti", new Vector3(0f, 5f, 500f), Vector3.One);
+                RigidBody rb = followed.AddComponent<RigidBody>();
+                rb.IsKinematic = true;
+                rb.Interpolate = true;
+            }
         });
         RigidBody body = vehicle!.GetComponent<RigidBody>()!;
         IReadOnlyList<RoadWheel> wheels = body.Owner.GetComponentsInChildren<RoadWheel>(true);
