@@ -11,7 +11,7 @@ public static class BenchRunner
     private static readonly Dictionary<string, Func<BenchOptions, string>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["objects10k"] = o => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), o.Frames).ToString(),
-        ["audio64"] = o => FrameStats.Measure("64 positioned sources mixed", PlatformBench.Audio64(), o.Frames).ToString(),
+        ["audio64"] = AudioBench.Run,
         ["animation500"] = o => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), o.Frames).ToString(),
         ["render5k"] = o => RenderBench.Headless(o.Frames).ToString(),
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
