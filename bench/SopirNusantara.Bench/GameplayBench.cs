@@ -21,6 +21,7 @@ public static class GameplayBench
         var lines = new List<string>();
         var points = new List<(int Cars, double Mean)>();
         bool broken = false;
+        WarmUp();
         foreach (int cars in options.Cars ?? DefaultCars)
         {
             (GameEngine engine, HeadlessHost host) = Build(cars);
@@ -43,6 +44,20 @@ public static class GameplayBench
         }
         if (broken) BenchRunner.Failed = true;
         return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>
+    /// The JIT's optimised code is shared by every engine in the process, but one drive down the straight is too short
+    /// to wait for it: warm up on throwaway drives, a new one whenever the bus nears the bend, for a few seconds.
+    /// </summary>
+    private static void WarmUp()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 3.0)
+        {
+            (GameEngine engine, HeadlessHost _) = Build(50);
+            for (int f = 0; f < 800; f++) engine.RunFrame(1f / 60f);
+        }
     }
 
     private static (GameEngine, HeadlessHost) Build(int cars)
