@@ -3,7 +3,8 @@ namespace SopirNusantara.Bench;
 /// <summary>
 /// The bench entry: runs each benchmark headless and prints its figures.
 /// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N | --cars 0,50,100,150,200]
-/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>.
+/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; allocation while driving in the
+/// window (drive-window): see <see cref="WindowDriveBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -26,6 +27,7 @@ public static class BenchRunner
     public static int Main(string[] args)
     {
         if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
+        if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();
