@@ -12,11 +12,7 @@ public sealed class Speedometer : Component
     private int _shownSpeed = int.MinValue;
     private int _shownGear = int.MinValue;
 
-    // Every text shown once is kept (a few thousand at most), so driving about makes no new strings.
-    private const int CachedSpeeds = 300, CachedGears = 8;
-    private readonly string?[] _texts = new string?[CachedSpeeds * CachedGears];
-
-    /// <summary>Frame step: changes the text only when the whole km/h or the gear changed; each text is made once.</summary>
+    /// <summary>Frame step: rewrites the text only when the whole km/h or the gear changed, without making a string.</summary>
     protected override void OnFrame()
     {
         _bus ??= Engine.FindWithTag("Player")?.GetComponent<VehicleDynamics>();
@@ -26,15 +22,10 @@ public sealed class Speedometer : Component
         if (kmh == _shownSpeed && gear == _shownGear) return;
         _shownSpeed = kmh;
         _shownGear = gear;
-        int slot = gear + 1; // R, N, 1…6
-        bool cached = kmh < CachedSpeeds && slot >= 0 && slot < CachedGears;
-        string? text = cached ? _texts[kmh * CachedGears + slot] : null;
-        if (text == null)
-        {
-            string g = gear < 0 ? "R" : gear == 0 ? "N" : gear.ToString(CultureInfo.InvariantCulture);
-            text = string.Create(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {g}");
-            if (cached) _texts[kmh * CachedGears + slot] = text;
-        }
-        Display.Text = text;
+        Span<char> buffer = stackalloc char[64];
+        bool written = gear > 0
+            ? buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {gear}", out int length)
+            : buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {(gear < 0 ? 'R' : 'N')}", out length);
+        if (written) Display.SetText(buffer[..length]);
     }
 }

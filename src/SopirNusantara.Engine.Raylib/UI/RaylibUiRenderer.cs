@@ -32,7 +32,7 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
     /// </summary>
     private sealed class Wrapped
     {
-        public string Text = "";
+        public int Version = -1;
         public float Size, Width;
         public bool Wrap;
         public byte[] Source = new byte[64];
@@ -205,8 +205,8 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
             w = new Wrapped();
             _wrapped[text] = w;
         }
-        if (ReferenceEquals(w.Text, text.Text) && w.Size == size && w.Width == width && w.Wrap == text.Wrap) return w;
-        w.Text = text.Text;
+        if (w.Version == text.Version && w.Size == size && w.Width == width && w.Wrap == text.Wrap) return w;
+        w.Version = text.Version;
         w.Size = size;
         w.Width = width;
         w.Wrap = text.Wrap;
@@ -214,9 +214,10 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
         w.Widths.Clear();
         w.LinesLength = 0;
 
-        int n = Encoding.UTF8.GetByteCount(text.Text);
+        ReadOnlySpan<char> chars = text.Chars;
+        int n = Encoding.UTF8.GetByteCount(chars);
         if (w.Source.Length < n) w.Source = new byte[Math.Max(n, w.Source.Length * 2)];
-        Encoding.UTF8.GetBytes(text.Text, w.Source);
+        Encoding.UTF8.GetBytes(chars, w.Source);
         // Line breaks and spaces are single bytes in UTF-8 and never part of another character.
         ReadOnlySpan<byte> all = w.Source.AsSpan(0, n);
         int p = 0;
