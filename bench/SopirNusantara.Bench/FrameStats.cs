@@ -21,6 +21,11 @@ public static class FrameStats
             $"{Name,-44} frames {Frames,6}  mean {MeanMs,8:F3} ms  p99 {P99Ms,8:F3} ms  max {MaxMs,8:F3} ms  alloc {BytesPerFrame,9:F1} B/frame  warm-up {Warmup}";
     }
 
+    /// <summary>The old shape, with a warm-up frame count: refused, so that such a call does not bind to the new one.</summary>
+    [Obsolete("The warm-up is by time now: drop the warm-up frame count (pass maxWarmupFrames where the world limits the run).", error: true)]
+    public static Result Measure(string name, GameEngine engine, int warmupFrames, int frames, float dt = 1f / 60f) =>
+        throw new NotSupportedException();
+
     public static Result Measure(string name, GameEngine engine, int frames, float dt = 1f / 60f, int maxWarmupFrames = int.MaxValue) =>
         Measure(name, () => engine.RunFrame(dt), frames, maxWarmupFrames);
 
