@@ -64,8 +64,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>
-    /// Vehicles farther than this (metres) from every body a camera follows get the cheaper wheel model; see
-    /// the wheels of the scene.
+    /// Vehicles farther than this (metres) from every body a camera follows (an interpolated one) get the cheaper wheel
+    /// model: fewer tyre sweeps, and every other step the ground's plane from the step before instead of a new ray.
     /// </summary>
     public float WheelDetailRadius { get; set; } = 120f;
 

@@ -61,8 +61,6 @@ internal static class WheelSolver
         }
     }
 
-    public static void Solve(PhysicsSystem system, RigidBody rb, float dt) => Solve(system, rb, dt, false, false);
-
     private static void Solve(PhysicsSystem system, RigidBody rb, float dt, bool far, bool reuseGround)
     {
         JBody body = rb.Body!;
