@@ -2,40 +2,48 @@ namespace SopirNusantara.Bench;
 
 /// <summary>
 /// The bench entry: runs each benchmark headless and prints its figures.
-/// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N]
-/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; picture-files and
-/// picture-peak (peak memory of one picture read): see <see cref="PictureMemoryBench"/>.
-/// lights-fps: see <see cref="LightsBench"/>.
+/// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N | --cars 0,50,100,150,200]
+/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; allocation while driving in the
+/// window (drive-window): see <see cref="WindowDriveBench"/>; picture-files and picture-peak (peak memory of one
+/// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>.
+/// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
 {
-    private static readonly Dictionary<string, Func<int, FrameStats.Result>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Func<BenchOptions, string>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["objects10k"] = frames => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), 120, frames),
-        ["audio64"] = frames => FrameStats.Measure("64 positioned sources mixed", PlatformBench.Audio64(), 120, frames),
-        ["animation500"] = frames => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), 120, frames),
-        ["render5k"] = RenderBench.Headless,
-        ["ui200"] = frames => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), 120, frames),
+        ["objects10k"] = o => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), o.Frames).ToString(),
+        ["audio64"] = AudioBench.Run,
+        ["animation500"] = o => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), o.Frames).ToString(),
+        ["render5k"] = o => RenderBench.Headless(o.Frames).ToString(),
+        ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,
-        ["life"] = LifeBench.Run,
-        ["lights"] = LightsBench.Headless,
-        ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames),
+        ["life"] = o => LifeBench.Run(o.Frames).ToString(),
+        ["lights"] = o => LightsBench.Headless(o.Frames).ToString(),
+        ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
+
+    /// <summary>Set by an entry whose world broke: it printed no figure.</summary>
+    public static bool Failed { get; set; }
 
     public static int Main(string[] args)
     {
         if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
+        if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
         int frames = 1000;
+        int[]? cars = null;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--cars" && i + 1 < args.Length) cars = BenchOptions.ParseCars(args[++i]);
             else names.Add(args[i]);
         }
         if (names.Count == 0) names.AddRange(s_benchmarks.Keys);
+        var options = new BenchOptions(frames, cars);
         foreach (string name in names)
         {
             if (!s_benchmarks.TryGetValue(name, out var run))
@@ -43,8 +51,8 @@ public static class BenchRunner
                 Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", s_benchmarks.Keys)}");
                 return 2;
             }
-            Console.WriteLine(run(frames));
+            Console.WriteLine(run(options));
         }
-        return 0;
+        return Failed ? 1 : 0;
     }
 }

@@ -12,12 +12,18 @@ namespace SopirNusantara.Bench;
 /// </summary>
 public static class LifeBench
 {
+    private static GameEngine PreRun(GameEngine engine)
+    {
+        for (int i = 0; i < 3000; i++) engine.RunFrame(1f / 60f);
+        return engine;
+    }
+
     public static FrameStats.Result Run(int frames)
     {
         // A long warm-up: every walker has paused and walked on, every flag looped, before anything counts.
-        FrameStats.Result floor = FrameStats.Measure("life floor: the models, animated, standing", Scene(components: false), 3000, frames);
+        FrameStats.Result floor = FrameStats.Measure("life floor: the models, animated, standing", PreRun(Scene(components: false)), frames);
         GameEngine world = Scene(components: true);
-        FrameStats.Result full = FrameStats.Measure("life: 500 movers with walkers, 300 flags", world, 3000, frames);
+        FrameStats.Result full = FrameStats.Measure("life: 500 movers with walkers, 300 flags", PreRun(world), frames);
         // A world where nobody walks or no flag waves measures nothing.
         int moving = 0, waving = 0;
         foreach (WaypointMover m in world.FindAll<WaypointMover>()) if (m.isMoving()) moving++;

@@ -92,9 +92,9 @@ public static class LightsBench
         SetHour(engine, 12);
         for (int i = 0; i < 600; i++) engine.RunFrame(1f / 60f);
         SetHour(engine, 21);
-        FrameStats.Result night = FrameStats.Measure("lights: 300 lamps lit, 6 buses blinking", engine, 120, frames);
+        FrameStats.Result night = FrameStats.Measure("lights: 300 lamps lit, 6 buses blinking", engine, frames);
         SetHour(engine, 12);
-        FrameStats.Result day = FrameStats.Measure("lights: 300 lamps, 6 buses, by day", engine, 120, frames);
+        FrameStats.Result day = FrameStats.Measure("lights: 300 lamps, 6 buses, by day", engine, frames);
         if (!Standing(engine)) return night with { Name = "lights: a bus fell through the ground, no figure" };
         Console.WriteLine(day);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lights: night/day frame cost ratio {night.MeanMs / day.MeanMs:F2}"));

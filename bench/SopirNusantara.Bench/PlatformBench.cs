@@ -7,11 +7,14 @@ namespace SopirNusantara.Bench;
 public static class PlatformBench
 {
     /// <summary>64 positioned looping sources, pitch and volume moved every frame, mixed as a device would hear them.</summary>
-    public static GameEngine Audio64()
+    public static GameEngine Audio64() => Audio64(new CaptureAudioOutput(0.1f)); // keeps mixing after the buffer fills, as a device does
+
+    /// <summary>The same 64 sources heard through the given output.</summary>
+    public static GameEngine Audio64(IAudioOutput output)
     {
         var engine = new GameEngine(log: new GameLog(new MemoryLogSink()));
         AudioSystem audio = engine.GetSystem<AudioSystem>();
-        audio.SetOutput(new CaptureAudioOutput(0.1f)); // keeps mixing after the buffer fills, as a device does
+        audio.SetOutput(output);
         SceneObject ears = engine.CreateObject("Ears");
         ears.AddComponent<AudioListener>();
         AudioClip[] clips = [ClipLibrary.Shared.DieselEngine, ClipLibrary.Shared.TyreSkid, ClipLibrary.Shared.TownAmbience];

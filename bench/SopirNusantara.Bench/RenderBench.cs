@@ -54,7 +54,7 @@ public static class RenderBench
     {
         GameEngine engine = NewEngine(WorldScene);
         engine.GetSystem<RenderSystem>().Quality.SetLevel(0);
-        return FrameStats.Measure("render 5,000 renderers (cull+batch)", engine, 60, frames);
+        return FrameStats.Measure("render 5,000 renderers (cull+batch)", engine, frames);
     }
 
     /// <summary>

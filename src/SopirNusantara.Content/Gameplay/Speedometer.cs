@@ -12,7 +12,7 @@ public sealed class Speedometer : Component
     private int _shownSpeed = int.MinValue;
     private int _shownGear = int.MinValue;
 
-    /// <summary>Frame step: rewrites the text only when the whole km/h or the gear changed, so it allocates rarely.</summary>
+    /// <summary>Frame step: rewrites the text only when the whole km/h or the gear changed, without making a string.</summary>
     protected override void OnFrame()
     {
         _bus ??= Engine.FindWithTag("Player")?.GetComponent<VehicleDynamics>();
@@ -22,7 +22,10 @@ public sealed class Speedometer : Component
         if (kmh == _shownSpeed && gear == _shownGear) return;
         _shownSpeed = kmh;
         _shownGear = gear;
-        string g = gear < 0 ? "R" : gear == 0 ? "N" : gear.ToString(CultureInfo.InvariantCulture);
-        Display.Text = string.Create(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {g}");
+        Span<char> buffer = stackalloc char[64];
+        bool written = gear > 0
+            ? buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {gear}", out int length)
+            : buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {(gear < 0 ? 'R' : 'N')}", out length);
+        if (written) Display.SetText(buffer[..length]);
     }
 }

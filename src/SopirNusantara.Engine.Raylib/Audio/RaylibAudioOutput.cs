@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SopirNusantara.Engine;
 using Rl = Raylib_cs.Raylib;
@@ -5,21 +7,26 @@ using Rl = Raylib_cs.Raylib;
 namespace SopirNusantara.Engine.Raylib;
 
 /// <summary>
-/// The mixer heard through the desktop's sound device: one float stereo stream that the main thread refills,
-/// a block at a time, whenever the device has played one. Raylib's streams are double-buffered, so about two
-/// blocks (≈ 90 ms) are queued, enough to ride over a slow frame.
+/// The mixer heard through the desktop's sound device: one float stereo stream whose callback, on the device's own
+/// thread, mixes what the game thread posted through an <see cref="AudioFeed"/>. The game thread only posts voice
+/// changes; it never waits for the device, and the device never waits for a frame. Raylib holds its audio lock while
+/// the callback runs, so the callback takes no lock of its own and allocates nothing.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private const int BlockFrames = 2048;
-    private readonly float[] _block = new float[BlockFrames * 2];
+
+    // The callback is a plain function: it finds its feed here. One device, one stream, one feed at a time.
+    private static volatile AudioFeed? s_feed;
+
+    private readonly AudioFeed _feed = new();
     private AudioStream _stream;
     private bool _started;
     private bool _disposed;
 
     private RaylibAudioOutput(AudioStream stream) => _stream = stream;
 
-    public string Description => $"sound device, {AudioMixer.OutputRate} Hz stereo";
+    public string Description => $"sound device, {AudioMixer.OutputRate} Hz stereo, mixed on the device's thread";
 
     public bool IsSilent => false;
 
@@ -41,18 +48,16 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             return null;
         }
         reason = "";
-        return new RaylibAudioOutput(stream);
+        var output = new RaylibAudioOutput(stream);
+        s_feed = output._feed;
+        Rl.SetAudioStreamCallback(stream, &Fill);
+        return output;
     }
 
     public void Update(AudioMixer mixer, float frameSeconds)
     {
         if (_disposed) return;
-        // At most both halves of the stream per frame; a device that plays faster than that is not keeping time.
-        for (int i = 0; i < 2 && Rl.IsAudioStreamProcessed(_stream); i++)
-        {
-            mixer.Render(_block, BlockFrames);
-            fixed (float* p = _block) Rl.UpdateAudioStream(_stream, p, BlockFrames);
-        }
+        _feed.Post(mixer, frameSeconds);
         if (!_started)
         {
             Rl.PlayAudioStream(_stream);
@@ -60,12 +65,31 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            AudioFeed? feed = s_feed;
+            if (feed == null) output.Clear();
+            else feed.Render(output, (int)frames);
+        }
+        catch
+        {
+            // An exception must not cross into the device's thread: that would end the game. Silence instead.
+            output.Clear();
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // Stopped under raylib's audio lock, the callback is not entered again; only then is the stream freed.
         Rl.StopAudioStream(_stream);
         Rl.UnloadAudioStream(_stream);
+        if (s_feed == _feed) s_feed = null;
         Rl.CloseAudioDevice();
     }
 }

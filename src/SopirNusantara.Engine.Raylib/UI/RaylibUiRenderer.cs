@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using SopirNusantara.Engine;
 using EngineTexture = SopirNusantara.Engine.Texture;
@@ -25,12 +26,19 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
         public DebugButton Button;
     }
 
+    /// <summary>
+    /// A text laid out in lines, kept until the text, size or width changes: the lines are UTF-8, each ended by a
+    /// zero, in one reused buffer, so laying out and drawing a changed text allocates nothing once the buffers fit.
+    /// </summary>
     private sealed class Wrapped
     {
-        public string Text = "";
+        public int Version = -1;
         public float Size, Width;
         public bool Wrap;
-        public readonly List<string> Lines = [];
+        public byte[] Source = new byte[64];
+        public byte[] Lines = new byte[64];
+        public int LinesLength;
+        public readonly List<int> Starts = [];
         public readonly List<float> Widths = [];
     }
 
@@ -197,43 +205,94 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
             w = new Wrapped();
             _wrapped[text] = w;
         }
-        if (ReferenceEquals(w.Text, text.Text) && w.Size == size && w.Width == width && w.Wrap == text.Wrap) return w;
-        w.Text = text.Text;
+        if (w.Version == text.Version && w.Size == size && w.Width == width && w.Wrap == text.Wrap) return w;
+        w.Version = text.Version;
         w.Size = size;
         w.Width = width;
         w.Wrap = text.Wrap;
-        w.Lines.Clear();
+        w.Starts.Clear();
         w.Widths.Clear();
-        foreach (string paragraph in text.Text.Split('\n'))
+        w.LinesLength = 0;
+
+        ReadOnlySpan<char> chars = text.Chars;
+        int n = Encoding.UTF8.GetByteCount(chars);
+        if (w.Source.Length < n) w.Source = new byte[Math.Max(n, w.Source.Length * 2)];
+        Encoding.UTF8.GetBytes(chars, w.Source);
+        // Line breaks and spaces are single bytes in UTF-8 and never part of another character.
+        ReadOnlySpan<byte> all = w.Source.AsSpan(0, n);
+        int p = 0;
+        while (true)
         {
-            if (!text.Wrap)
-            {
-                AddLine(w, paragraph, size);
-                continue;
-            }
-            string line = "";
-            foreach (string word in paragraph.Split(' '))
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(candidate, size) > width)
-                {
-                    AddLine(w, line, size);
-                    line = word;
-                }
-                else
-                {
-                    line = candidate;
-                }
-            }
-            AddLine(w, line, size);
+            int nl = all[p..].IndexOf((byte)'\n');
+            int end = nl < 0 ? n : p + nl;
+            if (!text.Wrap) AddLine(w, all[p..end], size);
+            else WrapParagraph(w, all, p, end, size, width);
+            if (nl < 0) break;
+            p = end + 1;
         }
         return w;
     }
 
-    private void AddLine(Wrapped w, string line, float size)
+    // Words go on the line while it fits; a word that does not starts the next line (spaces before it dropped), and
+    // a word wider than the whole width has a line of its own.
+    private void WrapParagraph(Wrapped w, ReadOnlySpan<byte> all, int from, int to, float size, float width)
     {
-        w.Lines.Add(line);
-        w.Widths.Add(Measure(line, size));
+        int lineStart = from, lineEnd = from;
+        bool lineEmpty = true;
+        int p = from;
+        while (true)
+        {
+            int sp = all[p..to].IndexOf((byte)' ');
+            int wordEnd = sp < 0 ? to : p + sp;
+            if (lineEmpty)
+            {
+                lineStart = p;
+                lineEnd = wordEnd;
+                lineEmpty = wordEnd == p;
+            }
+            else if (Measure(all[lineStart..wordEnd], size) > width)
+            {
+                AddLine(w, all[lineStart..lineEnd], size);
+                lineStart = p;
+                lineEnd = wordEnd;
+                lineEmpty = wordEnd == p;
+            }
+            else
+            {
+                lineEnd = wordEnd;
+            }
+            if (sp < 0) break;
+            p = wordEnd + 1;
+        }
+        AddLine(w, lineEmpty ? [] : all[lineStart..lineEnd], size);
+    }
+
+    private void AddLine(Wrapped w, ReadOnlySpan<byte> line, float size)
+    {
+        int need = w.LinesLength + line.Length + 1;
+        if (w.Lines.Length < need) Array.Resize(ref w.Lines, Math.Max(need, w.Lines.Length * 2));
+        w.Starts.Add(w.LinesLength);
+        line.CopyTo(w.Lines.AsSpan(w.LinesLength));
+        w.Lines[w.LinesLength + line.Length] = 0;
+        w.LinesLength = need;
+        w.Widths.Add(line.IsEmpty ? 0f : MeasureLine(w.Lines, w.Starts[^1], size));
+    }
+
+    private byte[] _measure = new byte[256];
+
+    /// <summary>Width of UTF-8 text that has no zero at its end yet: measured from a copy that has one.</summary>
+    private float Measure(ReadOnlySpan<byte> utf8, float size)
+    {
+        if (utf8.IsEmpty) return 0f;
+        if (_measure.Length < utf8.Length + 1) _measure = new byte[Math.Max(utf8.Length + 1, _measure.Length * 2)];
+        utf8.CopyTo(_measure);
+        _measure[utf8.Length] = 0;
+        return MeasureLine(_measure, 0, size);
+    }
+
+    private unsafe float MeasureLine(byte[] zeroEnded, int start, float size)
+    {
+        fixed (byte* p = zeroEnded) return Rl.MeasureTextEx(_font, (sbyte*)(p + start), size, Spacing(size)).X;
     }
 
     private float Measure(string s, float size) => s.Length == 0 ? 0f : Rl.MeasureTextEx(_font, s, size, Spacing(size)).X;
@@ -246,7 +305,7 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
         ScreenRect r = layout.Rect;
         Wrapped w = Wrap(text, size, r.Width);
         float lineH = size * 1.15f;
-        float blockH = lineH * w.Lines.Count;
+        float blockH = lineH * w.Starts.Count;
         int col = (int)text.Align % 3, row = (int)text.Align / 3;
         float top = row switch
         {
@@ -256,9 +315,9 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
         };
         Color c = ToColor(colour);
         Vector2 pivotDown = new(layout.Pivot.X, screenH - layout.Pivot.Y);
-        for (int i = 0; i < w.Lines.Count; i++)
+        for (int i = 0; i < w.Starts.Count; i++)
         {
-            if (w.Lines[i].Length == 0) continue;
+            if (w.Lines[w.Starts[i]] == 0) continue;
             float lw = w.Widths[i];
             float x = col switch
             {
@@ -268,8 +327,13 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
             };
             // The line's top-left, y down, placed relative to the pivot so a turned element turns its text too.
             var topLeftDown = new Vector2(x, screenH - (top - i * lineH) + (lineH - size) / 2f);
-            Rl.DrawTextPro(_font, w.Lines[i], pivotDown, pivotDown - topLeftDown, -layout.Rotation, size, Spacing(size), c);
+            DrawLine(w.Lines, w.Starts[i], pivotDown, pivotDown - topLeftDown, -layout.Rotation, size, c);
         }
+    }
+
+    private unsafe void DrawLine(byte[] zeroEnded, int start, Vector2 position, Vector2 origin, float rotation, float size, Color c)
+    {
+        fixed (byte* p = zeroEnded) Rl.DrawTextPro(_font, (sbyte*)(p + start), position, origin, rotation, size, Spacing(size), c);
     }
 
     // ----- help and debug panel -----

@@ -114,6 +114,45 @@ public sealed class AudioMixer
         End(ref v);
     }
 
+    /// <summary>Carries out a change posted by the game thread's mixer (this one mixes on the other side of a feed).</summary>
+    internal void Apply(in VoiceCommand c)
+    {
+        if (c.Kind == VoiceCommandKind.Master)
+        {
+            MasterVolume = c.GainL;
+            return;
+        }
+        ref MixerVoice v = ref _voices[c.Slot];
+        switch (c.Kind)
+        {
+            case VoiceCommandKind.Start:
+                v.Clip = c.Clip;
+                v.Source = null;
+                v.Position = c.Position;
+                v.Rate = v.TargetRate = c.Rate;
+                v.GainL = v.TargetL = c.GainL;
+                v.GainR = v.TargetR = c.GainR;
+                v.Loop = c.Loop;
+                v.Active = c.Clip != null;
+                v.Releasing = false;
+                v.Fresh = false;
+                if (v.Active && c.Slot >= _peakActive) _peakActive = c.Slot + 1;
+                break;
+            case VoiceCommandKind.Targets:
+                if (!v.Active || v.Releasing) break;
+                v.TargetL = c.GainL;
+                v.TargetR = c.GainR;
+                v.TargetRate = c.Rate;
+                v.Loop = c.Loop;
+                break;
+            case VoiceCommandKind.Release:
+                if (!v.Active) break;
+                v.Releasing = true;
+                v.TargetL = v.TargetR = 0f;
+                break;
+        }
+    }
+
     /// <summary>Moves every voice on by game time without rendering (the silent output).</summary>
     public void Advance(float seconds)
     {

@@ -29,6 +29,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<Collider> _colliderBuffer = [];
     private readonly uint[] _layerMatrix = new uint[32];
 
+    /// <summary>Velocity changes of the wheels' solve, handed to the world's inner steps of the coming step.</summary>
+    internal readonly WheelPushes WheelPushes = new();
+
     // Trigger overlaps: this step's and last step's pairs, in the order found (reports go out in a fixed order).
     private List<ZonePair> _pairs = [];
     private List<ZonePair> _previousPairs = [];
@@ -59,6 +62,15 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     /// <summary>Gravity in m/s², world axes.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>
+    /// Vehicles farther than this (metres) from every body a camera follows (an interpolated one) get the cheaper wheel
+    /// model: fewer tyre sweeps, and every other step the ground's plane from the step before instead of a new ray.
+    /// </summary>
+    public float WheelDetailRadius { get; set; } = 120f;
+
+    /// <summary>Physics steps taken since the world was made.</summary>
+    internal long StepCount { get; private set; }
 
     /// <summary>Inner steps of the solver per physics step (more is stiffer and dearer).</summary>
     public int Substeps { get; set; } = 2;
@@ -107,6 +119,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             AllowDeactivation = true,
         };
         w.SolverIterations = (8, 4);
+        w.PreSubStep += WheelPushes.Apply;
         return w;
     }
 
@@ -157,13 +170,12 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         TakeOverMovedTransforms(dt);
 
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            RigidBody b = _bodies[i];
-            if (b.Wheels!.Count > 0 && b.Body!.MotionType == MotionType.Dynamic) WheelSolver.Solve(this, b, dt);
-        }
+        StepCount++;
+        WheelSolver.SolveAll(this, _bodies, dt);
 
+        WheelPushes.Begin(world.SubstepCount);
         world.Step(dt, false);
+        WheelPushes.Clear();
 
         WriteBackPoses();
         FindZoneOverlaps();

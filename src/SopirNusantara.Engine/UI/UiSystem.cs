@@ -276,7 +276,7 @@ public sealed partial class UiSystem : EngineSystem
             if (color.W > 0f) r.DrawImage(image, n.Rect.FrameLayout, color);
         }
         UiText? text = o.GetComponent<UiText>();
-        if (text is { Enabled: true } && text.Text.Length > 0)
+        if (text is { Enabled: true } && text.Chars.Length > 0)
         {
             Vector4 color = text.Color;
             color.W *= n.Alpha;

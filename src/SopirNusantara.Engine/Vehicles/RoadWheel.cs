@@ -113,6 +113,9 @@ public sealed class RoadWheel : Component
     internal Vector3 Mount;
     internal bool IsRegistered;
 
+    /// <summary>How far the ground reaches into the travel, metres; past <see cref="SuspensionDistance"/> the stop is hit.</summary>
+    internal float RawCompression;
+
     /// <summary>Whether the slip figures are published (a vehicle may switch them off when nobody reads them).</summary>
     internal bool PublishSlip = true;
     internal float SlipForGrip;

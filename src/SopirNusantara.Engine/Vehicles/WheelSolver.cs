@@ -14,6 +14,10 @@ namespace SopirNusantara.Engine;
 internal static class WheelSolver
 {
     private const int Iterations = 8;
+    private const int FarIterations = 3;
+
+    /// <summary>A sweep that changes no contact point's speed by more than this (m/s) ends the solve.</summary>
+    private const float ConvergedSpeed = 1e-2f;
     private const float MaxSpin = 400f;
     private static readonly Vector3 EdgeNudge = new(0.0011f, 0f, 0.0007f);
 
@@ -21,11 +25,43 @@ internal static class WheelSolver
     {
         public Vector3 R, Forward, Side, GroundVelocity;
         public float KForward, KBody, KSide, MaxImpulse, BrakeMax, JForward, JSide, JBrake;
+        public float KUp, StopSpeed, JStop;
     }
 
     [ThreadStatic] private static Contact[]? t_contacts;
+    [ThreadStatic] private static Vector3[]? t_focus;
 
-    public static void Solve(PhysicsSystem system, RigidBody rb, float dt)
+    /// <summary>
+    /// The wheels of every dynamic body with wheels. Vehicles farther than <see cref="PhysicsSystem.WheelDetailRadius"/>
+    /// from every body that a camera follows (an interpolated one) get the cheaper model: fewer sweeps, and every
+    /// other step the ground under a wheel is taken from the plane it touched the step before instead of a new ray.
+    /// With no followed body everything gets the full model.
+    /// </summary>
+    public static void SolveAll(PhysicsSystem system, List<RigidBody> bodies, float dt)
+    {
+        Vector3[] focus = t_focus ??= new Vector3[4];
+        int foci = 0;
+        for (int i = 0; i < bodies.Count && foci < focus.Length; i++)
+        {
+            if (bodies[i].Interpolate) focus[foci++] = bodies[i].Owner.Position;
+        }
+        float r2 = system.WheelDetailRadius * system.WheelDetailRadius;
+        bool evenStep = (system.StepCount & 1) == 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody b = bodies[i];
+            if (b.Wheels!.Count == 0 || b.Body!.MotionType != MotionType.Dynamic) continue;
+            bool far = foci > 0 && !b.Interpolate;
+            if (far)
+            {
+                Vector3 p = b.Owner.Position;
+                for (int f = 0; f < foci && far; f++) far = Vector3.DistanceSquared(p, focus[f]) > r2;
+            }
+            Solve(system, b, dt, far, far && ((i & 1) == 0) == evenStep);
+        }
+    }
+
+    private static void Solve(PhysicsSystem system, RigidBody rb, float dt, bool far, bool reuseGround)
     {
         JBody body = rb.Body!;
         List<RoadWheel> wheels = rb.Wheels!;
@@ -62,6 +98,15 @@ internal static class WheelSolver
             c = default;
             Vector3 mount = com + Vector3.Transform(w.Mount - bodyCom, rot);
             float reach = w.SuspensionDistance + w.Radius;
+            if (reuseGround && w.IsGrounded && w.GroundCollider is { AttachedBody: null } && OnLastPlane(w, mount, up, reach, out float along))
+            {
+                float x0 = MathF.Min(reach - along, w.SuspensionDistance);
+                w.RawCompression = reach - along;
+                w.Compression = x0;
+                w.ContactPoint = mount - up * along;
+                w.WorldCenter = mount - up * (w.SuspensionDistance - x0);
+                continue;
+            }
             int mask = system.CollisionMaskOf(w.Owner.Layer);
             // A ray exactly along an edge shared by two triangles can slip between them: try once more a hair aside.
             if (system.Raycast(mount, -up, reach, out PhysicsHit hit, mask, false, rb) ||
@@ -69,6 +114,7 @@ internal static class WheelSolver
             {
                 float raw = reach - hit.Distance;
                 float x = MathF.Min(raw, w.SuspensionDistance);
+                w.RawCompression = raw;
                 w.IsGrounded = true;
                 w.Compression = x;
                 w.GroundCollider = hit.Collider;
@@ -114,11 +160,16 @@ internal static class WheelSolver
             float x = w.Compression;
             float partner = w.AntiRollPartner is { IsGrounded: true } p ? p.Compression : 0f;
             float force = w.Spring * x - w.Damper * Vector3.Dot(pointVel, up) + w.AntiRoll * (x - partner);
-            float raw = w.SuspensionDistance + w.Radius - Vector3.Distance(w.ContactPoint, com + Vector3.Transform(w.Mount - bodyCom, rot));
-            if (raw > w.SuspensionDistance) force += w.Spring * 8f * (raw - w.SuspensionDistance); // bump stop
             force = MathF.Max(0f, force);
             w.Load = force * MathF.Max(0f, Vector3.Dot(up, n));
             ApplyImpulse(ref v, ref av, invM, invI, rotates, up * (force * dt), r);
+
+            // The end of the travel is a hard, dead stop: the body may close on the ground only as far as the travel
+            // has room left this step, and is eased back out when it is past. A stiff spring there would hand a hard
+            // landing its energy back and throw the vehicle higher than it fell.
+            float room = w.SuspensionDistance - w.RawCompression;
+            c.StopSpeed = room >= 0f ? -room / dt : MathF.Min(-room * 0.2f / dt, 0.5f);
+            c.KUp = EffectiveInverseMass(invM, invI, rotates, r, up);
 
             Quaternion steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * GameMath.Deg2Rad);
             Vector3 f = Vector3.Transform(fwd, steer);
@@ -143,14 +194,27 @@ internal static class WheelSolver
         Vector3 gravityStep = rb.UseGravity ? system.Gravity * dt : Vector3.Zero;
         v += gravityStep;
 
-        // 3. Brakes and tyres, a few sweeps over all wheels.
-        for (int it = 0; it < Iterations; it++)
+        // 3. Brakes and tyres, a few sweeps over all wheels, until a sweep changes no contact's speed noticeably.
+        int sweeps = far ? FarIterations : Iterations;
+        for (int it = 0; it < sweeps; it++)
         {
+            float largest = 0f;
             for (int i = 0; i < wheels.Count; i++)
             {
                 RoadWheel w = wheels[i];
                 if (!w.IsGrounded) continue;
                 ref Contact c = ref contacts[i];
+                Vector3 pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
+                float closing = Vector3.Dot(pv, up);
+                if (closing < c.StopSpeed || c.JStop > 0f)
+                {
+                    float jStop = MathF.Max(0f, c.JStop + (c.StopSpeed - closing) / c.KUp);
+                    largest = MathF.Max(largest, MathF.Abs(jStop - c.JStop) * c.KUp);
+                    ApplyImpulse(ref v, ref av, invM, invI, rotates, up * (jStop - c.JStop), c.R);
+                    c.JStop = jStop;
+                    pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
+                }
+
                 float inertia = w.Inertia;
                 float spin = w.AngularVelocity;
                 if (c.BrakeMax > 0f)
@@ -160,7 +224,6 @@ internal static class WheelSolver
                     c.JBrake = b;
                 }
 
-                Vector3 pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
                 float slipF = spin * w.Radius - Vector3.Dot(pv, c.Forward);
                 float slipS = -Vector3.Dot(pv, c.Side);
                 float js = c.JSide + slipS / c.KSide;
@@ -185,12 +248,14 @@ internal static class WheelSolver
                 if (mag > c.MaxImpulse && mag > 0f) js *= c.MaxImpulse / mag;
 
                 float djf = jf - c.JForward, djs = js - c.JSide;
+                largest = MathF.Max(largest, MathF.Max(MathF.Abs(djf) * c.KForward, MathF.Abs(djs) * c.KSide));
                 c.JForward = jf;
                 c.JSide = js;
                 ApplyImpulse(ref v, ref av, invM, invI, rotates, c.Forward * djf + c.Side * djs, c.R);
                 if (!held) spin -= djf * w.Radius / inertia;
                 w.AngularVelocity = Math.Clamp(spin, -MaxSpin, MaxSpin);
             }
+            if (largest < ConvergedSpeed) break;
         }
 
         // 4. What slips after the solve is how fast the tyre slides over the ground.
@@ -208,15 +273,22 @@ internal static class WheelSolver
             if (!w.PublishSlip) w.ForwardSlip = w.SideSlip = w.CombinedSlip = 0f;
         }
 
-        // The linear change goes in as a force, spread over the solver's inner steps like gravity is: set as a
-        // velocity it would be integrated before gravity catches up, and a parked vehicle would creep.
-        Vector3 change = v - gravityStep - v0;
-        if (change.LengthSquared() > 1e-14f)
-        {
-            JVector force = (change * (body.Mass / dt)).ToJ();
-            body.AddForce(force, true);
-        }
+        // The linear change is spread over the world's inner steps as gravity is: set at once it would be integrated
+        // before gravity catches up and a parked vehicle would creep, and as a body force it would land a step late,
+        // which turns the springs into a pump.
+        system.WheelPushes.Add(body, v - gravityStep - v0);
         if (rotates) body.AngularVelocity = av.ToJ();
+    }
+
+    /// <summary>Where the wheel's ray meets the plane of the ground it touched last step, if within its reach.</summary>
+    private static bool OnLastPlane(RoadWheel w, Vector3 mount, Vector3 up, float reach, out float along)
+    {
+        Vector3 n = w.ContactNormal;
+        float facing = -Vector3.Dot(up, n);
+        along = 0f;
+        if (facing > -0.2f) return false;
+        along = Vector3.Dot(w.ContactPoint - mount, n) / facing;
+        return along >= 0f && along <= reach;
     }
 
     /// <summary>The longitudinal impulse limited to what the friction circle leaves beside the lateral one.</summary>
