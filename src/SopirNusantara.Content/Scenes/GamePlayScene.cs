@@ -60,6 +60,9 @@ public static class GamePlayScene
         gm.TrafficHight = world.TrafficHight;
         ui.Accessories.Bind(gm);
         start.AddComponent<PedalLamps>();
+        RoadRecovery recovery = start.AddComponent<RoadRecovery>();
+        recovery.Roads = new TestLoopRoads();
+        recovery.Fade = ui.ScreenFade;
         start.AddComponent<TiltSimulator>();
         start.AddComponent<DriveTelemetry>();
 

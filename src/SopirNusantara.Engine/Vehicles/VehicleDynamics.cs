@@ -64,6 +64,12 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
 
     public float ReverseRatio { get; set; } = 4.5f;
 
+    /// <summary>Torque multiplication of the automatic box's converter with the wheels standing (a bus must pull away on a steep hill).</summary>
+    public float ConverterStallRatio { get; set; } = 1.8f;
+
+    /// <summary>Engine speed (from the wheels) from which the converter is locked and multiplies no more.</summary>
+    public float ConverterLockRpm { get; set; } = 1200f;
+
     public float FinalDrive { get; set; } = 4f;
 
     /// <summary>Service brake torque per wheel at full pedal, N·m.</summary>
@@ -253,15 +259,17 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
             if (_gear < 1) _gear = 1;
             ChooseGear(wheelRpm, dt, now);
             float r = ForwardRatio(_gear);
-            _engineRpm = MathF.Max(IdleRpm, wheelRpm * r * FinalDrive);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Governor(Speed);
+            float coupled = wheelRpm * r * FinalDrive;
+            _engineRpm = MathF.Max(IdleRpm, coupled);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(Speed);
         }
         else if (_throttleInput < -0.001f)
         {
             _gear = -1;
             _shiftRpm = 0f;
-            _engineRpm = MathF.Max(IdleRpm, wheelRpm * ReverseRatio * FinalDrive);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Governor(-Speed * 4f);
+            float coupled = wheelRpm * ReverseRatio * FinalDrive;
+            _engineRpm = MathF.Max(IdleRpm, coupled);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(-Speed * 4f);
         }
         else
         {
@@ -320,6 +328,10 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
             _lastShiftTime = now;
         }
     }
+
+    /// <summary>The converter's multiplication at an engine speed taken from the wheels: most at a standstill, 1 once locked.</summary>
+    private float Converter(float coupledRpm) =>
+        ConverterLockRpm > 0f ? GameMath.Lerp(MathF.Max(1f, ConverterStallRatio), 1f, coupledRpm / ConverterLockRpm) : 1f;
 
     /// <summary>1 below the governed speed, fading to 0 at it.</summary>
     private float Governor(float speed)

@@ -1,0 +1,65 @@
+using System.Numerics;
+using SopirNusantara.Content.Buses;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Content.Tests.TestWorld;
+
+public class SceneryCollisionTests
+{
+    /// <summary>The test world with a city bus 15 m short of something, heading at it, full throttle for a while.</summary>
+    private static (VehicleDynamics Bus, Vector3 Target) DriveAt(Func<Scene, (Vector3 At, Func<float, float> GroundAtZ)> target, float seconds)
+    {
+        VehicleDynamics? dyn = null;
+        Vector3 at = default;
+        var world = new TestKit.TestWorld(scene =>
+        {
+            foreach (float _ in new Content.TestWorld.TestWorldBuilder().Build(scene)) { }
+            (at, Func<float, float> ground) = target(scene);
+            BusDesign design = BusCatalogue.All[0];
+            DrivableBusBuilder.Drivable d = DrivableBusBuilder.Build(design, BusMaterials.For(design));
+            scene.Add(d.Model.Root);
+            Vector3 start = at - new Vector3(0f, 0f, 15f + design.Length / 2f);
+            d.Model.Root.Position = start with { Y = ground(start.Z) + 0.6f };
+            dyn = d.Dynamics;
+        });
+        world.Host.FrameSeconds = 0.02f;
+        world.Host.RunSeconds(1f);
+        for (float t = 0f; t < seconds; t += 0.02f)
+        {
+            dyn!.ThrottleInput = 1f;
+            world.Frames(1);
+        }
+        return (dyn!, at);
+    }
+
+    public static TheoryData<string> Things => ["tree", "post"];
+
+    [Theory]
+    [MemberData(nameof(Things))]
+    public void A_tree_or_a_post_stops_the_bus(string thing)
+    {
+        var (bus, at) = DriveAt(scene =>
+        {
+            if (thing == "post")
+            {
+                SceneObject marker = scene.Roots.First(o => o.Name == "FinishSatu");
+                marker.SetActive(true);
+                return (marker.GetChild(0).Position, z => Content.TestWorld.TrackLayout.HillProfile(z) + 0.05f);
+            }
+            // A tree well out in a field, on fairly level ground.
+            Terrain terrain = scene.Roots.First(o => o.GetComponent<Terrain>() != null).GetComponent<Terrain>()!;
+            Vector3 origin = terrain.Owner.Position;
+            foreach (TreeInstance t in terrain.Trees)
+            {
+                Vector3 p = origin + t.LocalPosition;
+                if (p.X > 300f && p.X < 380f && p.Z > 100f && p.Z < 600f && t.Scale > 1.1f)
+                    return (p, z => origin.Y + terrain.HeightAt(p.X - origin.X, z - origin.Z));
+            }
+            throw new InvalidOperationException("no tree in the field");
+        }, 15f);
+        float front = bus.Owner.Position.Z + BusCatalogue.All[0].Length / 2f;
+        Assert.True(front < at.Z + 0.5f, $"the bus's front is at z = {front:F1}, the {thing} at {at.Z:F1}");
+        Assert.True(front > at.Z - 4f, $"the bus's front stopped at z = {front:F1}, short of the {thing} at {at.Z:F1}");
+        Assert.True(MathF.Abs(bus.Speed) < 0.5f, $"still moving at {bus.Speed:F1} m/s");
+    }
+}
