@@ -64,6 +64,7 @@ public static class GamePlayScene
         recovery.Roads = new TestLoopRoads();
         recovery.Fade = ui.ScreenFade;
         start.AddComponent<TiltSimulator>();
+        start.AddComponent<PadMenuSwitch>().Panels = [ui.PanelFinish, ui.PanelMap];
         start.AddComponent<DriveTelemetry>();
 
         // The mirror's view comes with its own work; the object the camera switches off is already here.
