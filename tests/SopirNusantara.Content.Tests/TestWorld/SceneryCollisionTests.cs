@@ -62,4 +62,42 @@ public class SceneryCollisionTests
         Assert.True(front > at.Z - 4f, $"the bus's front stopped at z = {front:F1}, short of the {thing} at {at.Z:F1}");
         Assert.True(MathF.Abs(bus.Speed) < 0.5f, $"still moving at {bus.Speed:F1} m/s");
     }
+
+    [Fact]
+    public void Flat_out_across_the_rolling_grass_the_gearbox_does_not_hunt()
+    {
+        VehicleDynamics? dyn = null;
+        var world = new TestKit.TestWorld(scene =>
+        {
+            foreach (float _ in new Content.TestWorld.TestWorldBuilder().Build(scene)) { }
+            Terrain terrain = scene.Roots.First(o => o.GetComponent<Terrain>() != null).GetComponent<Terrain>()!;
+            Vector3 origin = terrain.Owner.Position;
+            // A lane of grass east of the loop, heading south, with no tree within 5 m of it for 200 m.
+            const float fromZ = 600f, toZ = 400f;
+            float x = 280f;
+            while (terrain.Trees.Any(t => MathF.Abs(origin.X + t.LocalPosition.X - x) < 5f && origin.Z + t.LocalPosition.Z is > toZ - 10f and < fromZ + 10f)) x += 1f;
+            Assert.True(x < 420f, "no clear lane across the field");
+            BusDesign design = BusCatalogue.All[0];
+            DrivableBusBuilder.Drivable d = DrivableBusBuilder.Build(design, BusMaterials.For(design));
+            scene.Add(d.Model.Root);
+            d.Model.Root.Position = new Vector3(x, origin.Y + terrain.HeightAt(x - origin.X, fromZ - origin.Z) + 0.5f, fromZ);
+            d.Model.Root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            dyn = d.Dynamics;
+        });
+        world.Host.FrameSeconds = 0.02f;
+        world.Host.RunSeconds(1f);
+        int changes = 0, downs = 0, gear = dyn!.Gear;
+        for (float t = 0f; t < 20f && dyn.Owner.Position.Z > 410f; t += 0.02f)
+        {
+            dyn.ThrottleInput = 1f;
+            world.Frames(1);
+            if (dyn.Gear == gear) continue;
+            changes++;
+            if (dyn.Gear < gear) downs++;
+            gear = dyn.Gear;
+        }
+        Assert.True(dyn.Owner.Position.Z < 450f, $"the bus only got to z = {dyn.Owner.Position.Z:F0}");
+        // Over the bumps the wheels slip and the engine speed jumps, but each gear comes once, in order.
+        Assert.True(downs == 0 && changes == gear - 1, $"{changes} changes, {downs} of them down, ending in {gear}");
+    }
 }
