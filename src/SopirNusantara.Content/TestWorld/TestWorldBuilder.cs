@@ -23,8 +23,8 @@ public sealed class TestWorldBuilder
     public SceneObject TrafficMedium { get; private set; } = null!;
     public SceneObject TrafficHight { get; private set; } = null!;
 
-    /// <summary>Where the bus starts: on the first straight, heading along the road.</summary>
-    public static Vector3 StartPosition => new(2f, 0.2f, 12f);
+    /// <summary>Where the bus starts: on the first straight, in the left-hand lane (traffic keeps left), heading along the road.</summary>
+    public static Vector3 StartPosition => new(-TestLoopRoads.LaneOffset, 0.2f, 12f);
 
     public IEnumerable<float> Build(Scene scene)
     {
@@ -126,6 +126,16 @@ public sealed class TestWorldBuilder
         c.Material = Grass;
         TreeTrunks(scene, terrain, origin);
         EdgeWalls(scene, origin, size);
+        Sea(scene, origin, size);
+    }
+
+    /// <summary>Beyond the hills the land ends in the sea, well below the lowest ground so the two never fight.</summary>
+    private static void Sea(Scene scene, Vector3 origin, Vector3 size)
+    {
+        SceneObject sea = scene.CreateObject("Laut");
+        sea.Position = new Vector3(origin.X + size.X / 2f, origin.Y - 2f, origin.Z + size.Z / 2f);
+        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(5000f, 0.1f, 5000f));
+        sea.AddComponent<Renderer>().SharedMaterial = new Material("laut") { Color = new Vector4(0.12f, 0.45f, 0.62f, 1f) };
     }
 
     /// <summary>Width of the ring of hills at the land's edge, metres, and their height there.</summary>

@@ -275,7 +275,22 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
         {
             // Off the pedal the box stays in reverse while the bus still rolls back, so the display reads R.
             if (_gear < 1 && Speed > -0.3f) _gear = 1;
-            if (_gear >= 1) _shiftRpm = GameMath.MoveTowards(_shiftRpm, wheelRpm * ForwardRatio(_gear) * FinalDrive, 4000f * dt);
+            if (_gear >= 1)
+            {
+                _shiftRpm = GameMath.MoveTowards(_shiftRpm, wheelRpm * ForwardRatio(_gear) * FinalDrive, 4000f * dt);
+                // Coasting down the box steps down with the road speed; stopped, it is in first.
+                if (_gear > 1 && MathF.Abs(Speed) < 0.3f)
+                {
+                    _gear = 1;
+                    _shiftRpm = wheelRpm * ForwardRatio(1) * FinalDrive;
+                }
+                else if (_gear > 1 && _shiftRpm < ShiftDownRpm && now - _lastShiftTime >= ShiftDelay)
+                {
+                    _shiftRpm *= ForwardRatio(_gear - 1) / ForwardRatio(_gear);
+                    _gear--;
+                    _lastShiftTime = now;
+                }
+            }
             _engineRpm = GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
         }
 

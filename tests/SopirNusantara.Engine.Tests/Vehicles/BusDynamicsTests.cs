@@ -93,6 +93,21 @@ public class BusDynamicsTests
     }
 
     [Fact]
+    public void Coasting_the_box_steps_down_with_the_speed_and_is_in_first_once_stopped()
+    {
+        BusTrack t = BusTrack.Create();
+        // Kept short: the ground ends 300 m out.
+        t.Drive(11f, throttle: 1f);
+        int top = t.Dynamics.Gear;
+        Assert.True(top >= 3, $"only gear {top}");
+        t.Drive(2.5f, brake: 0.3f);
+        Assert.InRange(t.Dynamics.Gear, 1, top);
+        t.Drive(15f, brake: 1f);
+        Assert.True(MathF.Abs(t.Dynamics.Speed) < 0.1f, $"speed {t.Dynamics.Speed}, at {t.Bus.Position}");
+        Assert.Equal(1, t.Dynamics.Gear);
+    }
+
+    [Fact]
     public void At_full_lock_and_walking_pace_the_bus_turns_on_the_circle_of_its_wheelbase_and_steering_angle()
     {
         BusTrack t = BusTrack.Create();
