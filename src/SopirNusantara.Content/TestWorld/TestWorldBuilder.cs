@@ -24,7 +24,7 @@ public sealed class TestWorldBuilder
     public SceneObject TrafficHight { get; private set; } = null!;
 
     /// <summary>Where the bus starts: on the first straight, in the left-hand lane (traffic keeps left), heading along the road.</summary>
-    public static Vector3 StartPosition => new(-TestLoopRoads.LaneOffset, 0.2f, 12f);
+    public static Vector3 StartPosition => new(2f, 0.2f, 12f);
 
     public IEnumerable<float> Build(Scene scene)
     {
