@@ -86,4 +86,19 @@ public class DrivingScreenTests
         w.Host.RunSeconds(4f);
         Assert.EndsWith("gigi 1", speed.Text);
     }
+
+    [Fact]
+    public void With_the_controls_hidden_the_keys_still_turn_the_wheel_and_steer_the_bus()
+    {
+        var w = new PlayWorld();
+        w.GoFromMenu(0, "KeSatu");
+        w.Click("Sembunyi");
+        Assert.Equal(0f, w.Game.PanelSembunyi!.Alpha);
+        w.Key(Key.D, true);
+        w.Host.RunFrames(30);
+        Assert.True(w.Dynamics.SteeringInput > 0.2f, $"steering {w.Dynamics.SteeringInput}");
+        w.Key(Key.D, false);
+        w.Host.RunFrames(60);
+        Assert.Equal(0f, w.Dynamics.SteeringInput, 0.001f);
+    }
 }
