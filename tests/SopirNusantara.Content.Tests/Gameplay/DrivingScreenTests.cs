@@ -22,7 +22,7 @@ public class DrivingScreenTests
     [InlineData(1280, 720, "")]
     [InlineData(1920, 1080, "Tombol")]
     [InlineData(3840, 2160, "")]
-    public void The_driving_panels_do_not_overlap_and_leave_the_right_edge_free(int width, int height, string setir)
+    public void The_driving_panels_and_the_accessory_column_do_not_overlap(int width, int height, string setir)
     {
         var store = new MemorySettingsStore();
         if (setir.Length > 0) store.SetText(SettingKeys.Setir, setir);
@@ -36,7 +36,7 @@ public class DrivingScreenTests
         w.Host.RunFrames(1);
 
         string steering = setir == "Tombol" ? "TombolKanan" : "Setir";
-        string[] shown = ["Sembunyi", "PanelTopMenu", "Minimap", "KacaSpion", steering, "Spidometer", "RemTangan", "Rem", "Gas", "MajuMundur", .. actions];
+        string[] shown = ["Sembunyi", "PanelTopMenu", "Minimap", "KacaSpion", steering, "Spidometer", "RemTangan", "Rem", "Gas", "MajuMundur", "TombolAksesori", .. actions];
         for (int i = 0; i < shown.Length; i++)
         {
             for (int j = i + 1; j < shown.Length; j++)
@@ -44,11 +44,6 @@ public class DrivingScreenTests
                 Assert.False(Overlap(RectOf(w, shown[i]), RectOf(w, shown[j])), $"{shown[i]} overlaps {shown[j]} at {width}×{height}");
             }
         }
-        // The column kept for the accessory buttons: the right edge above the throttle, up to the top.
-        float s = height / 1080f;
-        var column = new ScreenRect(width - 180f * s, 350f * s, 150f * s, 700f * s);
-        foreach (string n in shown) Assert.False(Overlap(column, RectOf(w, n)), $"{n} is in the accessory column");
-
         // The large map covers neither the hide switch nor shows the minimap through it.
         w.Click("TombolPeta");
         Assert.False(FindByName(w.Engine.ActiveScene, "Minimap")!.ActiveInHierarchy);
