@@ -32,19 +32,27 @@ public class SceneryCollisionTests
         return (dyn!, at);
     }
 
-    public static TheoryData<string> Things => ["tree", "post"];
+    public static TheoryData<string> Things => ["tree", "post", "street lamp"];
 
     [Theory]
     [MemberData(nameof(Things))]
-    public void A_tree_or_a_post_stops_the_bus(string thing)
+    public void A_tree_a_post_or_a_lamp_stops_the_bus(string thing)
     {
         var (bus, at) = DriveAt(scene =>
         {
             if (thing == "post")
             {
-                SceneObject marker = scene.Roots.First(o => o.Name == "FinishSatu");
+                // The second finish: on the flat, past the street lamps.
+                SceneObject marker = scene.Roots.First(o => o.Name == "FinishDua");
                 marker.SetActive(true);
                 return (marker.GetChild(0).Position, z => Content.TestWorld.TrackLayout.HillProfile(z) + 0.05f);
+            }
+            if (thing == "street lamp")
+            {
+                // One on the flat before the hill; the lamps stand on the shoulder.
+                SceneObject? lamp = null;
+                scene.Walk(o => { if (lamp == null && o.Name == "LampuKota" && o.Position.Z is > 40f and < 130f) lamp = o; });
+                return (lamp!.Position, _ => lamp.Position.Y + 0.05f);
             }
             // A tree well out in a field, on fairly level ground.
             Terrain terrain = scene.Roots.First(o => o.GetComponent<Terrain>() != null).GetComponent<Terrain>()!;
