@@ -20,7 +20,9 @@ public static class DrivableBusBuilder
         rb.Mass = design.Mass;
         // A low centre of mass keeps a tall bus on its wheels in the bends.
         rb.CenterOfMass = new Vector3(0f, design.Height * 0.3f, 0f);
-        rb.AngularDamping = 0.01f;
+        // No generic damping: it acts as a drag of many kilonewtons on a bus. Air and tyres slow it below.
+        rb.LinearDamping = 0f;
+        rb.AngularDamping = 0f;
         // The cameras follow the bus: draw it between its physics steps.
         rb.Interpolate = true;
 
@@ -46,6 +48,7 @@ public static class DrivableBusBuilder
             w.Spring = spring;
             w.Damper = damper;
             w.WheelMass = 120f;
+            w.RollingResistance = RollingResistance;
             wheels[i] = w;
         }
         WheelVisuals visuals = root.AddComponent<WheelVisuals>();
@@ -53,9 +56,45 @@ public static class DrivableBusBuilder
         visuals.Models = [.. model.Wheels];
 
         VehicleDynamics dyn = root.AddComponent<VehicleDynamics>();
-        // Power to weight like a real diesel bus: about 1 kN·m of torque per 13 t.
-        dyn.MaxEngineTorque = 1100f * design.Mass / 13_000f;
+        FitDrivetrain(dyn, design);
         dyn.MaxBrakeTorque = 12_000f * design.Mass / 13_000f;
         return new Drivable(model, dyn, rb, wheels);
     }
+
+    /// <summary>Bus tyres on asphalt.</summary>
+    public const float RollingResistance = 0.009f;
+
+    /// <summary>A boxy bus front; the frontal area is the body's width times height, less the gap under it.</summary>
+    public const float DragCd = 0.65f;
+
+    private const float AirDensity = 1.2f;
+
+    /// <summary>Engine speed in top gear at the catalogue's top speed: just short of the upshift point, near peak power.</summary>
+    private const float TopGearRpm = 2100f;
+
+    /// <summary>
+    /// Air drag from the frontal area; the final drive so that top gear reaches the catalogue's top speed near peak
+    /// power, with the governor holding it there; torque for a sluggish loaded pull-away (a city bus needs about
+    /// 20 s to 50 km/h) but never less than the power the top speed asks for, with some to spare.
+    /// </summary>
+    public static void FitDrivetrain(VehicleDynamics dyn, BusDesign design)
+    {
+        float area = design.Width * (design.Height - 0.35f);
+        dyn.DragCoefficient = 0.5f * AirDensity * DragCd * area;
+        float top = design.TopSpeedKmh / 3.6f;
+        dyn.TopSpeed = top;
+        float topGear = dyn.GearRatios.Length > 0 ? dyn.GearRatios[^1] : 1f;
+        float wheelRadPerS = top / design.WheelRadius;
+        float engineRadPerS = TopGearRpm * 2f * MathF.PI / 60f;
+        dyn.FinalDrive = engineRadPerS / (wheelRadPerS * topGear);
+
+        float resist = dyn.DragCoefficient * top * top + RollingResistance * design.Mass * 9.81f;
+        // Torque share of the curve at TopGearRpm is 0.9; ask for a fifth more than the top speed needs.
+        float forTop = 1.2f * resist * top / (0.9f * engineRadPerS);
+        float forPull = PullTorquePerTonne * design.Mass / 1000f;
+        dyn.MaxEngineTorque = MathF.Max(forTop, forPull);
+    }
+
+    /// <summary>Peak engine torque per tonne of loaded bus for the pull-away, N·m.</summary>
+    public const float PullTorquePerTonne = 42f;
 }

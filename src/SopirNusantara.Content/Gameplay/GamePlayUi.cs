@@ -8,6 +8,10 @@ namespace SopirNusantara.Content.Gameplay;
 /// The gameplay screen's controls, in Indonesian: top menu, hide switch, the driving panel (steering wheel or
 /// steering buttons, pedals, handbrake, forward/reverse indicator, speedometer), the finish panel, the large map
 /// and minimap placeholders and the full-screen fade. Only builds; the scene binds them to the game's operations.
+/// Layout (1920×1080 canvas units): hide switch and minimap top-left, top menu top-centre, wheel or steering
+/// buttons bottom-left, speedometer bottom-centre, handbrake, brake and throttle bottom-right in a row, the
+/// forward/reverse indicator above the brake, the stop and depot actions stacked left of the right edge. The right
+/// edge above the throttle (x 1740–1890, y 350–1050) is kept free for a column of accessory buttons.
 /// </summary>
 public sealed class GamePlayUi
 {
@@ -15,6 +19,7 @@ public sealed class GamePlayUi
     private static readonly Vector4 Face = UiBuilder.Rgba(36, 84, 150, 230);
     private static readonly Vector4 Pedal = UiBuilder.Rgba(60, 64, 76, 230);
     private static readonly Vector4 Gold = UiBuilder.Rgba(250, 200, 60);
+    private static readonly Vector4 Opaque = UiBuilder.Rgba(14, 22, 36, 250);
 
     public required SceneObject Canvas { get; init; }
     public required SceneObject PanelTopMenu { get; init; }
@@ -27,7 +32,7 @@ public sealed class GamePlayUi
     public required SceneObject KontrolSetirKiri { get; init; }
     public required UiImage Wheel { get; init; }
     public required SceneObject KontrolTombol { get; init; }
-    public required UiButton ButtonReverse { get; init; }
+    public required SceneObject ReverseDisplay { get; init; }
     public required UiImage ReverseIndicator { get; init; }
     public required Texture ReverseD { get; init; }
     public required Texture ReverseR { get; init; }
@@ -67,6 +72,7 @@ public sealed class GamePlayUi
         UiRect hideable = UiBuilder.Fill(c, "PanelSembunyi");
         UiGroup group = hideable.Owner.AddComponent(new UiGroup { Alpha = 1f });
         UiRect kontrol = UiBuilder.Fill(hideable.Owner, "PanelKontrol");
+        DrivingKeys(c);
 
         // The wheel panel: the wheel bottom-left, turned by dragging.
         UiRect wheelPanel = UiBuilder.Fill(kontrol.Owner, "KontrolSetirKiri");
@@ -81,19 +87,18 @@ public sealed class GamePlayUi
         Hold(buttons.Owner, "TombolKiri", "‹", Vector2.Zero, new Vector2(60f, 60f), "Horizontal", -1f);
         Hold(buttons.Owner, "TombolKanan", "›", Vector2.Zero, new Vector2(280f, 60f), "Horizontal", 1f);
 
-        // Pedals and handbrake bottom-right.
-        Hold(kontrol.Owner, "Rem", "REM", bottomRight, new Vector2(-460f, 60f), "Vertical", -1f);
-        Hold(kontrol.Owner, "Gas", "GAS", bottomRight, new Vector2(-250f, 60f), "Vertical", 1f, new Vector2(180f, 280f));
-        Hold(kontrol.Owner, "RemTangan", "P", bottomRight, new Vector2(-660f, 60f), "Jump", 1f);
+        // Handbrake, brake and throttle in a row bottom-right, clear of the speedometer in the middle.
+        Hold(kontrol.Owner, "Gas", "GAS", bottomRight, new Vector2(-40f, 40f), "Vertical", 1f, new Vector2(180f, 280f));
+        Hold(kontrol.Owner, "Rem", "REM", bottomRight, new Vector2(-240f, 40f), "Vertical", -1f);
+        Hold(kontrol.Owner, "RemTangan", "P", bottomRight, new Vector2(-440f, 40f), "Jump", 1f);
 
-        // Forward/reverse indicator and the speedometer.
+        // The forward/reverse indicator above the brake (a display: the pedals choose the direction), the speedometer.
         Texture d = Letter("D", 0x2ECC71), r = Letter("R", 0xE74C3C);
-        UiRect rev = UiBuilder.Element(kontrol.Owner, "MajuMundur", bottomRight, bottomRight, new Vector2(-60f, 380f), new Vector2(140f, 140f));
+        UiRect rev = UiBuilder.Element(kontrol.Owner, "MajuMundur", bottomRight, bottomRight, new Vector2(-260f, 330f), new Vector2(140f, 140f));
         UiImage indicator = UiBuilder.Image(rev, Vector4.One, d);
-        UiButton reverse = rev.Owner.AddComponent<UiButton>();
-        reverse.HelpText = "Maju / mundur";
-        SceneObject maju = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Maju", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(200f, 40f)), "Maju", 28f).Owner;
-        SceneObject mundur = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Mundur", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(200f, 40f)), "Mundur", 28f).Owner;
+        indicator.TakesPointers = false;
+        SceneObject maju = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Maju", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Maju", 28f).Owner;
+        SceneObject mundur = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Mundur", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Mundur", 28f).Owner;
         mundur.SetActive(false);
         UiRect speedBox = UiBuilder.Element(kontrol.Owner, "Spidometer", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(460f, 90f));
         UiBuilder.Image(speedBox, Panel);
@@ -108,32 +113,33 @@ public sealed class GamePlayUi
         var actions = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
-            UiRect a = UiBuilder.Element(kontrol.Owner, actionNames[i], topRight, topRight, new Vector2(-40f, -420f - i * 110f), new Vector2(320f, 90f));
+            UiRect a = UiBuilder.Element(kontrol.Owner, actionNames[i], bottomRight, bottomRight, new Vector2(-220f, 540f + i * 105f), new Vector2(340f, 90f));
             UiBuilder.Button(a, actionCaptions[i], UiBuilder.Rgba(28, 140, 84), null, 32f);
             a.Owner.SetActive(false);
             actions[i] = a.Owner;
         }
 
-        // Minimap placeholder top-right.
-        UiRect mini = UiBuilder.Element(c, "Minimap", topRight, topRight, new Vector2(-30f, -30f), new Vector2(330f, 330f));
+        // Minimap placeholder top-left under the hide switch; on the control panel, so the large map hides it.
+        UiRect mini = UiBuilder.Element(kontrol.Owner, "Minimap", topLeft, topLeft, new Vector2(24f, -128f), new Vector2(300f, 300f));
         UiBuilder.Image(mini, UiBuilder.Rgba(20, 40, 30, 200)).TakesPointers = false;
         UiBuilder.Text(UiBuilder.Fill(mini.Owner, "Teks"), "Peta mini", 30f);
 
         // Finish panel.
+        // Opaque, so the finish banner in the world does not show through.
         UiRect finish = UiBuilder.Element(c, "PanelFinish", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(1100f, 520f));
-        UiBuilder.Image(finish, Panel);
-        UiText finishText = UiBuilder.Text(UiBuilder.Element(finish.Owner, "Teks", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 240f)),
-            "Selamat! Anda sudah sampai di tujuan.", 56f, TextAlign.Center, Gold);
+        UiBuilder.Image(finish, Opaque);
+        UiText finishText = UiBuilder.Text(UiBuilder.Element(finish.Owner, "Teks", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 260f)),
+            FinishMessage("tujuan"), 56f, TextAlign.Center, Gold);
         UiButton back = UiBuilder.Button(UiBuilder.Element(finish.Owner, "KembaliKemenu", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(460f, 110f)),
             "Kembali ke Menu", UiBuilder.Rgba(28, 140, 84), null, 40f);
         back.Shortcut = Key.Enter;
         back.HelpText = "Kembali ke menu";
         finish.Owner.SetActive(false);
 
-        // Large map placeholder.
-        UiRect bigMap = UiBuilder.Element(c, "PanelMap", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(1500f, 900f));
-        UiBuilder.Image(bigMap, UiBuilder.Rgba(20, 40, 30, 235));
-        UiBuilder.Text(UiBuilder.Element(bigMap.Owner, "Judul", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1000f, 80f)), "Peta", 56f, TextAlign.Center, Gold);
+        // Large map placeholder: clear of the hide switch on the left, its title clear of its close button.
+        UiRect bigMap = UiBuilder.Element(c, "PanelMap", UiBuilder.Center, UiBuilder.Center, new Vector2(110f, -20f), new Vector2(1580f, 900f));
+        UiBuilder.Image(bigMap, UiBuilder.Rgba(20, 40, 30, 250));
+        UiBuilder.Text(UiBuilder.Element(bigMap.Owner, "Judul", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 80f)), "Peta", 56f, TextAlign.Center, Gold);
         UiButton close = UiBuilder.Button(UiBuilder.Element(bigMap.Owner, "TutupMap", Vector2.One, Vector2.One, new Vector2(-30f, -30f), new Vector2(220f, 80f)), "Tutup", Face, null, 34f);
         close.Shortcut = Key.M;
         close.HelpText = "Tutup peta";
@@ -147,10 +153,31 @@ public sealed class GamePlayUi
         {
             Canvas = c, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
             PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
-            ButtonReverse = reverse, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
+            ReverseDisplay = rev.Owner, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
             PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, MapClose = close, Minimap = mini.Owner,
             ScreenFade = fade, ActionButtons = actions, Accessories = accessories,
         };
+    }
+
+    /// <summary>The finish panel's words, the town's name on a line of its own so it is never broken.</summary>
+    public static string FinishMessage(string town) => $"Selamat!\nAnda sudah sampai di\n{town}.";
+
+    /// <summary>The driving keys for the F1 help, which lists only what shown controls can do otherwise.</summary>
+    private static void DrivingKeys(SceneObject parent)
+    {
+        SceneObject holder = UiBuilder.Element(parent, "TombolKeyboard", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).Owner;
+        (Key Key, string Label, string Help)[] lines =
+        [
+            (Key.W, "W / ↑", "Gas"),
+            (Key.S, "S / ↓", "Rem; saat berhenti: mundur"),
+            (Key.A, "A D / ← →", "Belok kiri / kanan"),
+            (Key.Space, "Spasi", "Rem tangan"),
+            (Key.C, "C", "Ganti kamera"),
+            (Key.R, "R", "Kembali ke jalan"),
+            (Key.F11, "F11", "Layar penuh"),
+            (Key.F12, "F12", "Simpan gambar layar"),
+        ];
+        foreach (var (key, label, help) in lines) holder.AddComponent(new KeyHelpLine { Shortcut = key, KeyLabel = label, HelpText = help });
     }
 
     private static UiButton Small(SceneObject parent, string name, string caption, int slot, Key key, string help)

@@ -152,6 +152,9 @@ public sealed class AmbientLifeBuilder
         foreach (float side in (ReadOnlySpan<float>)[-1.6f, 1.6f])
         {
             Parts.Part(stop, "Tiang", Parts.Box, new Vector3(1.2f, 1.25f, side), new Vector3(0.1f, 2.5f, 0.1f), post);
+            SceneObject solid = stop.AddChild("Padat");
+            solid.LocalPosition = new Vector3(1.2f, 1.25f, side);
+            solid.AddComponent<BlockCollider>().Size = new Vector3(0.1f, 2.5f, 0.1f);
         }
         Parts.Part(stop, "Atap", Parts.Box, new Vector3(0.7f, 2.55f, 0f), new Vector3(1.6f, 0.08f, 3.6f), LifeParts.Rgb(0x2471A3));
         Parts.Part(stop, "Bangku", Parts.Box, new Vector3(1.0f, 0.45f, 0f), new Vector3(0.4f, 0.06f, 2.6f), LifeParts.Rgb(0x935116));
@@ -194,6 +197,11 @@ public sealed class AmbientLifeBuilder
         SceneObject pole = _scene.CreateObject("Tiang" + kind.Split(' ')[0], Root);
         pole.Position = Ground(foot.X, foot.Y);
         Parts.Part(pole, "Batang", Parts.Tube, new Vector3(0f, poleHeight / 2f, 0f), new Vector3(0.08f, poleHeight, 0.08f), LifeParts.Rgb(0xD0D3D4));
+        SceneObject solid = pole.AddChild("Padat");
+        solid.LocalPosition = new Vector3(0f, poleHeight / 2f, 0f);
+        PillCollider shaft = solid.AddComponent<PillCollider>();
+        shaft.Radius = 0.1f;
+        shaft.Height = poleHeight;
         SceneObject cloth = pole.AddChild("Kain");
         cloth.LocalPosition = new Vector3(0.04f, poleHeight - height - 0.1f, 0f);
         cloth.AddComponent<MeshFilter>().SharedMesh = frames.GetChild(0).GetComponent<MeshFilter>()!.SharedMesh;

@@ -33,7 +33,7 @@ public static class GamePlayScene
 
         GamePlayUi ui = GamePlayUi.Build(scene);
         int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
-        if (town >= 0) ui.FinishText.Text = $"Selamat! Anda sudah sampai di {Menu.Destinations.All[town].Name}.";
+        if (town >= 0) ui.FinishText.Text = GamePlayUi.FinishMessage(Menu.Destinations.All[town].Name);
         yield return 0.9f;
 
         SceneObject start = scene.CreateObject("GameManager");
@@ -60,7 +60,11 @@ public static class GamePlayScene
         gm.TrafficHight = world.TrafficHight;
         ui.Accessories.Bind(gm);
         start.AddComponent<PedalLamps>();
+        RoadRecovery recovery = start.AddComponent<RoadRecovery>();
+        recovery.Roads = new TestLoopRoads();
+        recovery.Fade = ui.ScreenFade;
         start.AddComponent<TiltSimulator>();
+        start.AddComponent<PadMenuSwitch>().Panels = [ui.PanelFinish, ui.PanelMap];
         start.AddComponent<DriveTelemetry>();
 
         // The mirror's view comes with its own work; the object the camera switches off is already here.
@@ -92,13 +96,13 @@ public static class GamePlayScene
         wheel.AddComponent<SetirKeyboard>();
         wheel.AddComponent<Setir>().setir = ui.Wheel;
 
-        CarInput reverse = ui.ButtonReverse.Owner.AddComponent<CarInput>();
+        CarInput reverse = ui.ReverseDisplay.AddComponent<CarInput>();
         reverse.ReverseSprite_D = ui.ReverseD;
         reverse.ReverseSprite_R = ui.ReverseR;
         reverse.ReverseTarget = ui.ReverseIndicator;
         reverse.Maju = ui.Maju;
         reverse.Mundur = ui.Mundur;
-        ui.ButtonReverse.OnClickCall(ui.ButtonReverse.Owner, nameof(CarInput.ToggleReverse));
+        ui.ReverseDisplay.AddComponent<CarInputFollower>();
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
         yield return 1f;
@@ -135,10 +139,8 @@ public static class GamePlayScene
         sensor.Pintu = m.Pintu;
         SceneObject carry = root.AddChild("TitikMuat");
         carry.LocalPosition = new Vector3(0f, design.Height + 0.1f, -design.Length / 4f);
-        SceneObject load = carry.AddChild("Muatan");
-        load.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        load.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(1.2f, 0.6f, 1.6f));
-        load.AddComponent<Renderer>().SharedMaterial = new Material("peti") { Color = new Vector4(0.6f, 0.42f, 0.22f, 1f) };
+        // An empty placeholder: nothing shows on the roof until goods are loaded in its place.
+        carry.AddChild("Muatan");
         sensor.pickupPoint = carry;
         // The boarding path: from the kerb by the door, up the step, into the aisle.
         SceneObject path = root.AddChild("JalurNaik");

@@ -34,6 +34,12 @@ public static class StreetLampBuilder
         Vector3 dir = Vector3.Normalize(new Vector3(over.X, 0f, over.Z));
         lamp.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
         Part(lamp, "Tiang", PoleMesh, PoleMaterial, new Vector3(0f, PoleHeight / 2f, 0f));
+        // Solid, so a bus that leaves the road stops at the pole.
+        SceneObject solid = lamp.AddChild("Padat");
+        solid.LocalPosition = new Vector3(0f, PoleHeight / 2f, 0f);
+        PillCollider pole = solid.AddComponent<PillCollider>();
+        pole.Radius = 0.15f;
+        pole.Height = PoleHeight;
         Part(lamp, "Lengan", ArmMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.05f, ArmLength / 2f));
         Part(lamp, "Kepala", HeadMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.1f, ArmLength));
         Part(lamp, "Kaca", LensMesh, LensOff, new Vector3(0f, PoleHeight - 0.18f, ArmLength));

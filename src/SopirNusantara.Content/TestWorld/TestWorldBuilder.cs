@@ -8,7 +8,8 @@ namespace SopirNusantara.Content.TestWorld;
 /// <summary>
 /// The test world's ground, road and markers: terrain with a hill, the road loop with hard shoulders and one
 /// soft verge, a paved yard with a wall to drive into, the seven finish markers (inactive, each holding a zone
-/// tagged "Finish") and the three empty traffic groups.
+/// tagged "Finish") and the three empty traffic groups. The land rises into a ring of steep hills at its edges,
+/// with a wall along their crests, so nothing drives or falls off the world; trees and posts are solid.
 /// </summary>
 public sealed class TestWorldBuilder
 {
@@ -22,7 +23,7 @@ public sealed class TestWorldBuilder
     public SceneObject TrafficMedium { get; private set; } = null!;
     public SceneObject TrafficHight { get; private set; } = null!;
 
-    /// <summary>Where the bus starts: on the first straight, heading along the road.</summary>
+    /// <summary>Where the bus starts: on the first straight, in the left-hand lane (traffic keeps left), heading along the road.</summary>
     public static Vector3 StartPosition => new(2f, 0.2f, 12f);
 
     public IEnumerable<float> Build(Scene scene)
@@ -73,7 +74,7 @@ public sealed class TestWorldBuilder
     {
         const int res = 129;
         var origin = new Vector3(-220f, -1f, -320f);
-        var size = new Vector3(680f, 16f, 1140f);
+        var size = new Vector3(680f, 60f, 1140f);
         // Points of the loop every 4 m, to keep the ground just under the road and its shoulders.
         var loop = new List<Vector3>();
         for (float s = 0; s < TrackLayout.Length; s += 4f) loop.Add(TrackLayout.Sample(s).Position);
@@ -95,8 +96,11 @@ public sealed class TestWorldBuilder
                 nearest = MathF.Sqrt(nearest);
                 if (nearest < corridor) h = MathF.Min(h, roadY) - 0.4f;
                 if (x > -66f && x < -8f && z > -28f && z < 88f) h = MathF.Min(h, -0.5f); // under the yard
-                // Gentle rolling country further out.
+                // Gentle rolling country further out, rising into steep hills at the edge of the land.
                 h += 2.5f * GameMath.Clamp01((nearest - 40f) / 120f) * (1f + MathF.Sin(x * 0.013f) * MathF.Cos(z * 0.011f));
+                float edge = MathF.Min(MathF.Min(x - origin.X, origin.X + size.X - x), MathF.Min(z - origin.Z, origin.Z + size.Z - z));
+                float rise = GameMath.Clamp01(1f - edge / EdgeHills);
+                h += EdgeHillHeight * rise * rise;
                 heights[j * res + i] = GameMath.Clamp01((h - origin.Y) / size.Y);
             }
         }
@@ -120,6 +124,61 @@ public sealed class TestWorldBuilder
         TriangleMeshCollider c = tile.AddComponent<TriangleMeshCollider>();
         c.SetMesh(ground.Positions, ground.Indices);
         c.Material = Grass;
+        TreeTrunks(scene, terrain, origin);
+        EdgeWalls(scene, origin, size);
+        Sea(scene, origin, size);
+    }
+
+    /// <summary>Beyond the hills the land ends in the sea, well below the lowest ground so the two never fight.</summary>
+    private static void Sea(Scene scene, Vector3 origin, Vector3 size)
+    {
+        SceneObject sea = scene.CreateObject("Laut");
+        sea.Position = new Vector3(origin.X + size.X / 2f, origin.Y - 2f, origin.Z + size.Z / 2f);
+        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(5000f, 0.1f, 5000f));
+        sea.AddComponent<Renderer>().SharedMaterial = new Material("laut") { Color = new Vector4(0.12f, 0.45f, 0.62f, 1f) };
+    }
+
+    /// <summary>Width of the ring of hills at the land's edge, metres, and their height there.</summary>
+    public const float EdgeHills = 70f;
+    public const float EdgeHillHeight = 34f;
+
+    /// <summary>Radius of a tree's solid core as a share of its crown (the round crown reaches the ground).</summary>
+    public const float TrunkShare = 0.55f;
+
+    /// <summary>A solid core in every tree, so the bus stops at a tree instead of driving through it.</summary>
+    private static void TreeTrunks(Scene scene, Terrain terrain, Vector3 origin)
+    {
+        SceneObject trees = scene.CreateObject("Pepohonan");
+        float crown = 2.2f;
+        foreach (TreeInstance t in terrain.Trees)
+        {
+            SceneObject trunk = trees.AddChild("Batang");
+            trunk.Position = origin + t.LocalPosition + new Vector3(0f, 2f, 0f);
+            PillCollider pill = trunk.AddComponent<PillCollider>();
+            pill.Radius = TrunkShare * crown * t.Scale;
+            pill.Height = 6f;
+        }
+    }
+
+    /// <summary>Walls along the crests of the edge hills: the last guard against leaving the world.</summary>
+    private static void EdgeWalls(Scene scene, Vector3 origin, Vector3 size)
+    {
+        SceneObject walls = scene.CreateObject("BatasDunia");
+        const float thick = 4f, high = 120f;
+        Vector3 mid = origin + new Vector3(size.X / 2f, high / 2f - 10f, size.Z / 2f);
+        (Vector3 At, Vector3 Size)[] sides =
+        [
+            (new Vector3(origin.X + thick / 2f, mid.Y, mid.Z), new Vector3(thick, high, size.Z)),
+            (new Vector3(origin.X + size.X - thick / 2f, mid.Y, mid.Z), new Vector3(thick, high, size.Z)),
+            (new Vector3(mid.X, mid.Y, origin.Z + thick / 2f), new Vector3(size.X, high, thick)),
+            (new Vector3(mid.X, mid.Y, origin.Z + size.Z - thick / 2f), new Vector3(size.X, high, thick)),
+        ];
+        foreach (var (at, box) in sides)
+        {
+            SceneObject w = walls.AddChild("Dinding");
+            w.Position = at;
+            w.AddComponent<BlockCollider>().Size = box;
+        }
     }
 
     private static float DistanceToLoop(List<Vector3> loop, float x, float z)
@@ -163,6 +222,7 @@ public sealed class TestWorldBuilder
                 pole.LocalPosition = new Vector3(side * span / 2f, 2.5f, 0f);
                 pole.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(0.3f, 5f, 0.3f));
                 pole.AddComponent<Renderer>().SharedMaterial = post;
+                pole.AddComponent<BlockCollider>().Size = new Vector3(0.3f, 5f, 0.3f);
             }
             SceneObject banner = marker.AddChild("Spanduk");
             banner.LocalPosition = new Vector3(0f, 5.2f, 0f);

@@ -82,6 +82,25 @@ public static class TrackLayout
         return HillProfile(z) * fade * fade;
     }
 
+    /// <summary>The distance along the loop of the centre-line point nearest to p, seen from above.</summary>
+    public static float NearestDistance(Vector3 p)
+    {
+        float r = BendRadius, bend = BendLength;
+        float best = 0f, bestD = float.MaxValue;
+        Consider(Math.Clamp(p.Z, 0f, StraightLength));
+        Consider(StraightLength + Math.Clamp(MathF.Atan2(p.Z - StraightLength, r - p.X), 0f, MathF.PI) * r);
+        Consider(StraightLength + bend + Math.Clamp(StraightLength - p.Z, 0f, StraightLength));
+        Consider(2f * StraightLength + bend + Math.Clamp(MathF.Atan2(-p.Z, p.X - r), 0f, MathF.PI) * r);
+        return best;
+
+        void Consider(float s)
+        {
+            Vector3 c = Sample(s).Position;
+            float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+    }
+
     /// <summary>The right-hand direction at a heading (the world is left-handed as seen: +X right of +Z).</summary>
     public static Vector3 RightOf(Vector3 heading) => new(heading.Z, 0f, -heading.X);
 

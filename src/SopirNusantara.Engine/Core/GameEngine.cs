@@ -143,7 +143,7 @@ public sealed partial class GameEngine
         RunStarts();
 
         // 2. Input.
-        Input.Update();
+        Input.Update(time.FrameDelta);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();
         RunStarts();
 

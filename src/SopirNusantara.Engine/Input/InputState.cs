@@ -21,6 +21,10 @@ public sealed class InputState
     {
         public readonly List<(Key Negative, Key Positive)> Keys = [];
         public readonly List<(GamepadAxis Axis, float Scale)> Sticks = [];
+
+        // With a ramp the keys' share moves towards the keys held at these rates (units a second); 0 is instant.
+        public float Rise, Return;
+        public float KeyValue;
     }
 
     // Devices write _written at any time; a frame reads the snapshot taken after its devices were polled.
@@ -71,8 +75,8 @@ public sealed class InputState
 
     public void RemoveDevice(IInputDevice device) => _devices.Remove(device);
 
-    /// <summary>Called by the engine at the start of the input phase: edges, then the devices.</summary>
-    internal void Update()
+    /// <summary>Called by the engine at the start of the input phase: edges, then the devices, then the key ramps.</summary>
+    internal void Update(float frameSeconds = 0f)
     {
         Array.Copy(_keys, _prevKeys, _keys.Length);
         foreach (Button b in _buttonList) b.Prev = b.Down;
@@ -95,6 +99,32 @@ public sealed class InputState
             p.FrameDown = p.IsDown;
             p.FramePosition = p.Position;
         }
+        foreach (AxisBinding b in _axisBindings.Values) RampKeys(b, frameSeconds);
+    }
+
+    private void RampKeys(AxisBinding b, float dt)
+    {
+        float target = KeysOf(b);
+        if (b.Rise <= 0f && b.Return <= 0f)
+        {
+            b.KeyValue = target;
+            return;
+        }
+        // Pushing further out rises; easing off or crossing to the other side returns first, at the return rate.
+        bool outward = target != 0f && (b.KeyValue == 0f || MathF.Sign(target) == MathF.Sign(b.KeyValue)) && MathF.Abs(target) > MathF.Abs(b.KeyValue);
+        float rate = outward ? b.Rise : MathF.Max(b.Rise, b.Return);
+        b.KeyValue = rate <= 0f ? target : GameMath.MoveTowards(b.KeyValue, target, rate * MathF.Max(0f, dt));
+    }
+
+    private float KeysOf(AxisBinding b)
+    {
+        float v = 0f;
+        foreach (var (neg, pos) in b.Keys)
+        {
+            if (_keys[(int)pos]) v += 1f;
+            if (_keys[(int)neg]) v -= 1f;
+        }
+        return GameMath.Clamp(v, -1f, 1f);
     }
 
     private bool ComputeButton(Button b)
@@ -187,11 +217,7 @@ public sealed class InputState
         float v = GetOrRegister(name).Value;
         if (_axisBindings.TryGetValue(name, out AxisBinding? binding))
         {
-            foreach (var (neg, pos) in binding.Keys)
-            {
-                if (_keys[(int)pos]) v += 1f;
-                if (_keys[(int)neg]) v -= 1f;
-            }
+            v += binding.Rise > 0f || binding.Return > 0f ? binding.KeyValue : KeysOf(binding);
             foreach (var (axis, scale) in binding.Sticks) v += _padAxes[(int)axis] * scale;
         }
         return GameMath.Clamp(v, -1f, 1f);
@@ -214,6 +240,18 @@ public sealed class InputState
     {
         if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
         b.Keys.Add((negative, positive));
+    }
+
+    /// <summary>
+    /// Makes the keys of an axis name move it gradually, as a driver's hands turn a wheel: towards the held direction
+    /// at <paramref name="rise"/> a second, back to rest (and across) at <paramref name="back"/> a second. Zeros make
+    /// the keys instant again.
+    /// </summary>
+    public void SetAxisKeyRamp(string name, float rise, float back)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
+        b.Rise = float.IsFinite(rise) ? MathF.Max(0f, rise) : 0f;
+        b.Return = float.IsFinite(back) ? MathF.Max(0f, back) : 0f;
     }
 
     public void BindAxisStick(string name, GamepadAxis axis, float scale)

@@ -11,4 +11,7 @@ public interface IKeyShortcut
 
     /// <summary>What the control does, in the player's words, for the help list.</summary>
     string HelpText { get; }
+
+    /// <summary>How the help list names the keys; null for the shortcut's own name.</summary>
+    string? KeyLabel => null;
 }

@@ -32,7 +32,13 @@ public sealed class UiButton : Component, IUiPointerHandler, IKeyShortcut
     /// <summary>Multiplies the image's colour while the button is not interactable.</summary>
     public Vector4 DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
 
+    /// <summary>Multiplies the image's colour while the game pad's focus is on the button.</summary>
+    public Vector4 FocusTint { get; set; } = new(1.5f, 1.45f, 1.1f, 1f);
+
     public bool IsPressed => _holds > 0;
+
+    /// <summary>True while the game pad's focus is on this button.</summary>
+    public bool HasPadFocus { get; internal set; }
 
     /// <summary>Calls the named operation on the target object's components when clicked (a scene binding).</summary>
     public void OnClickCall(SceneObject target, string operation) => Clicked += () => target.Call(operation);

@@ -51,7 +51,7 @@ public sealed partial class UiSystem
             IKeyShortcut s = _shortcuts[i];
             _helpFor.Add(s);
             _helpKeys.Add(s.Shortcut);
-            _helpLines.Add($"{KeyName(s.Shortcut)}  {s.HelpText}");
+            _helpLines.Add($"{s.KeyLabel ?? KeyName(s.Shortcut)}  {s.HelpText}");
         }
     }
 

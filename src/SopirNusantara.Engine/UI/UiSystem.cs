@@ -78,6 +78,9 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The lines of the on-screen help as of the last input phase.</summary>
     public IReadOnlyList<string> HelpLines => _helpLines;
 
+    /// <summary>The game pad's focus on the shown buttons.</summary>
+    public UiPadFocus PadFocus { get; } = new();
+
     public override void OnAttached()
     {
         Engine.ScriptVerbs["click"] = a => ScriptClick(string.Join(' ', a));
@@ -141,6 +144,7 @@ public sealed partial class UiSystem : EngineSystem
         if (input.GetKeyDown(HelpKey)) HelpVisible = !HelpVisible;
         RunShortcuts(input);
         RunPointers(input);
+        PadFocus.Update(this, input, Engine.Time.UnscaledDelta);
         for (int i = _scriptHolds.Count - 1; i >= 0; i--)
         {
             Hold h = _scriptHolds[i];
@@ -177,6 +181,7 @@ public sealed partial class UiSystem : EngineSystem
         }
         _scriptHolds.Clear();
         _keyHolds.Clear();
+        PadFocus.Reset();
         _canvases.RemoveAll(c => c.IsRemoved);
     }
 
@@ -271,6 +276,7 @@ public sealed partial class UiSystem : EngineSystem
             {
                 if (!button.Interactable || !n.Interactable) color *= button.DisabledTint;
                 else if (button.IsPressed) color *= button.PressedTint;
+                else if (button.HasPadFocus) color *= button.FocusTint;
             }
             color.W *= n.Alpha;
             if (color.W > 0f) r.DrawImage(image, n.Rect.FrameLayout, color);

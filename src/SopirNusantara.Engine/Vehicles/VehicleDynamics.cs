@@ -22,6 +22,8 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
     private float _wheelbase = 1f, _track = 1f;
     private int _gear = 1;
     private float _engineRpm;
+    private float _shiftRpm;
+    private double _lastShiftTime = double.NegativeInfinity;
     private bool _extendedTyreData;
 
     // Contacts collected during one physics step for the impact report.
@@ -62,6 +64,12 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
 
     public float ReverseRatio { get; set; } = 4.5f;
 
+    /// <summary>Torque multiplication of the automatic box's converter with the wheels standing (a bus must pull away on a steep hill).</summary>
+    public float ConverterStallRatio { get; set; } = 1.8f;
+
+    /// <summary>Engine speed (from the wheels) from which the converter is locked and multiplies no more.</summary>
+    public float ConverterLockRpm { get; set; } = 1200f;
+
     public float FinalDrive { get; set; } = 4f;
 
     /// <summary>Service brake torque per wheel at full pedal, N·m.</summary>
@@ -73,8 +81,23 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
     /// <summary>Anti-roll bar rate per axle, N/m.</summary>
     public float AntiRoll { get; set; } = 120000f;
 
-    /// <summary>Air drag: force = coefficient × speed².</summary>
+    /// <summary>Air drag: force = coefficient × speed² (½ · air density · drag coefficient · frontal area), N·s²/m².</summary>
     public float DragCoefficient { get; set; } = 3f;
+
+    /// <summary>
+    /// The governed road speed, m/s (0: none): the drive fades out over the last <see cref="GovernorBand"/> of it, so
+    /// the bus settles at its top speed where the engine has the power to reach it.
+    /// </summary>
+    public float TopSpeed { get; set; }
+
+    /// <summary>Share of <see cref="TopSpeed"/> over which the governor takes the drive away.</summary>
+    public float GovernorBand { get; set; } = 0.03f;
+
+    /// <summary>Shortest time between two gear changes, seconds, so the box does not hunt on a bumpy verge.</summary>
+    public float ShiftDelay { get; set; } = 1.2f;
+
+    /// <summary>How fast the engine speed the gearbox decides on follows the wheels, per second.</summary>
+    public float ShiftRpmFollow { get; set; } = 4f;
 
     /// <summary>Shortest time between two impact reports, seconds.</summary>
     public float ImpactInterval { get; set; } = 0.25f;
@@ -109,6 +132,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
     /// <summary>The steering lock at the current speed, degrees.</summary>
     public float CurrentMaxSteerAngle => MaxSteerAngleAt(Speed);
 
+    /// <summary>The gear engaged: 1.. forward, −1 while reversing (also while still rolling back off the pedal).</summary>
     public int Gear => _gear;
 
     public float EngineRpm => _engineRpm;
@@ -145,6 +169,8 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
         _wheels = Owner.GetComponentsInChildren<RoadWheel>(true);
         _gear = 1;
         _engineRpm = IdleRpm;
+        _shiftRpm = 0f;
+        _lastShiftTime = double.NegativeInfinity;
         _lastImpactTime = double.NegativeInfinity;
         SetUpAxles();
     }
@@ -227,25 +253,44 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
         }
         float wheelRpm = driven > 0 ? MathF.Abs(spin / driven) * 60f / (2f * MathF.PI) : 0f;
         float driveTorque = 0f;
+        double now = Time.PhysicsTime;
         if (_throttleInput > 0.001f)
         {
-            float r = GearRatios.Length > 0 ? GearRatios[Math.Clamp(_gear - 1, 0, GearRatios.Length - 1)] : 1f;
-            float rpm = wheelRpm * r * FinalDrive;
-            if (_gear < GearRatios.Length && rpm > ShiftUpRpm) _gear++;
-            else if (_gear > 1 && rpm < ShiftDownRpm) _gear--;
-            r = GearRatios.Length > 0 ? GearRatios[Math.Clamp(_gear - 1, 0, GearRatios.Length - 1)] : 1f;
-            _engineRpm = MathF.Max(IdleRpm, wheelRpm * r * FinalDrive);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive;
+            if (_gear < 1) _gear = 1;
+            ChooseGear(wheelRpm, dt, now);
+            float r = ForwardRatio(_gear);
+            float coupled = wheelRpm * r * FinalDrive;
+            _engineRpm = MathF.Max(IdleRpm, coupled);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(Speed);
         }
         else if (_throttleInput < -0.001f)
         {
             _gear = -1;
-            _engineRpm = MathF.Max(IdleRpm, wheelRpm * ReverseRatio * FinalDrive);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive;
+            _shiftRpm = 0f;
+            float coupled = wheelRpm * ReverseRatio * FinalDrive;
+            _engineRpm = MathF.Max(IdleRpm, coupled);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(-Speed * 4f);
         }
         else
         {
-            if (_gear < 1) _gear = 1;
+            // Off the pedal the box stays in reverse while the bus still rolls back, so the display reads R.
+            if (_gear < 1 && Speed > -0.3f) _gear = 1;
+            if (_gear >= 1)
+            {
+                _shiftRpm = GameMath.MoveTowards(_shiftRpm, wheelRpm * ForwardRatio(_gear) * FinalDrive, 4000f * dt);
+                // Coasting down the box steps down with the road speed; stopped, it is in first.
+                if (_gear > 1 && MathF.Abs(Speed) < 0.3f)
+                {
+                    _gear = 1;
+                    _shiftRpm = wheelRpm * ForwardRatio(1) * FinalDrive;
+                }
+                else if (_gear > 1 && _shiftRpm < ShiftDownRpm && now - _lastShiftTime >= ShiftDelay)
+                {
+                    _shiftRpm *= ForwardRatio(_gear - 1) / ForwardRatio(_gear);
+                    _gear--;
+                    _lastShiftTime = now;
+                }
+            }
             _engineRpm = GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
         }
 
@@ -269,6 +314,46 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
 
         float speed = velocity.Length();
         if (speed > 0.1f) _body.AddForce(-velocity * (speed * DragCoefficient));
+    }
+
+    private float ForwardRatio(int gear) => GearRatios.Length > 0 ? GearRatios[Math.Clamp(gear - 1, 0, GearRatios.Length - 1)] : 1f;
+
+    /// <summary>
+    /// Automatic shifts on a smoothed engine speed, one gear at a time and not within <see cref="ShiftDelay"/> of the
+    /// last change; an upshift only where the next gear would not fall straight back under the downshift point.
+    /// </summary>
+    private void ChooseGear(float wheelRpm, float dt, double now)
+    {
+        float raw = wheelRpm * ForwardRatio(_gear) * FinalDrive;
+        _shiftRpm = GameMath.Lerp(_shiftRpm, raw, GameMath.Clamp01(ShiftRpmFollow * dt));
+        if (now - _lastShiftTime < ShiftDelay) return;
+        float rpm = _shiftRpm;
+        if (_gear < GearRatios.Length && rpm > ShiftUpRpm)
+        {
+            float after = rpm * ForwardRatio(_gear + 1) / ForwardRatio(_gear);
+            if (after <= ShiftDownRpm * 1.1f) return;
+            _shiftRpm = after;
+            _gear++;
+            _lastShiftTime = now;
+        }
+        else if (_gear > 1 && rpm < ShiftDownRpm)
+        {
+            _shiftRpm = rpm * ForwardRatio(_gear - 1) / ForwardRatio(_gear);
+            _gear--;
+            _lastShiftTime = now;
+        }
+    }
+
+    /// <summary>The converter's multiplication at an engine speed taken from the wheels: most at a standstill, 1 once locked.</summary>
+    private float Converter(float coupledRpm) =>
+        ConverterLockRpm > 0f ? GameMath.Lerp(MathF.Max(1f, ConverterStallRatio), 1f, coupledRpm / ConverterLockRpm) : 1f;
+
+    /// <summary>1 below the governed speed, fading to 0 at it.</summary>
+    private float Governor(float speed)
+    {
+        if (TopSpeed <= 0f) return 1f;
+        float band = MathF.Max(0.01f, GovernorBand * TopSpeed);
+        return GameMath.Clamp01((TopSpeed - speed) / band);
     }
 
     private float TorqueAt(float rpm)

@@ -41,14 +41,16 @@ public sealed class Setir : Component
     private Vector2 wheelCenter;
     private Vector2 touchPos;
     private UiPointerEvents? eventTrigger;
+    private bool heldByHand;
+    private int screenWidth, screenHeight;
 
     /// <summary>Start step: takes the picture's rectangle, group alpha and centre, and listens to its pointers.</summary>
     protected override void OnStart()
     {
         wheelRect = setir!.Owner.GetComponent<UiRect>()!;
         canvasGroup = setir.Owner.GetComponent<UiGroup>()!;
-        // Taken once: moving the wheel on the screen later does not move its centre.
-        wheelCenter = wheelRect.ScreenPosition;
+        // Taken once, and again only when the screen changes size: moving the wheel later does not move its centre.
+        TakeCentre();
         canvasGroup.Alpha = defaultAlpha;
         SetupListeners();
     }
@@ -66,7 +68,10 @@ public sealed class Setir : Component
     public void OnPress(UiPointerEvent e)
     {
         e.Use();
+        KeepCentre();
         isHold = true;
+        // A pointer takes the wheel out of the keys' hand.
+        heldByHand = false;
         touchPos = e.Position;
         wheelTempAngle = PointerAngle(touchPos);
     }
@@ -84,7 +89,13 @@ public sealed class Setir : Component
     /// <summary>Frame step: follows the pointer while held, runs back towards the centre while free, turns the picture.</summary>
     protected override void OnFrame()
     {
-        if (isHold)
+        KeepCentre();
+        if (isHold && heldByHand)
+        {
+            // The keys or the stick turn it through TurnBy and TurnTo; there is no pointer to follow.
+            if (Interactable) canvasGroup!.Alpha = activeAlpha;
+        }
+        else if (isHold)
         {
             if (Interactable)
             {
@@ -128,6 +139,54 @@ public sealed class Setir : Component
     public int GetAngle() => (int)MathF.Floor(wheelAngle);
 
     public bool isPressed() => isHold;
+
+    /// <summary>True while the wheel is held by the keys or the stick rather than a pointer.</summary>
+    public bool IsHeldByHand => isHold && heldByHand;
+
+    /// <summary>
+    /// The keys or the game pad take hold of the wheel. They work without pointers, so a wheel hidden by its panel's
+    /// alpha still steers. False when a pointer holds it already.
+    /// </summary>
+    public bool HoldByHand()
+    {
+        if (isHold && !heldByHand) return false;
+        isHold = true;
+        heldByHand = true;
+        return true;
+    }
+
+    /// <summary>The keys or the stick let go: the wheel runs back to the centre.</summary>
+    public void LetGoByHand()
+    {
+        if (!heldByHand) return;
+        heldByHand = false;
+        isHold = false;
+    }
+
+    /// <summary>Turns a wheel held by the keys by this many degrees (clockwise positive), within the limit.</summary>
+    public void TurnBy(float degrees)
+    {
+        if (IsHeldByHand && Interactable) wheelAngle = Math.Clamp(wheelAngle + degrees, -maxAngle, maxAngle);
+    }
+
+    /// <summary>Turns a wheel held by the stick to this angle, within the limit.</summary>
+    public void TurnTo(float degrees)
+    {
+        if (IsHeldByHand && Interactable) wheelAngle = Math.Clamp(degrees, -maxAngle, maxAngle);
+    }
+
+    private void TakeCentre()
+    {
+        wheelCenter = wheelRect!.ScreenPosition;
+        screenWidth = Engine.Screen.Width;
+        screenHeight = Engine.Screen.Height;
+    }
+
+    /// <summary>A new window size moves and scales the canvas, so the centre in pixels must be taken again.</summary>
+    private void KeepCentre()
+    {
+        if (wheelRect != null && (Engine.Screen.Width != screenWidth || Engine.Screen.Height != screenHeight)) TakeCentre();
+    }
 
     /// <summary>Unsigned angle, 0..180 degrees, between straight up and the pointer as seen from the centre.</summary>
     private float PointerAngle(Vector2 p)

@@ -6,9 +6,10 @@ namespace SopirNusantara.Game.Driving;
 
 /// <summary>
 /// Tilts the pretend phone on a desktop while the stored steering mode is "Tilt": the accelerometer follows the
-/// game pad's left stick while it is pushed, otherwise the mouse's horizontal position whenever the mouse moves
-/// (not while its press is on a control). A lean of 90° to a side is full lock. Between moves the accelerometer is
-/// left alone, so a script may set it. While on, the left stick is taken off the "Horizontal" axis, which would
+/// game pad's left stick while it is pushed, otherwise the mouse's horizontal position while a mouse button is held
+/// away from the controls (a mouse merely passing over the screen must not steer); letting go stands the phone
+/// upright again. A lean of 90° to a side is full lock. Between moves the accelerometer is left alone, so a script
+/// may set it. While on, the left stick is taken off the "Horizontal" axis, which would
 /// otherwise steer a second time through the axis the tilt feeds. Owns nothing; writes the engine's accelerometer.
 /// </summary>
 public sealed class TiltSimulator : Component
@@ -25,6 +26,7 @@ public sealed class TiltSimulator : Component
     private bool _started;
     private bool _stickInUse;
     private bool _stickTaken;
+    private bool _mouseInUse;
     private float _stickScale;
 
     /// <summary>True when the stored mode was "Tilt" at start.</summary>
@@ -69,8 +71,17 @@ public sealed class TiltSimulator : Component
             return;
         }
         Pointer mouse = input.Mouse;
-        if (mouse.Delta.X == 0f) return;
-        if (mouse.IsDown && Engine.FindSystem<UiSystem>() is { } ui && ui.IsPointerOverUi(mouse.Id)) return;
+        if (!mouse.IsDown)
+        {
+            if (!_mouseInUse) return;
+            _mouseInUse = false;
+            Lean(0f);
+            return;
+        }
+        // A press that works a control (a pedal, a button) is not a tilt.
+        if (mouse.WentDown && Engine.FindSystem<UiSystem>() is { } ui && ui.IsPointerOverUi(mouse.Id)) return;
+        if (!_mouseInUse && !mouse.WentDown) return;
+        _mouseInUse = true;
         float half = MathF.Max(1f, MouseFullLock * Engine.Screen.Width);
         Lean((mouse.Position.X - 0.5f * Engine.Screen.Width) / half);
     }

@@ -29,13 +29,19 @@ public sealed class VehiclelInput : Component
     /// <summary>True when the tilt steering was switched on at start.</summary>
     public bool IsTilt => Tilt;
 
-    /// <summary>Enable (before the first start): registers a fresh "Horizontal" axis, replacing any of that name.</summary>
+    /// <summary>
+    /// Enable (before the first start): registers a fresh "Horizontal" axis, replacing any of that name, and lets the
+    /// steering keys lean it out gradually (tapping a key must not throw the bus to full lock).
+    /// </summary>
     protected override void OnEnabled()
     {
         m_SteerAxis = new VirtualAxis(HorizontalAxis);
         Input.RegisterAxis(m_SteerAxis);
         target ??= GetComponent<VehicleDynamics>();
+        Input.SetAxisKeyRamp(HorizontalAxis, Rate(SettingKeys.SteerKeyRise, SettingKeys.SteerKeyRiseDefault), Rate(SettingKeys.SteerKeyReturn, SettingKeys.SteerKeyReturnDefault));
     }
+
+    private float Rate(string key, int fallback) => (Settings.HasKey(key) ? Math.Max(0, Settings.GetInt(key)) : fallback) / 100f;
 
     /// <summary>Start step: finds the on-screen wheel by its tag and decides, once, whether tilt steers.</summary>
     protected override void OnStart()
@@ -45,9 +51,10 @@ public sealed class VehiclelInput : Component
         Tilt = Settings.GetText(SettingKeys.Setir) == SettingValues.SetirTilt;
     }
 
-    /// <summary>Disable: takes the axis away again, unless someone has registered another under its name since.</summary>
+    /// <summary>Disable: the keys are instant again; takes the axis away, unless someone has registered another under its name since.</summary>
     protected override void OnDisabled()
     {
+        Input.SetAxisKeyRamp(HorizontalAxis, 0f, 0f);
         if (m_SteerAxis != null && Input.FindAxis(HorizontalAxis) == m_SteerAxis) Input.UnregisterAxis(HorizontalAxis);
     }
 

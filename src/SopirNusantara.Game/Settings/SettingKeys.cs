@@ -26,6 +26,18 @@ public static class SettingKeys
     /// <summary>Integer: written 3 by the first-run step, read by nothing.</summary>
     public const string Car0 = "Car0";
 
+    /// <summary>
+    /// Integer, our own: how fast the steering keys lean the "Horizontal" axis out, in hundredths a second
+    /// (250: full lock after 0.4 s). 0 makes the keys instant. Missing: <see cref="SteerKeyRiseDefault"/>.
+    /// </summary>
+    public const string SteerKeyRise = "SteerKeyRise";
+
+    /// <summary>Integer, our own: how fast the axis comes back when the keys are let go, hundredths a second.</summary>
+    public const string SteerKeyReturn = "SteerKeyReturn";
+
+    public const int SteerKeyRiseDefault = 250;
+    public const int SteerKeyReturnDefault = 400;
+
     /// <summary>Prefix of the per-bus picture keys: "Gambar" + bus index in decimal.</summary>
     public const string GambarPrefix = "Gambar";
 

@@ -58,6 +58,56 @@ public class BusDynamicsTests
     }
 
     [Fact]
+    public void Off_the_pedal_the_box_stays_in_reverse_while_rolling_back_and_a_forward_pedal_puts_it_in_first()
+    {
+        BusTrack t = BusTrack.Create();
+        t.Drive(4f, throttle: -1f);
+        t.Drive(0.5f);
+        Assert.True(t.Dynamics.Speed < -1f);
+        Assert.Equal(-1, t.Dynamics.Gear);
+        t.Drive(6f, brake: 1f);
+        Assert.Equal(1, t.Dynamics.Gear);
+        t.Drive(0.5f, throttle: 1f);
+        Assert.Equal(1, t.Dynamics.Gear);
+        Assert.True(t.Dynamics.Speed > 0f);
+    }
+
+    [Fact]
+    public void Flat_out_from_rest_the_box_shifts_up_one_gear_at_a_time_never_back_and_never_twice_within_its_delay()
+    {
+        BusTrack t = BusTrack.Create();
+        int gear = t.Dynamics.Gear;
+        float sinceShift = float.MaxValue, shifts = 0;
+        for (int i = 0; i < 60 * 50; i++)
+        {
+            t.Drive(0.02f, throttle: 1f);
+            sinceShift += 0.02f;
+            if (t.Dynamics.Gear == gear) continue;
+            Assert.Equal(gear + 1, t.Dynamics.Gear);
+            Assert.True(sinceShift >= t.Dynamics.ShiftDelay - 0.021f, $"shifted again after {sinceShift:F2} s");
+            gear = t.Dynamics.Gear;
+            sinceShift = 0f;
+            shifts++;
+        }
+        Assert.Equal(t.Dynamics.GearRatios.Length - 1, shifts);
+    }
+
+    [Fact]
+    public void Coasting_the_box_steps_down_with_the_speed_and_is_in_first_once_stopped()
+    {
+        BusTrack t = BusTrack.Create();
+        // Kept short: the ground ends 300 m out.
+        t.Drive(11f, throttle: 1f);
+        int top = t.Dynamics.Gear;
+        Assert.True(top >= 3, $"only gear {top}");
+        t.Drive(2.5f, brake: 0.3f);
+        Assert.InRange(t.Dynamics.Gear, 1, top);
+        t.Drive(15f, brake: 1f);
+        Assert.True(MathF.Abs(t.Dynamics.Speed) < 0.1f, $"speed {t.Dynamics.Speed}, at {t.Bus.Position}");
+        Assert.Equal(1, t.Dynamics.Gear);
+    }
+
+    [Fact]
     public void At_full_lock_and_walking_pace_the_bus_turns_on_the_circle_of_its_wheelbase_and_steering_angle()
     {
         BusTrack t = BusTrack.Create();

@@ -39,9 +39,10 @@ internal sealed class DrivingScene
     public VehicleDynamics? Bus;
     public VehiclelInput? Mapping;
 
-    public DrivingScene(string? setir = null, bool bus = true, bool wheel = true, bool keys = false, bool tilt = false)
+    public DrivingScene(string? setir = null, bool bus = true, bool wheel = true, bool keys = false, bool tilt = false, Action<MemorySettingsStore>? build = null)
     {
         if (setir != null) Store.SetText(SettingKeys.Setir, setir);
+        build?.Invoke(Store);
         World = new TestWorld(scene =>
         {
             SceneObject canvas = UiBuilder.Canvas(scene, "Kanvas").Owner;

@@ -34,19 +34,23 @@ public class SetirKeyboardTests
     }
 
     [Theory]
-    [InlineData(0.9f, 1f)]
-    [InlineData(-0.9f, -1f)]
-    [InlineData(0.3f, 0f)]
-    public void The_game_pad_stick_leaned_well_over_turns_the_wheel_like_the_keys(float stick, float side)
+    // The wheel follows the stick's lean in proportion, and a stick at rest leaves the wheel to run back.
+    [InlineData(1f, 500f)]
+    [InlineData(-1f, -500f)]
+    [InlineData(0.3f, 150f)]
+    [InlineData(-0.55f, -275f)]
+    [InlineData(0.01f, 0f)]
+    public void The_game_pad_stick_turns_the_wheel_to_its_own_lean(float stick, float angle)
     {
         var s = new DrivingScene("Kiri", keys: true);
         s.Input.SetGamepadAxis(GamepadAxis.LeftX, stick);
-        s.World.Frames(26);
-        if (side == 0f) Assert.Equal(0f, s.WheelAngle);
-        else Assert.InRange(side * s.WheelAngle, 150f, 181f);
+        s.World.Frames(60);
+        Assert.Equal(angle, s.WheelAngle, 1f);
+        Assert.Equal(angle / 500f, s.Bus!.SteeringInput, 0.01f);
         s.Input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
-        s.World.Frames(1);
+        s.World.Frames(51);
         Assert.False(s.Wheel.isPressed());
+        Assert.Equal(0f, s.WheelAngle);
     }
 
     [Fact]
@@ -67,21 +71,35 @@ public class SetirKeyboardTests
     }
 
     [Fact]
-    public void A_hidden_wheel_is_not_pressed_and_hiding_it_lets_it_go()
+    public void The_keys_and_the_stick_still_steer_while_the_hide_switch_hides_the_wheel()
     {
         var s = new DrivingScene("Kiri", keys: true);
-        var group = s.Panel.AddComponent(new UiGroup { Alpha = 0f });
+        // The hide switch takes the whole control panel to alpha 0.
+        s.Panel.AddComponent(new UiGroup { Alpha = 0f });
         s.Input.SetKey(Key.D, true);
-        s.World.Frames(5);
-        Assert.False(s.Wheel.isPressed());
+        s.World.Frames(20);
+        Assert.True(s.WheelAngle > 100f);
+        Assert.True(s.Bus!.SteeringInput > 0.2f);
 
-        group.Alpha = 1f;
-        s.World.Frames(5);
-        Assert.True(s.Wheel.isPressed());
-        group.Alpha = 0f;
-        s.World.Frames(2);
-        Assert.False(s.Wheel.isPressed());
-        Assert.False(s.Keys!.IsHolding);
+        // Let go, the hidden wheel still runs back to the centre.
+        s.Input.SetKey(Key.D, false);
+        s.World.Frames(60);
+        Assert.Equal(0f, s.WheelAngle);
+        Assert.Equal(0f, s.Bus.SteeringInput, 0.001f);
+
+        s.Input.SetGamepadAxis(GamepadAxis.LeftX, -0.5f);
+        s.World.Frames(30);
+        Assert.Equal(-250f, s.WheelAngle, 1f);
+    }
+
+    [Fact]
+    public void A_wheel_panel_that_is_switched_off_takes_no_keys()
+    {
+        var s = new DrivingScene("Tombol", keys: true);
+        s.Panel.SetActive(false);
+        s.Input.SetKey(Key.D, true);
+        s.World.Frames(10);
+        Assert.Equal(0f, s.WheelAngle);
     }
 
     [Fact]

@@ -199,4 +199,23 @@ public class SetirTests
         Drag(s, centre + new Vector2(80f, 0f));
         Assert.Equal(90f, s.WheelAngle, 0.01f);
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 540)]
+    public void After_the_screen_changes_size_the_same_turn_round_the_wheel_turns_it_as_far(int width, int height)
+    {
+        var s = new DrivingScene();
+        s.World.Engine.Screen.Width = width;
+        s.World.Engine.Screen.Height = height;
+        s.World.Frames(2);
+        s.Pointers.Set(s.Window(s.Rim(0f)), true);
+        s.World.Frames(1);
+        for (int a = 15; a <= 90; a += 15)
+        {
+            s.Pointers.Set(s.Window(s.Rim(a)), true);
+            s.World.Frames(1);
+        }
+        Assert.Equal(90f, s.WheelAngle, 0.05f);
+    }
 }

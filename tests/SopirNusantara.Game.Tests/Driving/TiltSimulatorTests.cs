@@ -22,17 +22,36 @@ public class TiltSimulatorTests
     }
 
     [Fact]
-    public void The_mouse_leans_the_phone_when_it_moves_and_a_scripted_tilt_stays_otherwise()
+    public void The_mouse_leans_the_phone_only_while_a_button_is_held_off_the_controls()
     {
         var s = new DrivingScene("Tilt", tilt: true);
         float w = s.World.Engine.Screen.Width;
+        // Passing over the screen with no button held does not steer.
         s.Pointers.Set(new Vector2(w / 2f + 0.2f * w, 100f), false);
         s.World.Frames(3);
-        Assert.Equal(0.5f, s.Bus!.SteeringInput, 0.001f);
-        s.Pointers.Set(new Vector2(0f, 100f), false);
+        Assert.Equal(0f, s.Bus!.SteeringInput, 0.001f);
+
+        s.Pointers.Set(new Vector2(w / 2f + 0.2f * w, 100f), true);
+        s.World.Frames(3);
+        Assert.Equal(0.5f, s.Bus.SteeringInput, 0.001f);
+        s.Pointers.Set(new Vector2(0f, 100f), true);
         s.World.Frames(3);
         Assert.Equal(-1f, s.Bus.SteeringInput, 0.001f);
+        // Let go: the phone stands upright again.
+        s.Pointers.Set(new Vector2(0f, 100f), false);
+        s.World.Frames(3);
+        Assert.Equal(0f, s.Bus.SteeringInput, 0.001f);
 
+        // A press on a control (here the wheel's picture) is not a tilt, however the mouse moves after it.
+        s.Pointers.Set(s.Window(s.Centre), true);
+        s.World.Frames(2);
+        s.Pointers.Set(s.Window(s.Centre) + new Vector2(200f, 0f), true);
+        s.World.Frames(2);
+        Assert.Equal(0f, s.Bus.SteeringInput, 0.001f);
+        s.Pointers.Set(s.Window(s.Centre), false);
+        s.World.Frames(2);
+
+        // Between moves a scripted tilt stays.
         s.Input.Acceleration = new Vector3(0.5f, -0.5f, 0f);
         s.World.Frames(5);
         Assert.Equal(0.5f, s.Bus.SteeringInput, 0.001f);

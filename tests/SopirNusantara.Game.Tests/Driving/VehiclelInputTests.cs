@@ -75,7 +75,8 @@ public class VehiclelInputTests
     {
         var s = new DrivingScene("Tombol");
         s.Input.SetKey(Key.D, true);
-        s.World.Frames(1);
+        // The keys lean the axis out over 0.4 s.
+        s.World.Frames(25);
         Assert.Equal(1f, s.Bus!.SteeringInput);
         s.Input.SetAxis("Horizontal", -0.5f);
         s.World.Frames(1);
@@ -133,5 +134,52 @@ public class VehiclelInputTests
         s.World.Frames(5);
         Assert.Equal(0.25f, s.Bus!.SteeringInput);
         Assert.Equal(1, s.World.Log.Count(LogLevel.Warning, "no object tagged \"Setir\""));
+    }
+
+    [Theory]
+    // Rise and return settings (hundredths a second, null: defaults 250/400), frames with D held, then frames let go;
+    // the steering the bus got after each phase. 50 frames a second.
+    [InlineData(null, null, 1, 0, 0.05f, 0.05f)]
+    [InlineData(null, null, 10, 0, 0.5f, 0.5f)]
+    [InlineData(null, null, 25, 0, 1f, 1f)]
+    [InlineData(null, null, 25, 5, 1f, 0.6f)]
+    [InlineData(null, null, 25, 13, 1f, 0f)]
+    [InlineData(0, 0, 1, 1, 1f, 0f)]
+    [InlineData(100, 1000, 10, 1, 0.2f, 0f)]
+    public void The_steering_keys_lean_the_axis_out_and_back_at_the_stored_rates(int? rise, int? back, int held, int released, float steerHeld, float steerReleased)
+    {
+        var s = new DrivingScene("Tombol", wheel: false, build: store =>
+        {
+            if (rise is { } r) store.SetInt(SettingKeys.SteerKeyRise, r);
+            if (back is { } b) store.SetInt(SettingKeys.SteerKeyReturn, b);
+        });
+        s.Input.SetKey(Key.D, true);
+        s.World.Frames(held);
+        Assert.Equal(steerHeld, s.Bus!.SteeringInput, 0.001f);
+        s.Input.SetKey(Key.D, false);
+        s.World.Frames(released);
+        Assert.Equal(steerReleased, s.Bus.SteeringInput, 0.001f);
+    }
+
+    [Fact]
+    public void The_other_key_brings_the_axis_back_at_the_return_rate_then_out_the_other_way()
+    {
+        var s = new DrivingScene("Tombol", wheel: false);
+        s.Input.SetKey(Key.D, true);
+        s.World.Frames(25);
+        s.Input.SetKey(Key.D, false);
+        s.Input.SetKey(Key.A, true);
+        // 0.08 a frame back to the centre (1 → 0 in 12.5 frames), then 0.05 a frame out to the left.
+        s.World.Frames(5);
+        Assert.Equal(0.6f, s.Bus!.SteeringInput, 0.001f);
+        s.World.Frames(15);
+        // Frame 13 crosses the centre to −0.04, seven more frames at 0.05.
+        Assert.Equal(-0.39f, s.Bus.SteeringInput, 0.001f);
+        // The stick and the on-screen buttons are not slowed.
+        s.Input.SetKey(Key.A, false);
+        s.World.Frames(20);
+        s.Input.SetGamepadAxis(GamepadAxis.LeftX, 0.4f);
+        s.World.Frames(1);
+        Assert.Equal(0.4f, s.Bus.SteeringInput, 0.001f);
     }
 }

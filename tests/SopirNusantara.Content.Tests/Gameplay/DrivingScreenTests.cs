@@ -1,0 +1,99 @@
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Content.Tests.Gameplay;
+
+public class DrivingScreenTests
+{
+    private static ScreenRect RectOf(PlayWorld w, string name) =>
+        FindByName(w.Engine.ActiveScene, name)!.GetComponent<UiRect>()!.Layout.Rect;
+
+    private static SceneObject? FindByName(Scene scene, string name)
+    {
+        SceneObject? found = null;
+        scene.Walk(o => { if (found == null && o.Name == name) found = o; });
+        return found;
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Theory]
+    [InlineData(1280, 720, "")]
+    [InlineData(1920, 1080, "Tombol")]
+    [InlineData(3840, 2160, "")]
+    public void The_driving_panels_and_the_accessory_column_do_not_overlap(int width, int height, string setir)
+    {
+        var store = new MemorySettingsStore();
+        if (setir.Length > 0) store.SetText(SettingKeys.Setir, setir);
+        var w = new PlayWorld(store);
+        w.Engine.Screen.Width = width;
+        w.Engine.Screen.Height = height;
+        w.GoFromMenu(0, "KeSatu");
+        // Show the stop and depot actions too, as the zones would.
+        string[] actions = ["ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"];
+        foreach (string a in actions) FindByName(w.Engine.ActiveScene, a)!.SetActive(true);
+        w.Host.RunFrames(1);
+
+        string steering = setir == "Tombol" ? "TombolKanan" : "Setir";
+        string[] shown = ["Sembunyi", "PanelTopMenu", "Minimap", "KacaSpion", steering, "Spidometer", "RemTangan", "Rem", "Gas", "MajuMundur", "TombolAksesori", .. actions];
+        for (int i = 0; i < shown.Length; i++)
+        {
+            for (int j = i + 1; j < shown.Length; j++)
+            {
+                Assert.False(Overlap(RectOf(w, shown[i]), RectOf(w, shown[j])), $"{shown[i]} overlaps {shown[j]} at {width}×{height}");
+            }
+        }
+        // The large map covers neither the hide switch nor shows the minimap through it.
+        w.Click("TombolPeta");
+        Assert.False(FindByName(w.Engine.ActiveScene, "Minimap")!.ActiveInHierarchy);
+        Assert.False(Overlap(RectOf(w, "PanelMap"), RectOf(w, "Sembunyi")));
+        Assert.False(Overlap(RectOf(w, "Judul"), RectOf(w, "TutupMap")));
+    }
+
+    [Fact]
+    public void F1_lists_the_driving_keys_and_the_speedometer_reads_R_while_reversing()
+    {
+        var w = new PlayWorld();
+        w.GoFromMenu(0, "KeSatu");
+        w.Key(Key.F1, true);
+        w.Host.RunFrames(1);
+        w.Key(Key.F1, false);
+        UiSystem ui = w.Engine.GetSystem<UiSystem>();
+        Assert.True(ui.HelpVisible);
+        string help = string.Join("\n", ui.HelpLines);
+        foreach (string line in (string[])["W / ↑  Gas", "S / ↓  Rem", "A D / ← →  Belok", "Spasi  Rem tangan", "C  Ganti kamera", "R  Kembali ke jalan", "H  ", "M  Peta besar"])
+        {
+            Assert.Contains(line, help);
+        }
+
+        UiText speed = FindByName(w.Engine.ActiveScene, "Spidometer")!.GetChild(0).GetComponent<UiText>()!;
+        w.Key(Key.S, true);
+        w.Host.RunSeconds(3f);
+        Assert.True(w.Dynamics.Speed < -1f);
+        Assert.EndsWith("gigi R", speed.Text);
+        // Off the pedal and still rolling back: still R.
+        w.Key(Key.S, false);
+        w.Host.RunSeconds(0.3f);
+        Assert.True(w.Dynamics.Speed < -0.5f);
+        Assert.EndsWith("gigi R", speed.Text);
+        w.Key(Key.W, true);
+        w.Host.RunSeconds(4f);
+        Assert.EndsWith("gigi 1", speed.Text);
+    }
+
+    [Fact]
+    public void With_the_controls_hidden_the_keys_still_turn_the_wheel_and_steer_the_bus()
+    {
+        var w = new PlayWorld();
+        w.GoFromMenu(0, "KeSatu");
+        w.Click("Sembunyi");
+        Assert.Equal(0f, w.Game.PanelSembunyi!.Alpha);
+        w.Key(Key.D, true);
+        w.Host.RunFrames(30);
+        Assert.True(w.Dynamics.SteeringInput > 0.2f, $"steering {w.Dynamics.SteeringInput}");
+        w.Key(Key.D, false);
+        w.Host.RunFrames(60);
+        Assert.Equal(0f, w.Dynamics.SteeringInput, 0.001f);
+    }
+}
