@@ -16,12 +16,18 @@ public abstract class Component
     /// <summary>The engine running this component's scene. Valid from the creation step on.</summary>
     public GameEngine Engine => Owner.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner.Path}' is not in a running scene.");
 
+    /// <summary>
+    /// True from the moment removal is asked for (of the component or its object): every lookup skips it from then
+    /// on, while its disable and removal steps run at the end of the frame.
+    /// </summary>
     public bool IsRemoved { get; internal set; }
 
-    internal bool Created { get; set; }
-    internal bool Started { get; set; }
-    internal bool EnabledHooksActive { get; set; }
-    internal bool StartPending { get; set; }
+    /// <summary>Where the component is in its lifecycle.</summary>
+    public ComponentState State { get; internal set; }
+
+    internal bool Created => State != ComponentState.New;
+    internal bool Started => State is ComponentState.Running or ComponentState.Disabled;
+    internal bool EnabledHooksActive => State is ComponentState.StartPending or ComponentState.Running;
 
     /// <summary>Whether the component takes part in frame, physics and after-frame steps.</summary>
     public bool Enabled
@@ -133,10 +139,7 @@ public abstract class Component
 
     internal void ResetEngineState()
     {
-        Created = false;
-        Started = false;
-        EnabledHooksActive = false;
-        StartPending = false;
+        State = ComponentState.New;
         IsRemoved = false;
     }
 

@@ -86,12 +86,27 @@ public sealed partial class GameEngine
     public SceneObject CreateFromTemplate(SceneObject template) =>
         CreateFromTemplate(template, template.LocalPosition, template.LocalRotation);
 
-    /// <summary>Removes an object (and everything below it) at the end of the frame.</summary>
+    /// <summary>
+    /// Removes an object (and everything below it) at the end of the frame. From this call on no lookup finds it
+    /// or anything below it; its components still take their steps until the frame ends.
+    /// </summary>
     public void Remove(SceneObject obj)
     {
-        if (obj.IsRemoved || _removeQueue.Contains(obj)) return;
+        if (obj.IsRemoved) return;
         if (!InFrame) RemoveNow(obj);
-        else _removeQueue.Add(obj);
+        else
+        {
+            MarkRemoved(obj);
+            _removeQueue.Add(obj);
+        }
+    }
+
+    private static void MarkRemoved(SceneObject obj)
+    {
+        obj.IsRemoved = true;
+        for (int i = 0; i < obj.ChildCount; i++) MarkRemoved(obj.GetChild(i));
+        List<Component> list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++) list[i].IsRemoved = true;
     }
 
     /// <summary>
@@ -111,7 +126,7 @@ public sealed partial class GameEngine
     /// <summary>Removes an object at once: its components get their disable and removal steps inside this call.</summary>
     public void RemoveNow(SceneObject obj)
     {
-        if (obj.IsRemoved) return;
+        if (obj.IsRetired) return;
         Retire(obj);
         obj.DetachForRemoval();
     }
@@ -121,21 +136,24 @@ public sealed partial class GameEngine
         for (int i = 0; i < obj.ChildCount; i++) Retire(obj.GetChild(i));
         for (int i = 0; i < obj.ComponentList.Count; i++) RetireComponent(obj.ComponentList[i]);
         obj.IsRemoved = true;
+        obj.IsRetired = true;
         obj.IsLive = false;
     }
 
     private void RetireComponent(Component c)
     {
-        if (c.IsRemoved) return;
+        if (c.State == ComponentState.Removed) return;
         if (c.EnabledHooksActive)
         {
-            c.EnabledHooksActive = false;
+            StopHooks(c);
             Invoke(c, HookKinds.Disabled);
         }
         Sequences.StopAll(c);
         Scheduler.CancelAll(c);
         c.IsRemoved = true;
-        if (c.Created) Invoke(c, HookKinds.Removed);
+        bool created = c.Created;
+        c.State = ComponentState.Removed;
+        if (created) Invoke(c, HookKinds.Removed);
         _physicsHooks.MarkStale();
         _frameHooks.MarkStale();
         _afterFrameHooks.MarkStale();
@@ -143,7 +161,13 @@ public sealed partial class GameEngine
 
     internal void RemoveComponentDeferred(Component c)
     {
-        if (InFrame) _componentRemoveQueue.Add(c);
+        if (c.IsRemoved) return;
+        if (InFrame)
+        {
+            // Unseen by lookups from now on; its disable and removal steps wait for the end of the frame.
+            c.IsRemoved = true;
+            _componentRemoveQueue.Add(c);
+        }
         else
         {
             RetireComponent(c);

@@ -46,8 +46,14 @@ public sealed class SceneObject
 
     public GameEngine? Engine => Scene?.Engine;
 
-    /// <summary>True after the object has been removed; a removed object never comes back.</summary>
+    /// <summary>
+    /// True from the moment removal is asked for (of this object or one above it): lookups skip it from then on.
+    /// A removed object never comes back.
+    /// </summary>
     public bool IsRemoved { get; internal set; }
+
+    /// <summary>Its components have had their removal steps and it has left the tree.</summary>
+    internal bool IsRetired { get; set; }
 
     /// <summary>Set by the engine once the object has been handed to the lifecycle (creation steps run when active).</summary>
     internal bool IsLive { get; set; }
@@ -145,7 +151,7 @@ public sealed class SceneObject
     /// <summary>The first component of kind T on this object or below it (depth first).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (IsRemoved || (!includeInactive && !ActiveInHierarchy)) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
         foreach (SceneObject child in _children)
@@ -158,7 +164,7 @@ public sealed class SceneObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
+        if (IsRemoved || (!includeInactive && !ActiveInHierarchy)) return;
         GetComponents(results);
         foreach (SceneObject child in _children) child.GetComponentsInChildren(results, includeInactive);
     }
