@@ -137,6 +137,9 @@ public sealed partial class GameEngine
         time.UnscaledDelta = frameSeconds;
         time.FrameDelta = frameSeconds * time.Scale;
         time.UnscaledElapsed += frameSeconds;
+        // Game time moves to this frame's end before anything of the frame runs, so a wait started by an input
+        // event or a zone report counts from the frame it started in, as one started by a frame step does.
+        time.ElapsedExact += time.FrameDelta;
 
         // 1. Start steps.
         RunStarts();
@@ -157,8 +160,6 @@ public sealed partial class GameEngine
             steps++;
         }
         if (steps == time.MaxPhysicsStepsPerFrame && time.PhysicsAccumulator > time.PhysicsStep) time.PhysicsAccumulator = 0;
-
-        time.ElapsedExact += time.FrameDelta;
 
         // 4. Frame steps.
         RunStarts();
