@@ -8,6 +8,8 @@ namespace SopirNusantara.Engine;
 /// A collider belongs to the nearest enabled <see cref="RigidBody"/> on its object or above it; without one it is
 /// static (it still follows its object when something moves it). The collider owns its physics shapes; it only refers
 /// to its <see cref="Material"/> and to the body it is attached to.
+/// A zone's report names the collider that overlaps it, and zones decide by the tag of that collider's own object:
+/// whoever builds a tagged body tags the objects of its colliders the same (the bus's collider child is "Player").
 /// </summary>
 public abstract class Collider : Component
 {
