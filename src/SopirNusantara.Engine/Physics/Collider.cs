@@ -65,6 +65,11 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal int Sequence;
+    // Places in the physics system's lists, so leaving them costs the same however many there are.
+    internal int ListIndex = -1;
+    internal int StaticIndex = -1;
+    internal bool InTriggerList;
+    internal bool SyncQueued;
 
     /// <summary>Volume of the solid for centre-of-mass and inertia estimates, at the given object scale.</summary>
     internal abstract float Volume(Vector3 scale);
@@ -91,5 +96,9 @@ public abstract class Collider : Component
         StaticBody = null;
         AttachedBody = null;
         IsRegistered = false;
+        ListIndex = -1;
+        StaticIndex = -1;
+        InTriggerList = false;
+        SyncQueued = false;
     }
 }

@@ -27,6 +27,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<RoadWheel> _pendingWheels = [];
     private readonly List<RigidBodyShape> _shapeBuffer = [];
     private readonly List<Collider> _colliderBuffer = [];
+    private readonly List<RoadWheel> _wheelBuffer = [];
     private readonly uint[] _layerMatrix = new uint[32];
 
     // Trigger overlaps: this step's and last step's pairs, in the order found (reports go out in a fixed order).
@@ -130,6 +131,12 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         var keepWheels = new List<RoadWheel>(_wheels);
         _world?.Dispose();
         _world = null;
+        foreach (Collider c in _pendingColliders) c.SyncQueued = false;
+        foreach (RigidBody b in _pendingBodies) b.SyncQueued = false;
+        foreach (RoadWheel w in _pendingWheels) w.SyncQueued = false;
+        foreach (Collider c in _colliders) { c.ListIndex = -1; c.StaticIndex = -1; c.InTriggerList = false; }
+        foreach (RigidBody b in _bodies) b.ListIndex = -1;
+        foreach (RoadWheel w in _wheels) w.ListIndex = -1;
         _bodies.Clear();
         _colliders.Clear();
         _statics.Clear();

@@ -112,6 +112,8 @@ public sealed class RoadWheel : Component
     internal RigidBody? Body;
     internal Vector3 Mount;
     internal bool IsRegistered;
+    internal int ListIndex = -1;
+    internal bool SyncQueued;
 
     /// <summary>Whether the slip figures are published (a vehicle may switch them off when nobody reads them).</summary>
     internal bool PublishSlip = true;
@@ -129,5 +131,7 @@ public sealed class RoadWheel : Component
         Body = null;
         IsRegistered = false;
         AntiRollPartner = null;
+        ListIndex = -1;
+        SyncQueued = false;
     }
 }
