@@ -93,6 +93,16 @@ public sealed partial class GameEngine
         return made;
     }
 
+    /// <summary>
+    /// Puts value in as this engine's T (a test's ad network with its own latency, a seeded flag source); later
+    /// calls of <see cref="GetShared{T}"/> return it. It lives until the engine shuts down, across scene loads.
+    /// </summary>
+    public void SetShared<T>(T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _shared[typeof(T)] = value;
+    }
+
     public T? FindSystem<T>() where T : EngineSystem
     {
         foreach (EngineSystem s in _systems) if (s is T t) return t;
@@ -243,6 +253,8 @@ public sealed partial class GameEngine
         foreach (SceneObject r in ActiveScene.RootList.ToArray()) RemoveNow(r);
         foreach (SceneObject r in PersistentScene.RootList.ToArray()) RemoveNow(r);
         foreach (EngineSystem s in _systems) s.OnShutdown();
+        foreach (object shared in _shared.Values) (shared as IDisposable)?.Dispose();
+        _shared.Clear();
         Settings.Flush();
     }
 }
