@@ -3,7 +3,8 @@ namespace SopirNusantara.Bench;
 /// <summary>
 /// The bench entry: runs each benchmark headless and prints its figures.
 /// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N]
-/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>.
+/// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; memory over scene round
+/// trips (round-trips): see <see cref="RoundTripBench"/>.
 /// </summary>
 public static class BenchRunner
 {
@@ -23,6 +24,7 @@ public static class BenchRunner
     public static int Main(string[] args)
     {
         if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
+        if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         int frames = 1000;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)

@@ -141,7 +141,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void BeginFrame(RenderSystem system)
     {
         EnsureReady();
-        FollowSceneChanges(system);
+        FollowSceneChanges();
         if (_warmUpPending)
         {
             _warmUpPending = false;
@@ -246,14 +246,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (toTarget || toPicture) Rl.EndTextureMode();
     }
 
-    private void FollowSceneChanges(RenderSystem system)
+    private void FollowSceneChanges()
     {
         _frameNumber++;
         _meshes.Frame = _frameNumber;
         RaylibTextureCache.Shared.Frame = _frameNumber;
-        if (system.SceneGeneration != _seenGeneration)
+        if (_engine.Scenes.Generation != _seenGeneration)
         {
-            _seenGeneration = system.SceneGeneration;
+            _seenGeneration = _engine.Scenes.Generation;
             _sweepOlderThan = _frameNumber;
             _sweepAt = _frameNumber + 2;
         }

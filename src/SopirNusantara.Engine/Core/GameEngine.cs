@@ -123,6 +123,7 @@ public sealed partial class GameEngine
 
         ActiveScene = scene;
         scene.IsRunning = true;
+        Scenes.Generation++;
         foreach (EngineSystem s in _systems) s.OnSceneStarting(scene);
         // The whole tree is built; creation steps and enables now run in hierarchy order. Removals asked for
         // meanwhile wait until the activation walk is over.

@@ -189,12 +189,6 @@ public sealed class RenderSystem : EngineSystem
 
     public override void OnEndOfFrame() => _billboards.Clear();
 
-    /// <summary>
-    /// Counts the scenes unloaded so far. The window's drawing frees its card copies of what the new scene does
-    /// not draw once it sees this change.
-    /// </summary>
-    public int SceneGeneration { get; private set; }
-
     /// <summary>Batches kept for reuse (one per mesh part and material drawn since the last scene change).</summary>
     public int BatchTableSize => _batches.Count;
 
@@ -204,7 +198,6 @@ public sealed class RenderSystem : EngineSystem
         _batches.Clear();
         _frame.OpaqueList.Clear();
         _frame.TransparentList.Clear();
-        SceneGeneration++;
     }
 
     private void ApplySunLight()
