@@ -19,6 +19,7 @@ internal sealed class RaylibMeshCache : IDisposable
     {
         public int Version;
         public int LastUsed;
+        public bool Pinned;
         public GpuMesh[][]? Plain;
         public GpuMesh[][]? Instanced;
     }
@@ -30,6 +31,14 @@ internal sealed class RaylibMeshCache : IDisposable
     public int Frame { get; set; }
 
     public int Count => _entries.Count;
+
+    /// <summary>Like <see cref="Get"/>, for a mesh whose card copy is held and drawn without asking again: never swept.</summary>
+    public GpuMesh[] GetPinned(EngineMesh mesh, int subMesh, bool instanced)
+    {
+        GpuMesh[] pieces = Get(mesh, subMesh, instanced);
+        _entries[mesh].Pinned = true;
+        return pieces;
+    }
 
     public GpuMesh[] Get(EngineMesh mesh, int subMesh, bool instanced)
     {
@@ -135,7 +144,7 @@ internal sealed class RaylibMeshCache : IDisposable
     public void Sweep(int olderThan)
     {
         _stale.Clear();
-        foreach (var (mesh, e) in _entries) if (e.LastUsed < olderThan) _stale.Add(mesh);
+        foreach (var (mesh, e) in _entries) if (e.LastUsed < olderThan && !e.Pinned) _stale.Add(mesh);
         foreach (EngineMesh mesh in _stale)
         {
             Unload(_entries[mesh]);

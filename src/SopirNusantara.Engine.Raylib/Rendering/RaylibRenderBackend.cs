@@ -80,7 +80,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _skySunDir = Rl.GetShaderLocation(_skyShader, "sunDir");
         _skySunColor = Rl.GetShaderLocation(_skyShader, "sunColor");
         _skyDisc = Rl.GetShaderLocation(_skyShader, "sunDisc");
-        _skyMesh = _meshes.Get(MeshBuilder.Sphere(1f, 12, 16, name: "sky"), 0, false)[0];
+        _skyMesh = _meshes.GetPinned(MeshBuilder.Sphere(1f, 12, 16, name: "sky"), 0, false)[0];
         _smooth = Rl.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment);
         _smoothTexel = Rl.GetShaderLocation(_smooth, "texel");
     }
