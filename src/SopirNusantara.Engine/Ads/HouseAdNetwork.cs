@@ -149,11 +149,12 @@ public sealed class HouseAdNetwork : EngineSystem
     }
 
     /// <summary>Screen density as whole steps of 160 dpi (half to even), at least 1.</summary>
-    public float Density => MathF.Max(1f, MathF.Round(Engine.Screen.Dpi / 160f, MidpointRounding.ToEven));
+    public float Density => Math.Max(1, BannerLayout.DensityFactor(Engine.Screen.Dpi));
 
     internal AdRect BannerBounds(BannerSlot b)
     {
-        float w = BannerSlot.StandardWidth * Density, h = BannerSlot.StandardHeight * Density;
+        // The height follows the rule the screen's top markers use to keep room for the banner.
+        float w = BannerSlot.StandardWidth * Density, h = BannerLayout.Height(Engine.Screen.Dpi, Engine.Screen.Height);
         float x = (Engine.Screen.Width - w) / 2f;
         float y = b.Edge == BannerEdge.Top ? 0f : Engine.Screen.Height - h;
         return new AdRect(x, y, w, h);
