@@ -32,6 +32,15 @@ public sealed partial class GameEngine
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>The device's clock (the computer's by default); tests put a <see cref="SetClock"/> here.</summary>
+    public IDeviceClock Clock
+    {
+        get => _clock;
+        set => _clock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private IDeviceClock _clock = WallClock.Instance;
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public GameLog Log { get; }

@@ -74,8 +74,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private string SetAside()
     {
-        string aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+        DateTime now = WallClock.Instance.UtcNow;
+        string aside = $"{_path}.unreadable-{now:yyyyMMdd-HHmmss}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.unreadable-{now:yyyyMMdd-HHmmss}-{n}";
         try
         {
             File.Move(_path, aside);
