@@ -106,6 +106,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             SubstepCount = Math.Max(1, Substeps),
             BroadPhaseFilter = this,
             AllowDeactivation = true,
+            // The regular solver's contact order is not repeatable from one process to the next, so a drive that
+            // touches anything with its body would end differently on every run.
+            SolveMode = SolveMode.Deterministic,
         };
         w.SolverIterations = (8, 4);
         return w;
