@@ -18,6 +18,7 @@ public static class BenchRunner
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,
         ["activation"] = ActivationBench.Run,
+        ["tags"] = TagBench.Run,
         ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames),
     };
 

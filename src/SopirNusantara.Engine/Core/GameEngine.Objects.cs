@@ -11,28 +11,18 @@ public sealed partial class GameEngine
         (parent?.Scene ?? ActiveScene).CreateObject(name, parent);
 
     /// <summary>The first active object with the tag in the loaded scenes, or null.</summary>
-    public SceneObject? FindWithTag(string tag) => FindWithTag(ActiveScene, tag) ?? FindWithTag(PersistentScene, tag);
-
-    private static SceneObject? FindWithTag(Scene scene, string tag)
+    public SceneObject? FindWithTag(string tag)
     {
-        foreach (SceneObject root in scene.RootList)
-        {
-            SceneObject? f = FindWithTag(root, tag);
-            if (f != null) return f;
-        }
-        return null;
+        if (string.IsNullOrEmpty(tag)) return null;
+        return _tags.First(ActiveScene, tag) ?? _tags.First(PersistentScene, tag);
     }
 
-    private static SceneObject? FindWithTag(SceneObject o, string tag)
+    /// <summary>Keeps the tag index up to date: an object in one of this engine's scenes is listed under its tag.</summary>
+    internal void TagChanged(SceneObject o)
     {
-        if (!o.ActiveSelf || o.IsRemoved) return null;
-        if (o.Tag == tag) return o;
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            SceneObject? f = FindWithTag(o.GetChild(i), tag);
-            if (f != null) return f;
-        }
-        return null;
+        if (o.IndexedTag == o.Tag && o.IndexedTag != null) return;
+        _tags.Remove(o);
+        if (!o.IsRetired && o.Scene != null) _tags.Add(o);
     }
 
     /// <summary>The first component of kind T on an active object of the loaded scenes.</summary>
@@ -138,6 +128,7 @@ public sealed partial class GameEngine
         obj.IsRemoved = true;
         obj.IsRetired = true;
         obj.IsLive = false;
+        _tags.Remove(obj);
     }
 
     private void RetireComponent(Component c)

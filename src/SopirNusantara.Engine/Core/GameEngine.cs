@@ -18,6 +18,7 @@ public sealed partial class GameEngine
     private readonly List<EngineSystem> _systems = [];
     private readonly Dictionary<(Type, string), MethodInfo?> _namedOps = [];
     private readonly Dictionary<Type, object> _shared = [];
+    private readonly TagIndex _tags = new();
 
     public GameEngine(ISettingsStore? settings = null, GameLog? log = null, int seed = 12345)
     {

@@ -33,7 +33,23 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The scene's label for this object; the empty text when untagged.</summary>
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "";
+            if (value == _tag) return;
+            _tag = value;
+            Engine?.TagChanged(this);
+        }
+    }
+
+    private string _tag = "";
+
+    // The tag under which the engine's tag index lists this object (null: not listed), and where in that list.
+    internal string? IndexedTag;
+    internal int TagSlot = -1;
 
     /// <summary>Layer index 0..31, used by cameras and physics masks.</summary>
     public int Layer { get; set; }
@@ -269,6 +285,7 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
+        if (scene != null) scene.Engine.TagChanged(this);
         foreach (SceneObject c in _children) c.SetSceneRecursive(scene);
     }
 
