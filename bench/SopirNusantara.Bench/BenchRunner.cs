@@ -19,6 +19,7 @@ public static class BenchRunner
         ["gameplay"] = GameplayBench.Run,
         ["activation"] = ActivationBench.Run,
         ["tags"] = TagBench.Run,
+        ["statics"] = StaticsBench.Run,
         ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames),
     };
 

@@ -17,6 +17,8 @@ public sealed partial class GameEngine
         return _tags.First(ActiveScene, tag) ?? _tags.First(PersistentScene, tag);
     }
 
+    internal void StaticColliderMoved(SceneObject o) => FindSystem<PhysicsSystem>()?.StaticMoved(o);
+
     /// <summary>Keeps the tag index up to date: an object in one of this engine's scenes is listed under its tag.</summary>
     internal void TagChanged(SceneObject o)
     {

@@ -442,8 +442,13 @@ public sealed class SceneObject
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        // Static colliders are only looked at again when something moved them.
+        if (StaticColliderCount > 0) Engine?.StaticColliderMoved(this);
         foreach (SceneObject c in _children) c.MarkWorldDirty();
     }
+
+    /// <summary>Static colliders of this object in the physics world; their poses are taken again when it moves.</summary>
+    internal int StaticColliderCount;
 
     private void EnsureWorld()
     {

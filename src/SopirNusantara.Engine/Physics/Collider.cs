@@ -70,6 +70,7 @@ public abstract class Collider : Component
     internal int StaticIndex = -1;
     internal bool InTriggerList;
     internal bool SyncQueued;
+    internal bool MoveQueued;
 
     /// <summary>Volume of the solid for centre-of-mass and inertia estimates, at the given object scale.</summary>
     internal abstract float Volume(Vector3 scale);
@@ -100,5 +101,6 @@ public abstract class Collider : Component
         StaticIndex = -1;
         InTriggerList = false;
         SyncQueued = false;
+        MoveQueued = false;
     }
 }

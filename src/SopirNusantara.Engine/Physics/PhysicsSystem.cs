@@ -28,6 +28,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<RigidBodyShape> _shapeBuffer = [];
     private readonly List<Collider> _colliderBuffer = [];
     private readonly List<RoadWheel> _wheelBuffer = [];
+    private readonly List<Collider> _movedStatics = [];
     private readonly uint[] _layerMatrix = new uint[32];
 
     // Trigger overlaps: this step's and last step's pairs, in the order found (reports go out in a fixed order).
@@ -137,6 +138,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         foreach (Collider c in _pendingColliders) c.SyncQueued = false;
         foreach (RigidBody b in _pendingBodies) b.SyncQueued = false;
         foreach (RoadWheel w in _pendingWheels) w.SyncQueued = false;
+        foreach (Collider c in _statics) c.Owner.StaticColliderCount--;
+        foreach (Collider c in _movedStatics) c.MoveQueued = false;
+        _movedStatics.Clear();
         foreach (Collider c in _colliders) { c.ListIndex = -1; c.StaticIndex = -1; c.InTriggerList = false; }
         foreach (RigidBody b in _bodies) b.ListIndex = -1;
         foreach (RoadWheel w in _wheels) w.ListIndex = -1;

@@ -41,4 +41,47 @@ public class RegistrationTests
             Assert.True(body.Velocity.Length() < 0.05f, $"{car.Name} still moves at {body.Velocity.Length()} m/s");
         }
     }
+
+    [Fact]
+    public void A_static_shelf_moved_through_its_grandparent_takes_the_ball_on_it_along_and_one_left_alone_holds_its_ball()
+    {
+        SceneObject lift = null!, ball = null!, stillBall = null!;
+        PhysicsScene s = PhysicsScene.Create(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            lift = scene.CreateObject("Lift");
+            lift.Position = new Vector3(0f, 3f, 0f);
+            SceneObject frame = scene.CreateObject("Rangka", lift);
+            PhysicsScene.Box(scene, "Rak", Vector3.Zero, new Vector3(4f, 0.2f, 4f), parent: frame);
+            PhysicsScene.Box(scene, "RakDiam", new Vector3(20f, 3f, 0f), new Vector3(4f, 0.2f, 4f));
+            ball = Ball(scene, "Bola", new Vector3(0f, 3.6f, 0f));
+            stillBall = Ball(scene, "BolaDiam", new Vector3(20f, 3.6f, 0f));
+        });
+        s.Seconds(1f);
+        Assert.InRange(ball.Position.Y, 3.3f, 3.45f);
+
+        // Down by a metre in small moves, as a lift goes: the ball rides down with it.
+        for (int i = 0; i < 50; i++)
+        {
+            lift.Position -= new Vector3(0f, 0.02f, 0f);
+            s.Steps(1);
+        }
+        s.Seconds(1f);
+        Assert.InRange(ball.Position.Y, 2.3f, 2.45f);
+        Assert.InRange(stillBall.Position.Y, 3.3f, 3.45f);
+
+        // Pulled away sideways in one go: the ball drops to the ground.
+        lift.Position += new Vector3(0f, 0f, 10f);
+        s.Seconds(2f);
+        Assert.InRange(ball.Position.Y, 0.2f, 0.35f);
+    }
+
+    private static SceneObject Ball(Scene scene, string name, Vector3 at)
+    {
+        var o = new SceneObject(name) { LocalPosition = at };
+        o.AddComponent<RigidBody>().Mass = 5f;
+        o.AddComponent(new BallCollider { Radius = 0.3f });
+        scene.Add(o);
+        return o;
+    }
 }
