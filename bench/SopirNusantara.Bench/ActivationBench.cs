@@ -13,7 +13,7 @@ public static class ActivationBench
 {
     public const int Cars = 400;
 
-    public static FrameStats.Result Run(int rounds)
+    public static string Run(int rounds)
     {
         rounds = Math.Clamp(rounds / 10, 20, 200);
         var (engine, cars) = Build();
@@ -40,7 +40,7 @@ public static class ActivationBench
 
         int lost = 0;
         foreach (SceneObject car in cars) if (car.Position.Y < -1f || Vector3.Dot(car.Up, Vector3.UnitY) < 0.7f) lost++;
-        if (lost > 0) return new FrameStats.Result($"activation: {lost} of {Cars} cars fell off or over, no figure", 0, double.NaN, double.NaN, double.NaN, double.NaN);
+        if (lost > 0) return $"activation: {lost} of {Cars} cars fell off or over, no figure";
 
         Array.Sort(times);
         double mean = 0, floorMean = 0;
@@ -49,8 +49,10 @@ public static class ActivationBench
         mean /= rounds;
         floorMean /= rounds;
         double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"activation floor (same {Cars} cars, already active): mean {floorMean:F3} ms; activation frame / floor = {mean / floorMean:F2}");
-        return new FrameStats.Result($"activation: {Cars} pooled cars in one frame", rounds, mean, p99, times[^1], (double)allocated / rounds);
+        var figures = new FrameTimer.Figures(rounds, mean, p99, times[^1], (double)allocated / rounds);
+        return figures.Line($"activation: {Cars} pooled cars in one frame") + Environment.NewLine +
+               string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                   $"activation floor (the same {Cars} cars already out): mean {floorMean:F3} ms; activation frame / floor = {mean / floorMean:F2}");
     }
 
     /// <summary>Activates every car in one frame (timed), then parks them all again the frame after.</summary>

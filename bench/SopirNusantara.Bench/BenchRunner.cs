@@ -8,19 +8,19 @@ namespace SopirNusantara.Bench;
 /// </summary>
 public static class BenchRunner
 {
-    private static readonly Dictionary<string, Func<int, FrameStats.Result>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Func<int, string>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["objects10k"] = frames => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), 120, frames),
-        ["audio64"] = frames => FrameStats.Measure("64 positioned sources mixed", PlatformBench.Audio64(), 120, frames),
-        ["animation500"] = frames => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), 120, frames),
-        ["render5k"] = RenderBench.Headless,
-        ["ui200"] = frames => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), 120, frames),
-        ["physics"] = PhysicsBench.Run,
-        ["gameplay"] = GameplayBench.Run,
+        ["objects10k"] = frames => FrameStats.Measure("10,000 objects with a frame step", SyntheticScenes.ObjectsWithFrameSteps(10_000), 120, frames).ToString(),
+        ["audio64"] = frames => FrameStats.Measure("64 positioned sources mixed", PlatformBench.Audio64(), 120, frames).ToString(),
+        ["animation500"] = frames => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), 120, frames).ToString(),
+        ["render5k"] = frames => RenderBench.Headless(frames).ToString(),
+        ["ui200"] = frames => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), 120, frames).ToString(),
+        ["physics"] = frames => PhysicsBench.Run(frames).ToString(),
+        ["gameplay"] = frames => GameplayBench.Run(frames).ToString(),
         ["activation"] = ActivationBench.Run,
         ["tags"] = TagBench.Run,
         ["statics"] = StaticsBench.Run,
-        ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames),
+        ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames).ToString(),
     };
 
     public static int Main(string[] args)

@@ -9,28 +9,27 @@ namespace SopirNusantara.Bench;
 /// </summary>
 public static class StaticsBench
 {
-    public static FrameStats.Result Run(int frames)
+    public static string Run(int frames)
     {
+        // A throwaway world warms the code (the JIT needs real time) without using up the measured worlds' road.
+        GameEngine warm = Build(0);
+        FrameTimer.Time(() => warm.RunFrame(0.02f), 1, warmupSeconds: 1.5, maxWarmupFrames: 20_000);
         GameEngine bare = Build(0), busy = Build(20_000);
-        // Both warmed before either is measured, so neither pays for the other's first run.
-        for (int i = 0; i < 250; i++)
-        {
-            bare.RunFrame(0.02f);
-            busy.RunFrame(0.02f);
-        }
-        FrameStats.Result floor = FrameStats.Measure("statics floor: 10 cars, bare ground", bare, 0, frames, 0.02f);
-        FrameStats.Result full = FrameStats.Measure("statics: 10 cars among 20,000 static boxes", busy, 0, frames, 0.02f);
+        // The cars drive on: a capped warm-up and run keep them on the ground's near half.
+        frames = Math.Min(frames, 1000);
+        FrameTimer.Figures floor = FrameTimer.Time(() => bare.RunFrame(0.02f), frames, maxWarmupFrames: 500);
+        FrameTimer.Figures full = FrameTimer.Time(() => busy.RunFrame(0.02f), frames, maxWarmupFrames: 500);
         foreach (GameEngine e in (GameEngine[])[bare, busy])
         {
             foreach (CarDriveModel car in e.FindAll<CarDriveModel>())
             {
                 if (car.Owner.Position.Y < -0.5f || Vector3.Dot(car.Owner.Up, Vector3.UnitY) < 0.9f || car.CurrentSpeed < 4f)
-                    return new FrameStats.Result($"statics: '{car.Name}' is not driving on the ground, no figure", 0, double.NaN, double.NaN, double.NaN, double.NaN);
+                    return $"statics: '{car.Name}' is not driving on the ground, no figure";
             }
         }
-        Console.WriteLine(floor);
-        Console.WriteLine($"statics: step with 20,000 statics - floor = {full.MeanMs - floor.MeanMs:F3} ms");
-        return full;
+        return floor.Line("statics floor: 10 cars, bare ground") + Environment.NewLine +
+               full.Line("statics: 10 cars among 20,000 static boxes") + Environment.NewLine +
+               string.Create(System.Globalization.CultureInfo.InvariantCulture, $"statics: 20,000 statics cost {full.MeanMs - floor.MeanMs:F3} ms a step over the floor");
     }
 
     private static GameEngine Build(int statics)
@@ -43,8 +42,8 @@ public static class StaticsBench
             ground.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
             for (int s = 0; s < statics; s++)
             {
-                // Far off the cars' road, in rows.
-                var o = new SceneObject("Patok" + s) { LocalPosition = new Vector3(-550f + s % 200 * 5.5f, 0.5f, 100f + s / 200 * 4f) };
+                // Beside the cars' road, in rows.
+                var o = new SceneObject("Patok" + s) { LocalPosition = new Vector3(100f + s % 100 * 4.5f, 0.5f, -550f + s / 100 * 5.5f) };
                 o.AddComponent<BlockCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
                 scene.Add(o);
             }

@@ -8,7 +8,7 @@ namespace SopirNusantara.Bench;
 /// </summary>
 public static class TagBench
 {
-    public static FrameStats.Result Run(int frames)
+    public static string Run(int frames)
     {
         var engine = new GameEngine(log: new GameLog(new MemoryLogSink()));
         engine.Scenes.Register("Tags", scene =>
@@ -26,7 +26,7 @@ public static class TagBench
             scene.CreateObject("Kamera").AddComponent<Looker>();
         });
         engine.Scenes.Load("Tags");
-        return FrameStats.Measure("tags: 10 lookups a frame among 48,000", engine, 120, frames);
+        return FrameTimer.Time(() => engine.RunFrame(1f / 60f), frames).Line("tags: 10 lookups a frame among 48,000");
     }
 
     private sealed class Looker : Component
