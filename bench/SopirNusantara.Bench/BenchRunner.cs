@@ -5,7 +5,8 @@ namespace SopirNusantara.Bench;
 /// Usage: dotnet run -c Release --project bench/SopirNusantara.Bench [-- NAME… | --frames N | --cars 0,50,100,150,200]
 /// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; allocation while driving in the
 /// window (drive-window): see <see cref="WindowDriveBench"/>; picture-files and picture-peak (peak memory of one
-/// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>.
+/// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>; memory over
+/// scene round trips (round-trips): see <see cref="RoundTripBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -21,6 +22,9 @@ public static class BenchRunner
         ["gameplay"] = GameplayBench.Run,
         ["life"] = o => LifeBench.Run(o.Frames).ToString(),
         ["lights"] = o => LightsBench.Headless(o.Frames).ToString(),
+        ["activation"] = o => ActivationBench.Run(o.Frames),
+        ["tags"] = o => TagBench.Run(o.Frames),
+        ["statics"] = o => StaticsBench.Run(o.Frames),
         ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
 
@@ -33,6 +37,7 @@ public static class BenchRunner
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
+        if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

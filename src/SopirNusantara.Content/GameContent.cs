@@ -1,4 +1,5 @@
 using SopirNusantara.Content.Scenes;
+using SopirNusantara.Content.Texts;
 using SopirNusantara.Engine;
 
 namespace SopirNusantara.Content;
@@ -13,6 +14,9 @@ public static class GameContent
 
     public static void Register(GameEngine engine)
     {
+        // The platform's own screens speak the game's language, and its adverts are the game's.
+        engine.Texts = IndonesianTexts.Create();
+        engine.GetSystem<HouseAdNetwork>().Catalogue = HouseAdverts.All;
         if (engine.Settings is FileSettingsStore file)
         {
             file.CannotSave += _ => engine.GetSystem<ScreenNotices>().Show(SettingsCannotBeSaved);

@@ -62,7 +62,7 @@ public sealed class WindowedHost
             {
                 UpdateScreen();
                 if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleFullscreen();
-                if (Rl.IsKeyPressed(KeyboardKey.F12)) OnScreenshot(Path.Combine(ScreenshotDir, $"sopir-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                if (Rl.IsKeyPressed(KeyboardKey.F12)) OnScreenshot(Path.Combine(ScreenshotDir, $"sopir-{_engine.Clock.Now:yyyyMMdd-HHmmss-fff}.png"));
 
                 float dt = fixedDt ?? MathF.Min(Rl.GetFrameTime(), 0.1f);
                 Rl.BeginDrawing();

@@ -26,7 +26,10 @@ public static class DrivableBusBuilder
         // The cameras follow the bus: draw it between its physics steps.
         rb.Interpolate = true;
 
+        // Zones look at the tag of the collider's own object ("is this the player?"), so the collider carries the
+        // bus's tag as well as the root.
         SceneObject shell = root.AddChild("Rangka");
+        shell.Tag = root.Tag;
         float bodyHeight = design.Height - 0.55f;
         shell.LocalPosition = new Vector3(0f, 0.55f + bodyHeight / 2f, 0f);
         shell.AddComponent<BlockCollider>().Size = new Vector3(design.Width, bodyHeight, design.Length);

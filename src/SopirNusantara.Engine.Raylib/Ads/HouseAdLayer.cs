@@ -38,6 +38,7 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
         HouseAdNetwork? network = engine.FindSystem<HouseAdNetwork>();
         if (network == null) return;
         EnsureFonts();
+        _badge = engine.Texts.AdBadge;
         IReadOnlyList<BannerSlot> banners = network.Banners;
         for (int i = 0; i < banners.Count; i++)
         {
@@ -81,7 +82,8 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
         float size = MathF.Max(24f, c.Height * 0.08f);
         DrawCentred(_bold, ad.Title, c.X + c.Width / 2f, c.Y + c.Height * 0.66f, size, Rgb(ad.AccentColor), c.Width * 0.9f);
         DrawCentred(_regular, ad.Line, c.X + c.Width / 2f, c.Y + c.Height * 0.66f + size * 1.4f, size * 0.6f, TextOn(ad.BottomColor), c.Width * 0.9f);
-        string footer = slot is RewardSlot ? "Tonton sampai habis untuk mendapat hadiah" : "Iklan dari Sopir Nusantara";
+        PlayerTexts texts = network.Engine.Texts;
+        string footer = slot is RewardSlot ? texts.RewardAdFooter : texts.AdFooter;
         DrawCentred(_regular, footer, c.X + c.Width / 2f, c.Y + c.Height - size * 1.1f, size * 0.45f, Fade(Color.White, 0.8f), c.Width * 0.9f);
         Badge(new Vector2(c.X + 14f * d, c.Y + 14f * d), d);
 
@@ -172,11 +174,13 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
 
     // ----- text -----
 
+    private string _badge = "";
+
     private void Badge(Vector2 at, float d)
     {
         var box = new Rectangle(at.X, at.Y, 26f * d, 13f * d);
         Rl.DrawRectangleRounded(box, 0.4f, 4, new Color(255, 204, 0, 255));
-        DrawCentred(_bold, "Iklan", box.X + box.Width / 2f, box.Y + 1f * d, 10f * d, new Color(40, 30, 0, 255), box.Width);
+        DrawCentred(_bold, _badge, box.X + box.Width / 2f, box.Y + 1f * d, 10f * d, new Color(40, 30, 0, 255), box.Width);
     }
 
     private static void DrawFitted(Font font, string text, Vector2 at, float size, float width, Color color)

@@ -18,11 +18,27 @@ internal sealed class RaylibMeshCache : IDisposable
     private sealed class Entry
     {
         public int Version;
+        public int LastUsed;
+        public bool Pinned;
         public GpuMesh[][]? Plain;
         public GpuMesh[][]? Instanced;
     }
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _stale = [];
+
+    /// <summary>The window's frame number; what is drawn is stamped with it.</summary>
+    public int Frame { get; set; }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Like <see cref="Get"/>, for a mesh whose card copy is held and drawn without asking again: never swept.</summary>
+    public GpuMesh[] GetPinned(EngineMesh mesh, int subMesh, bool instanced)
+    {
+        GpuMesh[] pieces = Get(mesh, subMesh, instanced);
+        _entries[mesh].Pinned = true;
+        return pieces;
+    }
 
     public GpuMesh[] Get(EngineMesh mesh, int subMesh, bool instanced)
     {
@@ -36,6 +52,7 @@ internal sealed class RaylibMeshCache : IDisposable
             Unload(e);
             e.Version = mesh.Version;
         }
+        e.LastUsed = Frame;
         GpuMesh[][] set = instanced ? e.Instanced ??= Upload(mesh) : e.Plain ??= Upload(mesh);
         return set[Math.Min(subMesh, set.Length - 1)];
     }
@@ -121,6 +138,19 @@ internal sealed class RaylibMeshCache : IDisposable
         }
         e.Plain = null;
         e.Instanced = null;
+    }
+
+    /// <summary>Frees the card's copies of every mesh not drawn since frame olderThan.</summary>
+    public void Sweep(int olderThan)
+    {
+        _stale.Clear();
+        foreach (var (mesh, e) in _entries) if (e.LastUsed < olderThan && !e.Pinned) _stale.Add(mesh);
+        foreach (EngineMesh mesh in _stale)
+        {
+            Unload(_entries[mesh]);
+            _entries.Remove(mesh);
+        }
+        _stale.Clear();
     }
 
     public void Dispose()

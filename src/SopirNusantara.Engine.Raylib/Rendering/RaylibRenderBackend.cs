@@ -32,6 +32,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly GameEngine _engine;
     private readonly RaylibMeshCache _meshes = new();
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTarget, int> _targetUse = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTarget> _staleTargets = [];
+    // Frames drawn, and the scene change being followed: two frames after a new scene took over, whatever it has
+    // not drawn belonged to the old one and leaves the card.
+    private int _frameNumber;
+    private int _seenGeneration;
+    private int _sweepAt = -1;
+    private int _sweepOlderThan;
     private readonly Program[] _plain = new Program[3];
     private readonly Program[] _instanced = new Program[3];
     private readonly Vector4[] _lampPos = new Vector4[8], _lampColor = new Vector4[8], _lampDir = new Vector4[8];
@@ -72,7 +80,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _skySunDir = Rl.GetShaderLocation(_skyShader, "sunDir");
         _skySunColor = Rl.GetShaderLocation(_skyShader, "sunColor");
         _skyDisc = Rl.GetShaderLocation(_skyShader, "sunDisc");
-        _skyMesh = _meshes.Get(MeshBuilder.Sphere(1f, 12, 16, name: "sky"), 0, false)[0];
+        _skyMesh = _meshes.GetPinned(MeshBuilder.Sphere(1f, 12, 16, name: "sky"), 0, false)[0];
         _smooth = Rl.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment);
         _smoothTexel = Rl.GetShaderLocation(_smooth, "texel");
     }
@@ -133,6 +141,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void BeginFrame(RenderSystem system)
     {
         EnsureReady();
+        FollowSceneChanges();
         if (_warmUpPending)
         {
             _warmUpPending = false;
@@ -237,8 +246,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (toTarget || toPicture) Rl.EndTextureMode();
     }
 
+    private void FollowSceneChanges()
+    {
+        _frameNumber++;
+        _meshes.Frame = _frameNumber;
+        RaylibTextureCache.Shared.Frame = _frameNumber;
+        if (_engine.Scenes.Generation != _seenGeneration)
+        {
+            _seenGeneration = _engine.Scenes.Generation;
+            _sweepOlderThan = _frameNumber;
+            _sweepAt = _frameNumber + 2;
+        }
+        if (_frameNumber != _sweepAt) return;
+        _sweepAt = -1;
+        _meshes.Sweep(_sweepOlderThan);
+        _staleTargets.Clear();
+        foreach (var (target, used) in _targetUse) if (used < _sweepOlderThan) _staleTargets.Add(target);
+        foreach (RenderTarget target in _staleTargets)
+        {
+            RaylibTextureCache.Shared.Detach(target.Texture);
+            Rl.UnloadRenderTexture(_targets[target]);
+            _targets.Remove(target);
+            _targetUse.Remove(target);
+        }
+        _staleTargets.Clear();
+        RaylibTextureCache.Shared.Sweep(_sweepOlderThan);
+    }
+
+    /// <summary>Card copies held now (meshes, pictures, render targets), for the memory figures.</summary>
+    public (int Meshes, int Pictures, int Targets) CardCopies => (_meshes.Count, RaylibTextureCache.Shared.Count, _targets.Count);
+
     private RenderTexture2D TargetFor(RenderTarget target)
     {
+        _targetUse[target] = _frameNumber;
         if (!_targets.TryGetValue(target, out RenderTexture2D rt))
         {
             rt = Rl.LoadRenderTexture(target.Width, target.Height);
@@ -412,6 +452,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rl.UnloadRenderTexture(rt);
         }
         _targets.Clear();
+        _targetUse.Clear();
         _meshes.Dispose();
         if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
         Rl.UnloadShader(_smooth);

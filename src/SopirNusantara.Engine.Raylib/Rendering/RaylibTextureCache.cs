@@ -7,7 +7,13 @@ namespace SopirNusantara.Engine.Raylib;
 /// <summary>Graphics-card copies of the engine's pictures, uploaded on first use and again after a change.</summary>
 public sealed class RaylibTextureCache : IDisposable
 {
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version, int LastUsed)> _cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> _stale = [];
+
+    /// <summary>The window's frame number; what is drawn is stamped with it.</summary>
+    public int Frame { get; set; }
+
+    public int Count => _cache.Count;
     private readonly Dictionary<EngineTexture, Texture2D> _attached = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The one cache of the window; valid between the window's opening and closing.</summary>
@@ -18,11 +24,15 @@ public sealed class RaylibTextureCache : IDisposable
         if (_attached.TryGetValue(texture, out Texture2D live)) return live;
         if (_cache.TryGetValue(texture, out var entry))
         {
-            if (entry.Version == texture.Version) return entry.Gpu;
+            if (entry.Version == texture.Version)
+            {
+                if (entry.LastUsed != Frame) _cache[texture] = entry with { LastUsed = Frame };
+                return entry.Gpu;
+            }
             if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
             {
                 fixed (byte* p = texture.Pixels) Rl.UpdateTexture(entry.Gpu, p);
-                _cache[texture] = (entry.Gpu, texture.Version);
+                _cache[texture] = (entry.Gpu, texture.Version, Frame);
                 return entry.Gpu;
             }
             Rl.UnloadTexture(entry.Gpu);
@@ -42,7 +52,7 @@ public sealed class RaylibTextureCache : IDisposable
         }
         Rl.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Rl.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _cache[texture] = (gpu, texture.Version);
+        _cache[texture] = (gpu, texture.Version, Frame);
         return gpu;
     }
 
@@ -64,9 +74,18 @@ public sealed class RaylibTextureCache : IDisposable
         if (_cache.Remove(texture, out var entry)) Rl.UnloadTexture(entry.Gpu);
     }
 
+    /// <summary>Frees the card's copies of every picture not drawn since frame olderThan (attached ones stay).</summary>
+    public void Sweep(int olderThan)
+    {
+        _stale.Clear();
+        foreach (var (texture, entry) in _cache) if (entry.LastUsed < olderThan) _stale.Add(texture);
+        foreach (EngineTexture texture in _stale) Release(texture);
+        _stale.Clear();
+    }
+
     public void Dispose()
     {
-        foreach (var (gpu, _) in _cache.Values) Rl.UnloadTexture(gpu);
+        foreach (var (gpu, _, _) in _cache.Values) Rl.UnloadTexture(gpu);
         _cache.Clear();
         _attached.Clear();
     }

@@ -45,6 +45,7 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
     private readonly GameEngine _engine;
     private readonly List<Item> _items = [];
     private readonly Dictionary<UiText, Wrapped> _wrapped = new(ReferenceEqualityComparer.Instance);
+    private int _generation;
     private readonly Font _font;
     private readonly bool _ownFont;
     private string _helpTitle = "";
@@ -96,6 +97,12 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
         }
         _items.Clear();
         if (_wrapped.Count > 4096) _wrapped.Clear();
+        if (engine.Scenes.Generation != _generation)
+        {
+            // A text of the old scene would keep its whole scene reachable.
+            _generation = engine.Scenes.Generation;
+            foreach (UiText t in _wrapped.Keys) if (t.IsRemoved) _wrapped.Remove(t);
+        }
     }
 
     private static Color ToColor(Vector4 c) => new(

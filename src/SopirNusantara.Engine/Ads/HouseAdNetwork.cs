@@ -2,7 +2,7 @@ namespace SopirNusantara.Engine;
 
 /// <summary>
 /// The game's own ad network, run locally: it answers loads after <see cref="LoadLatency"/> with a house advert
-/// from <see cref="HouseAdCatalogue"/> or, at <see cref="NoFillRate"/>, with none. It opens no network connection
+/// from <see cref="Catalogue"/> or, at <see cref="NoFillRate"/>, with none. It opens no network connection
 /// and collects nothing. Being an engine system, its slots outlive scene loads. While a full-screen advert shows,
 /// a press on its close control (or Escape) closes it once the countdown is over. The window draws the slots.
 /// </summary>
@@ -128,9 +128,19 @@ public sealed class HouseAdNetwork : EngineSystem
         }
     }
 
+    // What the network shows when the game has given it nothing of its own.
+    private static readonly IReadOnlyList<HouseAdvert> s_plain =
+    [
+        new(HouseAdKind.Tip, AppInfo.ProductName, "Drive safely.", 0x1E5AA8, 0x0B2D5C, 0xF2B705),
+        new(HouseAdKind.Tip, AppInfo.ProductName, "Mind the crossing.", 0xF2C94C, 0xB8860B, 0x222222),
+    ];
+
+    /// <summary>The adverts handed out; the game's content puts in its own (a plain pair stands in while empty).</summary>
+    public IReadOnlyList<HouseAdvert> Catalogue { get; set; } = [];
+
     private HouseAdvert Pick()
     {
-        IReadOnlyList<HouseAdvert> all = HouseAdCatalogue.All;
+        IReadOnlyList<HouseAdvert> all = Catalogue.Count > 0 ? Catalogue : s_plain;
         // Walk the catalogue from a random start so that consecutive adverts differ.
         _next = (_next + 1 + _random.Range(0, all.Count - 1)) % all.Count;
         return all[_next];
@@ -149,11 +159,12 @@ public sealed class HouseAdNetwork : EngineSystem
     }
 
     /// <summary>Screen density as whole steps of 160 dpi (half to even), at least 1.</summary>
-    public float Density => MathF.Max(1f, MathF.Round(Engine.Screen.Dpi / 160f, MidpointRounding.ToEven));
+    public float Density => Math.Max(1, BannerLayout.DensityFactor(Engine.Screen.Dpi));
 
     internal AdRect BannerBounds(BannerSlot b)
     {
-        float w = BannerSlot.StandardWidth * Density, h = BannerSlot.StandardHeight * Density;
+        // The height follows the rule the screen's top markers use to keep room for the banner.
+        float w = BannerSlot.StandardWidth * Density, h = BannerLayout.Height(Engine.Screen.Dpi, Engine.Screen.Height);
         float x = (Engine.Screen.Width - w) / 2f;
         float y = b.Edge == BannerEdge.Top ? 0f : Engine.Screen.Height - h;
         return new AdRect(x, y, w, h);

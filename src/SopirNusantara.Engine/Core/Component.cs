@@ -16,12 +16,18 @@ public abstract class Component
     /// <summary>The engine running this component's scene. Valid from the creation step on.</summary>
     public GameEngine Engine => Owner.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner.Path}' is not in a running scene.");
 
+    /// <summary>
+    /// True from the moment removal is asked for (of the component or its object): every lookup skips it from then
+    /// on, while its disable and removal steps run at the end of the frame.
+    /// </summary>
     public bool IsRemoved { get; internal set; }
 
-    internal bool Created { get; set; }
-    internal bool Started { get; set; }
-    internal bool EnabledHooksActive { get; set; }
-    internal bool StartPending { get; set; }
+    /// <summary>Where the component is in its lifecycle.</summary>
+    public ComponentState State { get; internal set; }
+
+    internal bool Created => State != ComponentState.New;
+    internal bool Started => State is ComponentState.Running or ComponentState.Disabled;
+    internal bool EnabledHooksActive => State is ComponentState.StartPending or ComponentState.Running;
 
     /// <summary>Whether the component takes part in frame, physics and after-frame steps.</summary>
     public bool Enabled
@@ -56,31 +62,67 @@ public abstract class Component
 
     // ----- lifecycle hooks -----
 
-    /// <summary>Creation step: once, when the object is first active in a running scene, before any start step.</summary>
+    /// <summary>
+    /// Creation step: once, when the object is first active in a running scene, before any start step. When a scene
+    /// loads, the whole tree exists already, so references to other objects may be taken here; their creation
+    /// steps may not have run yet. Objects made here (from templates too) get their own creation and enable at
+    /// once, inside the call; components added here are created at once too. Removals asked for here happen at the
+    /// end of the frame; a removed object is not found by any lookup from the call on.
+    /// </summary>
     protected virtual void OnCreate() { }
 
-    /// <summary>Runs each time the component becomes enabled on an active object (right after the creation step the first time).</summary>
+    /// <summary>
+    /// Runs each time the component becomes enabled on an active object (right after the creation step the first
+    /// time). Register with systems here (physics, UI, audio); undo it in <see cref="OnDisabled"/>. Switching
+    /// this component or its object off from inside ends the enable at once: the disable step follows.
+    /// </summary>
     protected virtual void OnEnabled() { }
 
-    /// <summary>Start step: once, before the component's first frame step, after every creation step of its scene.</summary>
+    /// <summary>
+    /// Start step: once, before the component's first frame step, after every creation step of its scene, so
+    /// everything the scene built is created and may be used. Objects made here start before the coming frame
+    /// step. A component disabled before its start starts when it is next enabled.
+    /// </summary>
     protected virtual void OnStart() { }
 
-    /// <summary>Physics step: every fixed physics step (Time.Delta is the step time here), before the physics world steps.</summary>
+    /// <summary>
+    /// Physics step: every fixed physics step (Time.Delta is the step time here), before the physics world steps.
+    /// Forces, velocities and wheel inputs set here act in this step; poses set here count as teleports. Game time
+    /// already reads the end of the frame. Components added or removed here take part from the next step.
+    /// </summary>
     protected virtual void OnPhysicsStep() { }
 
-    /// <summary>Frame step: once per frame, after the physics steps of that frame.</summary>
+    /// <summary>
+    /// Frame step: once per frame, after the physics steps of that frame (poses are the stepped ones). What is
+    /// set here is drawn this frame; sequences started here run to their first wait inside the call. Components
+    /// added or removed here take part from the next frame.
+    /// </summary>
     protected virtual void OnFrame() { }
 
-    /// <summary>After-frame step: once per frame after every frame step and the timed sequences; cameras move here.</summary>
+    /// <summary>
+    /// After-frame step: once per frame after every frame step and the timed sequences, with interpolated bodies
+    /// at their drawn poses; cameras move here. What is set here is drawn this frame.
+    /// </summary>
     protected virtual void OnAfterFrame() { }
 
-    /// <summary>Runs each time the component stops being enabled on an active object, and before removal.</summary>
+    /// <summary>
+    /// Runs each time the component stops being enabled on an active object, and before removal. Its timed
+    /// sequences stop right after this step; let go here of what <see cref="OnEnabled"/> took.
+    /// </summary>
     protected virtual void OnDisabled() { }
 
-    /// <summary>Removal: once, when the component or its object is removed (also when its scene is unloaded).</summary>
+    /// <summary>
+    /// Removal: once, when the component or its object is removed (also when its scene is unloaded), after the
+    /// disable step, at the end of the frame of the removal (at once for an immediate removal). Free what the
+    /// component owns here; other objects may already be gone.
+    /// </summary>
     protected virtual void OnRemoved() { }
 
-    /// <summary>A collider of this object's body started to overlap a trigger zone (or this zone was entered).</summary>
+    /// <summary>
+    /// A collider of this object's body started to overlap a trigger zone (or this zone was entered). Runs after
+    /// the physics world stepped; game time reads the frame's end, so a wait started here counts from this frame.
+    /// Switching either side off here reports its exit at once.
+    /// </summary>
     protected virtual void OnZoneEnter(Collider other) { }
 
     /// <summary>Every physics step while an overlap with a trigger zone lasts.</summary>
@@ -133,10 +175,7 @@ public abstract class Component
 
     internal void ResetEngineState()
     {
-        Created = false;
-        Started = false;
-        EnabledHooksActive = false;
-        StartPending = false;
+        State = ComponentState.New;
         IsRemoved = false;
     }
 

@@ -43,9 +43,9 @@ public sealed partial class GameEngine
     private void ActivateComponent(Component c)
     {
         if (c.IsRemoved || !c.Owner.ActiveInHierarchy) return;
-        if (!c.Created)
+        if (c.State == ComponentState.New)
         {
-            c.Created = true;
+            c.State = ComponentState.Created;
             Invoke(c, HookKinds.Create);
             if (c.IsRemoved || !c.Owner.ActiveInHierarchy) return;
         }
@@ -54,14 +54,17 @@ public sealed partial class GameEngine
 
     private void EnableComponent(Component c)
     {
-        c.EnabledHooksActive = true;
+        bool started = c.Started;
+        c.State = started ? ComponentState.Running : ComponentState.StartPending;
+        // A component enabled, disabled and enabled again before its start may be queued twice; the start step
+        // runs once all the same, as it checks the state.
+        if (!started) _startQueue.Add(c);
         Invoke(c, HookKinds.Enabled);
-        if (!c.Started && !c.StartPending)
-        {
-            c.StartPending = true;
-            _startQueue.Add(c);
-        }
     }
+
+    /// <summary>Enabled hooks end: a started component is disabled, one that never started goes back to created.</summary>
+    private static void StopHooks(Component c) =>
+        c.State = c.State == ComponentState.Running ? ComponentState.Disabled : ComponentState.Created;
 
     private void Deactivate(SceneObject obj)
     {
@@ -70,7 +73,7 @@ public sealed partial class GameEngine
         {
             Component c = obj.ComponentList[i];
             if (!c.EnabledHooksActive) continue;
-            c.EnabledHooksActive = false;
+            StopHooks(c);
             Invoke(c, HookKinds.Disabled);
             Sequences.StopAll(c);
         }
@@ -96,7 +99,7 @@ public sealed partial class GameEngine
         }
         else if (c.EnabledHooksActive)
         {
-            c.EnabledHooksActive = false;
+            StopHooks(c);
             Invoke(c, HookKinds.Disabled);
             Sequences.StopAll(c);
         }
@@ -111,10 +114,9 @@ public sealed partial class GameEngine
             _startQueue.Clear();
             foreach (Component c in batch)
             {
-                c.StartPending = false;
-                if (c.IsRemoved || c.Started) continue;
-                if (!c.EnabledHooksActive) continue; // starts when it is next enabled
-                c.Started = true;
+                // Disabled before its start: it starts when it is next enabled.
+                if (c.IsRemoved || c.State != ComponentState.StartPending) continue;
+                c.State = ComponentState.Running;
                 Register(c);
                 Invoke(c, HookKinds.Start);
             }

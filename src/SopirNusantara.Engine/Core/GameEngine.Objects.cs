@@ -11,28 +11,20 @@ public sealed partial class GameEngine
         (parent?.Scene ?? ActiveScene).CreateObject(name, parent);
 
     /// <summary>The first active object with the tag in the loaded scenes, or null.</summary>
-    public SceneObject? FindWithTag(string tag) => FindWithTag(ActiveScene, tag) ?? FindWithTag(PersistentScene, tag);
-
-    private static SceneObject? FindWithTag(Scene scene, string tag)
+    public SceneObject? FindWithTag(string tag)
     {
-        foreach (SceneObject root in scene.RootList)
-        {
-            SceneObject? f = FindWithTag(root, tag);
-            if (f != null) return f;
-        }
-        return null;
+        if (string.IsNullOrEmpty(tag)) return null;
+        return _tags.First(ActiveScene, tag) ?? _tags.First(PersistentScene, tag);
     }
 
-    private static SceneObject? FindWithTag(SceneObject o, string tag)
+    internal void StaticColliderMoved(SceneObject o) => FindSystem<PhysicsSystem>()?.StaticMoved(o);
+
+    /// <summary>Keeps the tag index up to date: an object in one of this engine's scenes is listed under its tag.</summary>
+    internal void TagChanged(SceneObject o)
     {
-        if (!o.ActiveSelf || o.IsRemoved) return null;
-        if (o.Tag == tag) return o;
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            SceneObject? f = FindWithTag(o.GetChild(i), tag);
-            if (f != null) return f;
-        }
-        return null;
+        if (o.IndexedTag == o.Tag && o.IndexedTag != null) return;
+        _tags.Remove(o);
+        if (!o.IsRetired && o.Scene != null) _tags.Add(o);
     }
 
     /// <summary>The first component of kind T on an active object of the loaded scenes.</summary>
@@ -86,12 +78,27 @@ public sealed partial class GameEngine
     public SceneObject CreateFromTemplate(SceneObject template) =>
         CreateFromTemplate(template, template.LocalPosition, template.LocalRotation);
 
-    /// <summary>Removes an object (and everything below it) at the end of the frame.</summary>
+    /// <summary>
+    /// Removes an object (and everything below it) at the end of the frame. From this call on no lookup finds it
+    /// or anything below it; its components still take their steps until the frame ends.
+    /// </summary>
     public void Remove(SceneObject obj)
     {
-        if (obj.IsRemoved || _removeQueue.Contains(obj)) return;
+        if (obj.IsRemoved) return;
         if (!InFrame) RemoveNow(obj);
-        else _removeQueue.Add(obj);
+        else
+        {
+            MarkRemoved(obj);
+            _removeQueue.Add(obj);
+        }
+    }
+
+    private static void MarkRemoved(SceneObject obj)
+    {
+        obj.IsRemoved = true;
+        for (int i = 0; i < obj.ChildCount; i++) MarkRemoved(obj.GetChild(i));
+        List<Component> list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++) list[i].IsRemoved = true;
     }
 
     /// <summary>
@@ -111,7 +118,7 @@ public sealed partial class GameEngine
     /// <summary>Removes an object at once: its components get their disable and removal steps inside this call.</summary>
     public void RemoveNow(SceneObject obj)
     {
-        if (obj.IsRemoved) return;
+        if (obj.IsRetired) return;
         Retire(obj);
         obj.DetachForRemoval();
     }
@@ -121,21 +128,25 @@ public sealed partial class GameEngine
         for (int i = 0; i < obj.ChildCount; i++) Retire(obj.GetChild(i));
         for (int i = 0; i < obj.ComponentList.Count; i++) RetireComponent(obj.ComponentList[i]);
         obj.IsRemoved = true;
+        obj.IsRetired = true;
         obj.IsLive = false;
+        _tags.Remove(obj);
     }
 
     private void RetireComponent(Component c)
     {
-        if (c.IsRemoved) return;
+        if (c.State == ComponentState.Removed) return;
         if (c.EnabledHooksActive)
         {
-            c.EnabledHooksActive = false;
+            StopHooks(c);
             Invoke(c, HookKinds.Disabled);
         }
         Sequences.StopAll(c);
         Scheduler.CancelAll(c);
         c.IsRemoved = true;
-        if (c.Created) Invoke(c, HookKinds.Removed);
+        bool created = c.Created;
+        c.State = ComponentState.Removed;
+        if (created) Invoke(c, HookKinds.Removed);
         _physicsHooks.MarkStale();
         _frameHooks.MarkStale();
         _afterFrameHooks.MarkStale();
@@ -143,7 +154,13 @@ public sealed partial class GameEngine
 
     internal void RemoveComponentDeferred(Component c)
     {
-        if (InFrame) _componentRemoveQueue.Add(c);
+        if (c.IsRemoved) return;
+        if (InFrame)
+        {
+            // Unseen by lookups from now on; its disable and removal steps wait for the end of the frame.
+            c.IsRemoved = true;
+            _componentRemoveQueue.Add(c);
+        }
         else
         {
             RetireComponent(c);

@@ -19,6 +19,7 @@ public sealed partial class GameEngine
     private readonly Dictionary<(Type, string), MethodInfo?> _namedOps = [];
     private readonly Dictionary<Type, object> _shared = [];
     private RepeatedErrorLog? _hookErrors;
+    private readonly TagIndex _tags = new();
 
     public GameEngine(ISettingsStore? settings = null, GameLog? log = null, int seed = 12345)
     {
@@ -33,6 +34,24 @@ public sealed partial class GameEngine
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>What the platform's own screens say to the player; the content puts in the game's language.</summary>
+    public PlayerTexts Texts
+    {
+        get => _texts;
+        set => _texts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private PlayerTexts _texts = new();
+
+    /// <summary>The device's clock (the computer's by default); tests put a <see cref="SetClock"/> here.</summary>
+    public IDeviceClock Clock
+    {
+        get => _clock;
+        set => _clock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private IDeviceClock _clock = WallClock.Instance;
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public GameLog Log { get; }
@@ -94,6 +113,16 @@ public sealed partial class GameEngine
         return made;
     }
 
+    /// <summary>
+    /// Puts value in as this engine's T (a test's ad network with its own latency, a seeded flag source); later
+    /// calls of <see cref="GetShared{T}"/> return it. It lives until the engine shuts down, across scene loads.
+    /// </summary>
+    public void SetShared<T>(T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _shared[typeof(T)] = value;
+    }
+
     public T? FindSystem<T>() where T : EngineSystem
     {
         foreach (EngineSystem s in _systems) if (s is T t) return t;
@@ -114,6 +143,7 @@ public sealed partial class GameEngine
 
         ActiveScene = scene;
         scene.IsRunning = true;
+        Scenes.Generation++;
         foreach (EngineSystem s in _systems) s.OnSceneStarting(scene);
         // The whole tree is built; creation steps and enables now run in hierarchy order. Removals asked for
         // meanwhile wait until the activation walk is over.
@@ -138,6 +168,9 @@ public sealed partial class GameEngine
         time.UnscaledDelta = frameSeconds;
         time.FrameDelta = frameSeconds * time.Scale;
         time.UnscaledElapsed += frameSeconds;
+        // Game time moves to this frame's end before anything of the frame runs, so a wait started by an input
+        // event or a zone report counts from the frame it started in, as one started by a frame step does.
+        time.ElapsedExact += time.FrameDelta;
 
         // 1. Start steps.
         RunStarts();
@@ -158,8 +191,6 @@ public sealed partial class GameEngine
             steps++;
         }
         if (steps == time.MaxPhysicsStepsPerFrame && time.PhysicsAccumulator > time.PhysicsStep) time.PhysicsAccumulator = 0;
-
-        time.ElapsedExact += time.FrameDelta;
 
         // 4. Frame steps.
         RunStarts();
@@ -244,6 +275,8 @@ public sealed partial class GameEngine
         foreach (SceneObject r in PersistentScene.RootList.ToArray()) RemoveNow(r);
         foreach (EngineSystem s in _systems) s.OnShutdown();
         _hookErrors?.WriteSummaries(Time.UnscaledElapsed);
+        foreach (object shared in _shared.Values) (shared as IDisposable)?.Dispose();
+        _shared.Clear();
         Settings.Flush();
     }
 }

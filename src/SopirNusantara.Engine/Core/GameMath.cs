@@ -57,6 +57,10 @@ public static class GameMath
 
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
+    /// <summary>
+    /// Moves current towards target like a critically damped spring that takes about smoothTime seconds, without
+    /// overshooting; velocity carries over between calls. A step of dt 0 (a paused game) leaves both as they are.
+    /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
@@ -69,8 +73,39 @@ public static class GameMath
         float output = target + (change + temp) * exp;
         if (target - current > 0f == output > target)
         {
+            // Arrived (or would pass it): stop there. Zero, not a division by dt, which is 0 while paused.
             output = target;
-            velocity = (output - target) / dt;
+            velocity = 0f;
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// The vector form of <see cref="SmoothDamp(float, float, ref float, float, float)"/>: the whole vector eases
+    /// along the straight line to target (no axis arrives before the others), never past it, at most maxSpeed
+    /// units per second.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt,
+        float maxSpeed = float.PositiveInfinity)
+    {
+        if (!(dt > 0f)) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        Vector3 change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        float lengthSquared = change.LengthSquared();
+        if (lengthSquared > maxChange * maxChange) change *= maxChange / MathF.Sqrt(lengthSquared);
+        Vector3 goal = current - change;
+        Vector3 temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        Vector3 output = goal + (change + temp) * exp;
+        // Past the goal (the step went beyond it along the way there): stop on it.
+        if (Vector3.Dot(goal - current, output - goal) > 0f)
+        {
+            output = goal;
+            velocity = Vector3.Zero;
         }
         return output;
     }

@@ -26,7 +26,7 @@ public sealed class GameTime
 
     public bool InPhysicsStep { get; internal set; }
 
-    /// <summary>Seconds of game time since the engine started.</summary>
+    /// <summary>Seconds of game time at the end of the current frame; it moves on before any phase of the frame runs.</summary>
     public float Elapsed => (float)ElapsedExact;
 
     public double ElapsedExact { get; internal set; }

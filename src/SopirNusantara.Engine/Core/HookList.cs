@@ -20,7 +20,7 @@ internal sealed class HookList
     {
         if (_stale > 0)
         {
-            _items.RemoveAll(static c => c.IsRemoved);
+            _items.RemoveAll(static c => c.State == ComponentState.Removed);
             _stale = 0;
         }
         return _items.Count;

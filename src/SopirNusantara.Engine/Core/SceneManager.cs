@@ -24,6 +24,12 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>
+    /// How many scenes have taken over so far. Caches outside the engine (the window's card copies, wrapped texts)
+    /// let go of what the old scene owned once they see it change.
+    /// </summary>
+    public int Generation { get; internal set; }
+
     public IEnumerable<string> Names => _builders.Keys;
 
     /// <summary>Replaces the running scene at the end of this frame (at once when no frame is running).</summary>

@@ -33,7 +33,23 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The scene's label for this object; the empty text when untagged.</summary>
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "";
+            if (value == _tag) return;
+            _tag = value;
+            Engine?.TagChanged(this);
+        }
+    }
+
+    private string _tag = "";
+
+    // The tag under which the engine's tag index lists this object (null: not listed), and where in that list.
+    internal string? IndexedTag;
+    internal int TagSlot = -1;
 
     /// <summary>Layer index 0..31, used by cameras and physics masks.</summary>
     public int Layer { get; set; }
@@ -46,8 +62,14 @@ public sealed class SceneObject
 
     public GameEngine? Engine => Scene?.Engine;
 
-    /// <summary>True after the object has been removed; a removed object never comes back.</summary>
+    /// <summary>
+    /// True from the moment removal is asked for (of this object or one above it): lookups skip it from then on.
+    /// A removed object never comes back.
+    /// </summary>
     public bool IsRemoved { get; internal set; }
+
+    /// <summary>Its components have had their removal steps and it has left the tree.</summary>
+    internal bool IsRetired { get; set; }
 
     /// <summary>Set by the engine once the object has been handed to the lifecycle (creation steps run when active).</summary>
     internal bool IsLive { get; set; }
@@ -145,7 +167,7 @@ public sealed class SceneObject
     /// <summary>The first component of kind T on this object or below it (depth first).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (IsRemoved || (!includeInactive && !ActiveInHierarchy)) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
         foreach (SceneObject child in _children)
@@ -158,7 +180,7 @@ public sealed class SceneObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
+        if (IsRemoved || (!includeInactive && !ActiveInHierarchy)) return;
         GetComponents(results);
         foreach (SceneObject child in _children) child.GetComponentsInChildren(results, includeInactive);
     }
@@ -263,6 +285,7 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
+        if (scene != null) scene.Engine.TagChanged(this);
         foreach (SceneObject c in _children) c.SetSceneRecursive(scene);
     }
 
@@ -419,8 +442,13 @@ public sealed class SceneObject
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        // Static colliders are only looked at again when something moved them.
+        if (StaticColliderCount > 0) Engine?.StaticColliderMoved(this);
         foreach (SceneObject c in _children) c.MarkWorldDirty();
     }
+
+    /// <summary>Static colliders of this object in the physics world; their poses are taken again when it moves.</summary>
+    internal int StaticColliderCount;
 
     private void EnsureWorld()
     {

@@ -82,8 +82,56 @@ public sealed class DeviceServices : EngineSystem
         return true;
     }
 
-    /// <summary>Reads "file://" followed by a path into a picture; a placeholder and a warning on any failure.</summary>
-    public Texture ReadPicture(string fileUrl) => PictureReader.ReadFileUrl(fileUrl, Engine.Log);
+    /// <summary>
+    /// Reads "file://" followed by a path into a picture; a placeholder and a warning on any failure. A picture is
+    /// decoded once per path and shared for as long as its file stays the same (size and time of the last write),
+    /// so showing the bus again does not make another full-size copy.
+    /// </summary>
+    public Texture ReadPicture(string fileUrl)
+    {
+        (long Length, DateTime Written)? stamp = FileStamp(fileUrl);
+        for (int i = 0; i < _pictures.Count; i++)
+        {
+            PictureEntry e = _pictures[i];
+            if (e.Url != fileUrl) continue;
+            if (stamp == (e.Length, e.Written))
+            {
+                // Most recently used last, so the oldest is the one to let go.
+                _pictures.RemoveAt(i);
+                _pictures.Add(e);
+                return e.Picture;
+            }
+            _pictures.RemoveAt(i);
+            break;
+        }
+        if (stamp is not { } s) return PictureReader.ReadFileUrl(fileUrl, Engine.Log);
+        string path = fileUrl["file://".Length..];
+        // A failure is not kept: the reader says why (once more) and the next showing tries again.
+        if (!PictureReader.TryReadFile(path, out Texture? picture, out _)) return PictureReader.ReadFile(path, Engine.Log);
+        if (_pictures.Count == MaxSharedPictures) _pictures.RemoveAt(0);
+        _pictures.Add(new PictureEntry(fileUrl, s.Length, s.Written, picture!));
+        return picture!;
+    }
+
+    private const int MaxSharedPictures = 4;
+
+    private sealed record PictureEntry(string Url, long Length, DateTime Written, Texture Picture);
+
+    private readonly List<PictureEntry> _pictures = [];
+
+    private static (long, DateTime)? FileStamp(string fileUrl)
+    {
+        if (fileUrl == null || !fileUrl.StartsWith("file://", StringComparison.Ordinal)) return null;
+        try
+        {
+            var info = new FileInfo(fileUrl["file://".Length..]);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Reports, on the main thread, openers that failed after they started.</summary>
     public override void OnEndOfFrame()

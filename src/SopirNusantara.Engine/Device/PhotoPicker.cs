@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 
 namespace SopirNusantara.Engine;
@@ -108,7 +109,7 @@ public sealed class PhotoPicker : EngineSystem
         if (!PictureReader.TryReadFile(path, out Texture? picture, out string? problem))
         {
             Engine.Log.Warning($"Picture '{path}' cannot be used: {problem}.");
-            if (_messageText != null) _messageText.Text = $"Gambar tidak dapat dibaca: {Path.GetFileName(path)}";
+            if (_messageText != null) _messageText.Text = string.Format(CultureInfo.InvariantCulture, Engine.Texts.PickerUnreadable, Path.GetFileName(path));
             return;
         }
         Picture = picture;
@@ -134,7 +135,7 @@ public sealed class PhotoPicker : EngineSystem
             }
         }
         Engine.Log.Warning("None of the dropped files is a PNG or JPEG picture.");
-        if (_messageText != null) _messageText.Text = "Hanya gambar PNG atau JPEG yang bisa dipakai.";
+        if (_messageText != null) _messageText.Text = Engine.Texts.PickerOnlyPngJpeg;
     }
 
     public void NextPage()
@@ -188,6 +189,7 @@ public sealed class PhotoPicker : EngineSystem
     private void Build(string folder)
     {
         Vector4 dark = UiBuilder.Rgba(24, 28, 36), face = UiBuilder.Rgba(52, 60, 76), accent = UiBuilder.Rgba(30, 120, 200);
+        PlayerTexts texts = Engine.Texts;
         UiCanvas canvas = UiBuilder.Canvas(Engine.ActiveScene, "PemilihFoto", SortOrder);
         _root = canvas.Owner;
         UiImage shade = UiBuilder.Image(UiBuilder.Fill(_root, "Latar"), new Vector4(0f, 0f, 0f, 0.6f));
@@ -196,8 +198,8 @@ public sealed class PhotoPicker : EngineSystem
         UiBuilder.Image(panel, dark);
         SceneObject p = panel.Owner;
         var top = new Vector2(0.5f, 1f);
-        UiBuilder.Text(UiBuilder.Element(p, "Judul", top, top, new Vector2(0f, -24f), new Vector2(1480f, 56f)), "Pilih gambar untuk bus", 48f);
-        UiBuilder.Text(UiBuilder.Element(p, "Folder", top, top, new Vector2(0f, -86f), new Vector2(1480f, 36f)), "Folder: " + folder, 28f,
+        UiBuilder.Text(UiBuilder.Element(p, "Judul", top, top, new Vector2(0f, -24f), new Vector2(1480f, 56f)), texts.PickerTitle, 48f);
+        UiBuilder.Text(UiBuilder.Element(p, "Folder", top, top, new Vector2(0f, -86f), new Vector2(1480f, 36f)), string.Format(CultureInfo.InvariantCulture, texts.PickerFolder, folder), 28f,
             TextAlign.Center, UiBuilder.Rgba(180, 190, 205));
 
         const float cellW = 350f, cellH = 230f, gap = 20f;
@@ -223,16 +225,16 @@ public sealed class PhotoPicker : EngineSystem
 
         var bottom = new Vector2(0.5f, 0f);
         UiRect prev = UiBuilder.Element(p, "Sebelumnya", bottom, bottom, new Vector2(-520f, 30f), new Vector2(300f, 80f));
-        UiBuilder.Button(prev, "‹ Sebelumnya", face, PreviousPage).Shortcut = Key.PageUp;
+        UiBuilder.Button(prev, texts.PickerPrevious, face, PreviousPage).Shortcut = Key.PageUp;
         UiRect next = UiBuilder.Element(p, "Berikutnya", bottom, bottom, new Vector2(-190f, 30f), new Vector2(300f, 80f));
-        UiBuilder.Button(next, "Berikutnya ›", face, NextPage).Shortcut = Key.PageDown;
+        UiBuilder.Button(next, texts.PickerNext, face, NextPage).Shortcut = Key.PageDown;
         UiRect cancel = UiBuilder.Element(p, "Batal", bottom, bottom, new Vector2(560f, 30f), new Vector2(300f, 80f));
-        UiButton cancelButton = UiBuilder.Button(cancel, "Batal", accent, Close);
+        UiButton cancelButton = UiBuilder.Button(cancel, texts.PickerCancel, accent, Close);
         cancelButton.Shortcut = Key.Escape;
-        cancelButton.HelpText = "Tutup pemilih gambar";
+        cancelButton.HelpText = texts.PickerCancelHelp;
         _pageText = UiBuilder.Text(UiBuilder.Element(p, "Halaman", bottom, bottom, new Vector2(160f, 48f), new Vector2(300f, 44f)), "", 30f);
         _messageText = UiBuilder.Text(UiBuilder.Element(p, "Pesan", bottom, bottom, new Vector2(0f, 124f), new Vector2(1480f, 40f)),
-            "Klik sebuah gambar, atau seret file gambar ke jendela ini.", 30f, TextAlign.Center, UiBuilder.Rgba(250, 210, 90));
+            texts.PickerHint, 30f, TextAlign.Center, UiBuilder.Rgba(250, 210, 90));
     }
 
     private void PickCell(int cell)
@@ -243,8 +245,8 @@ public sealed class PhotoPicker : EngineSystem
 
     private void ShowPage()
     {
-        if (_pageText != null) _pageText.Text = $"Halaman {_page + 1} dari {PageCount}";
-        if (_files.Count == 0 && _messageText != null) _messageText.Text = "Tidak ada gambar PNG atau JPEG di folder ini. Seret gambar ke jendela ini.";
+        if (_pageText != null) _pageText.Text = string.Format(CultureInfo.InvariantCulture, Engine.Texts.PickerPage, _page + 1, PageCount);
+        if (_files.Count == 0 && _messageText != null) _messageText.Text = Engine.Texts.PickerNoPictures;
         FillCells();
         var todo = new List<string>();
         int first = _page * Columns * Rows;

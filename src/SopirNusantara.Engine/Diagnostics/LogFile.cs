@@ -29,6 +29,9 @@ public sealed class LogFile : ILogSink, IDisposable
 
     public long MaxBytes { get; }
 
+    /// <summary>Where the time on each line comes from.</summary>
+    public IDeviceClock Clock { get; set; } = WallClock.Instance;
+
     /// <summary>How many files are kept in all, the current one included.</summary>
     public int Keep { get; }
 
@@ -59,14 +62,14 @@ public sealed class LogFile : ILogSink, IDisposable
             if (_writer == null) return;
             // One line never takes over the file (a message can carry a whole file's text).
             if (message.Length > MaxLineChars) message = message[..MaxLineChars] + $"… ({message.Length - MaxLineChars} more characters)";
-            string line = $"{DateTime.Now:HH:mm:ss} {prefix}{message}";
+            string line = $"{Clock.Now:HH:mm:ss} {prefix}{message}";
             try
             {
                 int bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
                 // Room is kept for the closing line that says where the log goes on.
                 if (_written + bytes + ClosingReserve > MaxBytes)
                 {
-                    _writer.WriteLine($"{DateTime.Now:HH:mm:ss} [info] The log goes on in a fresh {Path.GetFileName(_path)} (this one reached {MaxBytes / 1024} KB).");
+                    _writer.WriteLine($"{Clock.Now:HH:mm:ss} [info] The log goes on in a fresh {Path.GetFileName(_path)} (this one reached {MaxBytes / 1024} KB).");
                     _writer.Dispose();
                     _writer = null;
                     StartFile("continued");
@@ -88,7 +91,7 @@ public sealed class LogFile : ILogSink, IDisposable
     {
         Rotate();
         var w = new StreamWriter(new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        string head = $"=== {AppInfo.ProductName} {_version}, log {how} {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz} (process {Environment.ProcessId}) ===";
+        string head = $"=== {AppInfo.ProductName} {_version}, log {how} {new DateTimeOffset(Clock.Now):yyyy-MM-dd HH:mm:ss zzz} (process {Environment.ProcessId}) ===";
         w.WriteLine(head);
         _written = head.Length + 1;
         _writer = w;

@@ -5,12 +5,15 @@ public sealed class TextLogSink(TextWriter writer, bool ownsWriter = false) : IL
 {
     private readonly Lock _lock = new();
 
+    /// <summary>Where the time on each line comes from.</summary>
+    public IDeviceClock Clock { get; set; } = WallClock.Instance;
+
     public void Write(LogLevel level, string message)
     {
         string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
         lock (_lock)
         {
-            writer.WriteLine($"{DateTime.Now:HH:mm:ss} {prefix}{message}");
+            writer.WriteLine($"{Clock.Now:HH:mm:ss} {prefix}{message}");
         }
     }
 

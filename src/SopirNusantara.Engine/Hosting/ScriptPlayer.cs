@@ -44,8 +44,8 @@ public sealed class ScriptPlayer : IInputDevice
     {
         foreach (Key k in _tapRelease) input.SetKey(k, false);
         _tapRelease.Clear();
-        // The frame about to run ends at this game time; lines due by then act now.
-        double now = _engine.Time.ElapsedExact + _engine.Time.FrameDelta;
+        // Polled in the input phase, when game time already reads this frame's end; lines due by then act now.
+        double now = _engine.Time.ElapsedExact;
         while (_next < _commands.Count && _commands[_next].Time <= now + 1e-9)
         {
             ScriptCommand cmd = _commands[_next++];

@@ -8,6 +8,8 @@ namespace SopirNusantara.Engine;
 /// A collider belongs to the nearest enabled <see cref="RigidBody"/> on its object or above it; without one it is
 /// static (it still follows its object when something moves it). The collider owns its physics shapes; it only refers
 /// to its <see cref="Material"/> and to the body it is attached to.
+/// A zone's report names the collider that overlaps it, and zones decide by the tag of that collider's own object:
+/// whoever builds a tagged body tags the objects of its colliders the same (the bus's collider child is "Player").
 /// </summary>
 public abstract class Collider : Component
 {
@@ -63,6 +65,12 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal int Sequence;
+    // Places in the physics system's lists, so leaving them costs the same however many there are.
+    internal int ListIndex = -1;
+    internal int StaticIndex = -1;
+    internal bool InTriggerList;
+    internal bool SyncQueued;
+    internal bool MoveQueued;
 
     /// <summary>Volume of the solid for centre-of-mass and inertia estimates, at the given object scale.</summary>
     internal abstract float Volume(Vector3 scale);
@@ -89,5 +97,10 @@ public abstract class Collider : Component
         StaticBody = null;
         AttachedBody = null;
         IsRegistered = false;
+        ListIndex = -1;
+        StaticIndex = -1;
+        InTriggerList = false;
+        SyncQueued = false;
+        MoveQueued = false;
     }
 }

@@ -53,9 +53,12 @@ public sealed partial class PhysicsSystem
             b.HasStepPose = false;
         }
 
-        for (int i = 0; i < _statics.Count; i++)
+        // Only statics whose objects moved since the last step (told by the objects themselves).
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            Collider c = _statics[i];
+            Collider c = _movedStatics[i];
+            c.MoveQueued = false;
+            if (c.StaticBody == null) continue;
             SceneObject o = c.Owner;
             Vector3 pos = o.Position;
             Quaternion rot = o.Rotation;
@@ -66,6 +69,7 @@ public sealed partial class PhysicsSystem
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
         }
+        _movedStatics.Clear();
     }
 
     private void WriteBackPoses()

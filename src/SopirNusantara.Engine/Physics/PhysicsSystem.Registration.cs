@@ -19,8 +19,9 @@ public sealed partial class PhysicsSystem
         c.IsRegistered = true;
         c.Sequence = ++_sequence;
         c.Shapes ??= [];
+        c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        _pendingColliders.Add(c);
+        QueueSync(c);
     }
 
     internal void Unregister(Collider c)
@@ -29,14 +30,71 @@ public sealed partial class PhysicsSystem
         ExitPairsOf(c);
         c.IsRegistered = false;
         Detach(c);
-        _colliders.Remove(c);
-        _triggers.Remove(c);
-        _pendingColliders.Remove(c);
+        RemoveSwapping(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
+        c.ListIndex = -1;
+        LeaveTriggers(c);
+        // A queued entry stays behind; the sync skips it as unregistered.
+    }
+
+    /// <summary>An object with static colliders (or one above it) moved: its colliders' poses are taken before the next step.</summary>
+    internal void StaticMoved(SceneObject o)
+    {
+        List<Component> list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider { StaticBody: not null, MoveQueued: false } c) continue;
+            c.MoveQueued = true;
+            _movedStatics.Add(c);
+        }
     }
 
     internal void MarkColliderChanged(Collider c)
     {
-        if (c.IsRegistered && !_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+        if (c.IsRegistered) QueueSync(c);
+    }
+
+    // Membership is kept on the element (its place in the list, or a queued mark), so coming and going costs the
+    // same with ten bodies as with ten thousand.
+    private void QueueSync(Collider c)
+    {
+        if (c.SyncQueued) return;
+        c.SyncQueued = true;
+        _pendingColliders.Add(c);
+    }
+
+    private void QueueSync(RigidBody b)
+    {
+        if (b.SyncQueued) return;
+        b.SyncQueued = true;
+        _pendingBodies.Add(b);
+    }
+
+    private void QueueSync(RoadWheel w)
+    {
+        if (w.SyncQueued) return;
+        w.SyncQueued = true;
+        _pendingWheels.Add(w);
+    }
+
+    /// <summary>Removes the item at index by moving the last one into its place; setIndex tells the moved one.</summary>
+    private static void RemoveSwapping<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        if (index < 0 || index >= list.Count) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            T moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+        list.RemoveAt(last);
+    }
+
+    private void LeaveTriggers(Collider c)
+    {
+        if (!c.InTriggerList) return;
+        c.InTriggerList = false;
+        _triggers.Remove(c);
     }
 
     internal void Register(RigidBody b)
@@ -53,8 +111,9 @@ public sealed partial class PhysicsSystem
         b.SyncedRotation = b.Owner.Rotation;
         b.ShapesDirty = true;
         body.BeginCollide += _onBeginCollide;
+        b.ListIndex = _bodies.Count;
         _bodies.Add(b);
-        _pendingBodies.Add(b);
+        QueueSync(b);
     }
 
     internal void Unregister(RigidBody b)
@@ -64,8 +123,8 @@ public sealed partial class PhysicsSystem
         b.Body.BeginCollide -= _onBeginCollide;
         if (_world != null && !_world.IsDisposed) _world.Remove(b.Body);
         b.Body = null;
-        _bodies.Remove(b);
-        _pendingBodies.Remove(b);
+        RemoveSwapping(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
+        b.ListIndex = -1;
         // Its colliders and wheels find a new home (an outer body, or static) at the next sync.
         if (b.Colliders != null)
         {
@@ -73,7 +132,7 @@ public sealed partial class PhysicsSystem
             {
                 c.Shapes?.Clear();
                 c.AttachedBody = null;
-                if (c.IsRegistered && !_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+                if (c.IsRegistered) QueueSync(c);
             }
             b.Colliders.Clear();
         }
@@ -82,7 +141,7 @@ public sealed partial class PhysicsSystem
             foreach (RoadWheel w in b.Wheels)
             {
                 w.Body = null;
-                if (w.IsRegistered && !_pendingWheels.Contains(w)) _pendingWheels.Add(w);
+                if (w.IsRegistered) QueueSync(w);
             }
             b.Wheels.Clear();
         }
@@ -93,8 +152,9 @@ public sealed partial class PhysicsSystem
         if (w.IsRegistered) return;
         w.System = this;
         w.IsRegistered = true;
+        w.ListIndex = _wheels.Count;
         _wheels.Add(w);
-        _pendingWheels.Add(w);
+        QueueSync(w);
     }
 
     internal void Unregister(RoadWheel w)
@@ -103,8 +163,8 @@ public sealed partial class PhysicsSystem
         w.IsRegistered = false;
         w.Body?.Wheels?.Remove(w);
         w.Body = null;
-        _wheels.Remove(w);
-        _pendingWheels.Remove(w);
+        RemoveSwapping(_wheels, w.ListIndex, static (x, i) => x.ListIndex = i);
+        w.ListIndex = -1;
     }
 
     private static RigidBody? FindBody(SceneObject o)
@@ -126,14 +186,16 @@ public sealed partial class PhysicsSystem
         {
             c.AttachedBody.Colliders?.Remove(c);
             c.AttachedBody.ShapesDirty = true;
-            if (!_pendingBodies.Contains(c.AttachedBody)) _pendingBodies.Add(c.AttachedBody);
+            QueueSync(c.AttachedBody);
             c.AttachedBody = null;
         }
         if (c.StaticBody != null)
         {
             if (_world != null && !_world.IsDisposed) _world.Remove(c.StaticBody);
             c.StaticBody = null;
-            _statics.Remove(c);
+            RemoveSwapping(_statics, c.StaticIndex, static (x, i) => x.StaticIndex = i);
+            c.StaticIndex = -1;
+            c.Owner.StaticColliderCount--;
         }
         c.Shapes?.Clear();
     }
@@ -144,7 +206,7 @@ public sealed partial class PhysicsSystem
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _pendingWheels.Count == 0) return;
         _ = World;
 
-        // A new body takes over the colliders and wheels below it.
+        // A new body takes over the colliders and wheels below it: only its own tree is walked.
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
             RigidBody b = _pendingBodies[i];
@@ -153,17 +215,20 @@ public sealed partial class PhysicsSystem
             b.Owner.GetComponentsInChildren(_colliderBuffer);
             foreach (Collider c in _colliderBuffer)
             {
-                if (c.IsRegistered && c.AttachedBody != b && !_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+                if (c.IsRegistered && c.AttachedBody != b) QueueSync(c);
             }
-            foreach (RoadWheel w in _wheels)
+            _wheelBuffer.Clear();
+            b.Owner.GetComponentsInChildren(_wheelBuffer);
+            foreach (RoadWheel w in _wheelBuffer)
             {
-                if (w.Body != b && !_pendingWheels.Contains(w)) _pendingWheels.Add(w);
+                if (w.IsRegistered && w.Body != b) QueueSync(w);
             }
         }
 
         for (int i = 0; i < _pendingColliders.Count; i++)
         {
             Collider c = _pendingColliders[i];
+            c.SyncQueued = false;
             if (!c.IsRegistered) continue;
             RigidBody? body = FindBody(c.Owner);
             if (body != null && c.StaticOnly)
@@ -172,14 +237,18 @@ public sealed partial class PhysicsSystem
                 body = null;
             }
             Detach(c);
-            _triggers.Remove(c);
-            if (c.IsTrigger) InsertBySequence(_triggers, c);
+            LeaveTriggers(c);
+            if (c.IsTrigger)
+            {
+                InsertBySequence(_triggers, c);
+                c.InTriggerList = true;
+            }
             if (body != null)
             {
                 c.AttachedBody = body;
                 body.Colliders!.Add(c);
                 body.ShapesDirty = true;
-                if (!_pendingBodies.Contains(body)) _pendingBodies.Add(body);
+                QueueSync(body);
             }
             else
             {
@@ -191,6 +260,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
             RigidBody b = _pendingBodies[i];
+            b.SyncQueued = false;
             if (b.Body != null && b.ShapesDirty) RebuildShapes(b);
         }
         _pendingBodies.Clear();
@@ -198,6 +268,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _pendingWheels.Count; i++)
         {
             RoadWheel w = _pendingWheels[i];
+            w.SyncQueued = false;
             if (!w.IsRegistered) continue;
             RigidBody? body = FindBody(w.Owner);
             if (body == w.Body) continue;
@@ -239,7 +310,9 @@ public sealed partial class PhysicsSystem
         body.Position = c.SyncedPosition.ToJ();
         body.Orientation = c.SyncedRotation.ToJ();
         c.StaticBody = body;
+        c.StaticIndex = _statics.Count;
         _statics.Add(c);
+        c.Owner.StaticColliderCount++;
     }
 
     private static (Vector3 Position, Quaternion Rotation) RelativePose(SceneObject bodyObject, SceneObject o)

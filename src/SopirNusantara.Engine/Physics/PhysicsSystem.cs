@@ -27,6 +27,8 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<RoadWheel> _pendingWheels = [];
     private readonly List<RigidBodyShape> _shapeBuffer = [];
     private readonly List<Collider> _colliderBuffer = [];
+    private readonly List<RoadWheel> _wheelBuffer = [];
+    private readonly List<Collider> _movedStatics = [];
     private readonly uint[] _layerMatrix = new uint[32];
 
     /// <summary>Velocity changes of the wheels' solve, handed to the world's inner steps of the coming step.</summary>
@@ -117,6 +119,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             SubstepCount = Math.Max(1, Substeps),
             BroadPhaseFilter = this,
             AllowDeactivation = true,
+            // The regular solver's contact order is not repeatable from one process to the next, so a drive that
+            // touches anything with its body would end differently on every run.
+            SolveMode = SolveMode.Deterministic,
         };
         w.SolverIterations = (8, 4);
         w.PreSubStep += WheelPushes.Apply;
@@ -143,6 +148,15 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         var keepWheels = new List<RoadWheel>(_wheels);
         _world?.Dispose();
         _world = null;
+        foreach (Collider c in _pendingColliders) c.SyncQueued = false;
+        foreach (RigidBody b in _pendingBodies) b.SyncQueued = false;
+        foreach (RoadWheel w in _pendingWheels) w.SyncQueued = false;
+        foreach (Collider c in _statics) c.Owner.StaticColliderCount--;
+        foreach (Collider c in _movedStatics) c.MoveQueued = false;
+        _movedStatics.Clear();
+        foreach (Collider c in _colliders) { c.ListIndex = -1; c.StaticIndex = -1; c.InTriggerList = false; }
+        foreach (RigidBody b in _bodies) b.ListIndex = -1;
+        foreach (RoadWheel w in _wheels) w.ListIndex = -1;
         _bodies.Clear();
         _colliders.Clear();
         _statics.Clear();

@@ -38,6 +38,8 @@ public sealed class RigidBody : Component
     internal bool HasStepPose, ShowsInBetween;
     internal bool ShapesDirty;
     internal IBodyStepListener? Listener;
+    internal int ListIndex = -1;
+    internal bool SyncQueued;
 
     /// <summary>Mass in kilograms (more than 0).</summary>
     public float Mass
@@ -221,6 +223,8 @@ public sealed class RigidBody : Component
         Colliders = null;
         Wheels = null;
         Listener = null;
+        ListIndex = -1;
+        SyncQueued = false;
     }
 
     internal void ApplyPending()

@@ -190,6 +190,17 @@ public sealed class RenderSystem : EngineSystem
 
     public override void OnEndOfFrame() => _billboards.Clear();
 
+    /// <summary>Batches kept for reuse (one per mesh part and material drawn since the last scene change).</summary>
+    public int BatchTableSize => _batches.Count;
+
+    public override void OnSceneUnloaded(Scene scene)
+    {
+        // The batch table holds the meshes and materials of everything it ever drew: let the old scene's go.
+        _batches.Clear();
+        _frame.OpaqueList.Clear();
+        _frame.TransparentList.Clear();
+    }
+
     private void ApplySunLight()
     {
         for (int i = 0; i < _lights.Count; i++)

@@ -58,9 +58,12 @@ public sealed class TimeOfDaySky : Component
         UpdateEnvironment();
     }
 
-    /// <summary>Sets the date and time from a calendar date (the device clock).</summary>
+    /// <summary>Sets the date and time from a calendar date.</summary>
     public void SetTime(DateTime when) =>
         SetTime(when.Year, when.DayOfYear, when.Hour, when.Minute, when.Second);
+
+    /// <summary>Sets the date and time to what the device's clock shows now (local time).</summary>
+    public void SetFromClock() => SetTime(Engine.Clock.Now);
 
     private static int DaysIn(int year) => DateTime.IsLeapYear(Math.Clamp(year, 1, 9999)) ? 366 : 365;
 

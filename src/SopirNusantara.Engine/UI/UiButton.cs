@@ -43,6 +43,18 @@ public sealed class UiButton : Component, IUiPointerHandler, IKeyShortcut
     /// <summary>Calls the named operation on the target object's components when clicked (a scene binding).</summary>
     public void OnClickCall(SceneObject target, string operation) => Clicked += () => target.Call(operation);
 
+    /// <summary>
+    /// Calls one named operation on the target's components when the button goes down (pointer, shortcut key or
+    /// script press) and another when it comes up again; a button switched off while held comes up too, so every
+    /// press operation is followed by its release operation.
+    /// </summary>
+    public void OnPressCall(SceneObject target, string pressOperation, string releaseOperation)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Pressed += () => target.Call(pressOperation);
+        Released += () => target.Call(releaseOperation);
+    }
+
     /// <summary>Runs the click as a player's click would.</summary>
     public void Click()
     {

@@ -45,15 +45,18 @@ public sealed partial class UiSystem
         _helpFor.Clear();
         _helpKeys.Clear();
         _helpLines.Clear();
-        _helpLines.Add($"{KeyName(HelpKey)}  Tampilkan atau sembunyikan bantuan ini");
+        _helpLines.Add($"{KeyLabel(HelpKey)}  {Engine.Texts.HelpToggle}");
         for (int i = 0; i < _shortcuts.Count; i++)
         {
             IKeyShortcut s = _shortcuts[i];
             _helpFor.Add(s);
             _helpKeys.Add(s.Shortcut);
-            _helpLines.Add($"{s.KeyLabel ?? KeyName(s.Shortcut)}  {s.HelpText}");
+            _helpLines.Add($"{s.KeyLabel ?? KeyLabel(s.Shortcut)}  {s.HelpText}");
         }
     }
+
+    // The one key whose name is a word goes into the player's language.
+    private string KeyLabel(Key key) => key == Key.Space ? Engine.Texts.SpaceKey : KeyName(key);
 
     /// <summary>A key as the player reads it on the keyboard.</summary>
     public static string KeyName(Key key) => key switch
@@ -63,7 +66,7 @@ public sealed partial class UiSystem
         Key.Down => "↓",
         Key.Left => "←",
         Key.Right => "→",
-        Key.Space => "Spasi",
+        Key.Space => "Space",
         _ => key.ToString(),
     };
 }

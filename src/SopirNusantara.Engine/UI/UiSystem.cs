@@ -70,7 +70,12 @@ public sealed partial class UiSystem : EngineSystem
 
     public bool HelpVisible { get; set; }
 
-    public string HelpTitle { get; set; } = "Bantuan: tombol pintas";
+    /// <summary>The help's title; the engine's texts give it unless it is set.</summary>
+    public string HelpTitle
+    {
+        get => field ?? Engine.Texts.HelpTitle;
+        set;
+    }
 
     /// <summary>Counts layout passes; an element whose stamp matches was shown in the last one.</summary>
     public int Stamp { get; private set; }

@@ -9,7 +9,7 @@ namespace SopirNusantara.Engine;
 /// </summary>
 public sealed class CarDriveModel : Component
 {
-    private List<RoadWheel> _wheels = [];
+    private IReadOnlyList<RoadWheel> _wheels = [];
     private RigidBody? _body;
     private float _accel, _footbrake, _handbrake, _steering;
 
@@ -44,7 +44,7 @@ public sealed class CarDriveModel : Component
 
     public float SteeringInput => _steering;
 
-    /// <summary>The car's wheel colliders, in hierarchy order.</summary>
+    /// <summary>The car's wheel colliders, in hierarchy order: those of its <see cref="WheelSet"/>.</summary>
     public IReadOnlyList<RoadWheel> Wheels => _wheels;
 
     /// <summary>Forward speed, m/s, negative while reversing.</summary>
@@ -68,7 +68,10 @@ public sealed class CarDriveModel : Component
     protected override void OnCreate()
     {
         _body = GetComponent<RigidBody>();
-        _wheels = Owner.GetComponentsInChildren<RoadWheel>(true);
+        // The wheels come from the vehicle's wheel set (made here when the vehicle has none).
+        WheelSet set = GetComponent<WheelSet>() ?? Owner.AddComponent<WheelSet>();
+        if (set.Count == 0) set.Refresh();
+        _wheels = set.Wheels;
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].IsDriven = i < 2;
     }
 

@@ -112,6 +112,8 @@ public sealed class RoadWheel : Component
     internal RigidBody? Body;
     internal Vector3 Mount;
     internal bool IsRegistered;
+    internal int ListIndex = -1;
+    internal bool SyncQueued;
 
     /// <summary>How far the ground reaches into the travel, metres; past <see cref="SuspensionDistance"/> the stop is hit.</summary>
     internal float RawCompression;
@@ -132,5 +134,7 @@ public sealed class RoadWheel : Component
         Body = null;
         IsRegistered = false;
         AntiRollPartner = null;
+        ListIndex = -1;
+        SyncQueued = false;
     }
 }

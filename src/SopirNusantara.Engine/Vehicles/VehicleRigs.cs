@@ -3,9 +3,9 @@ using System.Numerics;
 namespace SopirNusantara.Engine;
 
 /// <summary>
-/// Ready-made physical vehicles for test tracks, benchmarks and content that has no model yet: a 12 m city bus and a
-/// 4 m car, each a rigid body with one box collider and four <see cref="RoadWheel"/> children. The origin of each is
-/// on the ground between the axles.
+/// Ready-made physical vehicles for test tracks, benchmarks and content that has no model yet: a 12 m city bus, a
+/// 4 m car and a two-wheeler, each a rigid body with one box collider and its <see cref="RoadWheel"/> children. The
+/// origin of each is on the ground between the axles.
 /// </summary>
 public static class VehicleRigs
 {
@@ -35,9 +35,39 @@ public static class VehicleRigs
         float spring = CarMass * 9.81f / 4f / 0.1f;
         float damper = 2f * 0.4f * MathF.Sqrt(spring * CarMass / 4f);
         AddWheels(car, 0.75f, 1.35f, 0.32f, 0.2f, 0.42f, spring, damper, 15f);
+        car.AddComponent<WheelSet>();
         car.AddComponent<CarDriveModel>();
         scene.Add(car, parent);
         return car;
+    }
+
+    public const float TwoWheelerMass = 180f;
+
+    /// <summary>
+    /// A two-wheeler: a wheel set of two wheels 1.3 m apart and no drive model; its rotation is held by the body
+    /// (it stays upright) and it moves where its velocity is set.
+    /// </summary>
+    public static SceneObject TwoWheeler(Scene scene, string name, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        SceneObject bike = Body(name, position, rotation, TwoWheelerMass, new Vector3(0f, 0.5f, 0f), 0.75f, new Vector3(0.6f, 0.7f, 1.8f));
+        bike.GetComponent<RigidBody>()!.FreezeRotation = true;
+        float spring = TwoWheelerMass * 9.81f / 2f / 0.08f;
+        float damper = 2f * 0.5f * MathF.Sqrt(spring * TwoWheelerMass / 2f);
+        (string Name, float Z)[] places = [("RodaDepan", 0.65f), ("RodaBelakang", -0.65f)];
+        foreach ((string n, float z) in places)
+        {
+            SceneObject o = bike.AddChild(n);
+            o.LocalPosition = new Vector3(0f, 0.45f, z);
+            RoadWheel w = o.AddComponent<RoadWheel>();
+            w.Radius = 0.3f;
+            w.SuspensionDistance = 0.15f;
+            w.Spring = spring;
+            w.Damper = damper;
+            w.WheelMass = 8f;
+        }
+        bike.AddComponent<WheelSet>();
+        scene.Add(bike, parent);
+        return bike;
     }
 
     // A rigid body with one box collider for its shell, shellY above the origin.

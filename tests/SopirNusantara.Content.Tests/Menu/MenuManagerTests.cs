@@ -227,6 +227,24 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void Left_and_right_in_one_frame_leave_one_bus_model()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SettingKeys.CarID, 2);
+        var w = new MenuWorld(store);
+        w.Engine.Input.SetKey(Key.Left, true);
+        w.Engine.Input.SetKey(Key.Right, true);
+        w.Host.RunFrames(1);
+        w.Engine.Input.SetKey(Key.Left, false);
+        w.Engine.Input.SetKey(Key.Right, false);
+        w.Host.RunFrames(2);
+
+        Assert.Equal(2, w.Menu.ID);
+        Assert.Equal(1, w.PlayerCount());
+        Assert.Single(w.Engine.ActiveScene.Roots, r => r.Name.StartsWith("Bus ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Escape_goes_back_a_panel_and_the_arrow_keys_change_the_bus()
     {
         var w = new MenuWorld();

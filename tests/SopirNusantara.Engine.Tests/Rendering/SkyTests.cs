@@ -29,6 +29,23 @@ public class SkyTests
     }
 
     [Fact]
+    public void Set_from_clock_reads_the_engines_device_clock_and_a_set_clock_moves_only_when_told()
+    {
+        var (s, sky) = WithSky();
+        var clock = new SetClock(new DateTime(2026, 3, 1, 21, 30, 15));
+        s.Engine.Clock = clock;
+        s.Host.RunSeconds(2f);
+        sky.SetFromClock();
+        Assert.Equal((2026, 60, 21, 30, 15), (sky.Year, sky.DayOfYear, sky.Hour, sky.Minute, sky.Second));
+        clock.Advance(TimeSpan.FromHours(3));
+        sky.SetFromClock();
+        Assert.Equal((61, 0, 30), (sky.DayOfYear, sky.Hour, sky.Minute));
+        Assert.Equal(3 * 3600.0, clock.MonotonicSeconds);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.Advance(TimeSpan.FromSeconds(-1)));
+        Assert.Same(WallClock.Instance, new GameEngine(log: new GameLog(new MemoryLogSink())).Clock);
+    }
+
+    [Fact]
     public void The_clock_runs_at_its_rate_and_rolls_over_day_and_year()
     {
         var (s, sky) = WithSky();

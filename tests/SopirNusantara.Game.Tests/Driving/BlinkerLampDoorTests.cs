@@ -37,8 +37,9 @@ public class BlinkerLampDoorTests
             if (label.ActiveSelf != last) flips.Add(frame);
             last = label.ActiveSelf;
         }
-        // The label starts shown, so the first flip (in the first frame) hides it; the cadence counts from the start step.
-        Assert.Equal([1, framesPerFlip, 2 * framesPerFlip, 3 * framesPerFlip, 4 * framesPerFlip], flips);
+        // The label starts shown, so the first flip (in the first frame) hides it; each later flip comes a whole
+        // interval after the one before, counted from the frame the repeat started in.
+        Assert.Equal([1, 1 + framesPerFlip, 1 + 2 * framesPerFlip, 1 + 3 * framesPerFlip, 1 + 4 * framesPerFlip], flips);
     }
 
     [Fact]

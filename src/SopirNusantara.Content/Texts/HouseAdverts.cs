@@ -1,7 +1,9 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Content.Texts;
 
 /// <summary>The adverts the local network hands out: the game's buses, its destinations and driving tips.</summary>
-public static class HouseAdCatalogue
+public static class HouseAdverts
 {
     public static IReadOnlyList<HouseAdvert> All { get; } =
     [

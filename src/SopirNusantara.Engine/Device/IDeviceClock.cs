@@ -1,0 +1,18 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>
+/// The device's own clock: the date and time the player's computer shows, for what the game shows or names by it
+/// (the sky set from the clock, log lines, screenshot names) and for measuring real durations on the platform side.
+/// Game time never comes from here. Replace it (<see cref="GameEngine.Clock"/>) to test clock-dependent behaviour.
+/// </summary>
+public interface IDeviceClock
+{
+    /// <summary>Local date and time.</summary>
+    DateTime Now { get; }
+
+    /// <summary>Universal date and time.</summary>
+    DateTime UtcNow { get; }
+
+    /// <summary>Seconds from an arbitrary start that only ever go forward, for real durations.</summary>
+    double MonotonicSeconds { get; }
+}
