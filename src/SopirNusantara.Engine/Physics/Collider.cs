@@ -89,5 +89,9 @@ public abstract class Collider : Component
         StaticBody = null;
         AttachedBody = null;
         IsRegistered = false;
+        OnColliderCopied();
     }
+
+    /// <summary>Kinds with physics state of their own drop it here when their object is copied.</summary>
+    internal virtual void OnColliderCopied() { }
 }

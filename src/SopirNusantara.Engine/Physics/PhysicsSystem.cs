@@ -272,6 +272,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             c.StaticBody = null;
             _statics.Remove(c);
         }
+        if (c is HeightFieldCollider field) field.RemoveFromWorld();
         c.Shapes?.Clear();
     }
 
@@ -358,6 +359,11 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     private void BuildStatic(Collider c)
     {
+        if (c is HeightFieldCollider field)
+        {
+            field.AddToWorld(World);
+            return;
+        }
         _shapeBuffer.Clear();
         Quaternion rot = Quaternion.Identity;
         Vector3 offset = c.StaticOnly ? Vector3.Zero : c.Center * c.Owner.LossyScale;
@@ -731,7 +737,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _castIgnore = null;
         if (!found || proxy is not IColliderShape cs) return false;
-        hit = new PhysicsHit(origin + dir * lambda, normal.ToV(), lambda, cs.Collider);
+        Vector3 point = origin + dir * lambda;
+        SurfaceMaterial? surface = proxy is HeightFieldTile tile ? tile.Field.SurfaceAt(point.X, point.Z) : null;
+        hit = new PhysicsHit(point, normal.ToV(), lambda, cs.Collider, surface);
         return true;
     }
 
@@ -784,6 +792,16 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Ground tiles make their own contacts; the pair itself is never tested as shapes.
+        if ((proxyA as HeightFieldTile ?? proxyB as HeightFieldTile) is { } tile)
+        {
+            IDynamicTreeProxy other = ReferenceEquals(proxyA, tile) ? proxyB : proxyA;
+            if (other is RigidBodyShape shape && other is IColliderShape { Collider: { IsTrigger: false } oc } && LayersCollide(tile.Collider.Layer, oc.Layer))
+            {
+                tile.Collide(World, shape);
+            }
+            return false;
+        }
         if (proxyA is not IColliderShape { Collider: var a } || proxyB is not IColliderShape { Collider: var b }) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
         return (_layerMatrix[a.Layer & 31] & (1u << (b.Layer & 31))) != 0;
