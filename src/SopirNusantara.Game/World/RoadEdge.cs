@@ -63,5 +63,6 @@ public sealed class RoadEdge
         return (Vector3.Lerp(a, b, t), d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ);
     }
 
-    internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    /// <summary>A vector laid flat on the map (its height dropped).</summary>
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
