@@ -16,6 +16,7 @@ public static class BenchRunner
         ["ui200"] = frames => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), 120, frames),
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,
+        ["world"] = WorldBench.Run,
         ["controls"] = frames => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), 240, frames),
     };
 
