@@ -22,7 +22,7 @@ public sealed class WorldLayout
         foreach (WorldMap.NodeData n in map.Nodes)
         {
             float x = n.At![0], z = n.At[1];
-            float y = n.Y ?? MathF.Max(Shape.Height(x, z), Shape.SeaLevel + 1.5f);
+            float y = n.Y ?? MathF.Max(SmoothedHeight(x, z), Shape.SeaLevel + 1.5f);
             _nodeIndex[n.Id] = Graph.AddNode(n.Id, new Vector3(x, y, z));
         }
         foreach (WorldMap.EdgeData e in map.Edges)
@@ -39,6 +39,23 @@ public sealed class WorldLayout
     public RoadGraph Graph { get; }
 
     public int NodeIndex(string id) => _nodeIndex[id];
+
+    // The land around a junction, averaged as the roads' profiles are, so no road kinks at its ends.
+    private float SmoothedHeight(float x, float z)
+    {
+        float sum = Shape.Height(x, z);
+        int n = 1;
+        for (int ring = 1; ring <= 2; ring++)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.Tau / 8f;
+                sum += Shape.Height(x + MathF.Cos(a) * 30f * ring, z + MathF.Sin(a) * 30f * ring);
+                n++;
+            }
+        }
+        return sum / n;
+    }
 
     public static RoadKind? ParseKind(string kind) => kind switch
     {

@@ -41,7 +41,7 @@ public sealed class WorldPlaces : Component
         ["kota"] = ("KA-jalan1", 120f, true),
         ["sawah"] = ("ka-sm", 430f, false),
         ["empat-lajur"] = ("jalan-raya", 900f, false),
-        ["bukit"] = ("sm-pass", -160f, false),
+        ["bukit"] = ("sm-tb", 600f, false),
         ["jembatan"] = ("ka-b1", -70f, false),
         ["simpang"] = ("KA-jalan2", 60f, true),
         ["selat"] = ("b2-fw", -40f, false),
