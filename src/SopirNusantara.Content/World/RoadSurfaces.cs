@@ -11,8 +11,7 @@ public sealed class RoadSurfaces(RoadGraph graph, SurfaceMaterial asphalt, Surfa
 
     public SurfaceMaterial? SurfaceAt(float x, float z)
     {
-        if (!graph.TryNearest(x, z, 12f, out RoadPoint p)) return null;
-        if (p.Distance > p.Edge.HalfWidth + HardEdge) return null;
-        return p.Edge.Kind == RoadKind.Bridge ? concrete : asphalt;
+        if (!graph.TryFindPaved(x, z, HardEdge, out RoadEdge? e)) return null;
+        return e!.Kind == RoadKind.Bridge ? concrete : asphalt;
     }
 }

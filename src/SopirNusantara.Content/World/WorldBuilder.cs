@@ -57,6 +57,7 @@ public sealed class WorldBuilder
             yield return 0.03f + 0.15f * (p + 1) / parts;
         }
         _ground.CutRoads();
+        _ground.ClearUnderBridges();
         yield return 0.22f;
 
         SceneObject groundObject = scene.CreateObject("Tanah", root);
@@ -449,16 +450,18 @@ public sealed class WorldBuilder
             float width = e.HalfWidth * 2f + 1.2f;
             // The deck: what the wheels roll on over the river.
             SceneObject deck = scene.CreateObject($"Jembatan {e.Id}", TileAt(mid.X, mid.Z));
-            deck.Position = mid + new Vector3(0f, -0.3f, 0f);
-            deck.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad);
+            // Pitched with the road from end to end, its top on the road's line.
+            Quaternion along = GameMath.LookRotation(Vector3.Normalize(b - a), Vector3.UnitY);
+            deck.Position = mid + Vector3.Transform(new Vector3(0f, -0.3f, 0f), along);
+            deck.Rotation = along;
             BlockCollider c = deck.AddComponent<BlockCollider>();
-            c.Size = new Vector3(width, 0.6f, length + 8f);
+            c.Size = new Vector3(width, 0.6f, length + 1f);
             c.Material = Concrete;
             var pb = new PropBuilder();
-            pb.Box(Vector3.Zero, new Vector3(width, 0.56f, length + 8f), new Vector4(0.62f, 0.62f, 0.6f, 1f));
+            pb.Box(Vector3.Zero, new Vector3(width, 0.56f, length + 1f), new Vector4(0.62f, 0.62f, 0.6f, 1f));
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                pb.Box(new Vector3(side * (width / 2f - 0.15f), 0.85f, 0f), new Vector3(0.2f, 0.9f, length + 8f), steel);
+                pb.Box(new Vector3(side * (width / 2f - 0.15f), 0.85f, 0f), new Vector3(0.2f, 0.9f, length), steel);
                 for (float z = -length / 2f; z <= length / 2f; z += 4f) pb.Box(new Vector3(side * (width / 2f - 0.15f), 0.6f, z), new Vector3(0.16f, 0.9f, 0.16f), steel);
             }
             deck.AddComponent<MeshFilter>().SharedMesh = pb.ToMesh("jembatan");

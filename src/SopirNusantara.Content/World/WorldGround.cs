@@ -112,6 +112,43 @@ public sealed class WorldGround
         }
     }
 
+    /// <summary>
+    /// Under a bridge the land is cut down to below the deck (banks that would stand above it become slopes), except
+    /// at the ends, where the approach roads meet the deck on level ground.
+    /// </summary>
+    public void ClearUnderBridges()
+    {
+        foreach (RoadEdge e in Layout.Graph.Edges)
+        {
+            if (e.Kind != RoadKind.Bridge) continue;
+            float inner = e.HalfWidth + 2f, outer = inner + 14f;
+            int r = (int)MathF.Ceiling(outer / Cell);
+            Vector3[] line = e.CentreLine;
+            for (int si = 0; si < line.Length; si++)
+            {
+                if (MathF.Min(e.AlongAt(si), e.Length - e.AlongAt(si)) < 6f) continue;
+                Vector3 c = line[si];
+                int cx = (int)MathF.Round((c.X - Origin.X) / Cell), cz = (int)MathF.Round((c.Z - Origin.Y) / Cell);
+                for (int z = Math.Max(0, cz - r); z <= Math.Min(Rows - 1, cz + r); z++)
+                {
+                    for (int x = Math.Max(0, cx - r); x <= Math.Min(Columns - 1, cx + r); x++)
+                    {
+                        float dx = Origin.X + x * Cell - c.X, dz = Origin.Y + z * Cell - c.Z;
+                        float d = MathF.Sqrt(dx * dx + dz * dz);
+                        if (d > outer) continue;
+                        // Only beside the span itself: the ends stay as their approach roads left them.
+                        float ax = Origin.X + x * Cell - line[0].X, az = Origin.Y + z * Cell - line[0].Z;
+                        float proj = (ax * (line[^1].X - line[0].X) + az * (line[^1].Z - line[0].Z)) / MathF.Max(e.Length, 1e-3f);
+                        if (proj < 6f || proj > e.Length - 6f) continue;
+                        float cap = c.Y - 1.5f + MathF.Max(0f, d - inner);
+                        int i = z * Columns + x;
+                        if (Heights[i] > cap) Heights[i] = cap;
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>The tint of each sample.</summary>
     public Vector4[] Tints()
     {

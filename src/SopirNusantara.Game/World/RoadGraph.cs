@@ -122,6 +122,48 @@ public sealed class RoadGraph : IRoadFinder
         return found;
     }
 
+    /// <summary>
+    /// Whether (x, z) lies on the paved width of any road (widened by margin) or on the patch where roads meet; the
+    /// edge that paves it. The nearest centre line alone is not enough: beside a wide road a narrow street's centre
+    /// may be nearer.
+    /// </summary>
+    public bool TryFindPaved(float x, float z, float margin, out RoadEdge? edge)
+    {
+        edge = null;
+        if (!_buckets.TryGetValue(Key(Cell(x), Cell(z)), out var list)) return false;
+        float best = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            (int ei, int s) = list[i];
+            RoadEdge e = _edges[ei];
+            if (e.Kind == RoadKind.Ferry) continue;
+            Vector3 a = e.CentreLine[s], b = e.CentreLine[s + 1];
+            float abx = b.X - a.X, abz = b.Z - a.Z, len2 = abx * abx + abz * abz;
+            float t = len2 > 1e-9f ? Math.Clamp(((x - a.X) * abx + (z - a.Z) * abz) / len2, 0f, 1f) : 0f;
+            float dx = x - a.X - abx * t, dz = z - a.Z - abz * t;
+            float d = MathF.Sqrt(dx * dx + dz * dz);
+            // Within an end's junction patch the widest road meeting there paves it.
+            float reach = e.HalfWidth + margin;
+            float toFrom = Vector2.Distance(new(x, z), new(e.CentreLine[0].X, e.CentreLine[0].Z));
+            float toTo = Vector2.Distance(new(x, z), new(e.CentreLine[^1].X, e.CentreLine[^1].Z));
+            float patch = toFrom <= toTo ? JunctionRadius(e.From) : JunctionRadius(e.To);
+            if (MathF.Min(toFrom, toTo) <= patch) reach = MathF.Max(reach, patch);
+            if (d > reach || d - reach >= best) continue;
+            best = d - reach;
+            edge = e;
+        }
+        return edge != null;
+    }
+
+    // The radius of the paved patch where roads meet at a node: the widest of them, plus a little; none at a dead end.
+    private float JunctionRadius(int node)
+    {
+        if (_adjacent[node].Count < 2) return 0f;
+        float r = 0f;
+        foreach (int ei in _adjacent[node]) if (_edges[ei].Kind != RoadKind.Ferry) r = MathF.Max(r, _edges[ei].HalfWidth + 0.6f);
+        return r;
+    }
+
     /// <inheritdoc />
     public bool TryFindNearestLane(Vector3 position, out Vector3 lanePoint, out Vector3 laneDirection)
     {
