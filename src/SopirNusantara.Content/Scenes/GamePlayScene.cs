@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Content.Menu;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Cameras;
@@ -28,7 +29,7 @@ public static class GamePlayScene
 
     /// <summary>What the shared part of the scene needs from the world it plays in.</summary>
     private sealed record PlayArea(Vector3 Start, Quaternion StartRotation, SceneObject[] Finishes,
-        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight);
+        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null);
 
     /// <summary>The full world, from the world file that ships with the game.</summary>
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
@@ -50,7 +51,8 @@ public static class GamePlayScene
         var world = new WorldBuilder(layout);
         foreach (float p in world.Build(scene)) yield return 0.02f + p * 0.8f;
         WorldPlaces w = world.Places;
-        foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight)))
+        Texture map = MapArt.Paint(layout);
+        foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map)))
             yield return p;
     }
 
@@ -72,6 +74,12 @@ public static class GamePlayScene
         yield return 0.85f;
 
         GamePlayUi ui = GamePlayUi.Build(scene);
+        if (world.MapPicture != null)
+        {
+            // The large map shows the same picture as the menu's, drawn from the same world file.
+            UiRect picture = UiBuilder.Element(ui.PanelMap, "GambarPeta", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, -30f), new Vector2(1380f, 776f));
+            UiBuilder.Image(picture, Vector4.One, world.MapPicture).TakesPointers = false;
+        }
         int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
         if (town >= 0) ui.FinishText.Text = $"Selamat! Anda sudah sampai di {Menu.Destinations.All[town].Name}.";
         yield return 0.9f;
