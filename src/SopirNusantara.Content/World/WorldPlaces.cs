@@ -42,7 +42,7 @@ public sealed class WorldPlaces : Component
         ["sawah"] = ("ka-sm", 430f, false),
         ["empat-lajur"] = ("jalan-raya", 900f, false),
         ["bukit"] = ("sm-tb", 600f, false),
-        ["jembatan"] = ("ka-b1", -70f, false),
+        ["jembatan"] = ("b2-fw", 45f, true),
         ["simpang"] = ("KA-jalan2", 60f, true),
         ["selat"] = ("b2-fw", -40f, false),
         ["gunung"] = ("bj-pt-selatan", 700f, false),
