@@ -17,9 +17,11 @@ public static class WorldBench
     {
         frames = Math.Min(frames, 1200);
         // Warm the builder once, so the figure is the load a player gets, not the first JIT of the code.
-        _ = Load(out _, out _);
-        (GameEngine engine, HeadlessHost host) = Load(out double loadMs, out long bytes);
-        Console.WriteLine($"{"World load, click to driving",-40} wall {loadMs,8:F0} ms  held {bytes / 1048576.0,8:F1} MB");
+        _ = Load(out _, out _, out _);
+        (GameEngine engine, HeadlessHost host) = Load(out double loadMs, out long bytes, out int loadFrames);
+        // In the window each build step is one frame of at least 1/60 s, after the menu's one-second wait.
+        double windowed = 1000.0 + Math.Max(loadMs, loadFrames * 1000.0 / 60.0);
+        Console.WriteLine($"{"World load (background build)",-40} wall {loadMs,8:F0} ms  frames {loadFrames,4}  click to driving at 60 fps ≈ {windowed,6:F0} ms  held {bytes / 1048576.0,8:F1} MB");
 
         FrameStats.Result loop = Drive(testLoop: true, frames, out bool loopOk);
         FrameStats.Result world = Drive(engine, host, frames, "Whole world, one bus driving", out bool worldOk);
@@ -42,7 +44,7 @@ public static class WorldBench
         return engine;
     }
 
-    private static (GameEngine, HeadlessHost) Load(out double ms, out long bytes)
+    private static (GameEngine, HeadlessHost) Load(out double ms, out long bytes, out int frames)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -53,8 +55,14 @@ public static class WorldBench
         host.RunFrames(2);
         long t0 = Stopwatch.GetTimestamp();
         engine.Scenes.LoadInBackground(SceneNames.GamePlay);
-        while (engine.ActiveScene.Name != SceneNames.GamePlay) host.RunFrames(1);
+        frames = 0;
+        while (engine.ActiveScene.Name != SceneNames.GamePlay)
+        {
+            host.RunFrames(1);
+            frames++;
+        }
         host.RunFrames(1);
+        frames++;
         ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         bytes = GC.GetTotalMemory(true) - before;
         return (engine, host);
