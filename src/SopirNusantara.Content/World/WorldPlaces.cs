@@ -39,7 +39,7 @@ public sealed class WorldPlaces : Component
     private static readonly Dictionary<string, (string Edge, float Along, bool Back)> s_views = new(StringComparer.Ordinal)
     {
         ["kota"] = ("KA-jalan1", 120f, true),
-        ["sawah"] = ("ka-sm", 430f, false),
+        ["sawah"] = ("sr-pt", 420f, false),
         ["empat-lajur"] = ("jalan-raya", 900f, false),
         ["bukit"] = ("sm-tb", 600f, false),
         ["jembatan"] = ("b2-fw", 45f, true),
