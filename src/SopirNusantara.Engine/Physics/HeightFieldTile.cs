@@ -141,9 +141,18 @@ internal sealed class HeightFieldTile : IDynamicTreeProxy, IRayCastable, ISweepT
     {
         pointA = pointB = normal = JVector.Zero;
         lambda = 0f;
-        // The box the shape passes through: its support along the axes at both ends.
-        JBoundingBox swept = SupportBox(support, orientation, position);
-        JBoundingBox end = SupportBox(support, orientation, position + sweep);
+        // The sweep is a direction without end (the caller cuts its length): find where the shape's box, carried
+        // along it, overlaps this tile, and test the cells of that stretch only.
+        JBoundingBox start = SupportBox(support, orientation, position);
+        JVector half = (start.Max - start.Min) * 0.5f, centre = (start.Max + start.Min) * 0.5f;
+        JBoundingBox tile = WorldBoundingBox;
+        var grown = new JBoundingBox(tile.Min - half, tile.Max + half);
+        float t0 = 0f, t1 = float.MaxValue;
+        if (!Slab(centre.X, sweep.X, grown.Min.X, grown.Max.X, ref t0, ref t1) ||
+            !Slab(centre.Y, sweep.Y, grown.Min.Y, grown.Max.Y, ref t0, ref t1) ||
+            !Slab(centre.Z, sweep.Z, grown.Min.Z, grown.Max.Z, ref t0, ref t1)) return false;
+        var swept = new JBoundingBox(centre + sweep * t0 - half, centre + sweep * t0 + half);
+        JBoundingBox end = new(centre + sweep * t1 - half, centre + sweep * t1 + half);
         JBoundingBox.CreateMerged(swept, end, out swept);
         if (!Range(swept, out int x0, out int z0, out int x1, out int z1)) return false;
         if ((x1 - x0) * (z1 - z0) > MaxSweepCells) return false;

@@ -80,6 +80,32 @@ public class HeightFieldTests
         Assert.False(scene.Physics.Raycast(new Vector3(origin.X - 10f, 50f, origin.Z + 10f), -Vector3.UnitY, 100f, out _));
     }
 
+    [Theory]
+    // start (x, y, z) in field metres, direction: a camera's sphere swept down, along and into a slope
+    [InlineData(100f, 30f, 100f, 0f, -1f, 0f)]
+    [InlineData(40f, 20f, 60f, 0.6f, -0.3f, 0.74f)]
+    [InlineData(250f, 8f, 200f, -1f, -0.05f, 0.2f)]
+    public void A_swept_sphere_stops_where_it_first_touches_the_ground(float x, float y, float z, float dx, float dy, float dz)
+    {
+        HeightFieldCollider? field = null;
+        PhysicsScene scene = PhysicsScene.Create(s => field = Field(s, Wavy, Vector3.Zero));
+        scene.Steps(1);
+        var from = new Vector3(x, y, z);
+        Vector3 dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        const float r = 0.5f;
+        Assert.True(scene.Physics.SphereCast(from, r, dir, 400f, out PhysicsHit hit), "the sweep missed the ground");
+        Vector3 centre = from + dir * hit.Distance;
+        Assert.True(field!.TryGetHeight(hit.Point.X, hit.Point.Z, out float g));
+        Assert.Equal(g, hit.Point.Y, 0.05f);
+        // Touching, not inside: the centre is about a radius from the contact, and above the ground everywhere before.
+        Assert.InRange(Vector3.Distance(centre, hit.Point), r * 0.9f, r * 1.1f);
+        for (float t = 0f; t < hit.Distance; t += 0.5f)
+        {
+            Vector3 c = from + dir * t;
+            if (field.TryGetHeight(c.X, c.Z, out float h)) Assert.True(c.Y - h > r * 0.5f, $"the sphere passed through the ground {hit.Distance - t:F1} m before its hit");
+        }
+    }
+
     /// <summary>Height on the drawn mesh's triangles under a point (brute force over the cell's two triangles).</summary>
     private static float DrawnHeight(Mesh m, float x, float z)
     {
