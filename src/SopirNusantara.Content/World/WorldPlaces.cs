@@ -49,7 +49,19 @@ public sealed class WorldPlaces : Component
     };
 
     /// <summary>Registers the script action "goto VIEW" (or "goto EDGE ALONG [back]"), which puts the bus there on its lane.</summary>
-    protected override void OnCreate() => Engine.ScriptVerbs["goto"] = GoTo;
+    protected override void OnCreate()
+    {
+        _goTo = GoTo;
+        Engine.ScriptVerbs["goto"] = _goTo;
+    }
+
+    /// <summary>Removal: the action goes with the world, so no old world stays alive through it.</summary>
+    protected override void OnRemoved()
+    {
+        if (_goTo != null && Engine.ScriptVerbs.TryGetValue("goto", out var verb) && verb == _goTo) Engine.ScriptVerbs.Remove("goto");
+    }
+
+    private Action<string[]>? _goTo;
 
     private void GoTo(string[] args)
     {
