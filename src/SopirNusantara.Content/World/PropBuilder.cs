@@ -14,6 +14,12 @@ public sealed class PropBuilder
     private readonly List<Vector2> _uv = [];
     private readonly List<Vector4> _col = [];
     private readonly List<int> _idx = [];
+    private readonly List<int> _glassIdx = [];
+
+    /// <summary>Pieces added while set are panes (windows, lamp heads): a second part of the mesh, drawn with its own material.</summary>
+    public bool Glass { get; set; }
+
+    private List<int> Indices => Glass ? _glassIdx : _idx;
 
     public int VertexCount => _pos.Count;
 
@@ -28,7 +34,7 @@ public sealed class PropBuilder
             _uv.Add(mesh.TexCoords[i]);
             _col.Add(mesh.Colors[i] * colour);
         }
-        foreach (int i in mesh.Indices) _idx.Add(first + i);
+        foreach (int i in mesh.Indices) Indices.Add(first + i);
         return this;
     }
 
@@ -75,13 +81,14 @@ public sealed class PropBuilder
             _uv.Add(Vector2.Zero);
             _col.Add(colour);
         }
-        _idx.Add(first); _idx.Add(first + 1); _idx.Add(first + 2);
+        Indices.Add(first); Indices.Add(first + 1); Indices.Add(first + 2);
     }
 
     public Mesh ToMesh(string name)
     {
         var m = new Mesh(name);
-        m.Set([.. _pos], [.. _idx], [.. _nrm], [.. _uv], [.. _col]);
+        m.Set([.. _pos], [.. _idx, .. _glassIdx], [.. _nrm], [.. _uv], [.. _col]);
+        if (_glassIdx.Count > 0 && _idx.Count > 0) m.SetSubMeshes((0, _idx.Count), (_idx.Count, _glassIdx.Count));
         return m;
     }
 

@@ -71,6 +71,7 @@ public sealed class WorldBuilder
         yield return 0.26f;
 
         _props = new WorldProps();
+        root.AddComponent<TownLights>().Glow = _props.Glow;
         Vector4[] tints = _ground.Tints();
         yield return 0.32f;
         foreach (float f in BuildTiles(scene, root, tints)) yield return 0.32f + 0.28f * f;
@@ -135,7 +136,9 @@ public sealed class WorldBuilder
         o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * GameMath.Deg2Rad);
         if (scale != 1f) o.LocalScale = new Vector3(scale);
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = material ?? _props.Lit;
+        Renderer r = o.AddComponent<Renderer>();
+        if (mesh.SubMeshCount > 1 && material == null) r.SharedMaterials = [_props.Lit, _props.Glow];
+        else r.SharedMaterial = material ?? _props.Lit;
         return o;
     }
 

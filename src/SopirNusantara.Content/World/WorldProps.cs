@@ -19,6 +19,7 @@ public sealed class WorldProps
     public WorldProps()
     {
         Lit = new Material("dunia") { Color = Vector4.One };
+        Glow = new Material("jendela", Shader.Unlit) { Color = DayGlass };
         for (int i = 0; i < 6; i++) Houses.Add(House(s_walls[i % s_walls.Length], s_roofs[i % s_roofs.Length], 6f + i % 3, 7f + i % 2 * 1.5f));
         for (int i = 0; i < 4; i++) Shops.Add(ShopHouse(s_walls[(i + 2) % s_walls.Length], i));
         Stalls.Add(Stall(C(40, 110, 190)));
@@ -39,6 +40,12 @@ public sealed class WorldProps
 
     /// <summary>The shared material of every prop: white, the meshes carry their colours.</summary>
     public Material Lit { get; }
+
+    /// <summary>Windows and lamp heads: dark glass by day, lit from within at night (see <see cref="TownLights"/>).</summary>
+    public Material Glow { get; }
+
+    public static readonly Vector4 DayGlass = new(0.24f, 0.31f, 0.38f, 1f);
+    public static readonly Vector4 NightGlow = new(1f, 0.86f, 0.52f, 1f);
 
     public List<Mesh> Houses { get; } = [];
     public List<Mesh> Shops { get; } = [];
@@ -62,8 +69,10 @@ public sealed class WorldProps
         b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w + 0.3f, 2f, d + 0.3f), C(150, 140, 130));
         b.Box(new Vector3(0f, 2.5f, 0f), new Vector3(w, 3f, d), wall);
         b.Box(new Vector3(0f, 1.5f, -d / 2f - 0.02f), new Vector3(1f, 2f, 0.05f), Wood);
-        b.Box(new Vector3(-w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Glass);
-        b.Box(new Vector3(w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Glass);
+        b.Glass = true;
+        b.Box(new Vector3(-w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
+        b.Box(new Vector3(w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
+        b.Glass = false;
         b.Roof(new Vector3(0f, 4f, 0f), w + 1f, d + 1f, 2.2f, d * 0.4f, roof);
         return b.ToMesh("rumah");
     }
@@ -74,10 +83,12 @@ public sealed class WorldProps
         var b = new PropBuilder();
         b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(8.3f, 2f, 12.3f), C(150, 140, 130));
         b.Box(new Vector3(0f, 4f, 0f), new Vector3(8f, 6f, 12f), wall);
-        b.Box(new Vector3(0f, 2.2f, -6.02f), new Vector3(6.5f, 2.4f, 0.05f), Glass);
+        b.Glass = true;
+        b.Box(new Vector3(0f, 2.2f, -6.02f), new Vector3(6.5f, 2.4f, 0.05f), Vector4.One);
+        b.Box(new Vector3(-2f, 5.6f, -6.02f), new Vector3(1.2f, 1f, 0.05f), Vector4.One);
+        b.Glass = false;
         b.Box(new Vector3(0f, 3.9f, -7f), new Vector3(8f, 0.15f, 2f), signs[variant]); // awning over the walk
         b.Box(new Vector3(0f, 5.6f, -6.05f), new Vector3(6f, 0.9f, 0.08f), signs[(variant + 1) % 4]);
-        b.Box(new Vector3(-2f, 5.6f, -6.02f), new Vector3(1.2f, 1f, 0.05f), Glass);
         b.Roof(new Vector3(0f, 7f, 0f), 8.6f, 12.6f, 2f, 6f, s_roofs[variant % 2]);
         return b.ToMesh("ruko");
     }
@@ -105,7 +116,9 @@ public sealed class WorldProps
         b.Cylinder(new Vector3(0f, 12.8f, 0f), 0.12f, 1.6f, gold);
         b.Cylinder(new Vector3(9.5f, 0f, -7f), 0.9f, 18f, white); // the minaret
         b.Sphere(new Vector3(9.5f, 18.3f, -7f), new Vector3(1.2f, 1.4f, 1.2f), green);
-        for (int i = -2; i <= 2; i++) b.Box(new Vector3(i * 3f, 3.5f, -8.02f), new Vector3(1.4f, 3f, 0.05f), Glass);
+        b.Glass = true;
+        for (int i = -2; i <= 2; i++) b.Box(new Vector3(i * 3f, 3.5f, -8.02f), new Vector3(1.4f, 3f, 0.05f), Vector4.One);
+        b.Glass = false;
         return b.ToMesh("masjid");
     }
 
@@ -144,7 +157,9 @@ public sealed class WorldProps
         var b = new PropBuilder();
         b.Cylinder(Vector3.Zero, 0.1f, 7f, C(90, 95, 100));
         b.Box(new Vector3(0f, 7f, 0.8f), new Vector3(0.12f, 0.12f, 1.7f), C(90, 95, 100));
-        b.Box(new Vector3(0f, 6.85f, 1.55f), new Vector3(0.4f, 0.2f, 0.7f), C(250, 240, 200));
+        b.Glass = true;
+        b.Box(new Vector3(0f, 6.85f, 1.55f), new Vector3(0.4f, 0.2f, 0.7f), Vector4.One);
+        b.Glass = false;
         return b.ToMesh("lampu jalan");
     }
 
