@@ -27,9 +27,9 @@ public static class GamePlayScene
     /// <summary>The name under which the test loop is registered as a scene of its own.</summary>
     public const string TestLoopName = "GamePlayUji";
 
-    /// <summary>What the shared part of the scene needs from the world it plays in.</summary>
+    /// <summary>What the shared part of the scene needs from the world it plays in (Roads: its lanes, where it knows them).</summary>
     private sealed record PlayArea(Vector3 Start, Quaternion StartRotation, SceneObject[] Finishes,
-        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null);
+        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null, IRoadFinder? Roads = null);
 
     /// <summary>The full world, from the world file that ships with the game.</summary>
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
@@ -52,7 +52,8 @@ public static class GamePlayScene
         foreach (float p in world.Build(scene)) yield return 0.02f + p * 0.8f;
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
-        foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map)))
+        foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
+                     w.Owner.GetComponent<RoadNetwork>())))
             yield return p;
     }
 
