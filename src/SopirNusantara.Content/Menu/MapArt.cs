@@ -29,7 +29,16 @@ public static class MapArt
         }
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WorldLayout, byte[]> s_painted = [];
+
+    /// <summary>The map of a world; painted once per world, each call gets its own picture.</summary>
     public static Texture Paint(WorldLayout world)
+    {
+        byte[] pixels = s_painted.GetValue(world, w => PaintPixels(w).Pixels);
+        return new Texture(Width, Height, (byte[])pixels.Clone(), "peta");
+    }
+
+    private static Texture PaintPixels(WorldLayout world)
     {
         var tex = new Texture(Width, Height, null, "peta");
         var p = new Painter(tex);

@@ -35,8 +35,11 @@ public static class WorldFile
         }
     }
 
-    /// <summary>The world that ships with the game, read and checked.</summary>
-    public static WorldLayout LoadDefault() => Load(DefaultText, DefaultName);
+    // Read and checked once per run: the layout is never changed after it is made, so every scene may share it.
+    private static readonly Lazy<WorldLayout> s_default = new(() => Load(DefaultText, DefaultName));
+
+    /// <summary>The world that ships with the game, read and checked (once; a broken file throws every time).</summary>
+    public static WorldLayout LoadDefault() => s_default.Value;
 
     /// <summary>Reads and checks a world file's text; source names it in messages.</summary>
     public static WorldLayout Load(string json, string source)
