@@ -25,6 +25,7 @@ public static class BenchRunner
         ["activation"] = o => ActivationBench.Run(o.Frames),
         ["tags"] = o => TagBench.Run(o.Frames),
         ["statics"] = o => StaticsBench.Run(o.Frames),
+        ["world"] = o => WorldBench.Run(o.Frames).ToString(),
         ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
 

@@ -65,7 +65,7 @@ public static class GameplayBench
         var settings = new MemorySettingsStore();
         settings.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
         var engine = new GameEngine(settings, new GameLog(new MemoryLogSink()));
-        GameContent.Register(engine);
+        GameContent.Register(engine, testLoop: true);
         engine.Scenes.Load(SceneNames.GamePlay);
         var host = new HeadlessHost(engine);
         Scene scene = engine.ActiveScene;

@@ -12,7 +12,11 @@ public static class GameContent
     /// <summary>Told once on screen when the settings file cannot be written.</summary>
     public const string SettingsCannotBeSaved = "Pengaturan tidak dapat disimpan";
 
-    public static void Register(GameEngine engine)
+    /// <summary>
+    /// Registers every scene. Tests of the physics and the drive may play "GamePlay" in the small test loop instead of
+    /// the world (testLoop), or in a world of their own (worldText: the text of a world file).
+    /// </summary>
+    public static void Register(GameEngine engine, bool testLoop = false, string? worldText = null)
     {
         // The platform's own screens speak the game's language, and its adverts are the game's.
         engine.Texts = IndonesianTexts.Create();
@@ -22,7 +26,9 @@ public static class GameContent
             file.CannotSave += _ => engine.GetSystem<ScreenNotices>().Show(SettingsCannotBeSaved);
         }
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
-        engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
+        if (testLoop) engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildTestLoop);
+        else engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, worldText));
+        engine.Scenes.Register(GamePlayScene.TestLoopName, GamePlayScene.BuildTestLoop);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);
         engine.Scenes.Register(UiTestScene.Name, UiTestScene.Build);

@@ -1,15 +1,106 @@
+using System.Numerics;
 using SopirNusantara.Content.Drawing;
+using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Menu;
 
-/// <summary>The destination map drawn in code: sea, two islands joined by a ferry line, roads and town dots.</summary>
+/// <summary>
+/// The destination map drawn in code from the world file, so that map and world agree: the sea, the islands'
+/// coasts and hills, the roads (the four-lane road wider), the railway, the ferry's dashed crossing and the towns.
+/// Without a usable world it falls back to a sketch of the two islands.
+/// </summary>
 public static class MapArt
 {
     public const int Width = 1024;
     public const int Height = 576;
 
+    /// <summary>The map of the world that ships with the game, or the sketch when that world cannot be read.</summary>
     public static Texture Paint()
+    {
+        try
+        {
+            return Paint(WorldFile.LoadDefault());
+        }
+        catch (WorldFileException)
+        {
+            return Sketch();
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WorldLayout, byte[]> s_painted = [];
+
+    /// <summary>The map of a world; painted once per world, each call gets its own picture.</summary>
+    public static Texture Paint(WorldLayout world)
+    {
+        byte[] pixels = s_painted.GetValue(world, w => PaintPixels(w).Pixels);
+        return new Texture(Width, Height, (byte[])pixels.Clone(), "peta");
+    }
+
+    private static Texture PaintPixels(WorldLayout world)
+    {
+        var tex = new Texture(Width, Height, null, "peta");
+        var p = new Painter(tex);
+        WorldMap.TerrainData t = world.Map.Terrain!;
+        float ox = t.Origin[0], oz = t.Origin[1], w = t.Size[0], l = t.Size[1];
+        TerrainShape shape = world.Shape;
+        // Land and sea, a pixel at a time: deep and shallow water, beach, lowland green, hills browner.
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                float wx = ox + (x + 0.5f) / Width * w, wz = oz + (1f - (y + 0.5f) / Height) * l;
+                float inland = shape.Inland(wx, wz);
+                uint rgb;
+                if (inland < -0.05f) rgb = Mix(0x1B4F72, 0x2E86C1, Math.Clamp(1f + inland * 4f, 0f, 1f));
+                else if (inland < 0f) rgb = 0x48C9B0;
+                else if (inland < 0.025f) rgb = 0xF0E0B0;
+                else
+                {
+                    float h = shape.Height(wx, wz);
+                    rgb = h < 0.5f ? 0x2E86C1 : Mix(0x7DBE5A, 0x8D6E4A, Math.Clamp((h - 20f) / 120f, 0f, 1f));
+                }
+                tex.SetPixel(x, y, (byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+            }
+        }
+        Vector2 ToMap(Vector3 v) => new((v.X - ox) / w * Width, (1f - (v.Z - oz) / l) * Height);
+        foreach (RoadEdge e in world.Graph.Edges)
+        {
+            uint colour = e.Kind == RoadKind.Ferry ? 0xFFFFFFu : e.Lanes >= 4 ? 0xF5B041u : 0x5D4037u;
+            int thick = e.Kind == RoadKind.Ferry ? 2 : e.Lanes >= 4 ? 6 : 4;
+            for (int i = 1; i < e.CentreLine.Length; i += 4)
+            {
+                Vector2 a = ToMap(e.CentreLine[i - 1]), b = ToMap(e.CentreLine[Math.Min(e.CentreLine.Length - 1, i + 3)]);
+                if (e.Kind == RoadKind.Ferry && i / 24 % 2 == 1) continue;
+                Line(p, a.X / Width, a.Y / Height, b.X / Width, b.Y / Height, colour, thick, false);
+            }
+        }
+        if (world.Map.Railway is { Points.Count: >= 2 } rail)
+        {
+            for (int i = 1; i < rail.Points.Count; i++)
+            {
+                Vector2 a = ToMap(new Vector3(rail.Points[i - 1][0], 0f, rail.Points[i - 1][1])), b = ToMap(new Vector3(rail.Points[i][0], 0f, rail.Points[i][1]));
+                Line(p, a.X / Width, a.Y / Height, b.X / Width, b.Y / Height, 0x212121, 2, true);
+            }
+        }
+        foreach (WorldMap.TownData town in world.Map.Towns)
+        {
+            Vector2 c = ToMap(new Vector3(town.Centre![0], 0f, town.Centre[1]));
+            bool destination = false;
+            foreach (Destinations.Town d in Destinations.All) if (d.Name == town.Name) destination = true;
+            Dot(p, c.X / Width, c.Y / Height, destination ? 14 : 11, destination ? 0xC0392Bu : 0x263238u);
+        }
+        return tex;
+    }
+
+    private static uint Mix(uint a, uint b, float t)
+    {
+        uint C(int shift) => (uint)MathF.Round(((a >> shift) & 0xFF) + ((((b >> shift) & 0xFF) - (float)((a >> shift) & 0xFF)) * t));
+        return (C(16) << 16) | (C(8) << 8) | C(0);
+    }
+
+    private static Texture Sketch()
     {
         var tex = new Texture(Width, Height, null, "peta");
         var p = new Painter(tex);

@@ -141,8 +141,8 @@ public static class GameMenuScene
         UiRect loading = UiBuilder.Fill(c, "CanvasLoading");
         UiBuilder.Image(loading, UiBuilder.Rgba(6, 10, 16, 240));
         menu.CanvasLoading = loading.Owner;
-        UiBuilder.Text(UiBuilder.Element(loading.Owner, "TeksMuat", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, 80f), new Vector2(1200f, 90f)),
-            "Memuat perjalanan…", 64f, TextAlign.Center, Gold);
+        menu.loadingText = UiBuilder.Text(UiBuilder.Element(loading.Owner, "TeksMuat", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, 80f), new Vector2(1700f, 180f)),
+            "Memuat perjalanan…", 48f, TextAlign.Center, Gold);
         UiRect bar = UiBuilder.Element(loading.Owner, "BilahMuat", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, -40f), new Vector2(1100f, 46f));
         UiBuilder.Image(bar, UiBuilder.Rgba(30, 34, 44));
         UiImage fill = UiBuilder.Image(UiBuilder.Fill(bar.Owner, "Isi", 5f), UiBuilder.Rgba(60, 200, 90));

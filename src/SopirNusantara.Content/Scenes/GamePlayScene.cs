@@ -2,6 +2,8 @@ using System.Numerics;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Content.Menu;
+using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Cameras;
 using SopirNusantara.Game.Driving;
@@ -13,31 +15,79 @@ using SopirNusantara.Game.World;
 namespace SopirNusantara.Content.Scenes;
 
 /// <summary>
-/// The drivable world (for now the test loop): ground, road, yard, finishes and traffic groups, the six drivable
-/// buses as templates, the gameplay controller at the start point, the camera with its controller, and the
-/// gameplay screen bound to the game's operations. Built over several frames for the loading bar.
+/// The gameplay scene: the world of the world file (or, for the physics and drive tests, the test loop) with the
+/// six drivable buses as templates, the gameplay controller at the start point, the camera with its controller, and
+/// the gameplay screen bound to the game's operations. Built over several frames for the loading bar. A broken world
+/// file fails the build with every fault in the message.
 /// </summary>
 public static class GamePlayScene
 {
     public const string Name = SceneNames.GamePlay;
 
-    public static IEnumerable<float> Build(Scene scene)
+    /// <summary>The name under which the test loop is registered as a scene of its own.</summary>
+    public const string TestLoopName = "GamePlayUji";
+
+    /// <summary>What the shared part of the scene needs from the world it plays in (Roads: its lanes, where it knows them).</summary>
+    private sealed record PlayArea(Vector3 Start, Quaternion StartRotation, SceneObject[] Finishes,
+        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null, IRoadFinder? Roads = null);
+
+    /// <summary>The full world, from the world file that ships with the game.</summary>
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The full world from the given world-file text (null: the file that ships with the game).</summary>
+    public static IEnumerable<float> Build(Scene scene, string? worldText)
+    {
+        WorldLayout layout;
+        try
+        {
+            layout = worldText == null ? WorldFile.LoadDefault() : WorldFile.Load(worldText, WorldFile.DefaultName);
+        }
+        catch (WorldFileException e)
+        {
+            foreach (string fault in e.Faults) scene.Engine.Log.Error($"{e.FileName}: {fault}");
+            throw;
+        }
+        yield return 0.02f;
+        var world = new WorldBuilder(layout);
+        foreach (float p in world.Build(scene)) yield return 0.02f + p * 0.8f;
+        WorldPlaces w = world.Places;
+        Texture map = MapArt.Paint(layout);
+        foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
+                     w.Owner.GetComponent<RoadNetwork>())))
+            yield return p;
+    }
+
+    /// <summary>The test loop in place of the world: a small, quick scene for the physics and drive tests.</summary>
+    public static IEnumerable<float> BuildTestLoop(Scene scene)
     {
         var world = new TestWorldBuilder();
         foreach (float p in world.Build(scene)) yield return p * 0.8f;
+        foreach (float p in Shared(scene, new PlayArea(TestWorldBuilder.StartPosition, Quaternion.Identity, world.Finishes,
+                     world.TrafficLow, world.TrafficMedium, world.TrafficHight))) yield return p;
+    }
 
+    // The buses, the controller, the camera and the screen: the same whichever world they play in.
+    private static IEnumerable<float> Shared(Scene scene, PlayArea world)
+    {
         BusFleet fleet = scene.Engine.GetSystem<BusFleet>();
         var templates = new SceneObject[fleet.Buses.Count];
         for (int i = 0; i < templates.Length; i++) templates[i] = DrivableBus(fleet.Buses[i], fleet.MaterialsOf(i));
         yield return 0.85f;
 
         GamePlayUi ui = GamePlayUi.Build(scene);
+        if (world.MapPicture != null)
+        {
+            // The large map shows the same picture as the menu's, drawn from the same world file.
+            UiRect picture = UiBuilder.Element(ui.PanelMap, "GambarPeta", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, -30f), new Vector2(1380f, 776f));
+            UiBuilder.Image(picture, Vector4.One, world.MapPicture).TakesPointers = false;
+        }
         int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
         if (town >= 0) ui.FinishText.Text = GamePlayUi.FinishMessage(Menu.Destinations.All[town].Name);
         yield return 0.9f;
 
         SceneObject start = scene.CreateObject("GameManager");
-        start.Position = TestWorldBuilder.StartPosition;
+        start.Position = world.Start;
+        start.Rotation = world.StartRotation;
         GameManager gm = start.AddComponent<GameManager>();
         gm.Vehicle = templates;
         gm.PanelTopMenu = ui.PanelTopMenu;
@@ -61,7 +111,7 @@ public static class GamePlayScene
         ui.Accessories.Bind(gm);
         start.AddComponent<PedalLamps>();
         RoadRecovery recovery = start.AddComponent<RoadRecovery>();
-        recovery.Roads = new TestLoopRoads();
+        recovery.Roads = world.Roads ?? new TestLoopRoads();
         recovery.Fade = ui.ScreenFade;
         start.AddComponent<TiltSimulator>();
         start.AddComponent<PadMenuSwitch>().Panels = [ui.PanelFinish, ui.PanelMap];
@@ -73,7 +123,7 @@ public static class GamePlayScene
         mirror.Owner.Tag = Tags.Spion;
 
         SceneObject eye = scene.CreateObject("Kamera");
-        eye.Position = TestWorldBuilder.StartPosition + new Vector3(0f, 5f, -15f);
+        eye.Position = world.Start + Vector3.Transform(new Vector3(0f, 5f, -15f), world.StartRotation);
         Camera cam = eye.AddComponent<Camera>();
         cam.IsMain = true;
         cam.FarClip = 1500f;

@@ -21,4 +21,7 @@ public sealed class SceneLoad
     public bool IsDone { get; internal set; }
 
     public bool Failed { get; internal set; }
+
+    /// <summary>Why the build failed (the builder's own message); null while it has not.</summary>
+    public string? Error { get; internal set; }
 }

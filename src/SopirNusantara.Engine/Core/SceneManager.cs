@@ -88,6 +88,7 @@ public sealed class SceneManager
             {
                 _engine.Log.Error($"Scene '{load.SceneName}' failed to build: {e}");
                 load.Failed = true;
+                load.Error = e.Message;
                 load.IsDone = true;
             }
         }

@@ -102,5 +102,9 @@ public abstract class Collider : Component
         InTriggerList = false;
         SyncQueued = false;
         MoveQueued = false;
+        OnColliderCopied();
     }
+
+    /// <summary>Kinds with physics state of their own drop it here when their object is copied.</summary>
+    internal virtual void OnColliderCopied() { }
 }

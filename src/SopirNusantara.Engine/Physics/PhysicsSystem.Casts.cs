@@ -40,7 +40,9 @@ public sealed partial class PhysicsSystem
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _castIgnore = null;
         if (!found || proxy is not IColliderShape cs) return false;
-        hit = new PhysicsHit(origin + dir * lambda, normal.ToV(), lambda, cs.Collider);
+        Vector3 point = origin + dir * lambda;
+        SurfaceMaterial? surface = proxy is HeightFieldTile tile ? tile.Field.SurfaceAt(point.X, point.Z) : null;
+        hit = new PhysicsHit(point, normal.ToV(), lambda, cs.Collider, surface);
         return true;
     }
 

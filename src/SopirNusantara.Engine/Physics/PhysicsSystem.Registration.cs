@@ -197,6 +197,7 @@ public sealed partial class PhysicsSystem
             c.StaticIndex = -1;
             c.Owner.StaticColliderCount--;
         }
+        if (c is HeightFieldCollider field) field.RemoveFromWorld();
         c.Shapes?.Clear();
     }
 
@@ -292,6 +293,11 @@ public sealed partial class PhysicsSystem
 
     private void BuildStatic(Collider c)
     {
+        if (c is HeightFieldCollider field)
+        {
+            field.AddToWorld(World);
+            return;
+        }
         _shapeBuffer.Clear();
         Quaternion rot = Quaternion.Identity;
         Vector3 offset = c.StaticOnly ? Vector3.Zero : c.Center * c.Owner.LossyScale;

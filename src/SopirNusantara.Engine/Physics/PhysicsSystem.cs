@@ -208,6 +208,16 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Ground tiles make their own contacts; the pair itself is never tested as shapes.
+        if ((proxyA as HeightFieldTile ?? proxyB as HeightFieldTile) is { } tile)
+        {
+            IDynamicTreeProxy other = ReferenceEquals(proxyA, tile) ? proxyB : proxyA;
+            if (other is RigidBodyShape shape && other is IColliderShape { Collider: { IsTrigger: false } oc } && LayersCollide(tile.Collider.Layer, oc.Layer))
+            {
+                tile.Collide(World, shape);
+            }
+            return false;
+        }
         if (proxyA is not IColliderShape { Collider: var a } || proxyB is not IColliderShape { Collider: var b }) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
         return (_layerMatrix[a.Layer & 31] & (1u << (b.Layer & 31))) != 0;

@@ -11,6 +11,7 @@ namespace SopirNusantara.Engine;
 public sealed class Terrain : Component
 {
     private float[] _heights = [0f, 0f, 0f, 0f];
+    private Vector4[]? _colors;
     private int _resolution = 2;
     private Mesh? _mesh;
     private bool _meshDirty = true;
@@ -63,6 +64,15 @@ public sealed class Terrain : Component
         _treesDirty = true;
     }
 
+    /// <summary>Tints per sample (rice field, beach, verge), in the order of the heights; null: white.</summary>
+    public void SetColors(Vector4[]? colors)
+    {
+        if (colors != null && colors.Length != _resolution * _resolution)
+            throw new ArgumentException($"terrain '{Owner?.Name}': {colors.Length} colours for {_resolution} × {_resolution} samples");
+        _colors = colors;
+        _meshDirty = true;
+    }
+
     /// <summary>Ground height (world units above the tile's origin) at a point given from the origin corner; bilinear.</summary>
     public float HeightAt(float localX, float localZ)
     {
@@ -100,8 +110,9 @@ public sealed class Terrain : Component
                 var world = new float[_heights.Length];
                 for (int i = 0; i < world.Length; i++) world[i] = _heights[i] * _size.Y;
                 Mesh built = MeshBuilder.HeightField(world, _resolution, _resolution, new Vector2(_size.X, _size.Z), TextureRepeat, null, "terrain " + Owner?.Name);
+                Vector4[] colors = _colors != null && _colors.Length == built.VertexCount ? _colors : built.Colors;
                 if (_mesh == null) _mesh = built;
-                else _mesh.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, built.Colors);
+                if (_mesh != built || colors != built.Colors) _mesh.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, colors);
                 _meshDirty = false;
             }
             return _mesh;

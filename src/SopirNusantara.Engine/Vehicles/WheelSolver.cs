@@ -118,7 +118,7 @@ internal static class WheelSolver
                 w.IsGrounded = true;
                 w.Compression = x;
                 w.GroundCollider = hit.Collider;
-                w.GroundMaterial = hit.Collider.SharedMaterial;
+                w.GroundMaterial = hit.Material;
                 w.ContactPoint = hit.Point;
                 w.ContactNormal = hit.Normal;
                 w.WorldCenter = mount - up * (w.SuspensionDistance - x);

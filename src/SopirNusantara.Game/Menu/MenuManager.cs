@@ -34,6 +34,12 @@ public sealed class MenuManager : Component
     /// <summary>Progress bar of the loading panel; may be left empty.</summary>
     public UiImage? loadingBar;
 
+    /// <summary>The loading panel's line of text, which tells why a drive could not be loaded; may be left empty.</summary>
+    public UiText? loadingText;
+
+    /// <summary>How long a failed load's message stays up before the menu comes back, seconds.</summary>
+    public float FailedLoadSeconds = 4f;
+
     private SceneLoad? async;
 
     /// <summary>Where the garage's display model stands.</summary>
@@ -224,10 +230,24 @@ public sealed class MenuManager : Component
     {
         yield return Wait.Seconds(1f);
         async = Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
-        while (!async!.IsDone)
+        if (async == null) yield break;
+        while (!async.IsDone)
         {
             if (loadingBar != null) loadingBar.FillAmount = async.Progress;
             yield return Wait.NextFrame;
         }
+        if (!async.Failed) yield break;
+
+        // The drive could not be built: say why, then back to the destinations.
+        string? loading = loadingText?.Text;
+        if (loadingText != null) loadingText.Text = "Perjalanan gagal dimuat: " + Shorten(async.Error ?? "kesalahan tak dikenal");
+        yield return Wait.Seconds(FailedLoadSeconds);
+        if (loadingText != null) loadingText.Text = loading ?? "";
+        if (loadingBar != null) loadingBar.FillAmount = 0f;
+        async = null;
+        CanvasLoading!.SetActive(false);
+        TombolMap();
     }
+
+    private static string Shorten(string message) => message.Length <= 160 ? message : message[..157] + "...";
 }

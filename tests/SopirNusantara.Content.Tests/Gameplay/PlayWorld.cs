@@ -15,7 +15,7 @@ internal sealed class PlayWorld
         Settings = settings ?? new MemorySettingsStore();
         Engine = new GameEngine(Settings, new GameLog(Log));
         Host = new HeadlessHost(Engine);
-        GameContent.Register(Engine);
+        GameContent.Register(Engine, testLoop: true);
         Engine.Scenes.Load(SceneNames.GameMenu);
         Host.RunFrames(2);
     }

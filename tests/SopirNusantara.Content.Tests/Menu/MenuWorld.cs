@@ -8,13 +8,13 @@ namespace SopirNusantara.Content.Tests.Menu;
 /// <summary>The real menu scene on the headless host, with the link opener replaced by a recorder.</summary>
 internal sealed class MenuWorld
 {
-    public MenuWorld(ISettingsStore? settings = null)
+    public MenuWorld(ISettingsStore? settings = null, string? worldText = null)
     {
         Log = new MemoryLogSink();
         Settings = settings ?? new MemorySettingsStore();
         Engine = new GameEngine(Settings, new GameLog(Log));
         Host = new HeadlessHost(Engine);
-        GameContent.Register(Engine);
+        GameContent.Register(Engine, worldText: worldText);
         Engine.GetSystem<DeviceServices>().Launcher = Links;
         Engine.Scenes.Load(SceneNames.GameMenu);
         Host.RunFrames(2);

@@ -1,0 +1,196 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Content.World;
+
+/// <summary>
+/// The world's kinds of things, each one mesh made once and shared by every copy, all drawn with the one vertex-
+/// coloured material: houses with tiled roofs in a few tints, shop-houses, stalls, the mosque, trees, lamp posts,
+/// bus shelters, flags, depots. Draw calls grow with these kinds, not with how many stand in the world.
+/// </summary>
+public sealed class WorldProps
+{
+    private static Vector4 C(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    private static readonly Vector4[] s_walls = [C(245, 240, 228), C(190, 230, 205), C(250, 225, 190), C(245, 190, 170), C(230, 230, 240)];
+    private static readonly Vector4[] s_roofs = [C(178, 84, 52), C(150, 66, 44), C(92, 92, 96)];
+    private static readonly Vector4 Wood = C(120, 82, 50), Glass = C(60, 80, 96), Concrete = C(170, 170, 165);
+
+    public WorldProps()
+    {
+        Lit = new Material("dunia") { Color = Vector4.One };
+        Glow = new Material("jendela", Shader.Unlit) { Color = DayGlass };
+        for (int i = 0; i < 6; i++) Houses.Add(House(s_walls[i % s_walls.Length], s_roofs[i % s_roofs.Length], 6f + i % 3, 7f + i % 2 * 1.5f));
+        for (int i = 0; i < 4; i++) Shops.Add(ShopHouse(s_walls[(i + 2) % s_walls.Length], i));
+        Stalls.Add(Stall(C(40, 110, 190)));
+        Stalls.Add(Stall(C(40, 150, 80)));
+        Mosque = BuildMosque();
+        Palm = BuildPalm();
+        BroadTree = BuildBroadTree();
+        Lamp = BuildLamp();
+        Shelter = BuildShelter();
+        Flag = BuildFlag();
+        Depot = BuildDepot();
+        SignPost = new PropBuilder().Cylinder(new Vector3(-2.2f, 0f, 0f), 0.08f, 3.2f, Concrete).Cylinder(new Vector3(2.2f, 0f, 0f), 0.08f, 3.2f, Concrete).ToMesh("tiang papan");
+        Bollard = new PropBuilder().Cylinder(Vector3.Zero, 0.25f, 0.8f, C(40, 40, 44)).ToMesh("bolder");
+        Pier = new PropBuilder().Box(new Vector3(0f, -6f, 0f), new Vector3(1.6f, 12f, 1.6f), Concrete).ToMesh("tiang jembatan");
+        CrossingPost = new PropBuilder().Box(new Vector3(0f, 1.2f, 0f), new Vector3(0.15f, 2.4f, 0.15f), C(240, 240, 240))
+            .Box(new Vector3(0f, 2.2f, 0f), new Vector3(1.4f, 0.25f, 0.05f), C(200, 30, 30), 0f).Box(new Vector3(0f, 2.2f, 0f), new Vector3(0.25f, 1.4f, 0.05f), C(200, 30, 30)).ToMesh("tanda perlintasan");
+    }
+
+    /// <summary>The shared material of every prop: white, the meshes carry their colours.</summary>
+    public Material Lit { get; }
+
+    /// <summary>Windows and lamp heads: dark glass by day, lit from within at night (see <see cref="TownLights"/>).</summary>
+    public Material Glow { get; }
+
+    public static readonly Vector4 DayGlass = new(0.24f, 0.31f, 0.38f, 1f);
+    public static readonly Vector4 NightGlow = new(1f, 0.86f, 0.52f, 1f);
+
+    public List<Mesh> Houses { get; } = [];
+    public List<Mesh> Shops { get; } = [];
+    public List<Mesh> Stalls { get; } = [];
+    public Mesh Mosque { get; }
+    public Mesh Palm { get; }
+    public Mesh BroadTree { get; }
+    public Mesh Lamp { get; }
+    public Mesh Shelter { get; }
+    public Mesh Flag { get; }
+    public Mesh Depot { get; }
+    public Mesh SignPost { get; }
+    public Mesh Bollard { get; }
+    public Mesh Pier { get; }
+    public Mesh CrossingPost { get; }
+
+    // Every building stands on a plinth reaching 1.5 m below its floor, so it never floats on a slope.
+    private static Mesh House(Vector4 wall, Vector4 roof, float w, float d)
+    {
+        var b = new PropBuilder();
+        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w + 0.3f, 2f, d + 0.3f), C(150, 140, 130));
+        b.Box(new Vector3(0f, 2.5f, 0f), new Vector3(w, 3f, d), wall);
+        b.Box(new Vector3(0f, 1.5f, -d / 2f - 0.02f), new Vector3(1f, 2f, 0.05f), Wood);
+        b.Glass = true;
+        b.Box(new Vector3(-w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
+        b.Box(new Vector3(w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
+        b.Glass = false;
+        b.Roof(new Vector3(0f, 4f, 0f), w + 1f, d + 1f, 2.2f, d * 0.4f, roof);
+        return b.ToMesh("rumah");
+    }
+
+    private static Mesh ShopHouse(Vector4 wall, int variant)
+    {
+        Vector4[] signs = [C(220, 40, 40), C(240, 200, 30), C(30, 90, 200), C(30, 160, 80)];
+        var b = new PropBuilder();
+        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(8.3f, 2f, 12.3f), C(150, 140, 130));
+        b.Box(new Vector3(0f, 4f, 0f), new Vector3(8f, 6f, 12f), wall);
+        b.Glass = true;
+        b.Box(new Vector3(0f, 2.2f, -6.02f), new Vector3(6.5f, 2.4f, 0.05f), Vector4.One);
+        b.Box(new Vector3(-2f, 5.6f, -6.02f), new Vector3(1.2f, 1f, 0.05f), Vector4.One);
+        b.Glass = false;
+        b.Box(new Vector3(0f, 3.9f, -7f), new Vector3(8f, 0.15f, 2f), signs[variant]); // awning over the walk
+        b.Box(new Vector3(0f, 5.6f, -6.05f), new Vector3(6f, 0.9f, 0.08f), signs[(variant + 1) % 4]);
+        b.Roof(new Vector3(0f, 7f, 0f), 8.6f, 12.6f, 2f, 6f, s_roofs[variant % 2]);
+        return b.ToMesh("ruko");
+    }
+
+    private static Mesh Stall(Vector4 roof)
+    {
+        var b = new PropBuilder();
+        foreach (float x in (ReadOnlySpan<float>)[-1.4f, 1.4f])
+            foreach (float z in (ReadOnlySpan<float>)[-1.2f, 1.2f]) b.Box(new Vector3(x, 1.1f, z), new Vector3(0.1f, 2.2f, 0.1f), Wood);
+        b.Box(new Vector3(0f, 0.85f, -0.9f), new Vector3(3f, 0.9f, 0.7f), C(200, 170, 120));
+        b.Box(new Vector3(0f, 2.3f, 0f), new Vector3(3.4f, 0.08f, 3f), roof);
+        b.Box(new Vector3(1.9f, 0.45f, -1.6f), new Vector3(0.45f, 0.45f, 0.45f), C(220, 50, 50)); // a plastic chair
+        return b.ToMesh("warung");
+    }
+
+    private static Mesh BuildMosque()
+    {
+        Vector4 white = C(248, 248, 244), green = C(40, 140, 90), gold = C(220, 180, 60);
+        var b = new PropBuilder();
+        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(17f, 2f, 17f), C(200, 200, 195));
+        b.Box(new Vector3(0f, 4f, 0f), new Vector3(16f, 6f, 16f), white);
+        b.Box(new Vector3(0f, 7.3f, 0f), new Vector3(12f, 0.6f, 12f), white);
+        b.Cylinder(new Vector3(0f, 7.6f, 0f), 4.6f, 1.2f, white);
+        b.Sphere(new Vector3(0f, 8.8f, 0f), new Vector3(4.6f, 4.2f, 4.6f), green);
+        b.Cylinder(new Vector3(0f, 12.8f, 0f), 0.12f, 1.6f, gold);
+        b.Cylinder(new Vector3(9.5f, 0f, -7f), 0.9f, 18f, white); // the minaret
+        b.Sphere(new Vector3(9.5f, 18.3f, -7f), new Vector3(1.2f, 1.4f, 1.2f), green);
+        b.Glass = true;
+        for (int i = -2; i <= 2; i++) b.Box(new Vector3(i * 3f, 3.5f, -8.02f), new Vector3(1.4f, 3f, 0.05f), Vector4.One);
+        b.Glass = false;
+        return b.ToMesh("masjid");
+    }
+
+    private static Mesh BuildPalm()
+    {
+        var b = new PropBuilder();
+        Vector4 trunk = C(140, 110, 80), leaf = C(60, 140, 50);
+        // A leaning, tapering trunk of a few drums.
+        for (int i = 0; i < 5; i++) b.Cylinder(new Vector3(i * 0.18f, i * 1.8f, 0f), 0.26f - i * 0.03f, 1.85f, trunk);
+        var top = new Vector3(0.9f, 9f, 0f);
+        for (int k = 0; k < 7; k++)
+        {
+            float a = k * MathF.Tau / 7f;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            Vector3 mid = top + dir * 1.9f + new Vector3(0f, -0.5f, 0f);
+            b.Add(s_frond, Matrix4x4.CreateScale(0.9f, 0.08f, 4f) * Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateRotationY(MathF.PI / 2f - a) * Matrix4x4.CreateTranslation(mid), leaf);
+        }
+        b.Sphere(top + new Vector3(0f, -0.4f, 0f), new Vector3(0.45f, 0.4f, 0.45f), C(120, 100, 40));
+        return b.ToMesh("pohon kelapa");
+    }
+
+    private static readonly Mesh s_frond = MeshBuilder.Box(Vector3.One);
+
+    private static Mesh BuildBroadTree()
+    {
+        var b = new PropBuilder();
+        b.Cylinder(Vector3.Zero, 0.35f, 3.2f, C(110, 80, 55));
+        b.Sphere(new Vector3(0f, 5f, 0f), new Vector3(3.4f, 2.6f, 3.4f), C(50, 115, 45));
+        b.Sphere(new Vector3(1.4f, 4.2f, 0.8f), new Vector3(2.2f, 1.8f, 2.2f), C(62, 128, 52));
+        b.Sphere(new Vector3(-1.2f, 4.4f, -1f), new Vector3(2.3f, 1.9f, 2.3f), C(44, 104, 40));
+        return b.ToMesh("pohon rindang");
+    }
+
+    private static Mesh BuildLamp()
+    {
+        var b = new PropBuilder();
+        b.Cylinder(Vector3.Zero, 0.1f, 7f, C(90, 95, 100));
+        b.Box(new Vector3(0f, 7f, 0.8f), new Vector3(0.12f, 0.12f, 1.7f), C(90, 95, 100));
+        b.Glass = true;
+        b.Box(new Vector3(0f, 6.85f, 1.55f), new Vector3(0.4f, 0.2f, 0.7f), Vector4.One);
+        b.Glass = false;
+        return b.ToMesh("lampu jalan");
+    }
+
+    private static Mesh BuildShelter()
+    {
+        var b = new PropBuilder();
+        foreach (float x in (ReadOnlySpan<float>)[-2.2f, 2.2f]) b.Box(new Vector3(x, 1.3f, 0.6f), new Vector3(0.12f, 2.6f, 0.12f), C(80, 80, 86));
+        b.Box(new Vector3(0f, 1.3f, 0.9f), new Vector3(4.6f, 2.6f, 0.06f), C(150, 190, 210));
+        b.Box(new Vector3(0f, 2.7f, 0.2f), new Vector3(5f, 0.12f, 2f), C(40, 120, 190));
+        b.Box(new Vector3(0f, 0.5f, 0.6f), new Vector3(3.6f, 0.1f, 0.5f), Wood);
+        b.Box(new Vector3(0f, 0.07f, 0.2f), new Vector3(5.2f, 0.14f, 2.4f), Concrete);
+        return b.ToMesh("halte");
+    }
+
+    private static Mesh BuildFlag()
+    {
+        var b = new PropBuilder();
+        b.Cylinder(Vector3.Zero, 0.04f, 5f, C(220, 220, 220));
+        b.Box(new Vector3(0.6f, 4.7f, 0f), new Vector3(1.2f, 0.4f, 0.02f), C(215, 25, 30));
+        b.Box(new Vector3(0.6f, 4.3f, 0f), new Vector3(1.2f, 0.4f, 0.02f), C(250, 250, 250));
+        return b.ToMesh("bendera");
+    }
+
+    private static Mesh BuildDepot()
+    {
+        var b = new PropBuilder();
+        b.Box(new Vector3(0f, 0.05f, 0f), new Vector3(22f, 0.3f, 16f), Concrete);
+        b.Box(new Vector3(0f, 3f, 4f), new Vector3(18f, 6f, 8f), C(210, 200, 170));
+        b.Box(new Vector3(0f, 2.2f, -0.02f), new Vector3(5f, 4.2f, 0.05f), C(90, 100, 110));
+        b.Roof(new Vector3(0f, 6f, 4f), 18.6f, 8.6f, 1.6f, 8f, C(60, 120, 170));
+        for (int i = 0; i < 3; i++) b.Box(new Vector3(-6f + i * 1.4f, 0.6f, -4f), new Vector3(1.2f, 1f, 1.2f), C(160, 110, 60));
+        return b.ToMesh("gudang");
+    }
+}

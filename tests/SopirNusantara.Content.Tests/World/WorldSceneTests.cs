@@ -1,0 +1,137 @@
+using System.Numerics;
+using SopirNusantara.Content.Menu;
+using SopirNusantara.Content.World;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.Tests.World;
+
+/// <summary>The gameplay scene in the whole world, built once for the checks of this class.</summary>
+public sealed class BuiltWorld
+{
+    public BuiltWorld()
+    {
+        Log = new MemoryLogSink();
+        Engine = new GameEngine(new MemorySettingsStore(), new GameLog(Log));
+        Host = new HeadlessHost(Engine);
+        GameContent.Register(Engine);
+        Engine.Scenes.Load(SceneNames.GamePlay);
+        Host.RunFrames(3);
+        Places = Engine.FindFirst<WorldPlaces>()!;
+        Roads = Engine.FindFirst<RoadNetwork>()!;
+    }
+
+    public GameEngine Engine { get; }
+    public HeadlessHost Host { get; }
+    public MemoryLogSink Log { get; }
+    public WorldPlaces Places { get; }
+    public RoadNetwork Roads { get; }
+    public RoadGraph Graph => Roads.Graph!;
+}
+
+public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
+{
+    private static float FromPavedEdge(RoadGraph g, Vector3 p)
+    {
+        Assert.True(g.TryNearest(p.X, p.Z, 200f, out RoadPoint rp), $"no road near {p}");
+        return rp.Distance - rp.Edge.HalfWidth;
+    }
+
+    [Fact]
+    public void Every_finish_is_reachable_by_road_from_the_start_the_eastern_ones_by_ferry()
+    {
+        Vector3 start = w.Places.StartPosition;
+        Assert.True(FromPavedEdge(w.Graph, start) < 0f, "the bus does not start on a road");
+        for (int i = 0; i < 7; i++)
+        {
+            SceneObject marker = w.Places.Finishes[i];
+            Assert.False(marker.ActiveSelf && i != 0, $"finish {i + 1} is active but the destination is the first");
+            RoadRoute? route = w.Roads.FindRoute(start, marker.Position);
+            Assert.NotNull(route);
+            bool east = Destinations.All[i].MapX > 0.5f;
+            Assert.Equal(east, route.UsesFerry);
+            Assert.True(FromPavedEdge(w.Graph, marker.Position) < 0f, $"finish {i + 1} does not stand on its road");
+        }
+    }
+
+    [Fact]
+    public void Stops_depots_and_landings_lie_beside_a_road_and_the_places_are_all_there()
+    {
+        Assert.True(w.Places.Stops.Count >= 12);
+        Assert.True(w.Places.Depots.Count >= 4);
+        Assert.Equal(2, w.Places.FerryLandings.Count);
+        foreach (SceneObject s in w.Places.Stops.Concat(w.Places.Depots))
+        {
+            Assert.InRange(FromPavedEdge(w.Graph, s.Position), 0f, WorldValidator.Beside);
+        }
+        foreach (SceneObject l in w.Places.FerryLandings) Assert.InRange(FromPavedEdge(w.Graph, l.Position), -1f, 30f);
+        Assert.True(w.Places.LevelCrossings.Count >= 2, $"{w.Places.LevelCrossings.Count} level crossings");
+        Assert.True(w.Places.Signals.Count >= 4);
+        Assert.True(w.Places.Mosques.Count >= 1);
+        Assert.True(w.Places.TownSigns.Count >= 8, $"{w.Places.TownSigns.Count} town signs");
+        Assert.True(w.Places.Lamps.Count >= 50);
+        Assert.All(w.Places.Bridges, b => Assert.NotNull(b.GetComponent<BlockCollider>()));
+        Assert.NotEmpty(w.Places.Bridges);
+    }
+
+    [Fact]
+    public void The_network_has_the_roads_asked_for_and_the_ground_under_every_road_is_the_road()
+    {
+        RoadGraph g = w.Graph;
+        Assert.True(g.RoadLength >= 25000f, $"only {g.RoadLength:F0} m of road");
+        Assert.Contains(g.Edges, e => e.Lanes == 4 && e.Length > 1000f);
+        Assert.Contains(g.Edges, e => e.Kind == RoadKind.Bridge);
+        Assert.Single(g.Edges, e => e.Kind == RoadKind.Ferry);
+        // A climb over the pass: some road runs 40 m above the sea.
+        Assert.Contains(g.Edges, e => e.Kind == RoadKind.Road && e.CentreLine.Max(p => p.Y) > 40f);
+
+        HeightFieldCollider ground = w.Places.Ground;
+        foreach (RoadEdge e in g.Edges)
+        {
+            if (e.Kind != RoadKind.Road) continue;
+            for (int i = 0; i < e.CentreLine.Length; i++)
+            {
+                Vector3 p = e.CentreLine[i];
+                // Where roads meet, the junction's own patch lies over them.
+                if (MathF.Min(e.AlongAt(i), e.Length - e.AlongAt(i)) < e.HalfWidth + 8f) continue;
+                Assert.True(ground.TryGetHeight(p.X, p.Z, out float h));
+                Assert.True(MathF.Abs(h - p.Y) < 0.03f, $"road {e.Id} at ({p.X:F0}, {p.Z:F0}): the ground is {h - p.Y:F2} m off the road");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_ground_is_a_grid_of_terrain_tiles_and_the_menu_map_agrees_with_the_world()
+    {
+        var tiles = new List<Terrain>();
+        w.Engine.ActiveScene.Walk(o => { if (o.GetComponent<Terrain>() is { DrawHeightField: true } t) tiles.Add(t); });
+        Assert.True(tiles.Count >= 64, $"{tiles.Count} terrain tiles");
+        Assert.True(w.Places.Ground.TileCount >= 64);
+
+        WorldMap map = w.Places.Layout.Map;
+        float width = map.Terrain!.Size[0], length = map.Terrain.Size[1];
+        for (int i = 0; i < 7; i++)
+        {
+            (string name, Vector3 c) = w.Places.TownCentres.Single(t => t.Name == Destinations.All[i].Name);
+            Assert.Equal(Destinations.All[i].MapX, c.X / width, 0.02f);
+            Assert.Equal(Destinations.All[i].MapY, 1f - c.Z / length, 0.02f);
+            Assert.Equal(name, map.Finishes[i].Town);
+        }
+    }
+
+    [Fact]
+    public void The_bus_starts_at_the_depot_in_the_start_town_with_the_chosen_finish_active_and_empty_traffic_groups()
+    {
+        SceneObject bus = w.Engine.FindWithTag(Tags.Player)!;
+        Assert.True(Vector3.Distance(bus.Position with { Y = 0f }, w.Places.StartPosition with { Y = 0f }) < 1.5f);
+        Vector3 depot = w.Places.Depots[0].Position;
+        Assert.True(Vector3.Distance(bus.Position, depot) < 250f, $"the bus is {Vector3.Distance(bus.Position, depot):F0} m from the start depot");
+        GameManager gm = w.Engine.FindFirst<GameManager>()!;
+        Assert.True(gm.FinishSatu!.ActiveSelf);
+        Assert.True(gm.TrafficMedium!.ActiveSelf);
+        Assert.Equal(0, gm.TrafficMedium.ChildCount);
+        Assert.Equal(0, w.Log.Count(LogLevel.Error, ""));
+    }
+}
