@@ -153,7 +153,9 @@ public sealed class HouseAdNetwork : EngineSystem
 
     internal AdRect BannerBounds(BannerSlot b)
     {
-        float w = BannerSlot.StandardWidth * Density, h = BannerSlot.StandardHeight * Density;
+        // The height follows the shared rule, so the screen's top margin always clears it.
+        int d = BannerHeight.DensityOf(Engine.Screen.Dpi);
+        float w = BannerSlot.StandardWidth * d, h = BannerHeight.Pixels(d, Engine.Screen.Height);
         float x = (Engine.Screen.Width - w) / 2f;
         float y = b.Edge == BannerEdge.Top ? 0f : Engine.Screen.Height - h;
         return new AdRect(x, y, w, h);

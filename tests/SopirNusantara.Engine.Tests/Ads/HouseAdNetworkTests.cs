@@ -21,8 +21,8 @@ public class HouseAdNetworkTests
 
     [Theory]
     [InlineData(0.5f, BannerEdge.Top, 96f, 320f, 50f)]
-    [InlineData(2f, BannerEdge.Bottom, 320f, 640f, 100f)]
-    [InlineData(1f, BannerEdge.Top, 400f, 640f, 100f)] // 2.5 steps of density round to 2
+    [InlineData(2f, BannerEdge.Bottom, 320f, 640f, 64f)] // 720 px is not above 800: the short banner
+    [InlineData(1f, BannerEdge.Top, 400f, 640f, 64f)] // 2.5 steps of density round to 2
     public void A_banner_appears_by_itself_only_after_the_load_latency(float latency, BannerEdge edge, float dpi, float width, float height)
     {
         _network.LoadLatency = latency;
