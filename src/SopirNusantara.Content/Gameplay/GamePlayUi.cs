@@ -38,6 +38,7 @@ public sealed class GamePlayUi
     public required UiText FinishText { get; init; }
     public required UiButton FinishBack { get; init; }
     public required SceneObject PanelMap { get; init; }
+    public required SceneObject PanelFailed { get; init; }
     public required UiButton MapClose { get; init; }
     public required SceneObject Minimap { get; init; }
     public required UiImage ScreenFade { get; init; }
@@ -118,6 +119,7 @@ public sealed class GamePlayUi
         UiRect mini = UiBuilder.Element(c, "Minimap", topRight, topRight, new Vector2(-30f, -30f), new Vector2(330f, 330f));
         UiBuilder.Image(mini, UiBuilder.Rgba(20, 40, 30, 200)).TakesPointers = false;
         UiBuilder.Text(UiBuilder.Fill(mini.Owner, "Teks"), "Peta mini", 30f);
+        BannerRoom.Make(c, hide.Owner, top.Owner, mini.Owner);
 
         // Finish panel.
         UiRect finish = UiBuilder.Element(c, "PanelFinish", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(1100f, 520f));
@@ -139,6 +141,8 @@ public sealed class GamePlayUi
         close.HelpText = "Tutup peta";
         bigMap.Owner.SetActive(false);
 
+        SceneObject failed = FailurePanel.Build(c);
+
         // The fade covers everything and must never catch a pointer.
         UiImage fade = UiBuilder.Image(UiBuilder.Fill(c, "ScreenFade"), new Vector4(0f, 0f, 0f, 0f));
         fade.TakesPointers = false;
@@ -148,7 +152,7 @@ public sealed class GamePlayUi
             Canvas = c, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
             PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
             ButtonReverse = reverse, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
-            PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, MapClose = close, Minimap = mini.Owner,
+            PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,
             ScreenFade = fade, ActionButtons = actions, Accessories = accessories,
         };
     }

@@ -34,6 +34,7 @@ public static class GamePlayScene
         GamePlayUi ui = GamePlayUi.Build(scene);
         int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
         if (town >= 0) ui.FinishText.Text = $"Selamat! Anda sudah sampai di {Menu.Destinations.All[town].Name}.";
+        TestWorldCrossings.Build(scene, ui.PanelFailed, ui.PanelKontrol);
         yield return 0.9f;
 
         SceneObject start = scene.CreateObject("GameManager");
