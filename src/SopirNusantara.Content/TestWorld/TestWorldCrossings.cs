@@ -22,6 +22,9 @@ public static class TestWorldCrossings
     public const float TrainSpeed = 12f;
     public const int TrainCarriages = 1;
 
+    /// <summary>Seconds the train stands at an end of its run before setting off (it turns back after twice that).</summary>
+    public const float TrainWait = 15f;
+
     /// <summary>Where the train's centre turns back, either side of the road.</summary>
     public const float TrainTurn = 90f;
 
@@ -48,6 +51,9 @@ public static class TestWorldCrossings
         RailwayBuilder.Track(root, line);
         CrossingBuilder.Crossing crossing = CrossingBuilder.Build(root, new Vector3(0f, 0.02f, RailZ), Vector3.UnitX, TrackLayout.RoadWidth, ZoneDistance);
         Game.Traffic.WaypointsHolder route = RailwayBuilder.Route(root, [new Vector3(-TrainTurn, -0.15f, RailZ), new Vector3(TrainTurn, -0.15f, RailZ)]);
+        // The train stands at each end for a while (twice as long where it turns), so a drive off the start gets
+        // over the crossing before its first run.
+        route.waypoints[0].delay = route.waypoints[^1].delay = TrainWait;
         SceneObject train = TrainBuilder.Build(root, route, TrainSpeed, TrainCarriages);
 
         // Crossroads: approach 1 comes up the first straight, 2 from the field, 3 down the straight, 4 out of the yard.

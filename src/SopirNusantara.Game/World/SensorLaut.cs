@@ -21,7 +21,9 @@ public sealed class SensorLaut : Component
     /// <summary>Something entered the sea: only the player's bus ends the drive.</summary>
     protected override void OnZoneEnter(Collider other)
     {
-        if (other.Owner.Tag != Tags.Player) return;
+        // A collider on a part of the bus belongs to the bus: its body's object carries the tag.
+        SceneObject fallen = other.AttachedBody?.Owner ?? other.Owner;
+        if (fallen.Tag != Tags.Player) return;
         SceneObject kontrol = PanelKontrol ?? throw new InvalidOperationException($"the sea '{Owner.Path}' has no driving panel set");
         SceneObject failed = PanelFailed ?? throw new InvalidOperationException($"the sea '{Owner.Path}' has no failure panel set");
         kontrol.SetActive(false);

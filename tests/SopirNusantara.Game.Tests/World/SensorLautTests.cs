@@ -13,7 +13,7 @@ public class SensorLautTests
         public readonly TestWorld World;
         public SceneObject Controls = null!, Failed = null!, Faller = null!;
 
-        public Fixture(string tag, bool panelsSet = true)
+        public Fixture(string tag, bool panelsSet = true, bool colliderOnPart = false)
         {
             World = new TestWorld(scene =>
             {
@@ -27,7 +27,7 @@ public class SensorLautTests
                 Faller = scene.CreateObject("Jatuh");
                 Faller.Tag = tag;
                 Faller.Position = new Vector3(0f, 8f, 0f);
-                Faller.AddComponent(new BlockCollider { Size = new Vector3(2.5f, 3f, 10f) });
+                (colliderOnPart ? scene.CreateObject("Rangka", Faller) : Faller).AddComponent(new BlockCollider { Size = new Vector3(2.5f, 3f, 10f) });
                 Faller.AddComponent(new RigidBody { Mass = 8000f });
             });
             World.Engine.Scenes.Register("GameMenu", scene => scene.CreateObject("Menu"));
@@ -36,10 +36,12 @@ public class SensorLautTests
         public bool MenuLoaded => World.Engine.ActiveScene.Name == "GameMenu";
     }
 
-    [Fact]
-    public void The_bus_falling_in_swaps_the_panels_at_once_and_the_menu_loads_three_seconds_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the bus's box on a part of it, as the drivable buses have it
+    public void The_bus_falling_in_swaps_the_panels_at_once_and_the_menu_loads_three_seconds_later(bool colliderOnPart)
     {
-        var f = new Fixture("Player");
+        var f = new Fixture("Player", colliderOnPart: colliderOnPart);
         Assert.True(f.World.Host.RunUntil(() => f.Failed.ActiveSelf, 5f));
         Assert.False(f.Controls.ActiveSelf);
         double fell = f.World.Engine.Time.ElapsedExact;
@@ -48,12 +50,12 @@ public class SensorLautTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("Traffic")]
-    [InlineData("player")]
-    public void Anything_but_the_players_bus_falling_in_changes_nothing(string tag)
+    [InlineData("", false)]
+    [InlineData("Traffic", true)]
+    [InlineData("player", false)]
+    public void Anything_but_the_players_bus_falling_in_changes_nothing(string tag, bool colliderOnPart)
     {
-        var f = new Fixture(tag);
+        var f = new Fixture(tag, colliderOnPart: colliderOnPart);
         f.World.Host.RunSeconds(5f);
         Assert.True(f.Faller.Position.Y < 2f, "the body fell into the sea");
         Assert.True(f.Controls.ActiveSelf);
