@@ -15,6 +15,9 @@ public static class CrossingBuilder
 {
     public const float BarrierUpAngle = 85f;
 
+    /// <summary>The barriers' state before any train came: raised and still.</summary>
+    public const string RaisedState = "Terbuka";
+
     /// <summary>What a crossing is made of, for tests and for the world's own use.</summary>
     public sealed record Crossing(SceneObject Group, SceneObject CloseZone, SceneObject OpenZone, SceneObject Barrier1, SceneObject Barrier2, SceneObject Warning);
 
@@ -88,7 +91,6 @@ public static class CrossingBuilder
         RailParts.Part(b, "Tiang", RailParts.Box, RailParts.Black, new Vector3(0f, 0.55f, 0f), new Vector3(0.4f, 1.1f, 0.4f));
         SceneObject arm = b.AddChild("Lengan");
         arm.LocalPosition = new Vector3(0f, 1f, 0f);
-        arm.LocalEulerAngles = new Vector3(0f, 0f, BarrierUpAngle);
         // Red and white bands along the arm, as long as the road is wide.
         float length = roadWidth + 0.6f;
         int bands = 7;
@@ -97,8 +99,11 @@ public static class CrossingBuilder
             float w = length / bands;
             RailParts.Part(arm, "Pita", RailParts.Box, i % 2 == 0 ? RailParts.RedGlowDim : RailParts.PostWhite, new Vector3(0.25f + w * (i + 0.5f), 0f, 0f), new Vector3(w, 0.14f, 0.1f));
         }
+        // The arm rests level; until the first train it holds raised.
         Animator anim = b.AddComponent<Animator>();
         anim.AddStates(AnimationLibrary.CrossingBarrier("Lengan", BarrierUpAngle, 3f));
+        anim.AddState(RaisedState, new AnimationClip(RaisedState).Add("Lengan", AnimatedProperty.Rotation, true, (0f, new Vector3(0f, 0f, BarrierUpAngle)), (0.1f, new Vector3(0f, 0f, BarrierUpAngle))));
+        anim.DefaultState = RaisedState;
         return b;
     }
 }

@@ -44,16 +44,26 @@ public class CrossingsPlayTests
         Assert.True(w.Host.RunUntil(() => { Towards(w, new(laneX, stopLine + 30f), 35f); return w.Bus.Position.Z > stopLine - 12f; }, 30f), "never got near the crossing");
         Assert.True(w.Host.RunUntil(() => { Towards(w, new(laneX, stopLine + 30f), 0f); return w.Dynamics.Speed < 0.1f; }, 10f), "never stopped");
 
+        // How far the arm reaching across the road points up: 1 raised, 0 level.
+        SceneObject arm = w.Engine.FindFirst<KAManager>()!.Owner.Parent!.Find("Perlintasan/Palang1/Lengan")!;
+        float Lift() => Vector3.Transform(Vector3.UnitX, arm.Rotation).Y;
+        if (!lamps.ActiveSelf) Assert.True(Lift() > 0.95f, "the barrier was not raised before the train came");
+
         // The bell rings, the barriers come down and the train goes by while the bus stands.
         Assert.True(w.Host.RunUntil(() => { Towards(w, new(laneX, stopLine + 30f), 0f); return lamps.ActiveSelf; }, 20f), "the crossing never closed");
         Assert.True(train.Palang1!.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Equal("KAclose", train.Palang2!.GetComponent<Animator>()!.CurrentState);
         Assert.True(train.Owner.Position.X < -TrackLayout.RoadWidth - 20f, "the train was on the road before the crossing closed");
         Vector3 waiting = w.Bus.Position;
-        Assert.True(w.Host.RunUntil(() => { Towards(w, new(laneX, stopLine + 30f), 0f); return !lamps.ActiveSelf; }, 30f), "the crossing never opened");
+        float lowest = 1f;
+        Assert.True(w.Host.RunUntil(() => { Towards(w, new(laneX, stopLine + 30f), 0f); lowest = MathF.Min(lowest, Lift()); return !lamps.ActiveSelf; }, 30f), "the crossing never opened");
+        Assert.True(lowest < 0.02f, $"the barrier never came down level (lowest {lowest:F2})");
         Assert.True(train.Owner.Position.X > TrackLayout.RoadWidth + 20f, "the crossing opened before the train had passed");
         Assert.True(Vector3.Distance(waiting, w.Bus.Position) < 1f, "the bus moved while it waited");
         Assert.Equal("KAopen", train.Palang1.GetComponent<Animator>()!.CurrentState);
+
+        w.Host.RunSeconds(3.2f);
+        Assert.True(Lift() > 0.95f, "the barrier did not go back up");
 
         // Over the track and on up the road.
         Assert.True(w.Host.RunUntil(() => { Towards(w, new(laneX, TestWorldCrossings.RailZ + 60f), 35f); return w.Bus.Position.Z > TestWorldCrossings.RailZ + 20f; }, 20f), "never drove on");
