@@ -18,6 +18,12 @@ public static class CrossingBuilder
     /// <summary>The barriers' state before any train came: raised and still.</summary>
     public const string RaisedState = "Terbuka";
 
+    /// <summary>
+    /// How far from the road the zones must lie for a train of this length: the zone beyond opens the crossing
+    /// as the train's head enters it, so by then its tail must have cleared the road, with a few metres to spare.
+    /// </summary>
+    public static float ZoneDistanceFor(float trainLength, float roadWidth) => trainLength + roadWidth / 2f + 5f;
+
     /// <summary>What a crossing is made of, for tests and for the world's own use.</summary>
     public sealed record Crossing(SceneObject Group, SceneObject CloseZone, SceneObject OpenZone, SceneObject Barrier1, SceneObject Barrier2, SceneObject Warning);
 
