@@ -22,6 +22,9 @@ public sealed class GamePlayUi
     private static readonly Vector4 Opaque = UiBuilder.Rgba(14, 22, 36, 250);
 
     public required SceneObject Canvas { get; init; }
+
+    /// <summary>The area below the advert banner; what hangs from the top of the screen goes in it.</summary>
+    public required SceneObject TopArea { get; init; }
     public required SceneObject PanelTopMenu { get; init; }
     public required UiButton ButtonMenu { get; init; }
     public required UiButton ButtonKamera { get; init; }
@@ -43,6 +46,7 @@ public sealed class GamePlayUi
     public required UiText FinishText { get; init; }
     public required UiButton FinishBack { get; init; }
     public required SceneObject PanelMap { get; init; }
+    public required SceneObject PanelFailed { get; init; }
     public required UiButton MapClose { get; init; }
     public required SceneObject Minimap { get; init; }
     public required UiImage ScreenFade { get; init; }
@@ -123,6 +127,8 @@ public sealed class GamePlayUi
         UiRect mini = UiBuilder.Element(kontrol.Owner, "Minimap", topLeft, topLeft, new Vector2(24f, -128f), new Vector2(300f, 300f));
         UiBuilder.Image(mini, UiBuilder.Rgba(20, 40, 30, 200)).TakesPointers = false;
         UiBuilder.Text(UiBuilder.Fill(mini.Owner, "Teks"), "Peta mini", 30f);
+        SceneObject topArea = BannerRoom.Make(c, hide.Owner, top.Owner);
+        BannerRoom.Below(kontrol.Owner, mini.Owner);
 
         // Finish panel.
         // Opaque, so the finish banner in the world does not show through.
@@ -145,16 +151,18 @@ public sealed class GamePlayUi
         close.HelpText = "Tutup peta";
         bigMap.Owner.SetActive(false);
 
+        SceneObject failed = FailurePanel.Build(c);
+
         // The fade covers everything and must never catch a pointer.
         UiImage fade = UiBuilder.Image(UiBuilder.Fill(c, "ScreenFade"), new Vector4(0f, 0f, 0f, 0f));
         fade.TakesPointers = false;
 
         return new GamePlayUi
         {
-            Canvas = c, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
+            Canvas = c, TopArea = topArea, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
             PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
             ReverseDisplay = rev.Owner, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
-            PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, MapClose = close, Minimap = mini.Owner,
+            PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,
             ScreenFade = fade, ActionButtons = actions, Accessories = accessories,
         };
     }

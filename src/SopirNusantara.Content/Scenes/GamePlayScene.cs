@@ -27,9 +27,13 @@ public static class GamePlayScene
     /// <summary>The name under which the test loop is registered as a scene of its own.</summary>
     public const string TestLoopName = "GamePlayUji";
 
-    /// <summary>What the shared part of the scene needs from the world it plays in (Roads: its lanes, where it knows them).</summary>
+    /// <summary>
+    /// What the shared part of the scene needs from the world it plays in (Roads: its lanes, where it knows them;
+    /// Furnish: what the world adds once the screen exists, such as sea sensors that show the failure panel).
+    /// </summary>
     private sealed record PlayArea(Vector3 Start, Quaternion StartRotation, SceneObject[] Finishes,
-        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null, IRoadFinder? Roads = null);
+        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null, IRoadFinder? Roads = null,
+        Action<Scene, GamePlayUi>? Furnish = null);
 
     /// <summary>The full world, from the world file that ships with the game.</summary>
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
@@ -63,7 +67,8 @@ public static class GamePlayScene
         var world = new TestWorldBuilder();
         foreach (float p in world.Build(scene)) yield return p * 0.8f;
         foreach (float p in Shared(scene, new PlayArea(TestWorldBuilder.StartPosition, Quaternion.Identity, world.Finishes,
-                     world.TrafficLow, world.TrafficMedium, world.TrafficHight))) yield return p;
+                     world.TrafficLow, world.TrafficMedium, world.TrafficHight,
+                     Furnish: (s, ui) => TestWorldCrossings.Build(s, ui.PanelFailed, ui.PanelKontrol)))) yield return p;
     }
 
     // The buses, the controller, the camera and the screen: the same whichever world they play in.
@@ -83,6 +88,7 @@ public static class GamePlayScene
         }
         int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
         if (town >= 0) ui.FinishText.Text = GamePlayUi.FinishMessage(Menu.Destinations.All[town].Name);
+        world.Furnish?.Invoke(scene, ui);
         yield return 0.9f;
 
         SceneObject start = scene.CreateObject("GameManager");
@@ -118,7 +124,7 @@ public static class GamePlayScene
         start.AddComponent<DriveTelemetry>();
 
         // The mirror's view comes with its own work; the object the camera switches off is already here.
-        UiRect mirror = UiBuilder.Element(ui.Canvas, "KacaSpion", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(420f, 120f));
+        UiRect mirror = UiBuilder.Element(ui.TopArea, "KacaSpion", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(420f, 120f));
         UiBuilder.Image(mirror, UiBuilder.Rgba(20, 20, 24, 200)).TakesPointers = false;
         mirror.Owner.Tag = Tags.Spion;
 

@@ -53,6 +53,10 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
     {
         HouseAdvert ad = banner.Advert!;
         AdRect r = banner.Bounds;
+        // A screen too coarse for a banner gives it no room at all.
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        // A short banner (a screen low for its density) lays its content out to its own height.
+        d = MathF.Min(d, r.Height / BannerSlot.StandardHeight);
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         Rl.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Rgb(ad.TopColor), Rgb(ad.BottomColor));
         Rl.DrawRectangleLinesEx(rect, 1f * d, Fade(Color.Black, 0.35f));

@@ -14,9 +14,11 @@ public static class BannerLayout
     /// Banner height for a screen of that density and height: 90 density steps on a tall screen (above 720 steps),
     /// 50 on a middling one (above 400), 32 on a short one.
     /// </summary>
-    public static int Height(float dpi, int screenHeight)
+    public static int Height(float dpi, int screenHeight) => HeightForDensity(DensityFactor(dpi), screenHeight);
+
+    /// <summary>Banner height for a density factor d (see <see cref="DensityFactor"/>) and a screen height in pixels.</summary>
+    public static int HeightForDensity(int d, int screenHeight)
     {
-        int d = DensityFactor(dpi);
         if (screenHeight > 400 * d && screenHeight > 720 * d) return 90 * d;
         if (screenHeight > 400 * d) return 50 * d;
         return 32 * d;

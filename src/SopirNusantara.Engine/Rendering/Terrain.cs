@@ -49,6 +49,9 @@ public sealed class Terrain : Component
 
     public IReadOnlyList<TreeInstance> Trees => _trees;
 
+    /// <summary>The heights as set: resolution × resolution samples 0..1, row by row along +Z.</summary>
+    public ReadOnlySpan<float> Heights => _heights;
+
     /// <summary>Samples per side (at least 2).</summary>
     public int Resolution => _resolution;
 

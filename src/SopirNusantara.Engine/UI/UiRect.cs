@@ -25,6 +25,12 @@ public sealed class UiRect : Component
     /// <summary>Offset of the upper-right corner from the upper-right anchor, in canvas units.</summary>
     public Vector2 OffsetMax { get; set; } = new(50f, 50f);
 
+    /// <summary>
+    /// When set, this element's own offsets and size are screen pixels rather than canvas units; its children still
+    /// use canvas units. For margins that must match something measured in pixels, such as the banner.
+    /// </summary>
+    public bool PixelOffsets { get; set; }
+
     /// <summary>How much bigger the element is than the span of its anchors; its size when both anchors meet.</summary>
     public Vector2 SizeDelta
     {
@@ -74,7 +80,7 @@ public sealed class UiRect : Component
         get
         {
             UiLayout l = Layout;
-            return l.Rect.Size / l.Scale;
+            return PixelOffsets ? l.Rect.Size : l.Rect.Size / l.Scale;
         }
     }
 
@@ -82,7 +88,7 @@ public sealed class UiRect : Component
     public void SetSize(Vector2 size)
     {
         UiLayout parent = ParentLayout();
-        Vector2 span = (AnchorMax - AnchorMin) * (parent.Rect.Size / parent.Scale);
+        Vector2 span = (AnchorMax - AnchorMin) * (PixelOffsets ? parent.Rect.Size : parent.Rect.Size / parent.Scale);
         SizeDelta = size - span;
     }
 
@@ -119,9 +125,10 @@ public sealed class UiRect : Component
     public UiLayout Compute(in UiLayout parent)
     {
         float k = parent.Scale;
+        float own = PixelOffsets ? 1f : k;
         Vector2 pMin = parent.Rect.Min, pSize = parent.Rect.Size;
-        Vector2 min = pMin + AnchorMin * pSize + OffsetMin * k;
-        Vector2 max = pMin + AnchorMax * pSize + OffsetMax * k;
+        Vector2 min = pMin + AnchorMin * pSize + OffsetMin * own;
+        Vector2 max = pMin + AnchorMax * pSize + OffsetMax * own;
         Vector2 size = Vector2.Max(max - min, Vector2.Zero);
         Vector2 pivot = min + Pivot * size;
         // Children lie in the parent's upright frame; a turned parent carries their pivots round with it.

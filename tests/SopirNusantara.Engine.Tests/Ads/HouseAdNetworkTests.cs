@@ -22,7 +22,7 @@ public class HouseAdNetworkTests
     [Theory]
     // The height is the shared banner rule's on the 720-pixel-high test screen (the room the top markers keep).
     [InlineData(0.5f, BannerEdge.Top, 96f, 320f, 50f)]
-    [InlineData(2f, BannerEdge.Bottom, 320f, 640f, 64f)]
+    [InlineData(2f, BannerEdge.Bottom, 320f, 640f, 64f)] // 720 px is not above 800: the short banner
     [InlineData(1f, BannerEdge.Top, 400f, 640f, 64f)] // 2.5 steps of density round to 2
     public void A_banner_appears_by_itself_only_after_the_load_latency(float latency, BannerEdge edge, float dpi, float width, float height)
     {
