@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Content.Ads;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Menu;
+using SopirNusantara.Content.Rendering;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Menu;
 using SopirNusantara.Game.Settings;
@@ -60,6 +62,8 @@ public static class GameMenuScene
         menu.vehicleKaca = glass;
 
         BuildUi(scene, menu);
+        AdContent.AddToMenu(scene);
+        SceneStartHooks.AddToMenu(scene);
     }
 
     private static void BuildGarage(Scene scene)
@@ -155,7 +159,7 @@ public static class GameMenuScene
     private static void BuildSettings(SceneObject c, MenuManager menu)
     {
         SceneObject m = menu.Owner;
-        UiRect panel = TitledPanel(c, "CanvasSettings", new Vector2(0f, -40f), new Vector2(1300f, 760f), "Pengaturan", 60f, -24f);
+        UiRect panel = TitledPanel(c, "CanvasSettings", new Vector2(0f, -40f), new Vector2(1300f, 920f), "Pengaturan", 60f, -24f);
         menu.CanvasSettings = panel.Owner;
         SettingsHighlight highlight = panel.Owner.AddComponent<SettingsHighlight>();
         (string Title, string[] Captions, string[] Ops, UiImage?[] Faces)[] rows =
@@ -176,6 +180,7 @@ public static class GameMenuScene
                 rows[r].Faces[k] = b.Owner.GetComponent<UiImage>();
             }
         }
+        SkySettingsRow.Build(panel.Owner, -150f - rows.Length * 160f, ButtonColour);
         Button(panel.Owner, "KembaliDariPengaturan", "Kembali", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(320f, 90f), m, "TombolGarage",
             Key.Escape, "Kembali ke garasi", 40f, GoColour);
         panel.Owner.SetActive(false);

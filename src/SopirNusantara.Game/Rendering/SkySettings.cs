@@ -54,10 +54,10 @@ public static class SkySettings
     public static void NextSpeed(ISettingsStore settings) =>
         settings.SetInt(KecepatanKey, Speeds[(Array.IndexOf(Speeds, Speed(settings)) + 1) % Speeds.Length]);
 
-    public static string TimeCaption(ISettingsStore settings) => "Waktu: " + Times[TimeIndex(settings)].Caption;
+    public static string TimeCaption(ISettingsStore settings) => Times[TimeIndex(settings)].Caption;
 
     public static string SpeedCaption(ISettingsStore settings) =>
-        "Laju waktu: " + Speed(settings).ToString(CultureInfo.InvariantCulture) + "×";
+        "Laju " + Speed(settings).ToString(CultureInfo.InvariantCulture) + "×";
 
     /// <summary>The moment the sky starts at: the device's time, or that day at the fixed hour.</summary>
     public static DateTime StartTime(ISettingsStore settings, DateTime deviceNow)

@@ -51,12 +51,12 @@ public class SceneStartHooksTests
             seen[i] = SkySettings.TimeCaption(store);
             SkySettings.NextTime(store);
         }
-        Assert.Equal(["Waktu: Jam perangkat", "Waktu: Pagi", "Waktu: Siang", "Waktu: Sore", "Waktu: Malam", "Waktu: Jam perangkat"], seen);
+        Assert.Equal(["Jam perangkat", "Pagi", "Siang", "Sore", "Malam", "Jam perangkat"], seen);
         SkySettings.NextSpeed(store);
         Assert.Equal(10, store.GetInt(SkySettings.KecepatanKey));
         SkySettings.NextSpeed(store);
         SkySettings.NextSpeed(store);
-        Assert.Equal("Laju waktu: 1×", SkySettings.SpeedCaption(store));
+        Assert.Equal("Laju 1×", SkySettings.SpeedCaption(store));
     }
 
     [Theory]
