@@ -1,0 +1,45 @@
+using SopirNusantara.Content.Ads;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Ads;
+using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Rendering;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Content.Tests.Gameplay;
+
+public class AdvertsAndSkyTests
+{
+    [Fact]
+    public void The_banner_stays_up_through_a_drive_and_the_menu_shows_its_advert_after_the_finish()
+    {
+        var w = new PlayWorld();
+        HouseAdNetwork network = w.Engine.GetSystem<HouseAdNetwork>();
+        w.Host.RunSeconds(network.LoadLatency + 0.1f);
+        BannerSlot banner = Assert.Single(network.Banners);
+        Assert.True(banner.IsVisible);
+        Assert.Equal(AdContent.BannerUnit, banner.UnitId);
+        Assert.Equal(BannerEdge.Bottom, banner.Edge);
+
+        w.Engine.GetShared<LocalClock>().Now = () => new DateTime(2026, 12, 24, 23, 30, 0);
+        w.GoFromMenu(0, "KeSatu");
+        Assert.Single(w.Engine.FindAll<AdManager1>(includeInactive: true));
+        Assert.Same(banner, Assert.Single(network.Banners));
+        Assert.True(banner.IsVisible);
+        Assert.Null(network.Showing);
+
+        // The sky shows the device's late evening, and the world's ground tiles are culled.
+        TimeOfDaySky sky = TimeOfDaySky.Live(w.Engine)!;
+        Assert.Equal((23, 30), (sky.Hour, sky.Minute));
+        Assert.NotEmpty(w.Engine.FindAll<TerrainCullingSystem>());
+        Assert.All(w.Engine.FindAll<Terrain>(), t => Assert.NotNull(t.GetComponent<TerrainCullingSystem>()));
+
+        w.Bus.GetComponent<VehicleManager>()!.Finish = true;
+        w.Host.RunFrames(2);
+        w.Click("KembaliKemenu");
+        Assert.True(w.Host.RunUntil(() => w.Engine.ActiveScene.Name == SceneNames.GameMenu, 3f));
+        Assert.Null(network.Showing); // the garage settles first
+        Assert.True(w.Host.RunUntil(() => network.Showing != null, 3f), "no advert after the finished drive");
+        Assert.Equal(AdContent.FullScreenUnit, network.Showing!.UnitId);
+        Assert.Equal(1, network.InitializeCalls);
+    }
+}
