@@ -14,8 +14,7 @@ public static class SceneStartHooks
     public static void AddToDrive(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        // SOPIR_NO_SHADER_WARM=1 leaves the warm-up out, to measure what it saves.
-        if (Environment.GetEnvironmentVariable("SOPIR_NO_SHADER_WARM") != "1") scene.CreateObject("ShaderWarm").AddComponent<ShaderWarm>();
+        if (!scene.Engine.GetShared<SceneStartOptions>().LeaveOutShaderWarm) scene.CreateObject("ShaderWarm").AddComponent<ShaderWarm>();
         SceneObject? sky = null;
         var tiles = new List<Terrain>();
         scene.Walk(o =>

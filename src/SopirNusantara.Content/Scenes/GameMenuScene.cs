@@ -115,7 +115,8 @@ public static class GameMenuScene
         menu.Versi = UiBuilder.Text(UiBuilder.Element(c, "Versi", topLeft, topLeft, new Vector2(52f, -112f), new Vector2(600f, 40f)), "", 28f, TextAlign.Left);
 
         // Garage panel: the bus's name between the arrows, and what to do with it.
-        UiRect garage = UiBuilder.Element(c, "CanvasGarage", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1500f, 300f));
+        // Clear of the advert banner at the bottom edge.
+        UiRect garage = UiBuilder.Element(c, "CanvasGarage", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1500f, 300f));
         UiBuilder.Image(garage, PanelColour);
         menu.CanvasGarage = garage.Owner;
         Button(garage.Owner, "PrevCar", "‹", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 50f), new Vector2(150f, 150f), m, "PrevCar", Key.Left, "Bus sebelumnya", 90f);

@@ -1,0 +1,7 @@
+namespace SopirNusantara.Content.Rendering;
+
+/// <summary>Per-engine switches of the scene-start hooks, for measurements (the bench compares loads with and without the warm-up).</summary>
+public sealed class SceneStartOptions
+{
+    public bool LeaveOutShaderWarm;
+}
