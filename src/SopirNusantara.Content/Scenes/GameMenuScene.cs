@@ -182,7 +182,7 @@ public static class GameMenuScene
             }
         }
         SkySettingsRow.Build(panel.Owner, -150f - rows.Length * 160f, ButtonColour);
-        Button(panel.Owner, "KembaliDariPengaturan", "Kembali", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(320f, 90f), m, "TombolGarage",
+        Button(panel.Owner, "KembaliDariPengaturan", "Kembali", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 90f), m, "TombolGarage",
             Key.Escape, "Kembali ke garasi", 40f, GoColour);
         panel.Owner.SetActive(false);
     }
