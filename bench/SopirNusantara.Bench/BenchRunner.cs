@@ -18,6 +18,8 @@ public static class BenchRunner
         ["audio64"] = AudioBench.Run,
         ["animation500"] = o => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), o.Frames).ToString(),
         ["render5k"] = o => RenderBench.Headless(o.Frames).ToString(),
+        ["terrain64-floor"] = o => StartAndCullBench.Headless(o.Frames, culled: false).ToString(),
+        ["terrain64"] = o => StartAndCullBench.Headless(o.Frames, culled: true).ToString(),
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,

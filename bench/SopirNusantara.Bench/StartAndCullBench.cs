@@ -14,8 +14,11 @@ namespace SopirNusantara.Bench;
 /// Two windowed measurements (run under xvfb-run without a desktop):
 ///   load-stall [--rounds N] [--seconds S]   the longest frame in the first S seconds after the drive has loaded,
 ///                                           loads with and without the shader warm-up taking turns in one run
-///   terrain-cull [--levels 0,3] [--frames N] frame cost and draw work of a grid of terrain tiles with trees while
-///                                           the camera turns round, with and without terrain culling, per level
+///   terrain-cull [--levels 0,3] [--frames N] [--scene grid|world]
+///                                           frame cost and draw work with and without terrain culling, per level:
+///                                           a grid of tiles with trees under a turning camera, or the drive's world
+///                                           as the player's camera sees it at the start
+/// and headless: the "terrain64" entries of the table (the culling components' own cost and allocation).
 /// </summary>
 public static class StartAndCullBench
 {
@@ -132,9 +135,28 @@ public static class StartAndCullBench
     {
         int[] levels = [.. o.GetValueOrDefault("levels", "0,3").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
         int frames = int.Parse(o.GetValueOrDefault("frames", "360"), CultureInfo.InvariantCulture);
-        var engine = new GameEngine(log: new GameLog(new MemoryLogSink()));
-        engine.Scenes.Register("GridCulled", s => BuildGrid(s, culled: true));
-        engine.Scenes.Register("GridDrawn", s => BuildGrid(s, culled: false));
+        bool world = o.GetValueOrDefault("scene", "grid") == "world";
+        var settings = new MemorySettingsStore();
+        settings.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
+        var engine = new GameEngine(settings, new GameLog(new MemoryLogSink()));
+        if (world)
+        {
+            GameContent.Register(engine);
+            foreach (bool culled in (ReadOnlySpan<bool>)[true, false])
+            {
+                // The same drive, its tiles with or without their culling components.
+                engine.Scenes.Register(culled ? "GridCulled" : "GridDrawn", s =>
+                {
+                    engine.GetShared<SceneStartOptions>().LeaveOutTerrainCulling = !culled;
+                    return GamePlayBuild(s);
+                });
+            }
+        }
+        else
+        {
+            engine.Scenes.Register("GridCulled", s => BuildGrid(s, culled: true));
+            engine.Scenes.Register("GridDrawn", s => BuildGrid(s, culled: false));
+        }
         var runs = new List<(int Level, bool Culled)>();
         foreach (int level in levels)
         {
@@ -148,13 +170,26 @@ public static class StartAndCullBench
         host.Layers.Add(probe);
         engine.Scenes.Load("GridDrawn");
         host.Run(() => probe.Done);
-        Console.WriteLine($"terrain-cull: {TilesPerSide * TilesPerSide} tiles of {TileSize} m with 300 trees each, camera turning at the centre, 1280×720");
+        Console.WriteLine(world
+            ? "terrain-cull: the drive's world from the player's camera at the start, 1280×720"
+            : $"terrain-cull: {TilesPerSide * TilesPerSide} tiles of {TileSize} m with 300 trees each, camera turning at the centre, 1280×720");
         foreach (string line in probe.Lines) Console.WriteLine(line);
         return 0;
     }
 
+    private static IEnumerable<float> GamePlayBuild(Scene scene) => Content.Scenes.GamePlayScene.Build(scene);
+
+    /// <summary>The culling components' own cost over a grid of 64 tiles, headless, against the same grid without them.</summary>
+    public static FrameStats.Result Headless(int frames, bool culled)
+    {
+        var engine = new GameEngine(log: new GameLog(new MemoryLogSink()));
+        engine.Scenes.Register("Grid", s => BuildGrid(s, culled));
+        engine.Scenes.Load("Grid");
+        return FrameStats.Measure(culled ? "64 terrain tiles, culled (turning camera)" : "64 terrain tiles, not culled (floor)", engine, frames);
+    }
+
     /// <summary>A grid of rolling tiles with trees around the origin, and a camera at its centre turning once round per run.</summary>
-    private static void BuildGrid(Scene scene, bool culled)
+    public static void BuildGrid(Scene scene, bool culled)
     {
         scene.CreateObject("Langit").AddComponent<TimeOfDaySky>().SetTime(2026, 172, 10, 0, 0);
         var grass = new Material("rumput") { Color = new Vector4(0.42f, 0.62f, 0.3f, 1f) };

@@ -14,7 +14,8 @@ public static class SceneStartHooks
     public static void AddToDrive(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (!scene.Engine.GetShared<SceneStartOptions>().LeaveOutShaderWarm) scene.CreateObject("ShaderWarm").AddComponent<ShaderWarm>();
+        SceneStartOptions options = scene.Engine.GetShared<SceneStartOptions>();
+        if (!options.LeaveOutShaderWarm) scene.CreateObject("ShaderWarm").AddComponent<ShaderWarm>();
         SceneObject? sky = null;
         var tiles = new List<Terrain>();
         scene.Walk(o =>
@@ -25,6 +26,7 @@ public static class SceneStartHooks
         SceneObject hooks = scene.CreateObject("WaktuLangit");
         hooks.AddComponent<SkySystemTime>();
         hooks.AddComponent<Cuaca>().Kucing = sky;
+        if (options.LeaveOutTerrainCulling) return;
         foreach (Terrain t in tiles)
         {
             if (t.GetComponent<TerrainCullingSystem>() != null) continue;
