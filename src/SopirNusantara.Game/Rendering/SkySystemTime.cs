@@ -12,7 +12,7 @@ public sealed class SkySystemTime : Component
     {
         TimeOfDaySky? sky = TimeOfDaySky.Live(Engine);
         if (sky == null) return;
-        DateTime now = Engine.GetShared<LocalClock>().Now();
+        DateTime now = Engine.Clock.Now;
         sky.SetTime(SkySettings.StartTime(Settings, now));
         sky.ClockRate = SkySettings.Speed(Settings);
     }

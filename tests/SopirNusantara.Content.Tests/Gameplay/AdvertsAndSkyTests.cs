@@ -20,7 +20,7 @@ public class AdvertsAndSkyTests
         Assert.Equal(AdContent.BannerUnit, banner.UnitId);
         Assert.Equal(BannerEdge.Bottom, banner.Edge);
 
-        w.Engine.GetShared<LocalClock>().Now = () => new DateTime(2026, 12, 24, 23, 30, 0);
+        w.Engine.Clock = new SetClock(new DateTime(2026, 12, 24, 23, 30, 0));
         w.GoFromMenu(0, "KeSatu");
         Assert.Single(w.Engine.FindAll<AdManager1>(includeInactive: true));
         Assert.Same(banner, Assert.Single(network.Banners));

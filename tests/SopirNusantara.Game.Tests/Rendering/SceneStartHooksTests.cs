@@ -19,7 +19,7 @@ public class SceneStartHooksTests
         store.SetInt(SkySettings.KecepatanKey, speed);
         TimeOfDaySky sky = null!;
         var world = new TestWorld(settings: store);
-        world.Engine.GetShared<LocalClock>().Now = () => new DateTime(2026, 12, 24, 23, 30, 12);
+        world.Engine.Clock = new SetClock(new DateTime(2026, 12, 24, 23, 30, 12));
         world.Engine.Scenes.Register("Langit", scene =>
         {
             sky = scene.CreateObject("Langit").AddComponent<TimeOfDaySky>();
