@@ -42,4 +42,45 @@ public class AdvertsAndSkyTests
         Assert.Equal(AdContent.FullScreenUnit, network.Showing!.UnitId);
         Assert.Equal(1, network.InitializeCalls);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 96f)]
+    [InlineData(1920, 1080, 96f)]
+    [InlineData(3840, 2160, 320f)] // twice the banner's size
+    public void The_banner_covers_no_control_in_the_garage_the_settings_or_the_drive(int width, int height, float dpi)
+    {
+        var w = new PlayWorld();
+        w.Engine.Screen.Width = width;
+        w.Engine.Screen.Height = height;
+        w.Engine.Screen.Dpi = dpi;
+        HouseAdNetwork network = w.Engine.GetSystem<HouseAdNetwork>();
+        w.Host.RunSeconds(network.LoadLatency + 0.1f);
+        BannerSlot banner = Assert.Single(network.Banners);
+        Assert.True(banner.IsVisible);
+
+        AssertClear(w, banner, "garage");
+        w.Click("TombolSettings");
+        AssertClear(w, banner, "settings");
+        w.Click("KembaliDariPengaturan");
+        w.GoFromMenu(0, "KeSatu");
+        AssertClear(w, banner, "drive");
+    }
+
+    private static void AssertClear(PlayWorld w, BannerSlot banner, string where)
+    {
+        w.Host.RunFrames(1);
+        AdRect b = banner.Bounds;
+        // The banner's rectangle counts y down from the top; the UI's y up from the bottom.
+        var covered = new ScreenRect(b.X, w.Engine.Screen.Height - b.Y - b.Height, b.Width, b.Height);
+        int checkedControls = 0;
+        w.Engine.ActiveScene.Walk(o =>
+        {
+            if (!o.ActiveInHierarchy || (o.GetComponent<UiButton>() == null && o.Name != "Spidometer") || o.GetComponent<UiRect>() is not { } rect) return;
+            ScreenRect r = rect.Layout.Rect;
+            checkedControls++;
+            bool overlap = r.X < covered.X + covered.Width && covered.X < r.X + r.Width && r.Y < covered.Y + covered.Height && covered.Y < r.Y + r.Height;
+            Assert.False(overlap, $"the banner covers '{o.Name}' in the {where}");
+        });
+        Assert.True(checkedControls > 3, where);
+    }
 }
