@@ -47,7 +47,7 @@ public class AdvertsAndSkyTests
     [InlineData(1280, 720, 96f)]
     [InlineData(1920, 1080, 96f)]
     [InlineData(3840, 2160, 320f)] // twice the banner's size
-    public void The_banner_covers_no_control_in_the_garage_the_settings_or_the_drive(int width, int height, float dpi)
+    public void The_banner_covers_no_control_in_the_garage_the_settings_the_map_or_the_drive(int width, int height, float dpi)
     {
         var w = new PlayWorld();
         w.Engine.Screen.Width = width;
@@ -62,7 +62,11 @@ public class AdvertsAndSkyTests
         w.Click("TombolSettings");
         AssertClear(w, banner, "settings");
         w.Click("KembaliDariPengaturan");
-        w.GoFromMenu(0, "KeSatu");
+        w.Click("SelectCar");
+        AssertClear(w, banner, "destination map");
+        w.Click("KeSatu");
+        Assert.True(w.Host.RunUntil(() => w.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
+        w.Host.RunFrames(2);
         AssertClear(w, banner, "drive");
     }
 
