@@ -29,7 +29,8 @@ public static class SceneStartHooks
         if (options.LeaveOutTerrainCulling) return;
         foreach (Terrain t in tiles)
         {
-            if (t.GetComponent<TerrainCullingSystem>() != null) continue;
+            // A layer that only carries trees over a tile draws no ground: culling would switch a ground on for it.
+            if (!t.DrawHeightField || t.GetComponent<TerrainCullingSystem>() != null) continue;
             // Out of sight, a tile's trees are not drawn either.
             t.Owner.AddComponent<TerrainCullingSystem>().disableTrees = true;
         }
