@@ -6,7 +6,8 @@ namespace SopirNusantara.Bench;
 /// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; allocation while driving in the
 /// window (drive-window): see <see cref="WindowDriveBench"/>; picture-files and picture-peak (peak memory of one
 /// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>; memory over
-/// scene round trips (round-trips): see <see cref="RoundTripBench"/>.
+/// scene round trips (round-trips): see <see cref="RoundTripBench"/>; load-stall and terrain-cull (windowed):
+/// see <see cref="StartAndCullBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -17,6 +18,8 @@ public static class BenchRunner
         ["audio64"] = AudioBench.Run,
         ["animation500"] = o => FrameStats.Measure("500 walkers animated, 50 particle systems", PlatformBench.AnimationAndParticles(), o.Frames).ToString(),
         ["render5k"] = o => RenderBench.Headless(o.Frames).ToString(),
+        ["terrain64-floor"] = o => StartAndCullBench.Headless(o.Frames, culled: false).ToString(),
+        ["terrain64"] = o => StartAndCullBench.Headless(o.Frames, culled: true).ToString(),
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,
@@ -39,6 +42,7 @@ public static class BenchRunner
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
+        if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

@@ -1,6 +1,7 @@
 using SopirNusantara.Content;
 using SopirNusantara.Engine;
 using SopirNusantara.Engine.Raylib;
+using SopirNusantara.Game.Ads;
 
 namespace SopirNusantara;
 
@@ -56,6 +57,7 @@ public static class Program
             engine.Screen.Dpi = dpi;
             engine.Screen.DpiFromOption = true;
         }
+        engine.GetShared<AdOptions>().DebugPanel = options.AdDebug;
         GameContent.Register(engine);
 
         if (options.ScriptPath != null)

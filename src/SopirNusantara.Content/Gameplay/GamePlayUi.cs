@@ -104,7 +104,8 @@ public sealed class GamePlayUi
         SceneObject maju = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Maju", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Maju", 28f).Owner;
         SceneObject mundur = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Mundur", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Mundur", 28f).Owner;
         mundur.SetActive(false);
-        UiRect speedBox = UiBuilder.Element(kontrol.Owner, "Spidometer", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(460f, 90f));
+        // Above the advert banner, which takes the middle of the bottom edge, and clear of the pedals.
+        UiRect speedBox = UiBuilder.Element(kontrol.Owner, "Spidometer", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-130f, 110f), new Vector2(460f, 90f));
         UiBuilder.Image(speedBox, Panel);
         UiText speed = UiBuilder.Text(UiBuilder.Fill(speedBox.Owner, "Teks"), "0 km/j", 48f, TextAlign.Center, Gold);
 

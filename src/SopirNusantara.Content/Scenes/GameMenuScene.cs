@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Content.Ads;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Menu;
+using SopirNusantara.Content.Rendering;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Menu;
 using SopirNusantara.Game.Settings;
@@ -60,6 +62,8 @@ public static class GameMenuScene
         menu.vehicleKaca = glass;
 
         BuildUi(scene, menu);
+        AdContent.AddToMenu(scene);
+        SceneStartHooks.AddToMenu(scene);
     }
 
     private static void BuildGarage(Scene scene)
@@ -111,7 +115,8 @@ public static class GameMenuScene
         menu.Versi = UiBuilder.Text(UiBuilder.Element(c, "Versi", topLeft, topLeft, new Vector2(52f, -112f), new Vector2(600f, 40f)), "", 28f, TextAlign.Left);
 
         // Garage panel: the bus's name between the arrows, and what to do with it.
-        UiRect garage = UiBuilder.Element(c, "CanvasGarage", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1500f, 300f));
+        // Clear of the advert banner at the bottom edge.
+        UiRect garage = UiBuilder.Element(c, "CanvasGarage", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1500f, 300f));
         UiBuilder.Image(garage, PanelColour);
         menu.CanvasGarage = garage.Owner;
         Button(garage.Owner, "PrevCar", "‹", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 50f), new Vector2(150f, 150f), m, "PrevCar", Key.Left, "Bus sebelumnya", 90f);
@@ -155,7 +160,7 @@ public static class GameMenuScene
     private static void BuildSettings(SceneObject c, MenuManager menu)
     {
         SceneObject m = menu.Owner;
-        UiRect panel = TitledPanel(c, "CanvasSettings", new Vector2(0f, -40f), new Vector2(1300f, 760f), "Pengaturan", 60f, -24f);
+        UiRect panel = TitledPanel(c, "CanvasSettings", new Vector2(0f, -40f), new Vector2(1300f, 920f), "Pengaturan", 60f, -24f);
         menu.CanvasSettings = panel.Owner;
         SettingsHighlight highlight = panel.Owner.AddComponent<SettingsHighlight>();
         (string Title, string[] Captions, string[] Ops, UiImage?[] Faces)[] rows =
@@ -176,7 +181,8 @@ public static class GameMenuScene
                 rows[r].Faces[k] = b.Owner.GetComponent<UiImage>();
             }
         }
-        Button(panel.Owner, "KembaliDariPengaturan", "Kembali", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(320f, 90f), m, "TombolGarage",
+        SkySettingsRow.Build(panel.Owner, -150f - rows.Length * 160f, ButtonColour);
+        Button(panel.Owner, "KembaliDariPengaturan", "Kembali", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 90f), m, "TombolGarage",
             Key.Escape, "Kembali ke garasi", 40f, GoColour);
         panel.Owner.SetActive(false);
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Content.Ads;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Gameplay;
+using SopirNusantara.Content.Rendering;
 using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Content.Menu;
 using SopirNusantara.Content.World;
@@ -161,6 +163,8 @@ public static class GamePlayScene
         ui.ReverseDisplay.AddComponent<CarInputFollower>();
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
+        AdContent.AddToDrive(scene);
+        SceneStartHooks.AddToDrive(scene);
         yield return 1f;
     }
 

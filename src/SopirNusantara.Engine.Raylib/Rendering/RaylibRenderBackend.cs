@@ -51,7 +51,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private GpuMesh _skyMesh;
     private int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyDisc;
     private Texture2D _white;
-    private bool _ready, _warmUpPending;
+    private bool _ready, _warmUpPending, _sceneWarmUpPending;
+    private RenderTexture2D _warmTarget;
     private GpuShader _smooth;
     private int _smoothTexel;
     private RenderTexture2D _picture;
@@ -135,7 +136,53 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableShader(_skyShader.Id);
         Rlgl.EnableShader(_smooth.Id);
         Rlgl.DisableShader();
+        _sceneWarmUpPending = true;
         return n + 2;
+    }
+
+    /// <summary>
+    /// Draws every renderer's meshes and materials, and every terrain tile with its trees, once into a tiny picture
+    /// nobody sees: meshes and pictures go up to the GPU and the driver finishes each program for the state it is
+    /// drawn with, here at the scene's start rather than in the first frames of driving.
+    /// </summary>
+    private void WarmUpScene(RenderSystem system)
+    {
+        if (_warmTarget.Id == 0) _warmTarget = Rl.LoadRenderTexture(8, 8);
+        Rl.BeginTextureMode(_warmTarget);
+        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Matrix4x4 tiny = Matrix4x4.CreateScale(1e-3f) * Matrix4x4.CreateTranslation(0f, 0f, 5f);
+        IReadOnlyList<Renderer> renderers = system.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if (r.Mesh is not { TriangleCount: > 0 } mesh) continue;
+            int subs = mesh.SubMeshCount;
+            for (int m = 0; m < r.MaterialCount; m++)
+            {
+                if (subs > 1 && m >= subs) break;
+                if (r.GetSharedMaterial(m) is { } mat) DrawOnce(mesh, subs > 1 ? m : 0, mat, tiny);
+            }
+        }
+        IReadOnlyList<Terrain> terrains = system.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            Terrain t = terrains[i];
+            if (t.Material is { } ground) DrawOnce(t.HeightMesh, 0, ground, tiny);
+            if (t.TreeMesh is { } tree && t.TreeMaterial is { } leaves) DrawOnce(tree, 0, leaves, tiny);
+        }
+        Rl.EndMode3D();
+        Rl.EndTextureMode();
+    }
+
+    private void DrawOnce(Engine.Mesh mesh, int subMesh, Engine.Material material, Matrix4x4 at)
+    {
+        // Both forms: a mesh may be drawn alone or instanced, and each has its own GPU copy and program.
+        var batch = new RenderBatch(mesh, subMesh, material);
+        batch.Reset();
+        batch.Add(at, 0f);
+        DrawBatch(batch);
+        batch.Add(at, 0f);
+        DrawBatch(batch);
     }
 
     public void BeginFrame(RenderSystem system)
@@ -146,6 +193,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             _warmUpPending = false;
             WarmUpShaders();
+        }
+        if (_sceneWarmUpPending)
+        {
+            _sceneWarmUpPending = false;
+            WarmUpScene(system);
         }
         _drawCalls = 0;
         RenderQuality q = system.Quality;
@@ -455,6 +507,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _targetUse.Clear();
         _meshes.Dispose();
         if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
+        if (_warmTarget.Id != 0) Rl.UnloadRenderTexture(_warmTarget);
         Rl.UnloadShader(_smooth);
         foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
             foreach (Program p in set) if (p != null) Rl.UnloadShader(p.Shader);

@@ -15,6 +15,7 @@ public sealed class HostOptions
     public string? Scene { get; set; }
     public float? Dpi { get; set; }
     public int Seed { get; set; } = 12345;
+    public bool AdDebug { get; set; }
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -32,6 +33,7 @@ public sealed class HostOptions
           --scene NAME         open this scene first
           --dpi N              pretend the screen has N dots per inch (10 to 2000)
           --seed N             seed of the game's random numbers (a whole number, 32-bit)
+          --ad-debug           show the advert debug buttons
           --help               show this text
         """;
 
@@ -69,6 +71,7 @@ public sealed class HostOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--dpi": o.Dpi = (float)Number(a, Next(), MinDpi, MaxDpi, "a positive number of dots per inch"); break;
                 case "--seed": o.Seed = (int)WholeNumber(a, Next(), int.MinValue, int.MaxValue, "a whole number"); break;
+                case "--ad-debug": o.AdDebug = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }

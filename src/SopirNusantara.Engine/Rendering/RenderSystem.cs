@@ -52,6 +52,8 @@ public sealed class RenderSystem : EngineSystem
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    public IReadOnlyList<Terrain> Terrains => _terrains;
+
     /// <summary>How many times the shaders were warmed up, and how many programs the last warm-up bound.</summary>
     public int WarmUps { get; private set; }
 
@@ -92,7 +94,10 @@ public sealed class RenderSystem : EngineSystem
         else _sky.SetTime(_sky.Year, _sky.DayOfYear, h, m, s);
     }
 
-    /// <summary>Compiles and binds every shader once (headless: only counts), so no frame stalls on first use.</summary>
+    /// <summary>
+    /// Compiles and binds every shader once and has the window draw every mesh and material of the scene once off
+    /// screen (headless: only counts), so no frame of play stalls on a first use.
+    /// </summary>
     public int WarmUpShaders()
     {
         WarmUps++;

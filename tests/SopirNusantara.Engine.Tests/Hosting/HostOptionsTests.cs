@@ -35,9 +35,11 @@ public class HostOptionsTests
     public void Good_values_at_the_ends_of_their_ranges_are_taken()
     {
         HostOptions o = HostOptions.Parse(["--headless", "--seconds", "1000000", "--frames", "100000000", "--fixed-dt", "0.0001",
-            "--seed", "-2147483648", "--dpi", "2000", "--settings", "s.json", "--scene", "GamePlay"]);
+            "--seed", "-2147483648", "--dpi", "2000", "--settings", "s.json", "--scene", "GamePlay", "--ad-debug"]);
 
         Assert.True(o.Headless);
+        Assert.True(o.AdDebug);
+        Assert.False(HostOptions.Parse([]).AdDebug);
         Assert.Equal(1_000_000, o.Seconds);
         Assert.Equal(100_000_000, o.Frames);
         Assert.Equal(0.0001f, o.FixedDt);
