@@ -5,7 +5,8 @@ using SopirNusantara.Game.World;
 namespace SopirNusantara.Content.Gameplay;
 
 /// <summary>
-/// Room for the banner at the top of a screen: a dim strip where the banner shows, sized to it by
+/// Room for the banner at the top of a screen: a strip where a top banner shows (drawn by the banner itself, so an
+/// empty strip shows nothing), sized to it by
 /// <see cref="Tinggi"/>, and an area below it, whose top edge <see cref="BatasAtas"/> moves under the banner, into
 /// which the screen's top elements are moved. Both measure in screen pixels, as the banner does.
 /// </summary>
@@ -16,7 +17,6 @@ public static class BannerRoom
     {
         UiRect strip = UiBuilder.Element(canvas, "LatarIklan", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(960f, 0f));
         strip.PixelOffsets = true;
-        UiBuilder.Image(strip, UiBuilder.Rgba(8, 12, 20, 120)).TakesPointers = false;
         strip.Owner.AddComponent<Tinggi>();
 
         return Below(canvas, topElements);
