@@ -12,8 +12,11 @@ namespace SopirNusantara.Game.Traffic;
 /// </summary>
 public sealed class TrafficPath : WalkPath
 {
-    /// <summary>Closest a spawn point may be to a standing vehicle along the lane, and across it.</summary>
-    public const float ClearAlong = 9f, ClearAcross = 2f;
+    /// <summary>Gap kept to a standing vehicle along the lane, and how far across the lane a vehicle counts, metres.</summary>
+    public const float ClearGap = 1.5f, ClearAcross = 2f;
+
+    // Half the length of a vehicle that carries no forward probe (the bus), and of a car not yet picked.
+    private const float OtherHalfLength = 6.5f, SmallestHalfLength = 1f;
 
     public float moveSpeed = 12f;
 
@@ -82,10 +85,17 @@ public sealed class TrafficPath : WalkPath
                 if (ring ? !(d > near && d < far) : !(d < far)) continue;
                 Vector3 ahead = fwd ? points[i, j + 1] : points[i, j - 1];
                 // A car put where another vehicle stands would start inside it.
-                if (Occupied(physics, q, ahead - q)) continue;
+                if (Occupied(physics, q, ahead - q, SmallestHalfLength, null)) continue;
                 string label = PoolLabels[Random.Range(0, PoolLabels.Length)];
                 SceneObject? car = RecyclerManager.Spawn(Engine, label, q, Quaternion.Identity);
                 if (car == null) continue;
+                // A long vehicle may not fit where a short one would: it goes straight back.
+                float half = car.GetComponent<TrafficCarSense>()?.HalfLength ?? SmallestHalfLength;
+                if (half > SmallestHalfLength && Occupied(physics, q, ahead - q, half, car))
+                {
+                    car.Recycle();
+                    continue;
+                }
                 MovePath path = car.AddComponent<MovePath>();
                 CarAIController ai = car.AddComponent<CarAIController>();
                 CarInitialize(ai);
@@ -97,7 +107,7 @@ public sealed class TrafficPath : WalkPath
         return true;
     }
 
-    private static bool Occupied(PhysicsSystem? physics, Vector3 at, Vector3 along)
+    private static bool Occupied(PhysicsSystem? physics, Vector3 at, Vector3 along, float halfLength, SceneObject? self)
     {
         if (physics == null) return false;
         along.Y = 0f;
@@ -108,9 +118,12 @@ public sealed class TrafficPath : WalkPath
         IReadOnlyList<RigidBody> bodies = physics.Bodies;
         for (int b = 0; b < bodies.Count; b++)
         {
-            Vector3 d = bodies[b].Owner.Position - at;
-            if (MathF.Abs(d.Y) > 4f) continue;
-            if (MathF.Abs(Vector3.Dot(d, along)) < ClearAlong && MathF.Abs(Vector3.Dot(d, across)) < ClearAcross) return true;
+            SceneObject o = bodies[b].Owner;
+            if (o == self) continue;
+            Vector3 d = o.Position - at;
+            if (MathF.Abs(d.Y) > 4f || MathF.Abs(Vector3.Dot(d, across)) >= ClearAcross) continue;
+            float other = o.GetComponent<TrafficCarSense>()?.HalfLength ?? OtherHalfLength;
+            if (MathF.Abs(Vector3.Dot(d, along)) < halfLength + other + ClearGap) return true;
         }
         return false;
     }
