@@ -19,7 +19,7 @@ public static class TestWorldTraffic
     public const float LaneSpacing = 4.4f;
 
     /// <summary>Where the signal stands on the first straight, metres from the start.</summary>
-    public const float SignalZ = 140f;
+    public const float SignalZ = 58f;
 
     /// <summary>Marker spacing (m) and pool sizes (per car label, per motorcycle label) of Low, Medium and High.</summary>
     public static readonly (float Spacing, int PerLabel, int PerMotorcycle)[] Densities = [(24f, 2, 1), (12f, 5, 5), (7f, 10, 5)];
@@ -52,12 +52,16 @@ public static class TestWorldTraffic
             SceneObject post = root.AddChild(side < 0 ? "TiangKiri" : "TiangKanan");
             post.Position = new Vector3(side * 5.6f, 0f, SignalZ + 4f * side);
             post.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing > 0 ? MathF.PI : 0f);
-            Part(post, "Tiang", MeshBuilder.Box(new Vector3(0.18f, 4.2f, 0.18f)), pole, new Vector3(0f, 2.1f, 0f));
-            Part(post, "Kepala", MeshBuilder.Box(new Vector3(0.45f, 1.25f, 0.3f)), pole, new Vector3(0f, 3.7f, 0f));
-            Mesh lens = MeshBuilder.Box(new Vector3(0.28f, 0.28f, 0.06f));
-            signal.RedLamps.Add(Part(post, "Merah", lens, CycleSignal.Off, new Vector3(0f, 4.1f, 0.17f)));
-            signal.AmberLamps.Add(Part(post, "Kuning", lens, CycleSignal.Off, new Vector3(0f, 3.7f, 0.17f)));
-            signal.GreenLamps.Add(Part(post, "Hijau", lens, CycleSignal.Off, new Vector3(0f, 3.3f, 0.17f)));
+            // A pole at the kerb with an arm out over the lane, the head hanging above the lane's middle. Once the
+            // post is turned to face its traffic, its own −x runs towards the road on either side.
+            Part(post, "Tiang", MeshBuilder.Box(new Vector3(0.22f, 6f, 0.22f)), pole, new Vector3(0f, 3f, 0f));
+            float reach = 5.6f - LaneSpacing / 2f;
+            Part(post, "Lengan", MeshBuilder.Box(new Vector3(reach + 0.3f, 0.16f, 0.16f)), pole, new Vector3(-reach / 2f, 5.9f, 0f));
+            Part(post, "Kepala", MeshBuilder.Box(new Vector3(0.7f, 1.9f, 0.4f)), pole, new Vector3(-reach, 4.9f, 0f));
+            Mesh lens = MeshBuilder.Box(new Vector3(0.44f, 0.44f, 0.08f));
+            signal.RedLamps.Add(Part(post, "Merah", lens, CycleSignal.Off, new Vector3(-reach, 5.5f, 0.22f)));
+            signal.AmberLamps.Add(Part(post, "Kuning", lens, CycleSignal.Off, new Vector3(-reach, 4.9f, 0.22f)));
+            signal.GreenLamps.Add(Part(post, "Hijau", lens, CycleSignal.Off, new Vector3(-reach, 4.3f, 0.22f)));
 
             SceneObject line = root.AddChild(side < 0 ? "GarisKiri" : "GarisKanan");
             line.Position = new Vector3(side * LaneSpacing / 2f, 0.03f, SignalZ + 4f * side);
