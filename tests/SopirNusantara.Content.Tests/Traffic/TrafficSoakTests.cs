@@ -34,3 +34,21 @@ public class TrafficSoakTests(ITestOutputHelper output)
         Assert.True(heapAtEnd - heapAtOneMinute < 8_000_000, $"heap grew {(heapAtEnd - heapAtOneMinute) / 1e6:F1} MB");
     }
 }
+
+public class TrafficDensityTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Each_density_group_puts_more_traffic_round_the_bus_than_the_one_below()
+    {
+        var means = new List<double>();
+        foreach (string traffic in (string[])["Low", "Medium", "High"])
+        {
+            var soak = new TrafficSoak(traffic);
+            var counts = new List<int>();
+            soak.Run(40f, 4f, _ => counts.Add(soak.Live.Count));
+            means.Add(counts.Skip(2).Average());
+            output.WriteLine($"{traffic}: live cars every 4 s {string.Join(' ', counts)}");
+        }
+        Assert.True(means[0] >= 5 && means[0] < means[1] && means[1] < means[2], string.Join(" < ", means));
+    }
+}
