@@ -23,6 +23,8 @@ public static class BenchRunner
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,
+        ["traffic"] = TrafficBench.Run,
+        ["traffic-soak"] = TrafficBench.Soak,
         ["life"] = o => LifeBench.Run(o.Frames).ToString(),
         ["lights"] = o => LightsBench.Headless(o.Frames).ToString(),
         ["activation"] = o => ActivationBench.Run(o.Frames),

@@ -33,5 +33,6 @@ public static class GameContent
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);
         engine.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         engine.Scenes.Register(PhysicsTrackScene.Name, PhysicsTrackScene.Build);
+        engine.Scenes.Register(TrafficShowScene.Name, TrafficShowScene.Build);
     }
 }

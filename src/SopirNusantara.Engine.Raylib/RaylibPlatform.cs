@@ -17,6 +17,7 @@ public static class RaylibPlatform
         };
         // Colliders drawn over the picture when a scene asks for it (F9); under the UI.
         host.Layers.Add(new PhysicsDebugLayer());
+        host.Layers.Add(new DebugLinesLayer());
         RaylibAudio.Install(host);
         RaylibUi.Install(host, engine);
         // The adverts draw above everything: keep this line last.

@@ -165,6 +165,13 @@ public static class GamePlayScene
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
         AdContent.AddToDrive(scene);
         SceneStartHooks.AddToDrive(scene);
+
+        // The traffic debug view, on a key only: lanes, each car's target and state.
+        start.AddComponent<TrafficDebugOverlay>();
+        UiButton trafficDebug = UiBuilder.Element(ui.Canvas, "TombolDebugLalin", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).Owner.AddComponent<UiButton>();
+        trafficDebug.Shortcut = Key.F8;
+        trafficDebug.HelpText = "Lajur dan keadaan lalu lintas (debug)";
+        trafficDebug.OnClickCall(start, nameof(TrafficDebugOverlay.Toggle));
         yield return 1f;
     }
 

@@ -23,8 +23,8 @@ public sealed class TestWorldBuilder
     public SceneObject TrafficMedium { get; private set; } = null!;
     public SceneObject TrafficHight { get; private set; } = null!;
 
-    /// <summary>Where the bus starts: on the first straight, in the left-hand lane (traffic keeps left), heading along the road.</summary>
-    public static Vector3 StartPosition => new(2f, 0.2f, 12f);
+    /// <summary>Where the bus starts: on the first straight in the left lane (traffic keeps left), heading along the road.</summary>
+    public static Vector3 StartPosition => new(-2.2f, 0.2f, 12f);
 
     public IEnumerable<float> Build(Scene scene)
     {
@@ -57,6 +57,7 @@ public sealed class TestWorldBuilder
         TrafficLow = Group(scene, "TrafficLow");
         TrafficMedium = Group(scene, "TrafficMedium");
         TrafficHight = Group(scene, "TrafficHight");
+        TestWorldTraffic.Build(scene, this);
         yield return 0.75f;
 
         TestWorldLife.Build(scene);

@@ -54,7 +54,10 @@ public class DrivingScreenTests
     [Fact]
     public void F1_lists_the_driving_keys_and_the_speedometer_reads_R_while_reversing()
     {
-        var w = new PlayWorld();
+        // An empty road: a car queued behind would stop the bus reversing.
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
         w.GoFromMenu(0, "KeSatu");
         w.Key(Key.F1, true);
         w.Host.RunFrames(1);

@@ -62,9 +62,12 @@ public class PlaythroughTests
         float duty = 0f;
         while (!vehicle.Finish)
         {
-            Assert.True(frame++ < 60 * 150, $"no finish after 150 s; {eyes.Along:F0} m along the loop at {w.Bus.Position}");
+            // Traffic on the road sets the pace now and then: a queue at the signal, a convoy slowed by a bend.
+            Assert.True(frame++ < 60 * 240, $"no finish after 240 s; {eyes.Along:F0} m along the loop at {w.Bus.Position}");
             var (steer, pedal) = eyes.Decide(w.Bus, w.Dynamics.Speed);
             w.Key(Key.W, pedal > 0.5f);
+            // Braking for the traffic ahead; at a standstill S would reverse.
+            w.Key(Key.S, pedal < -0.5f && w.Dynamics.Speed > 0.3f);
             switch (hands)
             {
                 case Hands.Wheel:
@@ -88,6 +91,7 @@ public class PlaythroughTests
         }
         Assert.InRange(eyes.Along, TrackLayout.FinishDistances[2] - 30f, TrackLayout.FinishDistances[2] + 10f);
         w.Key(Key.W, false);
+        w.Key(Key.S, false);
         w.Key(Key.A, false);
         w.Key(Key.D, false);
     }

@@ -1,14 +1,16 @@
 using System.Numerics;
 using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Traffic;
 
 namespace SopirNusantara.Content.Tests.Gameplay;
 
 /// <summary>
-/// What a player's eyes and hands do on the test loop: look some metres down the road and say how far to turn
-/// (−1 full left .. +1 full right) and whether to press the accelerator to hold a cruising speed.
+/// What a player's eyes and hands do on the test loop: look some metres down the left lane (traffic keeps left) and
+/// say how far to turn (−1 full left .. +1 full right) and whether to press the accelerator to hold a cruising speed,
+/// or the brake (−1) for a vehicle close ahead in the lane.
 /// </summary>
-internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f)
+internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f, float laneOffset = TestWorldTraffic.LaneSpacing / 2f)
 {
     private float _s;
 
@@ -25,7 +27,8 @@ internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f)
             if (d < best) { best = d; bestS = s; }
         }
         _s = MathF.Max(_s, bestS);
-        Vector3 target = TrackLayout.Sample(_s + lookAhead).Position;
+        (Vector3 centre, Vector3 heading) = TrackLayout.Sample(_s + lookAhead);
+        Vector3 target = centre - TrackLayout.RightOf(heading) * laneOffset;
         Vector3 to = target - p;
         to.Y = 0f;
         Vector3 fwd = bus.Forward with { Y = 0f };
@@ -33,6 +36,21 @@ internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f)
         float steer = GameMath.Clamp(angle / 25f, -1f, 1f);
         float kmh = speed * 3.6f;
         float pedal = kmh < cruiseKmh - 3f ? 1f : kmh > cruiseKmh + 3f ? -0.3f : 0.35f;
+        if (TrafficAhead(bus, fwd, 10f + speed * 1.5f)) pedal = -1f;
         return (steer, pedal);
+    }
+
+    private static bool TrafficAhead(SceneObject bus, Vector3 fwd, float reach)
+    {
+        if (bus.Engine == null || GameMath.IsZero(fwd)) return false;
+        fwd = Vector3.Normalize(fwd);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        foreach (TrafficCarSense car in bus.Engine.GetShared<TrafficRegistry>().Cars)
+        {
+            Vector3 d = car.Owner.Position - bus.Position;
+            float ahead = Vector3.Dot(d, fwd);
+            if (ahead > 0f && ahead - 6f - car.HalfLength < reach && MathF.Abs(Vector3.Dot(d, right)) < 2.2f) return true;
+        }
+        return false;
     }
 }

@@ -11,7 +11,10 @@ public class CrossingsPlayTests
 {
     private static PlayWorld ToTheDrive()
     {
-        var w = new PlayWorld();
+        // An empty road, so only the train and the sea decide what happens.
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
         w.GoFromMenu(0, "KeSatu");
         return w;
     }

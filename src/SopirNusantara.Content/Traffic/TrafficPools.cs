@@ -1,0 +1,37 @@
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Pooling;
+
+namespace SopirNusantara.Content.Traffic;
+
+/// <summary>
+/// The pools of the sixteen traffic vehicles for one density group: a registry on the group itself, so that only
+/// the group the settings switch on ever makes its cars. Motorcycles get pools half as large again as the others.
+/// </summary>
+public static class TrafficPools
+{
+    /// <summary>The engine's vehicle templates, made on first use and shared by its density groups.</summary>
+    public sealed class Templates
+    {
+        public SceneObject[] All { get; } = Make();
+
+        private static SceneObject[] Make()
+        {
+            var t = new SceneObject[TrafficCatalogue.All.Count];
+            for (int i = 0; i < t.Length; i++) t[i] = TrafficVehicleBuilder.Build(TrafficCatalogue.All[i]);
+            return t;
+        }
+    }
+
+    public static RecyclerManager Add(GameEngine engine, SceneObject group, int perLabel, int perMotorcycle)
+    {
+        SceneObject[] templates = engine.GetShared<Templates>().All;
+        var pools = new RecycleBin[templates.Length];
+        for (int i = 0; i < pools.Length; i++)
+        {
+            TrafficVehicleDesign d = TrafficCatalogue.All[i];
+            int max = d.IsTwoWheeler ? perMotorcycle : perLabel;
+            pools[i] = new RecycleBin(d.Label, templates[i], max, max);
+        }
+        return group.AddComponent(new RecyclerManager { Pools = pools });
+    }
+}

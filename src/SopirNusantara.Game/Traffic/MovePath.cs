@@ -1,0 +1,30 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+
+namespace SopirNusantara.Game.Traffic;
+
+/// <summary>
+/// The path-follow state of one traffic car: its lane, direction and the point it heads for. Refers to its lane
+/// path; added at the spawn and taken off when the car goes back to its pool.
+/// </summary>
+public sealed class MovePath : Component
+{
+    public float _walkPointThreshold = 0.5f;
+    public int w;
+    public bool forward;
+    public WalkPath? walkPath;
+    public Vector3 finishPos;
+    public Vector3 nextFinishPos;
+    public int targetPoint;
+    public int targetPointsTotal;
+
+    /// <summary>Places the state on lane w at entry i; a backward car's first target is its own entry.</summary>
+    public void InitStartPosition(int w, int i, bool forward)
+    {
+        this.forward = forward;
+        this.w = w;
+        targetPoint = forward ? i + 1 : i;
+        targetPointsTotal = walkPath!.getPointsTotal(0) - 2;
+        finishPos = walkPath.getNextPoint(w, targetPoint);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Game.Traffic;
+
+/// <summary>Why a traffic vehicle is held now.</summary>
+public enum TrafficHold
+{
+    None,
+    VehicleAhead,
+    StopLine,
+}
+
+/// <summary>
+/// The eyes of a traffic vehicle, carried by its template: every other frame it looks a short way ahead in its lane
+/// for a vehicle going the same way (or the bus, whichever way it faces) and for a closed stop line, and holds the
+/// vehicle with its driver's <c>TEMP_STOP</c> until the way is clear. Refers to the driver of the moment and the bus;
+/// owns only what it saw last.
+/// </summary>
+public sealed class TrafficCarSense : Component
+{
+    /// <summary>Half the vehicle's length and width, metres (a trailer counts in the length).</summary>
+    public float HalfLength = 2.1f;
+    public float HalfWidth = 0.9f;
+
+    /// <summary>Gap kept to the vehicle ahead at a standstill, metres.</summary>
+    public float StandingGap = 2.5f;
+
+    internal int RegistryIndex = -1;
+    private SceneObject? _player;
+    private RigidBody? _body;
+    private float _playerHalfLength = 6f;
+
+    /// <summary>Why the vehicle is held now.</summary>
+    public TrafficHold Hold { get; private set; }
+
+    /// <summary>Creation step: the body of its object.</summary>
+    protected override void OnCreate() => _body = GetComponent<RigidBody>();
+
+    /// <summary>Joins the scene's traffic whenever its vehicle is out of the pool.</summary>
+    protected override void OnEnabled() => Engine.GetShared<TrafficRegistry>().Add(this);
+
+    protected override void OnDisabled()
+    {
+        Hold = TrafficHold.None;
+        Owner.Engine?.GetShared<TrafficRegistry>().Remove(this);
+    }
+
+    /// <summary>Start step: finds the bus.</summary>
+    protected override void OnStart() => FindPlayer();
+
+    private void FindPlayer()
+    {
+        _player = Engine.FindWithTag(Tags.Player);
+        // The bus's body collider gives its length; 12 m when it has none.
+        _playerHalfLength = _player?.GetComponentInChildren<BlockCollider>() is { } box ? box.Size.Z * 0.5f : 6f;
+    }
+
+    /// <summary>Frame step: every other frame (vehicles take turns), look ahead and hold or release the driver.</summary>
+    protected override void OnFrame()
+    {
+        CarAIController? driver = GetComponent<CarAIController>();
+        if (driver == null) return;
+        if (((Time.FrameCount + RegistryIndex) & 1) != 0) return;
+        if (_player is null or { IsRemoved: true }) FindPlayer();
+        Hold = Look();
+        driver.TEMP_STOP = Hold != TrafficHold.None;
+    }
+
+    /// <summary>What holds the vehicle now, if anything.</summary>
+    public TrafficHold Look()
+    {
+        Vector3 pos = Owner.Position;
+        Vector3 fwd = Owner.Forward;
+        fwd.Y = 0f;
+        float fl = fwd.Length();
+        if (fl < 1e-3f) return TrafficHold.None;
+        fwd /= fl;
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        float speed = _body?.Velocity.Length() ?? 0f;
+        // Hold a little longer than the gap that set it, so a queue does not creep and jerk.
+        float reach = StandingGap + speed * 0.7f + (Hold == TrafficHold.VehicleAhead ? 1.5f : 0f);
+
+        TrafficRegistry registry = Engine.GetShared<TrafficRegistry>();
+        IReadOnlyList<TrafficStopLine> lines = registry.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Stops(pos, fwd, HalfLength, speed)) return TrafficHold.StopLine;
+        }
+
+        IReadOnlyList<TrafficCarSense> cars = registry.Cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            TrafficCarSense other = cars[i];
+            if (other == this) continue;
+            Vector3 d = other.Owner.Position - pos;
+            float ahead = Vector3.Dot(d, fwd);
+            if (ahead <= 0f || MathF.Abs(d.Y) > 4f) continue;
+            float gap = ahead - HalfLength - other.HalfLength;
+            if (gap > reach) continue;
+            if (MathF.Abs(Vector3.Dot(d, right)) > HalfWidth + other.HalfWidth * 0.6f) continue;
+            Vector3 of = other.Owner.Forward;
+            if (of.X * fwd.X + of.Z * fwd.Z < 0.3f) continue; // oncoming or crossing: not in our lane
+            return TrafficHold.VehicleAhead;
+        }
+
+        if (_player != null && _player.ActiveInHierarchy)
+        {
+            Vector3 d = _player.Position - pos;
+            float ahead = Vector3.Dot(d, fwd);
+            if (ahead > 0f && MathF.Abs(d.Y) < 4f && ahead - HalfLength - _playerHalfLength <= reach &&
+                MathF.Abs(Vector3.Dot(d, right)) < HalfWidth + 1.1f)
+            {
+                return TrafficHold.VehicleAhead;
+            }
+        }
+        return TrafficHold.None;
+    }
+}

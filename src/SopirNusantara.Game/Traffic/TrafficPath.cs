@@ -1,0 +1,130 @@
+using System.Numerics;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Pooling;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Game.Traffic;
+
+/// <summary>
+/// A traffic spawner: a lane path that fills its lanes near the bus with cars from the labelled pools when it first
+/// runs, then every few seconds adds cars in a ring around the bus. It refers to the bus and to the pools; the cars
+/// belong to their pools.
+/// </summary>
+public sealed class TrafficPath : WalkPath
+{
+    /// <summary>Gap kept to a standing vehicle along the lane, and how far across the lane a vehicle counts, metres.</summary>
+    public const float ClearGap = 1.5f, ClearAcross = 2f;
+
+    // Half the length of a vehicle that carries no forward probe (the bus), and of a car not yet picked.
+    private const float OtherHalfLength = 6.5f, SmallestHalfLength = 1f;
+
+    public float moveSpeed = 12f;
+
+    public string[] PoolLabels =
+        ["Car1", "Car2", "Car3", "Car4", "Car5", "Car6", "Car7", "Car8", "Car9", "Car10", "Car11", "Car12", "Car13", "Car14", "Car15", "Car16"];
+
+    private SceneObject? player;
+    private float spawnPeriod = 4f;
+
+    /// <summary>Start step: the spawning sequence, once.</summary>
+    protected override void OnStart() => StartSequence(Spawning());
+
+    private IEnumerator<Wait> Spawning()
+    {
+        player = Engine.FindWithTag(Tags.Player);
+        if (player == null)
+        {
+            Log.Error($"TrafficPath on '{Owner.Path}': no object tagged \"{Tags.Player}\"; it spawns no traffic.");
+            yield break;
+        }
+        if (!SpawnAwal()) yield break;
+        while (true)
+        {
+            if (!SpawnPeople()) yield break;
+            yield return Wait.Seconds(Time.FrameDelta + spawnPeriod);
+        }
+    }
+
+    /// <summary>Fills the lane entries within 150 units of the bus. False when the spawner has to give up.</summary>
+    public bool SpawnAwal() => SpawnPass(0f, 150f, false);
+
+    /// <summary>Adds cars at the lane entries between 160 and 200 units from the bus. False when the spawner has to give up.</summary>
+    public bool SpawnPeople() => SpawnPass(160f, 200f, true);
+
+    /// <summary>Sets one car's cruising speed: the spawner's speed give or take 15 %, at most 15.</summary>
+    public void CarInitialize(CarAIController carAI)
+    {
+        float r = Random.Range(-0.15f * moveSpeed, 0.15f * moveSpeed);
+        carAI.MOVE_SPEED = GameMath.Clamp(moveSpeed + r, 0f, 15f);
+    }
+
+    private bool SpawnPass(float near, float far, bool ring)
+    {
+        if (points == null) DrawCurved(true);
+        int c = pointLength[0] - 2;
+        if (points == null || c < 2) return true;
+        if (player == null || player.IsRemoved)
+        {
+            Log.Error($"TrafficPath on '{Owner.Path}': no object tagged \"{Tags.Player}\"; it spawns no traffic.");
+            return false;
+        }
+        if (PoolLabels.Length == 0)
+        {
+            Log.Error($"TrafficPath on '{Owner.Path}': no pool labels; it spawns no traffic.");
+            return false;
+        }
+        PhysicsSystem? physics = Engine.FindSystem<PhysicsSystem>();
+        for (int i = 0; i < numberOfWays; i++)
+        {
+            bool fwd = LaneForward(direction, i);
+            Vector3 bus = player.Position;
+            for (int j = 1; j < c; j++)
+            {
+                Vector3 q = points[i, j];
+                float d = Vector3.Distance(bus, q);
+                if (ring ? !(d > near && d < far) : !(d < far)) continue;
+                Vector3 ahead = fwd ? points[i, j + 1] : points[i, j - 1];
+                // A car put where another vehicle stands would start inside it.
+                if (Occupied(physics, q, ahead - q, SmallestHalfLength, null)) continue;
+                string label = PoolLabels[Random.Range(0, PoolLabels.Length)];
+                SceneObject? car = RecyclerManager.Spawn(Engine, label, q, Quaternion.Identity);
+                if (car == null) continue;
+                // A long vehicle may not fit where a short one would: it goes straight back.
+                float half = car.GetComponent<TrafficCarSense>()?.HalfLength ?? SmallestHalfLength;
+                if (half > SmallestHalfLength && Occupied(physics, q, ahead - q, half, car))
+                {
+                    car.Recycle();
+                    continue;
+                }
+                MovePath path = car.AddComponent<MovePath>();
+                CarAIController ai = car.AddComponent<CarAIController>();
+                CarInitialize(ai);
+                path.walkPath = this;
+                path.InitStartPosition(i, j, fwd);
+                car.LookAt(ahead);
+            }
+        }
+        return true;
+    }
+
+    private static bool Occupied(PhysicsSystem? physics, Vector3 at, Vector3 along, float halfLength, SceneObject? self)
+    {
+        if (physics == null) return false;
+        along.Y = 0f;
+        float len = along.Length();
+        if (len < 1e-4f) return false;
+        along /= len;
+        var across = new Vector3(along.Z, 0f, -along.X);
+        IReadOnlyList<RigidBody> bodies = physics.Bodies;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            SceneObject o = bodies[b].Owner;
+            if (o == self) continue;
+            Vector3 d = o.Position - at;
+            if (MathF.Abs(d.Y) > 4f || MathF.Abs(Vector3.Dot(d, across)) >= ClearAcross) continue;
+            float other = o.GetComponent<TrafficCarSense>()?.HalfLength ?? OtherHalfLength;
+            if (MathF.Abs(Vector3.Dot(d, along)) < halfLength + other + ClearGap) return true;
+        }
+        return false;
+    }
+}
