@@ -85,6 +85,7 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         RenderSystem render = w.Engine.FindSystem<RenderSystem>()!;
         var probe = new LampProbe();
         IRenderBackend? before = render.Backend;
+        int level0 = render.Quality.LevelIndex;
         render.Backend = probe;
         try
         {
@@ -106,7 +107,7 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         finally
         {
             render.Backend = before;
-            render.Quality.SetLevel(1);
+            render.Quality.SetLevel(level0);
         }
     }
 
