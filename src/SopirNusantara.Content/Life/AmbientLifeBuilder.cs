@@ -29,6 +29,14 @@ public sealed class AmbientLifeBuilder
 
     public SceneObject Root { get; }
 
+    /// <summary>
+    /// Where something standing at a point is hung; null: under <see cref="Root"/>. A large world hangs each thing
+    /// under the ground tile it stands on, so it goes out of sight with its tile.
+    /// </summary>
+    public Func<Vector3, SceneObject>? ParentAt { get; set; }
+
+    private SceneObject Under(Vector3 at) => ParentAt?.Invoke(at) ?? Root;
+
     public LifeParts Parts { get; } = new();
 
     public int PedestrianCount { get; private set; }
@@ -102,11 +110,13 @@ public sealed class AmbientLifeBuilder
     /// <summary>
     /// A stop: a shelter at the kerb, the zone the bus stops in (tagged "Penumpang", first child) and the waiting
     /// passengers (second child), whose mover stays off until the door opens and then takes the bus's boarding path.
+    /// The passengers face the stop's local −x (the road); without a shelter the stop is only the zone and the
+    /// waiting group, for a place that has its shelter already.
     /// </summary>
-    public SceneObject Stop(Vector2 kerb, float yawDegrees, Vector3 zoneCentre, Vector3 zoneSize, int passengers = 3)
+    public SceneObject Stop(Vector2 kerb, float yawDegrees, Vector3 zoneCentre, Vector3 zoneSize, int passengers = 3, bool shelter = true)
     {
-        SceneObject stop = _scene.CreateObject("Halte", Root);
         Vector3 at = Ground(kerb.X, kerb.Y);
+        SceneObject stop = _scene.CreateObject("Halte", Under(at));
         stop.Position = at;
         stop.Rotation = GameMath.FromEuler(0f, yawDegrees, 0f);
 
@@ -146,6 +156,7 @@ public sealed class AmbientLifeBuilder
             mate.AddComponent<AnimatorEcho>().Leader = leader;
             PassengerCount++;
         }
+        if (!shelter) return stop;
 
         // The shelter behind the passengers: a roof on two posts and a "HALTE" board.
         Vector4 post = LifeParts.Rgb(0x566573);
@@ -177,8 +188,9 @@ public sealed class AmbientLifeBuilder
     public SceneObject Coin(Vector2 at)
     {
         _gold ??= new Material("emas") { Color = new Vector4(1f, 0.8f, 0.15f, 1f), Emission = new Vector3(0.25f, 0.18f, 0.02f) };
-        SceneObject coin = _scene.CreateObject("Koin" + CoinCount, Root);
-        coin.Position = Ground(at.X, at.Y) + new Vector3(0f, 1f, 0f);
+        Vector3 spot = Ground(at.X, at.Y);
+        SceneObject coin = _scene.CreateObject("Koin" + CoinCount, Under(spot));
+        coin.Position = spot + new Vector3(0f, 1f, 0f);
         coin.LocalEulerAngles = new Vector3(0f, _random.Range(0f, 360f), 0f);
         SceneObject disc = coin.AddChild("Keping");
         disc.LocalEulerAngles = new Vector3(90f, 0f, 0f);
@@ -194,8 +206,9 @@ public sealed class AmbientLifeBuilder
     {
         _cloth ??= new Material("kain") { Color = Vector4.One };
         SceneObject frames = Frames(kind, width, height, colour, amplitude);
-        SceneObject pole = _scene.CreateObject("Tiang" + kind.Split(' ')[0], Root);
-        pole.Position = Ground(foot.X, foot.Y);
+        Vector3 at = Ground(foot.X, foot.Y);
+        SceneObject pole = _scene.CreateObject("Tiang" + kind.Split(' ')[0], Under(at));
+        pole.Position = at;
         Parts.Part(pole, "Batang", Parts.Tube, new Vector3(0f, poleHeight / 2f, 0f), new Vector3(0.08f, poleHeight, 0.08f), LifeParts.Rgb(0xD0D3D4));
         SceneObject solid = pole.AddChild("Padat");
         solid.LocalPosition = new Vector3(0f, poleHeight / 2f, 0f);
@@ -232,8 +245,9 @@ public sealed class AmbientLifeBuilder
     /// <summary>Puts the model in the scene at the route's start, with its route and a mover on it.</summary>
     private WaypointMover Place(SceneObject model, IReadOnlyList<Vector2> route, float pauseChance, float pauseMin, float pauseMax)
     {
-        _scene.Add(model, Root);
-        SceneObject path = _scene.CreateObject("Rute" + model.Name, Root);
+        SceneObject parent = Under(route.Count > 0 ? Ground(route[0].X, route[0].Y) : Vector3.Zero);
+        _scene.Add(model, parent);
+        SceneObject path = _scene.CreateObject("Rute" + model.Name, parent);
         WaypointsHolder holder = path.AddComponent<WaypointsHolder>();
         foreach (Vector2 p in route)
         {

@@ -88,6 +88,8 @@ public sealed class WorldBuilder
         BuildDepots(scene);
         BuildLandings(scene);
         BuildFinishes(scene);
+        WorldLamps.Build(this, Places);
+        WorldLife.Build(scene, this);
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");
         Places.TrafficHight = Group(scene, root, "TrafficHight");
@@ -114,7 +116,7 @@ public sealed class WorldBuilder
     private Vector3 OnGround(float x, float z) => new(x, GroundHeight(x, z), z);
 
     /// <summary>The tile object that holds whatever stands at (x, z).</summary>
-    private SceneObject TileAt(float x, float z)
+    internal SceneObject TileAt(float x, float z)
     {
         int tx = Math.Clamp((int)((x - _ground.Origin.X) / _tileSize), 0, _tilesX - 1);
         int tz = Math.Clamp((int)((z - _ground.Origin.Y) / _tileSize), 0, _tilesZ - 1);
@@ -641,8 +643,7 @@ public sealed class WorldBuilder
             }
         }
 
-        // Red-and-white flags along the streets, lamp posts where the file puts them.
-        int flags = 0;
+        // Red-and-white flags along the streets (they wave: the town's life puts them up).
         foreach (RoadEdge e in _layout.Graph.Edges)
         {
             if (e.Kind != RoadKind.Road) continue;
@@ -653,24 +654,9 @@ public sealed class WorldBuilder
                 Vector3 d = Direction(e, i);
                 Vector3 p = c + new Vector3(-d.Z, 0f, d.X) * (e.HalfWidth + 2.2f);
                 if (!Free(p.X, p.Z, 0.5f)) continue;
-                Place(scene, "Bendera", _props.Flag, OnGround(p.X, p.Z), MathF.Atan2(d.X, d.Z) * GameMath.Rad2Deg);
-                flags++;
+                FlagSpots.Add(OnGround(p.X, p.Z));
             }
         }
-        foreach (float[] l in town.Lamps)
-        {
-            RoadPoint rp = default;
-            float yaw = 0f;
-            if (_layout.Graph.TryNearest(l[0], l[1], 30f, out rp))
-            {
-                Vector3 toRoad = rp.Point - new Vector3(l[0], rp.Point.Y, l[1]);
-                yaw = MathF.Atan2(toRoad.X, toRoad.Z) * GameMath.Rad2Deg;
-            }
-            Vector3 at = OnGround(l[0], l[1]);
-            Place(scene, "LampuJalan", _props.Lamp, at, yaw);
-            Places.Lamps.Add(at);
-        }
-
         // A welcome sign on every road where it enters the town.
         Material sign = new($"papan {town.Name}", Shader.Unlit) { MainTexture = WelcomeTexture(town.Name) };
         foreach (RoadEdge e in _layout.Graph.Edges)
@@ -699,6 +685,9 @@ public sealed class WorldBuilder
     }
 
     private readonly List<float> _occupiedRadius = [];
+
+    /// <summary>Where the towns' flag poles stand, kept clear of roads and buildings.</summary>
+    internal List<Vector3> FlagSpots { get; } = [];
     private static readonly Mesh s_signBoard = MeshBuilder.Box(new Vector3(5f, 1.2f, 0.12f));
 
     /// <summary>No road and nothing built within radius of (x, z).</summary>

@@ -17,6 +17,12 @@ internal sealed class HeightFieldTile : IDynamicTreeProxy, IRayCastable, ISweepT
     // A sweep over more cells than this (a camera swept across half the map) is cut to its start.
     private const int MaxSweepCells = 4096;
 
+    /// <summary>
+    /// How far the sweep under way may reach, in metres: the tree hands a tile only the sweep's direction, so without
+    /// this a short look ahead over flat ground would test every cell to the tile's far edge. Set around one cast.
+    /// </summary>
+    [ThreadStatic] internal static float SweepReach;
+
     private readonly HeightFieldCollider _field;
     private readonly int _x0, _z0, _x1, _z1;
     private readonly JVector _origin;
@@ -151,6 +157,9 @@ internal sealed class HeightFieldTile : IDynamicTreeProxy, IRayCastable, ISweepT
         if (!Slab(centre.X, sweep.X, grown.Min.X, grown.Max.X, ref t0, ref t1) ||
             !Slab(centre.Y, sweep.Y, grown.Min.Y, grown.Max.Y, ref t0, ref t1) ||
             !Slab(centre.Z, sweep.Z, grown.Min.Z, grown.Max.Z, ref t0, ref t1)) return false;
+        float sweepLength = sweep.Length();
+        if (SweepReach > 0f && sweepLength > 1e-9f) t1 = MathF.Min(t1, SweepReach / sweepLength);
+        if (t0 > t1) return false;
         var swept = new JBoundingBox(centre + sweep * t0 - half, centre + sweep * t0 + half);
         JBoundingBox end = new(centre + sweep * t1 - half, centre + sweep * t1 + half);
         JBoundingBox.CreateMerged(swept, end, out swept);

@@ -69,9 +69,21 @@ public sealed partial class PhysicsSystem
         _castMask = layerMask;
         _castTriggers = includeTriggers;
         _castIgnore = ignore;
-        bool found = _world.DynamicTree.SweepCastCapsule(radius, axisLen * 0.5f, jq, centre, jdir, maxDistance, _sweepPre, null,
-            out IDynamicTreeProxy? proxy, out JVector _, out JVector pointB, out JVector normal, out float lambda);
-        _castIgnore = null;
+        HeightFieldTile.SweepReach = maxDistance;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        try
+        {
+            found = _world.DynamicTree.SweepCastCapsule(radius, axisLen * 0.5f, jq, centre, jdir, maxDistance, _sweepPre, null,
+                out proxy, out JVector _, out pointB, out normal, out lambda);
+        }
+        finally
+        {
+            HeightFieldTile.SweepReach = 0f;
+            _castIgnore = null;
+        }
         if (!found || proxy is not IColliderShape cs) return false;
         hit = new PhysicsHit(pointB.ToV(), normal.ToV(), lambda, cs.Collider);
         return true;

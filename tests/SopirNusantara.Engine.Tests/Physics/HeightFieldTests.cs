@@ -106,6 +106,22 @@ public class HeightFieldTests
         }
     }
 
+    [Theory]
+    [InlineData(100f, 30f, 100f, 0f, -1f, 0f)]
+    [InlineData(40f, 20f, 60f, 0.6f, -0.3f, 0.74f)]
+    [InlineData(250f, 8f, 200f, -1f, -0.05f, 0.2f)]
+    public void A_short_sweep_finds_the_ground_just_within_its_reach_and_nothing_just_beyond(float x, float y, float z, float dx, float dy, float dz)
+    {
+        PhysicsScene scene = PhysicsScene.Create(s => Field(s, Wavy, Vector3.Zero));
+        scene.Steps(1);
+        var from = new Vector3(x, y, z);
+        Vector3 dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        Assert.True(scene.Physics.SphereCast(from, 0.5f, dir, 400f, out PhysicsHit far));
+        Assert.True(scene.Physics.SphereCast(from, 0.5f, dir, far.Distance + 0.1f, out PhysicsHit near), "a sweep that reaches the ground missed it");
+        Assert.Equal(far.Distance, near.Distance, 0.01f);
+        Assert.False(scene.Physics.SphereCast(from, 0.5f, dir, far.Distance - 0.1f, out _));
+    }
+
     /// <summary>Height on the drawn mesh's triangles under a point (brute force over the cell's two triangles).</summary>
     private static float DrawnHeight(Mesh m, float x, float z)
     {
