@@ -99,6 +99,8 @@ public sealed class AudioSystem : EngineSystem
             TrackSource(s, true);
             if (v.Main) v.Loop = s.Loop;
             Mix(s, v.VolumeScale, out v.TargetL, out v.TargetR, out v.TargetRate, v.Clip!);
+            // Paused: every voice holds its place in silence and goes on from there when the game does.
+            if (Engine.Time.Paused) v.TargetL = v.TargetR = v.TargetRate = 0f;
         }
         Output.Update(Mixer, Engine.Time.FrameDelta);
     }

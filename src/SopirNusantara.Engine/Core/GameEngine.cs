@@ -136,8 +136,10 @@ public sealed partial class GameEngine
         InFrame = true;
         GameTime time = Time;
         time.UnscaledDelta = frameSeconds;
-        time.FrameDelta = frameSeconds * time.Scale;
+        bool paused = time.Paused;
+        time.FrameDelta = paused ? 0f : frameSeconds * time.Scale;
         time.UnscaledElapsed += frameSeconds;
+        if (paused) time.PausedElapsed += frameSeconds;
 
         // 1. Start steps.
         RunStarts();
@@ -150,7 +152,7 @@ public sealed partial class GameEngine
         // 3. Physics: fixed steps on their own clock, catching up at most a few steps.
         time.PhysicsAccumulator += time.FrameDelta;
         int steps = 0;
-        while (time.PhysicsAccumulator >= time.PhysicsStep - 1e-9 && steps < time.MaxPhysicsStepsPerFrame)
+        while (!paused && time.PhysicsAccumulator >= time.PhysicsStep - 1e-9 && steps < time.MaxPhysicsStepsPerFrame)
         {
             time.PhysicsAccumulator -= time.PhysicsStep;
             time.PhysicsTime += time.PhysicsStep;
@@ -167,14 +169,17 @@ public sealed partial class GameEngine
         for (int i = 0; i < n; i++)
         {
             Component c = _frameHooks[i];
-            if (!c.EnabledHooksActive) continue;
+            if (!c.EnabledHooksActive || (paused && !c.RunsWhilePaused)) continue;
             try { c.InvokeFrame(); }
             catch (Exception e) { ReportHookError(c, "OnFrame", e); }
         }
 
         // 5. Timed sequences and scheduled calls.
-        Sequences.Resume(false);
-        Scheduler.RunDue();
+        if (!paused)
+        {
+            Sequences.Resume(false);
+            Scheduler.RunDue();
+        }
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFrameSteps();
 
         // 6. After-frame steps.
@@ -182,7 +187,7 @@ public sealed partial class GameEngine
         for (int i = 0; i < n; i++)
         {
             Component c = _afterFrameHooks[i];
-            if (!c.EnabledHooksActive) continue;
+            if (!c.EnabledHooksActive || (paused && !c.RunsWhilePaused)) continue;
             try { c.InvokeAfterFrame(); }
             catch (Exception e) { ReportHookError(c, "OnAfterFrame", e); }
         }
@@ -192,7 +197,7 @@ public sealed partial class GameEngine
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnRender();
 
         // 8. End of frame.
-        Sequences.Resume(true);
+        if (!paused) Sequences.Resume(true);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndOfFrame();
         FlushRemovals();
         Settings.Flush();

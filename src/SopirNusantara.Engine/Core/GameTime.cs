@@ -15,6 +15,15 @@ public sealed class GameTime
     /// <summary>Multiplies every game-time duration; 0 pauses the game.</summary>
     public float Scale { get; set; } = 1f;
 
+    /// <summary>
+    /// The pause switch: while on, game time stands still (no physics steps, sequences, scheduled calls or frame
+    /// steps except of components that run while paused) and sounds hold where they are. Input, UI and drawing go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Real seconds spent paused since the engine started (scripts go on reading while the game is paused).</summary>
+    public double PausedElapsed { get; internal set; }
+
     /// <summary>Duration of the current frame in seconds of game time (scaled).</summary>
     public float FrameDelta { get; internal set; }
 
