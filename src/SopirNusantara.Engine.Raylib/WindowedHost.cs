@@ -13,6 +13,7 @@ public sealed class WindowedHost
 {
     private readonly GameEngine _engine;
     private readonly List<string> _pendingShots = [];
+    private int _fps;
 
     public WindowedHost(GameEngine engine) => _engine = engine;
 
@@ -51,6 +52,7 @@ public sealed class WindowedHost
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(1280, 720, "Sopir Nusantara");
         Rl.SetExitKey(KeyboardKey.Null);
+        _engine.Screen.FrameRateLimit = _fps = TargetFps;
         Rl.SetTargetFPS(TargetFps);
         var device = new RaylibInputDevice();
         _engine.Input.AddDevice(device);
@@ -62,6 +64,9 @@ public sealed class WindowedHost
             {
                 UpdateScreen();
                 if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleFullscreen();
+                else if (_engine.Screen.WantFullScreen is { } full && full != Rl.IsWindowFullscreen()) Rl.ToggleFullscreen();
+                _engine.Screen.WantFullScreen = null;
+                if (_engine.Screen.FrameRateLimit != _fps) Rl.SetTargetFPS(_fps = _engine.Screen.FrameRateLimit);
                 if (Rl.IsKeyPressed(KeyboardKey.F12)) OnScreenshot(Path.Combine(ScreenshotDir, $"sopir-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
 
                 float dt = fixedDt ?? MathF.Min(Rl.GetFrameTime(), 0.1f);

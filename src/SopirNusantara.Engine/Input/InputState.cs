@@ -67,6 +67,20 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>How far a stick must lean (0..0.9) before the pad devices report it; beyond, the rest is rescaled to 0..1.</summary>
+    public float StickDeadZone
+    {
+        get;
+        set => field = float.IsFinite(value) ? GameMath.Clamp(value, 0f, 0.9f) : 0.15f;
+    } = 0.15f;
+
+    /// <summary>Multiplies the mouse wheel steps the devices report (the player's wheel sensitivity).</summary>
+    public float ScrollSensitivity
+    {
+        get;
+        set => field = float.IsFinite(value) ? GameMath.Clamp(value, 0.05f, 10f) : 1f;
+    } = 1f;
+
     public IReadOnlyList<Pointer> Pointers => _pointers;
 
     public Pointer Mouse => _pointers[0];
@@ -89,6 +103,7 @@ public sealed class InputState
         ScrollDelta = 0f;
         TypedText = "";
         foreach (IInputDevice d in _devices) d.Poll(this);
+        ScrollDelta *= ScrollSensitivity;
         Array.Copy(_written, _keys, _keys.Length);
         foreach (Button b in _buttonList) b.Down = ComputeButton(b);
         foreach (Pointer p in _pointers)
