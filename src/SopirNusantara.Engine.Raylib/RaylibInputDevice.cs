@@ -86,6 +86,8 @@ public sealed class RaylibInputDevice : IInputDevice
             input.SetGamepadButton(GamepadButton.DPadDown, Rl.IsGamepadButtonDown(0, RlPadButton.LeftFaceDown));
             input.SetGamepadButton(GamepadButton.DPadLeft, Rl.IsGamepadButtonDown(0, RlPadButton.LeftFaceLeft));
             input.SetGamepadButton(GamepadButton.DPadRight, Rl.IsGamepadButtonDown(0, RlPadButton.LeftFaceRight));
+            input.SetGamepadButton(GamepadButton.LeftStick, Rl.IsGamepadButtonDown(0, RlPadButton.LeftThumb));
+            input.SetGamepadButton(GamepadButton.RightStick, Rl.IsGamepadButtonDown(0, RlPadButton.RightThumb));
         }
     }
 

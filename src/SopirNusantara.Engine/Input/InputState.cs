@@ -180,6 +180,16 @@ public sealed class InputState
         if (pad is { } p) b.PadButtons.Add(p);
     }
 
+    /// <summary>Replaces the keys and pad buttons of a named button (the player's rebinding); on-screen holds stay.</summary>
+    public void SetButtonKeys(string name, ReadOnlySpan<Key> keys, ReadOnlySpan<GamepadButton> pads)
+    {
+        Button b = GetOrAddButton(name);
+        b.Keys.Clear();
+        foreach (Key k in keys) if (k != Key.None) b.Keys.Add(k);
+        b.PadButtons.Clear();
+        foreach (GamepadButton p in pads) b.PadButtons.Add(p);
+    }
+
     private Button GetOrAddButton(string name)
     {
         if (!_buttons.TryGetValue(name, out Button? b))
@@ -255,6 +265,14 @@ public sealed class InputState
     {
         if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
         b.Keys.Add((negative, positive));
+    }
+
+    /// <summary>Replaces the key pairs of an axis name (the player's rebinding); its sticks and ramp stay.</summary>
+    public void SetAxisKeys(string name, ReadOnlySpan<(Key Negative, Key Positive)> pairs)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
+        b.Keys.Clear();
+        foreach (var pair in pairs) b.Keys.Add(pair);
     }
 
     /// <summary>
