@@ -17,6 +17,8 @@ public static class GameContent
         {
             file.CannotSave += _ => engine.GetSystem<ScreenNotices>().Show(SettingsCannotBeSaved);
         }
+        // The player's volumes, wheel, pad and window settings hold from the first frame.
+        new Game.Settings.PlayerSettings(engine.Settings).ApplyToEngine(engine);
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
         engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);

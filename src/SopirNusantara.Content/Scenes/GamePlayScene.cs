@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Gameplay;
+using SopirNusantara.Content.Options;
 using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Cameras;
@@ -85,7 +86,6 @@ public static class GamePlayScene
         cameras.CameraLooks = UiBuilder.Element(ui.Canvas, "CameraLooks", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(10f, 10f)).Owner;
 
         // Controls bound to the game's operations, as buttons in a scene are.
-        ui.ButtonMenu.OnClickCall(start, nameof(GameManager.KembaliKemenu));
         ui.FinishBack.OnClickCall(start, nameof(GameManager.KembaliKemenu));
         ui.ButtonPeta.OnClickCall(start, nameof(GameManager.TampilMap));
         ui.MapClose.OnClickCall(start, nameof(GameManager.TutupMap));
@@ -105,6 +105,7 @@ public static class GamePlayScene
         ui.ReverseDisplay.AddComponent<CarInputFollower>();
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
+        PauseMenu.Build(scene, ui, start, cameras, wheel.GetComponent<SetirKeyboard>()!);
         yield return 1f;
     }
 

@@ -57,7 +57,7 @@ public abstract class Component
     // ----- lifecycle hooks -----
 
     /// <summary>True for components whose frame and after-frame steps go on while the game is paused (pause menus, replay cameras).</summary>
-    protected internal virtual bool RunsWhilePaused => false;
+    public virtual bool RunsWhilePaused => false;
 
     /// <summary>Creation step: once, when the object is first active in a running scene, before any start step.</summary>
 

@@ -36,7 +36,7 @@ public class PauseTests
     private sealed class PauseMenuLike : Component
     {
         public int Frames;
-        protected internal override bool RunsWhilePaused => true;
+        public override bool RunsWhilePaused => true;
         protected override void OnFrame() => Frames++;
     }
 
