@@ -19,6 +19,11 @@ public static class GameContent
         }
         // The player's volumes, wheel, pad and window settings hold from the first frame.
         new Game.Settings.PlayerSettings(engine.Settings).ApplyToEngine(engine);
+        // Every drive is recorded for its replay.
+        ReplaySystem replays = engine.GetSystem<ReplaySystem>();
+        replays.RecordedScenes.Add(GamePlayScene.Name);
+        replays.CaptureSettings = Options.DriveSettings.Capture;
+        replays.RestoreSettings = Options.DriveSettings.Restore;
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
         engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);

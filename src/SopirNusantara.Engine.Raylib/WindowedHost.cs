@@ -69,10 +69,12 @@ public sealed class WindowedHost
                 if (_engine.Screen.FrameRateLimit != _fps) Rl.SetTargetFPS(_fps = _engine.Screen.FrameRateLimit);
                 if (Rl.IsKeyPressed(KeyboardKey.F12)) OnScreenshot(Path.Combine(ScreenshotDir, $"sopir-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
 
-                float dt = fixedDt ?? MathF.Min(Rl.GetFrameTime(), 0.1f);
+                // Frame times in steps of a quarter millisecond: no one sees it, and a recorded drive packs small.
+                float dt = fixedDt ?? MathF.Round(MathF.Min(Rl.GetFrameTime(), 0.1f) * 4000f) / 4000f;
                 Rl.BeginDrawing();
                 Rl.ClearBackground(new Color(40, 44, 52, 255));
-                _engine.RunFrame(dt);
+                // A replay at double speed runs two frames per picture.
+                for (int i = Math.Max(1, _engine.Time.FramesPerDraw); i > 0 && !_engine.QuitRequested; i--) _engine.RunFrame(dt);
                 foreach (IWindowLayer layer in Layers) layer.Draw(_engine);
                 Rl.EndDrawing();
                 WriteScreenshots();

@@ -57,6 +57,7 @@ public static class Program
             engine.Screen.DpiFromOption = true;
         }
         GameContent.Register(engine);
+        engine.GetSystem<ReplaySystem>().Folder = Path.Combine(UserFolders.StateDir, "tayangan");
 
         if (options.ScriptPath != null)
         {
@@ -84,7 +85,10 @@ public static class Program
                 log.Warning("Headless without --seconds, --frames or --script runs until interrupted.");
             }
             float dt = options.FixedDt ?? 1f / 60f;
-            while (!engine.QuitRequested && !Stop()) engine.RunFrame(dt);
+            while (!engine.QuitRequested && !Stop())
+            {
+                for (int i = Math.Max(1, engine.Time.FramesPerDraw); i > 0 && !engine.QuitRequested; i--) engine.RunFrame(dt);
+            }
         }
         else
         {

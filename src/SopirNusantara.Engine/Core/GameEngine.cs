@@ -53,6 +53,9 @@ public sealed partial class GameEngine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Decides each frame's time before the frame runs (a replay gives the recorded times); null takes the host's.</summary>
+    public IFrameClock? FrameClock { get; set; }
+
     /// <summary>Raised when someone asks for a screenshot; the windowed host writes it after the frame is drawn.</summary>
     public event Action<string>? ScreenshotRequested;
 
@@ -135,11 +138,13 @@ public sealed partial class GameEngine
         if (frameSeconds < 0f || float.IsNaN(frameSeconds)) frameSeconds = 0f;
         InFrame = true;
         GameTime time = Time;
+        if (FrameClock != null) frameSeconds = FrameClock.BeginFrame(frameSeconds);
         time.UnscaledDelta = frameSeconds;
         bool paused = time.Paused;
         time.FrameDelta = paused ? 0f : frameSeconds * time.Scale;
         time.UnscaledElapsed += frameSeconds;
         if (paused) time.PausedElapsed += frameSeconds;
+        time.ScriptClock += paused ? frameSeconds : time.FrameDelta;
 
         // 1. Start steps.
         RunStarts();

@@ -46,7 +46,7 @@ public sealed class ScriptPlayer : IInputDevice
         _tapRelease.Clear();
         // The frame about to run ends at this game time; lines due by then act now. Time spent paused counts, so a
         // script can open the pause menu and close it again.
-        double now = _engine.Time.ElapsedExact + _engine.Time.FrameDelta + _engine.Time.PausedElapsed;
+        double now = _engine.Time.ScriptClock;
         while (_next < _commands.Count && _commands[_next].Time <= now + 1e-9)
         {
             ScriptCommand cmd = _commands[_next++];

@@ -6,7 +6,7 @@ namespace SopirNusantara.Engine;
 /// Everything the game reads of the player's devices: keys, named buttons, virtual axes, pointers, the game pad
 /// and the (simulated) accelerometer. Devices write into it once per frame; reads see that frame's state.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private sealed class Button(string name)
     {
@@ -103,6 +103,7 @@ public sealed class InputState
         ScrollDelta = 0f;
         TypedText = "";
         foreach (IInputDevice d in _devices) d.Poll(this);
+        Recorder?.CaptureFrame(this);
         ScrollDelta *= ScrollSensitivity;
         Array.Copy(_written, _keys, _keys.Length);
         foreach (Button b in _buttonList) b.Down = ComputeButton(b);
