@@ -50,7 +50,9 @@ public sealed class DrivingKeyBindings : Component
         foreach (var (action, line, extra) in HelpLines)
         {
             line.Shortcut = b.KeyOf(action);
-            line.KeyLabel = b.Describe(action) + extra;
+            line.KeyLabel = action == DrivingAction.SteerLeft
+                ? $"{UiSystem.KeyName(b.KeyOf(DrivingAction.SteerLeft))} {UiSystem.KeyName(b.KeyOf(DrivingAction.SteerRight))} / ← →"
+                : UiSystem.KeyName(b.KeyOf(action)) + extra;
         }
     }
 

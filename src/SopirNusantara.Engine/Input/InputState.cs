@@ -102,7 +102,8 @@ public sealed partial class InputState
         }
         ScrollDelta = 0f;
         TypedText = "";
-        foreach (IInputDevice d in _devices) d.Poll(this);
+        // By index: a device's action may hand the devices over (a replay starting from a script's click).
+        for (int i = 0; i < _devices.Count; i++) _devices[i].Poll(this);
         Recorder?.CaptureFrame(this);
         ScrollDelta *= ScrollSensitivity;
         Array.Copy(_written, _keys, _keys.Length);
