@@ -178,6 +178,7 @@ public static class GameMenuScene
         }
         Button(panel.Owner, "KembaliDariPengaturan", "Kembali", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(320f, 90f), m, "TombolGarage",
             Key.Escape, "Kembali ke garasi", 40f, GoColour);
+        Options.MenuOptions.Build(c.Scene!, c, panel.Owner);
         panel.Owner.SetActive(false);
     }
 

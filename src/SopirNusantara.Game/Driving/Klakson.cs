@@ -40,6 +40,13 @@ public sealed class Klakson : Component
         Tell(true);
     }
 
+    /// <summary>Creation step: a new drive starts with no horn heard (the broadcast outlives scenes).</summary>
+    protected override void OnCreate()
+    {
+        HornBroadcast b = Engine.GetShared<HornBroadcast>();
+        b.LastTime = b.MelodyUntil = double.NegativeInfinity;
+    }
+
     /// <summary>Frame step: the horn follows the held controls; the melody starts on a press.</summary>
     protected override void OnFrame()
     {
