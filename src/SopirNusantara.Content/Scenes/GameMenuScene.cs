@@ -124,6 +124,8 @@ public static class GameMenuScene
         Button(garage.Owner, "CariGambarBody", "Gambar Bus", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(300f, 90f), m, "CariGambarBody", Key.G, "Pasang gambar dari folder Gambar", 40f);
         Button(garage.Owner, "TombolSettings", "Pengaturan", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(330f, y), new Vector2(300f, 90f), m, "TombolSettings", Key.P, "Pengaturan", 40f);
 
+        Options.LiveryEditor.Build(c, garage.Owner);
+
         // Links: the store page and the three web links of the game.
         UiRect links = UiBuilder.Element(c, "Tautan", Vector2.One, Vector2.One, new Vector2(-40f, -36f), new Vector2(760f, 80f));
         string[] captions = ["Beri Nilai", "Instagram", "YouTube", "Game Lain"];
