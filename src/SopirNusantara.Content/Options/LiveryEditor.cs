@@ -44,9 +44,9 @@ public sealed class LiveryEditor : Component
         [
             ("GeserKiri", "‹", -0.25f, 0f, 1f, Key.A, new Vector2(480f, -10f)),
             ("GeserKanan", "›", 0.25f, 0f, 1f, Key.D, new Vector2(680f, -10f)),
-            ("GeserAtas", "˄", 0f, -0.25f, 1f, Key.W, new Vector2(580f, 60f)),
-            ("GeserBawah", "˅", 0f, 0.25f, 1f, Key.S, new Vector2(580f, -80f)),
-            ("Perkecil", "−", 0f, 0f, 1f / 1.25f, Key.Minus, new Vector2(820f, -10f)),
+            ("GeserAtas", "↑", 0f, -0.25f, 1f, Key.W, new Vector2(580f, 60f)),
+            ("GeserBawah", "↓", 0f, 0.25f, 1f, Key.S, new Vector2(580f, -80f)),
+            ("Perkecil", "-", 0f, 0f, 1f / 1.25f, Key.Minus, new Vector2(820f, -10f)),
             ("Perbesar", "+", 0f, 0f, 1.25f, Key.Equal, new Vector2(920f, -10f)),
         ];
         foreach (var m in moves)
@@ -86,13 +86,14 @@ public sealed class LiveryEditor : Component
     {
         if (!HasPicture) return;
         Panel!.SetActive(true);
-        if (Garage != null) Garage.Interactable = false;
+        // The garage steps aside so the bus and the editor are all there is to see.
+        if (Garage != null) (Garage.Interactable, Garage.Alpha) = (false, 0f);
     }
 
     public void Close()
     {
         Panel!.SetActive(false);
-        if (Garage != null) Garage.Interactable = true;
+        if (Garage != null) (Garage.Interactable, Garage.Alpha) = (true, 1f);
     }
 
     public void Adjust(float dx, float dy, float zoom)
