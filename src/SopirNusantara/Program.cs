@@ -47,6 +47,29 @@ public static class Program
         }
     }
 
+    /// <summary>Plays a kept drive from the start; a file that is not one, or of another version, is refused with a message.</summary>
+    private static bool StartReplay(GameEngine engine, string path)
+    {
+        ReplaySystem replays = engine.GetSystem<ReplaySystem>();
+        if (path == "latest")
+        {
+            IReadOnlyList<string> kept = replays.SavedFiles();
+            if (kept.Count == 0)
+            {
+                engine.Log.Error($"There is no recorded drive in {replays.Folder} yet.");
+                return false;
+            }
+            path = kept[0];
+        }
+        ReplayRecording? drive = ReplayRecording.Load(path, replays.Version, out string? problem);
+        if (drive == null || !replays.Play(drive, out problem))
+        {
+            engine.Log.Error($"The replay {path} cannot be played: {problem}");
+            return false;
+        }
+        return true;
+    }
+
     private static int Run(HostOptions options, GameLog log)
     {
         var settings = new FileSettingsStore(options.SettingsPath ?? UserFolders.SettingsFile, log);
@@ -73,6 +96,7 @@ public static class Program
             return 2;
         }
         engine.Scenes.Load(first);
+        if (options.ReplayPath != null && !StartReplay(engine, options.ReplayPath)) return 2;
 
         double seconds = options.Seconds ?? double.PositiveInfinity;
         long frames = options.Frames ?? long.MaxValue;

@@ -37,8 +37,12 @@ internal sealed class InputRecorder
         _padConnected = start.GamepadConnected;
     }
 
+    /// <summary>False between a frame's time being written and its input (a drive may end in between).</summary>
+    public bool Captured { get; set; } = true;
+
     public void CaptureFrame(InputState input)
     {
+        Captured = true;
         BinaryWriter w = _out;
         bool[] keys = input.WrittenKeys;
         for (int i = 1; i < keys.Length; i++)

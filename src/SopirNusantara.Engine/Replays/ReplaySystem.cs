@@ -30,6 +30,8 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
     private int _frames;
     private double _seconds;
     private bool _full;
+    private long _frameStart;
+    private float _frameSeconds;
 
     // Playing.
     private ReplayRecording? _playing;
@@ -166,6 +168,14 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
         if (_recorder == null) return LastDrive;
         Engine.Input.Recorder = null;
         _writer!.Flush();
+        if (!_recorder.Captured)
+        {
+            // The drive ended inside a frame, before its input: that frame is not part of it.
+            _body!.SetLength(_frameStart);
+            _frames--;
+            _seconds -= _frameSeconds;
+            _lastTime = float.NaN;
+        }
         ReplayRecording r = _header!();
         _writer.Dispose();
         _writer = null;
@@ -189,6 +199,9 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
             Engine.Input.Recorder = null;
             return;
         }
+        _frameStart = _body.Length;
+        _frameSeconds = seconds;
+        _recorder!.Captured = false;
         if (seconds.Equals(_lastTime)) w.Write(ReplayCode.SameTime);
         else
         {

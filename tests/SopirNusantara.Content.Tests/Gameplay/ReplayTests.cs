@@ -81,6 +81,25 @@ public class ReplayTests
     }
 
     [Fact]
+    public void The_pause_menus_replay_button_replays_the_drive_up_to_the_press()
+    {
+        PlayWorld w = Drive();
+        ReplaySystem replays = w.Engine.GetSystem<ReplaySystem>();
+        BusState? atPress = null;
+        replays.DriveRecorded += _ => atPress = Read(w);
+        // Pressed from a script, inside a frame, as a player's click is.
+        double now = w.Engine.Time.ScriptClock;
+        w.Engine.Input.AddDevice(new ScriptPlayer(w.Engine, InputScript.Parse(FormattableString.Invariant($"""
+            {now + 0.1} key tap Escape
+            {now + 0.4} click TayanganUlang
+            """)), Path.GetTempPath()));
+        Assert.True(w.Host.RunUntil(() => replays.IsPlaying, 2f));
+        Assert.NotNull(atPress);
+        Assert.True(w.Host.RunUntil(() => replays.Ended, 30f));
+        Assert.Equal(atPress, Read(w));
+    }
+
+    [Fact]
     public void A_minute_of_driving_takes_a_few_kilobytes()
     {
         PlayWorld w = Drive();
