@@ -51,6 +51,7 @@ public static class GameMenuScene
         SceneObject controller = scene.CreateObject("MenuManager");
         AudioSource click = controller.AddComponent<AudioSource>();
         click.SpatialBlend = 0f;
+        click.Group = SoundGroup.Interface;
         MenuManager menu = controller.AddComponent<MenuManager>();
         menu.kliksound = ClipLibrary.Shared.MenuClick;
         menu.RespawnPoint = respawn;
