@@ -21,6 +21,7 @@ public static class BenchRunner
         ["gameplay"] = GameplayBench.Run,
         ["life"] = o => LifeBench.Run(o.Frames).ToString(),
         ["lights"] = o => LightsBench.Headless(o.Frames).ToString(),
+        ["recording"] = o => DrivingControlsBench.Recorded(o.Frames),
         ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
 
