@@ -36,8 +36,26 @@ public sealed class MenuOptions : Component
         UiButton keys = PanelStyle.Button(settingsPanel, "PengaturanKontrol", "Kontrol", new Vector2(0f, 0f), new Vector2(30f, 30f), new Vector2(240f, 90f), null, 36f);
         keys.HelpText = "Ubah tombol kemudi";
         keys.Clicked += () => o.Open(controls.Owner);
+        UiButton replay = PanelStyle.Button(settingsPanel, "TayanganTerakhir", "Tayangan terakhir", Vector2.One, new Vector2(-30f, -30f), new Vector2(330f, 80f), null, 32f);
+        replay.HelpText = "Putar ulang perjalanan terakhir";
+        replay.Clicked += o.PlayLatest;
         c.SetActive(false);
         return o;
+    }
+
+    /// <summary>Plays the newest kept drive; a missing, damaged or other version's file is said on screen.</summary>
+    public void PlayLatest()
+    {
+        ReplaySystem replays = Engine.GetSystem<ReplaySystem>();
+        IReadOnlyList<string> kept = replays.SavedFiles();
+        string? problem = "Belum ada perjalanan yang tersimpan.";
+        if (kept.Count > 0)
+        {
+            ReplayRecording? drive = ReplayRecording.Load(kept[0], replays.Version, out problem);
+            if (drive != null && replays.Play(drive, out problem)) return;
+        }
+        Engine.GetSystem<ScreenNotices>().Show(problem ?? "Tayangan tidak dapat diputar.");
+        Log.Warning("Replay from the menu: " + problem);
     }
 
     public void Open(SceneObject panel)
