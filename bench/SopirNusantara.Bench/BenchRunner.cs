@@ -31,6 +31,7 @@ public static class BenchRunner
         ["tags"] = o => TagBench.Run(o.Frames),
         ["statics"] = o => StaticsBench.Run(o.Frames),
         ["world"] = o => WorldBench.Run(o.Frames).ToString(),
+        ["recording"] = o => DrivingControlsBench.Recorded(o.Frames),
         ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
 

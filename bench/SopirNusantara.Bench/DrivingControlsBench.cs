@@ -30,7 +30,18 @@ public static class DrivingControlsBench
         }
     }
 
-    public static GameEngine Scene()
+    /// <summary>The same controls with the drive recorded for its replay, beside the plain run: the recording's cost.</summary>
+    public static string Recorded(int frames)
+    {
+        FrameStats.Result plain = FrameStats.Measure("Driving controls, not recorded", Scene(), frames);
+        GameEngine recorded = Scene(record: true);
+        FrameStats.Result rec = FrameStats.Measure("Driving controls, recorded for the replay", recorded, frames);
+        ReplayRecording drive = recorded.GetSystem<ReplaySystem>().FinishRecording()!;
+        double kbPerMinute = drive.ToBytes().Length / 1024.0 / (drive.Seconds / 60.0);
+        return $"{plain}\n{rec}\nrecorded / plain mean: {rec.MeanMs / plain.MeanMs:F2}×; {drive.FrameCount} frames, {kbPerMinute:F1} KB a minute";
+    }
+
+    public static GameEngine Scene(bool record = false)
     {
         var store = new MemorySettingsStore();
         store.SetText(SettingKeys.Setir, SettingValues.SetirKiri);
@@ -38,6 +49,7 @@ public static class DrivingControlsBench
         engine.Screen.Width = 1920;
         engine.Screen.Height = 1080;
         engine.Input.AddDevice(new Player());
+        if (record) engine.GetSystem<ReplaySystem>().RecordedScenes.Add("Kontrol");
         engine.Scenes.Register("Kontrol", scene =>
         {
             SceneObject canvas = UiBuilder.Canvas(scene, "Kanvas").Owner;

@@ -25,6 +25,13 @@ public static class GameContent
         {
             file.CannotSave += _ => engine.GetSystem<ScreenNotices>().Show(SettingsCannotBeSaved);
         }
+        // The player's volumes, wheel, pad and window settings hold from the first frame.
+        new Game.Settings.PlayerSettings(engine.Settings).ApplyToEngine(engine);
+        // Every drive is recorded for its replay.
+        ReplaySystem replays = engine.GetSystem<ReplaySystem>();
+        replays.RecordedScenes.Add(GamePlayScene.Name);
+        replays.CaptureSettings = Options.DriveSettings.Capture;
+        replays.RestoreSettings = Options.DriveSettings.Restore;
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
         if (testLoop) engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildTestLoop);
         else engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, worldText));

@@ -15,7 +15,6 @@ namespace SopirNusantara.Engine.Raylib;
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly (Key Key, RlKey Raylib)[] s_keys = BuildKeyMap();
-    private const float StickDeadZone = 0.15f;
     private int _lastTouchCount;
 
     private static (Key, RlKey)[] BuildKeyMap()
@@ -68,10 +67,10 @@ public sealed class RaylibInputDevice : IInputDevice
         input.GamepadConnected = Rl.IsGamepadAvailable(0);
         if (input.GamepadConnected)
         {
-            input.SetGamepadAxis(GamepadAxis.LeftX, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.LeftX)));
-            input.SetGamepadAxis(GamepadAxis.LeftY, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.LeftY)));
-            input.SetGamepadAxis(GamepadAxis.RightX, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.RightX)));
-            input.SetGamepadAxis(GamepadAxis.RightY, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.RightY)));
+            input.SetGamepadAxis(GamepadAxis.LeftX, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.LeftX), input.StickDeadZone));
+            input.SetGamepadAxis(GamepadAxis.LeftY, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.LeftY), input.StickDeadZone));
+            input.SetGamepadAxis(GamepadAxis.RightX, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.RightX), input.StickDeadZone));
+            input.SetGamepadAxis(GamepadAxis.RightY, DeadZone(Rl.GetGamepadAxisMovement(0, RlPadAxis.RightY), input.StickDeadZone));
             // Triggers rest at −1: map them to 0..1.
             input.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.GetGamepadAxisMovement(0, RlPadAxis.LeftTrigger) + 1f) * 0.5f);
             input.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.GetGamepadAxisMovement(0, RlPadAxis.RightTrigger) + 1f) * 0.5f);
@@ -87,8 +86,10 @@ public sealed class RaylibInputDevice : IInputDevice
             input.SetGamepadButton(GamepadButton.DPadDown, Rl.IsGamepadButtonDown(0, RlPadButton.LeftFaceDown));
             input.SetGamepadButton(GamepadButton.DPadLeft, Rl.IsGamepadButtonDown(0, RlPadButton.LeftFaceLeft));
             input.SetGamepadButton(GamepadButton.DPadRight, Rl.IsGamepadButtonDown(0, RlPadButton.LeftFaceRight));
+            input.SetGamepadButton(GamepadButton.LeftStick, Rl.IsGamepadButtonDown(0, RlPadButton.LeftThumb));
+            input.SetGamepadButton(GamepadButton.RightStick, Rl.IsGamepadButtonDown(0, RlPadButton.RightThumb));
         }
     }
 
-    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : (v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone);
+    private static float DeadZone(float v, float zone) => MathF.Abs(v) < zone ? 0f : (v - MathF.Sign(v) * zone) / (1f - zone);
 }

@@ -13,6 +13,7 @@ public sealed class WindowedHost
 {
     private readonly GameEngine _engine;
     private readonly List<string> _pendingShots = [];
+    private int _fps;
 
     public WindowedHost(GameEngine engine) => _engine = engine;
 
@@ -51,6 +52,7 @@ public sealed class WindowedHost
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(1280, 720, "Sopir Nusantara");
         Rl.SetExitKey(KeyboardKey.Null);
+        _engine.Screen.FrameRateLimit = _fps = TargetFps;
         Rl.SetTargetFPS(TargetFps);
         var device = new RaylibInputDevice();
         _engine.Input.AddDevice(device);
@@ -62,12 +64,17 @@ public sealed class WindowedHost
             {
                 UpdateScreen();
                 if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleFullscreen();
+                else if (_engine.Screen.WantFullScreen is { } full && full != Rl.IsWindowFullscreen()) Rl.ToggleFullscreen();
+                _engine.Screen.WantFullScreen = null;
+                if (_engine.Screen.FrameRateLimit != _fps) Rl.SetTargetFPS(_fps = _engine.Screen.FrameRateLimit);
                 if (Rl.IsKeyPressed(KeyboardKey.F12)) OnScreenshot(Path.Combine(ScreenshotDir, $"sopir-{_engine.Clock.Now:yyyyMMdd-HHmmss-fff}.png"));
 
-                float dt = fixedDt ?? MathF.Min(Rl.GetFrameTime(), 0.1f);
+                // Frame times in steps of a quarter millisecond: no one sees it, and a recorded drive packs small.
+                float dt = fixedDt ?? MathF.Round(MathF.Min(Rl.GetFrameTime(), 0.1f) * 4000f) / 4000f;
                 Rl.BeginDrawing();
                 Rl.ClearBackground(new Color(40, 44, 52, 255));
-                _engine.RunFrame(dt);
+                // A replay at double speed runs two frames per picture.
+                for (int i = Math.Max(1, _engine.Time.FramesPerDraw); i > 0 && !_engine.QuitRequested; i--) _engine.RunFrame(dt);
                 foreach (IWindowLayer layer in Layers) layer.Draw(_engine);
                 Rl.EndDrawing();
                 WriteScreenshots();

@@ -48,6 +48,29 @@ public static class Program
         }
     }
 
+    /// <summary>Plays a kept drive from the start; a file that is not one, or of another version, is refused with a message.</summary>
+    private static bool StartReplay(GameEngine engine, string path)
+    {
+        ReplaySystem replays = engine.GetSystem<ReplaySystem>();
+        if (path == "latest")
+        {
+            IReadOnlyList<string> kept = replays.SavedFiles();
+            if (kept.Count == 0)
+            {
+                engine.Log.Error($"There is no recorded drive in {replays.Folder} yet.");
+                return false;
+            }
+            path = kept[0];
+        }
+        ReplayRecording? drive = ReplayRecording.Load(path, replays.Version, out string? problem);
+        if (drive == null || !replays.Play(drive, out problem))
+        {
+            engine.Log.Error($"The replay {path} cannot be played: {problem}");
+            return false;
+        }
+        return true;
+    }
+
     private static int Run(HostOptions options, GameLog log)
     {
         var settings = new FileSettingsStore(options.SettingsPath ?? UserFolders.SettingsFile, log);
@@ -59,6 +82,7 @@ public static class Program
         }
         engine.GetShared<AdOptions>().DebugPanel = options.AdDebug;
         GameContent.Register(engine);
+        engine.GetSystem<ReplaySystem>().Folder = Path.Combine(UserFolders.StateDir, "tayangan");
 
         if (options.ScriptPath != null)
         {
@@ -74,6 +98,7 @@ public static class Program
             return 2;
         }
         engine.Scenes.Load(first);
+        if (options.ReplayPath != null && !StartReplay(engine, options.ReplayPath)) return 2;
 
         double seconds = options.Seconds ?? double.PositiveInfinity;
         long frames = options.Frames ?? long.MaxValue;
@@ -86,7 +111,10 @@ public static class Program
                 log.Warning("Headless without --seconds, --frames or --script runs until interrupted.");
             }
             float dt = options.FixedDt ?? 1f / 60f;
-            while (!engine.QuitRequested && !Stop()) engine.RunFrame(dt);
+            while (!engine.QuitRequested && !Stop())
+            {
+                for (int i = Math.Max(1, engine.Time.FramesPerDraw); i > 0 && !engine.QuitRequested; i--) engine.RunFrame(dt);
+            }
         }
         else
         {

@@ -64,6 +64,7 @@ public sealed class AmbientLifeBuilder
         mover.waypointActivationDistance = 0.6f;
         if (stopForTraffic) mover.preventCollisionDistance = 3f;
         person.AddComponent<CharacterWalk>();
+        person.AddComponent<WaveAtHorn>();
         PedestrianCount++;
         return person;
     }

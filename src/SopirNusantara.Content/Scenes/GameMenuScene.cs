@@ -53,6 +53,7 @@ public static class GameMenuScene
         SceneObject controller = scene.CreateObject("MenuManager");
         AudioSource click = controller.AddComponent<AudioSource>();
         click.SpatialBlend = 0f;
+        click.Group = SoundGroup.Interface;
         MenuManager menu = controller.AddComponent<MenuManager>();
         menu.kliksound = ClipLibrary.Shared.MenuClick;
         menu.RespawnPoint = respawn;
@@ -129,6 +130,8 @@ public static class GameMenuScene
         Button(garage.Owner, "CariGambarBody", "Gambar Bus", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(300f, 90f), m, "CariGambarBody", Key.G, "Pasang gambar dari folder Gambar", 40f);
         Button(garage.Owner, "TombolSettings", "Pengaturan", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(330f, y), new Vector2(300f, 90f), m, "TombolSettings", Key.P, "Pengaturan", 40f);
 
+        Options.LiveryEditor.Build(c, garage.Owner);
+
         // Links: the store page and the three web links of the game.
         UiRect links = UiBuilder.Element(c, "Tautan", Vector2.One, Vector2.One, new Vector2(-40f, -36f), new Vector2(760f, 80f));
         string[] captions = ["Beri Nilai", "Instagram", "YouTube", "Game Lain"];
@@ -184,6 +187,7 @@ public static class GameMenuScene
         SkySettingsRow.Build(panel.Owner, -150f - rows.Length * 160f, ButtonColour);
         Button(panel.Owner, "KembaliDariPengaturan", "Kembali", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 90f), m, "TombolGarage",
             Key.Escape, "Kembali ke garasi", 40f, GoColour);
+        Options.MenuOptions.Build(c.Scene!, c, panel.Owner);
         panel.Owner.SetActive(false);
     }
 

@@ -3,6 +3,7 @@ using SopirNusantara.Content.Ads;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Content.Rendering;
+using SopirNusantara.Content.Options;
 using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Content.Menu;
 using SopirNusantara.Content.World;
@@ -143,7 +144,6 @@ public static class GamePlayScene
         cameras.CameraLooks = UiBuilder.Element(ui.Canvas, "CameraLooks", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(10f, 10f)).Owner;
 
         // Controls bound to the game's operations, as buttons in a scene are.
-        ui.ButtonMenu.OnClickCall(start, nameof(GameManager.KembaliKemenu));
         ui.FinishBack.OnClickCall(start, nameof(GameManager.KembaliKemenu));
         ui.ButtonPeta.OnClickCall(start, nameof(GameManager.TampilMap));
         ui.MapClose.OnClickCall(start, nameof(GameManager.TutupMap));
@@ -172,6 +172,7 @@ public static class GamePlayScene
         trafficDebug.Shortcut = Key.F8;
         trafficDebug.HelpText = "Lajur dan keadaan lalu lintas (debug)";
         trafficDebug.OnClickCall(start, nameof(TrafficDebugOverlay.Toggle));
+        PauseMenu.Build(scene, ui, start, cameras, wheel.GetComponent<SetirKeyboard>()!);
         yield return 1f;
     }
 

@@ -33,6 +33,9 @@ public sealed class AudioSource : Component
     /// <summary>Playback speed: 0.5 plays an octave lower and twice as long. Kept within 0..4.</summary>
     public float Pitch { get => _pitch; set => _pitch = GameMath.Clamp(float.IsNaN(value) ? 1f : value, 0f, 4f); }
 
+    /// <summary>The volume slider this source follows.</summary>
+    public SoundGroup Group { get; set; }
+
     /// <summary>Whether the clip started by <see cref="Play"/> starts again when it ends (one-shots never loop).</summary>
     public bool Loop { get; set; }
 

@@ -29,6 +29,14 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>An object that hears instead of the first <see cref="AudioListener"/>; null to use the listener component.</summary>
     public SceneObject? Listener { get; set; }
 
+    private readonly float[] _groupVolumes = [1f, 1f, 1f];
+
+    /// <summary>The volume of a group of sounds, 0..1 (the master volume is the mixer's).</summary>
+    public float GetGroupVolume(SoundGroup group) => _groupVolumes[(int)group];
+
+    public void SetGroupVolume(SoundGroup group, float volume) =>
+        _groupVolumes[(int)group] = float.IsFinite(volume) ? GameMath.Clamp01(volume) : 1f;
+
     /// <summary>Metres per second, for the Doppler shift.</summary>
     public float SpeedOfSound { get; set; } = 343f;
 
@@ -99,6 +107,8 @@ public sealed class AudioSystem : EngineSystem
             TrackSource(s, true);
             if (v.Main) v.Loop = s.Loop;
             Mix(s, v.VolumeScale, out v.TargetL, out v.TargetR, out v.TargetRate, v.Clip!);
+            // Paused: every voice holds its place in silence and goes on from there when the game does.
+            if (Engine.Time.Paused) v.TargetL = v.TargetR = v.TargetRate = 0f;
         }
         Output.Update(Mixer, Engine.Time.FrameDelta);
     }
@@ -143,7 +153,7 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Gains for the left and right channel and the read rate of a voice of this source.</summary>
     private void Mix(AudioSource s, float volumeScale, out float gainL, out float gainR, out float rate, AudioClip clip)
     {
-        float gain = s.Volume * volumeScale;
+        float gain = s.Volume * volumeScale * _groupVolumes[(int)s.Group];
         float panL = 1f, panR = 1f, doppler = 1f;
         float blend = _hasListener ? s.SpatialBlend : 0f;
         if (blend > 0f)

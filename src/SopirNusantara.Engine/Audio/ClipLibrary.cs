@@ -7,7 +7,7 @@ namespace SopirNusantara.Engine;
 /// </summary>
 public sealed class ClipLibrary
 {
-    private readonly Lazy<AudioClip> _engine, _skid, _hard, _soft, _click, _wiper, _bell, _horn, _town, _sea;
+    private readonly Lazy<AudioClip> _engine, _skid, _hard, _soft, _click, _wiper, _bell, _horn, _town, _sea, _hornLoop, _telolet;
     private readonly Dictionary<string, Lazy<AudioClip>> _byName = new(StringComparer.Ordinal);
 
     public ClipLibrary(int seed = 20240)
@@ -23,6 +23,8 @@ public sealed class ClipLibrary
         _horn = Make("horn", 8, ClipSynth.Horn);
         _town = Make("town ambience", 9, ClipSynth.TownAmbience);
         _sea = Make("sea ambience", 10, ClipSynth.SeaAmbience);
+        _hornLoop = Make("horn loop", 11, ClipSynth.HornLoop);
+        _telolet = Make("telolet horn", 12, ClipSynth.TeloletHorn);
     }
 
     public static ClipLibrary Shared { get; } = new();
@@ -49,6 +51,12 @@ public sealed class ClipLibrary
 
     public AudioClip Horn => _horn.Value;
 
+    /// <summary>Loop of a held horn. 1 s.</summary>
+    public AudioClip HornLoop => _hornLoop.Value;
+
+    /// <summary>The five-note melody horn. 1.3 s.</summary>
+    public AudioClip TeloletHorn => _telolet.Value;
+
     /// <summary>Loop of a town's background. 8 s.</summary>
     public AudioClip TownAmbience => _town.Value;
 
@@ -57,7 +65,7 @@ public sealed class ClipLibrary
 
     /// <summary>Every clip, made now if not yet made (at start-up, so no frame waits for one later).</summary>
     public IReadOnlyList<AudioClip> All() =>
-        [DieselEngine, TyreSkid, HardImpact, SoftImpact, MenuClick, Wiper, CrossingBell, Horn, TownAmbience, SeaAmbience];
+        [DieselEngine, TyreSkid, HardImpact, SoftImpact, MenuClick, Wiper, CrossingBell, Horn, TownAmbience, SeaAmbience, HornLoop, TeloletHorn];
 
     /// <summary>The names of the clips, as <see cref="Get"/> takes them ("diesel engine", "horn", …).</summary>
     public IEnumerable<string> Names => _byName.Keys;

@@ -294,6 +294,77 @@ internal static class ClipSynth
         return output;
     }
 
+    /// <summary>
+    /// A held horn, as a seamless 1 s loop: the same two reedy tones as <see cref="Horn"/>, tuned to whole cycles in
+    /// the loop (330 and 415 Hz, vibrato 5 Hz) so the seam does not click.
+    /// </summary>
+    public static float[] HornLoop(int seed)
+    {
+        _ = seed;
+        int n = Samples(1f);
+        var output = new float[n];
+        AddReed(output, 0, n, 330f, 0.5f, 5f);
+        AddReed(output, 0, n, 415f, 0.5f, 5f);
+        ShapeHorn(output, 0, n, 0f, 0f);
+        Normalize(output, 0.8f);
+        return output;
+    }
+
+    /// <summary>
+    /// The melody horn the bus fans wave for: five short notes rising and falling (te-lo-let, lo-let), each a
+    /// reedy chord of a note and its fifth, 1.3 s in all.
+    /// </summary>
+    public static float[] TeloletHorn(int seed)
+    {
+        var r = new GameRandom(seed);
+        (float Freq, float Seconds)[] notes = [(523.25f, 0.2f), (659.25f, 0.2f), (783.99f, 0.34f), (659.25f, 0.2f), (783.99f, 0.36f)];
+        float total = 0f;
+        foreach (var note in notes) total += note.Seconds;
+        var output = new float[Samples(total)];
+        int at = 0;
+        foreach (var (freq, seconds) in notes)
+        {
+            int len = Math.Min(Samples(seconds), output.Length - at);
+            float detune = 1f + 0.004f * Noise(r);
+            AddReed(output, at, len, freq * detune, 0.5f, 6f);
+            AddReed(output, at, len, freq * 1.4983f * detune, 0.3f, 6f);
+            ShapeHorn(output, at, len, 0.012f, 0.03f);
+            at += len;
+        }
+        Normalize(output, 0.8f);
+        return output;
+    }
+
+    // A band-limited sawtooth with a little vibrato: the reed of an air horn.
+    private static void AddReed(float[] output, int start, int length, float f, float gain, float vibrato)
+    {
+        int harmonics = Math.Max(1, (int)(8000f / f));
+        double phase = 0;
+        for (int i = 0; i < length; i++)
+        {
+            float t = (float)i / Rate;
+            phase += TwoPi * f * (1f + 0.003f * MathF.Sin(TwoPi * vibrato * t)) / Rate;
+            float v = 0f;
+            for (int h = 1; h <= harmonics; h++) v += MathF.Sin((float)(phase * h)) / h;
+            output[start + i] += v * gain;
+        }
+    }
+
+    // The horn's trumpet formant and saturation, with an attack and release (zero for a loop).
+    private static void ShapeHorn(float[] output, int start, int length, float attack, float release)
+    {
+        var formant = Biquad.BandPass(1300f, 0.9f);
+        float seconds = (float)length / Rate;
+        for (int i = 0; i < length; i++)
+        {
+            float t = (float)i / Rate;
+            float env = (attack > 0f ? MathF.Min(1f, t / attack) : 1f) * (release > 0f ? MathF.Min(1f, MathF.Max(0f, seconds - t) / release) : 1f);
+            float x = output[start + i];
+            x = x * 0.6f + 1.5f * formant.Process(x);
+            output[start + i] = MathF.Tanh(1.8f * x) * env;
+        }
+    }
+
     /// <summary>A town from a bus window: traffic rumble, cars going by, voices, a few birds and a distant horn.</summary>
     public static float[] TownAmbience(int seed)
     {

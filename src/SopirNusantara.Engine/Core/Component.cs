@@ -62,6 +62,9 @@ public abstract class Component
 
     // ----- lifecycle hooks -----
 
+    /// <summary>True for components whose frame and after-frame steps go on while the game is paused (pause menus, replay cameras).</summary>
+    public virtual bool RunsWhilePaused => false;
+
     /// <summary>
     /// Creation step: once, when the object is first active in a running scene, before any start step. When a scene
     /// loads, the whole tree exists already, so references to other objects may be taken here; their creation

@@ -72,6 +72,9 @@ public sealed partial class GameEngine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Decides each frame's time before the frame runs (a replay gives the recorded times); null takes the host's.</summary>
+    public IFrameClock? FrameClock { get; set; }
+
     /// <summary>Raised when someone asks for a screenshot; the windowed host writes it after the frame is drawn.</summary>
     public event Action<string>? ScreenshotRequested;
 
@@ -165,12 +168,16 @@ public sealed partial class GameEngine
         if (frameSeconds < 0f || float.IsNaN(frameSeconds)) frameSeconds = 0f;
         InFrame = true;
         GameTime time = Time;
+        if (FrameClock != null) frameSeconds = FrameClock.BeginFrame(frameSeconds);
         time.UnscaledDelta = frameSeconds;
-        time.FrameDelta = frameSeconds * time.Scale;
+        bool paused = time.Paused;
+        time.FrameDelta = paused ? 0f : frameSeconds * time.Scale;
         time.UnscaledElapsed += frameSeconds;
         // Game time moves to this frame's end before anything of the frame runs, so a wait started by an input
         // event or a zone report counts from the frame it started in, as one started by a frame step does.
         time.ElapsedExact += time.FrameDelta;
+        if (paused) time.PausedElapsed += frameSeconds;
+        time.ScriptClock += paused ? frameSeconds : time.FrameDelta;
 
         // 1. Start steps.
         RunStarts();
@@ -183,7 +190,7 @@ public sealed partial class GameEngine
         // 3. Physics: fixed steps on their own clock, catching up at most a few steps.
         time.PhysicsAccumulator += time.FrameDelta;
         int steps = 0;
-        while (time.PhysicsAccumulator >= time.PhysicsStep - 1e-9 && steps < time.MaxPhysicsStepsPerFrame)
+        while (!paused && time.PhysicsAccumulator >= time.PhysicsStep - 1e-9 && steps < time.MaxPhysicsStepsPerFrame)
         {
             time.PhysicsAccumulator -= time.PhysicsStep;
             time.PhysicsTime += time.PhysicsStep;
@@ -198,14 +205,17 @@ public sealed partial class GameEngine
         for (int i = 0; i < n; i++)
         {
             Component c = _frameHooks[i];
-            if (!c.EnabledHooksActive) continue;
+            if (!c.EnabledHooksActive || (paused && !c.RunsWhilePaused)) continue;
             try { c.InvokeFrame(); }
             catch (Exception e) { ReportHookError(c, "OnFrame", e); }
         }
 
         // 5. Timed sequences and scheduled calls.
-        Sequences.Resume(false);
-        Scheduler.RunDue();
+        if (!paused)
+        {
+            Sequences.Resume(false);
+            Scheduler.RunDue();
+        }
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFrameSteps();
 
         // 6. After-frame steps.
@@ -213,7 +223,7 @@ public sealed partial class GameEngine
         for (int i = 0; i < n; i++)
         {
             Component c = _afterFrameHooks[i];
-            if (!c.EnabledHooksActive) continue;
+            if (!c.EnabledHooksActive || (paused && !c.RunsWhilePaused)) continue;
             try { c.InvokeAfterFrame(); }
             catch (Exception e) { ReportHookError(c, "OnAfterFrame", e); }
         }
@@ -223,7 +233,7 @@ public sealed partial class GameEngine
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnRender();
 
         // 8. End of frame.
-        Sequences.Resume(true);
+        if (!paused) Sequences.Resume(true);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndOfFrame();
         FlushRemovals();
         Settings.Flush();

@@ -7,6 +7,13 @@ public sealed class GameRandom
 
     public GameRandom(int seed = 12345) => SetSeed(seed);
 
+    /// <summary>The whole state, to carry a run on exactly from where it was (replays).</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set => (_s0, _s1, _s2, _s3) = value;
+    }
+
     public void SetSeed(int seed)
     {
         // SplitMix32 spreads the seed over the four words of state.

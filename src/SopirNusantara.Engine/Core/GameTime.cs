@@ -15,6 +15,24 @@ public sealed class GameTime
     /// <summary>Multiplies every game-time duration; 0 pauses the game.</summary>
     public float Scale { get; set; } = 1f;
 
+    /// <summary>
+    /// The pause switch: while on, game time stands still (no physics steps, sequences, scheduled calls or frame
+    /// steps except of components that run while paused) and sounds hold where they are. Input, UI and drawing go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Real seconds spent paused since the engine started (scripts go on reading while the game is paused).</summary>
+    public double PausedElapsed { get; internal set; }
+
+    /// <summary>
+    /// The clock input scripts read: game time, plus real time while paused, never going back (a replay sets the
+    /// game's clock back to the start of its drive, the script's stays).
+    /// </summary>
+    public double ScriptClock { get; internal set; }
+
+    /// <summary>Frames a host runs per picture drawn (a replay at double speed runs two); 1 normally.</summary>
+    public int FramesPerDraw { get; set; } = 1;
+
     /// <summary>Duration of the current frame in seconds of game time (scaled).</summary>
     public float FrameDelta { get; internal set; }
 
@@ -41,4 +59,7 @@ public sealed class GameTime
     public double PhysicsTime { get; internal set; }
 
     internal double PhysicsAccumulator;
+
+    /// <summary>The physics step's backlog carried into the next frame.</summary>
+    public double PhysicsBacklog => PhysicsAccumulator;
 }

@@ -13,4 +13,10 @@ public sealed class ScreenInfo
     public bool DpiFromOption { get; set; }
 
     public bool FullScreen { get; set; }
+
+    /// <summary>What the game asks of the window: full screen or not; null leaves it as it is. The window host carries it out.</summary>
+    public bool? WantFullScreen { get; set; }
+
+    /// <summary>Frames a second the window host holds to; 0 runs as fast as it can.</summary>
+    public int FrameRateLimit { get; set; } = 60;
 }

@@ -11,6 +11,9 @@ public sealed class HostOptions
     public float? FixedDt { get; set; }
     public string? SettingsPath { get; set; }
     public string? ScriptPath { get; set; }
+
+    /// <summary>A kept drive to play back at start ("latest" for the newest).</summary>
+    public string? ReplayPath { get; set; }
     public string ScreenshotDir { get; set; } = "screenshots";
     public string? Scene { get; set; }
     public float? Dpi { get; set; }
@@ -29,6 +32,7 @@ public sealed class HostOptions
                                (default: real time; 1/60 headless)
           --settings PATH      use this settings file instead of the one in the user's config folder
           --script FILE        replay a script of timed input actions (see README)
+          --replay FILE        play back a recorded drive ("latest": the newest kept one)
           --screenshot-dir DIR where screenshots go (default: ./screenshots)
           --scene NAME         open this scene first
           --dpi N              pretend the screen has N dots per inch (10 to 2000)
@@ -67,6 +71,7 @@ public sealed class HostOptions
                 case "--fixed-dt": o.FixedDt = (float)Number(a, Next(), MinFixedDt, MaxFixedDt, "a positive number of seconds"); break;
                 case "--settings": o.SettingsPath = Next(); break;
                 case "--script": o.ScriptPath = Next(); break;
+                case "--replay": o.ReplayPath = Next(); break;
                 case "--screenshot-dir": o.ScreenshotDir = Next(); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--dpi": o.Dpi = (float)Number(a, Next(), MinDpi, MaxDpi, "a positive number of dots per inch"); break;

@@ -44,8 +44,9 @@ public sealed class ScriptPlayer : IInputDevice
     {
         foreach (Key k in _tapRelease) input.SetKey(k, false);
         _tapRelease.Clear();
-        // Polled in the input phase, when game time already reads this frame's end; lines due by then act now.
-        double now = _engine.Time.ElapsedExact;
+        // The frame about to run ends at this game time; lines due by then act now. Time spent paused counts, so a
+        // script can open the pause menu and close it again.
+        double now = _engine.Time.ScriptClock;
         while (_next < _commands.Count && _commands[_next].Time <= now + 1e-9)
         {
             ScriptCommand cmd = _commands[_next++];

@@ -10,5 +10,6 @@ public enum GamepadAxis
 public enum GamepadButton
 {
     South, East, West, North, LeftShoulder, RightShoulder, Back, Start, DPadUp, DPadDown, DPadLeft, DPadRight,
+    LeftStick, RightStick,
     Count,
 }

@@ -6,7 +6,7 @@ namespace SopirNusantara.Engine;
 /// Everything the game reads of the player's devices: keys, named buttons, virtual axes, pointers, the game pad
 /// and the (simulated) accelerometer. Devices write into it once per frame; reads see that frame's state.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private sealed class Button(string name)
     {
@@ -67,6 +67,20 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>How far a stick must lean (0..0.9) before the pad devices report it; beyond, the rest is rescaled to 0..1.</summary>
+    public float StickDeadZone
+    {
+        get;
+        set => field = float.IsFinite(value) ? GameMath.Clamp(value, 0f, 0.9f) : 0.15f;
+    } = 0.15f;
+
+    /// <summary>Multiplies the mouse wheel steps the devices report (the player's wheel sensitivity).</summary>
+    public float ScrollSensitivity
+    {
+        get;
+        set => field = float.IsFinite(value) ? GameMath.Clamp(value, 0.05f, 10f) : 1f;
+    } = 1f;
+
     public IReadOnlyList<Pointer> Pointers => _pointers;
 
     public Pointer Mouse => _pointers[0];
@@ -88,7 +102,10 @@ public sealed class InputState
         }
         ScrollDelta = 0f;
         TypedText = "";
-        foreach (IInputDevice d in _devices) d.Poll(this);
+        // By index: a device's action may hand the devices over (a replay starting from a script's click).
+        for (int i = 0; i < _devices.Count; i++) _devices[i].Poll(this);
+        Recorder?.CaptureFrame(this);
+        ScrollDelta *= ScrollSensitivity;
         Array.Copy(_written, _keys, _keys.Length);
         foreach (Button b in _buttonList) b.Down = ComputeButton(b);
         foreach (Pointer p in _pointers)
@@ -163,6 +180,16 @@ public sealed class InputState
         Button b = GetOrAddButton(name);
         if (key != Key.None) b.Keys.Add(key);
         if (pad is { } p) b.PadButtons.Add(p);
+    }
+
+    /// <summary>Replaces the keys and pad buttons of a named button (the player's rebinding); on-screen holds stay.</summary>
+    public void SetButtonKeys(string name, ReadOnlySpan<Key> keys, ReadOnlySpan<GamepadButton> pads)
+    {
+        Button b = GetOrAddButton(name);
+        b.Keys.Clear();
+        foreach (Key k in keys) if (k != Key.None) b.Keys.Add(k);
+        b.PadButtons.Clear();
+        foreach (GamepadButton p in pads) b.PadButtons.Add(p);
     }
 
     private Button GetOrAddButton(string name)
@@ -240,6 +267,14 @@ public sealed class InputState
     {
         if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
         b.Keys.Add((negative, positive));
+    }
+
+    /// <summary>Replaces the key pairs of an axis name (the player's rebinding); its sticks and ramp stay.</summary>
+    public void SetAxisKeys(string name, ReadOnlySpan<(Key Negative, Key Positive)> pairs)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
+        b.Keys.Clear();
+        foreach (var pair in pairs) b.Keys.Add(pair);
     }
 
     /// <summary>

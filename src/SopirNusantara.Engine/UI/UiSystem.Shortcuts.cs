@@ -55,8 +55,8 @@ public sealed partial class UiSystem
         }
     }
 
-    // The one key whose name is a word goes into the player's language.
-    private string KeyLabel(Key key) => key == Key.Space ? Engine.Texts.SpaceKey : KeyName(key);
+    /// <summary>A key as the help shows it: the one key whose name is a word goes into the player's language.</summary>
+    public string KeyLabel(Key key) => key == Key.Space ? Engine.Texts.SpaceKey : KeyName(key);
 
     /// <summary>A key as the player reads it on the keyboard.</summary>
     public static string KeyName(Key key) => key switch

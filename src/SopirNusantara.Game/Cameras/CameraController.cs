@@ -45,6 +45,9 @@ public sealed class CameraController : Component, ICameraCollisionSettings
     /// <summary>The orbit view keeps the camera from passing into other objects.</summary>
     public bool cameraCollisions = true;
 
+    /// <summary>The key that changes the camera (the player may rebind it).</summary>
+    public Key CameraKey = Key.C;
+
     /// <summary>The layers the orbit view's collision test considers.</summary>
     public int collisionMask = PhysicsLayers.DefaultCastMask;
 
@@ -109,7 +112,7 @@ public sealed class CameraController : Component, ICameraCollisionSettings
             m_prevTarget = target;
         }
         ComputeTargetOffset();
-        if (Input.GetKeyDown(Key.C) || Input.GetButtonDown("Fire3")) NextCameraMode();
+        if (Input.GetKeyDown(CameraKey) || Input.GetButtonDown("Fire3")) NextCameraMode();
         SceneObject camera = m_transform!;
         if (mode != m_prevMode)
         {

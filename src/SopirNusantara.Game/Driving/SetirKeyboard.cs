@@ -21,6 +21,9 @@ public sealed class SetirKeyboard : Component
     /// <summary>Stick travel that counts as at rest (the pad's own dead zone is taken off already).</summary>
     public float StickRest = 0.02f;
 
+    /// <summary>The player's steering keys (the arrows always work too).</summary>
+    public Key LeftKey = Key.A, RightKey = Key.D;
+
     private bool _holding;
 
     /// <summary>True while the keys or the stick hold the wheel.</summary>
@@ -38,8 +41,9 @@ public sealed class SetirKeyboard : Component
         InputState input = Input;
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
         bool stickUsed = MathF.Abs(stick) > StickRest;
-        float turn = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-        bool keysUsed = input.GetKey(Key.D) || input.GetKey(Key.Right) || input.GetKey(Key.A) || input.GetKey(Key.Left);
+        bool right = input.GetKey(RightKey) || input.GetKey(Key.Right), left = input.GetKey(LeftKey) || input.GetKey(Key.Left);
+        float turn = (right ? 1f : 0f) - (left ? 1f : 0f);
+        bool keysUsed = right || left;
 
         // Only the panel's being switched on counts, not its alpha: the hide switch must not take the steering away.
         if (!wheel.IsActiveAndEnabled || !(keysUsed || stickUsed))
