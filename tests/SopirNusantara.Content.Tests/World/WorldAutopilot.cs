@@ -46,6 +46,9 @@ public sealed class WorldAutopilot
 
     public RoadRoute Route { get; }
 
+    /// <summary>The map's destination buttons, first to seventh.</summary>
+    public static readonly string[] Destinations = ["KeSatu", "KeDua", "KeTiga", "KeEmpat", "KeLima", "KeEnam", "KeTujuh"];
+
     /// <summary>Metres of the way still ahead of the bus.</summary>
     public float Remaining => _along[^1] - _along[_near];
 

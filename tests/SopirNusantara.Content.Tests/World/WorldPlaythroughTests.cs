@@ -15,8 +15,6 @@ namespace SopirNusantara.Content.Tests.World;
 /// </summary>
 public abstract class WorldPlaythrough(int destination)
 {
-    public static readonly string[] Destinations = ["KeSatu", "KeDua", "KeTiga", "KeEmpat", "KeLima", "KeEnam", "KeTujuh"];
-
     [Fact]
     public void From_the_menu_the_bus_is_driven_with_the_buttons_to_the_destinations_finish_and_the_finish_panel_shows()
     {
@@ -29,7 +27,7 @@ public abstract class WorldPlaythrough(int destination)
         GameContent.Register(engine);
         engine.Scenes.Load(SceneNames.GameMenu);
         host.RunFrames(2);
-        foreach (string control in (string[])["SelectCar", Destinations[destination]])
+        foreach (string control in (string[])["SelectCar", WorldAutopilot.Destinations[destination]])
         {
             engine.ScriptVerbs["click"]([control]);
             host.RunFrames(1);
