@@ -59,6 +59,7 @@ public static class GamePlayScene
         gm.TrafficMedium = world.TrafficMedium;
         gm.TrafficHight = world.TrafficHight;
         ui.Accessories.Bind(gm);
+        Cargo.TripReportPanel.Build(ui, start);
         start.AddComponent<PedalLamps>();
         start.AddComponent<TiltSimulator>();
         start.AddComponent<DriveTelemetry>();
