@@ -67,15 +67,15 @@ public sealed partial class GameManager
 
         if (Pickup)
         {
-            ButtonPickup!.SetActive(true);
+            ButtonPickup?.SetActive(true);
             Barang = featuredManager!.Barang;
             Tanda = featuredManager.Tanda;
         }
-        else ButtonPickup!.SetActive(false);
+        else ButtonPickup?.SetActive(false);
 
         if (KapalMaju)
         {
-            ButtonKapal!.SetActive(true);
+            ButtonKapal?.SetActive(true);
             Tanda = featuredManager!.Tanda;
             Barang = featuredManager.Barang;
             waypointMover = Barang!.GetComponent<WaypointMover>();
@@ -86,15 +86,15 @@ public sealed partial class GameManager
         }
         else if (KapalBuka)
         {
-            ButtonPintuKapal!.SetActive(true);
+            ButtonPintuKapal?.SetActive(true);
             Tanda = featuredManager!.Tanda;
             Barang = featuredManager.Barang;
             animPintu = Barang!.GetComponent<Animator>();
         }
         else
         {
-            ButtonPintuKapal!.SetActive(false);
-            ButtonKapal!.SetActive(false);
+            ButtonPintuKapal?.SetActive(false);
+            ButtonKapal?.SetActive(false);
         }
 
         if (featuredManager != null)
@@ -106,12 +106,12 @@ public sealed partial class GameManager
 
         if (Penumpang)
         {
-            ButtonBukaPintu!.SetActive(true);
+            ButtonBukaPintu?.SetActive(true);
             Tanda = featuredManager!.Tanda;
             Barang = featuredManager.Barang;
             waypointMover = Barang!.GetComponent<WaypointMover>();
         }
-        else ButtonBukaPintu!.SetActive(false);
+        else ButtonBukaPintu?.SetActive(false);
     }
 
     /// <summary>Moves the marker down out of the bus's reach; its zone then reports the bus's exit.</summary>

@@ -102,6 +102,18 @@ public class CargoPlayTests
         Assert.InRange(d.Now - touched, 2.0 - 1e-6, 2.0 + 1.5 / 60.0);
         Assert.True(w.Host.RunUntil(() => !group.Owner.ActiveSelf, 20f), "the passengers never take their seats");
         Assert.Same(d.Sensor.waypoint, group.waypointsHolder);
+
+        // On to the finish: the trip report comes with the finish panel and counts the three who boarded.
+        TripReport report = game.Owner.GetComponent<TripReport>()!;
+        Assert.False(report.Panel!.ActiveSelf);
+        d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 40f, "the finish");
+        Assert.True(report.Panel.ActiveSelf);
+        TripSummary trip = report.Summary;
+        Assert.Equal((3, 1, 0, 0), (trip.Passengers, trip.Stops, trip.Goods, trip.HardImpacts));
+        Assert.InRange(trip.DistanceMetres, 170f, 230f);
+        Assert.InRange(trip.Seconds, 20f, 80f);
+        Assert.Equal("3 orang", report.Values[0].Text);
+        Assert.Equal(TripSummary.Rupiah(trip.Fare), report.Values[^1].Text);
         Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
