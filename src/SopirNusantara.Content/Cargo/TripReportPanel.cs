@@ -7,7 +7,8 @@ namespace SopirNusantara.Content.Cargo;
 
 /// <summary>
 /// The passenger, goods and ferry side of the driving screen: binds the four action buttons to the gameplay
-/// controller's actions and puts the trip report panel at the left of the finish panel, hidden until the finish.
+/// controller's actions, puts the trip report panel at the left of the finish panel, hidden until the finish, and
+/// adds the script action that places the bus.
 /// </summary>
 public static class TripReportPanel
 {
@@ -45,6 +46,7 @@ public static class TripReportPanel
         report.Game = game.GetComponent<GameManager>();
         report.Panel = panel.Owner;
         report.Values = values;
+        game.AddComponent<BusPlacement>();
         return report;
     }
 }

@@ -141,6 +141,7 @@ public static class GamePlayScene
         load.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(1.2f, 0.6f, 1.6f));
         load.AddComponent<Renderer>().SharedMaterial = new Material("peti") { Color = new Vector4(0.6f, 0.42f, 0.22f, 1f) };
         sensor.pickupPoint = carry;
+        root.AddComponent<Cargo.AirSuspension>();
         // The boarding path: from the kerb by the door, up the step, into the aisle.
         SceneObject path = root.AddChild("JalurNaik");
         WaypointsHolder holder = path.AddComponent<WaypointsHolder>();

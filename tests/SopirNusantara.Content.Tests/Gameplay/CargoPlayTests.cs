@@ -145,6 +145,17 @@ public class CargoPlayTests
             Assert.True(Vector3.Distance(carry.Position, loads[i].Position) < 1e-3f);
             Assert.Equal(1, carry.ChildCount);
             Assert.True((i == 0 ? placeholder : loads[0]).IsRemoved, "the load carried before is gone");
+            // Twice as heavy, the bus settles on its springs and stays upright.
+            w.Host.RunSeconds(1.5f);
+            float low = float.MaxValue, high = float.MinValue, lean = 0f;
+            for (int k = 0; k < 120; k++)
+            {
+                w.Host.RunFrames(1);
+                low = MathF.Min(low, w.Bus.Position.Y);
+                high = MathF.Max(high, w.Bus.Position.Y);
+                lean = MathF.Max(lean, GameMath.Angle(Vector3.UnitY, w.Bus.Up));
+            }
+            Assert.True(high - low < 0.05f && lean < 3f, $"loaded bus bounces {low:F2}..{high:F2} m, leans {lean:F1}°");
         }
 
         // Heavy as it is, the bus still drives off on its wheels.
