@@ -10,11 +10,12 @@ namespace SopirNusantara.Content.Cargo;
 /// A double-ended car ferry and what it docks at. The ferry's first child is the zone on the quay in front of its
 /// door ("PintuKapal"), the second the door ramp (animator "Buka"/"Tutup"), then the deck zone ("Kapal") and the
 /// barrier zone ("Hambatan") aboard, and the ramp at the far end, which its arrival lowers. The deck, bulwarks
-/// and ramps are solid; the ferry has no body of its own: its mover carries it, and the bus aboard rides as its child.
+/// and ramps are solid; the ferry has no body of its own: its mover carries it, and the bus aboard rides as its
+/// child, held fast from departure to arrival.
 /// </summary>
 public static class FerryBuilder
 {
-    public const float DeckLength = 36f;
+    public const float DeckLength = 40f;
     public const float DeckWidth = 10f;
     public const float RampLength = 4.4f;
     public const float RampWidth = 5f;
@@ -22,9 +23,10 @@ public static class FerryBuilder
     /// <summary>Gap between a quay's edge and the ferry's end when docked.</summary>
     public const float DockGap = 0.2f;
 
-    // Zones along the deck, from the door end: the barrier first (the door closes behind the bus), then the deck
-    // zone with the go button, short of the far ramp.
-    private const float BarrierFrom = -3f, BarrierTo = 7f, DeckZoneTo = 17f;
+    // Zones along the deck, from the door end: a narrow barrier that a bus enters once its tail is well clear of
+    // the door ramp (the door closes behind it), then the deck zone with the go button, which even the longest bus
+    // reaches only when its tail has left the barrier; else the barrier would keep the buttons as they were.
+    private const float BarrierFrom = -2f, BarrierTo = 0f, DeckZoneFrom = 14f, DeckZoneTo = 19.5f;
     // The door zone lies on the quay beyond the ramp's sweep, so a bus waiting in it is not struck by the ramp.
     private const float DoorZoneNear = 6f, DoorZoneFar = 18f;
 
@@ -52,7 +54,7 @@ public static class FerryBuilder
             new Vector3(6f, 3f, DoorZoneFar - DoorZoneNear));
         Ramp(ferry, parts, "PintuKapal", -half, 180f);
         // 2: the deck zone, 3: the barrier zone.
-        Zone(ferry, "ZonaKapal", Tags.Kapal, new Vector3(0f, 1.5f, (BarrierTo + DeckZoneTo) / 2f), new Vector3(8f, 3f, DeckZoneTo - BarrierTo));
+        Zone(ferry, "ZonaKapal", Tags.Kapal, new Vector3(0f, 1.5f, (DeckZoneFrom + DeckZoneTo) / 2f), new Vector3(8f, 3f, DeckZoneTo - DeckZoneFrom));
         Zone(ferry, "ZonaHambatan", Tags.Hambatan, new Vector3(0f, 1.5f, (BarrierFrom + BarrierTo) / 2f), new Vector3(8f, 3f, BarrierTo - BarrierFrom));
         Animator far = Ramp(ferry, parts, "RampaSeberang", half, 0f);
 
@@ -74,7 +76,7 @@ public static class FerryBuilder
         // The crossing: from where it lies to the far quay, where it docks and lets the bus go.
         SceneObject path = scene.CreateObject("Rute" + name);
         WaypointsHolder route = path.AddComponent<WaypointsHolder>();
-        route.CreateWaypoint(ferry.Position, "Berangkat");
+        route.CreateWaypoint(ferry.Position, "Berangkat").callFunction = "Berangkat";
         route.CreateWaypoint(DockAt(to, -dir), "Sandar").callFunction = "Hilang";
         WaypointMover mover = ferry.AddComponent<WaypointMover>();
         mover.waypointsHolder = route;

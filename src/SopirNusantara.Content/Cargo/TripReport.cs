@@ -68,7 +68,8 @@ public sealed class TripReport : Component
             Show();
             return;
         }
-        if (_dynamics != null) _distance += MathF.Abs(_dynamics.Speed) * Time.FrameDelta;
+        // Driven distance only: on the ferry the bus is carried.
+        if (_dynamics != null && _dynamics.Owner.Parent == null) _distance += MathF.Abs(_dynamics.Speed) * Time.FrameDelta;
         _seconds += Time.FrameDelta;
         // Each load taken off the bus means new goods came aboard.
         if (Game.Muatan != _lastLoad)

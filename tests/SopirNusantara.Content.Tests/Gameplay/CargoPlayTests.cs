@@ -163,11 +163,14 @@ public class CargoPlayTests
         Assert.InRange(w.Bus.Position.Y, -0.5f, 1f);
     }
 
-    [Fact]
-    public void The_ferry_opens_takes_the_bus_aboard_crosses_the_strait_without_input_and_lets_it_drive_off()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)] // the longest bus
+    [InlineData(3)] // the shortest
+    public void The_ferry_opens_takes_the_bus_aboard_crosses_the_strait_without_input_and_lets_it_drive_off(int bus)
     {
         var w = new PlayWorld();
-        w.GoFromMenu(0, "KeSatu");
+        w.GoFromMenu(bus, "KeSatu");
         var d = new Driver(w);
         GameManager game = w.Game;
         SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
@@ -187,6 +190,8 @@ public class CargoPlayTests
         w.Host.RunSeconds(1f);
         w.Click("ButtonKapal");
         Assert.Same(ferry, w.Bus.Parent);
+        w.Host.RunFrames(6);
+        Assert.False(game.ButtonKapal!.ActiveSelf || game.ButtonPintuKapal!.ActiveSelf);
         Vector3 aboard = ferry.InverseTransformPoint(w.Bus.Position);
         Vector3 departure = ferry.Position;
 
