@@ -27,7 +27,7 @@ public static class TripReportPanel
             ui.ActionButtons[i].GetComponent<UiButton>()!.OnClickCall(game, actions[i]);
         }
 
-        UiRect panel = UiBuilder.Element(ui.Canvas, "LaporanPerjalanan", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(380f, 900f));
+        UiRect panel = UiBuilder.Element(ui.Canvas, "LaporanPerjalanan", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(380f, 860f));
         UiBuilder.Image(panel, PanelColour).TakesPointers = false;
         UiBuilder.Text(UiBuilder.Element(panel.Owner, "Judul", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(360f, 56f)),
             "Laporan Perjalanan", 38f, TextAlign.Center, Gold);
