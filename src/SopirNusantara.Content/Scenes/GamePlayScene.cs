@@ -118,6 +118,7 @@ public static class GamePlayScene
         gm.TrafficMedium = world.TrafficMedium;
         gm.TrafficHight = world.TrafficHight;
         ui.Accessories.Bind(gm);
+        Cargo.TripReportPanel.Build(ui, start);
         start.AddComponent<PedalLamps>();
         RoadRecovery recovery = start.AddComponent<RoadRecovery>();
         recovery.Roads = world.Roads ?? new TestLoopRoads();
@@ -210,6 +211,7 @@ public static class GamePlayScene
         // An empty placeholder: nothing shows on the roof until goods are loaded in its place.
         carry.AddChild("Muatan");
         sensor.pickupPoint = carry;
+        root.AddComponent<Cargo.AirSuspension>();
         // The boarding path: from the kerb by the door, up the step, into the aisle.
         SceneObject path = root.AddChild("JalurNaik");
         WaypointsHolder holder = path.AddComponent<WaypointsHolder>();
