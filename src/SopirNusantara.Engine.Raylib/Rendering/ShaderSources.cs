@@ -30,13 +30,15 @@ internal static class ShaderSources
         }
         """;
 
-    // One draw call for many copies of a mesh: the model matrix comes per instance.
+    // One draw call for many copies of a mesh: the model matrix comes per instance. Every instanced program puts
+    // it at the same place: drawing instanced rewrites the mesh's attribute pointers to the program's location,
+    // and a different place in another program would break the first one's normals for good.
     public const string VertexInstanced = "#version 330\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 9) in mat4 instanceTransform;
         uniform mat4 mvp;
         """ + VertexOutputs + """
 
@@ -73,6 +75,10 @@ internal static class ShaderSources
         """;
 
     public const string FragmentLit = FragmentCommon + """
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        // x: on, y: one texel, z: depth bias, w: this batch receives
+        uniform vec4 shadowParams;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -82,11 +88,28 @@ internal static class ShaderSources
         uniform vec4 lampColor[8];
         uniform vec4 lampDir[8];
 
+        // How much sun reaches this point: 1 outside the sun's picture, fading in towards its edges; nine taps
+        // for a soft edge.
+        float sunLight(float facing)
+        {
+            if (shadowParams.x < 0.5 || shadowParams.w < 0.5 || facing <= 0.0) return 1.0;
+            vec4 c = lightVP * vec4(fragPos, 1.0);
+            vec3 p = c.xyz / c.w * 0.5 + 0.5;
+            float edge = min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y));
+            if (edge <= 0.0 || p.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                    lit += p.z - shadowParams.z > texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r ? 0.0 : 1.0;
+            return mix(1.0, lit / 9.0, clamp(edge * 12.0, 0.0, 1.0));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, sunDir), 0.0);
+            float facing = dot(n, sunDir);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(facing, 0.0) * sunLight(facing);
             for (int i = 0; i < lampCount; i++)
             {
                 vec3 d = lampPos[i].xyz - fragPos;
@@ -117,6 +140,32 @@ internal static class ShaderSources
         void main()
         {
             finalColor = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
+        }
+        """;
+
+    // The sun's depth picture: positions only, no colour written.
+    public const string DepthVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthVertexInstanced = "#version 330\n" + """
+        in vec3 vertexPosition;
+        layout(location = 9) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = "#version 330\n" + """
+        void main()
+        {
         }
         """;
 

@@ -2,5 +2,8 @@ using System.Numerics;
 
 namespace SopirNusantara.Engine;
 
-/// <summary>One blob under a vehicle as a camera draws it: a quad with corners at Center ± Right ± Forward.</summary>
-public readonly record struct BlobDraw(Vector3 Center, Vector3 Right, Vector3 Forward, float Opacity);
+/// <summary>
+/// One blob under a vehicle as a camera draws it: full darkness over the footprint with corners at
+/// Center ± Right ± Forward, fading to nothing over <see cref="Spread"/> metres around it.
+/// </summary>
+public readonly record struct BlobDraw(Vector3 Center, Vector3 Right, Vector3 Forward, float Spread, float Opacity);

@@ -179,12 +179,12 @@ public sealed partial class RenderSystem
             if ((mask & (1 << (o.Layer & 31))) == 0 || b.Opacity <= 0f) continue;
             Matrix4x4 m = o.LocalToWorld;
             Vector3 center = Vector3.Transform(b.Offset, m);
-            // The patch spreads past the footprint so that its soft edge shows around the vehicle.
-            Vector3 right = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13)) * (MathF.Abs(b.Size.X) * 0.5f + 0.35f);
-            Vector3 forward = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33)) * (MathF.Abs(b.Size.Y) * 0.5f + 0.35f);
-            float radius = (right + forward).Length();
+            Vector3 right = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13)) * (MathF.Abs(b.Size.X) * 0.5f);
+            Vector3 forward = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33)) * (MathF.Abs(b.Size.Y) * 0.5f);
+            float spread = MathF.Max(0f, b.Spread);
+            float radius = (right + forward).Length() + spread * 1.5f;
             if (!frustum.Intersects(center, radius) || Vector3.Distance(center, camPos) - radius > drawDistance) continue;
-            f.BlobList.Add(new BlobDraw(center, right, forward, GameMath.Clamp01(b.Opacity)));
+            f.BlobList.Add(new BlobDraw(center, right, forward, spread, GameMath.Clamp01(b.Opacity)));
         }
     }
 

@@ -11,8 +11,11 @@ public sealed class ShadowBlob : Component
 {
     internal int SystemIndex = -1;
 
-    /// <summary>The footprint it darkens, width (x) by length (z), in metres; the patch spreads a little past it.</summary>
+    /// <summary>The footprint it darkens, width (x) by length (z), in metres.</summary>
     public Vector2 Size { get; set; } = new(2f, 4f);
+
+    /// <summary>How far around the footprint the darkness fades out, in metres: the part that shows.</summary>
+    public float Spread { get; set; } = 0.7f;
 
     /// <summary>Where its centre lies on the ground, in the object's own space (a few centimetres up, over the road).</summary>
     public Vector3 Offset { get; set; } = new(0f, 0.05f, 0f);
