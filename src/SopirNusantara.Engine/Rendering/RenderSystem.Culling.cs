@@ -39,9 +39,10 @@ public sealed partial class RenderSystem
         {
             Renderer r = _moved[i];
             r.MovePending = false;
-            _grid.Update(r);
+            _grid.Update(r, _visibilityStamp);
         }
         _moved.Clear();
+        _grid.Settle(_visibilityStamp);
         if (UseCullingIndex) return;
         for (int i = 0; i < _renderers.Count; i++)
         {

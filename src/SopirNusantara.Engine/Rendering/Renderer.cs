@@ -18,6 +18,7 @@ public sealed class Renderer : Component, ITransformListener
     internal RendererGrid.Cell? GridCell;
     internal int GridSlot = -1;
     internal bool MovePending;
+    internal int LastMoved;
     private RenderSystem? _system;
 
     /// <summary>Darkens what lies behind it from the sun, where the quality level draws sun shadows.</summary>

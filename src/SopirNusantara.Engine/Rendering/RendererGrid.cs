@@ -3,15 +3,20 @@ using System.Numerics;
 namespace SopirNusantara.Engine;
 
 /// <summary>
-/// The renderers filed in square cells of the ground plane by the centre of their boxes, so that a camera visits
-/// only the cells within its reach. A cell keeps the box around all of its members: a cell outside the view is
-/// passed over whole and one wholly inside it is taken whole. A box wider than a cell, or one that is not finite,
-/// goes on a short list that every camera tests one by one. Boxes are measured when a renderer joins and when
-/// its object moves, never every frame.
+/// The renderers at rest filed in square cells of the ground plane by the centre of their boxes, so that a camera
+/// visits only the cells within its reach. A cell keeps the box around all of its members: a cell outside the view
+/// is passed over whole and one wholly inside it is taken whole. A box wider than a cell, or one that is not
+/// finite, goes on a short list that every camera tests one by one, and so does a renderer while it moves (a
+/// vehicle would otherwise hop from cell to cell, and open new ones, all the time); it is filed in a cell again
+/// once it has stood still for a while. Boxes are measured when a renderer joins and when its object moves,
+/// never every frame.
 /// </summary>
 internal sealed class RendererGrid
 {
     public const float CellSize = 64f;
+
+    /// <summary>Frames a moving renderer stands still before it is filed in a cell again.</summary>
+    public const int SettleFrames = 120;
 
     internal sealed class Cell(int x, int z)
     {
@@ -70,11 +75,14 @@ internal sealed class RendererGrid
     private readonly Dictionary<long, Cell> _cells = [];
     private readonly List<Cell> _cellList = [];
     private readonly Cell _large = new(0, 0);
+    private readonly Cell _moving = new(0, 0);
     private int _minX = int.MaxValue, _maxX = int.MinValue, _minZ = int.MaxValue, _maxZ = int.MinValue;
 
     public int CellCount => _cellList.Count;
 
     public int LargeCount => _large.Count;
+
+    public int MovingCount => _moving.Count;
 
     public void Add(Renderer r)
     {
@@ -88,22 +96,34 @@ internal sealed class RendererGrid
         r.GridCell?.Remove(r);
     }
 
-    /// <summary>Measures a renderer's box again after its object moved, and files it where it now belongs.</summary>
-    public void Update(Renderer r)
+    /// <summary>Measures a renderer's box again after its object moved; it joins the moving ones.</summary>
+    public void Update(Renderer r, int frame)
     {
         Cell? cell = r.GridCell;
         if (cell == null) return;
         Bounds b = r.WorldBounds;
         r.CachedBounds = b;
-        Cell target = CellFor(b);
-        if (target == cell)
+        r.LastMoved = frame;
+        if (cell == _moving)
         {
             cell.Boxes[r.GridSlot] = b;
-            cell.Grow(b);
             return;
         }
         cell.Remove(r);
-        target.Add(r, b);
+        _moving.Add(r, b);
+    }
+
+    /// <summary>Files the moving renderers that have stood still long enough in their cells.</summary>
+    public void Settle(int frame)
+    {
+        for (int i = _moving.Count - 1; i >= 0; i--)
+        {
+            Renderer r = _moving.Items[i];
+            if (frame - r.LastMoved < SettleFrames) continue;
+            Bounds b = _moving.Boxes[i];
+            _moving.Remove(r);
+            CellFor(b).Add(r, b);
+        }
     }
 
     private Cell CellFor(in Bounds b)
@@ -133,6 +153,7 @@ internal sealed class RendererGrid
     public void Collect(in Frustum frustum, Vector3 camPos, float drawDistance, in Bounds reach, List<Renderer> seen)
     {
         CollectEach(_large, frustum, camPos, drawDistance, seen);
+        CollectEach(_moving, frustum, camPos, drawDistance, seen);
         if (_cellList.Count == 0) return;
 
         Vector3 lo = reach.Min, hi = reach.Max;

@@ -147,6 +147,11 @@ public class CullingIndexTests
             w.Scene.Render.Quality.SetLevel(step % 4);
             w.AssertSameAsEveryBox($"step {step}");
         }
+
+        // What moved and then stood still is filed in the cells again.
+        w.Scene.Frame(RendererGrid.SettleFrames + 1);
+        Assert.Equal(0, w.Scene.Render.Grid.MovingCount);
+        w.AssertSameAsEveryBox("settled");
     }
 
     [Fact]
