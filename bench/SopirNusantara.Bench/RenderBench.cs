@@ -13,6 +13,7 @@ namespace SopirNusantara.Bench;
 ///                                                      frames per second of the synthetic world per quality level,
 ///                                                      with the level's shadows, without, or both side by side
 ///   render-floor [--level L] [--frames N]              the same frames against bare raylib drawing what they drew
+///   render-shadows --out DIR                           the shadow test's four pictures (see ShadowShots)
 ///   render-shot --out FILE [--scene world|test] [--hour H] [--quality Q] [--frames N] [--minimap]
 /// and headless: the "render5k" entry of the table (culling and batching cost per frame).
 /// </summary>
@@ -25,7 +26,7 @@ public static class RenderBench
     public static bool TryRun(string[] args, out int exitCode)
     {
         exitCode = 0;
-        if (args.Length == 0 || (args[0] != "render-fps" && args[0] != "render-shot" && args[0] != "render-floor")) return false;
+        if (args.Length == 0 || args[0] is not ("render-fps" or "render-shot" or "render-floor" or "render-shadows")) return false;
         string? problem = WindowedHost.DisplayProblem();
         if (problem != null)
         {
@@ -43,6 +44,7 @@ public static class RenderBench
         {
             "render-fps" => Fps(opts),
             "render-floor" => DrawFloor.Run(opts),
+            "render-shadows" => ShadowShots.Run(opts),
             _ => Shot(opts),
         };
         return true;

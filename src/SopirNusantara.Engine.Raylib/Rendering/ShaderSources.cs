@@ -88,8 +88,9 @@ internal static class ShaderSources
         uniform vec4 lampColor[8];
         uniform vec4 lampDir[8];
 
-        // How much sun reaches this point: 1 outside the sun's picture, fading in towards its edges; nine taps
-        // for a soft edge.
+        // How much sun reaches this point: 1 outside the sun's picture, fading in towards its edges. Three by three
+        // texels weighted by where the point falls between them, so the shadow's edge is a smooth ramp rather
+        // than steps.
         float sunLight(float facing)
         {
             if (shadowParams.x < 0.5 || shadowParams.w < 0.5 || facing <= 0.0) return 1.0;
@@ -97,10 +98,21 @@ internal static class ShaderSources
             vec3 p = c.xyz / c.w * 0.5 + 0.5;
             float edge = min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y));
             if (edge <= 0.0 || p.z >= 1.0) return 1.0;
+            float texel = shadowParams.y;
+            vec2 t = p.xy / texel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * texel;
+            float depth = p.z - shadowParams.z;
             float lit = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                    lit += p.z - shadowParams.z > texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r ? 0.0 : 1.0;
+            for (int y = -1; y <= 2; y++)
+            {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = -1; x <= 2; x++)
+                {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    lit += (depth > texture(shadowMap, base + vec2(x, y) * texel).r ? 0.0 : 1.0) * wx * wy;
+                }
+            }
             return mix(1.0, lit / 9.0, clamp(edge * 12.0, 0.0, 1.0));
         }
 
