@@ -9,8 +9,10 @@ public sealed partial class RenderSystem
 {
     // Casters taller than this outside the box still throw their shadows into it.
     private const float CasterReach = 60f;
-    // The sun this close to the horizon throws shadows too long to be worth a picture.
+    // The sun this close to the horizon throws shadows too long to be worth a picture; light this weak (the moon)
+    // throws none worth seeing.
     private const float LowestSun = 0.08f;
+    private const float WeakestSun = 0.15f;
     private const int CasterBatchLifetime = 600;
 
     private static readonly Material s_casterMaterial = new("shadow caster");
@@ -35,7 +37,7 @@ public sealed partial class RenderSystem
         _shadow.CasterList.Clear();
         if (Quality.CurrentShadows != ShadowKind.SunMap) return;
         Vector3 sun = Environment.SunDirection;
-        if (!(sun.Y > LowestSun) || !float.IsFinite(sun.X + sun.Y + sun.Z)) return;
+        if (!(sun.Y > LowestSun) || !float.IsFinite(sun.X + sun.Y + sun.Z) || !(Environment.SunColor.Length() > WeakestSun)) return;
         Camera? cam = ShadowCamera();
         if (cam == null) return;
 

@@ -117,6 +117,11 @@ public class ShadowTests
         s.Scene.Frame();
         Assert.Equal(0, s.Drawn.ShadowMaps);
         Assert.False(s.Scene.Render.Shadows.Active);
+        // The moon high up: too weak a light for a picture.
+        s.Scene.Render.Environment.SunDirection = Vector3.Normalize(new Vector3(0.3f, 0.8f, 0.2f));
+        s.Scene.Render.Environment.SunColor = new Vector3(0.05f, 0.06f, 0.09f);
+        s.Scene.Frame();
+        Assert.Equal(0, s.Drawn.ShadowMaps);
 
         s.Scene.Render.Quality.SetLevel(0);
         s.Blob.Owner.Position = new Vector3(0, 1.5f, -60);
