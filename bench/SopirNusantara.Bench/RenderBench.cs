@@ -9,7 +9,7 @@ namespace SopirNusantara.Bench;
 
 /// <summary>
 /// The render bench and its pictures, in a window (run under xvfb-run without a desktop):
-///   render-fps [--levels 0,1,2,3] [--frames N] [--shadows on|off|both]
+///   render-fps [--levels 0,1,2,3] [--frames N] [--shadows on|off|both] [--scene world|gameplay|test]
 ///                                                      frames per second of the synthetic world per quality level,
 ///                                                      with the level's shadows, without, or both side by side
 ///   render-floor [--level L] [--frames N]              the same frames against bare raylib drawing what they drew
@@ -56,6 +56,17 @@ public static class RenderBench
         engine.Scenes.Register(WorldScene, s => RenderWorld.Build(s));
         engine.Scenes.Register(TestScene, BuildTestScene);
         engine.Scenes.Load(scene);
+        return engine;
+    }
+
+    /// <summary>The driving scene with the bus at its start, as the game opens it from the menu.</summary>
+    public static GameEngine GameplayEngine()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetText(SopirNusantara.Game.Settings.SettingKeys.Setir, SopirNusantara.Game.Settings.SettingValues.SetirTombol);
+        var engine = new GameEngine(settings, new GameLog(new TextLogSink(Console.Error)));
+        SopirNusantara.Content.GameContent.Register(engine);
+        engine.Scenes.Load(SopirNusantara.Game.Settings.SceneNames.GamePlay);
         return engine;
     }
 
@@ -124,7 +135,7 @@ public static class RenderBench
         bool[] switches = shadows switch { "off" => [false], "both" => [true, false], _ => [true] };
         var runs = new List<(int Level, bool Shadows)>();
         foreach (int level in levels) foreach (bool on in switches) runs.Add((level, on));
-        GameEngine engine = NewEngine(o.GetValueOrDefault("scene", "world") == "test" ? TestScene : WorldScene);
+        GameEngine engine = o.GetValueOrDefault("scene", "world") switch { "gameplay" => GameplayEngine(), "test" => NewEngine(TestScene), _ => NewEngine(WorldScene) };
         RenderSystem render = engine.GetSystem<RenderSystem>();
         render.Quality.TargetFrameRate = 0; // as fast as it goes
         var probe = new FpsProbe(engine, runs, frames, 60);
@@ -133,7 +144,8 @@ public static class RenderBench
         host.Layers.Add(probe);
         host.WindowOpened += e => e.GetSystem<RenderSystem>().WarmUpShaders();
         host.Run(() => probe.Done);
-        Console.WriteLine($"render-fps: {RenderWorld.Renderers} renderers ({RenderWorld.Moving} moving), 1280×720");
+        string scene = o.GetValueOrDefault("scene", "world");
+        Console.WriteLine(scene == "world" ? $"render-fps: {RenderWorld.Renderers} renderers ({RenderWorld.Moving} moving), 1280×720" : $"render-fps: scene {scene}, 1280×720");
         foreach (string line in probe.Lines) Console.WriteLine(line);
         return 0;
     }

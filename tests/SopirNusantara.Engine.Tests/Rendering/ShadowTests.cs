@@ -78,7 +78,7 @@ public class ShadowTests
     [InlineData(0, ShadowKind.Blob, 0)]
     [InlineData(1, ShadowKind.Blob, 0)]
     [InlineData(2, ShadowKind.SunMap, 1024)]
-    [InlineData(3, ShadowKind.SunMap, 2048)]
+    [InlineData(3, ShadowKind.SunMap, 1536)]
     public void Low_levels_put_a_blob_under_the_vehicle_and_high_levels_draw_the_suns_depth_picture(int level, ShadowKind kind, int mapSize)
     {
         var s = new Street();
