@@ -40,6 +40,15 @@ public sealed class RenderBatch
         NearestDistance = float.MaxValue;
     }
 
+    internal void Reserve(int count)
+    {
+        if (count <= Transforms.Length) return;
+        Matrix4x4[] t = Transforms;
+        Array.Resize(ref t, count);
+        Transforms = t;
+        Array.Resize(ref _distances, count);
+    }
+
     internal void Add(in Matrix4x4 m, float distanceSquared)
     {
         if (Count == Transforms.Length)

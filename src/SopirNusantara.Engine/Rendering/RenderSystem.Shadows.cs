@@ -131,18 +131,20 @@ public sealed partial class RenderSystem
             {
                 ref readonly Matrix4x4 m = ref ms[k];
                 Vector3 c = Vector3.Transform(local.Center, m);
-                if (frustum.Intersects(c, radius * new Vector3(m.M11, m.M12, m.M13).Length())) AddCaster(tree, 0, m);
+                if (frustum.Intersects(c, radius * new Vector3(m.M11, m.M12, m.M13).Length())) AddCaster(tree, 0, m, ms.Length);
             }
         }
         PruneCasterBatches();
     }
 
-    private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world)
+    private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world, int expected = 0)
     {
         var key = new CasterKey(mesh, subMesh);
         if (!_casterBatches.TryGetValue(key, out RenderBatch? batch))
         {
             batch = new RenderBatch(mesh, subMesh, s_casterMaterial, false);
+            // A terrain's trees come into the box a few at a time as the camera moves: room for all of them at once.
+            batch.Reserve(expected);
             _casterBatches[key] = batch;
         }
         if (batch.Stamp != _shadowStamp)
