@@ -157,6 +157,13 @@ public sealed partial class RenderSystem
         batch.Add(world, 0f);
     }
 
+    // The caster table holds the meshes of everything that cast: a scene that goes takes its own with it.
+    private void ForgetCasters()
+    {
+        _casterBatches.Clear();
+        _shadow.CasterList.Clear();
+    }
+
     // Meshes of scenes long gone are let go of, so the table stays as large as what is drawn.
     private void PruneCasterBatches()
     {

@@ -200,6 +200,7 @@ public sealed partial class RenderSystem : EngineSystem
         _batches.Clear();
         _frame.OpaqueList.Clear();
         _frame.TransparentList.Clear();
+        ForgetCasters();
     }
 
     private void ApplySunLight()
