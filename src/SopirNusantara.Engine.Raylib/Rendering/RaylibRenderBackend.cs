@@ -26,7 +26,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         public RlMaterial Material;
         public int Emission, TexScale, FogColor, FogRange, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround;
         public int LampCount, LampPos, LampColor, LampDir;
-        public int LightViewProjection, ShadowParams;
+        public int LightViewProjection, ShadowParams, ShadowTexelSize;
         public bool Lit;
     }
 
@@ -124,6 +124,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         p.LightViewProjection = Rl.GetShaderLocation(p.Shader, "lightVP");
         p.ShadowParams = Rl.GetShaderLocation(p.Shader, "shadowParams");
+        p.ShadowTexelSize = Rl.GetShaderLocation(p.Shader, "shadowTexelSize");
         p.Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Rl.GetShaderLocation(p.Shader, "shadowMap");
     }
 
@@ -407,7 +408,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 SetVec3(s, p.SunColor, env.SunColor);
                 SetVec3(s, p.AmbientSky, env.AmbientSky);
                 SetVec3(s, p.AmbientGround, env.AmbientGround);
-                if (shadows != null) Rl.SetShaderValueMatrix(s, p.LightViewProjection, Matrix4x4.Transpose(shadows.ViewProjection));
+                if (shadows != null)
+                {
+                    Rl.SetShaderValueMatrix(s, p.LightViewProjection, Matrix4x4.Transpose(shadows.ViewProjection));
+                    Rl.SetShaderValue(s, p.ShadowTexelSize, 2f * shadows.Radius / shadows.MapSize, ShaderUniformDataType.Float);
+                }
                 Rl.SetShaderValue(s, p.ShadowParams, _shadowParams, ShaderUniformDataType.Vec4);
                 Rl.SetShaderValue(s, p.LampCount, lamps.Length, ShaderUniformDataType.Int);
                 if (lamps.Length > 0)

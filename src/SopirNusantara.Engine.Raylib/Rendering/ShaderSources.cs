@@ -79,6 +79,8 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         // x: on, y: one texel, z: depth bias, w: this batch receives
         uniform vec4 shadowParams;
+        // world size of a texel of the sun's picture
+        uniform float shadowTexelSize;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -91,10 +93,13 @@ internal static class ShaderSources
         // How much sun reaches this point: 1 outside the sun's picture, fading in towards its edges. Three by three
         // texels weighted by where the point falls between them, so the shadow's edge is a smooth ramp rather
         // than steps.
-        float sunLight(float facing)
+        float sunLight(vec3 n, float facing)
         {
             if (shadowParams.x < 0.5 || shadowParams.w < 0.5 || facing <= 0.0) return 1.0;
-            vec4 c = lightVP * vec4(fragPos, 1.0);
+            // Looked up a little out along the normal, more so where the sun grazes the surface, so that a surface
+            // never shadows itself in stripes.
+            vec3 at = fragPos + n * shadowTexelSize * (1.0 + 2.0 * (1.0 - facing));
+            vec4 c = lightVP * vec4(at, 1.0);
             vec3 p = c.xyz / c.w * 0.5 + 0.5;
             float edge = min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y));
             if (edge <= 0.0 || p.z >= 1.0) return 1.0;
@@ -121,7 +126,7 @@ internal static class ShaderSources
             vec4 base = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float facing = dot(n, sunDir);
-            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(facing, 0.0) * sunLight(facing);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(facing, 0.0) * sunLight(n, facing);
             for (int i = 0; i < lampCount; i++)
             {
                 vec3 d = lampPos[i].xyz - fragPos;
