@@ -184,6 +184,11 @@ public static class GamePlayScene
         BusModel m = d.Model;
         SceneObject root = m.Root;
         root.AddComponent<VehiclelInput>();
+        // On the levels without sun shadows the bus still stands on the road, not over it.
+        ShadowBlob blob = root.AddComponent<ShadowBlob>();
+        blob.Size = new Vector2(design.Width, design.Length);
+        // The body's origin rides a little below the road on its sprung wheels: lie just above the road.
+        blob.Offset = new Vector3(0f, 0.2f, 0f);
 
         AudioSource engineSound = Sound(root, "SuaraMesin", ClipLibrary.Shared.DieselEngine, true);
         AudioSource skidSound = Sound(root, "SuaraBan", ClipLibrary.Shared.TyreSkid, true);
