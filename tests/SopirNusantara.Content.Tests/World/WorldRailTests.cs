@@ -87,6 +87,31 @@ public class WorldRailTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     [Fact]
+    public void Every_crossing_has_its_barriers_on_the_ground_at_the_road_edges_clear_of_the_track_even_where_the_road_runs_skew()
+    {
+        List<Vector3> rail = w.Places.Railway;
+        float FromRail(Vector3 p) => Enumerable.Range(0, rail.Count - 1).Min(i => Segment(new Vector2(p.X, p.Z), rail[i], rail[i + 1]));
+        foreach (Crossing c in Crossings(w.Engine))
+        {
+            foreach (string name in (string[])["Palang1", "Palang2"])
+            {
+                SceneObject barrier = c.Group.Find(name)!;
+                Vector3 at = barrier.Position;
+                Assert.True(w.Graph.TryNearest(at.X, at.Z, 30f, out RoadPoint rp));
+                Assert.Same(c.Road, rp.Edge);
+                Assert.InRange(rp.Distance - rp.Edge.HalfWidth, 0.3f, 2f);
+                Assert.True(FromRail(at) > 2.5f, $"{name} on {c.Road.Id} stands {FromRail(at):F1} m from the rails");
+                Assert.True(w.Places.Ground.TryGetHeight(at.X, at.Z, out float h) && MathF.Abs(h - at.Y) < 0.2f, $"{name} on {c.Road.Id} stands {at.Y - h:F2} m off the ground");
+                // The lowered arm reaches across the road, square to it: the arm's length along the road's width.
+                Vector3 arm = Vector3.Normalize(RoadEdge.Flat(Vector3.Transform(Vector3.UnitX, barrier.Rotation)));
+                Assert.True(MathF.Abs(Vector3.Dot(arm, rp.Direction)) < 0.05f, $"{name} on {c.Road.Id} reaches along the road");
+                Vector3 across = RoadEdge.Flat(rp.Point - at);
+                Assert.True(Vector3.Dot(arm, across) > 0f, $"{name} on {c.Road.Id} reaches away from the road");
+            }
+        }
+    }
+
+    [Fact]
     public void Every_signalled_junction_has_four_heads_beside_its_approaches_on_their_left_facing_the_traffic()
     {
         RoadGraph g = w.Graph;
