@@ -80,6 +80,7 @@ public static class WorldRail
         float Ground(Vector3 p) => world.GroundHeight(p.X, p.Z);
         var centre = at with { Y = Ground(at) + 0.02f };
         CrossingBuilder.Crossing crossing = CrossingBuilder.Build(tile, centre, railForward, roadWidth, zones, road.Direction, Ground);
+        RailsAcrossRoad(world, crossing.Group, centre, railForward, span / 2f + 2f);
 
         // The train's run: from one turning point to the other over the crossing, along the rails on the ground.
         float railLength = RailLength(rail);
@@ -95,6 +96,26 @@ public static class WorldRail
         align.Slope = route;
         align.SlopeHalfSpan = length * 0.4f;
         return new RailCrossing(crossing, train, centre, railForward, span, length);
+    }
+
+    // The world's track bed runs under the road's surface: the two rails show across the paving, set into it.
+    private static void RailsAcrossRoad(WorldBuilder world, SceneObject group, Vector3 centre, Vector3 forward, float reach)
+    {
+        var side = new Vector3(forward.Z, 0f, -forward.X);
+        foreach (float offset in (ReadOnlySpan<float>)[-RailwayBuilder.Gauge / 2f, RailwayBuilder.Gauge / 2f])
+        {
+            var line = new List<Vector3>();
+            for (float s = -reach; s <= reach + 0.01f; s += 1f)
+            {
+                Vector3 p = centre + forward * s + side * offset;
+                line.Add(p with { Y = world.GroundHeight(p.X, p.Z) + WorldBuilder.RoadLift + 0.015f });
+            }
+            SceneObject rail = group.AddChild("RelJalan");
+            rail.Position = Vector3.Zero;
+            rail.Rotation = Quaternion.Identity;
+            rail.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Ribbon(line, 0.09f, 4f, 0f, null, "rel jalan");
+            rail.AddComponent<Renderer>().SharedMaterial = RailParts.Steel;
+        }
     }
 
     /// <summary>How far along the line the point nearest p lies, and the line's heading there.</summary>
