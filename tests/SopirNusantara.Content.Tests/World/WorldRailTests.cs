@@ -260,16 +260,16 @@ public class WorldRailTests(BuiltWorld w) : IClassFixture<BuiltWorld>
                 foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
                 {
                     var across = new Vector3(-d.Z, 0f, d.X) * side;
-                    // Downhill all the way, no steeper than a beach, the sea deep within 60 m, no other road on the way.
+                    // Downhill all the way, no steeper than a beach, the sea deep within 160 m, no other road on the way.
                     float last = p.Y;
                     bool ok = true, deep = false;
-                    for (float r = e.HalfWidth + 2f; r < 80f && ok && !deep; r += 2f)
+                    for (float r = e.HalfWidth + 2f; r < 160f && ok && !deep; r += 2f)
                     {
                         Vector3 q = p + across * r;
                         if (!places.Ground.TryGetHeight(q.X, q.Z, out float h)) { ok = false; break; }
                         ok = h <= last + 0.05f && last - h < 0.5f && (!world.Graph.TryNearest(q.X, q.Z, 15f, out RoadPoint rp) || rp.Edge == e);
                         last = h;
-                        deep = h < -2f;
+                        deep = h < -3.5f; // deeper than the river and the lake: the sea
                     }
                     if (ok && deep) return (p with { Y = p.Y } + new Vector3(-d.Z, 0f, d.X) * side * 1f, across);
                 }
