@@ -60,7 +60,7 @@ public static class GamePlayScene
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
         foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
-                     w.Owner.GetComponent<RoadNetwork>())))
+                     w.Owner.GetComponent<RoadNetwork>(), (_, ui) => WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol))))
             yield return p;
     }
 
