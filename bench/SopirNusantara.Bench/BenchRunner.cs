@@ -20,6 +20,7 @@ public static class BenchRunner
         ["render5k"] = o => RenderBench.Headless(o.Frames).ToString(),
         ["terrain64-floor"] = o => StartAndCullBench.Headless(o.Frames, culled: false).ToString(),
         ["terrain64"] = o => StartAndCullBench.Headless(o.Frames, culled: true).ToString(),
+        ["cull50k"] = o => CullingBench.Run(o.Frames),
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
         ["gameplay"] = GameplayBench.Run,

@@ -9,7 +9,11 @@ namespace SopirNusantara.Bench;
 
 /// <summary>
 /// The render bench and its pictures, in a window (run under xvfb-run without a desktop):
-///   render-fps [--levels 0,1,2,3] [--frames N]        frames per second of the synthetic world per quality level
+///   render-fps [--levels 0,1,2,3] [--frames N] [--shadows on|off|both] [--scene world|gameplay|test]
+///                                                      frames per second of the synthetic world per quality level,
+///                                                      with the level's shadows, without, or both side by side
+///   render-floor [--level L] [--frames N]              the same frames against bare raylib drawing what they drew
+///   render-shadows --out DIR                           the shadow test's four pictures (see ShadowShots)
 ///   render-shot --out FILE [--scene world|test] [--hour H] [--quality Q] [--frames N] [--minimap]
 /// and headless: the "render5k" entry of the table (culling and batching cost per frame).
 /// </summary>
@@ -22,7 +26,7 @@ public static class RenderBench
     public static bool TryRun(string[] args, out int exitCode)
     {
         exitCode = 0;
-        if (args.Length == 0 || (args[0] != "render-fps" && args[0] != "render-shot")) return false;
+        if (args.Length == 0 || args[0] is not ("render-fps" or "render-shot" or "render-floor" or "render-shadows")) return false;
         string? problem = WindowedHost.DisplayProblem();
         if (problem != null)
         {
@@ -36,7 +40,13 @@ public static class RenderBench
             if (!args[i].StartsWith("--", StringComparison.Ordinal)) continue;
             opts[args[i][2..]] = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "true";
         }
-        exitCode = args[0] == "render-fps" ? Fps(opts) : Shot(opts);
+        exitCode = args[0] switch
+        {
+            "render-fps" => Fps(opts),
+            "render-floor" => DrawFloor.Run(opts),
+            "render-shadows" => ShadowShots.Run(opts),
+            _ => Shot(opts),
+        };
         return true;
     }
 
@@ -46,6 +56,17 @@ public static class RenderBench
         engine.Scenes.Register(WorldScene, s => RenderWorld.Build(s));
         engine.Scenes.Register(TestScene, BuildTestScene);
         engine.Scenes.Load(scene);
+        return engine;
+    }
+
+    /// <summary>The driving scene with the bus at its start, as the game opens it from the menu.</summary>
+    public static GameEngine GameplayEngine()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetText(SopirNusantara.Game.Settings.SettingKeys.Setir, SopirNusantara.Game.Settings.SettingValues.SetirTombol);
+        var engine = new GameEngine(settings, new GameLog(new TextLogSink(Console.Error)));
+        SopirNusantara.Content.GameContent.Register(engine);
+        engine.Scenes.Load(SopirNusantara.Game.Settings.SceneNames.GamePlay);
         return engine;
     }
 
@@ -110,37 +131,57 @@ public static class RenderBench
     {
         int[] levels = [.. o.GetValueOrDefault("levels", "0,1,2,3").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
         int frames = int.Parse(o.GetValueOrDefault("frames", "300"), CultureInfo.InvariantCulture);
-        GameEngine engine = NewEngine(o.GetValueOrDefault("scene", "world") == "test" ? TestScene : WorldScene);
+        string shadows = o.GetValueOrDefault("shadows", "on");
+        bool[] switches = shadows switch { "off" => [false], "both" => [true, false], _ => [true] };
+        var runs = new List<(int Level, bool Shadows)>();
+        foreach (int level in levels) foreach (bool on in switches) runs.Add((level, on));
+        GameEngine engine = o.GetValueOrDefault("scene", "world") switch { "gameplay" => GameplayEngine(), "test" => NewEngine(TestScene), _ => NewEngine(WorldScene) };
         RenderSystem render = engine.GetSystem<RenderSystem>();
         render.Quality.TargetFrameRate = 0; // as fast as it goes
-        var probe = new FpsProbe(engine, levels, frames, 60);
+        var probe = new FpsProbe(engine, runs, frames, 60);
         var host = new WindowedHost(engine);
         RaylibPlatform.Install(host, engine);
         host.Layers.Add(probe);
         host.WindowOpened += e => e.GetSystem<RenderSystem>().WarmUpShaders();
         host.Run(() => probe.Done);
-        Console.WriteLine($"render-fps: {RenderWorld.Renderers} renderers ({RenderWorld.Moving} moving), 1280×720");
+        string scene = o.GetValueOrDefault("scene", "world");
+        Console.WriteLine(scene == "world" ? $"render-fps: {RenderWorld.Renderers} renderers ({RenderWorld.Moving} moving), 1280×720" : $"render-fps: scene {scene}, 1280×720");
         foreach (string line in probe.Lines) Console.WriteLine(line);
         return 0;
     }
 
-    /// <summary>Counts frame times per level, switching level after each run of frames.</summary>
-    private sealed class FpsProbe(GameEngine engine, int[] levels, int frames, int warmup) : IWindowLayer
+    /// <summary>Counts frame times per level (with or without its shadows), switching after each run of frames.</summary>
+    internal sealed class FpsProbe(GameEngine engine, List<(int Level, bool Shadows)> runs, int frames, int warmup) : IWindowLayer
     {
+        private readonly Dictionary<int, double> _withShadows = [];
         private readonly List<double> _times = [];
         private long _last;
         private int _level, _frame;
         private double _drawCalls, _batches, _visible;
 
         public List<string> Lines { get; } = [];
-        public bool Done => _level >= levels.Length;
+        public bool Done => _level >= runs.Count;
+
+        /// <summary>Mean and median frame time of each run, in order.</summary>
+        public List<double> Means { get; } = [];
+        public List<double> Medians { get; } = [];
+
+        /// <summary>Processor time of the whole process (the software renderer's threads too) per frame of each run.</summary>
+        public List<double> CpuPerFrame { get; } = [];
+
+        private TimeSpan _cpuStart;
 
         public void Draw(GameEngine e)
         {
             RenderSystem render = engine.GetSystem<RenderSystem>();
             if (Done) return;
-            if (_frame == 0) render.Quality.SetLevel(levels[_level]);
+            if (_frame == 0)
+            {
+                render.Quality.SetLevel(runs[_level].Level);
+                render.Quality.ShadowsEnabled = runs[_level].Shadows;
+            }
             long now = Stopwatch.GetTimestamp();
+            if (_frame == warmup) _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             if (_frame > warmup)
             {
                 _times.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
@@ -154,9 +195,16 @@ public static class RenderBench
                 _times.Sort();
                 double mean = _times.Average();
                 QualityLevel q = render.Quality.Current;
+                (int level, bool shadows) = runs[_level];
+                Means.Add(mean);
+                Medians.Add(_times[_times.Count / 2]);
+                CpuPerFrame.Add((Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _times.Count);
+                string against = "";
+                if (shadows) _withShadows[level] = mean;
+                else if (_withShadows.TryGetValue(level, out double on)) against = string.Create(CultureInfo.InvariantCulture, $"  shadows cost ×{on / mean:F2}");
                 Lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"level {render.Quality.LevelIndex} {q.Name,-7} fps {1000 / mean,6:F1}  mean {mean,6:F2} ms  p95 {_times[(int)(_times.Count * 0.95)],6:F2} ms  " +
-                    $"draw calls {_drawCalls / _times.Count,5:F0}  batches {_batches / _times.Count,5:F0}  visible renderers {_visible / _times.Count,5:F0}  draw distance {q.DrawDistance}"));
+                    $"level {render.Quality.LevelIndex} {q.Name,-7} shadows {(shadows ? q.Shadows.ToString() : "none"),-6} fps {1000 / mean,6:F1}  mean {mean,6:F2} ms  p95 {_times[(int)(_times.Count * 0.95)],6:F2} ms  " +
+                    $"draw calls {_drawCalls / _times.Count,5:F0}  batches {_batches / _times.Count,5:F0}  visible renderers {_visible / _times.Count,5:F0}  draw distance {q.DrawDistance}{against}"));
                 _times.Clear();
                 _drawCalls = _batches = _visible = 0;
                 _frame = 0;

@@ -129,6 +129,8 @@ public static class RenderWorld
             bool alongZ = rnd.Next(2) == 0;
             SceneObject o = Put("Mobil", carBody, paints[i % paints.Length], Vector3.Zero, Vector3.One);
             Car car = o.AddComponent<Car>();
+            o.AddComponent<ShadowBlob>().Size = new Vector2(1.9f, 4.2f);
+            o.GetComponent<ShadowBlob>()!.Offset = new Vector3(0f, -0.75f, 0f);
             car.From = alongZ ? new Vector3(c, 0.8f, -half) : new Vector3(-half, 0.8f, c);
             car.To = alongZ ? new Vector3(c, 0.8f, half) : new Vector3(half, 0.8f, c);
             car.Speed = 8f + (float)rnd.NextDouble() * 10f;

@@ -33,21 +33,46 @@ public static class CrossingBuilder
     /// <param name="roadWidth">Width of the road between its edges.</param>
     /// <param name="zoneDistance">How far along the track either side the zones lie: longer than the train, so
     /// the crossing opens only once its last carriage has cleared the road.</param>
-    public static Crossing Build(SceneObject parent, Vector3 at, Vector3 railForward, float roadWidth, float zoneDistance)
+    /// <param name="roadForward">The road's direction where it crosses (horizontal); square to the track when not given.</param>
+    /// <param name="groundAt">The ground's height under a point, for barriers, posts and zones on sloping land; level
+    /// with <paramref name="at"/> when not given.</param>
+    public static Crossing Build(SceneObject parent, Vector3 at, Vector3 railForward, float roadWidth, float zoneDistance,
+        Vector3? roadForward = null, Func<Vector3, float>? groundAt = null)
     {
         SceneObject group = parent.AddChild("Perlintasan");
         group.Position = at;
         Vector3 f = Vector3.Normalize(railForward with { Y = 0f });
-        group.Rotation = GameMath.LookRotation(f, Vector3.UnitY);
+        Quaternion turn = GameMath.LookRotation(f, Vector3.UnitY);
+        group.Rotation = turn;
         float half = roadWidth / 2f;
+
+        // The road in the group's frame (the track along local Z), pointed the way of local +X; left of it is L.
+        Vector3 r = Vector3.UnitX;
+        if (roadForward is { } rf && (rf with { Y = 0f }).LengthSquared() > 1e-6f)
+        {
+            r = Vector3.Transform(Vector3.Normalize(rf with { Y = 0f }), Quaternion.Inverse(turn)) with { Y = 0f };
+            r = Vector3.Normalize(r);
+            if (r.X < 0f) r = -r;
+        }
+        if (r.X < 0.2f) throw new ArgumentException($"a road crossing the railway at {at} runs almost along the track");
+        var left = new Vector3(-r.Z, 0f, r.X);
+        float roadYaw = MathF.Atan2(r.X, r.Z) * GameMath.Rad2Deg;
+        float sin = r.X, cot = MathF.Abs(r.Z) / r.X;
+        // Along the road from the crossing's centre to a point off the road's edge by lateral metres: clear of the
+        // track where a skew road meets it first, and of the train's width.
+        float Clear(float lateral) => 4f + lateral * cot + (1f / sin - 1f) * 1.5f;
+        // Heights on the ground under each part, relative to the group.
+        float Lift(Vector3 local) => groundAt == null ? local.Y : groundAt(at + Vector3.Transform(local, turn)) - at.Y + local.Y;
+        Vector3 OnGround(Vector3 local) => local with { Y = Lift(local) };
 
         // Zones across the track, deep enough that a train always overlaps them for a few physics steps.
         var zoneSize = new Vector3(6f, 6f, 3f);
-        SceneObject close = RailParts.Zone(group, "ZonaTutup", Tags.KAclose, new Vector3(0f, 2.5f, -zoneDistance), zoneSize);
-        // The track runs along local Z and the road along local X. Each barrier stands at the road's left edge as
-        // its traffic sees it (traffic keeps left), 4 m short of the rails, its arm reaching across the whole road.
-        SceneObject b1 = Barrier(group, "Palang1", new Vector3(-4f, 0f, half + 0.9f), 90f, roadWidth);
-        SceneObject b2 = Barrier(group, "Palang2", new Vector3(4f, 0f, -half - 0.9f), -90f, roadWidth);
+        SceneObject close = RailParts.Zone(group, "ZonaTutup", Tags.KAclose, OnGround(new Vector3(0f, 2.5f, -zoneDistance)), zoneSize);
+        // Each barrier stands at the road's left edge as its traffic sees it (traffic keeps left), short of the
+        // rails, its arm reaching across the whole road.
+        float barrierOut = half + 0.9f, postOut = half + 2.2f;
+        SceneObject b1 = Barrier(group, "Palang1", OnGround(-r * Clear(barrierOut) + left * barrierOut), roadYaw, roadWidth);
+        SceneObject b2 = Barrier(group, "Palang2", OnGround(r * Clear(barrierOut) - left * barrierOut), roadYaw - 180f, roadWidth);
         AudioSource bell = b1.AddComponent<AudioSource>();
         bell.Clip = ClipLibrary.Shared.CrossingBell;
         bell.Loop = true;
@@ -56,28 +81,36 @@ public static class CrossingBuilder
         bell.MaxDistance = 160f;
 
         // Warning posts beside the barriers, their lamps facing the traffic that comes towards the track.
-        ReadOnlySpan<Vector3> posts = [new(-4.8f, 0f, half + 2.2f), new(4.8f, 0f, -half - 2.2f)];
+        float postAlong = Clear(postOut) + 0.8f;
+        ReadOnlySpan<Vector3> posts = [OnGround(-r * postAlong + left * postOut), OnGround(r * postAlong - left * postOut)];
+        // The posts' boards face along the road (local X of a post is the road's way).
+        float postYaw = roadYaw - 90f;
+        Quaternion postTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, postYaw * GameMath.Deg2Rad);
         SceneObject warning = group.AddChild("LampuPeringatan");
         FlashingPair flash = warning.AddComponent<FlashingPair>();
-        SceneObject left = warning.AddChild("Kiri"), right = warning.AddChild("Kanan");
-        foreach (Vector3 post in posts)
+        SceneObject leftLamps = warning.AddChild("Kiri"), rightLamps = warning.AddChild("Kanan");
+        for (int i = 0; i < posts.Length; i++)
         {
-            float face = post.X < 0f ? -1f : 1f;
-            RailParts.Part(left, "Merah", RailParts.Disc, RailParts.RedGlow, post + new Vector3(face * 0.1f, 2.6f, -0.32f), new Vector3(0.28f, 0.05f, 0.28f), new Vector3(0f, 0f, 90f));
-            RailParts.Part(right, "Merah", RailParts.Disc, RailParts.RedGlow, post + new Vector3(face * 0.1f, 2.6f, 0.32f), new Vector3(0.28f, 0.05f, 0.28f), new Vector3(0f, 0f, 90f));
+            Vector3 post = posts[i];
+            float face = i == 0 ? -1f : 1f;
+            var euler = new Vector3(0f, postYaw, 90f);
+            RailParts.Part(leftLamps, "Merah", RailParts.Disc, RailParts.RedGlow, post + Vector3.Transform(new Vector3(face * 0.1f, 2.6f, -0.32f), postTurn), new Vector3(0.28f, 0.05f, 0.28f), euler);
+            RailParts.Part(rightLamps, "Merah", RailParts.Disc, RailParts.RedGlow, post + Vector3.Transform(new Vector3(face * 0.1f, 2.6f, 0.32f), postTurn), new Vector3(0.28f, 0.05f, 0.28f), euler);
         }
-        (flash.First, flash.Second) = (left, right);
-        RailParts.NightGlow(left, new Vector3(1f, 0.15f, 0.1f), 9f, 1.8f);
+        (flash.First, flash.Second) = (leftLamps, rightLamps);
+        RailParts.NightGlow(leftLamps, new Vector3(1f, 0.15f, 0.1f), 9f, 1.8f);
         warning.SetActive(false);
 
-        SceneObject open = RailParts.Zone(group, "ZonaBuka", Tags.KAopen, new Vector3(0f, 2.5f, zoneDistance), zoneSize);
+        SceneObject open = RailParts.Zone(group, "ZonaBuka", Tags.KAopen, OnGround(new Vector3(0f, 2.5f, zoneDistance)), zoneSize);
 
         // The posts themselves with their dark lamp housings and crossed boards, always there.
-        foreach (Vector3 post in posts)
+        for (int i = 0; i < posts.Length; i++)
         {
-            float face = post.X < 0f ? -1f : 1f;
+            Vector3 post = posts[i];
+            float face = i == 0 ? -1f : 1f;
             SceneObject p = group.AddChild("TiangPeringatan");
             p.LocalPosition = post;
+            p.LocalEulerAngles = new Vector3(0f, postYaw, 0f);
             RailParts.Part(p, "Tiang", RailParts.Tube, RailParts.PostWhite, new Vector3(0f, 1.7f, 0f), new Vector3(0.14f, 3.4f, 0.14f));
             RailParts.Part(p, "Papan", RailParts.Box, RailParts.Black, new Vector3(0f, 2.6f, 0f), new Vector3(0.08f, 0.42f, 1.0f));
             foreach (float side in (ReadOnlySpan<float>)[-0.32f, 0.32f])

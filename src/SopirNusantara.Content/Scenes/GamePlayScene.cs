@@ -60,7 +60,7 @@ public static class GamePlayScene
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
         foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
-                     w.Owner.GetComponent<RoadNetwork>())))
+                     w.Owner.GetComponent<RoadNetwork>(), (_, ui) => WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol))))
             yield return p;
     }
 
@@ -118,6 +118,7 @@ public static class GamePlayScene
         gm.TrafficMedium = world.TrafficMedium;
         gm.TrafficHight = world.TrafficHight;
         ui.Accessories.Bind(gm);
+        Cargo.TripReportPanel.Build(ui, start);
         start.AddComponent<PedalLamps>();
         RoadRecovery recovery = start.AddComponent<RoadRecovery>();
         recovery.Roads = world.Roads ?? new TestLoopRoads();
@@ -183,6 +184,11 @@ public static class GamePlayScene
         BusModel m = d.Model;
         SceneObject root = m.Root;
         root.AddComponent<VehiclelInput>();
+        // On the levels without sun shadows the bus still stands on the road, not over it.
+        ShadowBlob blob = root.AddComponent<ShadowBlob>();
+        blob.Size = new Vector2(design.Width, design.Length);
+        // The body's origin rides a little below the road on its sprung wheels: lie just above the road.
+        blob.Offset = new Vector3(0f, 0.2f, 0f);
 
         AudioSource engineSound = Sound(root, "SuaraMesin", ClipLibrary.Shared.DieselEngine, true);
         AudioSource skidSound = Sound(root, "SuaraBan", ClipLibrary.Shared.TyreSkid, true);
@@ -210,6 +216,7 @@ public static class GamePlayScene
         // An empty placeholder: nothing shows on the roof until goods are loaded in its place.
         carry.AddChild("Muatan");
         sensor.pickupPoint = carry;
+        root.AddComponent<Cargo.AirSuspension>();
         // The boarding path: from the kerb by the door, up the step, into the aisle.
         SceneObject path = root.AddChild("JalurNaik");
         WaypointsHolder holder = path.AddComponent<WaypointsHolder>();

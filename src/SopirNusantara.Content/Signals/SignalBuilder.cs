@@ -20,16 +20,31 @@ public static class SignalBuilder
     public static Perempatan Build(SceneObject parent, Vector3 centre, ReadOnlySpan<Vector3> headings, float kerbOffset, float stopBack)
     {
         if (headings.Length != 4) throw new ArgumentException($"a crossroads has four approaches, got {headings.Length}");
+        Span<(Vector3 At, Vector3 Heading)> poles = stackalloc (Vector3, Vector3)[4];
+        for (int n = 0; n < 4; n++)
+        {
+            Vector3 h = Vector3.Normalize(headings[n] with { Y = 0f });
+            poles[n] = (centre - h * stopBack + new Vector3(-h.Z, 0f, h.X) * kerbOffset, h);
+        }
+        return Build(parent, centre, poles);
+    }
+
+    /// <summary>
+    /// The same with each approach's pole placed by the caller (roads of different widths, bends into the junction):
+    /// pole n stands at poles[n].At with its head facing back against poles[n].Heading.
+    /// </summary>
+    public static Perempatan Build(SceneObject parent, Vector3 centre, ReadOnlySpan<(Vector3 At, Vector3 Heading)> poles)
+    {
+        if (poles.Length != 4) throw new ArgumentException($"a crossroads has four approaches, got {poles.Length}");
         SceneObject group = parent.AddChild("Perempatan");
         group.Position = centre;
         Perempatan signals = group.AddComponent<Perempatan>();
         var lamps = new (SceneObject Lampu, SceneObject Merah, SceneObject Hijau)[4];
         for (int n = 0; n < 4; n++)
         {
-            Vector3 h = Vector3.Normalize(headings[n] with { Y = 0f });
-            Vector3 left = new(-h.Z, 0f, h.X);
+            Vector3 h = Vector3.Normalize(poles[n].Heading with { Y = 0f });
             SceneObject pole = group.AddChild("Lampu Lalu Lintas " + (n + 1));
-            pole.Position = centre - h * stopBack + left * kerbOffset;
+            pole.Position = poles[n].At;
             // The head looks back down the approach, at the drivers coming in.
             pole.Rotation = GameMath.LookRotation(-h, Vector3.UnitY);
             lamps[n] = Head(pole);

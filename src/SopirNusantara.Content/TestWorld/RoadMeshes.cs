@@ -24,7 +24,10 @@ public static class RoadMeshes
     {
         SceneObject o = scene.CreateObject(name);
         o.AddComponent<MeshFilter>().SharedMesh = ToMesh(strip, name, metresPerRepeat);
-        o.AddComponent<Renderer>().SharedMaterial = look;
+        Renderer r = o.AddComponent<Renderer>();
+        r.SharedMaterial = look;
+        // Flat on the ground: it only receives shadows.
+        r.CastShadows = false;
         TriangleMeshCollider c = o.AddComponent<TriangleMeshCollider>();
         c.SetMesh(strip.Vertices, strip.Indices);
         c.Material = surface;

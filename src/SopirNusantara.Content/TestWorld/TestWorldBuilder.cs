@@ -61,6 +61,7 @@ public sealed class TestWorldBuilder
         yield return 0.75f;
 
         TestWorldLife.Build(scene);
+        TestWorldCargo.Build(scene);
         yield return 0.8f;
     }
 

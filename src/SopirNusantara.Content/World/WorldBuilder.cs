@@ -527,7 +527,7 @@ public sealed class WorldBuilder
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
         o.AddComponent<Renderer>().SharedMaterial = ballast;
 
-        // Level crossings: wherever the line meets a road, warning crosses on both sides.
+        // Level crossings: wherever the line meets a road (their barriers and posts come with the trains).
         foreach (RoadEdge e in _layout.Graph.Edges)
         {
             if (e.Kind != RoadKind.Road) continue;
@@ -536,13 +536,6 @@ public sealed class WorldBuilder
                 for (int k = 0; k + 1 < rail.Points.Count; k++)
                 {
                     if (!Cross(e.CentreLine[s], e.CentreLine[s + 1], rail.Points[k], rail.Points[k + 1], out Vector3 at)) continue;
-                    Vector3 d = Direction(e, s);
-                    var left = new Vector3(-d.Z, 0f, d.X);
-                    foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-                    {
-                        Vector3 p = at + left * side * (e.HalfWidth + 1.5f) - d * side * 6f;
-                        Place(scene, "Tanda Perlintasan", _props.CrossingPost, OnGround(p.X, p.Z), MathF.Atan2(d.X, d.Z) * GameMath.Rad2Deg);
-                    }
                     Places.LevelCrossings.Add(at with { Y = GroundHeight(at.X, at.Z) });
                 }
             }

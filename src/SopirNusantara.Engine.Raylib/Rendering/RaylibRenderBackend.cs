@@ -26,6 +26,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         public RlMaterial Material;
         public int Emission, TexScale, FogColor, FogRange, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround;
         public int LampCount, LampPos, LampColor, LampDir;
+        public int LightViewProjection, ShadowParams, ShadowTexelSize;
         public bool Lit;
     }
 
@@ -45,6 +46,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Vector4[] _lampPos = new Vector4[8], _lampColor = new Vector4[8], _lampDir = new Vector4[8];
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly SceneSketchLayer _sketch = new();
+    private readonly ShadowMapPass _shadowPass = new();
+    private readonly BlobPass _blobPass = new();
+    private Vector4 _shadowParams;
     private readonly EngineTexture _spot = MakeSpot();
     private GpuShader _skyShader;
     private RlMaterial _skyMaterial;
@@ -111,7 +115,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             LampColor = Rl.GetShaderLocation(s, "lampColor"),
             LampDir = Rl.GetShaderLocation(s, "lampDir"),
         };
+        if (lit) BindShadowInputs(p);
         return p;
+    }
+
+    // The sun's depth picture goes in the material's occlusion slot, which nothing else uses.
+    private static unsafe void BindShadowInputs(Program p)
+    {
+        p.LightViewProjection = Rl.GetShaderLocation(p.Shader, "lightVP");
+        p.ShadowParams = Rl.GetShaderLocation(p.Shader, "shadowParams");
+        p.ShadowTexelSize = Rl.GetShaderLocation(p.Shader, "shadowTexelSize");
+        p.Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Rl.GetShaderLocation(p.Shader, "shadowMap");
+    }
+
+    public void DrawShadowMap(ShadowFrame shadows)
+    {
+        EnsureReady();
+        _shadowPass.Draw(shadows, _meshes, ref _drawCalls);
     }
 
     public int WarmUpShaders()
@@ -200,6 +220,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             WarmUpScene(system);
         }
         _drawCalls = 0;
+        _shadowPass.BeginFrame();
         RenderQuality q = system.Quality;
         if (q.TargetFrameRate != _appliedFps)
         {
@@ -284,6 +305,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(flipWinding ? CullFront : CullBack);
         SetFrameUniforms(frame);
         for (int i = 0; i < frame.Opaque.Count; i++) DrawBatch(frame.Opaque[i]);
+        _blobPass.Draw(frame.Blobs, ref _drawCalls);
         if (cam.Clear == CameraClear.Sky && cam.Projection == ProjectionKind.Perspective) DrawSky(frame);
         if (frame.Transparent.Count > 0)
         {
@@ -370,6 +392,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             _lampDir[i] = new Vector4(l.Direction, 0f);
         }
         var fog = new Vector2(MathF.Min(frame.FogStart, 1e9f), MathF.Min(frame.FogEnd, 2e9f));
+        ShadowFrame? shadows = frame.Shadows != null && _shadowPass.Drawn ? frame.Shadows : null;
+        // A few centimetres of depth keep a surface from shadowing itself.
+        _shadowParams = shadows == null ? Vector4.Zero : new Vector4(1f, 1f / shadows.MapSize, 0.04f / MathF.Max(shadows.DepthRange, 1f), 1f);
         foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
         {
             foreach (Program p in set)
@@ -383,6 +408,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 SetVec3(s, p.SunColor, env.SunColor);
                 SetVec3(s, p.AmbientSky, env.AmbientSky);
                 SetVec3(s, p.AmbientGround, env.AmbientGround);
+                if (shadows != null)
+                {
+                    Rl.SetShaderValueMatrix(s, p.LightViewProjection, Matrix4x4.Transpose(shadows.ViewProjection));
+                    Rl.SetShaderValue(s, p.ShadowTexelSize, 2f * shadows.Radius / shadows.MapSize, ShaderUniformDataType.Float);
+                }
+                Rl.SetShaderValue(s, p.ShadowParams, _shadowParams, ShaderUniformDataType.Vec4);
                 Rl.SetShaderValue(s, p.LampCount, lamps.Length, ShaderUniformDataType.Int);
                 if (lamps.Length > 0)
                 {
@@ -405,6 +436,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
         SetVec3(p.Shader, p.Emission, mat.Emission);
+        if (p.Lit) SetShadowInputs(p, rm, batch.ReceivesShadows);
         Rl.SetShaderValue(p.Shader, p.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
 
         GpuMesh[] pieces = _meshes.Get(batch.Mesh, batch.SubMesh, instanced);
@@ -423,6 +455,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             foreach (GpuMesh m in pieces) Rl.DrawMeshInstanced(m, rm, t, batch.Count);
         }
         _drawCalls += pieces.Length;
+    }
+
+    private unsafe void SetShadowInputs(Program p, RlMaterial rm, bool receives)
+    {
+        bool on = _shadowParams.X > 0f;
+        rm.Maps[(int)MaterialMapIndex.Occlusion].Texture = on ? _shadowPass.Depth : _white;
+        if (on) Rl.SetShaderValue(p.Shader, p.ShadowParams, _shadowParams with { W = receives ? 1f : 0f }, ShaderUniformDataType.Vec4);
     }
 
     private void DrawBillboards(CameraFrame frame)
@@ -506,6 +545,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _targets.Clear();
         _targetUse.Clear();
         _meshes.Dispose();
+        _shadowPass.Dispose();
         if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
         if (_warmTarget.Id != 0) Rl.UnloadRenderTexture(_warmTarget);
         Rl.UnloadShader(_smooth);

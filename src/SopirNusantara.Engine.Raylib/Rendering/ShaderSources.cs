@@ -30,13 +30,15 @@ internal static class ShaderSources
         }
         """;
 
-    // One draw call for many copies of a mesh: the model matrix comes per instance.
+    // One draw call for many copies of a mesh: the model matrix comes per instance. Every instanced program puts
+    // it at the same place: drawing instanced rewrites the mesh's attribute pointers to the program's location,
+    // and a different place in another program would break the first one's normals for good.
     public const string VertexInstanced = "#version 330\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 9) in mat4 instanceTransform;
         uniform mat4 mvp;
         """ + VertexOutputs + """
 
@@ -73,6 +75,12 @@ internal static class ShaderSources
         """;
 
     public const string FragmentLit = FragmentCommon + """
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        // x: on, y: one texel, z: depth bias, w: this batch receives
+        uniform vec4 shadowParams;
+        // world size of a texel of the sun's picture
+        uniform float shadowTexelSize;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -82,11 +90,43 @@ internal static class ShaderSources
         uniform vec4 lampColor[8];
         uniform vec4 lampDir[8];
 
+        // How much sun reaches this point: 1 outside the sun's picture, fading in towards its edges. Three by three
+        // texels weighted by where the point falls between them, so the shadow's edge is a smooth ramp rather
+        // than steps.
+        float sunLight(vec3 n, float facing)
+        {
+            if (shadowParams.x < 0.5 || shadowParams.w < 0.5 || facing <= 0.0) return 1.0;
+            // Looked up a little out along the normal, more so where the sun grazes the surface, so that a surface
+            // never shadows itself in stripes.
+            vec3 at = fragPos + n * shadowTexelSize * (1.0 + 2.0 * (1.0 - facing));
+            vec4 c = lightVP * vec4(at, 1.0);
+            vec3 p = c.xyz / c.w * 0.5 + 0.5;
+            float edge = min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y));
+            if (edge <= 0.0 || p.z >= 1.0) return 1.0;
+            float texel = shadowParams.y;
+            vec2 t = p.xy / texel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * texel;
+            float depth = p.z - shadowParams.z;
+            float lit = 0.0;
+            for (int y = -1; y <= 2; y++)
+            {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = -1; x <= 2; x++)
+                {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    lit += (depth > texture(shadowMap, base + vec2(x, y) * texel).r ? 0.0 : 1.0) * wx * wy;
+                }
+            }
+            return mix(1.0, lit / 9.0, clamp(edge * 12.0, 0.0, 1.0));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, sunDir), 0.0);
+            float facing = dot(n, sunDir);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(facing, 0.0) * sunLight(n, facing);
             for (int i = 0; i < lampCount; i++)
             {
                 vec3 d = lampPos[i].xyz - fragPos;
@@ -117,6 +157,32 @@ internal static class ShaderSources
         void main()
         {
             finalColor = texture(texture0, fragUV * texScale) * colDiffuse * fragColor;
+        }
+        """;
+
+    // The sun's depth picture: positions only, no colour written.
+    public const string DepthVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthVertexInstanced = "#version 330\n" + """
+        in vec3 vertexPosition;
+        layout(location = 9) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = "#version 330\n" + """
+        void main()
+        {
         }
         """;
 

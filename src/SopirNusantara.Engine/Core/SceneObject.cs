@@ -23,6 +23,9 @@ public sealed class SceneObject
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    // Renderers keep their cached boxes by these instead of every box being measured every frame.
+    private ITransformListener[]? _listeners;
+    private int _listenerCount;
 
     public SceneObject(string name = "Object")
     {
@@ -440,11 +443,36 @@ public sealed class SceneObject
 
     private void MarkWorldDirty()
     {
+        // A dirty object's children are dirty too and were told when they became so.
         if (_worldDirty) return;
         _worldDirty = true;
         // Static colliders are only looked at again when something moved them.
         if (StaticColliderCount > 0) Engine?.StaticColliderMoved(this);
+        NotifyTransformListeners();
         foreach (SceneObject c in _children) c.MarkWorldDirty();
+    }
+
+    internal void AddTransformListener(ITransformListener listener)
+    {
+        _listeners ??= new ITransformListener[1];
+        if (_listenerCount == _listeners.Length) Array.Resize(ref _listeners, _listenerCount * 2);
+        _listeners[_listenerCount++] = listener;
+    }
+
+    internal void RemoveTransformListener(ITransformListener listener)
+    {
+        for (int i = 0; i < _listenerCount; i++)
+        {
+            if (!ReferenceEquals(_listeners![i], listener)) continue;
+            _listeners[i] = _listeners[--_listenerCount];
+            _listeners[_listenerCount] = null!;
+            return;
+        }
+    }
+
+    internal void NotifyTransformListeners()
+    {
+        for (int i = 0; i < _listenerCount; i++) _listeners![i].OnTransformChanged();
     }
 
     /// <summary>Static colliders of this object in the physics world; their poses are taken again when it moves.</summary>

@@ -78,7 +78,12 @@ public sealed partial class PhysicsSystem
         {
             RigidBody b = _bodies[i];
             JBody body = b.Body!;
-            if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
+            if (body.MotionType != MotionType.Dynamic || !body.IsActive)
+            {
+                // Moved by its transform, not stepped: its last free steps say nothing of where it is now.
+                if (body.MotionType != MotionType.Dynamic) b.HasStepPose = false;
+                continue;
+            }
             Quaternion rot = body.Orientation.ToQ();
             SceneObject o = b.Owner;
             o.Rotation = rot;
@@ -87,7 +92,11 @@ public sealed partial class PhysicsSystem
             b.SyncedPosition = o.Position;
             b.SyncedRotation = o.Rotation;
             // A carried body (on a ferry) moves with its parent; it is drawn as stepped.
-            if (!b.Interpolate || o.Parent != null) continue;
+            if (!b.Interpolate || o.Parent != null)
+            {
+                b.HasStepPose = false;
+                continue;
+            }
             (b.PreviousStepPosition, b.PreviousStepRotation) = b.HasStepPose ? (b.StepPosition, b.StepRotation) : (o.Position, o.Rotation);
             (b.StepPosition, b.StepRotation) = (o.Position, o.Rotation);
             b.HasStepPose = true;

@@ -9,6 +9,7 @@ public sealed class CameraFrame
     internal readonly List<RenderBatch> TransparentList = [];
     internal readonly List<Billboard> BillboardList = [];
     internal readonly LampData[] LampArray = new LampData[8];
+    internal readonly List<BlobDraw> BlobList = [];
 
     public Camera Camera { get; internal set; } = null!;
     public Matrix4x4 View { get; internal set; }
@@ -24,6 +25,12 @@ public sealed class CameraFrame
     public IReadOnlyList<RenderBatch> Transparent => TransparentList;
 
     public IReadOnlyList<Billboard> Billboards => BillboardList;
+
+    /// <summary>Soft patches under vehicles, drawn on the ground after the solid batches (levels with blobs).</summary>
+    public IReadOnlyList<BlobDraw> Blobs => BlobList;
+
+    /// <summary>The sun's depth picture the lit batches sample this frame; none where no sun shadows are drawn.</summary>
+    public ShadowFrame? Shadows { get; internal set; }
 
     public ReadOnlySpan<LampData> Lamps => LampArray.AsSpan(0, LampCount);
 

@@ -41,6 +41,22 @@ public struct Frustum
         Dist(_left, center) >= -radius && Dist(_right, center) >= -radius && Dist(_bottom, center) >= -radius &&
         Dist(_top, center) >= -radius && Dist(_near, center) >= -radius && Dist(_far, center) >= -radius;
 
+    /// <summary>0 when the box lies wholly outside, 1 when it crosses a plane, 2 when it lies wholly inside.</summary>
+    public readonly int Classify(in Bounds b)
+    {
+        int result = 2;
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = i switch { 0 => _left, 1 => _right, 2 => _bottom, 3 => _top, 4 => _near, _ => _far };
+            Vector3 c = b.Center, e = b.Extents;
+            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            float d = Dist(p, c);
+            if (!(d >= -r)) return 0;
+            if (d < r) result = 1;
+        }
+        return result;
+    }
+
     private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 
     private static bool Inside(Vector4 p, in Bounds b)

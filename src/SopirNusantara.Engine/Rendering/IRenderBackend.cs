@@ -9,6 +9,9 @@ public interface IRenderBackend
     /// <summary>Start of the rendering phase, before the first camera.</summary>
     void BeginFrame(RenderSystem system);
 
+    /// <summary>Draws the sun's depth picture, before the first camera, on frames with sun shadows.</summary>
+    void DrawShadowMap(ShadowFrame shadows) { }
+
     /// <summary>Draws one camera, between its before-render and after-render hooks.</summary>
     void DrawCamera(CameraFrame frame);
 

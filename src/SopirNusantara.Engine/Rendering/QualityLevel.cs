@@ -8,4 +8,13 @@ public sealed record QualityLevel(
     float DrawDistance,
     int MaxLamps,
     float FogStartFraction,
-    float TreeDistanceFraction);
+    float TreeDistanceFraction)
+{
+    public ShadowKind Shadows { get; init; }
+
+    /// <summary>Pixels along each side of the sun's depth picture.</summary>
+    public int ShadowMapSize { get; init; } = 1024;
+
+    /// <summary>How far ahead of the main camera the sun's shadows reach, in metres.</summary>
+    public float ShadowDistance { get; init; } = 60f;
+}

@@ -12,15 +12,23 @@ public sealed class RenderQuality
 
     /// <summary>
     /// Draw distance culls objects farther than it from a perspective camera; fog starts at its fraction of it and
-    /// is thick at the draw distance, so the edge is not seen. Trees stop at their own fraction of it.
+    /// is thick at the draw distance, so the edge is not seen. Trees stop at their own fraction of it. The top
+    /// level's sun picture reaches further at the same texel size as the level below (about 15 cm): a finer one
+    /// cost a software renderer a third more per frame.
     /// </summary>
     public IReadOnlyList<QualityLevel> Levels { get; } =
     [
-        new("Rendah", 1.0f, false, 220f, 2, 0.3f, 0.6f),
-        new("Sedang", 1.0f, false, 350f, 4, 0.35f, 0.7f),
-        new("Tinggi", 1.0f, true, 600f, 8, 0.4f, 0.8f),
-        new("Ultra", 1.0f, true, 1000f, 8, 0.45f, 1.0f),
+        new("Rendah", 1.0f, false, 220f, 2, 0.3f, 0.6f) { Shadows = ShadowKind.Blob },
+        new("Sedang", 1.0f, false, 350f, 4, 0.35f, 0.7f) { Shadows = ShadowKind.Blob },
+        new("Tinggi", 1.0f, true, 600f, 8, 0.4f, 0.8f) { Shadows = ShadowKind.SunMap, ShadowMapSize = 1024, ShadowDistance = 60f },
+        new("Ultra", 1.0f, true, 1000f, 8, 0.45f, 1.0f) { Shadows = ShadowKind.SunMap, ShadowMapSize = 1536, ShadowDistance = 90f },
     ];
+
+    /// <summary>Off: no level draws shadows of any kind (to see what they cost).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>The kind of shadows the current level draws, none while they are switched off.</summary>
+    public ShadowKind CurrentShadows => ShadowsEnabled ? Current.Shadows : ShadowKind.None;
 
     public int LevelIndex { get; private set; } = 2;
 

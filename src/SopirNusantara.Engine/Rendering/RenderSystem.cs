@@ -10,7 +10,7 @@ namespace SopirNusantara.Engine;
 /// the culling groups, and hands each camera's batches to the installed <see cref="Backend"/> (none headless).
 /// Owns the quality levels, the environment and the per-frame billboard list; only refers to components.
 /// </summary>
-public sealed class RenderSystem : EngineSystem
+public sealed partial class RenderSystem : EngineSystem
 {
     /// <summary>The system's place in each phase; UI that draws over the 3D picture uses a higher order.</summary>
     public const int DrawOrder = 100;
@@ -107,8 +107,18 @@ public sealed class RenderSystem : EngineSystem
 
     // ----- registration (components call these from their enable and disable steps) -----
 
-    internal void AddRenderer(Renderer r) => Add(_renderers, r, ref r.SystemIndex);
-    internal void RemoveRenderer(Renderer r) => Remove(_renderers, r, ref r.SystemIndex, static (x, i) => x.SystemIndex = i);
+    internal void AddRenderer(Renderer r)
+    {
+        if (r.SystemIndex >= 0) return;
+        Add(_renderers, r, ref r.SystemIndex);
+        IndexRenderer(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        Remove(_renderers, r, ref r.SystemIndex, static (x, i) => x.SystemIndex = i);
+        UnindexRenderer(r);
+    }
     internal void AddCamera(Camera c) => Add(_cameras, c, ref c.SystemIndex);
     internal void RemoveCamera(Camera c) => Remove(_cameras, c, ref c.SystemIndex, static (x, i) => x.SystemIndex = i);
     internal void AddLight(Light l) => Add(_lights, l, ref l.SystemIndex);
@@ -157,15 +167,9 @@ public sealed class RenderSystem : EngineSystem
         Stats.Reset();
         Backend?.BeginFrame(this);
         if (_sky == null) ApplySunLight();
-
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            Renderer r = _renderers[i];
-            r.CachedBounds = r.WorldBounds;
-            r.SeenThisFrame = false;
-        }
-
+        BeginVisibility();
         SortCameras();
+        PrepareShadows();
         for (int i = 0; i < _sorted.Count; i++)
         {
             Camera cam = _sorted[i];
@@ -180,15 +184,7 @@ public sealed class RenderSystem : EngineSystem
             CallHooks(cam, 2);
         }
 
-        int seen = 0;
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            Renderer r = _renderers[i];
-            r.IsVisible = r.SeenThisFrame;
-            if (r.SeenThisFrame) seen++;
-        }
-        Stats.VisibleRenderers = seen;
-
+        EndVisibility();
         TestCullingGroups();
         Backend?.EndFrame(this);
     }
@@ -204,6 +200,7 @@ public sealed class RenderSystem : EngineSystem
         _batches.Clear();
         _frame.OpaqueList.Clear();
         _frame.TransparentList.Clear();
+        ForgetCasters();
     }
 
     private void ApplySunLight()
@@ -284,13 +281,12 @@ public sealed class RenderSystem : EngineSystem
         f.OpaqueList.Clear();
         f.TransparentList.Clear();
 
-        for (int i = 0; i < _renderers.Count; i++)
+        List<Renderer> seen = CollectVisible(frustum, vp, camPos, drawDistance);
+        for (int i = 0; i < seen.Count; i++)
         {
-            Renderer r = _renderers[i];
+            Renderer r = seen[i];
             if ((mask & (1 << (r.Owner.Layer & 31))) == 0) continue;
-            ref readonly Bounds b = ref r.CachedBounds;
-            if (!frustum.Intersects(b) || b.DistanceTo(camPos) > drawDistance) continue;
-            r.SeenThisFrame = true;
+            MarkSeen(r);
             Mesh? mesh = r.Mesh;
             if (mesh == null || mesh.TriangleCount == 0) continue;
             Matrix4x4 world = r.Owner.LocalToWorld;
@@ -298,7 +294,7 @@ public sealed class RenderSystem : EngineSystem
             for (int m = 0; m < r.MaterialCount; m++)
             {
                 if (subs > 1 && m >= subs) break;
-                AddToBatch(mesh, subs > 1 ? m : 0, r.GetSharedMaterial(m) ?? s_defaultMaterial, world);
+                AddToBatch(mesh, subs > 1 ? m : 0, r.GetSharedMaterial(m) ?? s_defaultMaterial, world, r.ReceiveShadows);
             }
         }
 
@@ -317,6 +313,7 @@ public sealed class RenderSystem : EngineSystem
 
         SortNearFirst(f.OpaqueList);
         PickLamps(frustum, camPos, q.MaxLamps);
+        PrepareCameraShadows(f, frustum, camPos, drawDistance, mask);
     }
 
     private static void SortNearFirst(List<RenderBatch> list)
@@ -363,13 +360,13 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void AddToBatch(Mesh mesh, int subMesh, Material material, in Matrix4x4 world)
+    private void AddToBatch(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, bool receivesShadows = true)
     {
         float d = Vector3.DistanceSquared(world.Translation, _frame.Position);
-        var key = new BatchKey(mesh, subMesh, material);
+        var key = new BatchKey(mesh, subMesh, material, receivesShadows);
         if (!_batches.TryGetValue(key, out RenderBatch? batch))
         {
-            batch = new RenderBatch(mesh, subMesh, material);
+            batch = new RenderBatch(mesh, subMesh, material, receivesShadows);
             _batches[key] = batch;
         }
         if (batch.Stamp != _stamp)
@@ -438,14 +435,15 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private readonly struct BatchKey(Mesh mesh, int subMesh, Material material) : IEquatable<BatchKey>
+    private readonly struct BatchKey(Mesh mesh, int subMesh, Material material, bool receivesShadows = true) : IEquatable<BatchKey>
     {
         private readonly Mesh _mesh = mesh;
         private readonly int _sub = subMesh;
         private readonly Material _material = material;
+        private readonly bool _receives = receivesShadows;
 
-        public bool Equals(BatchKey o) => ReferenceEquals(_mesh, o._mesh) && _sub == o._sub && ReferenceEquals(_material, o._material);
+        public bool Equals(BatchKey o) => ReferenceEquals(_mesh, o._mesh) && _sub == o._sub && ReferenceEquals(_material, o._material) && _receives == o._receives;
         public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_mesh), _sub, RuntimeHelpers.GetHashCode(_material));
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_mesh), _sub, RuntimeHelpers.GetHashCode(_material), _receives);
     }
 }

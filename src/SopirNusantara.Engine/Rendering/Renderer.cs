@@ -6,7 +6,7 @@ namespace SopirNusantara.Engine;
 /// except the private copies made by <see cref="OwnMaterial"/>, which this renderer owns. The component's
 /// enable switch turns the drawing on and off.
 /// </summary>
-public sealed class Renderer : Component
+public sealed class Renderer : Component, ITransformListener
 {
     private Material?[] _materials = [null];
     private bool[] _own = [false];
@@ -14,7 +14,18 @@ public sealed class Renderer : Component
 
     internal int SystemIndex = -1;
     internal Bounds CachedBounds;
-    internal bool SeenThisFrame;
+    internal int SeenStamp;
+    internal RendererGrid.Cell? GridCell;
+    internal int GridSlot = -1;
+    internal bool MovePending;
+    internal int LastMoved;
+    private RenderSystem? _system;
+
+    /// <summary>Darkens what lies behind it from the sun, where the quality level draws sun shadows.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Shows the sun's shadows of other things on it, where the quality level draws them.</summary>
+    public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Inside the view of at least one camera when the cameras last drew; false while disabled.</summary>
     public bool IsVisible { get; internal set; }
@@ -83,12 +94,26 @@ public sealed class Renderer : Component
     public Bounds WorldBounds => Mesh is { } m ? m.Bounds.Transform(Owner.LocalToWorld) : new Bounds(Owner.Position, default);
 
     /// <summary>Registers with the render system while enabled on an active object.</summary>
-    protected override void OnEnabled() => Engine.GetSystem<RenderSystem>().AddRenderer(this);
+    protected override void OnEnabled()
+    {
+        _system = Engine.GetSystem<RenderSystem>();
+        _system.AddRenderer(this);
+        Owner.AddTransformListener(this);
+    }
 
     protected override void OnDisabled()
     {
         IsVisible = false;
-        Owner.Engine?.FindSystem<RenderSystem>()?.RemoveRenderer(this);
+        Owner.RemoveTransformListener(this);
+        _system?.RemoveRenderer(this);
+        _system = null;
+    }
+
+    void ITransformListener.OnTransformChanged()
+    {
+        if (MovePending || _system == null) return;
+        MovePending = true;
+        _system.RendererMoved(this);
     }
 
     protected override void OnCopied()
@@ -96,6 +121,11 @@ public sealed class Renderer : Component
         SystemIndex = -1;
         IsVisible = false;
         _filter = null;
+        _system = null;
+        GridCell = null;
+        GridSlot = -1;
+        MovePending = false;
+        SeenStamp = 0;
         _own = (bool[])_own.Clone();
         // The copy owns copies of the template's own materials, never the template's.
         for (int i = 0; i < _materials.Length; i++)

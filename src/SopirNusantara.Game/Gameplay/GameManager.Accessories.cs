@@ -27,10 +27,8 @@ public sealed partial class GameManager
     private bool isKiri;
     private bool isKanan;
     private bool isStrobo;
-#pragma warning disable CS0169 // the passenger door comes with the stop actions
     private SceneObject? Pintu;
     private Animator? animPintuBus;
-#pragma warning restore CS0169
     private SceneObject? WiperKiri;
     private SceneObject? WiperKanan;
     private SceneObject? SuaraWiper;

@@ -20,7 +20,7 @@ public class RoadRecoveryTests
 
     [Theory]
     // Beyond the land's edge (only a test can put it there: the edge hills and walls keep a driver in).
-    [InlineData(Trouble.FallenOffTheWorld, -400f, 5f, 300f, 0f, 1f, 8f)]
+    [InlineData(Trouble.FallenOffTheWorld, 600f, 5f, 300f, 0f, 1f, 8f)]
     // Rolled a little past its side, so that it stays there rather than falling back onto its wheels.
     [InlineData(Trouble.OnItsSideInAField, 60f, 3f, 300f, -100f, 5f, 8f)]
     [InlineData(Trouble.UpsideDownInAField, -60f, 4f, 420f, 180f, 5f, 8f)]

@@ -29,6 +29,10 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         return best;
     }
 
+    // The street lamps alone: signal heads and crossing lamps carry the same night light, switched with their lamps.
+    private List<LampuKota> StreetLamps(bool includeInactive = true) =>
+        w.Engine.FindAll<LampuKota>(includeInactive).Where(l => l.Owner.GetComponentInParent<Perempatan>() == null && l.Owner.GetComponentInParent<SopirNusantara.Content.Rail.FlashingPair>() == null).ToList();
+
     // Whatever stands in the world hangs under the tile whose square holds it, or the tiles' culling hides it wrongly.
     private void AssertOnItsTile(SceneObject o, SceneObject tile)
     {
@@ -41,7 +45,7 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     [Fact]
     public void Street_lamps_stand_on_the_verges_of_town_roads_under_their_tiles_their_arms_over_the_road()
     {
-        List<LampuKota> lamps = w.Engine.FindAll<LampuKota>(includeInactive: true);
+        List<LampuKota> lamps = StreetLamps();
         Assert.True(lamps.Count >= 100, $"{lamps.Count} lamps");
         Assert.Equal(lamps.Count, w.Places.Lamps.Count);
         var towns = new HashSet<string>();
@@ -73,7 +77,7 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         TimeOfDaySky sky = w.Engine.FindFirst<TimeOfDaySky>()!;
         sky.SetTime(2026, 200, hour, minute, 0);
         w.Host.RunFrames(1);
-        foreach (LampuKota lamp in w.Engine.FindAll<LampuKota>(includeInactive: true))
+        foreach (LampuKota lamp in StreetLamps())
         {
             Assert.Equal(lit, lamp.Shape!.ActiveSelf);
         }
@@ -93,7 +97,7 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
             w.Engine.ScriptVerbs["goto"](["kota"]);
             w.Host.RunFrames(30);
             var streetLights = new HashSet<Vector3>();
-            foreach (LampuKota lamp in w.Engine.FindAll<LampuKota>()) streetLights.Add(lamp.Shape!.GetComponentInChildren<Light>()!.Owner.Position);
+            foreach (LampuKota lamp in StreetLamps(includeInactive: false)) streetLights.Add(lamp.Shape!.GetComponentInChildren<Light>()!.Owner.Position);
             foreach (int level in (ReadOnlySpan<int>)[0, 3])
             {
                 render.Quality.SetLevel(level);
@@ -160,7 +164,8 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         int pedestrians = 0, crossers = 0, cows = 0, crossingCows = 0, cyclists = 0;
         foreach (WaypointMover m in movers)
         {
-            if (m.penumpang) continue;
+            // Passengers walk the bus's own path; trains run on the rails.
+            if (m.penumpang || m.GetComponent<KAManager>() != null) continue;
             SceneObject o = m.Owner;
             AssertOnItsTile(o, o.Parent!);
             List<Waypoint> route = m.waypointsHolder!.waypoints;

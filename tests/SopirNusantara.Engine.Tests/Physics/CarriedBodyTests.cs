@@ -45,6 +45,42 @@ public class CarriedBodyTests
     }
 
     [Fact]
+    public void A_body_held_fast_on_a_moving_object_and_let_go_is_drawn_where_it_is_not_where_it_last_moved_freely()
+    {
+        SceneObject? ferry = null, crate = null;
+        PhysicsScene scene = PhysicsScene.Create(s =>
+        {
+            PhysicsScene.Ground(s, 400f);
+            ferry = PhysicsScene.Box(s, "Kapal", new Vector3(0f, 1f, 0f), new Vector3(10f, 0.5f, 20f));
+            ferry.AddComponent<Sail>().Velocity = Vector3.Zero;
+            crate = PhysicsScene.Box(s, "Peti", new Vector3(0f, 2f, 0f), new Vector3(2f, 1f, 2f));
+            RigidBody rb = crate.AddComponent<RigidBody>();
+            rb.Mass = 500f;
+            rb.Interpolate = true;
+        });
+        scene.Seconds(1f);
+        RigidBody body = crate!.GetComponent<RigidBody>()!;
+        // Still moving a little when it is held fast, as a bus rolling to a stop is.
+        body.Velocity = new Vector3(0f, 0f, 0.5f);
+        scene.Steps(2);
+        crate.SetParent(ferry);
+        body.IsKinematic = true;
+        ferry!.GetComponent<Sail>()!.Velocity = new Vector3(3f, 0f, 0f);
+        scene.Seconds(4f);
+        ferry.GetComponent<Sail>()!.Velocity = Vector3.Zero;
+        scene.Steps(1);
+
+        crate.SetParent(null);
+        body.IsKinematic = false;
+        Vector3 released = crate.Position;
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Steps(1);
+            Assert.True(Vector3.Distance(released, crate.Position) < 0.1f, $"step {i}: drawn at {crate.Position}, let go at {released}");
+        }
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_transform_and_turns_dynamic_again_on_request()
     {
         SceneObject? box = null;

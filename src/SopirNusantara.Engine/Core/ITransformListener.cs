@@ -1,0 +1,7 @@
+namespace SopirNusantara.Engine;
+
+/// <summary>Told when an object's world placement may have changed: its own move, a parent's, or what it shows.</summary>
+internal interface ITransformListener
+{
+    void OnTransformChanged();
+}

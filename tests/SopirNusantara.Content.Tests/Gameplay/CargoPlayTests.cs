@@ -1,0 +1,226 @@
+using System.Numerics;
+using SopirNusantara.Content.Cargo;
+using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.Tests.Gameplay;
+
+/// <summary>Passengers, goods and the ferry on the real scene, worked as a player does: drive in, stop, press the button.</summary>
+public class CargoPlayTests
+{
+    private sealed class Driver(PlayWorld w)
+    {
+        public SceneObject Bus => w.Bus;
+        public FeaturedManager Sensor => w.Bus.GetComponent<FeaturedManager>()!;
+        public float Speed => w.Dynamics.Speed;
+        public double Now => w.Engine.Time.ElapsedExact;
+
+        /// <summary>The bus put down at rest on a road, facing along heading (the player starting from there).</summary>
+        public void PlaceAt(Vector3 position, Vector3 heading)
+        {
+            Bus.Position = position;
+            Bus.Rotation = GameMath.LookRotation(heading, Vector3.UnitY);
+            RigidBody rb = Bus.GetComponent<RigidBody>()!;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            w.Host.RunSeconds(1f);
+        }
+
+        /// <summary>
+        /// Drives along the line through the bus's start in the direction it faces, at about kmh, until the condition
+        /// holds; then brakes to a stand. Taps A and D to keep to the line, as a player on the keys does.
+        /// </summary>
+        public void DriveUntil(Func<bool> condition, float kmh, float maxSeconds, string what)
+        {
+            Vector3 origin = Bus.Position, dir = Vector3.Normalize(Bus.Forward with { Y = 0f });
+            Vector3 right = Vector3.Cross(Vector3.UnitY, dir);
+            float duty = 0f;
+            int frames = (int)(maxSeconds * 60f);
+            for (int i = 0; !condition(); i++)
+            {
+                Assert.True(i < frames, $"{what}: not after {maxSeconds} s; bus at {Bus.Position}, {Speed * 3.6f:F1} km/h");
+                float off = Vector3.Dot(Bus.Position - origin, right);
+                float yaw = GameMath.SignedAngle(dir, Bus.Forward with { Y = 0f }, Vector3.UnitY);
+                float steer = GameMath.Clamp(-off * 0.5f - yaw / 10f, -1f, 1f);
+                duty += MathF.Abs(steer);
+                bool tap = duty >= 1f;
+                if (tap) duty -= 1f;
+                w.Key(Key.D, tap && steer > 0f);
+                w.Key(Key.A, tap && steer < 0f);
+                w.Key(Key.W, Speed * 3.6f < kmh);
+                w.Host.RunFrames(1);
+            }
+            Stop();
+        }
+
+        public void Stop()
+        {
+            w.Key(Key.W, false);
+            w.Key(Key.A, false);
+            w.Key(Key.D, false);
+            w.Key(Key.Space, true);
+            Assert.True(w.Host.RunUntil(() => MathF.Abs(Speed) < 0.05f, 10f), $"the bus does not stop: {Speed} m/s");
+            w.Key(Key.Space, false);
+        }
+    }
+
+    [Fact]
+    public void At_a_stop_the_door_opens_the_passengers_walk_aboard_and_the_door_closes_two_seconds_after_they_reach_it()
+    {
+        // An empty road: these drives are about the stops, depots and ferry, not the traffic.
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(0, "KeSatu");
+        var d = new Driver(w);
+        GameManager game = w.Game;
+        d.PlaceAt(new Vector3(2f, 0.3f, 74f), Vector3.UnitZ);
+        Assert.False(game.ButtonBukaPintu!.ActiveSelf);
+
+        d.DriveUntil(() => game.ButtonBukaPintu.ActiveSelf, 15f, 20f, "the open-door button");
+        SceneObject marker = game.Tanda!;
+        Assert.Equal(Tags.Penumpang, marker.Tag);
+        WaypointMover group = game.waypointMover!;
+        Assert.Same(d.Sensor.Barang, group.Owner);
+        Assert.False(group.Enabled);
+        Vector3 before = marker.Position;
+
+        w.Click("ButtonBukaPintu");
+        Assert.True(Vector3.Distance(before + Vector3.Transform(new Vector3(0f, -10f, 0f), marker.Rotation), marker.Position) < 1e-3f);
+        Assert.True(group.Enabled);
+        Animator door = d.Sensor.Pintu!.GetComponent<Animator>()!;
+        Assert.Equal("Open", door.CurrentState);
+        // The zone, now out of reach, reports the bus's exit and the button goes.
+        w.Host.RunFrames(6);
+        Assert.False(game.ButtonBukaPintu.ActiveSelf);
+
+        // The first contact of the passengers; the door is told to close two seconds after it.
+        Assert.True(w.Host.RunUntil(() => game.TutupPintu, 20f), $"the passengers never reach the bus: at {group.Owner.Position}, bus at {w.Bus.Position}");
+        double touched = d.Now;
+        Assert.True(w.Host.RunUntil(() => door.CurrentState == "Close", 5f));
+        Assert.InRange(d.Now - touched, 2.0 - 1e-6, 2.0 + 1.5 / 60.0);
+        Assert.True(w.Host.RunUntil(() => !group.Owner.ActiveSelf, 20f), "the passengers never take their seats");
+        Assert.Same(d.Sensor.waypoint, group.waypointsHolder);
+
+        // On to the finish: the trip report comes with the finish panel and counts the three who boarded.
+        TripReport report = game.Owner.GetComponent<TripReport>()!;
+        Assert.False(report.Panel!.ActiveSelf);
+        d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 40f, "the finish");
+        Assert.True(report.Panel.ActiveSelf);
+        TripSummary trip = report.Summary;
+        Assert.Equal((3, 1, 0, 0), (trip.Passengers, trip.Stops, trip.Goods, trip.HardImpacts));
+        Assert.InRange(trip.DistanceMetres, 170f, 230f);
+        Assert.InRange(trip.Seconds, 20f, 80f);
+        Assert.Equal("3 orang", report.Values[0].Text);
+        Assert.Equal(TripSummary.Rupiah(trip.Fare), report.Values[^1].Text);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Goods_loaded_at_two_depots_replace_each_other_on_the_roof_and_make_the_bus_heavy()
+    {
+        // An empty road: these drives are about the stops, depots and ferry, not the traffic.
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(0, "KeSatu");
+        var d = new Driver(w);
+        GameManager game = w.Game;
+        RigidBody rb = w.Bus.GetComponent<RigidBody>()!;
+        SceneObject carry = d.Sensor.pickupPoint!;
+        SceneObject placeholder = carry.GetChild(0);
+        float lane = 2f * TrackLayout.BendRadius - 2f;
+
+        SceneObject[] loads = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            float z = TestWorldCargo.DepotDistances[i];
+            d.PlaceAt(new Vector3(lane, 0.3f, z + 30f), -Vector3.UnitZ);
+            d.DriveUntil(() => game.ButtonPickup!.ActiveSelf, 15f, 20f, "the load button at depot " + i);
+            loads[i] = game.Barang!;
+            Assert.Same(TestWorldCargo.Depots[i].GetChild(1), loads[i]);
+            w.Click("ButtonPickup");
+            w.Host.RunFrames(6);
+            Assert.False(game.ButtonPickup!.ActiveSelf);
+            Assert.Equal(28000f, rb.Mass);
+            Assert.Same(carry, loads[i].Parent);
+            Assert.True(Vector3.Distance(carry.Position, loads[i].Position) < 1e-3f);
+            Assert.Equal(1, carry.ChildCount);
+            Assert.True((i == 0 ? placeholder : loads[0]).IsRemoved, "the load carried before is gone");
+            // Twice as heavy, the bus settles on its springs and stays upright.
+            w.Host.RunSeconds(1.5f);
+            float low = float.MaxValue, high = float.MinValue, lean = 0f;
+            for (int k = 0; k < 120; k++)
+            {
+                w.Host.RunFrames(1);
+                low = MathF.Min(low, w.Bus.Position.Y);
+                high = MathF.Max(high, w.Bus.Position.Y);
+                lean = MathF.Max(lean, GameMath.Angle(Vector3.UnitY, w.Bus.Up));
+            }
+            Assert.True(high - low < 0.05f && lean < 3f, $"loaded bus bounces {low:F2}..{high:F2} m, leans {lean:F1}°");
+        }
+
+        // Heavy as it is, the bus still drives off on its wheels.
+        d.DriveUntil(() => w.Bus.Position.Z < TestWorldCargo.DepotDistances[1] - 40f, 30f, 30f, "driving on loaded");
+        Assert.InRange(w.Bus.Position.Y, -0.5f, 1f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)] // the longest bus
+    [InlineData(3)] // the shortest
+    public void The_ferry_opens_takes_the_bus_aboard_crosses_the_strait_without_input_and_lets_it_drive_off(int bus)
+    {
+        // An empty road: these drives are about the stops, depots and ferry, not the traffic.
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(bus, "KeSatu");
+        var d = new Driver(w);
+        GameManager game = w.Game;
+        SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
+        Animator ramp = ferry.GetChild(1).GetComponent<Animator>()!;
+        float z = TestWorldCargo.BerthOut;
+        d.PlaceAt(new Vector3(TestWorldCargo.QuayEdgeEast.X + 40f, 0.3f, z), -Vector3.UnitX);
+
+        d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
+        w.Click("ButtonPintuKapal");
+        Assert.Equal("Buka", ramp.CurrentState);
+        Assert.True(w.Host.RunUntil(() => !ramp.IsPlaying, 6f));
+        Assert.False(game.ButtonPintuKapal!.ActiveSelf);
+
+        d.DriveUntil(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
+        // Driving aboard through the barrier zone told the door to close behind the bus.
+        Assert.Equal("Tutup", ramp.CurrentState);
+        w.Host.RunSeconds(1f);
+        w.Click("ButtonKapal");
+        Assert.Same(ferry, w.Bus.Parent);
+        w.Host.RunFrames(6);
+        Assert.False(game.ButtonKapal!.ActiveSelf || game.ButtonPintuKapal!.ActiveSelf);
+        Vector3 aboard = ferry.InverseTransformPoint(w.Bus.Position);
+        Vector3 departure = ferry.Position;
+
+        // Half way over, hands off: the bus stays where it stood on the deck.
+        Assert.True(w.Host.RunUntil(() => Vector3.Distance(ferry.Position, departure) > 40f, 20f), "the ferry does not sail");
+        Vector3 midway = ferry.InverseTransformPoint(w.Bus.Position);
+        Assert.True(Vector3.Distance(aboard, midway) < 0.3f, $"the bus moved on the deck from {aboard} to {midway}");
+        Assert.True(w.Bus.Position.Y > ferry.Position.Y - 0.2f);
+
+        KapalSandar dock = ferry.GetComponent<KapalSandar>()!;
+        Assert.True(w.Host.RunUntil(() => dock.Sandar, 30f), "the ferry never docks");
+        Assert.Null(w.Bus.Parent);
+        Assert.False(w.Bus.GetComponent<RigidBody>()!.IsKinematic);
+        Vector3 arrived = ferry.InverseTransformPoint(w.Bus.Position);
+        Assert.True(Vector3.Distance(aboard, arrived) < 0.5f, $"the bus moved on the deck from {aboard} to {arrived}");
+        Animator farRamp = ferry.GetChild(4).GetComponent<Animator>()!;
+        Assert.True(w.Host.RunUntil(() => farRamp.CurrentState == "Buka" && !farRamp.IsPlaying, 6f));
+
+        d.DriveUntil(() => w.Bus.Position.X < TestWorldCargo.QuayEdgeWest.X - 20f, 15f, 30f, "driving off at the far side");
+        Assert.InRange(w.Bus.Position.Y, -0.3f, 0.8f);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+}
