@@ -3,7 +3,12 @@ using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Tests.World;
 
-/// <summary>A short soak: two round trips through the menu at High traffic with the player's restless hands.</summary>
+/// <summary>The heap is the whole process's, so the soak measures it with no other test running beside it.</summary>
+[CollectionDefinition(nameof(WorldSoakTests), DisableParallelization = true)]
+public sealed class AloneInTheProcess;
+
+/// <summary>A short soak: three round trips through the menu at High traffic with the player's restless hands.</summary>
+[Collection(nameof(WorldSoakTests))]
 public class WorldSoakTests
 {
     [Fact]
