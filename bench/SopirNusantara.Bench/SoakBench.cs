@@ -121,6 +121,6 @@ public static class SoakBench
         string outcome = game.PanelFinish is { ActiveSelf: true } ? "finish panel shown"
             : engine.FindFirst<SensorLaut>()?.PanelFailed is { ActiveSelf: true } ? "in the sea: failure panel shown"
             : $"not reached, {pilot.Remaining:F0} m short ({pilot.State})";
-        return string.Create(CultureInfo.InvariantCulture, $"{name}{outcome} after {frames / 60f:F0} s of game time ({wall:F1} s to run); {complaints} warnings or errors");
+        return string.Create(CultureInfo.InvariantCulture, $"{name}{outcome} after {frames / 60f:F0} s of game time ({wall:F1} s to run), {pilot.HeldSeconds:F0} s standing at red lamps and closed crossings; {complaints} warnings or errors");
     }
 }

@@ -21,9 +21,12 @@ public sealed class WorldAutopilot
     private readonly IReadOnlyList<Vector3> _pts;
     private readonly float[] _along;
     private readonly RoadGraph _graph;
+    private readonly List<Perempatan> _signals;
+    private readonly List<KAManager> _crossings;
     private int _near;
     private Turning _turning;
     private bool _blocked;
+    private float _holdAt = float.MaxValue;
     private float _stuckSeconds;
     private float _phaseSeconds;
 
@@ -38,6 +41,8 @@ public sealed class WorldAutopilot
         _dyn = _bus.GetComponent<VehicleDynamics>()!;
         RoadNetwork roads = engine.FindFirst<RoadNetwork>() ?? throw new InvalidOperationException("no road network in the scene");
         _graph = roads.Graph!;
+        _signals = engine.FindAll<Perempatan>();
+        _crossings = engine.FindAll<KAManager>();
         Route = roads.FindRoute(_bus.Position, target) ?? throw new InvalidOperationException($"no way by road from {_bus.Position} to {target}");
         _pts = Route.Points;
         _along = new float[_pts.Count];
@@ -53,7 +58,10 @@ public sealed class WorldAutopilot
     public float Remaining => _along[^1] - _along[_near];
 
     /// <summary>What it is doing, for a failure's message.</summary>
-    public string State => $"{_turning} turn, {_dyn.Speed * 3.6f:F0} km/h, steering {_dyn.SteeringInput:F2}, blocked {_blocked}, point {_near} of {_pts.Count}";
+    public string State => $"{_turning} turn, {_dyn.Speed * 3.6f:F0} km/h, steering {_dyn.SteeringInput:F2}, blocked {_blocked}, hold {(_holdAt < float.MaxValue ? _holdAt.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " m" : "none")}, point {_near} of {_pts.Count}";
+
+    /// <summary>Time spent standing at a red lamp or a closed crossing.</summary>
+    public float HeldSeconds { get; private set; }
 
     /// <summary>The highest speed it drives at, km/h; bends take less.</summary>
     public float CruiseKmh { get; set; } = 45f;
@@ -87,7 +95,11 @@ public sealed class WorldAutopilot
         float kmh = speed * 3.6f;
         // The keys lean the steering over in a few tenths of a second, so at speed it asks for less at once.
         float steer = GameMath.Clamp(angle / (30f + MathF.Abs(kmh) * 0.5f), -1f, 1f);
-        bool blocked = _blocked = TrafficAhead(fwd, 10f + speed * 1.5f);
+        // A red lamp or a closed crossing ahead: come down to a speed it can stop from before the line.
+        float hold = _holdAt = HoldAhead(p, fwd);
+        if (hold < float.MaxValue) cruise = MathF.Min(cruise, 3.6f * MathF.Sqrt(2f * 2f * MathF.Max(0f, hold - 3f)));
+        bool blocked = _blocked = TrafficAhead(fwd, 10f + speed * 1.5f) || hold < 3f;
+        if (hold < 3f && MathF.Abs(speed) < 0.3f) HeldSeconds += 1f / 60f;
         bool throttle = !blocked && kmh < cruise;
         // S at a standstill reverses, so the brake is only pressed while rolling.
         bool brake = (blocked || kmh > cruise + 6f) && speed > 0.3f;
@@ -195,6 +207,38 @@ public sealed class WorldAutopilot
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitZ;
         float t = _along[i] > _along[i - 1] ? Math.Clamp((s - _along[i - 1]) / (_along[i] - _along[i - 1]), 0f, 1f) : 0f;
         return Vector3.Lerp(_pts[i - 1], _pts[i], t) + new Vector3(-dir.Z, 0f, dir.X) * offset;
+    }
+
+    /// <summary>Metres from the front of the bus to where it must stop, for a red lamp or a closed crossing ahead.</summary>
+    private float HoldAhead(Vector3 p, Vector3 fwd)
+    {
+        if (GameMath.IsZero(fwd)) return float.MaxValue;
+        fwd = Vector3.Normalize(fwd);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        const float front = 6f;
+        float best = float.MaxValue;
+        foreach (Perempatan junction in _signals)
+        {
+            for (int n = 1; n <= 4; n++)
+            {
+                SceneObject? pole = n switch { 1 => junction.Lampu1, 2 => junction.Lampu2, 3 => junction.Lampu3, _ => junction.Lampu4 };
+                if (pole == null || !junction.IsRed(n)) continue;
+                // A head looks back at the drivers it is for.
+                if (Vector3.Dot(pole.Forward with { Y = 0f }, fwd) > -0.7f) continue;
+                Vector3 d = pole.Position - p;
+                float ahead = Vector3.Dot(d, fwd) - front;
+                // Already at or past the line: go on rather than stop in the junction.
+                if (ahead > 1f && ahead < 45f && MathF.Abs(Vector3.Dot(d, right)) < 10f) best = MathF.Min(best, ahead);
+            }
+        }
+        foreach (KAManager crossing in _crossings)
+        {
+            if (crossing.Tanda is not { ActiveInHierarchy: true }) continue;
+            Vector3 d = crossing.Owner.Position - p;
+            float ahead = Vector3.Dot(d, fwd) - front - 9f;
+            if (ahead > -2f && ahead < 50f && MathF.Abs(Vector3.Dot(d, right)) < 10f) best = MathF.Min(best, MathF.Max(ahead, 0f));
+        }
+        return best;
     }
 
     private bool TrafficAhead(Vector3 fwd, float reach)
