@@ -6,7 +6,8 @@ namespace SopirNusantara.Bench;
 /// Windowed render commands (render-fps, render-shot): see <see cref="RenderBench"/>; allocation while driving in the
 /// window (drive-window): see <see cref="WindowDriveBench"/>; picture-files and picture-peak (peak memory of one
 /// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>; memory over
-/// scene round trips (round-trips): see <see cref="RoundTripBench"/>.
+/// scene round trips (round-trips): see <see cref="RoundTripBench"/>; the mirror and minimap's cost (maps-fps): see
+/// <see cref="MapsBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -39,6 +40,7 @@ public static class BenchRunner
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
+        if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

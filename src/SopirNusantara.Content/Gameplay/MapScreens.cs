@@ -122,7 +122,8 @@ public static class MapScreens
         UiBuilder.Image(busOnMap, Vector4.One, MapIcons.BusArrow()).TakesPointers = false;
         largeMarks.BusMarker = busOnMap;
 
-        LargeMapControl control = panel.AddComponent(new LargeMapControl
+        // On the camera's object, which stays active: the panel's own steps stop while it is closed.
+        LargeMapControl control = largeCamObject.AddComponent(new LargeMapControl
         {
             LargeCamera = largeCam, Picture = pictureRect, MiniCamera = miniCam, MiniDisplay = display.Owner,
             MinHalfHeight = 120f, MaxHalfHeight = whole,

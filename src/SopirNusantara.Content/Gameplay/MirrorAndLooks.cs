@@ -19,7 +19,8 @@ public static class MirrorAndLooks
         spion.Tag = Tags.Spion;
         Camera cam = spion.AddComponent<Camera>();
         cam.FieldOfView = 22f;
-        cam.FarClip = 400f;
+        // What is far behind is a few pixels in the glass: a short view keeps the mirror cheap.
+        cam.FarClip = 220f;
         cam.Depth = main.Depth - 1f;
         cam.LayerMask = main.LayerMask & ~MapScreens.MapLayers;
         spion.AddComponent<CamInvert>();

@@ -6,7 +6,9 @@ namespace SopirNusantara.Game.Cameras;
 /// <summary>
 /// The large map's pan and zoom: dragging the picture moves the map's camera over the world, the mouse wheel over
 /// the panel zooms in and out about the middle; the camera draws only while the panel is open. The minimap's camera
-/// likewise draws only while the minimap is shown. Refers to both cameras and their pictures; owns nothing.
+/// draws only while the minimap is shown, and then every second frame (odd ones: the mirror draws on even frames at
+/// the low levels), which a map that moves a few pixels a frame does not show. Refers to both cameras and their
+/// pictures; owns nothing.
 /// </summary>
 public sealed class LargeMapControl : Component
 {
@@ -33,7 +35,7 @@ public sealed class LargeMapControl : Component
     {
         if (MiniCamera != null && MiniDisplay != null)
         {
-            bool mini = MiniDisplay.ActiveInHierarchy;
+            bool mini = MiniDisplay.ActiveInHierarchy && (Time.FrameCount & 1) == 1;
             if (MiniCamera.Enabled != mini) MiniCamera.Enabled = mini;
         }
         if (LargeCamera == null || Picture == null) return;

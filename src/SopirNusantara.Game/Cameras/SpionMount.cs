@@ -33,12 +33,22 @@ public sealed class SpionMount : Component
     private SceneObject? _eye;
     private float _clearTail = 1f;
 
-    /// <summary>Start step: a picture for the mirror, sized by the graphics level the drive started with.</summary>
+    private bool? _low;
+
+    /// <summary>Start step: a picture for the mirror, sized by the graphics level.</summary>
     protected override void OnStart()
     {
         _camera = GetComponent<Camera>();
+        FitPicture();
+    }
+
+    // A new picture only when the level crosses between the low levels and the others.
+    private void FitPicture()
+    {
         if (_camera == null) return;
         bool low = Engine.GetSystem<RenderSystem>().Quality.LevelIndex < EveryFrameFromLevel;
+        if (_low == low) return;
+        _low = low;
         var picture = new RenderTarget(low ? LowWidth : Width, low ? LowHeight : Height, "spion");
         _camera.Target = picture;
         if (Glass != null) Glass.Sprite = picture.Texture;
@@ -60,8 +70,8 @@ public sealed class SpionMount : Component
         Owner.SetPositionAndRotation(_eye.Position + _bus.Up * Lift - _bus.Forward * _clearTail, back);
         _camera.NearClip = 0.3f;
 
-        int level = Engine.GetSystem<RenderSystem>().Quality.LevelIndex;
-        _camera.Enabled = level >= EveryFrameFromLevel || (Time.FrameCount & 1) == 0;
+        FitPicture();
+        _camera.Enabled = _low == false || (Time.FrameCount & 1) == 0;
     }
 
     // How far behind the eye the bus ends, from its drawn parts, less a little (the near plane takes that away).

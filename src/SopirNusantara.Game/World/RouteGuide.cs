@@ -17,7 +17,10 @@ public sealed class RouteGuide : Component
     /// <summary>A change of heading at a junction above this many degrees is a turn worth telling.</summary>
     public float TurnDegrees = 30f;
 
-    /// <summary>The shortest time between two searches while the bus is off the route (a search costs a graph walk).</summary>
+    /// <summary>
+    /// The wait before searching again after a search that left the bus off its route (far from any road), so a bus
+    /// in a field does not walk the graph every frame. A bus that leaves a good route is served at once.
+    /// </summary>
     public float RetrySeconds = 1f;
 
     /// <summary>The road network the route runs on.</summary>
@@ -77,15 +80,11 @@ public sealed class RouteGuide : Component
     /// <summary>Finds the route again from where the bus is now.</summary>
     public void Search()
     {
-        _nextSearch = Time.Elapsed + RetrySeconds;
-        if (Graph == null || Destination == null || target == null)
-        {
-            SetRoute(null);
-            return;
-        }
-        RoadRoute? r = Graph.FindRoute(target.Position, Destination.Position);
+        _nextSearch = 0f;
+        RoadRoute? r = Graph == null || Destination == null || target == null ? null : Graph.FindRoute(target.Position, Destination.Position);
         SetRoute(r);
-        if (r != null) Track(target.Position);
+        if (r != null) Track(target!.Position);
+        if (r == null || OffMetres > OffRouteMetres) _nextSearch = Time.Elapsed + RetrySeconds;
     }
 
     private void SetRoute(RoadRoute? r)
