@@ -39,6 +39,17 @@ public static class MapIcons
         return stem || arm || head ? White : Clear;
     });
 
+    /// <summary>Turn round: a hook from the right-hand stem over to a head pointing down on the left.</summary>
+    public static Texture UTurn() => Draw("putar balik", (x, y) =>
+    {
+        bool stem = x >= 38 && x < 50 && y >= 22 && y < 60;
+        float r = Vector2.Distance(new(x + 0.5f, y + 0.5f), new(30f, 22f));
+        bool hook = y < 22 && r >= 8f && r < 20f;
+        bool leg = x >= 10 && x < 22 && y >= 22 && y < 36;
+        bool head = Inside(x, y, new(2, 34), new(30, 34), new(16, 54));
+        return stem || hook || leg || head ? White : Clear;
+    });
+
     /// <summary>The ferry: a hull on waves.</summary>
     public static Texture Ferry() => Draw("kapal", (x, y) =>
     {

@@ -188,7 +188,7 @@ public static class MapScreens
         box.Owner.AddComponent(new RouteGuideDisplay
         {
             Guide = guide, Panel = box.Owner, Arrow = turnImage, TurnText = turnText, LeftText = leftText,
-            LeftArrow = MapIcons.Turn(right: false), RightArrow = MapIcons.Turn(right: true), FerryIcon = MapIcons.Ferry(), FinishIcon = MapIcons.Flag(),
+            LeftArrow = MapIcons.Turn(right: false), RightArrow = MapIcons.Turn(right: true), UTurnArrow = MapIcons.UTurn(), FerryIcon = MapIcons.Ferry(), FinishIcon = MapIcons.Flag(),
         });
     }
 

@@ -14,7 +14,7 @@ public sealed class RouteGuideDisplay : Component
     public UiImage? Arrow;
     public UiText? TurnText;
     public UiText? LeftText;
-    public Texture? LeftArrow, RightArrow, FerryIcon, FinishIcon;
+    public Texture? LeftArrow, RightArrow, UTurnArrow, FerryIcon, FinishIcon;
 
     /// <summary>The whole display, hidden while there is no route.</summary>
     public SceneObject? Panel;
@@ -37,15 +37,17 @@ public sealed class RouteGuideDisplay : Component
             {
                 TurnKind.Left => LeftArrow,
                 TurnKind.Right => RightArrow,
+                TurnKind.UTurn => UTurnArrow,
                 TurnKind.Ferry => FerryIcon,
                 _ => FinishIcon,
             };
         }
-        int turn = Round(Guide.NextTurnMetres);
+        // A turn round is told in words; anything else by its distance.
+        int turn = Guide.NextTurn == TurnKind.UTurn ? -2 : Round(Guide.NextTurnMetres);
         if (turn != _shownTurn && TurnText != null)
         {
             _shownTurn = turn;
-            TurnText.SetText(Metres(turn, _buffer));
+            TurnText.SetText(turn == -2 ? "Putar balik" : Metres(turn, _buffer));
         }
         int left = Round(Guide.RemainingMetres);
         if (left != _shownLeft && LeftText != null)

@@ -75,6 +75,20 @@ public sealed class RouteGuide : Component
         }
         Track(target.Position);
         if (OffMetres > OffRouteMetres && Time.Elapsed >= _nextSearch) Search();
+        if (_route != null) CheckFacing(target.Forward);
+    }
+
+    // A bus facing against the route (after a wrong turn, or put back on the road the other way) is told to turn
+    // round before anything else.
+    private void CheckFacing(Vector3 forward)
+    {
+        if (RemainingMetres < 5f) return;
+        Vector3 way = RoadEdge.Flat(PointAt(AlongMetres + 5f) - PointAt(AlongMetres));
+        Vector3 ahead = RoadEdge.Flat(forward);
+        if (way.LengthSquared() < 1e-6f || ahead.LengthSquared() < 1e-6f) return;
+        if (Vector3.Dot(Vector3.Normalize(way), Vector3.Normalize(ahead)) > -0.5f) return;
+        NextTurn = TurnKind.UTurn;
+        NextTurnMetres = 0f;
     }
 
     /// <summary>Finds the route again from where the bus is now.</summary>

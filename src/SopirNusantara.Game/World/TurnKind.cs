@@ -9,6 +9,8 @@ public enum TurnKind
     Right,
     /// <summary>Onto the ferry's crossing.</summary>
     Ferry,
+    /// <summary>The route runs the other way: turn round first.</summary>
+    UTurn,
     /// <summary>Nothing more to turn: the finish lies ahead on this road.</summary>
     Arrive,
 }

@@ -103,6 +103,21 @@ public class RouteGuideTests
         Assert.Equal(180f, wrong.Guide.NextTurnMetres, 0);
     }
 
+    [Theory]
+    // the bus's heading (degrees from +Z), and what the guide tells first on the road north from A
+    [InlineData(0f, TurnKind.Right)]
+    [InlineData(60f, TurnKind.Right)]
+    [InlineData(180f, TurnKind.UTurn)]
+    [InlineData(150f, TurnKind.UTurn)]
+    public void A_bus_facing_against_the_route_is_told_to_turn_round_first(float heading, TurnKind told)
+    {
+        var d = new Drive(new Vector3(0f, 1f, 100f), new Vector3(190f, 0f, 200f));
+        d.Bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * GameMath.Deg2Rad);
+        d.World.Frames(1);
+        Assert.Equal(told, d.Guide.NextTurn);
+        Assert.Equal(told == TurnKind.UTurn ? 0f : 100f, d.Guide.NextTurnMetres, 0);
+    }
+
     [Fact]
     public void Without_a_road_near_the_bus_there_is_no_route_and_it_is_found_once_the_bus_is_back_on_the_roads()
     {
