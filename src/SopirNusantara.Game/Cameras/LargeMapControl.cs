@@ -6,9 +6,9 @@ namespace SopirNusantara.Game.Cameras;
 /// <summary>
 /// The large map's pan and zoom: dragging the picture moves the map's camera over the world, the mouse wheel over
 /// the panel zooms in and out about the middle; the camera draws only while the panel is open. The minimap's camera
-/// draws only while the minimap is shown, and then every second frame (odd ones: the mirror draws on even frames at
-/// the low levels), which a map that moves a few pixels a frame does not show. Refers to both cameras and their
-/// pictures; owns nothing.
+/// draws only while the minimap is shown, and then every second frame (every fourth at the low graphics levels; always
+/// on odd frames, as the mirror draws on even ones there): a map that moves a pixel a frame does not show it. Refers
+/// to both cameras and their pictures; owns nothing.
 /// </summary>
 public sealed class LargeMapControl : Component
 {
@@ -16,6 +16,9 @@ public sealed class LargeMapControl : Component
     public UiRect? Picture;
     public Camera? MiniCamera;
     public SceneObject? MiniDisplay;
+
+    /// <summary>Graphics levels below this one draw the minimap every fourth frame.</summary>
+    public int LowLevels = 2;
 
     /// <summary>The closest zoom: half the picture's height in metres.</summary>
     public float MinHalfHeight = 150f;
@@ -35,7 +38,8 @@ public sealed class LargeMapControl : Component
     {
         if (MiniCamera != null && MiniDisplay != null)
         {
-            bool mini = MiniDisplay.ActiveInHierarchy && (Time.FrameCount & 1) == 1;
+            int every = Engine.GetSystem<RenderSystem>().Quality.LevelIndex < LowLevels ? 4 : 2;
+            bool mini = MiniDisplay.ActiveInHierarchy && Time.FrameCount % every == 1;
             if (MiniCamera.Enabled != mini) MiniCamera.Enabled = mini;
         }
         if (LargeCamera == null || Picture == null) return;

@@ -72,7 +72,7 @@ public class MapsAndMirrorTests(MapsWorld w) : IClassFixture<MapsWorld>
         Assert.Equal(1 << MapScreens.LargeLayer, large.LayerMask);
 
         // The mirror shows in the driver's view only; the large map's camera draws only while its panel is open,
-        // and the minimap's while the minimap shows (every second frame).
+        // and the minimap's while the minimap shows (every few frames).
         CameraController cams = w.Engine.FindFirst<CameraController>()!;
         Assert.False(mirror.Owner.ActiveInHierarchy);
         cams.NextCameraMode();
@@ -97,7 +97,7 @@ public class MapsAndMirrorTests(MapsWorld w) : IClassFixture<MapsWorld>
         bool MiniDraws()
         {
             bool any = false;
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i < 4; i++)
             {
                 w.Host.RunFrames(1);
                 any |= mini.IsActiveAndEnabled;
