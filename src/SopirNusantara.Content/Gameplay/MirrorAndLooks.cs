@@ -46,8 +46,12 @@ public static class MirrorAndLooks
         UiRect looks = UiBuilder.Element(ui.PanelKontrol, "CameraLooks", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, -20f), new Vector2(340f, 84f));
         Look(looks.Owner, "LihatKiri", "‹ Lihat", 0f, pivot, nameof(CamRotate.KeKiri), nameof(CamRotate.NoKiri));
         Look(looks.Owner, "LihatKanan", "Lihat ›", 176f, pivot, nameof(CamRotate.KeKanan), nameof(CamRotate.NoKanan));
-        looks.Owner.AddComponent(new KeyHelpLine { Shortcut = LookKeys.LeftKey, KeyLabel = ", / .", HelpText = "Lihat kiri / kanan (tahan)" });
+        // Hidden until the driver's view shows them: they do nothing in the other views.
+        looks.Owner.SetActive(false);
         cameras.CameraLooks = looks.Owner;
+        // The keys work in every view of the help, so their line stays with the screen, not the hidden buttons.
+        UiRect keys = UiBuilder.Element(ui.Canvas, "TombolLihat", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        keys.Owner.AddComponent(new KeyHelpLine { Shortcut = LookKeys.LeftKey, KeyLabel = ", / .", HelpText = "Lihat kiri / kanan (tahan, kursi sopir)" });
     }
 
     private static void Look(SceneObject parent, string name, string caption, float x, SceneObject pivot, string press, string release)
