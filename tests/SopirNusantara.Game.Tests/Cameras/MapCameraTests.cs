@@ -81,4 +81,82 @@ public class MapCameraTests
         w.Large.KeTengah();
         Assert.Equal(new Vector3(300f, 900f, 450f), w.BigCam.Position);
     }
+
+    [Fact]
+    public void Dragging_the_large_map_moves_the_world_with_the_pointer_and_the_zoom_stays_within_its_limits()
+    {
+        LargeMapControl control = null!;
+        UiRect picture = null!;
+        Camera cam = null!;
+        var w = new TestWorld(s =>
+        {
+            UiCanvas canvas = UiBuilder.Canvas(s, "Kanvas");
+            picture = UiBuilder.Element(canvas.Owner, "GambarPeta", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(1000f, 600f));
+            UiBuilder.Image(picture, Vector4.One);
+            SceneObject o = s.CreateObject("KameraPetaBesar");
+            o.Position = new Vector3(100f, 3000f, 200f);
+            o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            cam = o.AddComponent<Camera>();
+            cam.Projection = ProjectionKind.Orthographic;
+            cam.OrthographicSize = 1000f;
+            cam.Target = new RenderTarget(500, 300, "peta besar");
+            control = o.AddComponent(new LargeMapControl { LargeCamera = cam, Picture = picture, MinHalfHeight = 150f, MaxHalfHeight = 2000f });
+        });
+        w.Frames(1);
+
+        // A place seen at some spot of the picture on the screen is under that spot moved by the drag afterwards.
+        var place = new Vector3(400f, 0f, 500f);
+        Vector2 px = picture.Layout.Rect.Size;
+        Vector2 OnScreen() { Vector3 v = cam.WorldToViewportPoint(place); return new Vector2(v.X * px.X, v.Y * px.Y); }
+        Vector2 before = OnScreen();
+        control.Pan(new Vector2(120f, 80f));
+        Vector2 after = OnScreen();
+        Assert.Equal(before.X + 120f, after.X, 1);
+        Assert.Equal(before.Y + 80f, after.Y, 1);
+        Assert.Equal(3000f, cam.Owner.Position.Y);
+
+        Assert.True(cam.IsActiveAndEnabled);
+        for (int i = 0; i < 20; i++) control.Zoom(0.5f);
+        Assert.Equal(150f, cam.OrthographicSize);
+        for (int i = 0; i < 20; i++) control.Zoom(2f);
+        Assert.Equal(2000f, cam.OrthographicSize);
+
+        // The camera draws only while the picture shows.
+        picture.Owner.SetActive(false);
+        w.Frames(1);
+        Assert.False(cam.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    // a place (x, z) east and north of the camera, and where its symbol stands on a 200-unit picture of 200 m (none: hidden)
+    [InlineData(50f, 0f, "50 0")]
+    [InlineData(0f, 60f, "0 60")]
+    [InlineData(-30f, -40f, "-30 -40")]
+    [InlineData(90f, 90f, "none")]
+    public void Symbols_stand_where_the_map_camera_sees_their_place_north_up_and_leave_the_round_map_at_its_edge(float x, float z, string expected)
+    {
+        MapMarkers marks = null!;
+        UiRect symbol = null!;
+        var w = new TestWorld(s =>
+        {
+            UiCanvas canvas = UiBuilder.Canvas(s, "Kanvas");
+            UiRect display = UiBuilder.Element(canvas.Owner, "TampilanPeta", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(200f, 200f));
+            UiBuilder.Image(display, Vector4.One);
+            SceneObject o = s.CreateObject("KameraPetaMini");
+            o.Position = new Vector3(1000f, 900f, 2000f);
+            o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            Camera cam = o.AddComponent<Camera>();
+            cam.Projection = ProjectionKind.Orthographic;
+            cam.OrthographicSize = 100f;
+            cam.Target = new RenderTarget(256, 256, "peta mini");
+            symbol = UiBuilder.Element(display.Owner, "Halte", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(10f, 10f));
+            marks = display.Owner.AddComponent(new MapMarkers { MapCamera = cam, Picture = display, Round = true });
+            marks.Symbols.Add(new MapSymbol(MapSymbolKind.Stop, new Vector3(1000f + x, 5f, 2000f + z), symbol));
+        });
+        w.Frames(2);
+        string seen = symbol.Owner.ActiveSelf
+            ? FormattableString.Invariant($"{MathF.Round(symbol.AnchoredPosition.X)} {MathF.Round(symbol.AnchoredPosition.Y)}")
+            : "none";
+        Assert.Equal(expected, seen);
+    }
 }
