@@ -11,8 +11,8 @@ namespace SopirNusantara.Bench;
 /// <summary>
 /// Frames per second in the window with the mirror and the minimap drawing, against the same view with both off
 /// (run under xvfb-run): maps-fps [--frames N]. The GamePlay scene of the shipped world, the bus standing at the
-/// start in the driver's view; at quality 0 and 3, blocks of N frames (default 300, after 90 warm-up frames) with the
-/// two on, off, on, off, so drift of the machine falls on both sides alike. The ratio is what counts.
+/// start in the driver's view; at quality 0 and 3, blocks of N frames (default 300, after 90 warm-up frames) with both
+/// on, neither, each alone, twice over in turn, so drift of the machine falls on all sides alike. Ratios count.
 /// </summary>
 public static class MapsBench
 {
@@ -55,10 +55,15 @@ public static class MapsBench
 
     private sealed class Probe(GameEngine engine, int frames, int warmup) : IWindowLayer
     {
-        private static readonly (int Level, bool On)[] Phases = [(0, true), (0, false), (0, true), (0, false), (3, true), (3, false), (3, true), (3, false)];
+        // Level, mirror on, minimap on: both, neither, each alone, twice over.
+        private static readonly (int Level, bool Mirror, bool Mini)[] Phases =
+        [
+            (0, true, true), (0, false, false), (0, true, false), (0, false, true), (0, true, true), (0, false, false), (0, true, false), (0, false, true),
+            (3, true, true), (3, false, false), (3, true, false), (3, false, true), (3, true, true), (3, false, false), (3, true, false), (3, false, true),
+        ];
         private readonly List<double> _times = [];
         private readonly double[] _sum = new double[8];
-        private readonly int[] _count = new int[8];
+        private readonly long[] _count = new long[8];
         private long _last;
         private int _phase = -1, _frame;
 
@@ -78,17 +83,17 @@ public static class MapsBench
                 _phase = 0;
                 return;
             }
-            var (level, on) = Phases[_phase];
+            var (level, mirror, mini) = Phases[_phase];
             if (_frame == 0)
             {
                 engine.GetSystem<RenderSystem>().Quality.SetLevel(level);
-                Switch(on);
+                Switch(mirror, mini);
             }
             long now = Stopwatch.GetTimestamp();
             if (_frame > warmup) _times.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
             _last = now;
             if (++_frame <= warmup + frames) return;
-            int key = level == 0 ? (on ? 0 : 1) : (on ? 2 : 3);
+            int key = (level == 0 ? 0 : 4) + (mirror ? 0 : 2) + (mini ? 0 : 1);
             _sum[key] += _times.Sum();
             _count[key] += _times.Count;
             _times.Clear();
@@ -98,19 +103,20 @@ public static class MapsBench
             {
                 for (int l = 0; l < 2; l++)
                 {
-                    double withMaps = _sum[l * 2] / _count[l * 2], without = _sum[l * 2 + 1] / _count[l * 2 + 1];
+                    double Mean(int k) => _sum[l * 4 + k] / _count[l * 4 + k];
+                    double both = Mean(0), mirrorOnly = Mean(1), miniOnly = Mean(2), none = Mean(3);
                     Lines.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"level {(l == 0 ? 0 : 3)}  mirror+minimap on: fps {1000 / withMaps,6:F1} ({withMaps,5:F2} ms)  off: fps {1000 / without,6:F1} ({without,5:F2} ms)  on/off time ×{withMaps / without:F2}"));
+                        $"level {(l == 0 ? 0 : 3)}  both: fps {1000 / both,5:F1} ({both,5:F2} ms)  mirror only {1000 / mirrorOnly,5:F1}  minimap only {1000 / miniOnly,5:F1}  neither {1000 / none,5:F1} ({none,5:F2} ms)  both/neither time ×{both / none:F2}"));
                 }
             }
         }
 
-        // The mirror's camera and glass, and the minimap's display (its camera follows it), on or off together.
-        private void Switch(bool on)
+        // The mirror's camera and glass, and the minimap's display (its camera follows it).
+        private void Switch(bool mirror, bool mini)
         {
-            foreach (SpionMount m in engine.FindAll<SpionMount>(includeInactive: true)) m.Owner.SetActive(on);
-            foreach (CameraController c in engine.FindAll<CameraController>()) c.KacaSpion?.SetActive(on);
-            foreach (MiniMap m in engine.FindAll<MiniMap>(includeInactive: true)) m.Owner.SetActive(on);
+            foreach (SpionMount m in engine.FindAll<SpionMount>(includeInactive: true)) m.Owner.SetActive(mirror);
+            foreach (CameraController c in engine.FindAll<CameraController>()) c.KacaSpion?.SetActive(mirror);
+            foreach (MiniMap m in engine.FindAll<MiniMap>(includeInactive: true)) m.Owner.SetActive(mini);
         }
     }
 }
