@@ -35,6 +35,7 @@ public sealed class RouteGuide : Component
     private readonly List<(float Along, TurnKind Kind)> _turns = [];
     private int _segment;
     private float _nextSearch;
+    private float _startAlong;
 
     /// <summary>The route now guided along; none without a destination or a way to it.</summary>
     public RoadRoute? Route => _route;
@@ -116,6 +117,7 @@ public sealed class RouteGuide : Component
         IReadOnlyList<Vector3> p = r.Points;
         _along = new float[p.Count];
         for (int i = 1; i < p.Count; i++) _along[i] = _along[i - 1] + RoadEdge.Flat(p[i] - p[i - 1]).Length();
+        _startAlong = Graph!.TryNearest(p[0].X, p[0].Z, 5f, out RoadPoint s) && s.Edge == r.Edges[0] ? s.Along : float.NaN;
         FindTurns(r);
     }
 
@@ -203,6 +205,14 @@ public sealed class RouteGuide : Component
         AlongMetres = bestAlong;
         OffMetres = MathF.Sqrt(best);
         RemainingMetres = MathF.Max(0f, _along[^1] - bestAlong);
+        // Gone the wrong way along the road the route starts on: still the same route, only longer by the way back
+        // (and turning round comes first), so a bus driving away from it does not search again every few metres.
+        if (OffMetres > OffRouteMetres && bestAlong < 0.01f && !float.IsNaN(_startAlong) &&
+            Graph!.TryNearest(bus.X, bus.Z, OffMetres, out RoadPoint on) && on.Edge == _route.Edges[0] && on.Distance <= on.Edge.HalfWidth + 3f)
+        {
+            OffMetres = on.Distance;
+            RemainingMetres += MathF.Abs(on.Along - _startAlong);
+        }
         NextTurn = TurnKind.Arrive;
         NextTurnMetres = RemainingMetres;
         for (int i = 0; i < _turns.Count; i++)

@@ -119,6 +119,19 @@ public class RouteGuideTests
     }
 
     [Fact]
+    public void Driving_away_from_the_start_of_the_route_on_its_own_road_keeps_the_route_and_counts_the_way_back()
+    {
+        var d = new Drive(new Vector3(0f, 1f, 100f), new Vector3(190f, 0f, 200f));
+        int version = d.Guide.RouteVersion;
+        d.Bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        d.Bus.Position = new Vector3(1.5f, 1f, 40f);
+        d.World.Frames(1);
+        Assert.Equal(version, d.Guide.RouteVersion);
+        Assert.Equal(290f + 60f, d.Guide.RemainingMetres, 0);
+        Assert.Equal(TurnKind.UTurn, d.Guide.NextTurn);
+    }
+
+    [Fact]
     public void Without_a_road_near_the_bus_there_is_no_route_and_it_is_found_once_the_bus_is_back_on_the_roads()
     {
         var d = new Drive(new Vector3(-3000f, 1f, 0f), new Vector3(190f, 0f, 200f));
