@@ -205,13 +205,15 @@ public sealed class RouteGuide : Component
         AlongMetres = bestAlong;
         OffMetres = MathF.Sqrt(best);
         RemainingMetres = MathF.Max(0f, _along[^1] - bestAlong);
+        float back = 0f;
         // Gone the wrong way along the road the route starts on: still the same route, only longer by the way back
         // (and turning round comes first), so a bus driving away from it does not search again every few metres.
         if (OffMetres > OffRouteMetres && bestAlong < 0.01f && !float.IsNaN(_startAlong) &&
             Graph!.TryNearest(bus.X, bus.Z, OffMetres, out RoadPoint on) && on.Edge == _route.Edges[0] && on.Distance <= on.Edge.HalfWidth + 3f)
         {
             OffMetres = on.Distance;
-            RemainingMetres += MathF.Abs(on.Along - _startAlong);
+            back = MathF.Abs(on.Along - _startAlong);
+            RemainingMetres += back;
         }
         NextTurn = TurnKind.Arrive;
         NextTurnMetres = RemainingMetres;
@@ -219,7 +221,7 @@ public sealed class RouteGuide : Component
         {
             if (_turns[i].Along < bestAlong) continue;
             NextTurn = _turns[i].Kind;
-            NextTurnMetres = _turns[i].Along - bestAlong;
+            NextTurnMetres = _turns[i].Along - bestAlong + back;
             break;
         }
     }

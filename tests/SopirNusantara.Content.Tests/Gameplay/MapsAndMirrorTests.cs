@@ -44,7 +44,7 @@ public class MapsAndMirrorTests(MapsWorld w) : IClassFixture<MapsWorld>
         RouteGuide g = w.Guide;
         Assert.StartsWith("jalan-raya g-sm ", string.Join(' ', g.Route!.Edges.Select(e => e.Id).Distinct()) + " ");
         Assert.Equal(TurnKind.Right, g.NextTurn);
-        Assert.True(g.NextTurnMetres > 55f && g.NextTurnMetres < 85f, $"turn {g.NextTurnMetres} along {g.AlongMetres} off {g.OffMetres} bus {w.Engine.FindWithTag("Player")!.Position} first {g.Route.Points[0]} G {g.Route.Edges[1].CentreLine[0]} len {g.Route.Edges[0].Length}");
+        Assert.InRange(g.NextTurnMetres, 55f, 85f);
         float before = g.RemainingMetres;
 
         // Round the corner: the same route, 130 m less to go.

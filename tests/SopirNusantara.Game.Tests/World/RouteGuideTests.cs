@@ -129,6 +129,11 @@ public class RouteGuideTests
         Assert.Equal(version, d.Guide.RouteVersion);
         Assert.Equal(290f + 60f, d.Guide.RemainingMetres, 0);
         Assert.Equal(TurnKind.UTurn, d.Guide.NextTurn);
+        // Turned round, the turn at B is the way back plus the route's own way to it.
+        d.Bus.Rotation = Quaternion.Identity;
+        d.World.Frames(1);
+        Assert.Equal(TurnKind.Right, d.Guide.NextTurn);
+        Assert.Equal(160f, d.Guide.NextTurnMetres, 0);
     }
 
     [Fact]
