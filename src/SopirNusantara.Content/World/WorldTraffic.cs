@@ -18,7 +18,7 @@ public static class WorldTraffic
     /// Marker spacing (m) and pool sizes (per car label, per motorcycle label) of Low, Medium and High: on a main road
     /// the pools run dry round the bus at about 30, 80 and 150 cars.
     /// </summary>
-    public static readonly (float Spacing, int PerLabel, int PerMotorcycle)[] Densities = [(30f, 2, 1), (14f, 5, 5), (8f, 10, 5)];
+    public static readonly (float Spacing, int PerLabel, int PerMotorcycle)[] Densities = [(16f, 3, 2), (8f, 7, 6), (5f, 13, 8)];
 
     /// <summary>Traffic never cruises faster than this, m/s, whatever the road allows.</summary>
     public const float TopSpeed = 14f;
