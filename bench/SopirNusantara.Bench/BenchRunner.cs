@@ -27,6 +27,7 @@ public static class BenchRunner
         ["gameplay"] = GameplayBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-soak"] = TrafficBench.Soak,
+        ["traffic-world"] = WorldTrafficBench.Run,
         ["life"] = o => LifeBench.Run(o.Frames).ToString(),
         ["lights"] = o => LightsBench.Headless(o.Frames).ToString(),
         ["activation"] = o => ActivationBench.Run(o.Frames),
