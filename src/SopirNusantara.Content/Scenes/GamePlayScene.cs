@@ -61,7 +61,11 @@ public static class GamePlayScene
         Texture map = MapArt.Paint(layout);
         foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
                      w.Owner.GetComponent<RoadNetwork>(), w, w.Owner.GetComponent<RoadNetwork>()?.Graph,
-                     (_, ui) => WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol))))
+                     (s, ui) =>
+                     {
+                         WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol);
+                         WorldTraffic.LayStopLines(s, world);
+                     })))
             yield return p;
     }
 

@@ -43,6 +43,12 @@ public static class WorldTraffic
                 TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
             }
         }
+    }
+
+    /// <summary>Stop lines at every signal and crossing of the world: run once the signals and crossings stand.</summary>
+    public static void LayStopLines(Scene scene, WorldBuilder world)
+    {
+        RoadGraph graph = world.Layout.Graph;
         StopLineBuilder.LayAll(scene, p => graph.TryNearest(p.X, p.Z, 30f, out RoadPoint rp) ? rp.Edge.HalfWidth : 4f);
     }
 }
