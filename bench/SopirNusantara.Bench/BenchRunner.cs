@@ -7,7 +7,8 @@ namespace SopirNusantara.Bench;
 /// window (drive-window): see <see cref="WindowDriveBench"/>; picture-files and picture-peak (peak memory of one
 /// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>; memory over
 /// scene round trips (round-trips): see <see cref="RoundTripBench"/>; load-stall and terrain-cull (windowed):
-/// see <see cref="StartAndCullBench"/>.
+/// see <see cref="StartAndCullBench"/>; the mirror and
+/// minimap's cost (maps-fps): see <see cref="MapsBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -26,6 +27,7 @@ public static class BenchRunner
         ["gameplay"] = GameplayBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-soak"] = TrafficBench.Soak,
+        ["traffic-world"] = WorldTrafficBench.Run,
         ["life"] = o => LifeBench.Run(o.Frames).ToString(),
         ["lights"] = o => LightsBench.Headless(o.Frames).ToString(),
         ["activation"] = o => ActivationBench.Run(o.Frames),
@@ -49,6 +51,7 @@ public static class BenchRunner
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
+        if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

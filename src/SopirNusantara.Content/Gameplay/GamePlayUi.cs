@@ -25,6 +25,9 @@ public sealed class GamePlayUi
 
     /// <summary>The area below the advert banner; what hangs from the top of the screen goes in it.</summary>
     public required SceneObject TopArea { get; init; }
+
+    /// <summary>The same area on the control panel: what hangs from the top and hides with the controls goes in it.</summary>
+    public required SceneObject KontrolTopArea { get; init; }
     public required SceneObject PanelTopMenu { get; init; }
     public required UiButton ButtonMenu { get; init; }
     public required UiButton ButtonKamera { get; init; }
@@ -129,7 +132,7 @@ public sealed class GamePlayUi
         UiBuilder.Image(mini, UiBuilder.Rgba(20, 40, 30, 200)).TakesPointers = false;
         UiBuilder.Text(UiBuilder.Fill(mini.Owner, "Teks"), "Peta mini", 30f);
         SceneObject topArea = BannerRoom.Make(c, hide.Owner, top.Owner);
-        BannerRoom.Below(kontrol.Owner, mini.Owner);
+        SceneObject kontrolTop = BannerRoom.Below(kontrol.Owner, mini.Owner);
 
         // Finish panel.
         // Opaque, so the finish banner in the world does not show through.
@@ -160,7 +163,7 @@ public sealed class GamePlayUi
 
         return new GamePlayUi
         {
-            Canvas = c, TopArea = topArea, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
+            Canvas = c, TopArea = topArea, KontrolTopArea = kontrolTop, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
             PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
             ReverseDisplay = rev.Owner, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
             PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,

@@ -36,7 +36,7 @@ public static class GamePlayScene
     /// </summary>
     private sealed record PlayArea(Vector3 Start, Quaternion StartRotation, SceneObject[] Finishes,
         SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null, IRoadFinder? Roads = null,
-        Action<Scene, GamePlayUi>? Furnish = null);
+        WorldPlaces? Places = null, RoadGraph? Graph = null, Action<Scene, GamePlayUi>? Furnish = null);
 
     /// <summary>The full world, from the world file that ships with the game.</summary>
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
@@ -60,7 +60,12 @@ public static class GamePlayScene
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
         foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
-                     w.Owner.GetComponent<RoadNetwork>(), (_, ui) => WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol))))
+                     w.Owner.GetComponent<RoadNetwork>(), w, w.Owner.GetComponent<RoadNetwork>()?.Graph,
+                     (s, ui) =>
+                     {
+                         WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol);
+                         WorldTraffic.LayStopLines(s, world);
+                     })))
             yield return p;
     }
 
@@ -83,12 +88,6 @@ public static class GamePlayScene
         yield return 0.85f;
 
         GamePlayUi ui = GamePlayUi.Build(scene);
-        if (world.MapPicture != null)
-        {
-            // The large map shows the same picture as the menu's, drawn from the same world file.
-            UiRect picture = UiBuilder.Element(ui.PanelMap, "GambarPeta", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, -30f), new Vector2(1380f, 776f));
-            UiBuilder.Image(picture, Vector4.One, world.MapPicture).TakesPointers = false;
-        }
         int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
         if (town >= 0) ui.FinishText.Text = GamePlayUi.FinishMessage(Menu.Destinations.All[town].Name);
         world.Furnish?.Invoke(scene, ui);
@@ -127,11 +126,6 @@ public static class GamePlayScene
         start.AddComponent<PadMenuSwitch>().Panels = [ui.PanelFinish, ui.PanelMap];
         start.AddComponent<DriveTelemetry>();
 
-        // The mirror's view comes with its own work; the object the camera switches off is already here.
-        UiRect mirror = UiBuilder.Element(ui.TopArea, "KacaSpion", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(420f, 120f));
-        UiBuilder.Image(mirror, UiBuilder.Rgba(20, 20, 24, 200)).TakesPointers = false;
-        mirror.Owner.Tag = Tags.Spion;
-
         SceneObject eye = scene.CreateObject("Kamera");
         eye.Position = world.Start + Vector3.Transform(new Vector3(0f, 5f, -15f), world.StartRotation);
         Camera cam = eye.AddComponent<Camera>();
@@ -139,10 +133,9 @@ public static class GamePlayScene
         cam.FarClip = 1500f;
         eye.AddComponent<AudioListener>();
         CameraController cameras = eye.AddComponent<CameraController>();
-        cameras.KacaSpion = mirror.Owner;
         cameras.Orbit.Controller = cameras;
-        // The look-around buttons come with their own work; the camera shows and hides this group.
-        cameras.CameraLooks = UiBuilder.Element(ui.Canvas, "CameraLooks", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(10f, 10f)).Owner;
+        MirrorAndLooks.Build(scene, ui, cam, cameras);
+        MapScreens.Build(scene, ui, cam, world.Places, world.MapPicture, town >= 0 ? world.Finishes[town] : null, world.Graph);
 
         // Controls bound to the game's operations, as buttons in a scene are.
         ui.FinishBack.OnClickCall(start, nameof(GameManager.KembaliKemenu));

@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Content.Rail;
 using SopirNusantara.Content.Sea;
 using SopirNusantara.Content.Signals;
+using SopirNusantara.Content.Traffic;
 using SopirNusantara.Engine;
 
 namespace SopirNusantara.Content.TestWorld;
@@ -62,6 +63,9 @@ public static class TestWorldCrossings
         SideRoad(root, asphalt, 4.5f, 60f);
         Game.World.Perempatan signals = SignalBuilder.Build(root, new Vector3(0f, 0.02f, CrossroadsZ),
             [Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitX], TrackLayout.RoadWidth / 2f + 0.7f, TrackLayout.RoadWidth / 2f + 1.5f);
+
+        // Traffic on the loop waits at the red lamps.
+        StopLineBuilder.ForSignals(signals);
 
         SceneObject sea = SeaBuilder.Build(root, SeaAreas, WaterLevel, SeaFloor - 3f, panelFailed, panelKontrol);
         return new Built(crossing, train, signals, sea);

@@ -93,6 +93,7 @@ public sealed class WorldBuilder
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");
         Places.TrafficHight = Group(scene, root, "TrafficHight");
+        WorldTraffic.Build(scene, this);
 
         Vector3 start = OnGround(map.Start!.At![0], map.Start.At[1]);
         float heading = map.Start.Heading * GameMath.Deg2Rad;

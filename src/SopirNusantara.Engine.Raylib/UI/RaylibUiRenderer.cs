@@ -147,6 +147,25 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
             return;
         }
 
+        if (image.Round)
+        {
+            // A fan about the middle of the picture: a circle stays a circle however the element turns.
+            const int segments = 48;
+            var mid = new Vector2(0.5f, 0.5f);
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.CheckRenderBatchLimit(4 * segments);
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+                Triangle(layout, area, mid, mid + 0.5f * new Vector2(MathF.Cos(a0), MathF.Sin(a0)), mid + 0.5f * new Vector2(MathF.Cos(a1), MathF.Sin(a1)), flip, screenH);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+
         // Horizontal and vertical fills show a strip of the picture from one edge.
         float u0 = 0f, u1 = 1f, v0 = 0f, v1 = 1f;
         if (image.Fill == ImageFill.Horizontal && amount < 1f)

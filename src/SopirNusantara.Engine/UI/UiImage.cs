@@ -43,6 +43,9 @@ public sealed class UiImage : Component
     /// <summary>Whether pointers hit this image (a full-screen fade should not block the controls).</summary>
     public bool TakesPointers { get; set; } = true;
 
+    /// <summary>Shows only the circle inscribed in the picture (a round map); the circle turns with the element.</summary>
+    public bool Round { get; set; }
+
     /// <summary>The picture to draw now: the fed one, else the sprite.</summary>
     public Texture? CurrentTexture => Picture?.Texture ?? Sprite;
 

@@ -33,8 +33,8 @@ public sealed class ControlBindings
         new("Klakson telolet", Key.T, GamepadButton.RightStick),
         new("Peta besar", Key.M, null),
         new("Sembunyikan kontrol", Key.U, null),
-        new("Lihat kiri", Key.Z, null),
-        new("Lihat kanan", Key.N, null),
+        new("Lihat kiri", Key.Comma, null),
+        new("Lihat kanan", Key.Period, null),
         new("Kembali ke jalan", Key.R, null),
     ];
 

@@ -31,6 +31,8 @@ public class AutopilotDriveTests
     {
         var settings = new MemorySettingsStore();
         settings.SetText(SettingKeys.Kota, kota);
+        // The driver keeps its lane blind to other vehicles: the roads and the ground are what is checked here.
+        settings.SetText(SettingKeys.Traffic, "none");
         var log = new MemoryLogSink();
         var engine = new GameEngine(settings, new GameLog(log));
         var host = new HeadlessHost(engine);

@@ -122,7 +122,7 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     [Fact]
-    public void The_bus_starts_at_the_depot_in_the_start_town_with_the_chosen_finish_active_and_empty_traffic_groups()
+    public void The_bus_starts_at_the_depot_in_the_start_town_with_the_chosen_finish_active_and_the_chosen_traffic_group_on()
     {
         SceneObject bus = w.Engine.FindWithTag(Tags.Player)!;
         Assert.True(Vector3.Distance(bus.Position with { Y = 0f }, w.Places.StartPosition with { Y = 0f }) < 1.5f);
@@ -131,7 +131,7 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         GameManager gm = w.Engine.FindFirst<GameManager>()!;
         Assert.True(gm.FinishSatu!.ActiveSelf);
         Assert.True(gm.TrafficMedium!.ActiveSelf);
-        Assert.Equal(0, gm.TrafficMedium.ChildCount);
+        Assert.False(gm.TrafficLow!.ActiveSelf || gm.TrafficHight!.ActiveSelf);
         Assert.Equal(0, w.Log.Count(LogLevel.Error, ""));
     }
 }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using SopirNusantara.Content.Traffic;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.World;
+
+/// <summary>
+/// The world's traffic: in each density group its own pools and a lane path along every road and bridge of the
+/// network (the ferry carries none), two-way roads keeping left, the four-lane road two lanes each way; markers
+/// closer together and pools larger the denser the group. Then a stop line on every approach of each signalled
+/// crossroads and either side of each level crossing the world's builders put up.
+/// </summary>
+public static class WorldTraffic
+{
+    /// <summary>
+    /// Marker spacing (m) and pool sizes (per car label, per motorcycle label) of Low, Medium and High: on a main road
+    /// the pools run dry round the bus at about 30, 80 and 150 cars.
+    /// </summary>
+    public static readonly (float Spacing, int PerLabel, int PerMotorcycle)[] Densities = [(16f, 3, 2), (8f, 7, 6), (5f, 13, 8)];
+
+    /// <summary>Traffic never cruises faster than this, m/s, whatever the road allows.</summary>
+    public const float TopSpeed = 14f;
+
+    public static void Build(Scene scene, WorldBuilder world)
+    {
+        RoadGraph graph = world.Layout.Graph;
+        WorldPlaces places = world.Places;
+        SceneObject[] groups = [places.TrafficLow, places.TrafficMedium, places.TrafficHight];
+        var line = new List<Vector3>();
+        for (int g = 0; g < groups.Length; g++)
+        {
+            (float spacing, int perLabel, int perMoto) = Densities[g];
+            TrafficPools.Add(scene.Engine, groups[g], perLabel, perMoto);
+            foreach (RoadEdge e in graph.Edges)
+            {
+                if (e.Kind == RoadKind.Ferry || e.CentreLine.Length < 2 || e.Length < spacing) continue;
+                line.Clear();
+                line.AddRange(e.CentreLine);
+                int lanes = e.Lanes >= 4 ? 4 : 2;
+                float speed = MathF.Min(TopSpeed, e.SpeedKmh / 3.6f * 0.8f);
+                TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
+            }
+        }
+    }
+
+    /// <summary>Stop lines at every signal and crossing of the world: run once the signals and crossings stand.</summary>
+    public static void LayStopLines(Scene scene, WorldBuilder world)
+    {
+        RoadGraph graph = world.Layout.Graph;
+        StopLineBuilder.LayAll(scene, p => graph.TryNearest(p.X, p.Z, 30f, out RoadPoint rp) ? rp.Edge.HalfWidth : 4f);
+    }
+}

@@ -1,0 +1,12 @@
+namespace SopirNusantara.Game.Cameras;
+
+/// <summary>What a symbol on the maps stands for.</summary>
+public enum MapSymbolKind
+{
+    Town,
+    Stop,
+    Depot,
+    FerryLanding,
+    Crossing,
+    Destination,
+}
