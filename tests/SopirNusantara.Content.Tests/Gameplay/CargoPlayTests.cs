@@ -49,13 +49,29 @@ public class CargoPlayTests
                 duty += MathF.Abs(steer);
                 bool tap = duty >= 1f;
                 if (tap) duty -= 1f;
+                bool wait = WaitsAtCrossing(dir);
                 w.Key(Key.D, tap && steer > 0f);
                 w.Key(Key.A, tap && steer < 0f);
-                w.Key(Key.W, Speed * 3.6f < kmh);
+                w.Key(Key.W, !wait && Speed * 3.6f < kmh);
+                w.Key(Key.Space, wait);
                 w.Host.RunFrames(1);
             }
             Stop();
         }
+
+        /// <summary>
+        /// True while the level crossing's lamps flash and the bus is on the road short of it, heading for the rails:
+        /// a player stops there for the train.
+        /// </summary>
+        private bool WaitsAtCrossing(Vector3 dir)
+        {
+            if (!CrossingLamps.ActiveSelf || MathF.Abs(Bus.Position.X) > TrackLayout.RoadWidth) return false;
+            float toRail = (TestWorldCrossings.RailZ - Bus.Position.Z) * MathF.Sign(dir.Z);
+            return toRail is > 12f and < 40f;
+        }
+
+        private SceneObject CrossingLamps => _lamps ??= w.Engine.ActiveScene.Roots.First(r => r.Name == "RelLautLampu").Find("Perlintasan/LampuPeringatan")!;
+        private SceneObject? _lamps;
 
         public void Stop()
         {
@@ -109,7 +125,8 @@ public class CargoPlayTests
         // On to the finish: the trip report comes with the finish panel and counts the three who boarded.
         TripReport report = game.Owner.GetComponent<TripReport>()!;
         Assert.False(report.Panel!.ActiveSelf);
-        d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 40f, "the finish");
+        // Over the level crossing, where the train may hold the bus for a while.
+        d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 60f, "the finish");
         Assert.True(report.Panel.ActiveSelf);
         TripSummary trip = report.Summary;
         Assert.Equal((3, 1, 0, 0), (trip.Passengers, trip.Stops, trip.Goods, trip.HardImpacts));
@@ -142,7 +159,7 @@ public class CargoPlayTests
             d.PlaceAt(new Vector3(lane, 0.3f, z + 30f), -Vector3.UnitZ);
             d.DriveUntil(() => game.ButtonPickup!.ActiveSelf, 15f, 20f, "the load button at depot " + i);
             loads[i] = game.Barang!;
-            Assert.Same(TestWorldCargo.Depots[i].GetChild(1), loads[i]);
+            Assert.Same(TestWorldCargo.Depots(w.Engine)[i].GetChild(1), loads[i]);
             w.Click("ButtonPickup");
             w.Host.RunFrames(6);
             Assert.False(game.ButtonPickup!.ActiveSelf);
