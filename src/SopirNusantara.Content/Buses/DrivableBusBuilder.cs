@@ -94,7 +94,8 @@ public static class DrivableBusBuilder
         float resist = dyn.DragCoefficient * top * top + RollingResistance * design.Mass * 9.81f;
         // Torque share of the curve at TopGearRpm is 0.9; ask for a fifth more than the top speed needs.
         float forTop = 1.2f * resist * top / (0.9f * engineRadPerS);
-        float forPull = PullTorquePerTonne * design.Mass / 1000f;
+        // Sized for the bus loaded with goods, which must still pull away up the steepest hill.
+        float forPull = PullTorquePerTonne * MathF.Max(design.Mass, Game.Gameplay.GameManager.LoadedMass) / 1000f;
         dyn.MaxEngineTorque = MathF.Max(forTop, forPull);
     }
 

@@ -188,6 +188,35 @@ public class CargoPlayTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)] // the shortest
+    [InlineData(5)]
+    public void Loaded_to_its_full_weight_the_bus_pulls_away_from_the_handbrake_on_the_steepest_of_the_hill(int bus)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(bus, "KeSatu");
+        RigidBody rb = w.Bus.GetComponent<RigidBody>()!;
+        rb.Mass = GameManager.LoadedMass;
+        // A quarter of the way up, where the hill is steepest; in the bus's own lane.
+        float z = TrackLayout.HillStart + (TrackLayout.HillEnd - TrackLayout.HillStart) / 4f;
+        w.Bus.Position = new Vector3(-2.2f, TrackLayout.HillProfile(z) + 0.3f, z);
+        w.Bus.Rotation = GameMath.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+        rb.Velocity = rb.AngularVelocity = Vector3.Zero;
+        w.Key(Key.Space, true);
+        w.Host.RunSeconds(2f);
+        float start = w.Bus.Position.Z;
+
+        w.Key(Key.Space, false);
+        w.Key(Key.W, true);
+        w.Host.RunSeconds(15f);
+        Assert.True(w.Bus.Position.Z > start + 15f && w.Dynamics.Speed > 1f,
+            $"the loaded bus got {w.Bus.Position.Z - start:F1} m up the hill, {w.Dynamics.Speed * 3.6f:F1} km/h");
+    }
+
+    [Theory]
+    [InlineData(0)]
     [InlineData(4)] // the longest bus
     [InlineData(3)] // the shortest
     public void The_ferry_opens_takes_the_bus_aboard_crosses_the_strait_without_input_and_lets_it_drive_off(int bus)
