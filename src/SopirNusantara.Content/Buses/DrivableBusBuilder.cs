@@ -95,7 +95,35 @@ public static class DrivableBusBuilder
         // Torque share of the curve at TopGearRpm is 0.9; ask for a fifth more than the top speed needs.
         float forTop = 1.2f * resist * top / (0.9f * engineRadPerS);
         float forPull = PullTorquePerTonne * design.Mass / 1000f;
-        dyn.MaxEngineTorque = MathF.Max(forTop, forPull);
+
+        // Loaded with goods the bus must still pull away from a stand on the steepest hill, in first gear with the
+        // converter at stall, with a little to spare.
+        dyn.ConverterStallRatio = ConverterStall;
+        dyn.ConverterLockRpm = ConverterLock;
+        float first = dyn.GearRatios.Length > 0 ? dyn.GearRatios[0] : 1f;
+        float hold = Game.Gameplay.GameManager.LoadedMass * 9.81f * (PullAwayGrade + RollingResistance) * design.WheelRadius;
+        float forClimb = 1.15f * hold / (CurveAt(dyn.TorqueCurve, dyn.IdleRpm) * first * dyn.FinalDrive * ConverterStall);
+        dyn.MaxEngineTorque = MathF.Max(MathF.Max(forTop, forPull), forClimb);
+    }
+
+    /// <summary>The steepest grade a loaded bus pulls away on: the test loop's hill is 12.6 % at its steepest.</summary>
+    public const float PullAwayGrade = 0.13f;
+
+    /// <summary>A bus's torque converter multiplies more at stall than a car's.</summary>
+    public const float ConverterStall = 2.5f;
+
+    /// <summary>It locks up early, so the extra multiplication helps only the first few metres.</summary>
+    public const float ConverterLock = 900f;
+
+    private static float CurveAt(Vector2[] curve, float rpm)
+    {
+        if (curve.Length == 0) return 1f;
+        if (rpm <= curve[0].X) return curve[0].Y;
+        for (int i = 1; i < curve.Length; i++)
+        {
+            if (rpm <= curve[i].X) return GameMath.Lerp(curve[i - 1].Y, curve[i].Y, GameMath.InverseLerp(curve[i - 1].X, curve[i].X, rpm));
+        }
+        return curve[^1].Y;
     }
 
     /// <summary>Peak engine torque per tonne of loaded bus for the pull-away, N·m.</summary>

@@ -6,8 +6,8 @@ using SopirNusantara.Game.World;
 namespace SopirNusantara.Content.Rail;
 
 /// <summary>
-/// A shuttle train made in code: a locomotive at each end and carriages between, one kinematic body with a box
-/// per car, so it pushes whatever stands on the track and nothing pushes it. A waypoint mover runs it back and
+/// A shuttle train made in code: a locomotive at each end and carriages between, one kinematic body with one box
+/// round all its cars, so it pushes whatever stands on the track and nothing pushes it. A waypoint mover runs it back and
 /// forth along its route; it carries the crossing controller that works the crossings it passes.
 /// </summary>
 public static class TrainBuilder
@@ -48,6 +48,13 @@ public static class TrainBuilder
             z -= CarriageLength + Gap;
         }
         Car(train, "Lokomotif", z - LocoLength / 2f, LocoLength, true, -1f);
+
+        // One box for the whole train, buffers to buffers, from just above the rails to the roof: a box per car
+        // would pass each crossing zone one after another, and the cars behind the first would work the crossing
+        // again after it had opened (the gaps between cars stop nothing anyway).
+        BlockCollider box = train.AddComponent<BlockCollider>();
+        box.Size = new Vector3(Width, Height - 0.3f, length);
+        box.Center = new Vector3(0f, 0.3f + (Height - 0.3f) / 2f, 0f);
 
         RigidBody body = train.AddComponent<RigidBody>();
         body.Mass = 60000f;
@@ -94,9 +101,5 @@ public static class TrainBuilder
         }
         foreach (float bogie in (ReadOnlySpan<float>)[-length / 2f + 2.5f, length / 2f - 2.5f])
             RailParts.Part(car, "Bogie", RailParts.Box, RailParts.Black, new Vector3(0f, 0.35f, bogie), new Vector3(Width - 0.8f, 0.5f, 2.6f));
-        // The car's box on the train's body: from just above the rails to the roof.
-        BlockCollider box = car.AddComponent<BlockCollider>();
-        box.Size = new Vector3(Width, Height - 0.3f, length);
-        box.Center = new Vector3(0f, 0.3f + (Height - 0.3f) / 2f, 0f);
     }
 }

@@ -19,7 +19,14 @@ public static class TestWorldCargo
 
     public static readonly float[] DepotDistances = [450f, 200f];
 
-    public static SceneObject[] Depots { get; private set; } = [];
+    /// <summary>The depots of the test world last built on an engine (crates first, then sacks).</summary>
+    public sealed class BuiltDepots
+    {
+        public SceneObject[] All { get; set; } = [];
+    }
+
+    // Kept per engine: several engines (tests, the bench) build the world side by side.
+    public static SceneObject[] Depots(GameEngine engine) => engine.GetShared<BuiltDepots>().All;
 
     public static void Build(Scene scene)
     {
@@ -30,7 +37,7 @@ public static class TestWorldCargo
             new Vector3(lane, 1.5f, DepotDistances[0]), new Vector3(5f, 3f, 14f), GoodsKind.Peti);
         SceneObject sacks = DepotBuilder.Depot(scene, parts, "GudangKarung", new Vector3(kerb, 0f, DepotDistances[1]), 0f,
             new Vector3(lane, 1.5f, DepotDistances[1]), new Vector3(5f, 3f, 14f), GoodsKind.Karung);
-        Depots = [crates, sacks];
+        scene.Engine.GetShared<BuiltDepots>().All = [crates, sacks];
 
         FerryBuilder.Water(scene, new Vector3(-360f, -1.2f, 30f), new Vector2(560f, 700f));
         FerryBuilder.Quay(scene, parts, "DermagaTimur", QuayEdgeEast, -Vector3.UnitX, 46f, 60f);

@@ -49,13 +49,29 @@ public class CargoPlayTests
                 duty += MathF.Abs(steer);
                 bool tap = duty >= 1f;
                 if (tap) duty -= 1f;
+                bool wait = WaitsAtCrossing(dir);
                 w.Key(Key.D, tap && steer > 0f);
                 w.Key(Key.A, tap && steer < 0f);
-                w.Key(Key.W, Speed * 3.6f < kmh);
+                w.Key(Key.W, !wait && Speed * 3.6f < kmh);
+                w.Key(Key.Space, wait);
                 w.Host.RunFrames(1);
             }
             Stop();
         }
+
+        /// <summary>
+        /// True while the level crossing's lamps flash and the bus is on the road short of it, heading for the rails:
+        /// a player stops there for the train.
+        /// </summary>
+        private bool WaitsAtCrossing(Vector3 dir)
+        {
+            if (!CrossingLamps.ActiveSelf || MathF.Abs(Bus.Position.X) > TrackLayout.RoadWidth) return false;
+            float toRail = (TestWorldCrossings.RailZ - Bus.Position.Z) * MathF.Sign(dir.Z);
+            return toRail is > 12f and < 40f;
+        }
+
+        private SceneObject CrossingLamps => _lamps ??= w.Engine.ActiveScene.Roots.First(r => r.Name == "RelLautLampu").Find("Perlintasan/LampuPeringatan")!;
+        private SceneObject? _lamps;
 
         public void Stop()
         {
@@ -109,7 +125,8 @@ public class CargoPlayTests
         // On to the finish: the trip report comes with the finish panel and counts the three who boarded.
         TripReport report = game.Owner.GetComponent<TripReport>()!;
         Assert.False(report.Panel!.ActiveSelf);
-        d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 40f, "the finish");
+        // Over the level crossing, where the train may hold the bus for a while.
+        d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 60f, "the finish");
         Assert.True(report.Panel.ActiveSelf);
         TripSummary trip = report.Summary;
         Assert.Equal((3, 1, 0, 0), (trip.Passengers, trip.Stops, trip.Goods, trip.HardImpacts));
@@ -142,7 +159,7 @@ public class CargoPlayTests
             d.PlaceAt(new Vector3(lane, 0.3f, z + 30f), -Vector3.UnitZ);
             d.DriveUntil(() => game.ButtonPickup!.ActiveSelf, 15f, 20f, "the load button at depot " + i);
             loads[i] = game.Barang!;
-            Assert.Same(TestWorldCargo.Depots[i].GetChild(1), loads[i]);
+            Assert.Same(TestWorldCargo.Depots(w.Engine)[i].GetChild(1), loads[i]);
             w.Click("ButtonPickup");
             w.Host.RunFrames(6);
             Assert.False(game.ButtonPickup!.ActiveSelf);
@@ -167,6 +184,36 @@ public class CargoPlayTests
         // Heavy as it is, the bus still drives off on its wheels.
         d.DriveUntil(() => w.Bus.Position.Z < TestWorldCargo.DepotDistances[1] - 40f, 30f, 30f, "driving on loaded");
         Assert.InRange(w.Bus.Position.Y, -0.5f, 1f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)] // the shortest
+    [InlineData(5)]
+    public void Loaded_to_its_full_weight_the_bus_pulls_away_from_the_handbrake_on_the_steepest_of_the_hill(int bus)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(bus, "KeSatu");
+        RigidBody rb = w.Bus.GetComponent<RigidBody>()!;
+        rb.Mass = GameManager.LoadedMass;
+        // A quarter of the way up, where the hill is steepest; in the bus's own lane.
+        float z = TrackLayout.HillStart + (TrackLayout.HillEnd - TrackLayout.HillStart) / 4f;
+        w.Bus.Position = new Vector3(-2.2f, TrackLayout.HillProfile(z) + 0.3f, z);
+        w.Bus.Rotation = GameMath.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+        rb.Velocity = rb.AngularVelocity = Vector3.Zero;
+        w.Key(Key.Space, true);
+        w.Host.RunSeconds(2f);
+        float start = w.Bus.Position.Z;
+
+        w.Key(Key.Space, false);
+        w.Key(Key.W, true);
+        w.Host.RunSeconds(15f);
+        // At a walking pace, but on its way up.
+        Assert.True(w.Bus.Position.Z > start + 5f && w.Dynamics.Speed > 0.4f,
+            $"the loaded bus got {w.Bus.Position.Z - start:F1} m up the hill, {w.Dynamics.Speed * 3.6f:F1} km/h");
     }
 
     [Theory]

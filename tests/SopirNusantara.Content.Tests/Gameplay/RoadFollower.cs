@@ -8,7 +8,7 @@ namespace SopirNusantara.Content.Tests.Gameplay;
 /// <summary>
 /// What a player's eyes and hands do on the test loop: look some metres down the left lane (traffic keeps left) and
 /// say how far to turn (−1 full left .. +1 full right) and whether to press the accelerator to hold a cruising speed,
-/// or the brake (−1) for a vehicle close ahead in the lane.
+/// or the brake (−1) for a vehicle close ahead in the lane or a level crossing closed ahead.
 /// </summary>
 internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f, float laneOffset = TestWorldTraffic.LaneSpacing / 2f)
 {
@@ -36,8 +36,20 @@ internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f,
         float steer = GameMath.Clamp(angle / 25f, -1f, 1f);
         float kmh = speed * 3.6f;
         float pedal = kmh < cruiseKmh - 3f ? 1f : kmh > cruiseKmh + 3f ? -0.3f : 0.35f;
-        if (TrafficAhead(bus, fwd, 10f + speed * 1.5f)) pedal = -1f;
+        if (TrafficAhead(bus, fwd, 10f + speed * 1.5f) || CrossingClosedAhead(bus, fwd)) pedal = -1f;
         return (steer, pedal);
+    }
+
+    private SceneObject? _crossingLamps;
+
+    /// <summary>The level crossing's lamps flash and the bus is on the road short of the rails, heading for them.</summary>
+    private bool CrossingClosedAhead(SceneObject bus, Vector3 fwd)
+    {
+        if (bus.Engine?.ActiveScene == null) return false;
+        _crossingLamps ??= bus.Engine.ActiveScene.Roots.FirstOrDefault(r => r.Name == "RelLautLampu")?.Find("Perlintasan/LampuPeringatan");
+        if (_crossingLamps is not { ActiveSelf: true } || MathF.Abs(bus.Position.X) > TrackLayout.RoadWidth) return false;
+        float toRail = (TestWorldCrossings.RailZ - bus.Position.Z) * MathF.Sign(fwd.Z);
+        return toRail is > 12f and < 40f;
     }
 
     private static bool TrafficAhead(SceneObject bus, Vector3 fwd, float reach)

@@ -16,12 +16,12 @@ public class TrainCrossingTests
         public readonly TestKit.TestWorld World;
         public CrossingBuilder.Crossing Crossing = null!;
         public SceneObject Train = null!, Crate = null!;
-        public readonly float Turn;
+        public readonly float Turn, Zones;
 
         public Fixture(int carriages)
         {
             // The zones as far out as this train needs, and the train turning once it has left them behind.
-            float zones = CrossingBuilder.ZoneDistanceFor(TrainBuilder.LengthOf(carriages), RoadWidth);
+            float zones = Zones = CrossingBuilder.ZoneDistanceFor(TrainBuilder.LengthOf(carriages), RoadWidth);
             Turn = zones + TrainBuilder.LengthOf(carriages) / 2f + 5f;
             World = new TestKit.TestWorld(scene =>
             {
@@ -40,6 +40,9 @@ public class TrainCrossingTests
         }
 
         public bool Closed => Crossing.Warning.ActiveSelf;
+
+        /// <summary>Whether the whole train is out beyond the crossing's zones, where it waits to turn back.</summary>
+        public bool BeyondTheZones(int carriages) => MathF.Abs(Train.Position.X) > Zones + TrainBuilder.LengthOf(carriages) / 2f + 2f;
 
         /// <summary>Whether any of the train stands across the road.</summary>
         public bool OnTheRoad(int carriages) => MathF.Abs(Train.Position.X) < TrainBuilder.LengthOf(carriages) / 2f + RoadWidth / 2f;
@@ -72,6 +75,8 @@ public class TrainCrossingTests
                 // The barriers take 3 s to come down: they must have had them before the train arrives.
                 if (!wasOnRoad) Assert.True(t - closedSince >= 3f, $"only {t - closedSince:F1} s of warning");
             }
+            // Every car of the train passes each zone: the crossing must not close again behind the last one.
+            if (f.BeyondTheZones(carriages)) Assert.False(closed, $"the crossing is closed with the train out at x = {f.Train.Position.X:F1}");
             if (onRoad && !wasOnRoad) passes++;
             (wasOnRoad, wasClosed) = (onRoad, closed);
         }
