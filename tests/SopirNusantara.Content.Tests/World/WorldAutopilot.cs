@@ -26,6 +26,8 @@ public sealed class WorldAutopilot
     private int _near;
     private Turning _turning;
     private bool _blocked;
+    private float _waitedSeconds;
+    private float _lockSide;
     private float _holdAt = float.MaxValue;
     private float _stuckSeconds;
     private float _phaseSeconds;
@@ -98,7 +100,16 @@ public sealed class WorldAutopilot
         // A red lamp or a closed crossing ahead: come down to a speed it can stop from before the line.
         float hold = _holdAt = HoldAhead(p, fwd);
         if (hold < float.MaxValue) cruise = MathF.Min(cruise, 3.6f * MathF.Sqrt(2f * 2f * MathF.Max(0f, hold - 3f)));
-        bool blocked = _blocked = TrafficAhead(fwd, 10f + speed * 1.5f) || hold < 3f;
+        // A vehicle that will not move (one waiting for the bus at a junction, say) is passed at a crawl after a
+        // while, as a driver edges round it.
+        bool traffic = TrafficAhead(fwd, 10f + speed * 1.5f);
+        _waitedSeconds = traffic ? _waitedSeconds + 1f / 60f : 0f;
+        if (_waitedSeconds > 6f)
+        {
+            traffic = _waitedSeconds > 9f && (_waitedSeconds = 0f) > 0f;
+            cruise = MathF.Min(cruise, 8f);
+        }
+        bool blocked = _blocked = traffic || hold < 3f;
         if (hold < 3f && MathF.Abs(speed) < 0.3f) HeldSeconds += 1f / 60f;
         bool throttle = !blocked && kmh < cruise;
         // S at a standstill reverses, so the brake is only pressed while rolling.
@@ -130,10 +141,14 @@ public sealed class WorldAutopilot
         if (MathF.Abs(angle) < 30f && _turning == Turning.Forward)
         {
             _turning = Turning.No;
+            _lockSide = 0f;
             return false;
         }
         _phaseSeconds += dt;
-        float lockSide = angle > 0f ? 1f : -1f;
+        // The side is chosen once for the whole turn: past facing straight back the angle's sign flips, and
+        // following it would undo the turn.
+        if (_lockSide == 0f) _lockSide = angle > 0f ? 1f : -1f;
+        float lockSide = _lockSide;
         float kmh = speed * 3.6f;
         Vector3 dir = Vector3.Normalize(fwd);
         if (_turning == Turning.Forward)
@@ -241,6 +256,9 @@ public sealed class WorldAutopilot
         return best;
     }
 
+    /// <summary>The vehicle it last braked for, for a failure's message.</summary>
+    public string Ahead { get; private set; } = "";
+
     private bool TrafficAhead(Vector3 fwd, float reach)
     {
         if (GameMath.IsZero(fwd)) return false;
@@ -250,7 +268,11 @@ public sealed class WorldAutopilot
         {
             Vector3 d = car.Owner.Position - _bus.Position;
             float ahead = Vector3.Dot(d, fwd);
-            if (ahead > 0f && ahead - 6f - car.HalfLength < reach && MathF.Abs(Vector3.Dot(d, right)) < 2.2f) return true;
+            if (ahead > 0f && ahead - 6f - car.HalfLength < reach && MathF.Abs(Vector3.Dot(d, right)) < 2.2f)
+            {
+                Ahead = $"{car.Owner.Name} {ahead:F0} m ahead, {Vector3.Dot(d, right):F1} m right, facing {Vector3.Dot(car.Owner.Forward, fwd):F2}";
+                return true;
+            }
         }
         return false;
     }
