@@ -90,7 +90,6 @@ public class TrainCrossingTests
     public void The_crossing_closes_once_for_each_pass_and_stays_open_while_the_train_is_clear_of_its_zones(int carriages)
     {
         var f = new Fixture(carriages);
-        float zones = CrossingBuilder.ZoneDistanceFor(TrainBuilder.LengthOf(carriages), RoadWidth);
         int passes = 0, closings = 0, clearSpells = 0;
         bool wasOnRoad = false, wasClosed = false, wasClear = false;
         // Four runs over the crossing, two each way.
@@ -100,7 +99,7 @@ public class TrainCrossingTests
             f.World.Frames(1);
             bool closed = f.Closed, onRoad = f.OnTheRoad(carriages);
             // Clear: the train's near end is beyond the zone's far side, wherever along the run it is.
-            bool clear = MathF.Abs(f.Train.Position.X) - TrainBuilder.LengthOf(carriages) / 2f > zones + 2.5f;
+            bool clear = MathF.Abs(f.Train.Position.X) - TrainBuilder.LengthOf(carriages) / 2f > f.Zones + 2.5f;
             if (clear) Assert.False(closed, $"the crossing is closed with the train clear of it at x = {f.Train.Position.X:F1}, after {passes} passes");
             if (closed && !wasClosed) closings++;
             if (onRoad && !wasOnRoad) passes++;
