@@ -361,15 +361,15 @@ public sealed partial class RenderSystem : EngineSystem
         }
     }
 
-    /// <summary>Ground nearer than this is drawn at its full detail; beyond, every 2nd, 4th and 8th sample.</summary>
-    public static readonly float[] TerrainDetailDistances = [120f, 400f, 800f];
+    // Ground nearer than the first is drawn at its full detail; beyond each, every 2nd, 4th and 8th sample.
+    private const float TerrainHalfDetail = 120f, TerrainQuarterDetail = 400f, TerrainEighthDetail = 800f;
 
     // Far ground in coarser meshes: a software renderer pays for every vertex, and a 4 m cell 300 m off is a few
     // pixels. Only a perspective view shrinks with distance; a map from above keeps the full mesh.
     private static Mesh TerrainDetail(Terrain t, float distance, float drawDistance)
     {
-        if (float.IsPositiveInfinity(drawDistance) || distance < TerrainDetailDistances[0]) return t.HeightMesh;
-        int step = distance < TerrainDetailDistances[1] ? 2 : distance < TerrainDetailDistances[2] ? 4 : 8;
+        if (float.IsPositiveInfinity(drawDistance) || distance < TerrainHalfDetail) return t.HeightMesh;
+        int step = distance < TerrainQuarterDetail ? 2 : distance < TerrainEighthDetail ? 4 : 8;
         return t.HeightMeshAtStep(step);
     }
 
