@@ -207,7 +207,7 @@ public static class RenderBench
                 if (shadows) _withShadows[level] = mean;
                 else if (_withShadows.TryGetValue(level, out double on)) against = string.Create(CultureInfo.InvariantCulture, $"  shadows cost ×{on / mean:F2}");
                 Lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"level {render.Quality.LevelIndex} {q.Name,-7} shadows {(shadows ? q.Shadows.ToString() : "none"),-6} fps {1000 / mean,6:F1}  mean {mean,6:F2} ms  p95 {_times[(int)(_times.Count * 0.95)],6:F2} ms  " +
+                    $"level {render.Quality.LevelIndex} {q.Name,-7} shadows {(shadows ? q.Shadows.ToString() : "none"),-6} fps {1000 / mean,6:F1}  mean {mean,6:F2} ms  p95 {_times[(int)(_times.Count * 0.95)],6:F2} ms  cpu {CpuPerFrame[^1],6:F2} ms  " +
                     $"draw calls {_drawCalls / _times.Count,5:F0}  batches {_batches / _times.Count,5:F0}  visible renderers {_visible / _times.Count,5:F0}  draw distance {q.DrawDistance}{against}"));
                 _times.Clear();
                 _drawCalls = _batches = _visible = 0;

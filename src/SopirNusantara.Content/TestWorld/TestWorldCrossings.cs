@@ -64,8 +64,9 @@ public static class TestWorldCrossings
         Game.World.Perempatan signals = SignalBuilder.Build(root, new Vector3(0f, 0.02f, CrossroadsZ),
             [Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitX], TrackLayout.RoadWidth / 2f + 0.7f, TrackLayout.RoadWidth / 2f + 1.5f);
 
-        // Traffic on the loop waits at the red lamps.
+        // Traffic on the loop waits at the red lamps and at the crossing while its warning lamps are on.
         StopLineBuilder.ForSignals(signals);
+        StopLineBuilder.ForCrossing(crossing.Group, TrackLayout.RoadWidth / 2f);
 
         SceneObject sea = SeaBuilder.Build(root, SeaAreas, WaterLevel, SeaFloor - 3f, panelFailed, panelKontrol);
         return new Built(crossing, train, signals, sea);

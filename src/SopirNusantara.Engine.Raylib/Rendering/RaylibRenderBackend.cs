@@ -187,7 +187,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int i = 0; i < terrains.Count; i++)
         {
             Terrain t = terrains[i];
-            if (t.Material is { } ground) DrawOnce(t.HeightMesh, 0, ground, tiny);
+            if (t.Material is { } ground)
+            {
+                DrawOnce(t.HeightMesh, 0, ground, tiny);
+                foreach (int step in (ReadOnlySpan<int>)[2, 4, 8]) if (t.HeightMeshAtStep(step) is var coarse && coarse != t.HeightMesh) DrawOnce(coarse, 0, ground, tiny);
+            }
             if (t.TreeMesh is { } tree && t.TreeMaterial is { } leaves) DrawOnce(tree, 0, leaves, tiny);
         }
         Rl.EndMode3D();

@@ -340,7 +340,8 @@ public sealed partial class RenderSystem : EngineSystem
         {
             Mesh hm = t.HeightMesh;
             Bounds b = hm.Bounds.Transform(world);
-            if (frustum.Intersects(b) && b.DistanceTo(camPos) <= drawDistance) AddToBatch(hm, 0, t.Material ?? s_defaultMaterial, world);
+            float d = b.DistanceTo(camPos);
+            if (frustum.Intersects(b) && d <= drawDistance) AddToBatch(TerrainDetail(t, d, drawDistance), 0, t.Material ?? s_defaultMaterial, world);
         }
         if (t.DrawTreesAndFoliage && t.TreeMesh is { } tree && t.Trees.Count > 0)
         {
@@ -358,6 +359,18 @@ public sealed partial class RenderSystem : EngineSystem
                 AddToBatch(tree, 0, mat, m);
             }
         }
+    }
+
+    // Ground nearer than the first is drawn at its full detail; beyond each, every 2nd, 4th and 8th sample.
+    private const float TerrainHalfDetail = 120f, TerrainQuarterDetail = 400f, TerrainEighthDetail = 800f;
+
+    // Far ground in coarser meshes: a software renderer pays for every vertex, and a 4 m cell 300 m off is a few
+    // pixels. Only a perspective view shrinks with distance; a map from above keeps the full mesh.
+    private static Mesh TerrainDetail(Terrain t, float distance, float drawDistance)
+    {
+        if (float.IsPositiveInfinity(drawDistance) || distance < TerrainHalfDetail) return t.HeightMesh;
+        int step = distance < TerrainQuarterDetail ? 2 : distance < TerrainEighthDetail ? 4 : 8;
+        return t.HeightMeshAtStep(step);
     }
 
     private void AddToBatch(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, bool receivesShadows = true)

@@ -15,6 +15,8 @@ public sealed class Terrain : Component
     private int _resolution = 2;
     private Mesh? _mesh;
     private bool _meshDirty = true;
+    // Coarser copies of the height field for far tiles, every 2nd, 4th and 8th sample; built when first asked.
+    private Mesh?[] _coarse = new Mesh?[3];
     private readonly List<TreeInstance> _trees = [];
     private Matrix4x4[] _treeMatrices = [];
     private bool _treesDirty = true;
@@ -117,9 +119,81 @@ public sealed class Terrain : Component
                 if (_mesh == null) _mesh = built;
                 if (_mesh != built || colors != built.Colors) _mesh.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, colors);
                 _meshDirty = false;
+                Array.Clear(_coarse);
             }
             return _mesh;
         }
+    }
+
+    /// <summary>
+    /// The height field through every <paramref name="step"/>-th sample (1, 2, 4 or 8) for tiles far enough away that
+    /// the finer one's triangles would be smaller than a pixel or two. Its edges hang a skirt a little way down, so
+    /// where it meets a finer neighbour whose edge bends between the shared samples the gap shows ground, not sky.
+    /// The full mesh when the step does not divide the samples evenly.
+    /// </summary>
+    public Mesh HeightMeshAtStep(int step)
+    {
+        Mesh full = HeightMesh;
+        int slot = step switch { 2 => 0, 4 => 1, 8 => 2, _ => -1 };
+        int n = _resolution;
+        if (slot < 0 || (n - 1) % step != 0 || (n - 1) / step < 2) return full;
+        return _coarse[slot] ??= BuildCoarse(step);
+    }
+
+    private Mesh BuildCoarse(int step)
+    {
+        int n = _resolution, m = (n - 1) / step + 1;
+        var h = new float[m * m];
+        var col = new Vector4[m * m];
+        for (int j = 0; j < m; j++)
+            for (int i = 0; i < m; i++)
+            {
+                int src = j * step * n + i * step;
+                h[j * m + i] = _heights[src] * _size.Y;
+                col[j * m + i] = _colors?[src] ?? Vector4.One;
+            }
+        Mesh grid = MeshBuilder.HeightField(h, m, m, new Vector2(_size.X, _size.Z), TextureRepeat, null, $"terrain {Owner?.Name} /{step}");
+
+        // The rim, walked once round, each sample with a copy below it.
+        int rim = 4 * (m - 1), v = m * m;
+        var ring = new int[rim];
+        int k = 0;
+        for (int i = 0; i < m - 1; i++) ring[k++] = i;
+        for (int j = 0; j < m - 1; j++) ring[k++] = j * m + m - 1;
+        for (int i = m - 1; i > 0; i--) ring[k++] = (m - 1) * m + i;
+        for (int j = m - 1; j > 0; j--) ring[k++] = j * m;
+        float depth = MathF.Max(1f, _size.X / (m - 1) * 0.5f);
+        var pos = new Vector3[v + rim];
+        var nor = new Vector3[v + rim];
+        var uv = new Vector2[v + rim];
+        var tint = new Vector4[v + rim];
+        Array.Copy(grid.Positions, pos, v);
+        Array.Copy(grid.Normals, nor, v);
+        Array.Copy(grid.TexCoords, uv, v);
+        Array.Copy(col, tint, v);
+        for (int r = 0; r < rim; r++)
+        {
+            int top = ring[r];
+            pos[v + r] = pos[top] - new Vector3(0f, depth, 0f);
+            nor[v + r] = nor[top];
+            uv[v + r] = uv[top];
+            tint[v + r] = tint[top];
+        }
+        int[] gridIdx = grid.Indices;
+        var idx = new int[gridIdx.Length + rim * 12];
+        Array.Copy(gridIdx, idx, gridIdx.Length);
+        k = gridIdx.Length;
+        for (int r = 0; r < rim; r++)
+        {
+            int a = ring[r], b = ring[(r + 1) % rim], a2 = v + r, b2 = v + (r + 1) % rim;
+            // Both faces: which one looks out depends on the side, and the skirt is a few triangles.
+            ReadOnlySpan<int> quad = [a, b, b2, a, b2, a2, a, b2, b, a, a2, b2];
+            quad.CopyTo(idx.AsSpan(k));
+            k += quad.Length;
+        }
+        var mesh = new Mesh(grid.Name);
+        mesh.Set(pos, idx, nor, uv, tint);
+        return mesh;
     }
 
     /// <summary>World matrices of the trees, kept until the tile moves or its trees change.</summary>
@@ -153,5 +227,6 @@ public sealed class Terrain : Component
         _meshDirty = true;
         _treesDirty = true;
         _treeMatrices = [];
+        _coarse = new Mesh?[3];
     }
 }

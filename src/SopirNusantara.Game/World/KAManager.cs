@@ -37,10 +37,18 @@ public sealed class KAManager : Component
     /// <summary>The group of the crossing captured last.</summary>
     public SceneObject? CapturedParent => Parent;
 
+    // How many of the carrier's colliders overlap each zone. A train has a box per car and the zones report per
+    // box, but the crossing must hear the train as a whole: it comes in with its first box and leaves with its last.
+    private readonly Dictionary<Collider, int> _inside = new();
+
     /// <summary>A zone started to overlap the train: close or open the crossing by its tag and the direction flag.</summary>
     protected override void OnZoneEnter(Collider other)
     {
         string tag = other.Owner.Tag;
+        if (tag != Tags.KAclose && tag != Tags.KAopen) return;
+        int count = _inside.GetValueOrDefault(other);
+        _inside[other] = count + 1;
+        if (count > 0) return;
         if (Maju)
         {
             if (tag == Tags.KAclose)
@@ -61,6 +69,14 @@ public sealed class KAManager : Component
     protected override void OnZoneExit(Collider other)
     {
         string tag = other.Owner.Tag;
+        if (tag != Tags.KAclose && tag != Tags.KAopen) return;
+        int count = _inside.GetValueOrDefault(other);
+        if (count > 1)
+        {
+            _inside[other] = count - 1;
+            return;
+        }
+        _inside.Remove(other);
         if (tag == Tags.KAclose) Maju = true;
         else if (tag == Tags.KAopen) Maju = false;
     }

@@ -51,7 +51,8 @@ public class PlaythroughTests
         Assert.Equal(2, w.Settings.GetInt(SettingKeys.CarID));
     }
 
-    /// <summary>Drives the loop to the active finish as a player would: eyes on the road, one hand steering, a foot on W.</summary>
+    /// <summary>Drives the loop to the active finish as a player would: eyes on the road, one hand steering, a foot on W,
+    /// waiting at the crossing while its lamps are on.</summary>
     private static void Drive(PlayWorld w, Hands hands)
     {
         var eyes = new RoadFollower(cruiseKmh: 55f);
@@ -60,8 +61,14 @@ public class PlaythroughTests
         if (hands == Hands.Wheel) w.Engine.Input.SetPointer(0, PlayWorld.OnRim(centre, radius, 0f), true);
         int frame = 0;
         float duty = 0f;
+        SceneObject train = w.Engine.FindFirst<SopirNusantara.Game.World.KAManager>()!.Owner;
+        float trainHalf = SopirNusantara.Content.Rail.TrainBuilder.LengthOf(TestWorldCrossings.TrainCarriages) / 2f;
         while (!vehicle.Finish)
         {
+            // Never caught on the track by the train: it would push the bus off the road.
+            bool trainOnRoad = MathF.Abs(train.Position.X) < trainHalf + TrackLayout.RoadWidth;
+            bool busOnTrack = MathF.Abs(w.Bus.Position.Z - TestWorldCrossings.RailZ) < 9f && MathF.Abs(w.Bus.Position.X) < TrackLayout.RoadWidth;
+            Assert.False(trainOnRoad && busOnTrack, $"the train caught the bus at {w.Bus.Position}");
             // Traffic on the road sets the pace now and then: a queue at the signal, a convoy slowed by a bend.
             Assert.True(frame++ < 60 * 240, $"no finish after 240 s; {eyes.Along:F0} m along the loop at {w.Bus.Position}");
             var (steer, pedal) = eyes.Decide(w.Bus, w.Dynamics.Speed);

@@ -8,7 +8,7 @@ namespace SopirNusantara.Content.Tests.Gameplay;
 /// <summary>
 /// What a player's eyes and hands do on the test loop: look some metres down the left lane (traffic keeps left) and
 /// say how far to turn (−1 full left .. +1 full right) and whether to press the accelerator to hold a cruising speed,
-/// or the brake (−1) for a vehicle close ahead in the lane or a level crossing closed ahead.
+/// or the brake (−1) for a vehicle close ahead in the lane or a level crossing ahead with its warning lamps on.
 /// </summary>
 internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f, float laneOffset = TestWorldTraffic.LaneSpacing / 2f)
 {
@@ -35,21 +35,42 @@ internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f,
         float angle = GameMath.SignedAngle(fwd, to, Vector3.UnitY);
         float steer = GameMath.Clamp(angle / 25f, -1f, 1f);
         float kmh = speed * 3.6f;
-        float pedal = kmh < cruiseKmh - 3f ? 1f : kmh > cruiseKmh + 3f ? -0.3f : 0.35f;
-        if (TrafficAhead(bus, fwd, 10f + speed * 1.5f) || CrossingClosedAhead(bus, fwd)) pedal = -1f;
+        (bool nearCrossing, bool crossingClosed) = CrossingAhead(bus, fwd, speed);
+        // Over a level crossing at a pace the bus can still stop from when its lamps light.
+        float cruise = nearCrossing ? MathF.Min(cruiseKmh, CrossingKmh) : cruiseKmh;
+        float pedal = kmh < cruise - 3f ? 1f : kmh > cruise + 3f ? -0.3f : 0.35f;
+        if (TrafficAhead(bus, fwd, 10f + speed * 1.5f) || crossingClosed) pedal = -1f;
         return (steer, pedal);
     }
 
-    private SceneObject? _crossingLamps;
+    // Front of the longest bus from its centre; deceleration any bus manages on the brake; how far past a crossing's
+    // stop line a bus may still come to rest clear of the train.
+    private const float FrontReach = 7f, SureBraking = 2.5f, Overrun = 3f, CrossingKmh = 35f, CrossingLookout = 60f;
 
-    /// <summary>The level crossing's lamps flash and the bus is on the road short of the rails, heading for them.</summary>
-    private bool CrossingClosedAhead(SceneObject bus, Vector3 fwd)
+    /// <summary>
+    /// Whether a level crossing lies a little way ahead, and whether it is closed with the bus still able to stop short
+    /// of it: then it waits at the stop line while the lamps are on. Caught too close to stop when they light, a driver
+    /// goes on over, well ahead of the train.
+    /// </summary>
+    private static (bool Near, bool Closed) CrossingAhead(SceneObject bus, Vector3 fwd, float speed)
     {
-        if (bus.Engine?.ActiveScene == null) return false;
-        _crossingLamps ??= bus.Engine.ActiveScene.Roots.FirstOrDefault(r => r.Name == "RelLautLampu")?.Find("Perlintasan/LampuPeringatan");
-        if (_crossingLamps is not { ActiveSelf: true } || MathF.Abs(bus.Position.X) > TrackLayout.RoadWidth) return false;
-        float toRail = (TestWorldCrossings.RailZ - bus.Position.Z) * MathF.Sign(fwd.Z);
-        return toRail is > 12f and < 40f;
+        if (bus.Engine == null || GameMath.IsZero(fwd)) return (false, false);
+        bool near = false;
+        fwd = Vector3.Normalize(fwd);
+        foreach (TrafficStopLine line in bus.Engine.GetShared<TrafficRegistry>().Lines)
+        {
+            if (line.Signal is not CrossingStop) continue;
+            Vector3 lineFwd = line.Owner.Forward with { Y = 0f };
+            if (Vector3.Dot(lineFwd, fwd) < 0.7f) continue;
+            Vector3 rel = line.Owner.Position - bus.Position;
+            if (MathF.Abs(Vector3.Dot(rel, line.Owner.Right)) > line.HalfWidth) continue;
+            float ahead = Vector3.Dot(rel, Vector3.Normalize(lineFwd)) - FrontReach;
+            if (ahead < -Overrun || ahead > CrossingLookout) continue;
+            near = true;
+            if (!line.IsClosed || ahead + Overrun < speed * speed / (2f * SureBraking)) continue;
+            if (ahead < 10f + speed * 2.5f) return (true, true);
+        }
+        return (near, false);
     }
 
     private static bool TrafficAhead(SceneObject bus, Vector3 fwd, float reach)

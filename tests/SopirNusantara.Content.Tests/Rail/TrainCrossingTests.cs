@@ -84,6 +84,33 @@ public class TrainCrossingTests
         Assert.True(openSpells >= 3, "the crossing opened again after each run");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_crossing_closes_once_for_each_pass_and_stays_open_while_the_train_is_clear_of_its_zones(int carriages)
+    {
+        var f = new Fixture(carriages);
+        int passes = 0, closings = 0, clearSpells = 0;
+        bool wasOnRoad = false, wasClosed = false, wasClear = false;
+        // Four runs over the crossing, two each way.
+        float run = 2f * f.Turn / Speed;
+        for (int frame = 0; frame < (int)(60 * (4.5f * run)); frame++)
+        {
+            f.World.Frames(1);
+            bool closed = f.Closed, onRoad = f.OnTheRoad(carriages);
+            // Clear: the train's near end is beyond the zone's far side, wherever along the run it is.
+            bool clear = MathF.Abs(f.Train.Position.X) - TrainBuilder.LengthOf(carriages) / 2f > f.Zones + 2.5f;
+            if (clear) Assert.False(closed, $"the crossing is closed with the train clear of it at x = {f.Train.Position.X:F1}, after {passes} passes");
+            if (closed && !wasClosed) closings++;
+            if (onRoad && !wasOnRoad) passes++;
+            if (clear && !wasClear) clearSpells++;
+            (wasOnRoad, wasClosed, wasClear) = (onRoad, closed, clear);
+        }
+        Assert.True(passes >= 4, $"the train crossed the road {passes} times");
+        Assert.True(clearSpells >= 4, $"the train was clear of the crossing {clearSpells} times");
+        Assert.Equal(passes, closings);
+    }
+
     [Fact]
     public void The_train_pushes_what_stands_on_the_track_and_keeps_to_its_time()
     {

@@ -68,6 +68,37 @@ public class LoopStopLineTests
     }
 
     [Fact]
+    public void The_loop_crossing_holds_traffic_while_the_train_passes_and_lets_it_go_after_each_pass()
+    {
+        (GameEngine engine, HeadlessHost host) = LoadLoop();
+        KAManager train = engine.FindFirst<KAManager>()!;
+        SceneObject group = train.Owner.Parent!.Find("Perlintasan")!;
+        SceneObject lamps = group.Find("LampuPeringatan")!;
+        List<TrafficStopLine> lines = group.GetComponentsInChildren<TrafficStopLine>();
+        Assert.Equal(2, lines.Count);
+        int waits = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Assert.True(host.RunUntil(() => lamps.ActiveSelf, 60f), $"the crossing never closed for pass {pass + 1}");
+            TrafficCarSense? held = null;
+            host.RunUntil(() =>
+            {
+                foreach (TrafficStopLine l in lines) held ??= HeldAt(engine, l);
+                return !lamps.ActiveSelf;
+            }, 30f);
+            Assert.False(lamps.ActiveSelf, $"the crossing stayed closed after pass {pass + 1}");
+            Assert.All(lines, l => Assert.False(l.IsClosed));
+            if (held == null) continue;
+            waits++;
+            // Away over the track once the lamps are off.
+            Vector3 at = held.Owner.Position;
+            host.RunSeconds(8f);
+            Assert.True(!held.Owner.ActiveInHierarchy || Vector3.Distance(at, held.Owner.Position) > 5f, "the held car never moved on");
+        }
+        Assert.True(waits > 0, "no car ever waited at the crossing");
+    }
+
+    [Fact]
     public void A_level_crossing_lays_a_line_either_side_of_the_track_closed_while_its_warning_lamps_are_on()
     {
         CrossingBuilder.Crossing crossing = null!;

@@ -17,7 +17,9 @@ public sealed class SpecialFileTests : IDisposable
         { "script", "pipe" }, { "script", "zero" },
     };
 
-    [SkippableTheory(Timeout = 1000)]
+    // A guard against a read that blocks for ever, not a stopwatch: each case takes milliseconds, and the margin
+    // keeps a busy test machine from failing it.
+    [SkippableTheory(Timeout = 10_000)]
     [MemberData(nameof(Cases))]
     public async Task Is_refused_at_once_with_a_message_and_bounded_memory(string reader, string special)
     {

@@ -8,6 +8,7 @@ internal sealed class RecordingBackend : IRenderBackend
     public List<string> Cameras { get; } = [];
     public List<bool> InvertCulling { get; } = [];
     public List<int> OpaqueCounts { get; } = [];
+    public List<Mesh> OpaqueMeshes { get; } = [];
     public List<int> TransparentCounts { get; } = [];
     public List<int> Billboards { get; } = [];
     public int WarmUps { get; private set; }
@@ -24,7 +25,11 @@ internal sealed class RecordingBackend : IRenderBackend
     {
         Cameras.Add(frame.Camera.Name);
         InvertCulling.Add(frame.InvertCulling);
-        foreach (RenderBatch b in frame.Opaque) OpaqueCounts.Add(b.Count);
+        foreach (RenderBatch b in frame.Opaque)
+        {
+            OpaqueCounts.Add(b.Count);
+            OpaqueMeshes.Add(b.Mesh);
+        }
         foreach (RenderBatch b in frame.Transparent) TransparentCounts.Add(b.Count);
         Billboards.Add(frame.Billboards.Count);
     }

@@ -58,4 +58,72 @@ public class TerrainTests
         s.Frame();
         Assert.Empty(rec.OpaqueCounts);
     }
+
+    private static Terrain Hilly(Engine.GameEngine engine, int resolution)
+    {
+        Terrain t = engine.CreateObject("Bukit").AddComponent<Terrain>();
+        t.Size = new Vector3(100, 20, 100);
+        var h = new float[resolution * resolution];
+        for (int k = 0; k < h.Length; k++) h[k] = (k * 7919 % 13) / 12f;
+        t.SetHeights(h, resolution);
+        return t;
+    }
+
+    [Theory]
+    [InlineData(2, 5 * 5 + 16)]
+    [InlineData(4, 3 * 3 + 8)]
+    [InlineData(8, 0)] // a single cell across: the full mesh
+    [InlineData(3, 0)] // does not divide the eight cells
+    public void A_coarse_tile_keeps_every_nth_sample_and_hangs_a_skirt_from_its_rim(int step, int vertices)
+    {
+        var s = new RenderScene();
+        Terrain t = Hilly(s.Engine, 9);
+        Mesh full = t.HeightMesh, coarse = t.HeightMeshAtStep(step);
+        if (vertices == 0)
+        {
+            Assert.Same(full, coarse);
+            return;
+        }
+        Assert.Equal(vertices, coarse.VertexCount);
+        int m = 8 / step + 1;
+        for (int j = 0; j < m; j++)
+            for (int i = 0; i < m; i++)
+                Assert.Equal(full.Positions[j * step * 9 + i * step], coarse.Positions[j * m + i]);
+        // Every skirt vertex hangs straight below a rim vertex, and the whole mesh stays inside the tile's width.
+        for (int k = m * m; k < coarse.VertexCount; k++)
+        {
+            Vector3 p = coarse.Positions[k];
+            Assert.True(p.X is 0 or 100 || p.Z is 0 or 100, $"skirt vertex {p} is not on the rim");
+            Assert.Contains(coarse.Positions[..(m * m)], q => q.X == p.X && q.Z == p.Z && q.Y > p.Y);
+        }
+        Assert.Same(coarse, t.HeightMeshAtStep(step));
+        t.SetHeights(new float[81], 9);
+        Assert.NotSame(coarse, t.HeightMeshAtStep(step));
+    }
+
+    [Theory]
+    [InlineData(50f, 1)]
+    [InlineData(250f, 2)]
+    [InlineData(600f, 4)]
+    [InlineData(900f, 8)]
+    public void Far_tiles_are_drawn_coarser_in_a_perspective_view_and_whole_from_above(float distance, int step)
+    {
+        var s = new RenderScene();
+        s.Render.Quality.SetLevel(3);
+        Terrain t = Hilly(s.Engine, 17);
+        Camera cam = s.AddCamera(new Vector3(50, 10, -distance));
+        cam.FarClip = 2000f;
+        var rec = new RecordingBackend();
+        s.Render.Backend = rec;
+        s.Frame();
+        Assert.Same(t.HeightMeshAtStep(step), Assert.Single(rec.OpaqueMeshes));
+
+        cam.Projection = ProjectionKind.Orthographic;
+        cam.OrthographicSize = 200f;
+        cam.Owner.Position = new Vector3(50, distance, 50);
+        cam.Owner.Rotation = GameMath.FromEuler(90, 0, 0);
+        rec.OpaqueMeshes.Clear();
+        s.Frame();
+        Assert.Same(t.HeightMesh, Assert.Single(rec.OpaqueMeshes));
+    }
 }

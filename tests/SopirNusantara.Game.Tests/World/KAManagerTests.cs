@@ -105,6 +105,11 @@ public class KAManagerTests
     [InlineData("+X -X", "---- ---- M1")]
     [InlineData("+C1 +X -X", "ccsL ---- M1")]
     [InlineData("+C1 -C1 +O1 -O1 +X -X", "oo-- ---- M0")]
+    // A train with a box per car: its boxes enter and leave each zone one after another, and the crossing hears
+    // only the first coming in and the last going out, so the cars behind neither shut it again nor turn the flag.
+    [InlineData("+C1 +C1 -C1 +C1 -C1 -C1", "ccsL ---- M1")]
+    [InlineData("+C1 +C1 -C1 -C1 +O1 +O1 -O1 +O1 -O1 -O1", "oo-- ---- M0")]
+    [InlineData("+C1 +C1 -C1 -C1 +O1 +O1 -O1 -O1 +O1 +O1 -O1 +O1 -O1 -O1 +C1 +C1 -C1 -C1", "oo-- ---- M1")]
     public void Zones_close_and_open_the_crossing_by_the_direction_flag(string reports, string state)
     {
         var f = new Fixture();
