@@ -35,6 +35,8 @@ public static class BenchRunner
         ["statics"] = o => StaticsBench.Run(o.Frames),
         ["world"] = o => WorldBench.Run(o.Frames).ToString(),
         ["recording"] = o => DrivingControlsBench.Recorded(o.Frames),
+        ["soak"] = SoakBench.Soak,
+        ["playthrough"] = SoakBench.Playthrough,
         ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
 

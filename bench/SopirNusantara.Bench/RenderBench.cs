@@ -10,6 +10,7 @@ namespace SopirNusantara.Bench;
 /// <summary>
 /// The render bench and its pictures, in a window (run under xvfb-run without a desktop):
 ///   render-fps [--levels 0,1,2,3] [--frames N] [--shadows on|off|both] [--scene world|gameplay|test]
+///              [--hour HH:MM] [--traffic Low|Medium|High]   (the last two for the gameplay scene, the full world)
 ///                                                      frames per second of the synthetic world per quality level,
 ///                                                      with the level's shadows, without, or both side by side
 ///   render-floor [--level L] [--frames N]              the same frames against bare raylib drawing what they drew
@@ -60,9 +61,10 @@ public static class RenderBench
     }
 
     /// <summary>The driving scene with the bus at its start, as the game opens it from the menu.</summary>
-    public static GameEngine GameplayEngine()
+    public static GameEngine GameplayEngine(string traffic = "")
     {
         var settings = new MemorySettingsStore();
+        if (traffic.Length > 0) settings.SetText(SopirNusantara.Game.Settings.SettingKeys.Traffic, traffic);
         settings.SetText(SopirNusantara.Game.Settings.SettingKeys.Setir, SopirNusantara.Game.Settings.SettingValues.SetirTombol);
         var engine = new GameEngine(settings, new GameLog(new TextLogSink(Console.Error)));
         SopirNusantara.Content.GameContent.Register(engine);
@@ -135,7 +137,7 @@ public static class RenderBench
         bool[] switches = shadows switch { "off" => [false], "both" => [true, false], _ => [true] };
         var runs = new List<(int Level, bool Shadows)>();
         foreach (int level in levels) foreach (bool on in switches) runs.Add((level, on));
-        GameEngine engine = o.GetValueOrDefault("scene", "world") switch { "gameplay" => GameplayEngine(), "test" => NewEngine(TestScene), _ => NewEngine(WorldScene) };
+        GameEngine engine = o.GetValueOrDefault("scene", "world") switch { "gameplay" => GameplayEngine(o.GetValueOrDefault("traffic", "")), "test" => NewEngine(TestScene), _ => NewEngine(WorldScene) };
         RenderSystem render = engine.GetSystem<RenderSystem>();
         render.Quality.TargetFrameRate = 0; // as fast as it goes
         var probe = new FpsProbe(engine, runs, frames, 60);
@@ -143,6 +145,8 @@ public static class RenderBench
         RaylibPlatform.Install(host, engine);
         host.Layers.Add(probe);
         host.WindowOpened += e => e.GetSystem<RenderSystem>().WarmUpShaders();
+        // --hour HH:MM sets the sky's clock of a scene that has one (night and its lamps against the day).
+        if (o.TryGetValue("hour", out string? hour)) host.WindowOpened += e => e.ScriptVerbs["time"]([hour]);
         host.Run(() => probe.Done);
         string scene = o.GetValueOrDefault("scene", "world");
         Console.WriteLine(scene == "world" ? $"render-fps: {RenderWorld.Renderers} renderers ({RenderWorld.Moving} moving), 1280×720" : $"render-fps: scene {scene}, 1280×720");

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using SopirNusantara.Content;
+using SopirNusantara.Content.Tests.World;
+using SopirNusantara.Content.World;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Bench;
+
+/// <summary>
+/// The full world as players have it, driven by the tests' autopilot with the player's own keys:
+/// "soak" is half an hour of game time at High traffic with random presses and a new destination every few
+/// minutes (heap in the menu after each round trip, pools, the log, frame cost minute by minute);
+/// "playthrough" drives from the menu to each of the seven finishes at Low traffic with the steering buttons.
+/// </summary>
+public static class SoakBench
+{
+    public static string Soak(BenchOptions options)
+    {
+        var soak = new WorldSoak(seed: 2026, SettingValues.High, tripSeconds: 240f);
+        int frames = (int)(1800f / WorldSoak.Step);
+        int minute = (int)(60f / WorldSoak.Step);
+        var drivingMs = new List<double>(minute);
+        var perMinute = new List<string>();
+        double firstMean = 0, lastMean = 0;
+        for (int f = 1; f <= frames; f++)
+        {
+            bool driving = soak.Driving;
+            long t0 = Stopwatch.GetTimestamp();
+            soak.RunFrame();
+            if (driving && soak.Driving) drivingMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (f % minute != 0 || drivingMs.Count == 0) continue;
+            double mean = 0;
+            foreach (double t in drivingMs) mean += t;
+            mean /= drivingMs.Count;
+            // The first minute warms the code; steadiness is judged from the second on.
+            if (f / minute == 2) firstMean = mean;
+            lastMean = mean;
+            perMinute.Add(mean.ToString("F2", CultureInfo.InvariantCulture));
+            drivingMs.Clear();
+        }
+        int complaints = soak.Complaints;
+        if (complaints > 0)
+        {
+            BenchRunner.Failed = true;
+            foreach ((LogLevel level, string message) in soak.Log.Lines)
+            {
+                if (level >= LogLevel.Warning) Console.Error.WriteLine($"soak: {level}: {message}");
+            }
+        }
+        List<long> heap = soak.HeapInMenu;
+        double drift = heap.Count >= 2 ? (heap[^1] - heap[0]) / 1e6 : double.NaN;
+        double widest = 0;
+        for (int i = 1; i < heap.Count; i++) widest = Math.Max(widest, Math.Abs(heap[i] - heap[0]) / 1e6);
+        string heapList = string.Join(' ', heap.ConvertAll(h => (h / 1e6).ToString("F1", CultureInfo.InvariantCulture)));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"soak, 30 min at High on the world: {soak.Drives} drives, {soak.Finishes} finished; {complaints} warnings or errors; " +
+            $"most cars {soak.MostCars}, most pooled {soak.MostPooled}; heap in the menu (MB) {heapList} — after the first trip within {widest:F1} MB (end {drift:+0.0;-0.0} MB); " +
+            $"frame ms while driving, minute by minute {string.Join(' ', perMinute)} (minute 2 {firstMean:F2}, last {lastMean:F2})");
+    }
+
+    public static string Playthrough(BenchOptions options)
+    {
+        var lines = new List<string>();
+        for (int d = 0; d < 7; d++) lines.Add(DriveTo(d));
+        return "playthrough, Low traffic, steering buttons, from the menu:\n  " + string.Join("\n  ", lines);
+    }
+
+    private static bool ByFerry(RoadRoute route)
+    {
+        foreach (RoadEdge e in route.Edges) if (e.Kind == RoadKind.Ferry) return true;
+        return false;
+    }
+
+    private static string DriveTo(int destination)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
+        store.SetText(SettingKeys.Traffic, SettingValues.Low);
+        var log = new MemoryLogSink();
+        var engine = new GameEngine(store, new GameLog(log));
+        var host = new HeadlessHost(engine);
+        GameContent.Register(engine);
+        engine.Scenes.Load(SceneNames.GameMenu);
+        host.RunFrames(2);
+        engine.ScriptVerbs["click"](["SelectCar"]);
+        host.RunFrames(1);
+        engine.ScriptVerbs["click"]([WorldAutopilot.Destinations[destination]]);
+        string name = $"{destination + 1} ";
+        if (!host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 15f)) return name + "the drive never loaded";
+        host.RunFrames(2);
+        SceneObject finish = engine.FindFirst<WorldPlaces>()!.Finishes[destination];
+        GameManager game = engine.FindFirst<GameManager>()!;
+        VehicleManager vehicle = engine.FindWithTag(Tags.Player)!.GetComponent<VehicleManager>()!;
+        WorldAutopilot pilot;
+        try
+        {
+            pilot = new WorldAutopilot(engine, finish.Position);
+        }
+        catch (InvalidOperationException e)
+        {
+            return name + e.Message;
+        }
+        name += $"({pilot.Remaining / 1000f:F1} km{(ByFerry(pilot.Route) ? ", by ferry" : "")}): ";
+        long t0 = Stopwatch.GetTimestamp();
+        int frames = 0, limit = 60 * 1500;
+        while (!vehicle.Finish && engine.ActiveScene.Name == SceneNames.GamePlay && frames++ < limit)
+        {
+            pilot.Step();
+            host.RunFrames(1);
+        }
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        pilot.Release();
+        host.RunFrames(1);
+        int complaints = 0;
+        foreach ((LogLevel level, string _) in log.Lines) if (level >= LogLevel.Warning) complaints++;
+        string outcome = game.PanelFinish is { ActiveSelf: true } ? "finish panel shown"
+            : engine.FindFirst<SensorLaut>()?.PanelFailed is { ActiveSelf: true } ? "in the sea: failure panel shown"
+            : $"not reached, {pilot.Remaining:F0} m short ({pilot.State})";
+        return string.Create(CultureInfo.InvariantCulture, $"{name}{outcome} after {frames / 60f:F0} s of game time ({wall:F1} s to run), {pilot.HeldSeconds:F0} s standing at red lamps and closed crossings; {complaints} warnings or errors");
+    }
+}

@@ -1,0 +1,71 @@
+using SopirNusantara.Content.World;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.Tests.World;
+
+/// <summary>
+/// The whole game headless on the full world, as a player goes: the garage, a destination on the map, the drive
+/// with the steering buttons at Low traffic to that town's finish, the finish panel. One class per destination so
+/// the drives run side by side. The eastern towns are over the sea and wait for the ferry; the bench's
+/// "playthrough" entry tries all seven.
+/// </summary>
+public abstract class WorldPlaythrough(int destination, string traffic = SettingValues.Low)
+{
+    [Fact]
+    public void From_the_menu_the_bus_is_driven_with_the_buttons_to_the_destinations_finish_and_the_finish_panel_shows()
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
+        store.SetText(SettingKeys.Traffic, traffic);
+        var log = new MemoryLogSink();
+        var engine = new GameEngine(store, new GameLog(log));
+        var host = new HeadlessHost(engine);
+        GameContent.Register(engine);
+        engine.Scenes.Load(SceneNames.GameMenu);
+        host.RunFrames(2);
+        foreach (string control in (string[])["SelectCar", WorldAutopilot.Destinations[destination]])
+        {
+            engine.ScriptVerbs["click"]([control]);
+            host.RunFrames(1);
+        }
+        Assert.True(host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
+        host.RunFrames(2);
+
+        GameManager game = engine.FindFirst<GameManager>()!;
+        Assert.True(game.KontrolTombol!.ActiveSelf);
+        SceneObject finish = engine.FindFirst<WorldPlaces>()!.Finishes[destination];
+        Assert.True(finish.ActiveSelf);
+        VehicleManager vehicle = engine.FindWithTag(Tags.Player)!.GetComponent<VehicleManager>()!;
+        var pilot = new WorldAutopilot(engine, finish.Position);
+        float length = pilot.Remaining;
+        // Time for the way at a bus's town pace, and for the bends and the traffic.
+        int frames = (int)(60f * (60f + length / 7f));
+        var trace = new System.Text.StringBuilder();
+        for (int f = 0; !vehicle.Finish; f++)
+        {
+            Assert.True(f < frames, $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {vehicle.Owner.Position}; {pilot.State}\n{trace}");
+            pilot.Step();
+            if (f % 30 == 0 && pilot.Remaining < 120f) trace.AppendLine($"{f / 60f:F1} {vehicle.Owner.Position} fwd {vehicle.Owner.Forward} {pilot.State} {pilot.Ahead}");
+            host.RunFrames(1);
+        }
+        pilot.Release();
+        host.RunFrames(1);
+
+        Assert.True(game.PanelFinish!.ActiveSelf);
+        Assert.False(game.PanelKontrol!.ActiveSelf);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning || l.Message.Contains("put back on the road", StringComparison.Ordinal));
+    }
+}
+
+// The ways to Sukamaju and Tanjung Biru start behind the bus, across the four-lane road, and the autopilot's turn in
+// the road is no match for the cars that sweep past it there; those two drive on empty roads (any value but the
+// three densities is no traffic).
+public sealed class PlaythroughToSukamaju() : WorldPlaythrough(0, "Kosong");
+
+public sealed class PlaythroughToKarangAsri() : WorldPlaythrough(1);
+
+public sealed class PlaythroughToTanjungBiru() : WorldPlaythrough(2, "Kosong");

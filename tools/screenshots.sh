@@ -1,0 +1,21 @@
+#!/usr/bin/env bash
+# Takes the README's pictures again: each script in tools/screenshots runs the game in a window under a virtual
+# screen, and its screenshot is scaled down to 960 px wide into docs/. Needs xvfb-run and python3.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet build -c Release src/SopirNusantara >/dev/null
+scratch=$(mktemp -d)
+trap 'rm -rf "$scratch"' EXIT
+mkdir -p docs
+# With names (garage town night map), only those pictures.
+if [ $# -gt 0 ]; then scripts=(); for n in "$@"; do scripts+=("tools/screenshots/$n.txt"); done
+else scripts=(tools/screenshots/*.txt); fi
+for script in "${scripts[@]}"; do
+  name=$(basename "$script" .txt)
+  XDG_CONFIG_HOME="$scratch/config" XDG_STATE_HOME="$scratch/state" \
+    xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/SopirNusantara/bin/Release/net10.0/SopirNusantara.dll \
+    --script "$script" --screenshot-dir "$scratch" --settings "$scratch/settings-$name.json" >"$scratch/$name.log" 2>&1 \
+    || { tail -20 "$scratch/$name.log"; echo "screenshots: $name: the game failed"; exit 1; }
+  python3 tools/shrink.py "$scratch/$name.png" "docs/$name.png" 960
+  echo "screenshots: docs/$name.png"
+done
