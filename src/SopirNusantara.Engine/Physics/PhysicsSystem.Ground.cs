@@ -11,6 +11,11 @@ public sealed partial class PhysicsSystem
     private readonly List<IDynamicTreeProxy> _groundQuery = new(16);
     private readonly List<HeightFieldTile> _groundTiles = new(4);
 
+    // Height fields in the world now: without one, wheels go by the tree and skip the look.
+    private int _groundFields;
+
+    internal bool HasHeightFieldGround => _groundFields > 0;
+
     /// <summary>
     /// True when nothing but height-field ground lies in the box for a ray cast with layerMask (triggers and ignore's
     /// own colliders left out); the tiles found are kept for <see cref="RaycastGround"/>.

@@ -220,7 +220,11 @@ public sealed partial class PhysicsSystem
             c.StaticIndex = -1;
             c.Owner.StaticColliderCount--;
         }
-        if (c is HeightFieldCollider field) field.RemoveFromWorld();
+        if (c is HeightFieldCollider field)
+        {
+            if (field.TileCount > 0) _groundFields--;
+            field.RemoveFromWorld();
+        }
         c.Shapes?.Clear();
     }
 
@@ -318,6 +322,7 @@ public sealed partial class PhysicsSystem
     {
         if (c is HeightFieldCollider field)
         {
+            if (field.TileCount == 0) _groundFields++;
             field.AddToWorld(World);
             return;
         }

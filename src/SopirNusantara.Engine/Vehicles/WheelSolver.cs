@@ -93,8 +93,8 @@ internal static class WheelSolver
         // Where only the height-field ground lies under the wheels, their rays skip the tree.
         Vector3 boxMin = new(float.MaxValue), boxMax = new(float.MinValue);
         int bodyMask = wheels.Count > 0 ? system.CollisionMaskOf(wheels[0].Owner.Layer) : 0;
-        bool sameMask = true;
-        for (int i = 0; i < wheels.Count; i++)
+        bool sameMask = system.HasHeightFieldGround;
+        for (int i = 0; sameMask && i < wheels.Count; i++)
         {
             RoadWheel w = wheels[i];
             Vector3 mount = com + Vector3.Transform(w.Mount - bodyCom, rot);
