@@ -101,12 +101,17 @@ public sealed partial class PhysicsSystem
     {
         if (b.Body != null) return;
         b.System = this;
-        JBody body = World.CreateRigidBody();
+        // A body switched off and on again (a pooled vehicle) takes back the one it had, which is kept in the world
+        // bare and asleep: making a new one at every spawn made garbage while driving.
+        JBody? parked = b.ParkedBody;
+        b.ParkedBody = null;
+        JBody body = parked != null && _world != null && !_world.IsDisposed && parked.World == _world ? parked : World.CreateRigidBody();
         body.Tag = b;
         b.Body = body;
         b.Colliders ??= [];
         b.Wheels ??= [];
         b.ApplyPending();
+        if (body == parked) body.SetActivationState(true);
         b.SyncedPosition = b.Owner.Position;
         b.SyncedRotation = b.Owner.Rotation;
         b.ShapesDirty = true;
@@ -121,7 +126,7 @@ public sealed partial class PhysicsSystem
         if (b.Body == null) return;
         b.KeepVelocityForRebuild();
         b.Body.BeginCollide -= _onBeginCollide;
-        if (_world != null && !_world.IsDisposed) _world.Remove(b.Body);
+        if (_world != null && !_world.IsDisposed) Park(b);
         b.Body = null;
         RemoveSwapping(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
         b.ListIndex = -1;
@@ -145,6 +150,24 @@ public sealed partial class PhysicsSystem
             }
             b.Wheels.Clear();
         }
+    }
+
+    private void Park(RigidBody b)
+    {
+        JBody body = b.Body!;
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = false;
+        body.SetActivationState(false);
+        b.ParkedBody = body;
+    }
+
+    /// <summary>Lets go of the body kept for a component that is gone for good.</summary>
+    internal void DropParked(RigidBody b)
+    {
+        if (b.ParkedBody is { } body && _world != null && !_world.IsDisposed && body.World == _world) _world.Remove(body);
+        b.ParkedBody = null;
     }
 
     internal void Register(RoadWheel w)
@@ -197,7 +220,11 @@ public sealed partial class PhysicsSystem
             c.StaticIndex = -1;
             c.Owner.StaticColliderCount--;
         }
-        if (c is HeightFieldCollider field) field.RemoveFromWorld();
+        if (c is HeightFieldCollider field)
+        {
+            if (field.TileCount > 0) _groundFields--;
+            field.RemoveFromWorld();
+        }
         c.Shapes?.Clear();
     }
 
@@ -295,6 +322,7 @@ public sealed partial class PhysicsSystem
     {
         if (c is HeightFieldCollider field)
         {
+            if (field.TileCount == 0) _groundFields++;
             field.AddToWorld(World);
             return;
         }

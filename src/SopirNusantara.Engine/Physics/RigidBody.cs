@@ -216,10 +216,16 @@ public sealed class RigidBody : Component
 
     protected override void OnDisabled() => System?.Unregister(this);
 
+    protected override void OnRemoved() => System?.DropParked(this);
+
+    /// <summary>The physics body kept, bare and asleep, while the component is switched off.</summary>
+    internal Jitter2.Dynamics.RigidBody? ParkedBody;
+
     protected override void OnCopied()
     {
         System = null;
         Body = null;
+        ParkedBody = null;
         Colliders = null;
         Wheels = null;
         Listener = null;

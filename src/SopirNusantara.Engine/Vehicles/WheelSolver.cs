@@ -90,6 +90,21 @@ internal static class WheelSolver
         JSymmetricMatrix invI = body.Data.InverseInertiaWorld;
         bool rotates = rb.FreezeRotation == false;
 
+        // Where only the height-field ground lies under the wheels, their rays skip the tree.
+        Vector3 boxMin = new(float.MaxValue), boxMax = new(float.MinValue);
+        int bodyMask = wheels.Count > 0 ? system.CollisionMaskOf(wheels[0].Owner.Layer) : 0;
+        bool sameMask = system.HasHeightFieldGround;
+        for (int i = 0; sameMask && i < wheels.Count; i++)
+        {
+            RoadWheel w = wheels[i];
+            Vector3 mount = com + Vector3.Transform(w.Mount - bodyCom, rot);
+            Vector3 end = mount - up * (w.SuspensionDistance + w.Radius);
+            boxMin = Vector3.Min(boxMin, Vector3.Min(mount, end));
+            boxMax = Vector3.Max(boxMax, Vector3.Max(mount, end) + EdgeNudge);
+            if (system.CollisionMaskOf(w.Owner.Layer) != bodyMask) sameMask = false;
+        }
+        bool groundOnly = sameMask && wheels.Count > 0 && system.OnlyGroundIn(boxMin, boxMax, bodyMask, rb);
+
         // 1. Ground under each wheel and the suspension push.
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -109,8 +124,11 @@ internal static class WheelSolver
             }
             int mask = system.CollisionMaskOf(w.Owner.Layer);
             // A ray exactly along an edge shared by two triangles can slip between them: try once more a hair aside.
-            if (system.Raycast(mount, -up, reach, out PhysicsHit hit, mask, false, rb) ||
-                system.Raycast(mount + EdgeNudge, -up, reach, out hit, mask, false, rb))
+            Vector3 down = -up / up.Length();
+            bool found = groundOnly
+                ? system.RaycastGround(mount, down, reach, out PhysicsHit hit) || system.RaycastGround(mount + EdgeNudge, down, reach, out hit)
+                : system.Raycast(mount, -up, reach, out hit, mask, false, rb) || system.Raycast(mount + EdgeNudge, -up, reach, out hit, mask, false, rb);
+            if (found)
             {
                 float raw = reach - hit.Distance;
                 float x = MathF.Min(raw, w.SuspensionDistance);

@@ -86,9 +86,10 @@ public sealed class RecycleBin
         if (PooledObjects.Contains(go) || PooledObjects.Count >= MaxItems) return;
         FirstPooled(go)?.OnRecycle();
         go.SetActive(false);
-        // The spawner adds these to every car; a pool hands out bare copies of its template.
-        if (go.GetComponent<MovePath>() is { } path) go.RemoveComponent(path);
-        if (go.GetComponent<CarAIController>() is { } driver) go.RemoveComponent(driver);
+        // The spawner's path state and driver stay on the pooled car, switched off, and are reset at the next
+        // spawn: adding and removing them at every spawn made garbage while driving.
+        if (go.GetComponent<MovePath>() is { } path) path.Enabled = false;
+        if (go.GetComponent<CarAIController>() is { } driver) driver.Enabled = false;
         go.Position = Vector3.Zero;
         PooledObjects.Push(go);
     }

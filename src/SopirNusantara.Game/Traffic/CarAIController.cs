@@ -47,12 +47,23 @@ public sealed class CarAIController : Component
     }
 
     /// <summary>Start step, after the spawner has set the cruising speed.</summary>
-    protected override void OnStart()
+    protected override void OnStart() => Restart();
+
+    /// <summary>Takes the bus, the cruising speed and the kind of vehicle afresh: the start of a run.</summary>
+    public void Restart()
     {
         player = Engine.FindWithTag(Tags.Player);
         startSpeed = moveSpeed;
         isACar = CountWheels(Owner) >= 3;
         hasTrailer = GetComponent<TrailerHitch>() != null;
+    }
+
+    /// <summary>Back to the drive state of a new component, for a car handed out again by its pool.</summary>
+    public void ResetDrive()
+    {
+        startSpeed = curMoveSpeed = angleBetweenPoint = upTurnTimer = moveSpeed = 0f;
+        moveBrake = tempStop = false;
+        maxAngleToMoveBreak = 8f;
     }
 
     private static int CountWheels(SceneObject o)

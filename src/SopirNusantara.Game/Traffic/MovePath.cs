@@ -5,7 +5,7 @@ namespace SopirNusantara.Game.Traffic;
 
 /// <summary>
 /// The path-follow state of one traffic car: its lane, direction and the point it heads for. Refers to its lane
-/// path; added at the spawn and taken off when the car goes back to its pool.
+/// path; added at the first spawn, switched off while the car waits in its pool and reset at every spawn.
 /// </summary>
 public sealed class MovePath : Component
 {
@@ -17,6 +17,17 @@ public sealed class MovePath : Component
     public Vector3 nextFinishPos;
     public int targetPoint;
     public int targetPointsTotal;
+
+    /// <summary>Back to the state of a new component.</summary>
+    public void ResetState()
+    {
+        _walkPointThreshold = 0.5f;
+        w = 0;
+        forward = false;
+        walkPath = null;
+        finishPos = nextFinishPos = Vector3.Zero;
+        targetPoint = targetPointsTotal = 0;
+    }
 
     /// <summary>Places the state on lane w at entry i; a backward car's first target is its own entry.</summary>
     public void InitStartPosition(int w, int i, bool forward)

@@ -61,7 +61,7 @@ public sealed class TrafficCarSense : Component
     protected override void OnFrame()
     {
         CarAIController? driver = GetComponent<CarAIController>();
-        if (driver == null) return;
+        if (driver is not { Enabled: true }) return;
         if (((Time.FrameCount + RegistryIndex) & 1) != 0) return;
         if (_player is null or { IsRemoved: true }) FindPlayer();
         Hold = Look();

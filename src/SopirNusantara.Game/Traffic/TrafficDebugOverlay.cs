@@ -61,7 +61,7 @@ public sealed class TrafficDebugOverlay : Component
             SceneObject car = cars[i].Owner;
             MovePath? mp = car.GetComponent<MovePath>();
             CarAIController? ai = car.GetComponent<CarAIController>();
-            if (mp == null || ai == null) continue;
+            if (mp is not { Enabled: true } || ai is not { Enabled: true }) continue;
             Vector3 p = car.Position + new Vector3(0f, 1.5f, 0f);
             debug.AddLine(p, mp.finishPos + Lift, Target);
             if (!GameMath.IsZero(mp.nextFinishPos)) debug.AddLine(mp.finishPos + Lift, mp.nextFinishPos + Lift, Next);

@@ -96,11 +96,19 @@ public sealed class TrafficPath : WalkPath
                     car.Recycle();
                     continue;
                 }
-                MovePath path = car.AddComponent<MovePath>();
-                CarAIController ai = car.AddComponent<CarAIController>();
-                CarInitialize(ai);
+                // A car from the pool keeps the path state and driver of its last run, switched off: both start
+                // afresh here.
+                MovePath path = car.GetComponent<MovePath>() ?? car.AddComponent<MovePath>();
+                path.ResetState();
                 path.walkPath = this;
                 path.InitStartPosition(i, j, fwd);
+                CarAIController? reused = car.GetComponent<CarAIController>();
+                CarAIController ai = reused ?? car.AddComponent<CarAIController>();
+                if (reused != null) ai.ResetDrive();
+                CarInitialize(ai);
+                if (reused != null) ai.Restart();
+                path.Enabled = true;
+                ai.Enabled = true;
                 car.LookAt(ahead);
             }
         }

@@ -115,7 +115,7 @@ public class RecyclerManagerTests
     }
 
     [Fact]
-    public void A_car_recycled_inside_a_frame_comes_back_bare_at_the_asked_place_and_rotation()
+    public void A_car_recycled_inside_a_frame_comes_back_with_its_driver_switched_off_at_the_asked_place_and_rotation()
     {
         SceneObject template = PoolWorld.Template();
         template.AddComponent<RigidBody>();
@@ -130,8 +130,8 @@ public class RecyclerManagerTests
         Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
         SceneObject again = w.Spawn("Car1", new Vector3(10f, 1f, -4f), turn)!;
         Assert.Same(car, again);
-        Assert.Null(again.GetComponent<MovePath>());
-        Assert.Null(again.GetComponent<CarAIController>());
+        Assert.False(again.GetComponent<MovePath>()!.Enabled);
+        Assert.False(again.GetComponent<CarAIController>()!.Enabled);
         Assert.NotNull(again.GetComponent<RigidBody>());
         Assert.Equal(new Vector3(10f, 1f, -4f), again.Position);
         Assert.True(Quaternion.Dot(turn, again.Rotation) > 0.9999f);

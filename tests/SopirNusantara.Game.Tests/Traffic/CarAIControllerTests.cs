@@ -103,6 +103,37 @@ public class CarAIControllerTests
     }
 
     [Fact]
+    public void A_car_handed_out_again_by_its_pool_starts_with_a_fresh_path_state_and_drive()
+    {
+        TrafficWorld w = OneCar(TrafficWorld.Straight(16, 20f));
+        w.Seconds(2f);
+        CarAIController first = Only(w);
+        MovePath path = first.GetComponent<MovePath>()!;
+        Assert.True(first.CurrentLimit > 1f);
+        first.TEMP_STOP = true;
+        w.Bus.Position = new Vector3(-220f, 0f, 0f);
+        w.Frames(1);
+        Assert.Empty(w.Cars());
+        Assert.False(path.Enabled);
+        Assert.False(first.Enabled);
+
+        // Back near the lane: the ring pass hands the same car out again.
+        w.Bus.Position = new Vector3(-12f, 0f, 0f);
+        for (int f = 0; f < 400 && w.Cars().Count == 0; f++) w.Frames(1);
+        CarAIController again = Only(w);
+        Assert.Same(first, again);
+        Assert.Same(path, again.GetComponent<MovePath>());
+        Assert.True(path.Enabled && again.Enabled);
+        Assert.False(again.TEMP_STOP);
+        Assert.True(again.CurrentLimit < first.MOVE_SPEED);
+        Assert.Equal(Vector3.Zero, path.nextFinishPos);
+        // Lane point j stands at marker j - 1.
+        int entry = (int)MathF.Round(again.Owner.Position.Z / 20f) + 1;
+        Assert.Equal(path.forward ? entry + 1 : entry, path.targetPoint);
+        Assert.InRange(first.MOVE_SPEED, 12f * 0.85f - 1e-3f, 12f * 1.15f + 1e-3f);
+    }
+
+    [Fact]
     public void A_car_with_its_wheels_off_the_ground_for_more_than_a_second_goes_back_and_one_righted_in_time_drives_on()
     {
         TrafficWorld w = OneCar(TrafficWorld.Straight(30, 20f));

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace SopirNusantara.Engine;
+
+// Wheel rays that can only meet the height-field ground: one look into the tree per vehicle instead of one tree ray
+// cast per wheel, then the rays go straight to the tiles found, which test the same triangles as a tree ray cast.
+public sealed partial class PhysicsSystem
+{
+    private readonly List<IDynamicTreeProxy> _groundQuery = new(16);
+    private readonly List<HeightFieldTile> _groundTiles = new(4);
+
+    // Height fields in the world now: without one, wheels go by the tree and skip the look.
+    private int _groundFields;
+
+    internal bool HasHeightFieldGround => _groundFields > 0;
+
+    /// <summary>
+    /// True when nothing but height-field ground lies in the box for a ray cast with layerMask (triggers and ignore's
+    /// own colliders left out); the tiles found are kept for <see cref="RaycastGround"/>.
+    /// </summary>
+    internal bool OnlyGroundIn(Vector3 min, Vector3 max, int layerMask, RigidBody? ignore)
+    {
+        _groundTiles.Clear();
+        Sync();
+        if (_world == null) return false;
+        _groundQuery.Clear();
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        _world.DynamicTree.Query(_groundQuery, box);
+        _castMask = layerMask;
+        _castTriggers = false;
+        _castIgnore = ignore;
+        bool only = true;
+        for (int i = 0; i < _groundQuery.Count; i++)
+        {
+            IDynamicTreeProxy p = _groundQuery[i];
+            if (!AcceptProxy(p)) continue;
+            if (p is HeightFieldTile t) _groundTiles.Add(t);
+            else
+            {
+                only = false;
+                break;
+            }
+        }
+        _castIgnore = null;
+        _groundQuery.Clear();
+        if (!only) _groundTiles.Clear();
+        return only;
+    }
+
+    /// <summary>A ray against the tiles <see cref="OnlyGroundIn"/> found; direction must be of unit length.</summary>
+    internal bool RaycastGround(Vector3 origin, Vector3 direction, float maxDistance, out PhysicsHit hit)
+    {
+        hit = default;
+        HeightFieldTile? best = null;
+        float bestLambda = float.MaxValue;
+        JVector bestNormal = JVector.Zero;
+        JVector o = origin.ToJ(), d = direction.ToJ();
+        for (int i = 0; i < _groundTiles.Count; i++)
+        {
+            HeightFieldTile t = _groundTiles[i];
+            if (t.RayCast(o, d, out JVector n, out float l) && l <= maxDistance && l < bestLambda)
+            {
+                best = t;
+                bestLambda = l;
+                bestNormal = n;
+            }
+        }
+        if (best == null) return false;
+        Vector3 point = origin + direction * bestLambda;
+        hit = new PhysicsHit(point, bestNormal.ToV(), bestLambda, best.Field, best.Field.SurfaceAt(point.X, point.Z));
+        return true;
+    }
+}
