@@ -62,8 +62,8 @@ public static class WorldCargo
             kerb.Y = world.GroundHeight(kerb.X, kerb.Z);
             Vector3 zone = road + across * (rp.Edge.LaneWidth * 0.5f);
             zone.Y = world.GroundHeight(zone.X, zone.Z) + ZoneSize.Y / 2f;
-            // The depot's local +X faces the road.
-            float yaw = MathF.Atan2(-across.Z, across.X) * GameMath.Rad2Deg;
+            // The depot's local +X faces the road, against across.
+            float yaw = MathF.Atan2(across.Z, -across.X) * GameMath.Rad2Deg;
             SceneObject depot = DepotBuilder.Depot(scene, parts, d.Name, kerb, yaw, zone, ZoneSize, i++ % 2 == 0 ? GoodsKind.Peti : GoodsKind.Karung);
             depot.SetParent(world.TileAt(kerb.X, kerb.Z));
             depots.Add(depot);
