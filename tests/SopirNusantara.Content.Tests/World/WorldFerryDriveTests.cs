@@ -1,0 +1,101 @@
+using System.Numerics;
+using SopirNusantara.Content.Cargo;
+using SopirNusantara.Content.World;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.Tests.World;
+
+public class WorldFerryDriveTests
+{
+    [Fact]
+    public void From_the_western_landing_road_the_bus_boards_the_ferry_crosses_the_strait_hands_off_and_drives_off_on_the_island()
+    {
+        // An empty road: this drive is about the ferry, not the traffic.
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var log = new MemoryLogSink();
+        var engine = new GameEngine(store, new GameLog(log));
+        var host = new HeadlessHost(engine);
+        GameContent.Register(engine);
+        engine.Scenes.Load(SceneNames.GamePlay);
+        host.RunFrames(3);
+        WorldPlaces places = engine.FindFirst<WorldPlaces>()!;
+        WorldLayout layout = places.Layout;
+        GameManager game = engine.FindFirst<GameManager>()!;
+        SceneObject bus = engine.FindWithTag(Tags.Player)!;
+        VehicleDynamics dyn = bus.GetComponent<VehicleDynamics>()!;
+        bus.GetComponent<VehiclelInput>()!.Enabled = false;
+        void Click(string control) { engine.ScriptVerbs["click"]([control]); host.RunFrames(1); }
+
+        WorldCargo.Built built = WorldCargo.Of(engine);
+        SceneObject ferry = built.Ferries[0];
+        Vector3 west = layout.Graph.NodePosition(layout.NodeIndex(layout.Map.Ferry!.Landings[0].Node));
+        Vector3 east = layout.Graph.NodePosition(layout.NodeIndex(layout.Map.Ferry.Landings[^1].Node));
+        Vector3 across = Vector3.Normalize(RoadEdge.Flat(east - west));
+        Assert.True(Vector3.Dot(ferry.Forward, across) > 0.99f, "the first ferry does not head east");
+
+        // On the landing road, short of its end, facing the sea: the player arriving at the port.
+        Vector3 start = west - across * 30f;
+        Assert.True(places.Ground.TryGetHeight(start.X, start.Z, out float h));
+        bus.Position = start with { Y = h + 0.3f };
+        bus.Rotation = GameMath.LookRotation(across, Vector3.UnitY);
+        host.RunSeconds(1f);
+
+        // Steers onto the ferry's line (through its centre along its heading) and holds about kmh until done.
+        Vector3 line = ferry.Position;
+        void Drive(Func<bool> done, float kmh, float seconds, string what)
+        {
+            dyn.BrakeInput = 0f;
+            int frames = 0;
+            while (!done())
+            {
+                Assert.True(frames++ < seconds * 60f, $"{what}: not after {seconds} s; bus at {bus.Position}, {dyn.Speed * 3.6f:F1} km/h");
+                float along = Vector3.Dot(RoadEdge.Flat(bus.Position - line), across);
+                Vector3 aim = line + across * (along + 12f);
+                float angle = GameMath.SignedAngle(bus.Forward with { Y = 0f }, RoadEdge.Flat(aim - bus.Position), Vector3.UnitY);
+                dyn.SteeringInput = GameMath.Clamp(angle / 30f, -1f, 1f);
+                dyn.ThrottleInput = dyn.Speed * 3.6f < kmh ? 0.5f : 0f;
+                host.RunFrames(1);
+            }
+            dyn.ThrottleInput = 0f;
+            dyn.SteeringInput = 0f;
+            dyn.BrakeInput = 1f;
+            Assert.True(host.RunUntil(() => MathF.Abs(dyn.Speed) < 0.05f, 10f), "the bus does not stop");
+            dyn.BrakeInput = 0f;
+        }
+
+        float lowest = float.MaxValue;
+        Drive(() => { lowest = MathF.Min(lowest, bus.Position.Y); return game.ButtonPintuKapal!.ActiveSelf; }, 12f, 30f, "the ferry-door button");
+        // Road to quay with no step: the bus never dipped below the road's level at the landing.
+        Assert.True(lowest > west.Y - 0.2f, $"the bus dipped to {lowest:F2} on the way, road end at {west.Y:F2}");
+        Click("ButtonPintuKapal");
+        Animator door = ferry.GetChild(1).GetComponent<Animator>()!;
+        Assert.True(host.RunUntil(() => door.CurrentState == "Buka" && !door.IsPlaying, 6f), "the door does not open");
+
+        Drive(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
+        host.RunSeconds(1f);
+        Click("ButtonKapal");
+        Assert.Same(ferry, bus.Parent);
+        Vector3 aboard = ferry.InverseTransformPoint(bus.Position);
+
+        // About a kilometre over, hands off.
+        KapalSandar dock = ferry.GetComponent<KapalSandar>()!;
+        float crossing = Vector3.Distance(west, east);
+        Assert.True(host.RunUntil(() => dock.Sandar, crossing / WorldCargo.FerrySpeed + 20f), $"the ferry never docks; it is at {ferry.Position}");
+        Assert.Null(bus.Parent);
+        Assert.True(Vector3.Distance(aboard, ferry.InverseTransformPoint(bus.Position)) < 0.5f, "the bus moved on the deck");
+        Animator farRamp = ferry.GetChild(4).GetComponent<Animator>()!;
+        Assert.True(host.RunUntil(() => farRamp.CurrentState == "Buka" && !farRamp.IsPlaying, 6f), "the far ramp does not come down");
+
+        // Off the ramp, over the quay and onto the island's road.
+        line = ferry.Position;
+        Drive(() => Vector3.Dot(RoadEdge.Flat(bus.Position - east), across) > 25f, 15f, 40f, "driving off at the far side");
+        Assert.True(places.Ground.TryGetHeight(bus.Position.X, bus.Position.Z, out float there));
+        Assert.InRange(bus.Position.Y - there, -0.3f, 1.2f);
+        Assert.Equal(0, log.Count(LogLevel.Error, ""));
+    }
+}
