@@ -78,14 +78,50 @@ public static class WorldCargo
         Vector3 west = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[0].Node));
         Vector3 east = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[^1].Node));
         Vector3 across = Vector3.Normalize(RoadEdge.Flat(east - west));
-        Vector3 side = new(-across.Z, 0f, across.X);
+        var side = new Vector3(-across.Z, 0f, across.X);
+        foreach (SceneObject ramp in world.Places.FerryLandings) SinkUnderRoad(ramp, ramp == world.Places.FerryLandings[0] ? west : east);
         // The quay tops lie level with the road where it ends at the landing.
         Vector3 edgeWest = west + across * QuayReach, edgeEast = east - across * QuayReach;
         SceneObject quayWest = FerryBuilder.Quay(scene, parts, "DermagaPelabuhanBarat", edgeWest, across, QuayWidth, QuayReach + 6f);
         SceneObject quayEast = FerryBuilder.Quay(scene, parts, "DermagaPelabuhanTimur", edgeEast, -across, QuayWidth, QuayReach + 6f);
-        // One berth each side of the route, so the two ferries pass each other clear.
-        SceneObject outbound = FerryBuilder.Ferry(scene, parts, "KapalKeTimur", edgeWest + side * BerthOffset, edgeEast + side * BerthOffset, FerrySpeed);
-        SceneObject back = FerryBuilder.Ferry(scene, parts, "KapalKeBarat", edgeEast - side * BerthOffset, edgeWest - side * BerthOffset, FerrySpeed);
+        // One berth each side of the route, so the two ferries pass each other clear; the eastbound one lies on the
+        // side the straightest road comes in from, so the bus coming along it drives nearly straight on.
+        Vector3 berth = side * (Vector3.Dot(StraightestRoadIn(layout, west, ferry.Landings[0].Node, across), side) > 0f ? BerthOffset : -BerthOffset);
+        SceneObject outbound = FerryBuilder.Ferry(scene, parts, "KapalKeTimur", edgeWest + berth, edgeEast + berth, FerrySpeed);
+        SceneObject back = FerryBuilder.Ferry(scene, parts, "KapalKeBarat", edgeEast - berth, edgeWest - berth, FerrySpeed);
         return ([quayWest, quayEast], [outbound, back]);
+    }
+
+    /// <summary>
+    /// From the landing back along the road that ends there most nearly in line with the crossing (flat, unit
+    /// length; zero when no road does).
+    /// </summary>
+    public static Vector3 StraightestRoadIn(WorldLayout layout, Vector3 landing, string node, Vector3 across)
+    {
+        int n = layout.NodeIndex(node);
+        Vector3 best = Vector3.Zero;
+        float straightest = float.MaxValue;
+        foreach (RoadEdge e in layout.Graph.Edges)
+        {
+            if (e.Kind == RoadKind.Ferry || (e.From != n && e.To != n) || e.Length < 40f) continue;
+            (Vector3 p, _) = e.Sample(e.From == n ? 30f : e.Length - 30f);
+            Vector3 back = Vector3.Normalize(RoadEdge.Flat(p - landing));
+            float d = Vector3.Dot(back, across);
+            if (d < straightest) (straightest, best) = (d, back);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The landing's slipway slopes down to the sea from its inland end, which stands above the road's end; lowered
+    /// so that end meets the road, it lies under the quay and the bus meets no kerb where the road runs onto it.
+    /// </summary>
+    private static void SinkUnderRoad(SceneObject ramp, Vector3 roadEnd)
+    {
+        if (ramp.GetComponent<BlockCollider>() is not { } block) return;
+        Vector3 half = block.Size / 2f;
+        float top = MathF.Max(ramp.TransformPoint(new Vector3(0f, half.Y, -half.Z)).Y, ramp.TransformPoint(new Vector3(0f, half.Y, half.Z)).Y);
+        float over = top - (roadEnd.Y - 0.02f);
+        if (over > 0f) ramp.Position -= new Vector3(0f, over, 0f);
     }
 }

@@ -55,6 +55,14 @@ public class WorldCargoTests(BuiltWorld w) : IClassFixture<BuiltWorld>
             // The drivable ground under the quay's inland end, where the bus comes on, is no higher than the top.
             Assert.True(w.Places.Ground.TryGetHeight(node.X, node.Z, out float g));
             Assert.True(g - top < 0.1f, $"{quay.Name}: ground at the landing {g:F2} stands above the quay top {top:F2}");
+            // The slipway under the quay does not poke through it (it once stood a metre proud of the road's end).
+            SceneObject ramp = w.Places.FerryLandings.MinBy(r => Vector3.Distance(r.Position, node))!;
+            Vector3 half = ramp.GetComponent<BlockCollider>()!.Size / 2f;
+            foreach (float end in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                float y = ramp.TransformPoint(new Vector3(0f, half.Y, end * half.Z)).Y;
+                Assert.True(y <= top + 0.01f, $"{ramp.Name}: its top {y:F2} stands above the quay's {top:F2}");
+            }
         }
         foreach (SceneObject ferry in built.Ferries)
         {

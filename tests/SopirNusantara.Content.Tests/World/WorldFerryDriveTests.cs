@@ -6,6 +6,7 @@ using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Gameplay;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
+using RoadKind = SopirNusantara.Game.World.RoadKind;
 
 namespace SopirNusantara.Content.Tests.World;
 
@@ -38,15 +39,35 @@ public class WorldFerryDriveTests
         Vector3 across = Vector3.Normalize(RoadEdge.Flat(east - west));
         Assert.True(Vector3.Dot(ferry.Forward, across) > 0.99f, "the first ferry does not head east");
 
-        // On the landing road, short of its end, facing the sea: the player arriving at the port.
-        Vector3 start = west - across * 30f;
+        // On the landing road that comes in straightest, 40 m short of its end in the left lane: the player arriving at the port.
+        int landing = layout.NodeIndex(layout.Map.Ferry.Landings[0].Node);
+        RoadEdge road = null!;
+        Vector3 roadBack = WorldCargo.StraightestRoadIn(layout, west, layout.Map.Ferry.Landings[0].Node, across);
+        foreach (RoadEdge e in layout.Graph.Edges)
+        {
+            if (e.Kind == RoadKind.Ferry || (e.From != landing && e.To != landing) || e.Length < 40f) continue;
+            (Vector3 p, _) = e.Sample(e.From == landing ? 30f : e.Length - 30f);
+            if (Vector3.Dot(Vector3.Normalize(RoadEdge.Flat(p - west)), roadBack) > 0.999f) road = e;
+        }
+        Assert.NotNull(road);
+        bool fromEnd = road.To == landing;
+        // Along the road towards the landing, in metres from its start; and the left lane's point there.
+        (Vector3 Point, Vector3 Dir) Lane(float toGo)
+        {
+            (Vector3 p, Vector3 d) = road.Sample(fromEnd ? road.Length - toGo : toGo);
+            if (!fromEnd) d = -d;
+            return (p + new Vector3(-d.Z, 0f, d.X) * road.LaneWidth * 0.5f, d);
+        }
+        (Vector3 start, Vector3 heading) = Lane(40f);
         Assert.True(places.Ground.TryGetHeight(start.X, start.Z, out float h));
         bus.Position = start with { Y = h + 0.3f };
-        bus.Rotation = GameMath.LookRotation(across, Vector3.UnitY);
+        bus.Rotation = GameMath.LookRotation(heading, Vector3.UnitY);
         host.RunSeconds(1f);
 
-        // Steers onto the ferry's line (through its centre along its heading) and holds about kmh until done.
+        // Keeps to the lane until close to the road's end, then steers onto the ferry's line (through its centre
+        // along its heading); holds about kmh until done.
         Vector3 line = ferry.Position;
+        bool onRoad = true;
         void Drive(Func<bool> done, float kmh, float seconds, string what)
         {
             dyn.BrakeInput = 0f;
@@ -54,8 +75,10 @@ public class WorldFerryDriveTests
             while (!done())
             {
                 Assert.True(frames++ < seconds * 60f, $"{what}: not after {seconds} s; bus at {bus.Position}, {dyn.Speed * 3.6f:F1} km/h");
+                float toGo = Vector3.Distance(RoadEdge.Flat(bus.Position), RoadEdge.Flat(west));
+                onRoad &= toGo > 16f;
                 float along = Vector3.Dot(RoadEdge.Flat(bus.Position - line), across);
-                Vector3 aim = line + across * (along + 12f);
+                Vector3 aim = onRoad ? Lane(MathF.Max(0f, toGo - 12f)).Point : line + across * (along + 12f);
                 float angle = GameMath.SignedAngle(bus.Forward with { Y = 0f }, RoadEdge.Flat(aim - bus.Position), Vector3.UnitY);
                 dyn.SteeringInput = GameMath.Clamp(angle / 30f, -1f, 1f);
                 dyn.ThrottleInput = dyn.Speed * 3.6f < kmh ? 0.5f : 0f;
