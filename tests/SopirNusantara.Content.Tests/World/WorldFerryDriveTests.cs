@@ -12,8 +12,10 @@ namespace SopirNusantara.Content.Tests.World;
 
 public class WorldFerryDriveTests
 {
-    [Fact]
-    public void From_the_western_landing_road_the_bus_boards_the_ferry_crosses_the_strait_hands_off_and_drives_off_on_the_island()
+    [Theory]
+    [InlineData(0)] // from the western landing, east
+    [InlineData(1)] // and back
+    public void From_a_landing_road_the_bus_boards_the_ferry_crosses_the_strait_hands_off_and_drives_off_on_the_far_side(int from)
     {
         // An empty road: this drive is about the ferry, not the traffic.
         var store = new MemorySettingsStore();
@@ -33,16 +35,18 @@ public class WorldFerryDriveTests
         void Click(string control) { engine.ScriptVerbs["click"]([control]); host.RunFrames(1); }
 
         WorldCargo.Built built = WorldCargo.Of(engine);
-        SceneObject ferry = built.Ferries[0];
-        Vector3 west = layout.Graph.NodePosition(layout.NodeIndex(layout.Map.Ferry!.Landings[0].Node));
-        Vector3 east = layout.Graph.NodePosition(layout.NodeIndex(layout.Map.Ferry.Landings[^1].Node));
+        SceneObject ferry = built.Ferries[from];
+        string node = layout.Map.Ferry!.Landings[from].Node;
+        // Named for the first crossing; "west" is where this drive starts.
+        Vector3 west = layout.Graph.NodePosition(layout.NodeIndex(node));
+        Vector3 east = layout.Graph.NodePosition(layout.NodeIndex(layout.Map.Ferry.Landings[1 - from].Node));
         Vector3 across = Vector3.Normalize(RoadEdge.Flat(east - west));
-        Assert.True(Vector3.Dot(ferry.Forward, across) > 0.99f, "the first ferry does not head east");
+        Assert.True(Vector3.Dot(ferry.Forward, across) > 0.99f, "the ferry at this landing does not head for the other");
 
         // On the landing road that comes in straightest, 40 m short of its end in the left lane: the player arriving at the port.
-        int landing = layout.NodeIndex(layout.Map.Ferry.Landings[0].Node);
+        int landing = layout.NodeIndex(node);
         RoadEdge road = null!;
-        Vector3 roadBack = WorldCargo.StraightestRoadIn(layout, west, layout.Map.Ferry.Landings[0].Node, across);
+        Vector3 roadBack = WorldCargo.StraightestRoadIn(layout, west, node, across);
         foreach (RoadEdge e in layout.Graph.Edges)
         {
             if (e.Kind == RoadKind.Ferry || (e.From != landing && e.To != landing) || e.Length < 40f) continue;
