@@ -87,6 +87,7 @@ public sealed class WorldBuilder
         BuildStops(scene);
         BuildDepots(scene);
         BuildLandings(scene);
+        WorldCargo.Build(scene, this);
         BuildFinishes(scene);
         WorldLamps.Build(this, Places);
         WorldLife.Build(scene, this);

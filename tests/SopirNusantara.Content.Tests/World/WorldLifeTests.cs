@@ -164,8 +164,8 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         int pedestrians = 0, crossers = 0, cows = 0, crossingCows = 0, cyclists = 0;
         foreach (WaypointMover m in movers)
         {
-            // Passengers walk the bus's own path; trains run on the rails.
-            if (m.penumpang || m.GetComponent<KAManager>() != null) continue;
+            // Passengers walk the bus's own path; trains run on the rails; ferries sail the strait.
+            if (m.penumpang || m.GetComponent<KAManager>() != null || m.GetComponent<SopirNusantara.Content.Cargo.KapalSandar>() != null) continue;
             SceneObject o = m.Owner;
             AssertOnItsTile(o, o.Parent!);
             List<Waypoint> route = m.waypointsHolder!.waypoints;
@@ -230,7 +230,8 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     public void A_while_on_people_walk_cows_and_cyclists_move_and_nothing_sinks_or_flies_off()
     {
         var start = new Dictionary<WaypointMover, Vector3>();
-        foreach (WaypointMover m in w.Engine.FindAll<WaypointMover>()) start[m] = m.Owner.Position;
+        // Ferries float at their quays, not on the ground.
+        foreach (WaypointMover m in w.Engine.FindAll<WaypointMover>()) if (m.GetComponent<SopirNusantara.Content.Cargo.KapalSandar>() == null) start[m] = m.Owner.Position;
         int warnings = w.Log.Count(LogLevel.Warning, "");
         w.Host.RunSeconds(8f);
         int moved = 0;

@@ -1,0 +1,127 @@
+using System.Numerics;
+using SopirNusantara.Content.Cargo;
+using SopirNusantara.Content.Life;
+using SopirNusantara.Engine;
+using SopirNusantara.Game.World;
+
+namespace SopirNusantara.Content.World;
+
+/// <summary>
+/// The world's goods and ferry: a working depot (zone in the lane, goods at the kerb, shed) at each of the world's
+/// depots, a quay at each ferry landing level with the landing's road, and a ferry lying at each landing to cross
+/// the strait along the ferry route, one each way.
+/// </summary>
+public static class WorldCargo
+{
+    /// <summary>How far out from the landing's road end the quay's sea edge lies.</summary>
+    public const float QuayReach = 20f;
+
+    /// <summary>How far either side of the route the two berths lie; the ferries pass 2 × this apart.</summary>
+    public const float BerthOffset = 9f;
+
+    public const float QuayWidth = 46f;
+    public const float FerrySpeed = 8f;
+
+    /// <summary>The depot's zone: across the lane, along the road.</summary>
+    public static readonly Vector3 ZoneSize = new(5f, 3f, 14f);
+
+    /// <summary>What was built, kept per engine: several engines build worlds side by side.</summary>
+    public sealed class Built
+    {
+        public SceneObject[] Depots { get; set; } = [];
+        public SceneObject[] Quays { get; set; } = [];
+        public SceneObject[] Ferries { get; set; } = [];
+    }
+
+    public static Built Of(GameEngine engine) => engine.GetShared<Built>();
+
+    public static void Build(Scene scene, WorldBuilder world)
+    {
+        var parts = new LifeParts();
+        Built built = Of(scene.Engine);
+        built.Depots = Depots(scene, world, parts);
+        (built.Quays, built.Ferries) = Ferries(scene, world, parts);
+    }
+
+    private static SceneObject[] Depots(Scene scene, WorldBuilder world, LifeParts parts)
+    {
+        WorldLayout layout = world.Places.Layout;
+        var depots = new List<SceneObject>();
+        int i = 0;
+        foreach (WorldMap.PlaceData d in layout.Map.Depots)
+        {
+            float x = d.At![0], z = d.At[1];
+            if (!layout.Graph.TryNearest(x, z, 60f, out RoadPoint rp)) continue;
+            Vector3 road = rp.Point;
+            Vector3 toDepot = new(x - road.X, 0f, z - road.Z);
+            Vector3 across = new(-rp.Direction.Z, 0f, rp.Direction.X);
+            if (Vector3.Dot(toDepot, across) < 0f) across = -across;
+            // The kerb on the depot's side, the zone in the lane nearest it: the lane whose left the depot is on.
+            float half = rp.Edge.HalfWidth;
+            Vector3 kerb = road + across * (half + 0.6f);
+            kerb.Y = world.GroundHeight(kerb.X, kerb.Z);
+            Vector3 zone = road + across * (rp.Edge.LaneWidth * 0.5f);
+            zone.Y = world.GroundHeight(zone.X, zone.Z) + ZoneSize.Y / 2f;
+            // The depot's local +X faces the road, against across.
+            float yaw = MathF.Atan2(across.Z, -across.X) * GameMath.Rad2Deg;
+            SceneObject depot = DepotBuilder.Depot(scene, parts, d.Name, kerb, yaw, zone, ZoneSize, i++ % 2 == 0 ? GoodsKind.Peti : GoodsKind.Karung);
+            depot.SetParent(world.TileAt(kerb.X, kerb.Z));
+            depots.Add(depot);
+        }
+        return [.. depots];
+    }
+
+    private static (SceneObject[] Quays, SceneObject[] Ferries) Ferries(Scene scene, WorldBuilder world, LifeParts parts)
+    {
+        WorldLayout layout = world.Places.Layout;
+        if (layout.Map.Ferry is not { } ferry || ferry.Landings.Count < 2) return ([], []);
+        Vector3 west = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[0].Node));
+        Vector3 east = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[^1].Node));
+        Vector3 across = Vector3.Normalize(RoadEdge.Flat(east - west));
+        var side = new Vector3(-across.Z, 0f, across.X);
+        foreach (SceneObject ramp in world.Places.FerryLandings) SinkUnderRoad(ramp, ramp == world.Places.FerryLandings[0] ? west : east);
+        // The quay tops lie level with the road where it ends at the landing.
+        Vector3 edgeWest = west + across * QuayReach, edgeEast = east - across * QuayReach;
+        SceneObject quayWest = FerryBuilder.Quay(scene, parts, "DermagaPelabuhanBarat", edgeWest, across, QuayWidth, QuayReach + 6f);
+        SceneObject quayEast = FerryBuilder.Quay(scene, parts, "DermagaPelabuhanTimur", edgeEast, -across, QuayWidth, QuayReach + 6f);
+        // One berth each side of the route, so the two ferries pass each other clear; the eastbound one lies on the
+        // side the straightest road comes in from, so the bus coming along it drives nearly straight on.
+        Vector3 berth = side * (Vector3.Dot(StraightestRoadIn(layout, west, ferry.Landings[0].Node, across), side) > 0f ? BerthOffset : -BerthOffset);
+        SceneObject outbound = FerryBuilder.Ferry(scene, parts, "KapalKeTimur", edgeWest + berth, edgeEast + berth, FerrySpeed);
+        SceneObject back = FerryBuilder.Ferry(scene, parts, "KapalKeBarat", edgeEast - berth, edgeWest - berth, FerrySpeed);
+        return ([quayWest, quayEast], [outbound, back]);
+    }
+
+    /// <summary>
+    /// From the landing back along the road that ends there most nearly in line with the crossing (flat, unit
+    /// length; zero when no road does).
+    /// </summary>
+    public static Vector3 StraightestRoadIn(WorldLayout layout, Vector3 landing, string node, Vector3 across)
+    {
+        int n = layout.NodeIndex(node);
+        Vector3 best = Vector3.Zero;
+        float straightest = float.MaxValue;
+        foreach (RoadEdge e in layout.Graph.Edges)
+        {
+            if (e.Kind == RoadKind.Ferry || (e.From != n && e.To != n) || e.Length < 40f) continue;
+            (Vector3 p, _) = e.Sample(e.From == n ? 30f : e.Length - 30f);
+            Vector3 back = Vector3.Normalize(RoadEdge.Flat(p - landing));
+            float d = Vector3.Dot(back, across);
+            if (d < straightest) (straightest, best) = (d, back);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The landing's slipway slopes down to the sea from its inland end, which stands above the road's end; lowered
+    /// so that end meets the road, it lies under the quay and the bus meets no kerb where the road runs onto it.
+    /// </summary>
+    private static void SinkUnderRoad(SceneObject ramp, Vector3 roadEnd)
+    {
+        if (ramp.GetComponent<BlockCollider>() is not { } block) return;
+        Vector3 half = block.Size / 2f;
+        float top = MathF.Max(ramp.TransformPoint(new Vector3(0f, half.Y, -half.Z)).Y, ramp.TransformPoint(new Vector3(0f, half.Y, half.Z)).Y);
+        float over = top - (roadEnd.Y - 0.02f);
+        if (over > 0f) ramp.Position -= new Vector3(0f, over, 0f);
+    }
+}
