@@ -49,8 +49,8 @@ public static class ActivationBench
         mean /= rounds;
         floorMean /= rounds;
         double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        var figures = new FrameTimer.Figures(rounds, mean, p99, times[^1], (double)allocated / rounds);
-        return figures.Line($"activation: {Cars} pooled cars in one frame") + Environment.NewLine +
+        var figures = new FrameStats.Result($"activation: {Cars} pooled cars in one frame", rounds, mean, p99, times[^1], (double)allocated / rounds, "10 rounds");
+        return figures + Environment.NewLine +
                string.Create(System.Globalization.CultureInfo.InvariantCulture,
                    $"activation floor (the same {Cars} cars already out): mean {floorMean:F3} ms; activation frame / floor = {mean / floorMean:F2}");
     }

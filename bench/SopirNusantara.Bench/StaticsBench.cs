@@ -13,12 +13,12 @@ public static class StaticsBench
     {
         // A throwaway world warms the code (the JIT needs real time) without using up the measured worlds' road.
         GameEngine warm = Build(0);
-        FrameTimer.Time(() => warm.RunFrame(0.02f), 1, warmupSeconds: 1.5, maxWarmupFrames: 20_000);
+        FrameStats.Measure("statics warm-up", () => warm.RunFrame(0.02f), 1, maxWarmupFrames: 20_000);
         GameEngine bare = Build(0), busy = Build(20_000);
         // The cars drive on: a capped warm-up and run keep them on the ground's near half.
         frames = Math.Min(frames, 1000);
-        FrameTimer.Figures floor = FrameTimer.Time(() => bare.RunFrame(0.02f), frames, maxWarmupFrames: 500);
-        FrameTimer.Figures full = FrameTimer.Time(() => busy.RunFrame(0.02f), frames, maxWarmupFrames: 500);
+        FrameStats.Result floor = FrameStats.Measure("statics floor: 10 cars, bare ground", () => bare.RunFrame(0.02f), frames, maxWarmupFrames: 500);
+        FrameStats.Result full = FrameStats.Measure("statics: 10 cars among 20,000 static boxes", () => busy.RunFrame(0.02f), frames, maxWarmupFrames: 500);
         foreach (GameEngine e in (GameEngine[])[bare, busy])
         {
             foreach (CarDriveModel car in e.FindAll<CarDriveModel>())
@@ -27,8 +27,8 @@ public static class StaticsBench
                     return $"statics: '{car.Name}' is not driving on the ground, no figure";
             }
         }
-        return floor.Line("statics floor: 10 cars, bare ground") + Environment.NewLine +
-               full.Line("statics: 10 cars among 20,000 static boxes") + Environment.NewLine +
+        return floor + Environment.NewLine +
+               full + Environment.NewLine +
                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"statics: 20,000 statics cost {full.MeanMs - floor.MeanMs:F3} ms a step over the floor");
     }
 

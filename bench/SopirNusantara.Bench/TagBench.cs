@@ -26,7 +26,7 @@ public static class TagBench
             scene.CreateObject("Kamera").AddComponent<Looker>();
         });
         engine.Scenes.Load("Tags");
-        return FrameTimer.Time(() => engine.RunFrame(1f / 60f), frames).Line("tags: 10 lookups a frame among 48,000");
+        return FrameStats.Measure("tags: 10 lookups a frame among 48,000", engine, frames).ToString();
     }
 
     private sealed class Looker : Component

@@ -444,21 +444,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rl.SetShaderValue(p.Shader, p.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
 
         GpuMesh[] pieces = _meshes.Get(batch.Mesh, batch.SubMesh, instanced);
-        if (!instanced)
-        {
-            Matrix4x4 world = Matrix4x4.Transpose(batch.Transforms[0]);
-            foreach (GpuMesh m in pieces) Rl.DrawMesh(m, rm, world);
-            _drawCalls += pieces.Length;
-            return;
-        }
-        if (_instanceBuffer.Length < batch.Count) _instanceBuffer = new Matrix4x4[Math.Max(batch.Count, _instanceBuffer.Length * 2)];
-        Matrix4x4[] src = batch.Transforms;
-        for (int i = 0; i < batch.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(src[i]);
-        fixed (Matrix4x4* t = _instanceBuffer)
-        {
-            foreach (GpuMesh m in pieces) Rl.DrawMeshInstanced(m, rm, t, batch.Count);
-        }
-        _drawCalls += pieces.Length;
+        _drawCalls += BatchDrawing.Draw(batch, pieces, rm, rm, ref _instanceBuffer);
     }
 
     private unsafe void SetShadowInputs(Program p, RlMaterial rm, bool receives)

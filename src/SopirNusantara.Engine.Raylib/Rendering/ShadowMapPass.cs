@@ -86,23 +86,8 @@ internal sealed class ShadowMapPass : IDisposable
         for (int i = 0; i < casters.Count; i++)
         {
             RenderBatch batch = casters[i];
-            bool instanced = batch.Count > 1;
-            GpuMesh[] pieces = meshes.Get(batch.Mesh, batch.SubMesh, instanced);
-            if (!instanced)
-            {
-                Matrix4x4 world = Matrix4x4.Transpose(batch.Transforms[0]);
-                foreach (GpuMesh m in pieces) Rl.DrawMesh(m, _plainMaterial, world);
-                drawCalls += pieces.Length;
-                continue;
-            }
-            if (_buffer.Length < batch.Count) _buffer = new Matrix4x4[Math.Max(batch.Count, _buffer.Length * 2)];
-            Matrix4x4[] src = batch.Transforms;
-            for (int k = 0; k < batch.Count; k++) _buffer[k] = Matrix4x4.Transpose(src[k]);
-            fixed (Matrix4x4* t = _buffer)
-            {
-                foreach (GpuMesh m in pieces) Rl.DrawMeshInstanced(m, _instancedMaterial, t, batch.Count);
-            }
-            drawCalls += pieces.Length;
+            GpuMesh[] pieces = meshes.Get(batch.Mesh, batch.SubMesh, batch.Count > 1);
+            drawCalls += BatchDrawing.Draw(batch, pieces, _plainMaterial, _instancedMaterial, ref _buffer);
         }
 
         Rl.EndMode3D();
