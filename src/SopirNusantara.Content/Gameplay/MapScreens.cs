@@ -175,15 +175,17 @@ public static class MapScreens
             Material = new Material("rute", Shader.Unlit) { Color = new Vector4(1f, 0.25f, 0.85f, 1f) },
         });
 
-        var topLeft = new Vector2(0f, 1f);
-        UiRect box = UiBuilder.Element(ui.PanelKontrol, "PanduArah", topLeft, topLeft, new Vector2(340f, -128f), new Vector2(330f, 112f));
+        // Top right, between the top menu and the accessory column, below the banner's room like the minimap; wide
+        // enough that "Putar balik" stays on one line.
+        var topRight = new Vector2(1f, 1f);
+        UiRect box = UiBuilder.Element(ui.KontrolTopArea, "PanduArah", topRight, topRight, new Vector2(-190f, -128f), new Vector2(380f, 112f));
         UiBuilder.Image(box, UiBuilder.Rgba(14, 22, 36, 210)).TakesPointers = false;
         UiRect turnIcon = UiBuilder.Element(box.Owner, "Panah", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(88f, 88f));
         UiImage turnImage = UiBuilder.Image(turnIcon, UiBuilder.Rgba(250, 200, 60));
         turnImage.TakesPointers = false;
-        UiText turnText = UiBuilder.Text(UiBuilder.Element(box.Owner, "Jarak", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(112f, -8f), new Vector2(210f, 56f)),
+        UiText turnText = UiBuilder.Text(UiBuilder.Element(box.Owner, "Jarak", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(112f, -8f), new Vector2(260f, 56f)),
             "", 44f, TextAlign.Left, UiBuilder.Rgba(250, 200, 60));
-        UiText leftText = UiBuilder.Text(UiBuilder.Element(box.Owner, "Sisa", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(112f, 8f), new Vector2(210f, 40f)),
+        UiText leftText = UiBuilder.Text(UiBuilder.Element(box.Owner, "Sisa", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(112f, 8f), new Vector2(260f, 40f)),
             "", 28f, TextAlign.Left);
         box.Owner.AddComponent(new RouteGuideDisplay
         {
