@@ -115,13 +115,15 @@ public sealed class GamePlayUi
         // Lamp, indicator, strobe, wiper and hatch buttons down the right edge.
         AccessoryButtons accessories = AccessoryButtons.Build(kontrol.Owner);
 
-        // Action buttons of the stops, depots and ferry; shown by the game when the bus is in their zones.
+        // Action buttons of the stops, depots and ferry; shown by the game when the bus is in their zones. The
+        // ferry's two take the places of the stop's and the depot's (a landing has neither): stacked four high
+        // above the pedals, they reached up into the route guide.
         string[] actionNames = ["ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"];
         string[] actionCaptions = ["Buka Pintu", "Muat Barang", "Buka Pintu Kapal", "Kapal Jalan"];
         var actions = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
-            UiRect a = UiBuilder.Element(kontrol.Owner, actionNames[i], bottomRight, bottomRight, new Vector2(-220f, 540f + i * 105f), new Vector2(340f, 90f));
+            UiRect a = UiBuilder.Element(kontrol.Owner, actionNames[i], bottomRight, bottomRight, new Vector2(-220f, 540f + i % 2 * 105f), new Vector2(340f, 90f));
             UiBuilder.Button(a, actionCaptions[i], UiBuilder.Rgba(28, 140, 84), null, 32f);
             a.Owner.SetActive(false);
             actions[i] = a.Owner;

@@ -30,19 +30,21 @@ public class DrivingScreenTests
         w.Engine.Screen.Width = width;
         w.Engine.Screen.Height = height;
         w.GoFromMenu(0, "KeSatu");
-        // Show the stop and depot actions too, as the zones would.
-        string[] actions = ["ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"];
-        foreach (string a in actions) FindByName(w.Engine.ActiveScene, a)!.SetActive(true);
-        w.Host.RunFrames(1);
-
         string steering = setir == "Tombol" ? "TombolKanan" : "Setir";
-        string[] shown = ["Sembunyi", "PanelTopMenu", "Minimap", "KacaSpion", steering, "Spidometer", "RemTangan", "Rem", "Gas", "MajuMundur", "TombolAksesori", .. actions];
-        for (int i = 0; i < shown.Length; i++)
+        // The stop's and depot's actions, then the ferry's, as their zones show them.
+        foreach (string[] actions in (string[][])[["ButtonBukaPintu", "ButtonPickup"], ["ButtonPintuKapal", "ButtonKapal"]])
         {
-            for (int j = i + 1; j < shown.Length; j++)
+            foreach (string a in actions) FindByName(w.Engine.ActiveScene, a)!.SetActive(true);
+            w.Host.RunFrames(1);
+            string[] shown = ["Sembunyi", "PanelTopMenu", "Minimap", "KacaSpion", steering, "Spidometer", "RemTangan", "Rem", "Gas", "MajuMundur", "TombolAksesori", "PanduArah", .. actions];
+            for (int i = 0; i < shown.Length; i++)
             {
-                Assert.False(Overlap(RectOf(w, shown[i]), RectOf(w, shown[j])), $"{shown[i]} overlaps {shown[j]} at {width}×{height}");
+                for (int j = i + 1; j < shown.Length; j++)
+                {
+                    Assert.False(Overlap(RectOf(w, shown[i]), RectOf(w, shown[j])), $"{shown[i]} overlaps {shown[j]} at {width}×{height}");
+                }
             }
+            foreach (string a in actions) FindByName(w.Engine.ActiveScene, a)!.SetActive(false);
         }
         // The large map covers neither the hide switch nor shows the minimap through it.
         w.Click("TombolPeta");
