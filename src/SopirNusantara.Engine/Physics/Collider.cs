@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace SopirNusantara.Engine;
 
@@ -16,6 +17,17 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private Vector3 _center;
     private SurfaceMaterial? _material;
+
+    // The convex shape last built and what it was built from. A pooled vehicle switched off and on again (or a body
+    // rebuilt because another of its colliders changed) takes it back instead of making a new one, which made garbage
+    // at every spawn.
+    private ColliderShape? _built;
+    private int _shapeVersion, _builtVersion;
+    private Vector3 _builtScale;
+
+    // The scale is read back from the object's world matrix, so a body that has moved gives it a few bits off: a
+    // millionth of the size is the same shape.
+    private const float SameScale = 1e-6f;
 
     public bool IsTrigger
     {
@@ -78,13 +90,41 @@ public abstract class Collider : Component
     /// <summary>Half extents of the shape's own box (before the collider's rotation), at the given object scale.</summary>
     internal abstract Vector3 HalfExtents(Vector3 scale);
 
-    /// <summary>Adds this collider's shapes, placed at translation/rotation in the frame of the body that carries them.</summary>
-    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale);
+    /// <summary>
+    /// Adds this collider's shapes, placed at translation/rotation in the frame of the body that carries them. The
+    /// convex kinds add one shape: the one built last time when it is in no body now and nothing it was built from
+    /// (the collider's own settings, the placement, the scale) has changed since.
+    /// </summary>
+    internal virtual void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        if (_built is { RigidBody: null } kept && _builtVersion == _shapeVersion &&
+            Vector3.Distance(_builtScale, scale) <= SameScale * MathF.Max(1f, _builtScale.Length()))
+        {
+            // Placed anew: the same shape a fresh build would make, bar its id.
+            JVector t = translation.ToJ();
+            JMatrix r = rotation.ToJMatrix();
+            if (kept.Translation != t) kept.Translation = t;
+            if (kept.Transformation != r) kept.Transformation = r;
+            into.Add(kept);
+            return;
+        }
+        if (CreateConvex(scale) is not { } convex) return;
+        _built = new ColliderShape(convex, translation.ToJ(), rotation.ToJMatrix(), this);
+        (_builtVersion, _builtScale) = (_shapeVersion, scale);
+        into.Add(_built);
+    }
+
+    /// <summary>The convex shape of a convex kind at the given object scale, centred on its own origin; null for the others.</summary>
+    internal virtual RigidBodyShape? CreateConvex(Vector3 scale) => null;
 
     /// <summary>Mesh colliders refuse to ride on moving bodies.</summary>
     internal virtual bool StaticOnly => false;
 
-    protected void ShapeChanged() => System?.MarkColliderChanged(this);
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        System?.MarkColliderChanged(this);
+    }
 
     protected sealed override void OnEnabled() => Engine.GetSystem<PhysicsSystem>().Register(this);
 
@@ -102,6 +142,8 @@ public abstract class Collider : Component
         InTriggerList = false;
         SyncQueued = false;
         MoveQueued = false;
+        // A copy builds its own: one shape can be in one body only.
+        _built = null;
         OnColliderCopied();
     }
 
