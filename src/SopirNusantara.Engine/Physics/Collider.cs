@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace SopirNusantara.Engine;
 
@@ -19,15 +18,12 @@ public abstract class Collider : Component
     private SurfaceMaterial? _material;
 
     // The convex shape last built and what it was built from. A pooled vehicle switched off and on again (or a body
-    // rebuilt because another of its colliders changed) takes it back instead of making a new one, which made garbage
-    // at every spawn.
-    private ColliderShape? _built;
-    private int _shapeVersion, _builtVersion;
-    private Vector3 _builtScale;
-
-    // The scale is read back from the object's world matrix, so a body that has moved gives it a few bits off: a
-    // millionth of the size is the same shape.
-    private const float SameScale = 1e-6f;
+    // rebuilt because another of its colliders changed) builds its placed shape around it again instead of making a
+    // new one, which halves what a spawn allocates. The placed shape itself is made anew each time: its id orders the
+    // contacts the solver works through, and one kept from the first spawn would make every later drive a different one.
+    private RigidBodyShape? _convex;
+    private int _shapeVersion, _convexVersion;
+    private Vector3 _convexScale;
 
     public bool IsTrigger
     {
@@ -92,26 +88,18 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Adds this collider's shapes, placed at translation/rotation in the frame of the body that carries them. The
-    /// convex kinds add one shape: the one built last time when it is in no body now and nothing it was built from
-    /// (the collider's own settings, the placement, the scale) has changed since.
+    /// convex kinds add one, around the convex shape built last time when nothing it was built from (the collider's
+    /// own settings, the scale) has changed since.
     /// </summary>
     internal virtual void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
-        if (_built is { RigidBody: null } kept && _builtVersion == _shapeVersion &&
-            Vector3.Distance(_builtScale, scale) <= SameScale * MathF.Max(1f, _builtScale.Length()))
+        // The scale exactly: a shape a few bits off would make a drive that differs from one with fresh shapes.
+        if (_convex == null || _convexVersion != _shapeVersion || _convexScale != scale)
         {
-            // Placed anew: the same shape a fresh build would make, bar its id.
-            JVector t = translation.ToJ();
-            JMatrix r = rotation.ToJMatrix();
-            if (kept.Translation != t) kept.Translation = t;
-            if (kept.Transformation != r) kept.Transformation = r;
-            into.Add(kept);
-            return;
+            _convex = CreateConvex(scale);
+            (_convexVersion, _convexScale) = (_shapeVersion, scale);
         }
-        if (CreateConvex(scale) is not { } convex) return;
-        _built = new ColliderShape(convex, translation.ToJ(), rotation.ToJMatrix(), this);
-        (_builtVersion, _builtScale) = (_shapeVersion, scale);
-        into.Add(_built);
+        if (_convex != null) into.Add(new ColliderShape(_convex, translation.ToJ(), rotation.ToJMatrix(), this));
     }
 
     /// <summary>The convex shape of a convex kind at the given object scale, centred on its own origin; null for the others.</summary>
@@ -142,8 +130,8 @@ public abstract class Collider : Component
         InTriggerList = false;
         SyncQueued = false;
         MoveQueued = false;
-        // A copy builds its own: one shape can be in one body only.
-        _built = null;
+        // A copy builds its own.
+        _convex = null;
         OnColliderCopied();
     }
 
