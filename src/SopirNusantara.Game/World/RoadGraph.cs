@@ -149,6 +149,9 @@ public sealed class RoadGraph : IRoadFinder
             float d = MathF.Sqrt(dx * dx + dz * dz);
             // Within an end's junction patch the widest road meeting there paves it.
             float reach = e.HalfWidth + margin;
+            // Out of reach even of the wider end's patch, or no nearer than the best: the ends need not be measured.
+            float widest = MathF.Max(reach, MathF.Max(_junctionRadius[e.From], _junctionRadius[e.To]));
+            if (d > widest || d - widest >= best) continue;
             float toFrom = Vector2.Distance(new(x, z), new(e.CentreLine[0].X, e.CentreLine[0].Z));
             float toTo = Vector2.Distance(new(x, z), new(e.CentreLine[^1].X, e.CentreLine[^1].Z));
             float patch = toFrom <= toTo ? _junctionRadius[e.From] : _junctionRadius[e.To];
