@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
+using System.Numerics;
 using SopirNusantara.Engine;
 
 namespace SopirNusantara.Bench;
@@ -40,6 +41,20 @@ public static class WorldProfileBench
             chunk.Append(CultureInfo.InvariantCulture, $" {Stopwatch.GetElapsedTime(c0).TotalMilliseconds / 250:F2}");
         }
         Console.WriteLine(chunk);
+        if (args.Contains("--zones"))
+        {
+            // What the zone pass walks each step: every trigger's box, largest first.
+            var zones = new List<(float Volume, string Path, bool Moves)>();
+            foreach (Collider c in engine.FindAll<Collider>())
+            {
+                if (!c.IsTrigger || !c.IsRegistered) continue;
+                Vector3 size = c is BlockCollider b ? b.Size * c.Owner.LossyScale : Vector3.One;
+                zones.Add((size.X * size.Y * size.Z, c.Owner.Path, c.AttachedBody != null));
+            }
+            zones.Sort((a, b) => b.Volume.CompareTo(a.Volume));
+            Console.WriteLine($"  {zones.Count} zones, {zones.FindAll(z => z.Moves).Count} on moving bodies");
+            foreach (var z in zones.GetRange(0, Math.Min(12, zones.Count))) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {z.Volume,12:F0} m³  {(z.Moves ? "moving" : "fixed ")}  {z.Path}"));
+        }
         using var listener = new AllocationListener();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
