@@ -52,6 +52,7 @@ public static class BenchRunner
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
+        if (WorldProfileBench.TryRun(args, out int profileExit)) return profileExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

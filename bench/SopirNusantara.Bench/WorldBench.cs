@@ -13,6 +13,9 @@ namespace SopirNusantara.Bench;
 /// </summary>
 public static class WorldBench
 {
+    /// <summary>A traffic setting that is none of the three densities: no traffic group is switched on.</summary>
+    public const string NoTraffic = "none";
+
     public static FrameStats.Result Run(int frames)
     {
         frames = Math.Min(frames, 1200);
@@ -39,6 +42,8 @@ public static class WorldBench
     {
         var settings = new MemorySettingsStore();
         settings.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
+        // An empty traffic setting reads as Medium: this entry is the world without traffic, so it says so.
+        settings.SetText(SettingKeys.Traffic, NoTraffic);
         var engine = new GameEngine(settings, new GameLog(new MemoryLogSink()));
         GameContent.Register(engine, testLoop);
         return engine;
@@ -77,6 +82,7 @@ public static class WorldBench
 
     private static FrameStats.Result Drive(GameEngine engine, HeadlessHost host, int frames, string name, out bool ok)
     {
+        TerrainWarmup.Run(engine);
         host.RunFrames(30);
         engine.Input.SetKey(Key.W, true);
         host.RunFrames(240);

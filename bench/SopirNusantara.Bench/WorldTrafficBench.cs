@@ -16,7 +16,7 @@ namespace SopirNusantara.Bench;
 /// </summary>
 public static class WorldTrafficBench
 {
-    private static readonly string[] Densities = ["none", SettingValues.Low, SettingValues.Medium, SettingValues.High];
+    private static readonly string[] Densities = [WorldBench.NoTraffic, SettingValues.Low, SettingValues.Medium, SettingValues.High];
 
     public static string Run(BenchOptions options)
     {
@@ -53,7 +53,7 @@ public static class WorldTrafficBench
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static GameEngine Load(string density)
+    internal static GameEngine Load(string density)
     {
         var settings = new MemorySettingsStore();
         settings.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
@@ -65,6 +65,7 @@ public static class WorldTrafficBench
         SceneObject bus = engine.FindWithTag(Tags.Player)!;
         bus.GetComponent<Game.Driving.VehiclelInput>()!.Enabled = false;
         bus.AddComponent(new LaneDriver { Graph = engine.FindFirst<RoadNetwork>()!.Graph! });
+        TerrainWarmup.Run(engine);
         return engine;
     }
 

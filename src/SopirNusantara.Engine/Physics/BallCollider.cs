@@ -32,6 +32,5 @@ public sealed class BallCollider : Collider
 
     internal override Vector3 HalfExtents(Vector3 scale) => new(ScaledRadius(scale));
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale) =>
-        into.Add(new ColliderShape(new SphereShape(ScaledRadius(scale)), translation.ToJ(), rotation.ToJMatrix(), this));
+    internal override RigidBodyShape CreateConvex(Vector3 scale) => new SphereShape(ScaledRadius(scale));
 }

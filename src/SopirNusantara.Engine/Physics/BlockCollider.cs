@@ -26,9 +26,9 @@ public sealed class BlockCollider : Collider
 
     internal override Vector3 HalfExtents(Vector3 scale) => _size * Vector3.Abs(scale) * 0.5f;
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale)
+    internal override RigidBodyShape CreateConvex(Vector3 scale)
     {
         Vector3 s = _size * Vector3.Abs(scale);
-        into.Add(new ColliderShape(new BoxShape(s.X, s.Y, s.Z), translation.ToJ(), rotation.ToJMatrix(), this));
+        return new BoxShape(s.X, s.Y, s.Z);
     }
 }

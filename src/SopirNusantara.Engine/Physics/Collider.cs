@@ -17,6 +17,14 @@ public abstract class Collider : Component
     private Vector3 _center;
     private SurfaceMaterial? _material;
 
+    // The convex shape last built and what it was built from. A pooled vehicle switched off and on again (or a body
+    // rebuilt because another of its colliders changed) builds its placed shape around it again instead of making a
+    // new one, which halves what a spawn allocates. The placed shape itself is made anew each time: its id orders the
+    // contacts the solver works through, and one kept from the first spawn would make every later drive a different one.
+    private RigidBodyShape? _convex;
+    private int _shapeVersion, _convexVersion;
+    private Vector3 _convexScale;
+
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -78,13 +86,33 @@ public abstract class Collider : Component
     /// <summary>Half extents of the shape's own box (before the collider's rotation), at the given object scale.</summary>
     internal abstract Vector3 HalfExtents(Vector3 scale);
 
-    /// <summary>Adds this collider's shapes, placed at translation/rotation in the frame of the body that carries them.</summary>
-    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale);
+    /// <summary>
+    /// Adds this collider's shapes, placed at translation/rotation in the frame of the body that carries them. The
+    /// convex kinds add one, around the convex shape built last time when nothing it was built from (the collider's
+    /// own settings, the scale) has changed since.
+    /// </summary>
+    internal virtual void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        // The scale exactly: a shape a few bits off would make a drive that differs from one with fresh shapes.
+        if (_convex == null || _convexVersion != _shapeVersion || _convexScale != scale)
+        {
+            _convex = CreateConvex(scale);
+            (_convexVersion, _convexScale) = (_shapeVersion, scale);
+        }
+        if (_convex != null) into.Add(new ColliderShape(_convex, translation.ToJ(), rotation.ToJMatrix(), this));
+    }
+
+    /// <summary>The convex shape of a convex kind at the given object scale, centred on its own origin; null for the others.</summary>
+    internal virtual RigidBodyShape? CreateConvex(Vector3 scale) => null;
 
     /// <summary>Mesh colliders refuse to ride on moving bodies.</summary>
     internal virtual bool StaticOnly => false;
 
-    protected void ShapeChanged() => System?.MarkColliderChanged(this);
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        System?.MarkColliderChanged(this);
+    }
 
     protected sealed override void OnEnabled() => Engine.GetSystem<PhysicsSystem>().Register(this);
 
@@ -102,6 +130,8 @@ public abstract class Collider : Component
         InTriggerList = false;
         SyncQueued = false;
         MoveQueued = false;
+        // A copy builds its own.
+        _convex = null;
         OnColliderCopied();
     }
 

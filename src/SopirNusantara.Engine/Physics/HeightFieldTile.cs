@@ -174,6 +174,9 @@ internal sealed class HeightFieldTile : IDynamicTreeProxy, IRayCastable, ISweepT
         {
             for (int x = x0; x < x1; x++)
             {
+                // A walker's look ahead is lifted off its feet: the whole sweep stays above most cells it crosses.
+                float top = _origin.Y + MathF.Max(MathF.Max(_field.H(x, z), _field.H(x + 1, z)), MathF.Max(_field.H(x, z + 1), _field.H(x + 1, z + 1)));
+                if (swept.Min.Y > top + 0.02f) continue;
                 for (int k = 0; k < 2; k++)
                 {
                     CellTriangle(x, z, k, out TriangleSupport t);

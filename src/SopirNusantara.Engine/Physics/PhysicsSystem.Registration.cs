@@ -155,12 +155,19 @@ public sealed partial class PhysicsSystem
     private void Park(RigidBody b)
     {
         JBody body = b.Body!;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(body);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = false;
         body.SetActivationState(false);
         b.ParkedBody = body;
+    }
+
+    // One at a time, in their order: clearing them all at once makes a set of their ids and an enumerator each time,
+    // garbage at every spawn and every recycle of a pooled car.
+    private static void RemoveAllShapes(JBody body)
+    {
+        while (body.Shapes.Count > 0) body.RemoveShape(body.Shapes[0], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Lets go of the body kept for a component that is gone for good.</summary>
@@ -361,7 +368,7 @@ public sealed partial class PhysicsSystem
     {
         JBody body = b.Body!;
         b.ShapesDirty = false;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(body);
 
         // Centre of mass: set by the scene, or the volume-weighted centre of the solid colliders.
         Vector3 sum = Vector3.Zero;
@@ -400,7 +407,8 @@ public sealed partial class PhysicsSystem
             min = Vector3.Min(min, centre - ext);
             max = Vector3.Max(max, centre + ext);
         }
-        if (_shapeBuffer.Count > 0) body.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
+        // One at a time: the list handed over as a sequence would box its enumerator at every spawn.
+        for (int i = 0; i < _shapeBuffer.Count; i++) body.AddShape(_shapeBuffer[i], MassInertiaUpdateMode.Preserve);
         b.InertiaHalfExtents = min.X <= max.X ? Vector3.Max((max - min) * 0.5f, new Vector3(0.05f)) : new Vector3(0.5f);
         b.ApplyMassProperties();
 

@@ -21,7 +21,7 @@ public sealed partial class PhysicsSystem
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    private void FindZoneOverlaps()
+    private void FindZoneOverlaps(float dt)
     {
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
         _previousSet.Clear();
@@ -32,8 +32,10 @@ public sealed partial class PhysicsSystem
         {
             DynamicTree tree = World.DynamicTree;
             var sink = new ProxySink(_candidates);
+            MarkZonesNearBodies(dt);
             for (int t = 0; t < _triggers.Count; t++)
             {
+                if (!ZoneMayMeetBodies(t)) continue;
                 Collider zone = _triggers[t];
                 List<RigidBodyShape> shapes = zone.Shapes!;
                 for (int s = 0; s < shapes.Count; s++)

@@ -192,7 +192,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         WheelPushes.Clear();
 
         WriteBackPoses();
-        FindZoneOverlaps();
+        FindZoneOverlaps(dt);
         DispatchReports();
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Listener?.OnAfterPhysicsStep(dt);

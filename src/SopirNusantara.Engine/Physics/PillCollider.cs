@@ -52,9 +52,9 @@ public sealed class PillCollider : Collider
         return new Vector3(r, r + c * 0.5f, r);
     }
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale)
+    internal override RigidBodyShape CreateConvex(Vector3 scale)
     {
         (float r, float c) = Scaled(scale);
-        into.Add(new ColliderShape(new CapsuleShape(r, c), translation.ToJ(), rotation.ToJMatrix(), this));
+        return new CapsuleShape(r, c);
     }
 }

@@ -17,6 +17,8 @@ public sealed class RoadGraph : IRoadFinder
     private readonly List<string> _nodeIds = [];
     private readonly List<RoadEdge> _edges = [];
     private readonly List<List<int>> _adjacent = [];
+    // Each node's junction patch, kept as edges are added: the paved-road test asks for it at every wheel every step.
+    private readonly List<float> _junctionRadius = [];
     private readonly Dictionary<long, List<(int Edge, int Segment)>> _buckets = [];
 
     public IReadOnlyList<RoadEdge> Edges => _edges;
@@ -32,6 +34,7 @@ public sealed class RoadGraph : IRoadFinder
         _nodes.Add(position);
         _nodeIds.Add(id);
         _adjacent.Add([]);
+        _junctionRadius.Add(0f);
         return _nodes.Count - 1;
     }
 
@@ -43,6 +46,8 @@ public sealed class RoadGraph : IRoadFinder
         _edges.Add(e);
         _adjacent[from].Add(e.Index);
         _adjacent[to].Add(e.Index);
+        _junctionRadius[from] = ComputeJunctionRadius(from);
+        _junctionRadius[to] = ComputeJunctionRadius(to);
         for (int s = 0; s < centreLine.Length - 1; s++)
         {
             Vector3 a = centreLine[s], b = centreLine[s + 1];
@@ -144,9 +149,12 @@ public sealed class RoadGraph : IRoadFinder
             float d = MathF.Sqrt(dx * dx + dz * dz);
             // Within an end's junction patch the widest road meeting there paves it.
             float reach = e.HalfWidth + margin;
+            // Out of reach even of the wider end's patch, or no nearer than the best: the ends need not be measured.
+            float widest = MathF.Max(reach, MathF.Max(_junctionRadius[e.From], _junctionRadius[e.To]));
+            if (d > widest || d - widest >= best) continue;
             float toFrom = Vector2.Distance(new(x, z), new(e.CentreLine[0].X, e.CentreLine[0].Z));
             float toTo = Vector2.Distance(new(x, z), new(e.CentreLine[^1].X, e.CentreLine[^1].Z));
-            float patch = toFrom <= toTo ? JunctionRadius(e.From) : JunctionRadius(e.To);
+            float patch = toFrom <= toTo ? _junctionRadius[e.From] : _junctionRadius[e.To];
             if (MathF.Min(toFrom, toTo) <= patch) reach = MathF.Max(reach, patch);
             if (d > reach || d - reach >= best) continue;
             best = d - reach;
@@ -156,7 +164,7 @@ public sealed class RoadGraph : IRoadFinder
     }
 
     // The radius of the paved patch where roads meet at a node: the widest of them, plus a little; none at a dead end.
-    private float JunctionRadius(int node)
+    private float ComputeJunctionRadius(int node)
     {
         if (_adjacent[node].Count < 2) return 0f;
         float r = 0f;

@@ -76,6 +76,58 @@ public class RegistrationTests
         Assert.InRange(ball.Position.Y, 0.2f, 0.35f);
     }
 
+    public static TheoryData<string> ParkedChanges => ["nothing", "size", "centre", "scale", "moved", "collider moved"];
+
+    /// <summary>
+    /// A crate parked and handed out again rests on the shape it has now: the one it had when nothing changed (put
+    /// back where its collider sits), a new one when its size, centre or scale changed while it was parked.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ParkedChanges))]
+    public void A_parked_crate_handed_out_again_stands_on_the_shape_it_has_now(string change)
+    {
+        SceneObject crate = null!;
+        BlockCollider block = null!;
+        PhysicsScene s = PhysicsScene.Create(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            crate = new SceneObject("Peti") { LocalPosition = new Vector3(0f, 0.6f, 0f) };
+            crate.AddComponent<RigidBody>().Mass = 50f;
+            scene.Add(crate);
+            block = PhysicsScene.Box(scene, "Isi", new Vector3(0.3f, 0f, 0f), new Vector3(2f, 1f, 2f), parent: crate).GetComponent<BlockCollider>()!;
+            // A second shape, so the first sits away from the centre of mass and has to be placed, not just taken back.
+            PhysicsScene.Box(scene, "Sekat", new Vector3(-0.7f, 0f, 0f), new Vector3(0.6f, 1f, 2f), parent: crate);
+        });
+        s.Seconds(1f);
+        // A cycle with nothing changed first, so every case hands out a crate whose shape has been taken back once.
+        crate.SetActive(false);
+        s.Steps(2);
+        crate.SetActive(true);
+        s.Seconds(0.5f);
+
+        crate.SetActive(false);
+        s.Steps(2);
+        Vector3 at = new(0.3f, 0f, 0f);
+        float top = 1f;
+        switch (change)
+        {
+            case "size": block.Size = new Vector3(2f, 3f, 2f); top = 3f; break;
+            case "centre": block.Center = new Vector3(0f, 0f, 1.5f); at.Z = 2.3f; break;
+            case "scale": crate.LocalScale = new Vector3(1f, 2f, 1f); top = 2f; break;
+            case "collider moved": block.Owner.LocalPosition = new Vector3(0.3f, 0f, 1.5f); at.Z = 2.3f; break;
+            case "moved": crate.Position = new Vector3(40f, 0.6f, -30f); at = new Vector3(40.3f, 0f, -30f); break;
+        }
+        crate.SetActive(true);
+        s.Seconds(2f);
+
+        // Its top where the shape says, and nothing of it left where an old shape would stand.
+        Assert.True(s.Physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out PhysicsHit hit), $"nothing under the ray at {at}");
+        Assert.Same(block, hit.Collider);
+        Assert.InRange(hit.Point.Y, top - 0.05f, top + 0.05f);
+        if (change == "moved") Assert.False(s.Physics.Raycast(new Vector3(0.3f, 10f, 0f), -Vector3.UnitY, 9.5f, out _), "the crate's old shape is still where it was parked");
+        if (change is "centre" or "collider moved") Assert.False(s.Physics.Raycast(new Vector3(0.3f, 10f, -0.9f), -Vector3.UnitY, 9.5f, out _), "the shape did not move with its centre");
+    }
+
     private static SceneObject Ball(Scene scene, string name, Vector3 at)
     {
         var o = new SceneObject(name) { LocalPosition = at };

@@ -127,4 +127,48 @@ public class TriggerZoneTests
         Assert.Equal(1, Count(journal, "Zona0 exit Kereta"));
         Assert.Equal(3, Count(journal, "Zona0 stay Kereta"));
     }
+
+    public static TheoryData<string> ZonesThatComeToABody => ["moved onto it", "switched on over it", "crossed far out on a cell border"];
+
+    /// <summary>
+    /// Fixed zones are looked for only near bodies: a zone that comes to a body, or a body that comes to a zone far from
+    /// the origin across the cells they are filed in, still reports its enter in the step it happens, and the exit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ZonesThatComeToABody))]
+    public void A_fixed_zone_reports_a_body_however_the_two_come_together(string how)
+    {
+        (PhysicsScene scene, List<string> journal, SceneObject cart) = PassThrough(false, 900f);
+        SceneObject zone = scene.Engine.ActiveScene.Roots.First(o => o.Name == "Zona900");
+        Mover mover = cart.GetComponent<Mover>()!;
+        mover.PerStep = 0f;
+        switch (how)
+        {
+            case "moved onto it":
+                cart.Position = new Vector3(-300f, 0f, 40f);
+                scene.Steps(3);
+                zone.Position = new Vector3(-300f, 0f, 40f);
+                break;
+            case "switched on over it":
+                zone.SetActive(false);
+                cart.Position = new Vector3(900f, 0f, 0f);
+                scene.Steps(3);
+                zone.SetActive(true);
+                break;
+            case "crossed far out on a cell border":
+                // 1 m a step towards a zone standing across x = 896 (a multiple of every cell size we would pick).
+                zone.Position = new Vector3(896f, 0f, 0f);
+                cart.Position = new Vector3(860f, 0f, 0f);
+                mover.PerStep = 1f;
+                break;
+        }
+        Assert.Equal(0, Count(journal, "Zona900 enter Kereta"));
+        scene.Steps(how == "crossed far out on a cell border" ? 34 : 1);
+        Assert.Equal(1, Count(journal, "Zona900 enter Kereta"));
+
+        if (how == "crossed far out on a cell border") scene.Steps(10);
+        else zone.Position += new Vector3(0f, 0f, 50f);
+        scene.Steps(2);
+        Assert.Equal(1, Count(journal, "Zona900 exit Kereta"));
+    }
 }
