@@ -52,6 +52,7 @@ public static class BenchRunner
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
+        if (RenderPartsBench.TryRun(args, out int partsExit)) return partsExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

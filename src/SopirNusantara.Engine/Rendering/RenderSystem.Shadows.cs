@@ -123,7 +123,7 @@ public sealed partial class RenderSystem
         for (int i = 0; i < _terrains.Count; i++)
         {
             Terrain t = _terrains[i];
-            if (!t.DrawTreesAndFoliage || t.TreeMesh is not { } tree || t.Trees.Count == 0 || (mask & (1 << (t.Owner.Layer & 31))) == 0) continue;
+            if (!t.DrawsTreesFor(null) || t.TreeMesh is not { } tree || t.Trees.Count == 0 || (mask & (1 << (t.Owner.Layer & 31))) == 0) continue;
             Bounds local = tree.Bounds;
             float radius = local.Extents.Length();
             ReadOnlySpan<Matrix4x4> ms = t.TreeMatrices();

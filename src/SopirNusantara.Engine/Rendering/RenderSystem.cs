@@ -170,6 +170,7 @@ public sealed partial class RenderSystem : EngineSystem
         BeginVisibility();
         SortCameras();
         PrepareShadows();
+        int sideViews = 0, every = Math.Max(1, Quality.Current.SideViewEveryFrames);
         for (int i = 0; i < _sorted.Count; i++)
         {
             Camera cam = _sorted[i];
@@ -179,8 +180,17 @@ public sealed partial class RenderSystem : EngineSystem
             Prepare(cam);
             CallHooks(cam, 1);
             _frame.InvertCulling = InvertCulling;
-            Stats.Cameras++;
-            Backend?.DrawCamera(_frame);
+            // Side views take turns, so that the frames they skip share the cost out.
+            bool side = cam.IsSideView && cam.Target != null;
+            if (side) _frame.Shadows = null;
+            long frame = Engine.Time.FrameCount;
+            // One just switched on draws at once rather than show an old picture.
+            if (!side || (frame + sideViews++) % every == 0 || frame - cam.LastDrawnFrame > every)
+            {
+                cam.LastDrawnFrame = frame;
+                Stats.Cameras++;
+                Backend?.DrawCamera(_frame);
+            }
             CallHooks(cam, 2);
         }
 
@@ -298,7 +308,7 @@ public sealed partial class RenderSystem : EngineSystem
             }
         }
 
-        for (int i = 0; i < _terrains.Count; i++) AddTerrain(_terrains[i], frustum, camPos, drawDistance, q, mask);
+        for (int i = 0; i < _terrains.Count; i++) AddTerrain(_terrains[i], cam, frustum, camPos, drawDistance, q, mask);
 
         f.BillboardList.Clear();
         for (int i = 0; i < _billboards.Count; i++)
@@ -332,18 +342,18 @@ public sealed partial class RenderSystem : EngineSystem
         }
     }
 
-    private void AddTerrain(Terrain t, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask)
+    private void AddTerrain(Terrain t, Camera cam, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask)
     {
         if ((mask & (1 << (t.Owner.Layer & 31))) == 0) return;
         Matrix4x4 world = t.Owner.LocalToWorld;
-        if (t.DrawHeightField)
+        if (t.DrawsHeightFieldFor(cam))
         {
             Mesh hm = t.HeightMesh;
             Bounds b = hm.Bounds.Transform(world);
             float d = b.DistanceTo(camPos);
             if (frustum.Intersects(b) && d <= drawDistance) AddToBatch(TerrainDetail(t, d, drawDistance), 0, t.Material ?? s_defaultMaterial, world);
         }
-        if (t.DrawTreesAndFoliage && t.TreeMesh is { } tree && t.Trees.Count > 0)
+        if (t.DrawsTreesFor(cam) && t.TreeMesh is { } tree && t.Trees.Count > 0)
         {
             Material mat = t.TreeMaterial ?? s_defaultMaterial;
             float treeDistance = drawDistance * q.TreeDistanceFraction;
