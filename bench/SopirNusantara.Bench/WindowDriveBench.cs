@@ -8,7 +8,7 @@ namespace SopirNusantara.Bench;
 
 /// <summary>
 /// Bytes allocated per frame while driving in the window (run under xvfb-run without a desktop):
-///   drive-window [--seconds S]
+///   drive-window [--seconds S] [--alloc-types]
 /// The GamePlay scene as the game opens it, the bus driven up and down the first straight (throttle, then brake and
 /// reverse, over and over, so the speedometer and gear change all the time); after 10 s of warm-up, S seconds of
 /// game time (default 60) are measured on the game thread and over all threads.
@@ -33,11 +33,13 @@ public static class WindowDriveBench
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
-        exitCode = Run(seconds);
+        using AllocationTypes? types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        exitCode = Run(seconds, types);
+        if (types != null) foreach (string line in types.Lines()) Console.WriteLine(line);
         return true;
     }
 
-    private static int Run(double seconds)
+    private static int Run(double seconds, AllocationTypes? types)
     {
         var settings = new MemorySettingsStore();
         settings.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
@@ -68,6 +70,7 @@ public static class WindowDriveBench
             if (!measuring && t >= WarmupSeconds)
             {
                 measuring = true;
+                types?.Start();
                 threadBefore = GC.GetAllocatedBytesForCurrentThread();
                 allBefore = GC.GetTotalAllocatedBytes(true);
                 frameBefore = engine.Time.FrameCount;

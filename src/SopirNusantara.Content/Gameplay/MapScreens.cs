@@ -62,6 +62,8 @@ public static class MapScreens
         miniCam.Depth = main.Depth - 2f;
         // The map turns slowly under the bus: drawn every few frames at the low levels, without the sun's shadows.
         miniCam.IsSideView = true;
+        // Cars, walkers and posts are a few pixels there: the map shows the roads, the buildings and the route.
+        miniCam.SmallestDrawnSize = 7f;
         miniCam.LayerMask = main.LayerMask | (1 << MiniLayer);
         miniCamObject.AddComponent<MiniMapCam>();
 

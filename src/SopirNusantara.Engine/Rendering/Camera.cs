@@ -51,6 +51,12 @@ public sealed class Camera : Component
     /// </summary>
     public bool IsSideView { get; set; }
 
+    /// <summary>
+    /// Renderers whose box is smaller than this across (its longest side, world units) are left out of this view: a
+    /// map seen from high above has no use for cars and lamp posts a few pixels long. 0: everything is drawn.
+    /// </summary>
+    public float SmallestDrawnSize { get; set; }
+
     /// <summary>Marks the camera the game treats as the player's view.</summary>
     public bool IsMain { get; set; }
 

@@ -292,12 +292,22 @@ public sealed partial class RenderSystem : EngineSystem
         f.TransparentList.Clear();
 
         List<Renderer> seen = CollectVisible(frustum, vp, camPos, drawDistance);
+        float smallest = cam.SmallestDrawnSize;
+        float lodScale = perspective ? MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * GameMath.Deg2Rad) / MathF.Tan(30f * GameMath.Deg2Rad) : 1f;
         for (int i = 0; i < seen.Count; i++)
         {
             Renderer r = seen[i];
             if ((mask & (1 << (r.Owner.Layer & 31))) == 0) continue;
-            MarkSeen(r);
+            if (smallest > 0f && MaxSide(r.CachedBounds) < smallest) continue;
             Mesh? mesh = r.Mesh;
+            if (r.DrawDistance > 0f || r.FarMesh != null)
+            {
+                // As far as it looks in a 60° view: a mirror's narrow view brings things nearer.
+                float d = perspective ? r.CachedBounds.DistanceTo(camPos) * lodScale : float.PositiveInfinity;
+                if (r.DrawDistance > 0f && d > r.DrawDistance) continue;
+                if (r.FarMesh != null && d > r.FarDistance) mesh = r.FarMesh;
+            }
+            MarkSeen(r);
             if (mesh == null || mesh.TriangleCount == 0) continue;
             Matrix4x4 world = r.Owner.LocalToWorld;
             int subs = mesh.SubMeshCount;
@@ -325,6 +335,8 @@ public sealed partial class RenderSystem : EngineSystem
         PickLamps(frustum, camPos, q.MaxLamps);
         PrepareCameraShadows(f, frustum, camPos, drawDistance, mask);
     }
+
+    private static float MaxSide(in Bounds b) => 2f * MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z));
 
     private static void SortNearFirst(List<RenderBatch> list)
     {
