@@ -194,6 +194,7 @@ public sealed class WorldBuilder
                 terrain.SetColors(c);
                 terrain.Material = ground;
                 terrain.TreeMesh = _props.BroadTree;
+                terrain.FarTreeMesh = _props.FarBroadTree;
                 terrain.TreeMaterial = trees;
 
                 // Palms by the sea, shade trees inland; none on roads, in towns or in the paddies.
@@ -204,6 +205,7 @@ public sealed class WorldBuilder
                 palmTerrain.SetHeights(h, res);
                 palmTerrain.DrawHeightField = false;
                 palmTerrain.TreeMesh = _props.Palm;
+                palmTerrain.FarTreeMesh = _props.FarPalm;
                 palmTerrain.TreeMaterial = trees;
                 for (int k = 0; k < 70; k++)
                 {

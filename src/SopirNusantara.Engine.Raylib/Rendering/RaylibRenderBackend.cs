@@ -180,7 +180,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             for (int m = 0; m < r.MaterialCount; m++)
             {
                 if (subs > 1 && m >= subs) break;
-                if (r.GetSharedMaterial(m) is { } mat) DrawOnce(mesh, subs > 1 ? m : 0, mat, tiny);
+                if (r.GetSharedMaterial(m) is not { } mat) continue;
+                DrawOnce(mesh, subs > 1 ? m : 0, mat, tiny);
+                if (r.FarMesh is { } far && (subs <= 1 || m < far.SubMeshCount)) DrawOnce(far, subs > 1 ? m : 0, mat, tiny);
             }
         }
         IReadOnlyList<Terrain> terrains = system.Terrains;
@@ -193,6 +195,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 foreach (int step in (ReadOnlySpan<int>)[2, 4, 8]) if (t.HeightMeshAtStep(step) is var coarse && coarse != t.HeightMesh) DrawOnce(coarse, 0, ground, tiny);
             }
             if (t.TreeMesh is { } tree && t.TreeMaterial is { } leaves) DrawOnce(tree, 0, leaves, tiny);
+            if (t.FarTreeMesh is { } far && t.TreeMaterial is { } farLeaves) DrawOnce(far, 0, farLeaves, tiny);
         }
         Rl.EndMode3D();
         Rl.EndTextureMode();

@@ -318,7 +318,7 @@ public sealed partial class RenderSystem : EngineSystem
             }
         }
 
-        for (int i = 0; i < _terrains.Count; i++) AddTerrain(_terrains[i], cam, frustum, camPos, drawDistance, q, mask);
+        for (int i = 0; i < _terrains.Count; i++) AddTerrain(_terrains[i], cam, frustum, camPos, drawDistance, q, mask, lodScale);
 
         f.BillboardList.Clear();
         for (int i = 0; i < _billboards.Count; i++)
@@ -354,7 +354,7 @@ public sealed partial class RenderSystem : EngineSystem
         }
     }
 
-    private void AddTerrain(Terrain t, Camera cam, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask)
+    private void AddTerrain(Terrain t, Camera cam, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask, float lodScale)
     {
         if ((mask & (1 << (t.Owner.Layer & 31))) == 0) return;
         Matrix4x4 world = t.Owner.LocalToWorld;
@@ -372,13 +372,17 @@ public sealed partial class RenderSystem : EngineSystem
             Bounds local = tree.Bounds;
             float radius = local.Extents.Length();
             ReadOnlySpan<Matrix4x4> ms = t.TreeMatrices();
+            Mesh? farTree = t.FarTreeMesh;
+            // Seen from above (no draw distance) every tree is far; else by how near it looks.
+            float farFrom = float.IsPositiveInfinity(drawDistance) ? float.NegativeInfinity : t.FarTreeDistance / lodScale;
             for (int i = 0; i < ms.Length; i++)
             {
                 ref readonly Matrix4x4 m = ref ms[i];
                 Vector3 c = Vector3.Transform(local.Center, m);
                 float r = radius * new Vector3(m.M11, m.M12, m.M13).Length();
-                if (Vector3.Distance(c, camPos) - r > treeDistance || !frustum.Intersects(c, r)) continue;
-                AddToBatch(tree, 0, mat, m);
+                float d = Vector3.Distance(c, camPos) - r;
+                if (d > treeDistance || !frustum.Intersects(c, r)) continue;
+                AddToBatch(farTree != null && d > farFrom ? farTree : tree, 0, mat, m);
             }
         }
     }

@@ -63,6 +63,11 @@ public sealed class Terrain : Component
     public float TextureRepeat { get; set; } = 8f;
 
     public Mesh? TreeMesh { get; set; }
+
+    /// <summary>A lighter tree drawn instead beyond <see cref="FarTreeDistance"/> (as a 60° view sees it), or none.</summary>
+    public Mesh? FarTreeMesh { get; set; }
+
+    public float FarTreeDistance { get; set; } = 140f;
     public Material? TreeMaterial { get; set; }
 
     public IReadOnlyList<TreeInstance> Trees => _trees;
