@@ -267,6 +267,8 @@ public static class TrafficVehicleBuilder
         t.FarDistance = WheelDetailDistance;
         Renderer rim = AddPart(pivot, "Velg", s_rim, Paint);
         rim.DrawDistance = WheelDetailDistance;
+        // Under the body's shadow anyway: the sun's picture has no use for them.
+        t.CastShadows = rim.CastShadows = false;
         rim.Owner.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         rim.Owner.LocalScale = new Vector3(radius * 1.2f, width * 4.2f, radius * 1.2f);
         return pivot;
