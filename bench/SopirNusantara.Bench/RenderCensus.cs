@@ -18,6 +18,17 @@ public static class RenderCensus
         public void BeginFrame(RenderSystem system) => Rows.Clear();
         public void EndFrame(RenderSystem system) { }
 
+        public void DrawShadowMap(ShadowFrame shadows)
+        {
+            foreach (RenderBatch b in shadows.Casters)
+            {
+                (int _, int indices) = b.Mesh.GetSubMesh(b.SubMesh);
+                var key = ("sun's picture", b.Mesh.Name);
+                var row = Rows.GetValueOrDefault(key);
+                Rows[key] = (row.Vertices + (long)b.Mesh.VertexCount * b.Count, row.Triangles + indices / 3 * (long)b.Count, row.Draws + 1);
+            }
+        }
+
         public void DrawCamera(CameraFrame frame)
         {
             foreach (IReadOnlyList<RenderBatch> list in (IReadOnlyList<RenderBatch>[])[frame.Opaque, frame.Transparent])

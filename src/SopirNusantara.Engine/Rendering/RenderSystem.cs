@@ -356,6 +356,7 @@ public sealed partial class RenderSystem : EngineSystem
 
     private void AddTerrain(Terrain t, Camera cam, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask, float lodScale)
     {
+        bool perspective = cam.Projection == ProjectionKind.Perspective;
         if ((mask & (1 << (t.Owner.Layer & 31))) == 0) return;
         Matrix4x4 world = t.Owner.LocalToWorld;
         if (t.DrawsHeightFieldFor(cam))
@@ -363,7 +364,11 @@ public sealed partial class RenderSystem : EngineSystem
             Mesh hm = t.HeightMesh;
             Bounds b = hm.Bounds.Transform(world);
             float d = b.DistanceTo(camPos);
-            if (frustum.Intersects(b) && d <= drawDistance) AddToBatch(TerrainDetail(t, d, drawDistance), 0, t.Material ?? s_defaultMaterial, world);
+            if (frustum.Intersects(b) && d <= drawDistance)
+            {
+                Mesh ground = perspective ? TerrainDetail(t, d, drawDistance) : MapDetail(t, cam);
+                AddToBatch(ground, 0, t.Material ?? s_defaultMaterial, world);
+            }
         }
         if (t.DrawsTreesFor(cam) && t.TreeMesh is { } tree && t.Trees.Count > 0)
         {
@@ -392,6 +397,18 @@ public sealed partial class RenderSystem : EngineSystem
 
     // Far ground in coarser meshes: a software renderer pays for every vertex, and a 4 m cell 300 m off is a few
     // pixels. Only a perspective view shrinks with distance; a map from above keeps the full mesh.
+    // A map from above: cells coarsened until each spans a few pixels of its picture (or the screen's height).
+    private static Mesh MapDetail(Terrain t, Camera cam)
+    {
+        float pixels = cam.Target?.Height ?? cam.Owner.Engine?.Screen.Height ?? 720;
+        float cell = t.Size.X / Math.Max(1, t.Resolution - 1) * pixels / MathF.Max(2f * cam.OrthographicSize, 1e-3f);
+        int step = 1;
+        while (step < 8 && cell * step < MapCellPixels) step *= 2;
+        return step == 1 ? t.HeightMesh : t.HeightMeshAtStep(step);
+    }
+
+    private const float MapCellPixels = 8f;
+
     private static Mesh TerrainDetail(Terrain t, float distance, float drawDistance)
     {
         if (float.IsPositiveInfinity(drawDistance) || distance < TerrainHalfDetail) return t.HeightMesh;
