@@ -139,6 +139,7 @@ public sealed partial class RenderSystem
 
     private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world, int expected = 0)
     {
+        mesh = mesh.DepthCopy();
         var key = new CasterKey(mesh, subMesh);
         if (!_casterBatches.TryGetValue(key, out RenderBatch? batch))
         {
