@@ -249,6 +249,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
                 _picture = Rl.LoadRenderTexture(w, h);
                 Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+                // Stretched, the edge rows would blend with the opposite edge's.
+                Rl.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
             }
         }
         int vsync = q.VSyncCount > 0 ? 1 : 0;
