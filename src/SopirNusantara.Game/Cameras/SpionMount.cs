@@ -14,7 +14,7 @@ namespace SopirNusantara.Game.Cameras;
 public sealed class SpionMount : Component
 {
     /// <summary>Graphics levels below this one draw the mirror's smaller picture.</summary>
-    public int EveryFrameFromLevel = 2;
+    public int FullPictureFromLevel = 2;
 
     /// <summary>The eye sits this far above the driver's viewpoint (the mirror hangs above the windscreen).</summary>
     public float Lift = 0.25f;
@@ -47,7 +47,7 @@ public sealed class SpionMount : Component
     private void FitPicture()
     {
         if (_camera == null) return;
-        bool low = Engine.GetSystem<RenderSystem>().Quality.LevelIndex < EveryFrameFromLevel;
+        bool low = Engine.GetSystem<RenderSystem>().Quality.LevelIndex < FullPictureFromLevel;
         if (_low == low) return;
         _low = low;
         var picture = new RenderTarget(low ? LowWidth : Width, low ? LowHeight : Height, "spion");
