@@ -102,6 +102,15 @@ public sealed class Mesh
     internal Mesh DepthCopy()
     {
         if (_depthCopyVersion == Version && _depthCopy != null) return _depthCopy;
+        // Changed since it was welded (a waving flag): a mesh that moves its vertices is drawn as it is, rather than
+        // welded, and sent to the card, anew every frame.
+        if (_depthCopy != null)
+        {
+            _depthCopy = this;
+            _depthCopyVersion = -2;
+            return this;
+        }
+        if (_depthCopyVersion == -2) return this;
         var shared = new Dictionary<Vector3, int>();
         var positions = new List<Vector3>();
         var indices = new int[Indices.Length];

@@ -125,11 +125,12 @@ public class MeshTests
         }
         Assert.Same(depth, box.DepthCopy());
 
-        // New geometry: a new copy, not the old box's corners.
+        // Changed after: never the old box's corners, and no new copy made at every change (a waving flag would
+        // make one a frame, each sent to the card): from then on the mesh is its own depth copy.
         Mesh plane = MeshBuilder.Plane(4, 4, 1);
         box.Set(plane.Positions, plane.Indices, plane.Normals);
-        Mesh again = box.DepthCopy();
-        Assert.Equal(box.Bounds, again.Bounds);
-        Assert.Equal(box.Indices.Length, again.Indices.Length);
+        Assert.Same(box, box.DepthCopy());
+        box.MarkChanged();
+        Assert.Same(box, box.DepthCopy());
     }
 }
