@@ -53,6 +53,8 @@ public static class BenchRunner
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
         if (WorldProfileBench.TryRun(args, out int profileExit)) return profileExit;
+        if (RenderPartsBench.TryRun(args, out int partsExit)) return partsExit;
+        if (RenderCensus.TryRun(args, out int censusExit)) return censusExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

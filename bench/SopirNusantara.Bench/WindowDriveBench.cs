@@ -8,7 +8,8 @@ namespace SopirNusantara.Bench;
 
 /// <summary>
 /// Bytes allocated per frame while driving in the window (run under xvfb-run without a desktop):
-///   drive-window [--seconds S]
+///   drive-window [--seconds S] [--alloc-types] [--headless]   (headless: the same drive without the window, to
+///                                                             tell the window's bytes from the game's)
 /// The GamePlay scene as the game opens it, the bus driven up and down the first straight (throttle, then brake and
 /// reverse, over and over, so the speedometer and gear change all the time); after 10 s of warm-up, S seconds of
 /// game time (default 60) are measured on the game thread and over all threads.
@@ -21,7 +22,7 @@ public static class WindowDriveBench
     {
         exitCode = 0;
         if (args.Length == 0 || args[0] != "drive-window") return false;
-        string? problem = WindowedHost.DisplayProblem();
+        string? problem = args.Contains("--headless") ? null : WindowedHost.DisplayProblem();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
@@ -33,11 +34,13 @@ public static class WindowDriveBench
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
-        exitCode = Run(seconds);
+        using AllocationTypes? types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        exitCode = Run(seconds, types, args.Contains("--headless"));
+        if (types != null) foreach (string line in types.Lines()) Console.WriteLine(line);
         return true;
     }
 
-    private static int Run(double seconds)
+    private static int Run(double seconds, AllocationTypes? types, bool headless)
     {
         var settings = new MemorySettingsStore();
         settings.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
@@ -54,13 +57,11 @@ public static class WindowDriveBench
         engine.Input.AddDevice(new ScriptPlayer(engine, InputScript.Parse(script.ToString(), "drive-window"), "screenshots"));
         engine.Scenes.Load(SceneNames.GamePlay);
 
-        var host = new WindowedHost(engine);
-        RaylibPlatform.Install(host, engine);
         long threadBefore = 0, allBefore = 0, frameBefore = 0, wallBefore = 0;
         long threadBytes = 0, allBytes = 0, frames = 0;
         double wall = 0;
         bool measuring = false;
-        host.Run(() =>
+        Func<bool> step = () =>
         {
             // As fast as the window goes: game time is fixed per frame, so the drive is the same.
             engine.GetSystem<RenderSystem>().Quality.TargetFrameRate = 0;
@@ -68,6 +69,7 @@ public static class WindowDriveBench
             if (!measuring && t >= WarmupSeconds)
             {
                 measuring = true;
+                types?.Start();
                 threadBefore = GC.GetAllocatedBytesForCurrentThread();
                 allBefore = GC.GetTotalAllocatedBytes(true);
                 frameBefore = engine.Time.FrameCount;
@@ -82,7 +84,14 @@ public static class WindowDriveBench
                 return true;
             }
             return false;
-        }, 1f / 60f);
+        };
+        if (headless) new HeadlessHost(engine, 1f / 60f).RunUntil(step, (float)(WarmupSeconds + seconds + 5));
+        else
+        {
+            var host = new WindowedHost(engine);
+            RaylibPlatform.Install(host, engine);
+            host.Run(step, 1f / 60f);
+        }
         if (frames == 0)
         {
             Console.WriteLine("drive-window: the window closed before the drive was measured; no figure");
@@ -95,7 +104,7 @@ public static class WindowDriveBench
             return 1;
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"drive in the window: {frames} frames, {seconds:F0} s of game time in {wall:F1} s, alloc {threadBytes / (double)frames,8:F1} B/frame game thread, {allBytes / (double)frames,8:F1} B/frame all threads"));
+            $"drive {(headless ? "headless" : "in the window")}: {frames} frames, {seconds:F0} s of game time in {wall:F1} s, alloc {threadBytes / (double)frames,8:F1} B/frame game thread, {allBytes / (double)frames,8:F1} B/frame all threads"));
         engine.Shutdown();
         return 0;
     }

@@ -60,6 +60,10 @@ public static class MapScreens
         miniCam.Clear = CameraClear.Color;
         miniCam.ClearColor = new Vector4(0.11f, 0.31f, 0.45f, 1f);
         miniCam.Depth = main.Depth - 2f;
+        // The map turns slowly under the bus: drawn every few frames at the low levels, without the sun's shadows.
+        miniCam.IsSideView = true;
+        // Cars, walkers and posts are a few pixels there: the map shows the roads, the buildings and the route.
+        miniCam.SmallestDrawnSize = 7f;
         miniCam.LayerMask = main.LayerMask | (1 << MiniLayer);
         miniCamObject.AddComponent<MiniMapCam>();
 

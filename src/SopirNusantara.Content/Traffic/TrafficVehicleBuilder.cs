@@ -250,14 +250,25 @@ public static class TrafficVehicleBuilder
         visuals.Models = models;
     }
 
+    /// <summary>Wheels farther than this (metres, as a 60° view sees them) are drawn plainer.</summary>
+    public const float WheelDetailDistance = 35f;
+
     private static SceneObject DrawnWheel(SceneObject root, string name, Vector3 at, float radius, float width)
     {
         SceneObject pivot = root.AddChild(name);
         pivot.LocalPosition = at;
         Mesh tyre = s_tyres.GetOrAdd(radius * 100f + width, _ => MeshBuilder.Cylinder(radius, width, 14, new Vector4(0.08f, 0.08f, 0.09f, 1f), "ban-lalu-lintas"));
+        Mesh farTyre = s_tyres.GetOrAdd(-(radius * 100f + width), _ => MeshBuilder.Cylinder(radius, width, 6, new Vector4(0.08f, 0.08f, 0.09f, 1f), "ban-lalu-lintas jauh"));
         Renderer t = AddPart(pivot, "Ban", tyre, Paint);
         t.Owner.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        // The wheels are most of a car's vertices: a few pixels across, six sides look as round as fourteen, and
+        // the rim goes.
+        t.FarMesh = farTyre;
+        t.FarDistance = WheelDetailDistance;
         Renderer rim = AddPart(pivot, "Velg", s_rim, Paint);
+        rim.DrawDistance = WheelDetailDistance;
+        // Under the body's shadow anyway: the sun's picture has no use for them.
+        t.CastShadows = rim.CastShadows = false;
         rim.Owner.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         rim.Owner.LocalScale = new Vector3(radius * 1.2f, width * 4.2f, radius * 1.2f);
         return pivot;

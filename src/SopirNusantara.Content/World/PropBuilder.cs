@@ -41,11 +41,14 @@ public sealed class PropBuilder
     public PropBuilder Box(Vector3 centre, Vector3 size, Vector4 colour, float yawDegrees = 0f) =>
         Add(s_box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yawDegrees * GameMath.Deg2Rad) * Matrix4x4.CreateTranslation(centre), colour);
 
+    /// <summary>Round parts with few sides, for the copies drawn far away.</summary>
+    public bool Plain { get; set; }
+
     public PropBuilder Cylinder(Vector3 baseCentre, float radius, float height, Vector4 colour) =>
-        Add(s_cylinder, Matrix4x4.CreateScale(radius, height, radius) * Matrix4x4.CreateTranslation(baseCentre + new Vector3(0f, height / 2f, 0f)), colour);
+        Add(Plain ? s_plainCylinder : s_cylinder, Matrix4x4.CreateScale(radius, height, radius) * Matrix4x4.CreateTranslation(baseCentre + new Vector3(0f, height / 2f, 0f)), colour);
 
     public PropBuilder Sphere(Vector3 centre, Vector3 radii, Vector4 colour) =>
-        Add(s_sphere, Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(centre), colour);
+        Add(Plain ? s_plainSphere : s_sphere, Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(centre), colour);
 
     /// <summary>A four-sided roof rising to a point (or a ridge when ridge &gt; 0) over a width × depth base.</summary>
     public PropBuilder Roof(Vector3 baseCentre, float width, float depth, float height, float ridge, Vector4 colour)
@@ -95,4 +98,6 @@ public sealed class PropBuilder
     private static readonly Mesh s_box = MeshBuilder.Box(Vector3.One);
     private static readonly Mesh s_cylinder = MeshBuilder.Cylinder(1f, 1f, 10);
     private static readonly Mesh s_sphere = MeshBuilder.Sphere(1f, 8, 12);
+    private static readonly Mesh s_plainCylinder = MeshBuilder.Cylinder(1f, 1f, 5);
+    private static readonly Mesh s_plainSphere = MeshBuilder.Sphere(1f, 4, 6);
 }

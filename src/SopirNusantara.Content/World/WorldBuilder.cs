@@ -194,6 +194,7 @@ public sealed class WorldBuilder
                 terrain.SetColors(c);
                 terrain.Material = ground;
                 terrain.TreeMesh = _props.BroadTree;
+                terrain.FarTreeMesh = _props.FarBroadTree;
                 terrain.TreeMaterial = trees;
 
                 // Palms by the sea, shade trees inland; none on roads, in towns or in the paddies.
@@ -204,6 +205,7 @@ public sealed class WorldBuilder
                 palmTerrain.SetHeights(h, res);
                 palmTerrain.DrawHeightField = false;
                 palmTerrain.TreeMesh = _props.Palm;
+                palmTerrain.FarTreeMesh = _props.FarPalm;
                 palmTerrain.TreeMaterial = trees;
                 for (int k = 0; k < 70; k++)
                 {
@@ -410,36 +412,55 @@ public sealed class WorldBuilder
         const int n = 96;
         float margin = 12000f;
         float x0 = t.Origin[0] - margin, z0 = t.Origin[1] - margin, w = t.Size[0] + 2f * margin, l = t.Size[1] + 2f * margin;
-        var pos = new List<Vector3>();
-        var col = new List<Vector4>();
-        var idx = new List<int>();
         float sea = _layout.Shape.SeaLevel;
+        var colours = new Vector4[(n + 1) * (n + 1)];
         for (int j = 0; j <= n; j++)
         {
             for (int i = 0; i <= n; i++)
             {
                 float x = x0 + w * i / n, z = z0 + l * j / n;
-                pos.Add(new Vector3(x, sea, z));
                 float shallow = Math.Clamp(1f + _layout.Shape.Inland(x, z) * 6f, 0f, 1f);
-                col.Add(Vector4.Lerp(new Vector4(0.10f, 0.30f, 0.55f, 1f), new Vector4(0.20f, 0.70f, 0.72f, 1f), shallow));
+                colours[j * (n + 1) + i] = Vector4.Lerp(new Vector4(0.10f, 0.30f, 0.55f, 1f), new Vector4(0.20f, 0.70f, 0.72f, 1f), shallow);
             }
         }
-        for (int j = 0; j < n; j++)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                int a = j * (n + 1) + i;
-                AddUp(pos, idx, a, a + n + 1, a + 1);
-                AddUp(pos, idx, a + 1, a + n + 1, a + n + 2);
-            }
-        }
-        var normals = new Vector3[pos.Count];
-        Array.Fill(normals, Vector3.UnitY);
-        var mesh = new Mesh("laut");
-        mesh.Set([.. pos], [.. idx], normals, null, [.. col]);
+        // In pieces, so that each view draws only the water it sees rather than the whole grid every time.
         SceneObject o = scene.CreateObject("Laut", root);
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = new Material("air laut") { Color = Vector4.One };
+        var water = new Material("air laut") { Color = Vector4.One };
+        const int piece = 12;
+        for (int pj = 0; pj < n; pj += piece)
+        {
+            for (int pi = 0; pi < n; pi += piece)
+            {
+                var pos = new List<Vector3>();
+                var col = new List<Vector4>();
+                var idx = new List<int>();
+                int m = Math.Min(piece, n - pi), k = Math.Min(piece, n - pj);
+                for (int j = 0; j <= k; j++)
+                {
+                    for (int i = 0; i <= m; i++)
+                    {
+                        pos.Add(new Vector3(x0 + w * (pi + i) / n, sea, z0 + l * (pj + j) / n));
+                        col.Add(colours[(pj + j) * (n + 1) + pi + i]);
+                    }
+                }
+                for (int j = 0; j < k; j++)
+                {
+                    for (int i = 0; i < m; i++)
+                    {
+                        int a = j * (m + 1) + i;
+                        AddUp(pos, idx, a, a + m + 1, a + 1);
+                        AddUp(pos, idx, a + 1, a + m + 1, a + m + 2);
+                    }
+                }
+                var normals = new Vector3[pos.Count];
+                Array.Fill(normals, Vector3.UnitY);
+                var mesh = new Mesh("laut");
+                mesh.Set([.. pos], [.. idx], normals, null, [.. col]);
+                SceneObject part = scene.CreateObject($"Laut {pi / piece},{pj / piece}", o);
+                part.AddComponent<MeshFilter>().SharedMesh = mesh;
+                part.AddComponent<Renderer>().SharedMaterial = water;
+            }
+        }
         Places.Sea = o;
     }
 

@@ -25,8 +25,10 @@ public sealed class WorldProps
         Stalls.Add(Stall(C(40, 110, 190)));
         Stalls.Add(Stall(C(40, 150, 80)));
         Mosque = BuildMosque();
-        Palm = BuildPalm();
-        BroadTree = BuildBroadTree();
+        Palm = BuildPalm(plain: false);
+        BroadTree = BuildBroadTree(plain: false);
+        FarPalm = BuildPalm(plain: true);
+        FarBroadTree = BuildBroadTree(plain: true);
         Lamp = BuildLamp();
         Shelter = BuildShelter();
         Flag = BuildFlag();
@@ -53,6 +55,10 @@ public sealed class WorldProps
     public Mesh Mosque { get; }
     public Mesh Palm { get; }
     public Mesh BroadTree { get; }
+
+    /// <summary>The trees as drawn far off: the same shapes with few sides.</summary>
+    public Mesh FarPalm { get; }
+    public Mesh FarBroadTree { get; }
     public Mesh Lamp { get; }
     public Mesh Shelter { get; }
     public Mesh Flag { get; }
@@ -122,9 +128,9 @@ public sealed class WorldProps
         return b.ToMesh("masjid");
     }
 
-    private static Mesh BuildPalm()
+    private static Mesh BuildPalm(bool plain)
     {
-        var b = new PropBuilder();
+        var b = new PropBuilder { Plain = plain };
         Vector4 trunk = C(140, 110, 80), leaf = C(60, 140, 50);
         // A leaning, tapering trunk of a few drums.
         for (int i = 0; i < 5; i++) b.Cylinder(new Vector3(i * 0.18f, i * 1.8f, 0f), 0.26f - i * 0.03f, 1.85f, trunk);
@@ -137,19 +143,19 @@ public sealed class WorldProps
             b.Add(s_frond, Matrix4x4.CreateScale(0.9f, 0.08f, 4f) * Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateRotationY(MathF.PI / 2f - a) * Matrix4x4.CreateTranslation(mid), leaf);
         }
         b.Sphere(top + new Vector3(0f, -0.4f, 0f), new Vector3(0.45f, 0.4f, 0.45f), C(120, 100, 40));
-        return b.ToMesh("pohon kelapa");
+        return b.ToMesh(plain ? "pohon kelapa jauh" : "pohon kelapa");
     }
 
     private static readonly Mesh s_frond = MeshBuilder.Box(Vector3.One);
 
-    private static Mesh BuildBroadTree()
+    private static Mesh BuildBroadTree(bool plain)
     {
-        var b = new PropBuilder();
+        var b = new PropBuilder { Plain = plain };
         b.Cylinder(Vector3.Zero, 0.35f, 3.2f, C(110, 80, 55));
         b.Sphere(new Vector3(0f, 5f, 0f), new Vector3(3.4f, 2.6f, 3.4f), C(50, 115, 45));
         b.Sphere(new Vector3(1.4f, 4.2f, 0.8f), new Vector3(2.2f, 1.8f, 2.2f), C(62, 128, 52));
         b.Sphere(new Vector3(-1.2f, 4.4f, -1f), new Vector3(2.3f, 1.9f, 2.3f), C(44, 104, 40));
-        return b.ToMesh("pohon rindang");
+        return b.ToMesh(plain ? "pohon rindang jauh" : "pohon rindang");
     }
 
     private static Mesh BuildLamp()

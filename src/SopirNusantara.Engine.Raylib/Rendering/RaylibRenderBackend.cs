@@ -60,7 +60,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private GpuShader _smooth;
     private int _smoothTexel;
     private RenderTexture2D _picture;
-    private bool _pictureActive, _pictureUsed;
+    private bool _pictureActive, _pictureUsed, _pictureSmoothed;
     private int _appliedFps = int.MinValue, _appliedVsync = -1;
     private int _drawCalls;
 
@@ -180,7 +180,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             for (int m = 0; m < r.MaterialCount; m++)
             {
                 if (subs > 1 && m >= subs) break;
-                if (r.GetSharedMaterial(m) is { } mat) DrawOnce(mesh, subs > 1 ? m : 0, mat, tiny);
+                if (r.GetSharedMaterial(m) is not { } mat) continue;
+                DrawOnce(mesh, subs > 1 ? m : 0, mat, tiny);
+                if (r.FarMesh is { } far && (subs <= 1 || m < far.SubMeshCount)) DrawOnce(far, subs > 1 ? m : 0, mat, tiny);
             }
         }
         IReadOnlyList<Terrain> terrains = system.Terrains;
@@ -193,6 +195,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 foreach (int step in (ReadOnlySpan<int>)[2, 4, 8]) if (t.HeightMeshAtStep(step) is var coarse && coarse != t.HeightMesh) DrawOnce(coarse, 0, ground, tiny);
             }
             if (t.TreeMesh is { } tree && t.TreeMaterial is { } leaves) DrawOnce(tree, 0, leaves, tiny);
+            if (t.FarTreeMesh is { } far && t.TreeMaterial is { } farLeaves) DrawOnce(far, 0, farLeaves, tiny);
         }
         Rl.EndMode3D();
         Rl.EndTextureMode();
@@ -231,17 +234,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             _appliedFps = q.TargetFrameRate;
             Rl.SetTargetFPS(Math.Max(0, _appliedFps));
         }
-        // Levels with anti-aliasing draw the screen's cameras into a picture that is smoothed onto the screen.
-        _pictureActive = q.Current.AntiAliasing;
+        // Levels with anti-aliasing draw the screen's cameras into a picture that is smoothed onto the screen; levels
+        // below full resolution into a smaller one that is stretched over it (a software renderer pays per pixel).
+        QualityLevel level = q.Current;
+        float scale = Math.Clamp(level.ResolutionScale, 0.25f, 1f);
+        _pictureActive = level.AntiAliasing || scale < 1f;
+        _pictureSmoothed = level.AntiAliasing;
         _pictureUsed = false;
         if (_pictureActive)
         {
-            int w = Math.Max(1, Rl.GetScreenWidth()), h = Math.Max(1, Rl.GetScreenHeight());
+            int w = Math.Max(1, (int)(Rl.GetScreenWidth() * scale + 0.5f)), h = Math.Max(1, (int)(Rl.GetScreenHeight() * scale + 0.5f));
             if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
             {
                 if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
                 _picture = Rl.LoadRenderTexture(w, h);
                 Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+                // Stretched, the edge rows would blend with the opposite edge's.
+                Rl.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
             }
         }
         int vsync = q.VSyncCount > 0 ? 1 : 0;
@@ -259,10 +268,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             int w = _picture.Texture.Width, h = _picture.Texture.Height;
-            Rl.SetShaderValue(_smooth, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-            Rl.BeginShaderMode(_smooth);
-            Rl.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
-            Rl.EndShaderMode();
+            var screen = new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            if (_pictureSmoothed)
+            {
+                Rl.SetShaderValue(_smooth, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+                Rl.BeginShaderMode(_smooth);
+            }
+            Rl.DrawTexturePro(_picture.Texture, new Rectangle(0, 0, w, -h), screen, Vector2.Zero, 0f, Color.White);
+            if (_pictureSmoothed) Rl.EndShaderMode();
             _drawCalls++;
         }
         system.Stats.DrawCalls = _drawCalls;

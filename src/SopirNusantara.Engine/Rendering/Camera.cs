@@ -16,6 +16,9 @@ public sealed class Camera : Component
 
     internal int SystemIndex = -1;
 
+    // The frame this camera last drew in, for side views that skip frames.
+    internal long LastDrawnFrame = long.MinValue / 2;
+
     public ProjectionKind Projection { get; set; } = ProjectionKind.Perspective;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
@@ -40,6 +43,19 @@ public sealed class Camera : Component
 
     /// <summary>Where the picture goes; none: the screen.</summary>
     public RenderTarget? Target { get; set; }
+
+    /// <summary>
+    /// A small view beside the player's (a mirror, a minimap) drawn into its picture: it draws only every
+    /// <see cref="QualityLevel.SideViewEveryFrames"/> frames (the picture keeps the last one between, side views
+    /// taking turns), and without the sun's shadow picture. Culling still runs every frame. Needs a <see cref="Target"/>.
+    /// </summary>
+    public bool IsSideView { get; set; }
+
+    /// <summary>
+    /// Renderers whose box is smaller than this across (its longest side, world units) are left out of this view: a
+    /// map seen from high above has no use for cars and lamp posts a few pixels long. 0: everything is drawn.
+    /// </summary>
+    public float SmallestDrawnSize { get; set; }
 
     /// <summary>Marks the camera the game treats as the player's view.</summary>
     public bool IsMain { get; set; }

@@ -91,6 +91,52 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    private Mesh? _depthCopy;
+    private int _depthCopyVersion = -1;
+
+    /// <summary>
+    /// The mesh for the sun's depth picture: positions only, corners that lie on the same spot shared, the sub-meshes
+    /// kept. A flat-shaded box has a vertex per face corner (24) where depth needs its 8 corners; a software
+    /// renderer pays per vertex. The mesh itself when welding saves little.
+    /// </summary>
+    internal Mesh DepthCopy()
+    {
+        if (_depthCopyVersion == Version && _depthCopy != null) return _depthCopy;
+        // Changed since it was welded (a waving flag): a mesh that moves its vertices is drawn as it is, rather than
+        // welded, and sent to the card, anew every frame.
+        if (_depthCopy != null)
+        {
+            _depthCopy = this;
+            _depthCopyVersion = -2;
+            return this;
+        }
+        if (_depthCopyVersion == -2) return this;
+        var shared = new Dictionary<Vector3, int>();
+        var positions = new List<Vector3>();
+        var indices = new int[Indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            Vector3 p = Positions[Indices[i]];
+            if (!shared.TryGetValue(p, out int k))
+            {
+                k = positions.Count;
+                shared[p] = k;
+                positions.Add(p);
+            }
+            indices[i] = k;
+        }
+        Mesh copy = this;
+        if (positions.Count < Positions.Length * 0.8f)
+        {
+            copy = new Mesh(Name);
+            copy.Set([.. positions], indices, new Vector3[positions.Count]);
+            if (_subMeshes.Count > 0) copy.SetSubMeshes([.. _subMeshes]);
+        }
+        _depthCopy = copy;
+        _depthCopyVersion = Version;
+        return copy;
+    }
+
     public void RecalculateBounds()
     {
         if (Positions.Length == 0)

@@ -18,10 +18,10 @@ public sealed class RenderQuality
     /// </summary>
     public IReadOnlyList<QualityLevel> Levels { get; } =
     [
-        new("Rendah", 1.0f, false, 220f, 2, 0.3f, 0.6f) { Shadows = ShadowKind.Blob },
-        new("Sedang", 1.0f, false, 350f, 4, 0.35f, 0.7f) { Shadows = ShadowKind.Blob },
-        new("Tinggi", 1.0f, true, 600f, 8, 0.4f, 0.8f) { Shadows = ShadowKind.SunMap, ShadowMapSize = 1024, ShadowDistance = 60f },
-        new("Ultra", 1.0f, true, 1000f, 8, 0.45f, 1.0f) { Shadows = ShadowKind.SunMap, ShadowMapSize = 1536, ShadowDistance = 90f },
+        new("Rendah", 0.75f, false, 220f, 2, 0.3f, 0.6f) { Shadows = ShadowKind.Blob, SideViewEveryFrames = 3 },
+        new("Sedang", 0.875f, false, 350f, 4, 0.35f, 0.7f) { Shadows = ShadowKind.Blob, SideViewEveryFrames = 2 },
+        new("Tinggi", 1.0f, true, 600f, 8, 0.4f, 0.8f) { Shadows = ShadowKind.SunMap, ShadowMapSize = 1024, ShadowDistance = 60f, SideViewEveryFrames = 2 },
+        new("Ultra", 1.0f, true, 1000f, 8, 0.45f, 1.0f) { Shadows = ShadowKind.SunMap, ShadowMapSize = 1536, ShadowDistance = 90f, SideViewEveryFrames = 2 },
     ];
 
     /// <summary>Off: no level draws shadows of any kind (to see what they cost).</summary>

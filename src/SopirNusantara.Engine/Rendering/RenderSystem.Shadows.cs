@@ -123,7 +123,7 @@ public sealed partial class RenderSystem
         for (int i = 0; i < _terrains.Count; i++)
         {
             Terrain t = _terrains[i];
-            if (!t.DrawTreesAndFoliage || t.TreeMesh is not { } tree || t.Trees.Count == 0 || (mask & (1 << (t.Owner.Layer & 31))) == 0) continue;
+            if (!t.DrawsTreesFor(null) || t.TreeMesh is not { } tree || t.Trees.Count == 0 || (mask & (1 << (t.Owner.Layer & 31))) == 0) continue;
             Bounds local = tree.Bounds;
             float radius = local.Extents.Length();
             ReadOnlySpan<Matrix4x4> ms = t.TreeMatrices();
@@ -139,6 +139,7 @@ public sealed partial class RenderSystem
 
     private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world, int expected = 0)
     {
+        mesh = mesh.DepthCopy();
         var key = new CasterKey(mesh, subMesh);
         if (!_casterBatches.TryGetValue(key, out RenderBatch? batch))
         {

@@ -170,6 +170,7 @@ public sealed partial class RenderSystem : EngineSystem
         BeginVisibility();
         SortCameras();
         PrepareShadows();
+        int sideViews = 0, every = Math.Max(1, Quality.Current.SideViewEveryFrames);
         for (int i = 0; i < _sorted.Count; i++)
         {
             Camera cam = _sorted[i];
@@ -179,8 +180,17 @@ public sealed partial class RenderSystem : EngineSystem
             Prepare(cam);
             CallHooks(cam, 1);
             _frame.InvertCulling = InvertCulling;
-            Stats.Cameras++;
-            Backend?.DrawCamera(_frame);
+            // Side views take turns, so that the frames they skip share the cost out.
+            bool side = cam.IsSideView && cam.Target != null;
+            if (side) _frame.Shadows = null;
+            long frame = Engine.Time.FrameCount;
+            // One just switched on draws at once rather than show an old picture.
+            if (!side || (frame + sideViews++) % every == 0 || frame - cam.LastDrawnFrame > every)
+            {
+                cam.LastDrawnFrame = frame;
+                Stats.Cameras++;
+                Backend?.DrawCamera(_frame);
+            }
             CallHooks(cam, 2);
         }
 
@@ -282,12 +292,22 @@ public sealed partial class RenderSystem : EngineSystem
         f.TransparentList.Clear();
 
         List<Renderer> seen = CollectVisible(frustum, vp, camPos, drawDistance);
+        float smallest = cam.SmallestDrawnSize;
+        float lodScale = perspective ? MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * GameMath.Deg2Rad) / MathF.Tan(30f * GameMath.Deg2Rad) : 1f;
         for (int i = 0; i < seen.Count; i++)
         {
             Renderer r = seen[i];
             if ((mask & (1 << (r.Owner.Layer & 31))) == 0) continue;
-            MarkSeen(r);
+            if (smallest > 0f && MaxSide(r.CachedBounds) < smallest) continue;
             Mesh? mesh = r.Mesh;
+            if (r.DrawDistance > 0f || r.FarMesh != null)
+            {
+                // As far as it looks in a 60° view: a mirror's narrow view brings things nearer.
+                float d = perspective ? r.CachedBounds.DistanceTo(camPos) * lodScale : float.PositiveInfinity;
+                if (r.DrawDistance > 0f && d > r.DrawDistance) continue;
+                if (r.FarMesh != null && d > r.FarDistance) mesh = r.FarMesh;
+            }
+            MarkSeen(r);
             if (mesh == null || mesh.TriangleCount == 0) continue;
             Matrix4x4 world = r.Owner.LocalToWorld;
             int subs = mesh.SubMeshCount;
@@ -298,7 +318,7 @@ public sealed partial class RenderSystem : EngineSystem
             }
         }
 
-        for (int i = 0; i < _terrains.Count; i++) AddTerrain(_terrains[i], frustum, camPos, drawDistance, q, mask);
+        for (int i = 0; i < _terrains.Count; i++) AddTerrain(_terrains[i], cam, frustum, camPos, drawDistance, q, mask, lodScale);
 
         f.BillboardList.Clear();
         for (int i = 0; i < _billboards.Count; i++)
@@ -316,6 +336,8 @@ public sealed partial class RenderSystem : EngineSystem
         PrepareCameraShadows(f, frustum, camPos, drawDistance, mask);
     }
 
+    private static float MaxSide(in Bounds b) => 2f * MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z));
+
     private static void SortNearFirst(List<RenderBatch> list)
     {
         for (int i = 0; i < list.Count; i++)
@@ -332,31 +354,40 @@ public sealed partial class RenderSystem : EngineSystem
         }
     }
 
-    private void AddTerrain(Terrain t, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask)
+    private void AddTerrain(Terrain t, Camera cam, in Frustum frustum, Vector3 camPos, float drawDistance, QualityLevel q, int mask, float lodScale)
     {
+        bool perspective = cam.Projection == ProjectionKind.Perspective;
         if ((mask & (1 << (t.Owner.Layer & 31))) == 0) return;
         Matrix4x4 world = t.Owner.LocalToWorld;
-        if (t.DrawHeightField)
+        if (t.DrawsHeightFieldFor(cam))
         {
             Mesh hm = t.HeightMesh;
             Bounds b = hm.Bounds.Transform(world);
             float d = b.DistanceTo(camPos);
-            if (frustum.Intersects(b) && d <= drawDistance) AddToBatch(TerrainDetail(t, d, drawDistance), 0, t.Material ?? s_defaultMaterial, world);
+            if (frustum.Intersects(b) && d <= drawDistance)
+            {
+                Mesh ground = perspective ? TerrainDetail(t, d, drawDistance) : MapDetail(t, cam);
+                AddToBatch(ground, 0, t.Material ?? s_defaultMaterial, world);
+            }
         }
-        if (t.DrawTreesAndFoliage && t.TreeMesh is { } tree && t.Trees.Count > 0)
+        if (t.DrawsTreesFor(cam) && t.TreeMesh is { } tree && t.Trees.Count > 0)
         {
             Material mat = t.TreeMaterial ?? s_defaultMaterial;
             float treeDistance = drawDistance * q.TreeDistanceFraction;
             Bounds local = tree.Bounds;
             float radius = local.Extents.Length();
             ReadOnlySpan<Matrix4x4> ms = t.TreeMatrices();
+            Mesh? farTree = t.FarTreeMesh;
+            // Seen from above (no draw distance) every tree is far; else by how near it looks.
+            float farFrom = float.IsPositiveInfinity(drawDistance) ? float.NegativeInfinity : t.FarTreeDistance / lodScale;
             for (int i = 0; i < ms.Length; i++)
             {
                 ref readonly Matrix4x4 m = ref ms[i];
                 Vector3 c = Vector3.Transform(local.Center, m);
                 float r = radius * new Vector3(m.M11, m.M12, m.M13).Length();
-                if (Vector3.Distance(c, camPos) - r > treeDistance || !frustum.Intersects(c, r)) continue;
-                AddToBatch(tree, 0, mat, m);
+                float d = Vector3.Distance(c, camPos) - r;
+                if (d > treeDistance || !frustum.Intersects(c, r)) continue;
+                AddToBatch(farTree != null && d > farFrom ? farTree : tree, 0, mat, m);
             }
         }
     }
@@ -366,6 +397,18 @@ public sealed partial class RenderSystem : EngineSystem
 
     // Far ground in coarser meshes: a software renderer pays for every vertex, and a 4 m cell 300 m off is a few
     // pixels. Only a perspective view shrinks with distance; a map from above keeps the full mesh.
+    // A map from above: cells coarsened until each spans a few pixels of its picture (or the screen's height).
+    private static Mesh MapDetail(Terrain t, Camera cam)
+    {
+        float pixels = cam.Target?.Height ?? cam.Owner.Engine?.Screen.Height ?? 720;
+        float cell = t.Size.X / Math.Max(1, t.Resolution - 1) * pixels / MathF.Max(2f * cam.OrthographicSize, 1e-3f);
+        int step = 1;
+        while (step < 8 && cell * step < MapCellPixels) step *= 2;
+        return step == 1 ? t.HeightMesh : t.HeightMeshAtStep(step);
+    }
+
+    private const float MapCellPixels = 8f;
+
     private static Mesh TerrainDetail(Terrain t, float distance, float drawDistance)
     {
         if (float.IsPositiveInfinity(drawDistance) || distance < TerrainHalfDetail) return t.HeightMesh;

@@ -27,6 +27,17 @@ public sealed class Renderer : Component, ITransformListener
     /// <summary>Shows the sun's shadows of other things on it, where the quality level draws them.</summary>
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// Small parts: farther than this from a view (as a 60° view sees it; a narrower view counts it nearer) the
+    /// renderer is not drawn, and a view from above leaves it out. 0: only the view's own draw distance counts.
+    /// </summary>
+    public float DrawDistance { get; set; }
+
+    /// <summary>A lighter mesh drawn instead beyond <see cref="FarDistance"/> (measured as for <see cref="DrawDistance"/>), and in views from above.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    public float FarDistance { get; set; }
+
     /// <summary>Inside the view of at least one camera when the cameras last drew; false while disabled.</summary>
     public bool IsVisible { get; internal set; }
 

@@ -41,12 +41,33 @@ public sealed class Terrain : Component
 
     public bool DrawTreesAndFoliage { get; set; } = true;
 
+    /// <summary>
+    /// The view whose culling works the switches (a tile culled for the main camera), or none. The switches it turns
+    /// off hold for that view alone: every other view (a mirror, a map, the sun's shadows) culls the tile for itself,
+    /// so what the main camera cannot see still shows behind the bus in the mirror.
+    /// </summary>
+    public Camera? CullingView { get; set; }
+
+    /// <summary>The culling view works the trees' switch too (else that switch holds for every view).</summary>
+    public bool CullingViewSwitchesTrees { get; set; }
+
+    /// <summary>Whether the given view draws the height field (the shadows' pass: null).</summary>
+    public bool DrawsHeightFieldFor(Camera? view) => DrawHeightField || (CullingView != null && view != CullingView);
+
+    /// <summary>Whether the given view draws the trees and foliage (the shadows' pass: null).</summary>
+    public bool DrawsTreesFor(Camera? view) => DrawTreesAndFoliage || (CullingView != null && CullingViewSwitchesTrees && view != CullingView);
+
     public Material? Material { get; set; }
 
     /// <summary>Repeats of the ground picture over the tile.</summary>
     public float TextureRepeat { get; set; } = 8f;
 
     public Mesh? TreeMesh { get; set; }
+
+    /// <summary>A lighter tree drawn instead beyond <see cref="FarTreeDistance"/> (as a 60° view sees it), or none.</summary>
+    public Mesh? FarTreeMesh { get; set; }
+
+    public float FarTreeDistance { get; set; } = 140f;
     public Material? TreeMaterial { get; set; }
 
     public IReadOnlyList<TreeInstance> Trees => _trees;

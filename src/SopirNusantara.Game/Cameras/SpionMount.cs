@@ -7,14 +7,14 @@ namespace SopirNusantara.Game.Cameras;
 
 /// <summary>
 /// Carries the rear-view mirror's camera with the player's bus: at the driver's eye height, looking back from just
-/// inside the bus's tail (the near plane cuts the rear wall away), as the driver would see the road through it. At the low graphics
-/// levels it draws every second frame (the mirror's picture keeps the last one between). Refers to the bus and the
-/// camera on its own object; owns nothing.
+/// inside the bus's tail (the near plane cuts the rear wall away), as the driver would see the road through it. The
+/// camera is a side view: it skips frames as the graphics level says, and its picture is smaller at the low levels.
+/// Refers to the bus and the camera on its own object; owns nothing.
 /// </summary>
 public sealed class SpionMount : Component
 {
-    /// <summary>Graphics levels below this one draw the mirror every second frame.</summary>
-    public int EveryFrameFromLevel = 2;
+    /// <summary>Graphics levels below this one draw the mirror's smaller picture.</summary>
+    public int FullPictureFromLevel = 2;
 
     /// <summary>The eye sits this far above the driver's viewpoint (the mirror hangs above the windscreen).</summary>
     public float Lift = 0.25f;
@@ -39,6 +39,7 @@ public sealed class SpionMount : Component
     protected override void OnStart()
     {
         _camera = GetComponent<Camera>();
+        if (_camera != null) _camera.IsSideView = true;
         FitPicture();
     }
 
@@ -46,7 +47,7 @@ public sealed class SpionMount : Component
     private void FitPicture()
     {
         if (_camera == null) return;
-        bool low = Engine.GetSystem<RenderSystem>().Quality.LevelIndex < EveryFrameFromLevel;
+        bool low = Engine.GetSystem<RenderSystem>().Quality.LevelIndex < FullPictureFromLevel;
         if (_low == low) return;
         _low = low;
         var picture = new RenderTarget(low ? LowWidth : Width, low ? LowHeight : Height, "spion");
@@ -71,7 +72,6 @@ public sealed class SpionMount : Component
         _camera.NearClip = 0.3f;
 
         FitPicture();
-        _camera.Enabled = _low == false || (Time.FrameCount & 1) == 0;
     }
 
     // How far behind the eye the bus ends, from its drawn parts, less a little (the near plane takes that away).

@@ -5,7 +5,8 @@ namespace SopirNusantara.Game.Rendering;
 
 /// <summary>
 /// Stops the drawing of its terrain tile (and, when asked, of its trees) while no part of the tile can be seen from
-/// the main camera, with a culling group of spheres stacked over the centre of the tile's base. Owns its culling
+/// the main camera, with a culling group of spheres stacked over the centre of the tile's base. The switches hold for
+/// the main camera's view: other views (mirror, minimap, the sun's shadows) cull the tile for themselves. Owns its culling
 /// group and sphere array; refers to the tile and the cameras.
 /// </summary>
 public sealed class TerrainCullingSystem : Component
@@ -56,6 +57,9 @@ public sealed class TerrainCullingSystem : Component
         group.SetDistanceBands(renderingDistance);
         mainCamera = render.MainCamera;
         group.DistanceReferenceObject = mainCamera?.Owner;
+        // The switches follow the main camera's view; the mirror and the maps cull the tile for themselves.
+        terrain.CullingView = group.TargetCamera;
+        terrain.CullingViewSwitchesTrees = disableTrees;
         Schedule(CheckVisibility, 0.1f);
     }
 
@@ -93,6 +97,8 @@ public sealed class TerrainCullingSystem : Component
     {
         group?.Release();
         group = null;
+        // The switches keep their last values, now for every view.
+        if (terrain != null) terrain.CullingView = null;
     }
 
     private bool AnyVisible()

@@ -107,4 +107,30 @@ public class MeshTests
         Assert.Equal(MathF.Sqrt(2f), b.Extents.X, 4);
         Assert.Equal(2f, b.Extents.Y, 4);
     }
+
+    [Fact]
+    public void The_depth_copy_keeps_every_triangle_and_part_with_shared_corners_and_follows_changes()
+    {
+        // A flat-shaded box (24 corners) as two parts: the first four faces, then the last two.
+        Mesh box = MeshBuilder.Box(new Vector3(2, 1, 3));
+        box.SetSubMeshes((0, 24), (24, box.Indices.Length - 24));
+        Mesh depth = box.DepthCopy();
+        Assert.Equal(8, depth.VertexCount);
+        Assert.Equal(2, depth.SubMeshCount);
+        for (int part = 0; part < 2; part++)
+        {
+            Assert.Equal(box.GetSubMesh(part), depth.GetSubMesh(part));
+            var (start, count) = box.GetSubMesh(part);
+            for (int i = start; i < start + count; i++) Assert.Equal(box.Positions[box.Indices[i]], depth.Positions[depth.Indices[i]]);
+        }
+        Assert.Same(depth, box.DepthCopy());
+
+        // Changed after: never the old box's corners, and no new copy made at every change (a waving flag would
+        // make one a frame, each sent to the card): from then on the mesh is its own depth copy.
+        Mesh plane = MeshBuilder.Plane(4, 4, 1);
+        box.Set(plane.Positions, plane.Indices, plane.Normals);
+        Assert.Same(box, box.DepthCopy());
+        box.MarkChanged();
+        Assert.Same(box, box.DepthCopy());
+    }
 }

@@ -8,8 +8,11 @@ namespace SopirNusantara.Engine.Tests.Rendering;
 
 public class WindowedRenderTests
 {
-    [XvfbFact]
-    public void The_test_scene_draws_a_red_box_on_the_right_and_a_blue_one_on_the_left()
+    // Level 0 draws the 3D picture smaller and stretches it over the screen; level 2 smooths a full-size one.
+    [XvfbTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_test_scene_draws_a_red_box_on_the_right_and_a_blue_one_on_the_left(int quality)
     {
         // Where the boxes must land, from the same scene run headless at the window's size.
         GameEngine headless = RenderBench.NewEngine(RenderBench.TestScene);
@@ -18,7 +21,7 @@ public class WindowedRenderTests
         Vector3 red = cam.WorldToScreenPoint(new Vector3(2.5f, 0.4f, 7.5f));
         Vector3 blue = cam.WorldToScreenPoint(new Vector3(-2.5f, 0.4f, 7.5f));
 
-        string png = Path.Combine(Path.GetTempPath(), $"sopir-render-test-{Environment.ProcessId}.png");
+        string png = Path.Combine(Path.GetTempPath(), $"sopir-render-test-{Environment.ProcessId}-{quality}.png");
         File.Delete(png);
         string bench = Path.Combine(AppContext.BaseDirectory, "SopirNusantara.Bench.dll");
         var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
@@ -26,7 +29,7 @@ public class WindowedRenderTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet", bench, "render-shot", "--scene", "test", "--frames", "5", "--out", png])
+        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet", bench, "render-shot", "--scene", "test", "--frames", "5", "--quality", quality.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", png])
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
