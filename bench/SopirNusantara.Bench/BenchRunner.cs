@@ -8,7 +8,8 @@ namespace SopirNusantara.Bench;
 /// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>; memory over
 /// scene round trips (round-trips): see <see cref="RoundTripBench"/>; load-stall and terrain-cull (windowed):
 /// see <see cref="StartAndCullBench"/>; the mirror and
-/// minimap's cost (maps-fps): see <see cref="MapsBench"/>.
+/// minimap's cost (maps-fps): see <see cref="MapsBench"/>; the soak in a window (soak --window): see
+/// <see cref="SoakBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -52,6 +53,7 @@ public static class BenchRunner
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
+        if (SoakBench.TryRunWindowed(args, out int soakExit)) return soakExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();
