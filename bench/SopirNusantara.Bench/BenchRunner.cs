@@ -46,6 +46,7 @@ public static class BenchRunner
 
     public static int Main(string[] args)
     {
+        if (SoakBench.TryRunWindowed(args, out int soakExit)) return soakExit;
         if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
@@ -53,7 +54,6 @@ public static class BenchRunner
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
-        if (SoakBench.TryRunWindowed(args, out int soakExit)) return soakExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();
