@@ -8,7 +8,8 @@ namespace SopirNusantara.Bench;
 /// picture read): see <see cref="PictureMemoryBench"/>; lights-fps: see <see cref="LightsBench"/>; memory over
 /// scene round trips (round-trips): see <see cref="RoundTripBench"/>; load-stall and terrain-cull (windowed):
 /// see <see cref="StartAndCullBench"/>; the mirror and
-/// minimap's cost (maps-fps): see <see cref="MapsBench"/>.
+/// minimap's cost (maps-fps): see <see cref="MapsBench"/>; the soak in a window (soak --window): see
+/// <see cref="SoakBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -45,6 +46,7 @@ public static class BenchRunner
 
     public static int Main(string[] args)
     {
+        if (SoakBench.TryRunWindowed(args, out int soakExit)) return soakExit;
         if (RenderBench.TryRun(args, out int renderExit)) return renderExit;
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;

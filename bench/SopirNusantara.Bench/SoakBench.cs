@@ -4,6 +4,7 @@ using SopirNusantara.Content;
 using SopirNusantara.Content.Tests.World;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
+using SopirNusantara.Engine.Raylib;
 using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Gameplay;
 using SopirNusantara.Game.Settings;
@@ -16,6 +17,8 @@ namespace SopirNusantara.Bench;
 /// "soak" is half an hour of game time at High traffic with random presses and a new destination every few
 /// minutes (heap in the menu after each round trip, pools, the log, frame cost minute by minute);
 /// "playthrough" drives from the menu to each of the seven finishes at Low traffic with the steering buttons.
+/// "soak --window [--minutes M]" is the same soak drawn in a window (run it under xvfb-run): M minutes of game time
+/// (default 5) with a round trip every quarter of it, timed frame by frame with the drawing.
 /// </summary>
 public static class SoakBench
 {
@@ -61,6 +64,89 @@ public static class SoakBench
             $"soak, 30 min at High on the world: {soak.Drives} drives, {soak.Finishes} finished; {complaints} warnings or errors; " +
             $"most cars {soak.MostCars}, most pooled {soak.MostPooled}; heap in the menu (MB) {heapList} — after the first trip within {widest:F1} MB (end {drift:+0.0;-0.0} MB); " +
             $"frame ms while driving, minute by minute {string.Join(' ', perMinute)} (minute 2 {firstMean:F2}, last {lastMean:F2})");
+    }
+
+    public static bool TryRunWindowed(string[] args, out int exitCode)
+    {
+        exitCode = 0;
+        if (args.Length == 0 || args[0] != "soak" || Array.IndexOf(args, "--window") < 0) return false;
+        string? problem = WindowedHost.DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            exitCode = 3;
+            return true;
+        }
+        double minutes = 5;
+        for (int i = 1; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--minutes") minutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        }
+        exitCode = SoakInWindow(minutes);
+        return true;
+    }
+
+    private static int SoakInWindow(double minutes)
+    {
+        // Four round trips whatever the length, so the heap after the first one has three readings to compare.
+        var soak = new WorldSoak(seed: 2026, SettingValues.High, tripSeconds: (float)(minutes * 60 / 4));
+        var host = new WindowedHost(soak.Engine);
+        RaylibPlatform.Install(host, soak.Engine);
+        var drivingMs = new List<double>(3600);
+        var perMinute = new List<string>();
+        double end = minutes * 60, nextMinute = 60;
+        long last = 0;
+        bool wasDriving = false;
+        int shots = 0;
+        host.Run(() =>
+        {
+            // The frame just shown counts when it was a drive from start to end, drawing included.
+            long now = Stopwatch.GetTimestamp();
+            if (last != 0 && wasDriving && soak.Driving) drivingMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            double t = soak.Engine.Time.ElapsedExact;
+            if (t >= nextMinute || t >= end)
+            {
+                nextMinute += 60;
+                if (drivingMs.Count > 0) perMinute.Add(MeanAndP99(drivingMs));
+                drivingMs.Clear();
+            }
+            if (t >= end) return true;
+            // As fast as the window goes: game time is fixed per frame, so the session is the same.
+            soak.Engine.GetSystem<RenderSystem>().Quality.TargetFrameRate = 0;
+            if (soak.Driving && soak.Engine.Time.ElapsedExact > 40 * (shots + 1) && shots < 4)
+            {
+                soak.Engine.RequestScreenshot(Path.Combine("screenshots", $"soak-window-{++shots}.png"));
+            }
+            soak.BeforeFrame();
+            wasDriving = soak.Driving;
+            return false;
+        }, WorldSoak.Step);
+
+        int complaints = soak.Complaints;
+        foreach ((LogLevel level, string message) in soak.Log.Lines)
+        {
+            if (level >= LogLevel.Warning) Console.Error.WriteLine($"soak: {level}: {message}");
+        }
+        List<long> heap = soak.HeapInMenu;
+        double widest = 0;
+        for (int i = 2; i < heap.Count; i++) widest = Math.Max(widest, Math.Abs(heap[i] - heap[1]) / 1e6);
+        string heapList = string.Join(' ', heap.ConvertAll(h => (h / 1e6).ToString("F1", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak in the window, {minutes:F0} min at High on the world: {soak.Drives} drives, {soak.Finishes} finished; {complaints} warnings or errors; " +
+            $"most cars {soak.MostCars}, most pooled {soak.MostPooled}; heap in the menu (MB) {heapList} — after the first trip within {widest:F1} MB; " +
+            $"frame ms while driving (mean/p99), minute by minute {string.Join(' ', perMinute)}"));
+        return complaints > 0 || heap.Count < 2 || widest > 10 ? 1 : 0;
+    }
+
+    private static string MeanAndP99(List<double> ms)
+    {
+        double mean = 0;
+        foreach (double t in ms) mean += t;
+        mean /= ms.Count;
+        ms.Sort();
+        double p99 = ms[Math.Min(ms.Count - 1, (int)(ms.Count * 0.99))];
+        return string.Create(CultureInfo.InvariantCulture, $"{mean:F1}/{p99:F1}");
     }
 
     public static string Playthrough(BenchOptions options)

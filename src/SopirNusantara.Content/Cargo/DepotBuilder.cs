@@ -17,6 +17,9 @@ public enum GoodsKind { Peti, Karung }
 /// </summary>
 public static class DepotBuilder
 {
+    /// <summary>How far the shed reaches back from the kerb point, and half its width along the road.</summary>
+    public const float ShedDepth = 8f, ShedHalfWidth = 5.3f;
+
     /// <summary>
     /// A depot whose kerb point is kerb (on the ground) facing the road at yawDegrees (the shed behind, the road
     /// in front along local +X), with its zone at zoneCentre sized zoneSize, turned as the depot.

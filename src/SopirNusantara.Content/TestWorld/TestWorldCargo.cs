@@ -19,6 +19,9 @@ public static class TestWorldCargo
 
     public static readonly float[] DepotDistances = [450f, 200f];
 
+    /// <summary>Where the depots' zones lie across the second straight: the middle of its left lane, driven -Z.</summary>
+    public const float DepotLane = 2f * TrackLayout.BendRadius + 2.2f;
+
     /// <summary>The depots of the test world last built on an engine (crates first, then sacks).</summary>
     public sealed class BuiltDepots
     {
@@ -31,11 +34,12 @@ public static class TestWorldCargo
     public static void Build(Scene scene)
     {
         var parts = new LifeParts();
-        float lane = 2f * TrackLayout.BendRadius - 2f, kerb = 2f * TrackLayout.BendRadius - 7.4f;
-        // Along the second straight; the depot's local +X faces the road (from x < 240 towards +X).
-        SceneObject crates = DepotBuilder.Depot(scene, parts, "GudangPeti", new Vector3(kerb, 0f, DepotDistances[0]), 0f,
+        float lane = DepotLane, kerb = 2f * TrackLayout.BendRadius + 7.4f;
+        // Along the second straight on its left as it is driven (-Z), the outer side: the depot's local +X faces the
+        // road, from x > 240 towards -X.
+        SceneObject crates = DepotBuilder.Depot(scene, parts, "GudangPeti", new Vector3(kerb, 0f, DepotDistances[0]), 180f,
             new Vector3(lane, 1.5f, DepotDistances[0]), new Vector3(5f, 3f, 14f), GoodsKind.Peti);
-        SceneObject sacks = DepotBuilder.Depot(scene, parts, "GudangKarung", new Vector3(kerb, 0f, DepotDistances[1]), 0f,
+        SceneObject sacks = DepotBuilder.Depot(scene, parts, "GudangKarung", new Vector3(kerb, 0f, DepotDistances[1]), 180f,
             new Vector3(lane, 1.5f, DepotDistances[1]), new Vector3(5f, 3f, 14f), GoodsKind.Karung);
         scene.Engine.GetShared<BuiltDepots>().All = [crates, sacks];
 

@@ -12,6 +12,9 @@ namespace SopirNusantara.Content.TestWorld;
 /// </summary>
 public static class TestWorldLife
 {
+    /// <summary>How far from the centre line a stop's kerb point and its zone (the middle of the left lane) lie.</summary>
+    public const float StopKerb = 7.2f, StopLane = 2.2f;
+
     public static AmbientLifeBuilder Build(Scene scene)
     {
         Terrain? ground = null;
@@ -61,9 +64,11 @@ public static class TestWorldLife
             life.Pedestrian([new(9.5f, z + 1.2f), new(-9.5f, z + 1.5f)], stopForTraffic: true, pauseChance: 1f);
         }
 
-        // Stops on the door side: right of the first straight, and of the second (driven the other way).
-        life.Stop(new Vector2(7.2f, 100f), 0f, new Vector3(2f, 1.5f, 100f), new Vector3(5f, 3f, 14f));
-        life.Stop(new Vector2(2f * TrackLayout.BendRadius - 7.2f, 300f), 180f, new Vector3(2f * TrackLayout.BendRadius - 2f, 1.5f, 300f), new Vector3(5f, 3f, 14f), 2);
+        // Stops on the door side, the left: traffic keeps left, so the zone lies in the bus's own lane. Left of the
+        // first straight (x < 0), and of the second, driven the other way (x > 240).
+        float far = 2f * TrackLayout.BendRadius;
+        life.Stop(new Vector2(-StopKerb, 100f), 180f, new Vector3(-StopLane, 1.5f, 100f), new Vector3(5f, 3f, 14f));
+        life.Stop(new Vector2(far + StopKerb, 300f), 0f, new Vector3(far + StopLane, 1.5f, 300f), new Vector3(5f, 3f, 14f), 2);
 
         // Cows grazing inside the loop, and two that cross the second straight now and then.
         for (int i = 0; i < 8; i++)
@@ -74,17 +79,17 @@ public static class TestWorldLife
         // Two by the road near the start, grazing along the verge.
         life.Cow([new(14.5f, 30f), new(16f, 36f), new(14.8f, 44f)], grazeMin: 10f, grazeMax: 25f);
         life.Cow([new(18f, 48f), new(16.5f, 41f), new(19f, 34f)], grazeMin: 10f, grazeMax: 25f);
-        float far = 2f * TrackLayout.BendRadius;
         life.Cow([new(far - 22f, 205f), new(far - 14f, 206f), new(far + 14f, 208f), new(far + 22f, 209f)], grazeMin: 25f, grazeMax: 45f);
         life.Cow([new(far + 24f, 236f), new(far + 15f, 235f), new(far - 15f, 233f), new(far - 24f, 232f)], grazeMin: 30f, grazeMax: 50f);
 
-        // Cyclists on the shoulders.
-        life.Cyclist([new(-7.5f, 24f), new(-7.5f, 150f), new(-7.6f, 300f)]);
+        // Cyclists on the shoulders; the one on the first straight's left rides round the stop's waiting people on
+        // the road side, and the second straight's stay on its inner shoulder, clear of its stop and depots.
+        life.Cyclist([new(-7.5f, 24f), new(-7.5f, 88f), new(-5.4f, 94f), new(-5.4f, 106f), new(-7.5f, 112f), new(-7.5f, 150f), new(-7.6f, 300f)]);
         life.Cyclist([new(7.6f, 170f), new(7.5f, 420f), new(7.5f, 560f)]);
         life.Cyclist([new(-7.7f, 560f), new(-7.5f, 330f), new(-7.5f, 180f)]);
-        life.Cyclist([new(far + 7.5f, 60f), new(far + 7.5f, 300f), new(far + 7.6f, 540f)]);
+        life.Cyclist([new(far - 7.8f, 60f), new(far - 7.8f, 300f), new(far - 7.9f, 540f)]);
         life.Cyclist([new(far - 7.5f, 520f), new(far - 7.5f, 260f), new(far - 7.6f, 80f)]);
-        life.Cyclist([new(far + 7.8f, 450f), new(far + 7.5f, 180f)], speed: 3f);
+        life.Cyclist([new(far - 8.1f, 450f), new(far - 7.8f, 180f)], speed: 3f);
 
         // Flags along both pavements, banners at the yard's edge.
         for (float z = 10f; z <= 140f; z += 13f)
@@ -95,8 +100,8 @@ public static class TestWorldLife
         Vector4 yellow = LifeParts.Rgb(0xF4D03F), green = LifeParts.Rgb(0x1E8449), red = LifeParts.Rgb(0xC0392B), white = LifeParts.Rgb(0xF4F6F6);
         for (int i = 0; i < 8; i++) life.Banner(new Vector2(-13f, 2f + i * 10f), i % 2 == 0 ? yellow : red, i % 2 == 0 ? green : white);
 
-        // Coins over the second straight's shoulder.
-        for (float z = 380f; z <= 520f; z += 8f) life.Coin(new Vector2(far + 7.5f, z));
+        // Coins over the second straight's inner shoulder.
+        for (float z = 380f; z <= 520f; z += 8f) life.Coin(new Vector2(far - 7.5f, z));
         return life;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Cargo;
 using SopirNusantara.Content.Drawing;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
@@ -82,6 +83,7 @@ public sealed class WorldBuilder
         BuildBridges(scene);
         BuildRailway(scene);
         yield return 0.72f;
+        ReserveDepotGround();
         foreach (WorldMap.TownData town in map.Towns) BuildTown(scene, town);
         yield return 0.8f;
         BuildStops(scene);
@@ -754,19 +756,29 @@ public sealed class WorldBuilder
 
     private static readonly Mesh s_smallBoard = MeshBuilder.Box(new Vector3(1.4f, 0.5f, 0.08f));
 
+    /// <summary>Keeps the towns' houses and flag poles off the ground the depots' sheds will stand on.</summary>
+    private void ReserveDepotGround()
+    {
+        float radius = MathF.Sqrt(DepotBuilder.ShedDepth * DepotBuilder.ShedDepth / 4f + DepotBuilder.ShedHalfWidth * DepotBuilder.ShedHalfWidth);
+        foreach (WorldMap.PlaceData d in _layout.Map.Depots)
+        {
+            if (!WorldCargo.Kerb(_layout, d, out _, out Vector3 across, out Vector3 kerb)) continue;
+            Vector3 shed = kerb + across * (DepotBuilder.ShedDepth / 2f);
+            _occupied.Add(new Vector2(shed.X, shed.Z));
+            _occupiedRadius.Add(radius);
+        }
+    }
+
     private void BuildDepots(Scene scene)
     {
-        var sign = new Material("gudang", Shader.Unlit) { MainTexture = Label("GUDANG", 0x8E5A1C) };
+        // Only the place, for the maps: its shed, goods and zone are the working depot's at the kerb (WorldCargo);
+        // a building of its own here stood in that shed.
         foreach (WorldMap.PlaceData d in _layout.Map.Depots)
         {
             (Vector3 at, float yaw) = BesideRoad(d.At!);
-            SceneObject o = Place(scene, d.Name, _props.Depot, at with { Y = MinGround(at.X, at.Z, 8f) + 0.1f }, yaw);
-            SceneObject board = scene.CreateObject("Papan", o);
-            board.LocalPosition = new Vector3(0f, 5f, -0.1f);
-            board.AddComponent<MeshFilter>().SharedMesh = s_smallBoard;
-            board.AddComponent<Renderer>().SharedMaterial = sign;
-            _occupied.Add(new Vector2(at.X, at.Z));
-            _occupiedRadius.Add(10f);
+            SceneObject o = scene.CreateObject(d.Name, TileAt(at.X, at.Z));
+            o.Position = at with { Y = MinGround(at.X, at.Z, 8f) };
+            o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad);
             Places.Depots.Add(o);
         }
     }

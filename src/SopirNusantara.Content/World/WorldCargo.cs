@@ -50,15 +50,8 @@ public static class WorldCargo
         int i = 0;
         foreach (WorldMap.PlaceData d in layout.Map.Depots)
         {
-            float x = d.At![0], z = d.At[1];
-            if (!layout.Graph.TryNearest(x, z, 60f, out RoadPoint rp)) continue;
+            if (!Kerb(layout, d, out RoadPoint rp, out Vector3 across, out Vector3 kerb)) continue;
             Vector3 road = rp.Point;
-            Vector3 toDepot = new(x - road.X, 0f, z - road.Z);
-            Vector3 across = new(-rp.Direction.Z, 0f, rp.Direction.X);
-            if (Vector3.Dot(toDepot, across) < 0f) across = -across;
-            // The kerb on the depot's side, the zone in the lane nearest it: the lane whose left the depot is on.
-            float half = rp.Edge.HalfWidth;
-            Vector3 kerb = road + across * (half + 0.6f);
             kerb.Y = world.GroundHeight(kerb.X, kerb.Z);
             Vector3 zone = road + across * (rp.Edge.LaneWidth * 0.5f);
             zone.Y = world.GroundHeight(zone.X, zone.Z) + ZoneSize.Y / 2f;
@@ -69,6 +62,22 @@ public static class WorldCargo
             depots.Add(depot);
         }
         return [.. depots];
+    }
+
+    /// <summary>
+    /// Where a depot's kerb point is (its height left at the road's): beside the road nearest the depot's place, on
+    /// the place's side; across points from the road to the place. The zone goes in the lane nearest it.
+    /// </summary>
+    internal static bool Kerb(WorldLayout layout, WorldMap.PlaceData depot, out RoadPoint rp, out Vector3 across, out Vector3 kerb)
+    {
+        float x = depot.At![0], z = depot.At[1];
+        across = kerb = default;
+        if (!layout.Graph.TryNearest(x, z, 60f, out rp)) return false;
+        Vector3 toDepot = new(x - rp.Point.X, 0f, z - rp.Point.Z);
+        across = new Vector3(-rp.Direction.Z, 0f, rp.Direction.X);
+        if (Vector3.Dot(toDepot, across) < 0f) across = -across;
+        kerb = rp.Point + across * (rp.Edge.HalfWidth + 0.6f);
+        return true;
     }
 
     private static (SceneObject[] Quays, SceneObject[] Ferries) Ferries(Scene scene, WorldBuilder world, LifeParts parts)

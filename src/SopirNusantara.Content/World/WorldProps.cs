@@ -6,7 +6,7 @@ namespace SopirNusantara.Content.World;
 /// <summary>
 /// The world's kinds of things, each one mesh made once and shared by every copy, all drawn with the one vertex-
 /// coloured material: houses with tiled roofs in a few tints, shop-houses, stalls, the mosque, trees, lamp posts,
-/// bus shelters, flags, depots. Draw calls grow with these kinds, not with how many stand in the world.
+/// bus shelters, flags. Draw calls grow with these kinds, not with how many stand in the world.
 /// </summary>
 public sealed class WorldProps
 {
@@ -32,7 +32,6 @@ public sealed class WorldProps
         Lamp = BuildLamp();
         Shelter = BuildShelter();
         Flag = BuildFlag();
-        Depot = BuildDepot();
         SignPost = new PropBuilder().Cylinder(new Vector3(-2.2f, 0f, 0f), 0.08f, 3.2f, Concrete).Cylinder(new Vector3(2.2f, 0f, 0f), 0.08f, 3.2f, Concrete).ToMesh("tiang papan");
         Bollard = new PropBuilder().Cylinder(Vector3.Zero, 0.25f, 0.8f, C(40, 40, 44)).ToMesh("bolder");
         Pier = new PropBuilder().Box(new Vector3(0f, -6f, 0f), new Vector3(1.6f, 12f, 1.6f), Concrete).ToMesh("tiang jembatan");
@@ -62,7 +61,6 @@ public sealed class WorldProps
     public Mesh Lamp { get; }
     public Mesh Shelter { get; }
     public Mesh Flag { get; }
-    public Mesh Depot { get; }
     public Mesh SignPost { get; }
     public Mesh Bollard { get; }
     public Mesh Pier { get; }
@@ -187,16 +185,5 @@ public sealed class WorldProps
         b.Box(new Vector3(0.6f, 4.7f, 0f), new Vector3(1.2f, 0.4f, 0.02f), C(215, 25, 30));
         b.Box(new Vector3(0.6f, 4.3f, 0f), new Vector3(1.2f, 0.4f, 0.02f), C(250, 250, 250));
         return b.ToMesh("bendera");
-    }
-
-    private static Mesh BuildDepot()
-    {
-        var b = new PropBuilder();
-        b.Box(new Vector3(0f, 0.05f, 0f), new Vector3(22f, 0.3f, 16f), Concrete);
-        b.Box(new Vector3(0f, 3f, 4f), new Vector3(18f, 6f, 8f), C(210, 200, 170));
-        b.Box(new Vector3(0f, 2.2f, -0.02f), new Vector3(5f, 4.2f, 0.05f), C(90, 100, 110));
-        b.Roof(new Vector3(0f, 6f, 4f), 18.6f, 8.6f, 1.6f, 8f, C(60, 120, 170));
-        for (int i = 0; i < 3; i++) b.Box(new Vector3(-6f + i * 1.4f, 0.6f, -4f), new Vector3(1.2f, 1f, 1.2f), C(160, 110, 60));
-        return b.ToMesh("gudang");
     }
 }

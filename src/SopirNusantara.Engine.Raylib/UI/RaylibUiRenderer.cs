@@ -50,6 +50,9 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
     private readonly bool _ownFont;
     private string _helpTitle = "";
     private IReadOnlyList<string> _helpLines = [];
+    private ScreenRect _helpBox;
+    private float _helpSize;
+    private int _helpColumns = 1;
 
     public RaylibUiRenderer(GameEngine engine)
     {
@@ -72,10 +75,13 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
     public void DrawText(UiText text, in UiLayout layout, Vector4 color) =>
         _items.Add(new Item { Kind = Kind.Text, Text = text, Layout = layout, Color = color });
 
-    public void DrawHelp(string title, IReadOnlyList<string> lines)
+    public void DrawHelp(string title, IReadOnlyList<string> lines, in ScreenRect box, float textSize, int columns)
     {
+        _helpColumns = columns;
         _helpTitle = title;
         _helpLines = lines;
+        _helpBox = box;
+        _helpSize = textSize;
         _items.Add(new Item { Kind = Kind.Help });
     }
 
@@ -91,7 +97,7 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
             {
                 case Kind.Image: DrawImageNow(item.Image!, item.Layout, item.Color, h); break;
                 case Kind.Text: DrawTextNow(item.Text!, item.Layout, item.Color, h); break;
-                case Kind.Help: DrawHelpNow(); break;
+                case Kind.Help: DrawHelpNow(h); break;
                 case Kind.Debug: DrawDebugNow(item.Button); break;
             }
         }
@@ -364,20 +370,31 @@ public sealed class RaylibUiRenderer : IUiRenderer, IWindowLayer, IDisposable
 
     // ----- help and debug panel -----
 
-    private void DrawHelpNow()
+    private void DrawHelpNow(float screenH)
     {
-        const float size = 22f, pad = 14f;
-        float lineH = size * 1.3f;
-        float width = Measure(_helpTitle, size + 4f);
-        foreach (string l in _helpLines) width = MathF.Max(width, Measure(l, size));
-        float height = pad * 2f + lineH * (_helpLines.Count + 1.3f);
-        var box = new Rectangle(16f, 16f, width + pad * 2f, height);
+        // The box is the UI's; the text shrinks further if the font sets the lines wider than the UI's estimate.
+        var box = new Rectangle(_helpBox.X, screenH - _helpBox.Y - _helpBox.Height, _helpBox.Width, _helpBox.Height);
+        float pad = _helpSize * 0.5f, size = _helpSize, gap = _helpSize * 1.5f;
+        int n = _helpLines.Count, half = _helpColumns == 2 ? (n + 1) / 2 : n;
+        float first = 0f, second = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float w = Measure(_helpLines[i], size);
+            if (i < half) first = MathF.Max(first, w);
+            else second = MathF.Max(second, w);
+        }
+        float widest = MathF.Max(Measure(_helpTitle, size * 1.15f), half < n ? first + gap + second : first);
+        float fit = widest > box.Width - 2f * pad ? (box.Width - 2f * pad) / widest : 1f;
+        size *= fit;
+        float lineH = _helpSize * 1.3f, secondX = box.X + pad + (first + gap) * fit;
         Rl.DrawRectangleRec(box, new Color(10, 14, 20, 225));
         Rl.DrawRectangleLinesEx(box, 2f, new Color(250, 200, 60, 255));
-        Rl.DrawTextEx(_font, _helpTitle, new Vector2(box.X + pad, box.Y + pad), size + 4f, Spacing(size), new Color(250, 200, 60, 255));
-        for (int i = 0; i < _helpLines.Count; i++)
+        Rl.DrawTextEx(_font, _helpTitle, new Vector2(box.X + pad, box.Y + pad), size * 1.15f, Spacing(size), new Color(250, 200, 60, 255));
+        for (int i = 0; i < n; i++)
         {
-            Rl.DrawTextEx(_font, _helpLines[i], new Vector2(box.X + pad, box.Y + pad + lineH * (i + 1.3f)), size, Spacing(size), Color.RayWhite);
+            int row = i < half ? i : i - half;
+            float x = i < half ? box.X + pad : secondX;
+            Rl.DrawTextEx(_font, _helpLines[i], new Vector2(x, box.Y + pad + lineH * (row + 1.3f)), size, Spacing(size), Color.RayWhite);
         }
     }
 

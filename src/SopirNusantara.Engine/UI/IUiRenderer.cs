@@ -14,8 +14,11 @@ public interface IUiRenderer
 
     void DrawText(UiText text, in UiLayout layout, Vector4 color);
 
-    /// <summary>The on-screen help: a title and one line per shortcut.</summary>
-    void DrawHelp(string title, IReadOnlyList<string> lines);
+    /// <summary>
+    /// The on-screen help: a title and one line per shortcut, in its box (pixels, y up) with text that high, in one
+    /// or two columns (the first with the first half of the lines, rounded up).
+    /// </summary>
+    void DrawHelp(string title, IReadOnlyList<string> lines, in ScreenRect box, float textSize, int columns);
 
     void DrawDebugButton(in DebugButton button);
 }

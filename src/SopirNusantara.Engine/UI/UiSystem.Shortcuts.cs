@@ -55,6 +55,57 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>
+    /// Where the help is drawn, in pixels (y up), the height of its text and its columns (one, or two when that
+    /// gives larger text; the first takes the first half of the lines, rounded up): in the room between the
+    /// panels at the screen's edges, where a game keeps its view and not its controls, scaled as the UI is and
+    /// shrunk to fit that room. Laid out in the input phase, so it is known headless.
+    /// </summary>
+    public ScreenRect HelpBox { get; private set; }
+
+    public float HelpTextSize { get; private set; }
+
+    public int HelpColumns { get; private set; } = 1;
+
+    // In reference units (a 1920 × 1080 screen): how far the help's room keeps from each edge of the screen; the
+    // largest text, the margin, the line spacing and the gap between columns (as shares of the text's height).
+    private const float HelpFromLeft = 480f, HelpFromRight = 630f, HelpFromTop = 370f, HelpFromBottom = 205f;
+    private const float HelpLargestText = 30f, HelpPad = 16f, HelpLineSpacing = 1.3f, HelpColumnGap = 1.5f;
+
+    /// <summary>An average character's width as a share of the text's height, for the estimate of a line's width
+    /// (the renderer shrinks the text further where the font sets a line wider).</summary>
+    public const float HelpCharWidth = 0.5f;
+
+    private void LayoutHelp()
+    {
+        ScreenInfo screen = Engine.Screen;
+        float scale = MathF.Max(1e-3f, MathF.Min(screen.Width / 1920f, screen.Height / 1080f));
+        float roomWidth = MathF.Max(200f, screen.Width / scale - HelpFromLeft - HelpFromRight);
+        float roomHeight = MathF.Max(100f, screen.Height / scale - HelpFromTop - HelpFromBottom);
+        int n = _helpLines.Count, half = (n + 1) / 2;
+        int longest = 0, longestFirst = 0, longestSecond = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int len = _helpLines[i].Length;
+            longest = Math.Max(longest, len);
+            if (i < half) longestFirst = Math.Max(longestFirst, len);
+            else longestSecond = Math.Max(longestSecond, len);
+        }
+        longest = Math.Max(longest, HelpTitle.Length);
+        longestFirst = Math.Max(longestFirst, HelpTitle.Length);
+        float one = MathF.Min((roomHeight - 2f * HelpPad) / ((n + 1.3f) * HelpLineSpacing), (roomWidth - 2f * HelpPad) / (Math.Max(1, longest) * HelpCharWidth));
+        float two = MathF.Min((roomHeight - 2f * HelpPad) / ((half + 1.3f) * HelpLineSpacing), (roomWidth - 2f * HelpPad) / ((longestFirst + longestSecond) * HelpCharWidth + HelpColumnGap));
+        HelpColumns = two > one && n > 1 ? 2 : 1;
+        float size = MathF.Min(HelpLargestText, HelpColumns == 2 ? two : one);
+        float textWidth = HelpColumns == 2 ? (longestFirst + longestSecond) * HelpCharWidth + HelpColumnGap : longest * HelpCharWidth;
+        float rows = (HelpColumns == 2 ? half : n) + 1.3f;
+        float w = (textWidth * size + 2f * HelpPad) * scale;
+        float h = (rows * HelpLineSpacing * size + 2f * HelpPad) * scale;
+        HelpTextSize = size * scale;
+        float left = HelpFromLeft * scale + (roomWidth * scale - w) / 2f;
+        HelpBox = new ScreenRect(left, HelpFromBottom * scale + (roomHeight * scale - h) / 2f, w, h);
+    }
+
     /// <summary>A key as the help shows it: the one key whose name is a word goes into the player's language.</summary>
     public string KeyLabel(Key key) => key == Key.Space ? Engine.Texts.SpaceKey : KeyName(key);
 

@@ -158,6 +158,7 @@ public sealed partial class UiSystem : EngineSystem
             Up(h.Target, ScriptPointerId);
         }
         UpdateHelp();
+        LayoutHelp();
     }
 
     public override void OnRender()
@@ -167,7 +168,11 @@ public sealed partial class UiSystem : EngineSystem
         if (r != null)
         {
             foreach (Node n in _nodes) Draw(r, n);
-            if (HelpVisible) r.DrawHelp(HelpTitle, _helpLines);
+            if (HelpVisible)
+            {
+                LayoutHelp();
+                r.DrawHelp(HelpTitle, _helpLines, HelpBox, HelpTextSize, HelpColumns);
+            }
         }
         Debug.RunPass(Engine);
         if (r != null)

@@ -19,6 +19,9 @@ internal static class WheelSolver
     /// <summary>A sweep that changes no contact point's speed by more than this (m/s) ends the solve.</summary>
     private const float ConvergedSpeed = 1e-2f;
     private const float MaxSpin = 400f;
+
+    /// <summary>Below this speed over the ground (m/s) a wheel its brake has stopped is held, not let roll.</summary>
+    private const float HoldSpeed = 0.5f;
     private static readonly Vector3 EdgeNudge = new(0.0011f, 0f, 0.0007f);
 
     private struct Contact
@@ -259,6 +262,18 @@ internal static class WheelSolver
                         held = true;
                         jf = jfHeld;
                         c.JBrake = brake;
+                    }
+                    else if (MathF.Abs(spin) < 1e-3f && MathF.Abs(slipF) < HoldSpeed)
+                    {
+                        // Nearly stopped, and the brake has stopped this wheel: alone it cannot hold the whole
+                        // vehicle within one sweep, but it stays stopped and pushes as far as the brake takes; the
+                        // other wheels take the rest. Without this every wheel let go in turn and a bus on its
+                        // foot brake crept down a steep hill.
+                        held = true;
+                        float most = MathF.Sign(brake) * c.BrakeMax;
+                        jf = Clamp(c.JForward + (most - c.JBrake) / w.Radius, js, c.MaxImpulse);
+                        c.JBrake += (jf - c.JForward) * w.Radius;
+                        spin = 0f;
                     }
                 }
                 if (!held) jf = Clamp(c.JForward + slipF / c.KForward, js, c.MaxImpulse);

@@ -94,7 +94,7 @@ public class CargoPlayTests
         w.GoFromMenu(0, "KeSatu");
         var d = new Driver(w);
         GameManager game = w.Game;
-        d.PlaceAt(new Vector3(2f, 0.3f, 74f), Vector3.UnitZ);
+        d.PlaceAt(new Vector3(-TestWorldLife.StopLane, 0.3f, 74f), Vector3.UnitZ);
         Assert.False(game.ButtonBukaPintu!.ActiveSelf);
 
         d.DriveUntil(() => game.ButtonBukaPintu.ActiveSelf, 15f, 20f, "the open-door button");
@@ -150,7 +150,7 @@ public class CargoPlayTests
         RigidBody rb = w.Bus.GetComponent<RigidBody>()!;
         SceneObject carry = d.Sensor.pickupPoint!;
         SceneObject placeholder = carry.GetChild(0);
-        float lane = 2f * TrackLayout.BendRadius - 2f;
+        float lane = TestWorldCargo.DepotLane;
 
         SceneObject[] loads = new SceneObject[2];
         for (int i = 0; i < 2; i++)

@@ -46,6 +46,27 @@ public class DrivingScreenTests
             }
             foreach (string a in actions) FindByName(w.Engine.ActiveScene, a)!.SetActive(false);
         }
+        // The F1 help covers none of them, the hide switch and the minimap above all, nor any of the stop's, depot's
+        // and ferry's actions, and its text is readable.
+        string[] controls = ["Sembunyi", "PanelTopMenu", "Minimap", "KacaSpion", steering, "Spidometer", "RemTangan", "Rem", "Gas", "MajuMundur", "TombolAksesori", "PanduArah",
+            "ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"];
+        foreach (string a in (string[])["ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"]) FindByName(w.Engine.ActiveScene, a)!.SetActive(true);
+        w.Key(Key.F1, true);
+        w.Host.RunFrames(1);
+        w.Key(Key.F1, false);
+        w.Host.RunFrames(1);
+        UiSystem ui = w.Engine.GetSystem<UiSystem>();
+        Assert.True(ui.HelpVisible);
+        ScreenRect help = ui.HelpBox;
+        Assert.True(help.X >= 0f && help.Y >= 0f && help.X + help.Width <= width && help.Y + help.Height <= height, $"help {help} off the {width}×{height} screen");
+        foreach (string control in controls) Assert.False(Overlap(help, RectOf(w, control)), $"the help {help} covers {control} {RectOf(w, control)} at {width}×{height}");
+        Assert.InRange(ui.HelpTextSize, 17f * height / 1080f, 30f * height / 1080f);
+        w.Key(Key.F1, true);
+        w.Host.RunFrames(1);
+        w.Key(Key.F1, false);
+        Assert.False(ui.HelpVisible);
+        foreach (string a in (string[])["ButtonBukaPintu", "ButtonPickup", "ButtonPintuKapal", "ButtonKapal"]) FindByName(w.Engine.ActiveScene, a)!.SetActive(false);
+
         // The large map covers neither the hide switch nor shows the minimap through it.
         w.Click("TombolPeta");
         Assert.False(FindByName(w.Engine.ActiveScene, "Minimap")!.ActiveInHierarchy);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Content.Tests.Gameplay;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
@@ -47,13 +48,40 @@ public class AmbientLifeTests
     }
 
     [Fact]
+    public void Stops_and_depots_stand_on_the_left_with_their_zones_in_the_lane_the_bus_keeps_to()
+    {
+        var w = new PlayWorld();
+        w.GoFromMenu(0, "KeSatu");
+        var places = new List<(string What, Vector3 Zone, Vector3 Kerbside)>();
+        foreach (WaypointMover p in w.Engine.FindAll<WaypointMover>(includeInactive: true).FindAll(m => m.penumpang))
+        {
+            SceneObject stop = p.Owner.Parent!;
+            places.Add(($"stop at z {stop.Position.Z:F0}", stop.GetChild(0).Position, stop.Find("Atap")!.Position));
+        }
+        foreach (SceneObject depot in TestWorldCargo.Depots(w.Engine))
+        {
+            places.Add((depot.Name, depot.GetChild(0).Position, depot.Find("DindingBelakang")!.Position));
+        }
+        Assert.Equal(4, places.Count);
+        foreach ((string what, Vector3 zone, Vector3 kerbside) in places)
+        {
+            // Left of the way the loop is driven, the bus's own lane for the zone, beyond the road's edge for the rest.
+            (Vector3 c, Vector3 heading) = TrackLayout.Sample(TrackLayout.NearestDistance(zone));
+            Vector3 left = -TrackLayout.RightOf(heading);
+            float zoneLeft = Vector3.Dot(zone - c, left), sideLeft = Vector3.Dot(kerbside - c, left);
+            Assert.True(zoneLeft is > 0.5f and < TrackLayout.RoadWidth / 2f, $"{what}: zone {zoneLeft:F1} m left of the centre line");
+            Assert.True(sideLeft > TrackLayout.RoadWidth / 2f, $"{what}: shelter or shed {sideLeft:F1} m left of the centre line");
+        }
+    }
+
+    [Fact]
     public void Passengers_set_going_at_the_stop_walk_to_the_door_touch_the_bus_and_take_their_seats()
     {
         var w = new PlayWorld();
         w.GoFromMenu(0, "KeSatu");
         SceneObject bus = w.Bus;
         // The bus pulls up at the first stop, beside the waiting passengers.
-        bus.Position = new Vector3(2f, 0.3f, 100f);
+        bus.Position = new Vector3(-TestWorldLife.StopLane, 0.3f, 100f);
         bus.Rotation = Quaternion.Identity;
         bus.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
         w.Host.RunSeconds(1.5f);

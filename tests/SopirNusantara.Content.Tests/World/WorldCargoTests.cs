@@ -40,6 +40,38 @@ public class WorldCargoTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     [Fact]
+    public void Nothing_of_the_world_stands_in_a_depot_s_shed_or_over_its_goods()
+    {
+        foreach (SceneObject depot in WorldCargo.Of(w.Engine).Depots)
+        {
+            // The shed's room in the depot's own frame: from the kerb to the back wall, between the side walls,
+            // above the floor and under the roof.
+            Assert.True(Matrix4x4.Invert(depot.LocalToWorld, out Matrix4x4 toLocal));
+            var room = Bounds.FromMinMax(new Vector3(-7.6f, 0.4f, -4.8f), new Vector3(-0.3f, 4f, 4.8f));
+            var inside = new List<string>();
+            foreach (Renderer r in w.Engine.FindAll<Renderer>())
+            {
+                if (Within(r.Owner, depot)) continue;
+                Bounds b = r.WorldBounds;
+                // Ground tiles and road pieces lie under everything; they are not what stands in the way.
+                if (b.Extents.X > 25f || b.Extents.Z > 25f) continue;
+                Bounds local = b.Transform(toLocal);
+                if (Overlap(local, room)) inside.Add($"{r.Owner.Path} at {r.Owner.Position}");
+            }
+            Assert.True(inside.Count == 0, $"{depot.Name}: {string.Join("; ", inside)}");
+        }
+
+        static bool Within(SceneObject o, SceneObject root)
+        {
+            for (SceneObject? p = o; p != null; p = p.Parent) if (p == root) return true;
+            return false;
+        }
+
+        static bool Overlap(Bounds a, Bounds b) =>
+            a.Min.X < b.Max.X && a.Max.X > b.Min.X && a.Min.Y < b.Max.Y && a.Max.Y > b.Min.Y && a.Min.Z < b.Max.Z && a.Max.Z > b.Min.Z;
+    }
+
+    [Fact]
     public void The_quays_meet_the_landing_roads_level_and_the_ferries_and_quays_keep_clear_of_the_sea_zones()
     {
         WorldCargo.Built built = WorldCargo.Of(w.Engine);

@@ -75,11 +75,17 @@ public sealed class WorldSoak
 
     public void RunFrame()
     {
+        BeforeFrame();
+        Engine.RunFrame(Step);
+    }
+
+    /// <summary>The player's hands for the coming frame, for a host that runs the frame itself (a window).</summary>
+    public void BeforeFrame()
+    {
         foreach (Key k in _release) Engine.Input.SetKey(k, false);
         _release.Clear();
         if (Engine.ActiveScene.Name == SceneNames.GameMenu) InMenu();
         else if (Engine.ActiveScene.Name == SceneNames.GamePlay) InDrive();
-        Engine.RunFrame(Step);
     }
 
     private void InMenu()

@@ -22,7 +22,7 @@ public sealed class RecordingRenderer : IUiRenderer
 
     public void DrawText(UiText text, in UiLayout layout, Vector4 color) => Drawn.Add((text.Name + ":" + text.Text, color));
 
-    public void DrawHelp(string title, IReadOnlyList<string> lines) => Help.AddRange(lines);
+    public void DrawHelp(string title, IReadOnlyList<string> lines, in ScreenRect box, float textSize, int columns) => Help.AddRange(lines);
 
     public void DrawDebugButton(in DebugButton button) => DebugButtons.Add(button);
 }

@@ -213,22 +213,27 @@ public class BusDynamicsTests
         Assert.All(t.Dynamics.Wheels, w => Assert.Null(w.GroundMaterial));
     }
 
-    [Fact]
-    public void Parked_on_a_slope_with_the_handbrake_the_bus_neither_creeps_nor_jitters()
+    [Theory]
+    [InlineData(0.1f, 0f, 0f, 1f)]
+    [InlineData(0.126f, 0f, 0f, 1f)] // the test loop's hill at its steepest
+    [InlineData(0.126f, 0f, 1f, 0f)] // the foot brake alone holds the wheels against gravity
+    [InlineData(0.126f, 180f, 1f, 0f)] // facing down the hill
+    [InlineData(0.126f, 0f, 0.6f, 0f)] // a firm, not a full, press
+    public void Stopped_on_a_slope_with_a_brake_held_the_bus_neither_creeps_nor_jitters(float grade, float yaw, float brake, float handbrake)
     {
-        // A 10 % slope rising towards +Z; the bus faces up the hill.
+        // A slope rising towards +Z.
         BusTrack t = BusTrack.Create(s =>
         {
             SceneObject g = s.CreateObject("Bukit");
-            (Vector3[] v, int[] i) = GroundMesh.HeightField(100f, 100f, 10, 10, static (_, z) => 0.1f * z);
+            (Vector3[] v, int[] i) = GroundMesh.HeightField(100f, 100f, 10, 10, (_, z) => grade * z);
             g.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
-        }, at: new Vector3(0f, 0.2f, 0f));
-        t.Drive(3f, handbrake: 1f);
+        }, at: new Vector3(0f, 0.2f, 0f), yawDegrees: yaw);
+        t.Drive(3f, brake: brake, handbrake: handbrake);
         Vector3 before = t.Bus.Position;
         var heights = new List<float>();
         for (int i = 0; i < 250; i++)
         {
-            t.Set(0f, handbrake: 1f);
+            t.Set(0f, brake: brake, handbrake: handbrake);
             t.Scene.Steps(1);
             heights.Add(t.Bus.Position.Y);
         }
