@@ -1,6 +1,9 @@
 using System.Numerics;
+using SopirNusantara.Content.Cargo;
+using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Gameplay;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
 using SopirNusantara.Game.World;
@@ -8,21 +11,28 @@ using SopirNusantara.Game.World;
 namespace SopirNusantara.Content.Tests.World;
 
 /// <summary>
-/// Drives the player's bus through the world with the player's own keys: W and S for the pedals, A and D tapped
-/// towards the steering it wants (the buttons steering mode), along the road network's way to a target. It keeps to
-/// the left lane with a look-ahead point, slows for bends and brakes for a vehicle close ahead in its lane. One
-/// <see cref="Step"/> a frame, before the frame runs. Shared by the playthrough tests and the bench's soak.
+/// Drives the player's bus through the world with the player's own controls: W and S for the pedals and the
+/// steering hand of the stored steering mode, along the road network's way to a target (or through several). It
+/// keeps to the left lane with a look-ahead point, slows for bends, brakes for a vehicle close ahead in its lane,
+/// waits at red lamps and closed crossings, and turns in the road only when the road is clear. Where the way crosses
+/// the strait it boards the ferry as a player does, with the ferry's own buttons; asked to, it stops at the stops and
+/// depots on its way and uses them. One <see cref="Step"/> a frame, before the frame runs. Shared by the playthrough
+/// tests and the bench.
 /// </summary>
 public sealed class WorldAutopilot
 {
     private readonly GameEngine _engine;
     private readonly SceneObject _bus;
     private readonly VehicleDynamics _dyn;
-    private readonly IReadOnlyList<Vector3> _pts;
+    private readonly GameManager? _game;
+    private readonly SteeringHand _hand;
+    private readonly List<Vector3> _pts = [];
     private readonly float[] _along;
     private readonly RoadGraph _graph;
     private readonly List<Perempatan> _signals;
     private readonly List<KAManager> _crossings;
+    private readonly List<FerryLeg> _ferryLegs = [];
+    private readonly List<Errand> _errands = [];
     private int _near;
     private Turning _turning;
     private bool _blocked;
@@ -31,27 +41,108 @@ public sealed class WorldAutopilot
     private float _holdAt = float.MaxValue;
     private float _stuckSeconds;
     private float _phaseSeconds;
+    private Leg _leg;
+    private int _ferryLeg;
+    private SceneObject? _ferry;
+    private bool _onLine;
+    private float _legSeconds;
+    private int _errand;
 
     // A way that starts behind the bus is taken with a turn in the road: forward on full lock to the far edge,
     // back on the other lock to the near one, until the bus faces the way.
     private enum Turning { No, Forward, Back }
 
-    public WorldAutopilot(GameEngine engine, Vector3 target)
+    // What it is doing besides following the road.
+    private enum Leg { Road, ToFerry, StopAtDoor, DoorOpening, Aboard, StopOnDeck, Crossing, OffFerry, StopAtErrand, Errand }
+
+    // A crossing by ferry: the route's points at the two landings.
+    private readonly record struct FerryLeg(int Board, int Land);
+
+    // A stop's or a depot's zone in the bus's lane, where along the way it is, and the button that uses it.
+    private sealed record Errand(float Along, SceneObject Zone, bool Passengers);
+
+    public WorldAutopilot(GameEngine engine, Vector3 target) : this(engine, [target]) { }
+
+    /// <summary>Drives through each of the targets in turn; with useStops it stops at the stops and depots in its lane.</summary>
+    public WorldAutopilot(GameEngine engine, IReadOnlyList<Vector3> targets, bool useStops = false)
     {
         _engine = engine;
         _bus = engine.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("no bus in the scene");
         _dyn = _bus.GetComponent<VehicleDynamics>()!;
+        _game = engine.FindFirst<GameManager>();
+        _hand = SteeringHand.For(engine);
         RoadNetwork roads = engine.FindFirst<RoadNetwork>() ?? throw new InvalidOperationException("no road network in the scene");
         _graph = roads.Graph!;
         _signals = engine.FindAll<Perempatan>();
         _crossings = engine.FindAll<KAManager>();
-        Route = roads.FindRoute(_bus.Position, target) ?? throw new InvalidOperationException($"no way by road from {_bus.Position} to {target}");
-        _pts = Route.Points;
+        Vector3 from = _bus.Position;
+        foreach (Vector3 target in targets)
+        {
+            RoadRoute leg = roads.FindRoute(from, target) ?? throw new InvalidOperationException($"no way by road from {from} to {target}");
+            foreach (Vector3 p in leg.Points)
+            {
+                if (_pts.Count == 0 || RoadEdge.Flat(p - _pts[^1]).LengthSquared() > 0.01f) _pts.Add(p);
+            }
+            foreach (RoadEdge e in leg.Edges)
+            {
+                Edges.Add(e);
+                if (e.Kind != RoadKind.Ferry) continue;
+                int a = NearestPoint(_graph.NodePosition(e.From)), b = NearestPoint(_graph.NodePosition(e.To));
+                _ferryLegs.Add(new FerryLeg(Math.Min(a, b), Math.Max(a, b)));
+            }
+            from = target;
+        }
         _along = new float[_pts.Count];
         for (int i = 1; i < _pts.Count; i++) _along[i] = _along[i - 1] + RoadEdge.Flat(_pts[i] - _pts[i - 1]).Length();
+        if (useStops) FindErrands();
     }
 
-    public RoadRoute Route { get; }
+    /// <summary>The roads of the whole way, in order.</summary>
+    public List<RoadEdge> Edges { get; } = [];
+
+    /// <summary>True when the way crosses the strait.</summary>
+    public bool UsesFerry => _ferryLegs.Count > 0;
+
+    /// <summary>Crossings by ferry, stops where passengers came aboard and depots where goods were loaded.</summary>
+    public int FerriesTaken { get; private set; }
+    public int StopsMade { get; private set; }
+    public int LoadsTaken { get; private set; }
+
+    /// <summary>Seconds spent waiting for a gap in the traffic before and during a turn in the road.</summary>
+    public float GapWaitSeconds { get; private set; }
+
+    private int NearestPoint(Vector3 at)
+    {
+        int best = 0;
+        for (int i = 1; i < _pts.Count; i++)
+        {
+            if (RoadEdge.Flat(_pts[i] - at).LengthSquared() < RoadEdge.Flat(_pts[best] - at).LengthSquared()) best = i;
+        }
+        return best;
+    }
+
+    // The zones of the stops and depots that lie in the bus's own lane along the way, in the order it meets them.
+    private void FindErrands()
+    {
+        var zones = new List<(SceneObject Zone, bool Passengers)>();
+        foreach (SceneObject stop in _engine.FindFirst<WorldPlaces>()!.Stops)
+        {
+            if (stop.ChildCount > 0 && stop.GetChild(0).Tag == Tags.Penumpang) zones.Add((stop.GetChild(0), true));
+        }
+        foreach (SceneObject depot in WorldCargo.Of(_engine).Depots)
+        {
+            if (depot.ChildCount > 0 && depot.GetChild(0).Tag == Tags.Pickup) zones.Add((depot.GetChild(0), false));
+        }
+        foreach ((SceneObject zone, bool passengers) in zones)
+        {
+            int i = NearestPoint(zone.Position);
+            if (i == 0 || i == _pts.Count - 1) continue;
+            Vector3 lane = LanePoint(_along[i], LaneOffset);
+            if (RoadEdge.Flat(lane - zone.Position).Length() < 2.5f) _errands.Add(new Errand(_along[i], zone, passengers));
+        }
+        _errands.Sort((x, y) => x.Along.CompareTo(y.Along));
+    }
+
 
     /// <summary>The map's destination buttons, first to seventh.</summary>
     public static readonly string[] Destinations = ["KeSatu", "KeDua", "KeTiga", "KeEmpat", "KeLima", "KeEnam", "KeTujuh"];
@@ -60,7 +151,7 @@ public sealed class WorldAutopilot
     public float Remaining => _along[^1] - _along[_near];
 
     /// <summary>What it is doing, for a failure's message.</summary>
-    public string State => $"{_turning} turn, {_dyn.Speed * 3.6f:F0} km/h, steering {_dyn.SteeringInput:F2}, blocked {_blocked}, hold {(_holdAt < float.MaxValue ? _holdAt.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " m" : "none")}, point {_near} of {_pts.Count}";
+    public string State => $"{_leg}, {_turning} turn, {_hand.Mode}, {_dyn.Speed * 3.6f:F0} km/h, steering {_dyn.SteeringInput:F2}, blocked {_blocked}, hold {(_holdAt < float.MaxValue ? _holdAt.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " m" : "none")}, point {_near} of {_pts.Count}";
 
     /// <summary>Time spent standing at a red lamp or a closed crossing.</summary>
     public float HeldSeconds { get; private set; }
@@ -68,11 +159,18 @@ public sealed class WorldAutopilot
     /// <summary>The highest speed it drives at, km/h; bends take less.</summary>
     public float CruiseKmh { get; set; } = 45f;
 
-    /// <summary>Sets the keys for the coming frame; false (and the bus braking) once within 8 m of the way's end.</summary>
+    private const float Dt = 1f / 60f;
+
+    /// <summary>Sets the controls for the coming frame; false (and the bus braking) once within 8 m of the way's end.</summary>
     public bool Step()
     {
         Vector3 p = _bus.Position;
-        int end = Math.Min(_pts.Count, _near + 40);
+        float speed = _dyn.Speed;
+        if (_leg is not (Leg.Road or Leg.ToFerry)) return OffTheRoad(p, speed);
+
+        // Along the road only as far as the landing while a crossing is still to come: the way over the water is the ferry's.
+        int limit = _ferryLeg < _ferryLegs.Count ? _ferryLegs[_ferryLeg].Board + 1 : _pts.Count;
+        int end = Math.Min(limit, _near + 40);
         for (int i = _near; i < end; i++)
         {
             if (RoadEdge.Flat(_pts[i] - p).LengthSquared() < RoadEdge.Flat(_pts[_near] - p).LengthSquared()) _near = i;
@@ -84,7 +182,14 @@ public sealed class WorldAutopilot
         }
 
         float s = _along[_near];
-        float speed = _dyn.Speed;
+        if (_leg == Leg.Road && _ferryLeg < _ferryLegs.Count && _along[_ferryLegs[_ferryLeg].Board] - s < 60f)
+        {
+            _ferry = FerryAt(_ferryLegs[_ferryLeg]);
+            _leg = Leg.ToFerry;
+            _onLine = false;
+        }
+        if (_leg == Leg.ToFerry) return ToFerry(p, speed, s);
+
         // Slow down where the way turns within the next 50 m; round a hairpin at walking pace, on the middle of
         // the road so the long body clears the posts on the verge.
         Vector3 a = LanePoint(s + 5f, 0f), b = LanePoint(s + 25f, 0f), c = LanePoint(s + 50f, 0f);
@@ -95,22 +200,23 @@ public sealed class WorldAutopilot
         float angle = GameMath.SignedAngle(fwd, RoadEdge.Flat(aim - p), Vector3.UnitY);
         if (TurnInTheRoad(p, fwd, angle, speed)) return true;
         float kmh = speed * 3.6f;
-        // The keys lean the steering over in a few tenths of a second, so at speed it asks for less at once.
+        // The steering leans over in a few tenths of a second, so at speed it asks for less at once.
         float steer = GameMath.Clamp(angle / (30f + MathF.Abs(kmh) * 0.5f), -1f, 1f);
         // A red lamp or a closed crossing ahead: come down to a speed it can stop from before the line.
         float hold = _holdAt = HoldAhead(p, fwd);
         if (hold < float.MaxValue) cruise = MathF.Min(cruise, 3.6f * MathF.Sqrt(2f * 2f * MathF.Max(0f, hold - 3f)));
+        if (Errands(s, speed, ref cruise)) return true;
         // A vehicle that will not move (one waiting for the bus at a junction, say) is passed at a crawl after a
         // while, as a driver edges round it.
         bool traffic = TrafficAhead(fwd, 10f + speed * 1.5f);
-        _waitedSeconds = traffic ? _waitedSeconds + 1f / 60f : 0f;
+        _waitedSeconds = traffic ? _waitedSeconds + Dt : 0f;
         if (_waitedSeconds > 6f)
         {
             traffic = _waitedSeconds > 9f && (_waitedSeconds = 0f) > 0f;
             cruise = MathF.Min(cruise, 8f);
         }
         bool blocked = _blocked = traffic || hold < 3f;
-        if (hold < 3f && MathF.Abs(speed) < 0.3f) HeldSeconds += 1f / 60f;
+        if (hold < 3f && MathF.Abs(speed) < 0.3f) HeldSeconds += Dt;
         bool throttle = !blocked && kmh < cruise;
         // S at a standstill reverses, so the brake is only pressed while rolling.
         bool brake = (blocked || kmh > cruise + 6f) && speed > 0.3f;
@@ -118,13 +224,210 @@ public sealed class WorldAutopilot
         return true;
     }
 
+    // A stop or depot coming up in the lane: slow to a crawl so the bus halts inside its zone, and stop once the game
+    // offers its button.
+    private bool Errands(float s, float speed, ref float cruise)
+    {
+        while (_errand < _errands.Count && _errands[_errand].Along - s < -15f) _errand++;
+        if (_errand >= _errands.Count) return false;
+        Errand e = _errands[_errand];
+        if (e.Along - s < 60f) cruise = MathF.Min(cruise, 15f);
+        SceneObject? button = e.Passengers ? _game?.ButtonBukaPintu : _game?.ButtonPickup;
+        if (button is not { ActiveInHierarchy: true } || _game!.Tanda != e.Zone) return false;
+        Begin(Leg.StopAtErrand);
+        return OffTheRoad(_bus.Position, speed);
+    }
+
+    private void Begin(Leg leg)
+    {
+        _leg = leg;
+        _legSeconds = 0f;
+    }
+
+    // The ferry lying at this leg's landing, bound for the other one, not yet gone.
+    private SceneObject? FerryAt(FerryLeg leg)
+    {
+        Vector3 board = _pts[leg.Board], across = RoadEdge.Flat(_pts[leg.Land] - board);
+        foreach (SceneObject ferry in WorldCargo.Of(_engine).Ferries)
+        {
+            if (ferry.GetComponent<KapalSandar>() is not { Sandar: false } || ferry.GetComponent<WaypointMover>() is { Enabled: true }) continue;
+            if (RoadEdge.Flat(ferry.Position - board).Length() > 80f) continue;
+            if (Vector3.Dot(Vector3.Normalize(RoadEdge.Flat(ferry.Forward)), Vector3.Normalize(across)) > 0.9f) return ferry;
+        }
+        return null;
+    }
+
+    // Up the landing road in the lane, then onto the ferry's line (through its middle along its heading) to the door.
+    private bool ToFerry(Vector3 p, float speed, float s)
+    {
+        if (_ferry == null)
+        {
+            // Nobody to take the bus over: wait at the landing.
+            Hands(0f, throttle: false, brake: speed > 0.3f);
+            return true;
+        }
+        float toGo = RoadEdge.Flat(p - _pts[_ferryLegs[_ferryLeg].Board]).Length();
+        _onLine |= toGo < 16f;
+        Vector3 aim = _onLine ? OnLine(p, 12f) : LanePoint(s + 12f, LaneOffset);
+        float cruise = toGo < 45f ? 12f : 25f;
+        if (_game?.ButtonPintuKapal is { ActiveInHierarchy: true } && _onLine)
+        {
+            Begin(Leg.StopAtDoor);
+            return OffTheRoad(p, speed);
+        }
+        DriveAt(p, aim, speed, cruise);
+        return true;
+    }
+
+    // The ferry's line a distance ahead of the bus: the bus's place along it, plus ahead.
+    private Vector3 OnLine(Vector3 p, float ahead)
+    {
+        Vector3 across = Vector3.Normalize(RoadEdge.Flat(_ferry!.Forward));
+        float along = Vector3.Dot(RoadEdge.Flat(p - _ferry.Position), across);
+        return _ferry.Position + across * (along + ahead);
+    }
+
+    private void DriveAt(Vector3 p, Vector3 aim, float speed, float cruiseKmh)
+    {
+        float angle = GameMath.SignedAngle(_bus.Forward with { Y = 0f }, RoadEdge.Flat(aim - p), Vector3.UnitY);
+        float kmh = speed * 3.6f;
+        Hands(GameMath.Clamp(angle / (30f + MathF.Abs(kmh) * 0.5f), -1f, 1f), throttle: kmh < cruiseKmh, brake: kmh > cruiseKmh + 4f && speed > 0.3f);
+    }
+
+    // Brakes to a standstill; true once the bus stands.
+    private bool StopHere(float speed)
+    {
+        Hands(0f, throttle: false, brake: speed > 0.3f);
+        return MathF.Abs(speed) < 0.05f;
+    }
+
+    // The ferry and the stops: every leg that is not following the road.
+    private bool OffTheRoad(Vector3 p, float speed)
+    {
+        _legSeconds += Dt;
+        switch (_leg)
+        {
+            case Leg.StopAtDoor:
+                if (!StopHere(speed)) return true;
+                if (_game!.ButtonPintuKapal is not { ActiveInHierarchy: true })
+                {
+                    // Rolled past the door's zone: on again at a crawl.
+                    Begin(Leg.ToFerry);
+                    return true;
+                }
+                if (Press(_game.ButtonPintuKapal, "ButtonPintuKapal")) Begin(Leg.DoorOpening);
+                return true;
+            case Leg.DoorOpening:
+                // The ramp comes down in front of the bus: wait until it lies on the quay.
+                StopHere(speed);
+                if (_ferry!.GetChild(1).GetComponent<Animator>() is { CurrentState: "Buka", IsPlaying: false }) Begin(Leg.Aboard);
+                return true;
+            case Leg.Aboard:
+                if (_game!.ButtonKapal is { ActiveInHierarchy: true })
+                {
+                    Begin(Leg.StopOnDeck);
+                    return true;
+                }
+                DriveAt(p, OnLine(p, 12f), speed, 10f);
+                return true;
+            case Leg.StopOnDeck:
+                if (!StopHere(speed) || _legSeconds < 1f) return true;
+                if (_game!.ButtonKapal is not { ActiveInHierarchy: true })
+                {
+                    Begin(Leg.Aboard);
+                    return true;
+                }
+                if (Press(_game.ButtonKapal, "ButtonKapal")) Begin(Leg.Crossing);
+                return true;
+            case Leg.Crossing:
+                Release();
+                if (_ferry!.GetComponent<KapalSandar>() is { Sandar: true } && _bus.Parent == null &&
+                    _ferry.GetChild(4).GetComponent<Animator>() is { CurrentState: "Buka", IsPlaying: false })
+                {
+                    FerriesTaken++;
+                    Begin(Leg.OffFerry);
+                }
+                return true;
+            case Leg.OffFerry:
+            {
+                FerryLeg leg = _ferryLegs[_ferryLeg];
+                Vector3 across = Vector3.Normalize(RoadEdge.Flat(_ferry!.Forward));
+                if (Vector3.Dot(RoadEdge.Flat(p - _pts[leg.Land]), across) > 8f)
+                {
+                    // On the island's road: the way goes on from the landing.
+                    _near = leg.Land;
+                    _ferryLeg++;
+                    _ferry = null;
+                    Begin(Leg.Road);
+                    return true;
+                }
+                DriveAt(p, OnLine(p, 12f), speed, 15f);
+                return true;
+            }
+            case Leg.StopAtErrand:
+            {
+                if (!StopHere(speed)) return true;
+                Errand e = _errands[_errand];
+                SceneObject? button = e.Passengers ? _game!.ButtonBukaPintu : _game!.ButtonPickup;
+                if (button is not { ActiveInHierarchy: true } || _game.Tanda != e.Zone)
+                {
+                    // Stopped beyond the zone: that one is missed.
+                    _errand++;
+                    Begin(Leg.Road);
+                    return true;
+                }
+                if (Press(button, e.Passengers ? "ButtonBukaPintu" : "ButtonPickup")) Begin(Leg.Errand);
+                return true;
+            }
+            case Leg.Errand:
+            {
+                StopHere(speed);
+                Errand e = _errands[_errand];
+                if (e.Passengers)
+                {
+                    // The passengers walk to the door and aboard; it closes behind them a little later.
+                    SceneObject group = e.Zone.Parent!.GetChild(1);
+                    if (group.ActiveSelf && _legSeconds < 40f) return true;
+                    if (_legSeconds < 3f) return true;
+                    if (!group.ActiveSelf) StopsMade++;
+                }
+                else
+                {
+                    if (_legSeconds < 1f) return true;
+                    LoadsTaken++;
+                }
+                _errand++;
+                _legSeconds = 0f;
+                Begin(Leg.Road);
+                return true;
+            }
+            default:
+                return true;
+        }
+    }
+
+    // A button a player can press now: shown, not under the large map, not on the hidden controls. Anything else
+    // waits for the next frame.
+    private bool Press(SceneObject button, string name)
+    {
+        if (_game!.PanelMap is { ActiveSelf: true }) return false;
+        if (_game.PanelSembunyi is { Alpha: < 0.5f } hidden)
+        {
+            for (SceneObject? o = button; o != null; o = o.Parent) if (o == hidden.Owner) return false;
+        }
+        Release();
+        _engine.ScriptVerbs["click"]([name]);
+        return true;
+    }
+
     private bool TurnInTheRoad(Vector3 p, Vector3 fwd, float angle, float speed)
     {
-        const float dt = 1f / 60f;
+        const float dt = Dt;
+        bool standing = MathF.Abs(speed) < 0.3f;
         if (_turning == Turning.No)
         {
             // Pressed against something it did not see (a post at a tight corner): back off and try again.
-            _stuckSeconds = MathF.Abs(speed) < 0.3f && !_blocked ? _stuckSeconds + dt : 0f;
+            _stuckSeconds = standing && !_blocked ? _stuckSeconds + dt : 0f;
             if (_stuckSeconds > 1.5f)
             {
                 _stuckSeconds = 0f;
@@ -144,17 +447,26 @@ public sealed class WorldAutopilot
             _lockSide = 0f;
             return false;
         }
-        _phaseSeconds += dt;
         // The side is chosen once for the whole turn: past facing straight back the angle's sign flips, and
         // following it would undo the turn.
         if (_lockSide == 0f) _lockSide = angle > 0f ? 1f : -1f;
         float lockSide = _lockSide;
         float kmh = speed * 3.6f;
         Vector3 dir = Vector3.Normalize(fwd);
+        // Across the road the bus stands in every lane: from a standstill it moves only when nothing is coming, as a
+        // careful driver waits for a gap; the wheel is turned meanwhile.
+        if (standing && !RoadClear(p, GapSeconds))
+        {
+            GapWaitSeconds += dt;
+            _stuckSeconds = 0f;
+            Hands(_turning == Turning.Forward ? lockSide : -lockSide, throttle: false, brake: false);
+            return true;
+        }
+        _phaseSeconds += dt;
         if (_turning == Turning.Forward)
         {
             bool atEdge = OffRoad(p + dir * 6f);
-            _stuckSeconds = MathF.Abs(speed) < 0.3f ? _stuckSeconds + dt : 0f;
+            _stuckSeconds = standing ? _stuckSeconds + dt : 0f;
             if ((atEdge || _stuckSeconds > 1f || _phaseSeconds > 12f) && _phaseSeconds > 1.5f)
             {
                 _turning = Turning.Back;
@@ -168,7 +480,7 @@ public sealed class WorldAutopilot
         else
         {
             bool atEdge = OffRoad(p - dir * 6f);
-            _stuckSeconds = MathF.Abs(speed) < 0.3f ? _stuckSeconds + dt : 0f;
+            _stuckSeconds = standing ? _stuckSeconds + dt : 0f;
             if ((atEdge || _stuckSeconds > 1f || _phaseSeconds > 5f) && _phaseSeconds > 2f)
             {
                 _turning = Turning.Forward;
@@ -182,12 +494,35 @@ public sealed class WorldAutopilot
         return true;
     }
 
+    /// <summary>How long the road must stay clear before the bus moves across it, seconds.</summary>
+    public float GapSeconds { get; set; } = 8f;
+
+    // No vehicle on its way that could reach the bus within the time: one standing still is waiting (for the bus,
+    // or at a lamp) and lets it go; one going away is no matter.
+    private bool RoadClear(Vector3 p, float seconds)
+    {
+        foreach (TrafficCarSense car in _engine.GetShared<TrafficRegistry>().Cars)
+        {
+            Vector3 d = RoadEdge.Flat(p - car.Owner.Position);
+            if (d.LengthSquared() > 200f * 200f || car.GetComponent<RigidBody>() is not { } body) continue;
+            Vector3 v = RoadEdge.Flat(body.Velocity);
+            float speed = v.Length();
+            if (speed < 1f) continue;
+            Vector3 u = v / speed;
+            float along = Vector3.Dot(d, u);
+            float beside = MathF.Abs(d.X * u.Z - d.Z * u.X);
+            if (along < -8f || beside > 12f) continue;
+            if ((along - 10f) / speed < seconds) return false;
+        }
+        return true;
+    }
+
     // Whether a point of the bus is well beyond the paved edge (the verge is fine to swing over; ditches, walls
     // and the sea are not).
     private bool OffRoad(Vector3 at) =>
         !_graph.TryNearest(at.X, at.Z, 60f, out RoadPoint rp) || rp.Distance > rp.Edge.HalfWidth + 2f;
 
-    /// <summary>Lets go of every key it holds.</summary>
+    /// <summary>Lets go of every control it holds.</summary>
     public void Release() => Hands(0f, false, false, steering: false);
 
     private void Hands(float steer, bool throttle, bool brake, bool steering = true)
@@ -195,19 +530,8 @@ public sealed class WorldAutopilot
         InputState input = _engine.Input;
         input.SetKey(Key.W, throttle);
         input.SetKey(Key.S, brake);
-        // The steering keys lean the steering over gradually and it comes back when both are up: press towards what
-        // is wanted, let go near the middle.
-        float now = _dyn.SteeringInput;
-        bool right = steering && steer > now + 0.02f && steer > -0.02f;
-        bool left = steering && steer < now - 0.02f && steer < 0.02f;
-        // Near the wanted lean, hold the key while the steering has not yet leaned as far, so it does not sag back.
-        if (steering && !right && !left && MathF.Abs(steer) > 0.05f && MathF.Abs(now) < MathF.Abs(steer))
-        {
-            right = steer > 0f;
-            left = steer < 0f;
-        }
-        input.SetKey(Key.D, right);
-        input.SetKey(Key.A, left);
+        if (steering) _hand.Steer(steer, _dyn.SteeringInput);
+        else _hand.LetGo();
     }
 
     // A point of the left lane (traffic keeps left), at a distance along the way.
