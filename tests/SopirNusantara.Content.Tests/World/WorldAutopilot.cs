@@ -352,7 +352,9 @@ public sealed class WorldAutopilot
             {
                 FerryLeg leg = _ferryLegs[_ferryLeg];
                 Vector3 across = Vector3.Normalize(RoadEdge.Flat(_ferry!.Forward));
-                if (Vector3.Dot(RoadEdge.Flat(p - _pts[leg.Land]), across) > 8f)
+                Vector3 land = _pts[leg.Land];
+                float past = Vector3.Dot(RoadEdge.Flat(p - land), across);
+                if (past > 4f || RoadEdge.Flat(p - land).Length() < 10f)
                 {
                     // On the island's road: the way goes on from the landing.
                     _near = leg.Land;
@@ -361,7 +363,9 @@ public sealed class WorldAutopilot
                     Begin(Leg.Road);
                     return true;
                 }
-                DriveAt(p, OnLine(p, 12f), speed, 15f);
+                // Straight down the ramp; once clear of it, over the quay towards where the island's road leaves.
+                Vector3 aim = past < -WorldCargo.QuayReach + 4f ? OnLine(p, 12f) : LanePoint(_along[leg.Land] + 20f, LaneOffset);
+                DriveAt(p, aim, speed, 12f);
                 return true;
             }
             case Leg.StopAtErrand:
@@ -495,7 +499,7 @@ public sealed class WorldAutopilot
     }
 
     /// <summary>How long the road must stay clear before the bus moves across it, seconds.</summary>
-    public float GapSeconds { get; set; } = 8f;
+    public float GapSeconds { get; set; } = 5f;
 
     // No vehicle on its way that could reach the bus within the time: one standing still is waiting (for the bus,
     // or at a lamp) and lets it go; one going away is no matter.
@@ -512,7 +516,11 @@ public sealed class WorldAutopilot
             float along = Vector3.Dot(d, u);
             float beside = MathF.Abs(d.X * u.Z - d.Z * u.X);
             if (along < -8f || beside > 12f) continue;
-            if ((along - 10f) / speed < seconds) return false;
+            if ((along - 10f) / speed < seconds)
+            {
+                Ahead = $"waiting for {car.Owner.Name} at {car.Owner.Position}, {speed * 3.6f:F0} km/h, {along:F0} m off, {beside:F0} m beside";
+                return false;
+            }
         }
         return true;
     }

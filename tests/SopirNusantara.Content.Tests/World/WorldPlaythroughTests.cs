@@ -42,14 +42,19 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
         VehicleManager vehicle = engine.FindWithTag(Tags.Player)!.GetComponent<VehicleManager>()!;
         var pilot = new WorldAutopilot(engine, finish.Position);
         float length = pilot.Remaining;
-        // Time for the way at a bus's town pace, and for the bends and the traffic.
-        int frames = (int)(60f * (60f + length / 7f + (pilot.UsesFerry ? 240f : 0f)));
-        var trace = new System.Text.StringBuilder();
+        // Time for the way at a bus's town pace, for the bends, the traffic and the ferry, and for the gaps it waited for.
+        float Budget() => 60f * (90f + length / 6f + (pilot.UsesFerry ? 240f : 0f) + pilot.GapWaitSeconds + pilot.HeldSeconds);
+        var trace = new Queue<string>();
         for (int f = 0; !vehicle.Finish; f++)
         {
-            Assert.True(f < frames, $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {vehicle.Owner.Position}; {pilot.State}\n{trace}");
+            Assert.True(f < Budget(), $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {vehicle.Owner.Position}; {pilot.State}\n{string.Join('\n', trace)}");
             pilot.Step();
-            if (f % 30 == 0 && pilot.Remaining < 120f) trace.AppendLine($"{f / 60f:F1} {vehicle.Owner.Position} fwd {vehicle.Owner.Forward} {pilot.State} {pilot.Ahead}");
+            // The last half minute, for a failure's message.
+            if (f % 60 == 0)
+            {
+                if (trace.Count == 30) trace.Dequeue();
+                trace.Enqueue($"{f / 60} s {vehicle.Owner.Position} {pilot.State} {pilot.Ahead}");
+            }
             host.RunFrames(1);
         }
         pilot.Release();

@@ -28,6 +28,16 @@ public class ZzProbe(ITestOutputHelper o)
         foreach (var s in places.Depots) o.WriteLine($"depot {s.Name} {s.Position}");
         foreach (var s in places.LevelCrossings) o.WriteLine($"crossing {s}");
         foreach (var k in engine.FindAll<KAManager>()) o.WriteLine($"KA {k.Owner.Name} {k.Owner.Position}");
+        {
+            RoadRoute r = roads.FindRoute(bus.Position, places.Finishes[4].Position)!;
+            var f = r.Edges.First(e => e.Kind == RoadKind.Ferry);
+            o.WriteLine($"ferry edge {roads.Graph!.NodePosition(f.From)} -> {roads.Graph.NodePosition(f.To)}");
+            var pts = r.Points;
+            int k = 0; float best = 1e9f;
+            for (int i = 0; i < pts.Count; i++) { float dd = RoadEdge.Flat(pts[i] - roads.Graph.NodePosition(f.To)).Length(); if (dd < best) { best = dd; k = i; } }
+            for (int i = Math.Max(0, k - 3); i < Math.Min(pts.Count, k + 40); i += 2) o.WriteLine($"  pt {i} {pts[i]}");
+            foreach (var fe in SopirNusantara.Content.World.WorldCargo.Of(engine).Ferries) o.WriteLine($"ferry {fe.Name} {fe.Position} fwd {fe.Forward}");
+        }
         for (int d = 0; d < 7; d++)
         {
             RoadRoute r = roads.FindRoute(bus.Position, places.Finishes[d].Position)!;
