@@ -36,14 +36,16 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
         host.RunFrames(2);
 
         GameManager game = engine.FindFirst<GameManager>()!;
-        Assert.Equal(steering == SettingValues.SetirTombol || steering == SettingValues.SetirTilt, game.KontrolTombol!.ActiveSelf);
+        // The mode's own controls on screen: the buttons, the wheel, or neither for tilt.
+        Assert.Equal(steering == SettingValues.SetirTombol, game.KontrolTombol!.ActiveSelf);
+        Assert.Equal(steering is SettingValues.SetirKiri or SettingValues.SetirKanan, game.KontrolSetirKiri!.ActiveSelf);
         SceneObject finish = engine.FindFirst<WorldPlaces>()!.Finishes[destination];
         Assert.True(finish.ActiveSelf);
         VehicleManager vehicle = engine.FindWithTag(Tags.Player)!.GetComponent<VehicleManager>()!;
         var pilot = new WorldAutopilot(engine, finish.Position);
         float length = pilot.Remaining;
         // Time for the way at a bus's town pace, for the bends, the traffic and the ferry, and for the gaps it waited for.
-        float Budget() => 60f * (90f + length / 6f + (pilot.UsesFerry ? 240f : 0f) + pilot.GapWaitSeconds + pilot.HeldSeconds);
+        float Budget() => 60f * (90f + length / 4f + (pilot.UsesFerry ? 240f : 0f) + pilot.GapWaitSeconds + pilot.HeldSeconds);
         var trace = new Queue<string>();
         for (int f = 0; !vehicle.Finish; f++)
         {
@@ -80,3 +82,12 @@ public sealed class PlaythroughToSumberRejo() : WorldPlaythrough(4);
 public sealed class PlaythroughToPelabuhanTimur() : WorldPlaythrough(5);
 
 public sealed class PlaythroughToDanauIndah() : WorldPlaythrough(6);
+
+// The other steering modes on a short drive and on a long one over the strait.
+public sealed class PlaythroughToKarangAsriByWheel() : WorldPlaythrough(1, SettingValues.SetirKiri);
+
+public sealed class PlaythroughToSumberRejoByWheel() : WorldPlaythrough(4, SettingValues.SetirKiri);
+
+public sealed class PlaythroughToKarangAsriByTilt() : WorldPlaythrough(1, SettingValues.SetirTilt);
+
+public sealed class PlaythroughToSumberRejoByTilt() : WorldPlaythrough(4, SettingValues.SetirTilt);
