@@ -41,6 +41,7 @@ public sealed class WorldAutopilot
     private float _holdAt = float.MaxValue;
     private float _stuckSeconds;
     private float _phaseSeconds;
+    private float _reverseFrom;
     private Leg _leg;
     private int _ferryLeg;
     private SceneObject? _ferry;
@@ -49,8 +50,9 @@ public sealed class WorldAutopilot
     private int _errand;
 
     // A way that starts behind the bus is taken with a turn in the road: forward on full lock to the far edge,
-    // back on the other lock to the near one, until the bus faces the way.
-    private enum Turning { No, Forward, Back }
+    // back on the other lock to the near one, until the bus faces the way. A street too narrow for that (a town
+    // street with a depot at its end) is left in reverse, back along the way, until the way lies ahead.
+    private enum Turning { No, Forward, Back, Reverse }
 
     // What it is doing besides following the road.
     private enum Leg { Road, ToFerry, StopAtDoor, DoorOpening, Aboard, StopOnDeck, Crossing, OffFerry, StopAtErrand, Errand }
@@ -63,8 +65,11 @@ public sealed class WorldAutopilot
 
     public WorldAutopilot(GameEngine engine, Vector3 target) : this(engine, [target]) { }
 
-    /// <summary>Drives through each of the targets in turn; with useStops it stops at the stops and depots in its lane.</summary>
-    public WorldAutopilot(GameEngine engine, IReadOnlyList<Vector3> targets, bool useStops = false)
+    /// <summary>
+    /// Drives through each of the targets in turn, and uses the first stops stops and the first depots depots that
+    /// lie in its lane on the way.
+    /// </summary>
+    public WorldAutopilot(GameEngine engine, IReadOnlyList<Vector3> targets, int stops = 0, int depots = 0)
     {
         _engine = engine;
         _bus = engine.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("no bus in the scene");
@@ -94,8 +99,11 @@ public sealed class WorldAutopilot
         }
         _along = new float[_pts.Count];
         for (int i = 1; i < _pts.Count; i++) _along[i] = _along[i - 1] + RoadEdge.Flat(_pts[i] - _pts[i - 1]).Length();
-        if (useStops) FindErrands();
+        if (stops > 0 || depots > 0) FindErrands(stops, depots);
     }
+
+    /// <summary>The points of the whole way, in order.</summary>
+    public IReadOnlyList<Vector3> Points => _pts;
 
     /// <summary>The roads of the whole way, in order.</summary>
     public List<RoadEdge> Edges { get; } = [];
@@ -107,6 +115,12 @@ public sealed class WorldAutopilot
     public int FerriesTaken { get; private set; }
     public int StopsMade { get; private set; }
     public int LoadsTaken { get; private set; }
+
+    /// <summary>The stops and depots it means to use, where along the way.</summary>
+    public string Planned => string.Join(", ", _errands.ConvertAll(e => $"{e.Zone.Parent!.Name} at {e.Along:F0} m"));
+
+    /// <summary>Stops and depots it halted for but found out of reach once it stood.</summary>
+    public int Missed { get; private set; }
 
     /// <summary>Seconds spent waiting for a gap in the traffic before and during a turn in the road.</summary>
     public float GapWaitSeconds { get; private set; }
@@ -122,27 +136,41 @@ public sealed class WorldAutopilot
     }
 
     // The zones of the stops and depots that lie in the bus's own lane along the way, in the order it meets them.
-    private void FindErrands()
+    private void FindErrands(int stops, int depots)
     {
-        var zones = new List<(SceneObject Zone, bool Passengers)>();
-        foreach (SceneObject stop in _engine.FindFirst<WorldPlaces>()!.Stops)
+        var found = new List<Errand>();
+        // The zones themselves: a stop's zone and its waiting passengers are children of one group, as a depot's are.
+        foreach (BlockCollider zone in _engine.FindAll<BlockCollider>())
         {
-            if (stop.ChildCount > 0 && stop.GetChild(0).Tag == Tags.Penumpang) zones.Add((stop.GetChild(0), true));
+            SceneObject o = zone.Owner;
+            if (zone.IsTrigger && o.Tag is Tags.Penumpang or Tags.Pickup && o.Parent is { ChildCount: > 1 }) InLane(o, o.Tag == Tags.Penumpang, found);
         }
-        foreach (SceneObject depot in WorldCargo.Of(_engine).Depots)
+        found.Sort((x, y) => x.Along.CompareTo(y.Along));
+        foreach (Errand e in found)
         {
-            if (depot.ChildCount > 0 && depot.GetChild(0).Tag == Tags.Pickup) zones.Add((depot.GetChild(0), false));
+            if (e.Passengers ? stops-- > 0 : depots-- > 0) _errands.Add(e);
         }
-        foreach ((SceneObject zone, bool passengers) in zones)
-        {
-            int i = NearestPoint(zone.Position);
-            if (i == 0 || i == _pts.Count - 1) continue;
-            Vector3 lane = LanePoint(_along[i], LaneOffset);
-            if (RoadEdge.Flat(lane - zone.Position).Length() < 2.5f) _errands.Add(new Errand(_along[i], zone, passengers));
-        }
-        _errands.Sort((x, y) => x.Along.CompareTo(y.Along));
     }
 
+    private void InLane(SceneObject zone, bool passengers, List<Errand> found)
+    {
+        Vector3 z = RoadEdge.Flat(zone.Position);
+        for (int i = 1; i < _pts.Count; i++)
+        {
+            Vector3 a = RoadEdge.Flat(_pts[i - 1]), ab = RoadEdge.Flat(_pts[i]) - a;
+            float len = ab.Length();
+            if (len < 1e-3f) continue;
+            float t = Math.Clamp(Vector3.Dot(z - a, ab) / (len * len), 0f, 1f);
+            if (Vector3.DistanceSquared(a + ab * t, z) > 36f) continue;
+            float along = _along[i - 1] + t * len;
+            // Beside the way's own lane, not across the road in the other one.
+            if (RoadEdge.Flat(LanePoint(along, LaneOffset) - z).Length() < 1.5f)
+            {
+                found.Add(new Errand(along, zone, passengers));
+                return;
+            }
+        }
+    }
 
     /// <summary>The map's destination buttons, first to seventh.</summary>
     public static readonly string[] Destinations = ["KeSatu", "KeDua", "KeTiga", "KeEmpat", "KeLima", "KeEnam", "KeTujuh"];
@@ -151,7 +179,7 @@ public sealed class WorldAutopilot
     public float Remaining => _along[^1] - _along[_near];
 
     /// <summary>What it is doing, for a failure's message.</summary>
-    public string State => $"{_leg}, {_turning} turn, {_hand.Mode}, {_dyn.Speed * 3.6f:F0} km/h, steering {_dyn.SteeringInput:F2}, blocked {_blocked}, hold {(_holdAt < float.MaxValue ? _holdAt.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " m" : "none")}, point {_near} of {_pts.Count}";
+    public string State => $"{_leg} (missed {Missed}), {_turning} turn, {_hand.Mode}, {_dyn.Speed * 3.6f:F0} km/h, steering {_dyn.SteeringInput:F2}, blocked {_blocked}, hold {(_holdAt < float.MaxValue ? _holdAt.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " m" : "none")}, point {_near} of {_pts.Count}";
 
     /// <summary>Time spent standing at a red lamp or a closed crossing.</summary>
     public float HeldSeconds { get; private set; }
@@ -161,9 +189,22 @@ public sealed class WorldAutopilot
 
     private const float Dt = 1f / 60f;
 
+    /// <summary>When set, a line a second of what it did, the last half minute of it, for a failure's message.</summary>
+    public bool KeepTrace { get; set; }
+
+    public string Trace => string.Join('\n', _trace);
+
+    private readonly Queue<string> _trace = new();
+    private int _steps;
+
     /// <summary>Sets the controls for the coming frame; false (and the bus braking) once within 8 m of the way's end.</summary>
     public bool Step()
     {
+        if (KeepTrace && _steps++ % 60 == 0)
+        {
+            if (_trace.Count == 30) _trace.Dequeue();
+            _trace.Enqueue($"{_steps / 60} s {_bus.Position} {State} {Ahead}");
+        }
         Vector3 p = _bus.Position;
         float speed = _dyn.Speed;
         if (_leg is not (Leg.Road or Leg.ToFerry)) return OffTheRoad(p, speed);
@@ -198,7 +239,7 @@ public sealed class WorldAutopilot
         Vector3 aim = LanePoint(s + 10f + MathF.Abs(speed) * 0.6f, turn > 60f ? 0f : LaneOffset);
         Vector3 fwd = _bus.Forward with { Y = 0f };
         float angle = GameMath.SignedAngle(fwd, RoadEdge.Flat(aim - p), Vector3.UnitY);
-        if (TurnInTheRoad(p, fwd, angle, speed)) return true;
+        if (TurnInTheRoad(p, fwd, angle, speed, s)) return true;
         float kmh = speed * 3.6f;
         // The steering leans over in a few tenths of a second, so at speed it asks for less at once.
         float steer = GameMath.Clamp(angle / (30f + MathF.Abs(kmh) * 0.5f), -1f, 1f);
@@ -294,11 +335,12 @@ public sealed class WorldAutopilot
         Hands(GameMath.Clamp(angle / (30f + MathF.Abs(kmh) * 0.5f), -1f, 1f), throttle: kmh < cruiseKmh, brake: kmh > cruiseKmh + 4f && speed > 0.3f);
     }
 
-    // Brakes to a standstill; true once the bus stands.
+    // Brakes to a standstill and holds it on the handbrake (the pedal would reverse, and a slope rolls the bus on);
+    // true once the bus stands.
     private bool StopHere(float speed)
     {
-        Hands(0f, throttle: false, brake: speed > 0.3f);
-        return MathF.Abs(speed) < 0.05f;
+        Hands(0f, throttle: false, brake: speed > 0.3f, handbrake: MathF.Abs(speed) < 1f);
+        return MathF.Abs(speed) < 0.1f;
     }
 
     // The ferry and the stops: every leg that is not following the road.
@@ -376,6 +418,7 @@ public sealed class WorldAutopilot
                 if (button is not { ActiveInHierarchy: true } || _game.Tanda != e.Zone)
                 {
                     // Stopped beyond the zone: that one is missed.
+                    Missed++;
                     _errand++;
                     Begin(Leg.Road);
                     return true;
@@ -424,7 +467,7 @@ public sealed class WorldAutopilot
         return true;
     }
 
-    private bool TurnInTheRoad(Vector3 p, Vector3 fwd, float angle, float speed)
+    private bool TurnInTheRoad(Vector3 p, Vector3 fwd, float angle, float speed, float s)
     {
         const float dt = Dt;
         bool standing = MathF.Abs(speed) < 0.3f;
@@ -432,19 +475,27 @@ public sealed class WorldAutopilot
         {
             // Pressed against something it did not see (a post at a tight corner): back off and try again.
             _stuckSeconds = standing && !_blocked ? _stuckSeconds + dt : 0f;
-            if (_stuckSeconds > 1.5f)
+            if (MathF.Abs(angle) >= 75f)
+            {
+                _turning = Narrow(p) ? Turning.Reverse : Turning.Forward;
+                _phaseSeconds = 0f;
+                _stuckSeconds = 0f;
+            }
+            else if (_stuckSeconds > 1.5f)
             {
                 _stuckSeconds = 0f;
                 _turning = Turning.Back;
                 _phaseSeconds = 0f;
             }
-            else if (MathF.Abs(angle) < 75f) return false;
-            else
-            {
-                _turning = Turning.Forward;
-                _phaseSeconds = 0f;
-            }
+            else return false;
         }
+        if (_turning == Turning.Reverse)
+        {
+            if (_phaseSeconds == 0f) _reverseFrom = s;
+            _phaseSeconds += dt;
+            return Reverse(p, fwd, angle, speed, s);
+        }
+        if (_lockSide == 0f) _lockSide = angle > 0f ? 1f : -1f;
         if (MathF.Abs(angle) < 30f && _turning == Turning.Forward)
         {
             _turning = Turning.No;
@@ -498,6 +549,40 @@ public sealed class WorldAutopilot
         return true;
     }
 
+    // Two lanes or fewer: no room to turn a bus round in three moves.
+    private bool Narrow(Vector3 p) => _graph.TryNearest(p.X, p.Z, 60f, out RoadPoint rp) && rp.Edge.Lanes <= 2 && rp.Edge.Kind != RoadKind.Ferry;
+
+    // Backs along the way in the lane it came by, looking behind for traffic, until the way ahead lies in front; where
+    // the way turns off (the junction at the street's mouth) it swings the nose round there as in a turn in the road.
+    private bool Reverse(Vector3 p, Vector3 fwd, float angle, float speed, float s)
+    {
+        float kmh = speed * 3.6f;
+        if (MathF.Abs(angle) < 70f)
+        {
+            _turning = Turning.No;
+            return false;
+        }
+        Vector3 here = LanePoint(s + 1f, 0f) - LanePoint(s, 0f), on = LanePoint(s + 16f, 0f) - LanePoint(s + 15f, 0f);
+        // Clear of where the way doubles back first: that is the turn it is reversing out of.
+        if (s > _reverseFrom + 12f && MathF.Abs(GameMath.SignedAngle(RoadEdge.Flat(here), RoadEdge.Flat(on), Vector3.UnitY)) > 45f)
+        {
+            _turning = Turning.Back;
+            _phaseSeconds = 0f;
+            _lockSide = 0f;
+            return TurnInTheRoad(p, fwd, angle, speed, s);
+        }
+        Vector3 aim = LanePoint(s + 8f + MathF.Abs(speed) * 0.6f, -LaneOffset);
+        float back = GameMath.SignedAngle(-fwd, RoadEdge.Flat(aim - p), Vector3.UnitY);
+        // Going backwards the steering turns the tail the other way.
+        float steer = GameMath.Clamp(-back / 25f, -1f, 1f);
+        bool traffic = _blocked = TrafficAhead(-fwd, 8f - speed * 1.5f);
+        // Still rolling forward: S brakes first, the wheel straight. Then S reverses and keeps reversing; W brakes the
+        // way back.
+        if (speed > 0.3f) Hands(0f, throttle: false, brake: true);
+        else Hands(steer, throttle: (traffic || kmh < -9f) && speed < -0.3f, brake: !traffic && kmh > -6f);
+        return true;
+    }
+
     /// <summary>How long the road must stay clear before the bus moves across it, seconds.</summary>
     public float GapSeconds { get; set; } = 5f;
 
@@ -533,11 +618,12 @@ public sealed class WorldAutopilot
     /// <summary>Lets go of every control it holds.</summary>
     public void Release() => Hands(0f, false, false, steering: false);
 
-    private void Hands(float steer, bool throttle, bool brake, bool steering = true)
+    private void Hands(float steer, bool throttle, bool brake, bool steering = true, bool handbrake = false)
     {
         InputState input = _engine.Input;
         input.SetKey(Key.W, throttle);
         input.SetKey(Key.S, brake);
+        input.SetKey(Key.Space, handbrake);
         if (steering) _hand.Steer(steer, _dyn.SteeringInput);
         else _hand.LetGo();
     }

@@ -46,17 +46,11 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
         float length = pilot.Remaining;
         // Time for the way at a bus's town pace, for the bends, the traffic and the ferry, and for the gaps it waited for.
         float Budget() => 60f * (90f + length / 4f + (pilot.UsesFerry ? 240f : 0f) + pilot.GapWaitSeconds + pilot.HeldSeconds);
-        var trace = new Queue<string>();
+        pilot.KeepTrace = true;
         for (int f = 0; !vehicle.Finish; f++)
         {
-            Assert.True(f < Budget(), $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {vehicle.Owner.Position}; {pilot.State}\n{string.Join('\n', trace)}");
+            Assert.True(f < Budget(), $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {vehicle.Owner.Position}; {pilot.State}\n{pilot.Trace}");
             pilot.Step();
-            // The last half minute, for a failure's message.
-            if (f % 60 == 0)
-            {
-                if (trace.Count == 30) trace.Dequeue();
-                trace.Enqueue($"{f / 60} s {vehicle.Owner.Position} {pilot.State} {pilot.Ahead}");
-            }
             host.RunFrames(1);
         }
         pilot.Release();
