@@ -33,6 +33,7 @@ public sealed class WorldAutopilot
     private readonly List<KAManager> _crossings;
     private readonly List<FerryLeg> _ferryLegs = [];
     private readonly List<Errand> _errands = [];
+    private readonly List<float> _doublesBack = [];
     private int _near;
     private Turning _turning;
     private bool _blocked;
@@ -42,6 +43,7 @@ public sealed class WorldAutopilot
     private float _stuckSeconds;
     private float _phaseSeconds;
     private float _reverseFrom;
+    private float _reverseFailedAt = float.MinValue;
     private Leg _leg;
     private int _ferryLeg;
     private SceneObject? _ferry;
@@ -100,6 +102,11 @@ public sealed class WorldAutopilot
         _along = new float[_pts.Count];
         for (int i = 1; i < _pts.Count; i++) _along[i] = _along[i - 1] + RoadEdge.Flat(_pts[i] - _pts[i - 1]).Length();
         if (stops > 0 || depots > 0) FindErrands(stops, depots);
+        for (int i = 1; i < _pts.Count - 1; i++)
+        {
+            Vector3 inward = RoadEdge.Flat(_pts[i] - _pts[i - 1]), outward = RoadEdge.Flat(_pts[i + 1] - _pts[i]);
+            if (inward.LengthSquared() > 1e-4f && outward.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(inward), Vector3.Normalize(outward)) < -0.9f) _doublesBack.Add(_along[i]);
+        }
     }
 
     /// <summary>The points of the whole way, in order.</summary>
@@ -396,7 +403,9 @@ public sealed class WorldAutopilot
                 Vector3 across = Vector3.Normalize(RoadEdge.Flat(_ferry!.Forward));
                 Vector3 land = _pts[leg.Land];
                 float past = Vector3.Dot(RoadEdge.Flat(p - land), across);
-                if (past > 4f || RoadEdge.Flat(p - land).Length() < 10f)
+                Vector3 roadAim = LanePoint(_along[leg.Land] + 20f, LaneOffset);
+                bool facing = MathF.Abs(GameMath.SignedAngle(_bus.Forward with { Y = 0f }, RoadEdge.Flat(roadAim - p), Vector3.UnitY)) < 60f;
+                if ((past > 4f || RoadEdge.Flat(p - land).Length() < 10f) && facing)
                 {
                     // On the island's road: the way goes on from the landing.
                     _near = leg.Land;
@@ -406,7 +415,7 @@ public sealed class WorldAutopilot
                     return true;
                 }
                 // Straight down the ramp; once clear of it, over the quay towards where the island's road leaves.
-                Vector3 aim = past < -WorldCargo.QuayReach + 4f ? OnLine(p, 12f) : LanePoint(_along[leg.Land] + 20f, LaneOffset);
+                Vector3 aim = past < -WorldCargo.QuayReach + 4f ? OnLine(p, 12f) : roadAim;
                 DriveAt(p, aim, speed, 12f);
                 return true;
             }
@@ -477,7 +486,8 @@ public sealed class WorldAutopilot
             _stuckSeconds = standing && !_blocked ? _stuckSeconds + dt : 0f;
             if (MathF.Abs(angle) >= 75f)
             {
-                _turning = Narrow(p) ? Turning.Reverse : Turning.Forward;
+                // Backing is also the way to a finish just behind the bus in a street.
+                _turning = Narrow(p) && (DoublesBackNear(s) || Remaining < 150f) && MathF.Abs(s - _reverseFailedAt) > 30f ? Turning.Reverse : Turning.Forward;
                 _phaseSeconds = 0f;
                 _stuckSeconds = 0f;
             }
@@ -549,6 +559,13 @@ public sealed class WorldAutopilot
         return true;
     }
 
+    // Where the way itself goes back the way it came (a stop on the way in a street that ends): within 25 m.
+    private bool DoublesBackNear(float s)
+    {
+        foreach (float at in _doublesBack) if (MathF.Abs(at - s) < 25f) return true;
+        return false;
+    }
+
     // Two lanes or fewer: no room to turn a bus round in three moves.
     private bool Narrow(Vector3 p) => _graph.TryNearest(p.X, p.Z, 60f, out RoadPoint rp) && rp.Edge.Lanes <= 2 && rp.Edge.Kind != RoadKind.Ferry;
 
@@ -576,6 +593,16 @@ public sealed class WorldAutopilot
         // Going backwards the steering turns the tail the other way.
         float steer = GameMath.Clamp(-back / 25f, -1f, 1f);
         bool traffic = _blocked = TrafficAhead(-fwd, 8f - speed * 1.5f);
+        // Backed against something it cannot see: turn in the road here after all.
+        _stuckSeconds = MathF.Abs(speed) < 0.3f && !traffic ? _stuckSeconds + Dt : 0f;
+        if (_stuckSeconds > 3f)
+        {
+            _stuckSeconds = 0f;
+            _reverseFailedAt = s;
+            _turning = Turning.Forward;
+            _phaseSeconds = 0f;
+            return true;
+        }
         // Still rolling forward: S brakes first, the wheel straight. Then S reverses and keeps reversing; W brakes the
         // way back.
         if (speed > 0.3f) Hands(0f, throttle: false, brake: true);
@@ -587,14 +614,20 @@ public sealed class WorldAutopilot
     public float GapSeconds { get; set; } = 5f;
 
     // No vehicle on its way that could reach the bus within the time: one standing still is waiting (for the bus,
-    // or at a lamp) and lets it go; one going away is no matter.
+    // or at a lamp) and lets it go; one going away is no matter. Speeds are what the eye sees, the ground covered since
+    // the last look.
     private bool RoadClear(Vector3 p, float seconds)
     {
+        bool clear = true;
+        long frame = _engine.Time.FrameCount;
         foreach (TrafficCarSense car in _engine.GetShared<TrafficRegistry>().Cars)
         {
-            Vector3 d = RoadEdge.Flat(p - car.Owner.Position);
-            if (d.LengthSquared() > 200f * 200f || car.GetComponent<RigidBody>() is not { } body) continue;
-            Vector3 v = RoadEdge.Flat(body.Velocity);
+            Vector3 at = car.Owner.Position;
+            bool seen = _lastSeen.TryGetValue(car, out (Vector3 At, long Frame) last) && frame - last.Frame is > 0 and < 5;
+            _lastSeen[car] = (at, frame);
+            Vector3 d = RoadEdge.Flat(p - at);
+            if (!clear || !seen || d.LengthSquared() > 200f * 200f) continue;
+            Vector3 v = RoadEdge.Flat(at - last.At) / ((frame - last.Frame) * Dt);
             float speed = v.Length();
             if (speed < 1f) continue;
             Vector3 u = v / speed;
@@ -603,17 +636,41 @@ public sealed class WorldAutopilot
             if (along < -8f || beside > 12f) continue;
             if ((along - 10f) / speed < seconds)
             {
-                Ahead = $"waiting for {car.Owner.Name} at {car.Owner.Position}, {speed * 3.6f:F0} km/h, {along:F0} m off, {beside:F0} m beside";
-                return false;
+                Ahead = $"waiting for {car.Owner.Name} at {at}, {speed * 3.6f:F0} km/h, {along:F0} m off, {beside:F0} m beside";
+                clear = false;
             }
         }
-        return true;
+        // A first look after a while sees no movement yet.
+        bool looking = _lastLook == frame - 1;
+        _lastLook = frame;
+        return clear && looking;
     }
+
+    private readonly Dictionary<TrafficCarSense, (Vector3 At, long Frame)> _lastSeen = [];
+    private long _lastLook = -10;
 
     // Whether a point of the bus is well beyond the paved edge (the verge is fine to swing over; ditches, walls
     // and the sea are not).
     private bool OffRoad(Vector3 at) =>
-        !_graph.TryNearest(at.X, at.Z, 60f, out RoadPoint rp) || rp.Distance > rp.Edge.HalfWidth + 2f;
+        (!_graph.TryNearest(at.X, at.Z, 60f, out RoadPoint rp) || rp.Distance > rp.Edge.HalfWidth + 2f) && !OnQuay(at);
+
+    // The quays beyond the landings' road ends are paved too, short of their sea edge.
+    private bool OnQuay(Vector3 at)
+    {
+        foreach (FerryLeg leg in _ferryLegs)
+        {
+            Vector3 a = _pts[leg.Board], b = _pts[leg.Land], t = Vector3.Normalize(RoadEdge.Flat(b - a));
+            if (Within(at - a, t) || Within(at - b, -t)) return true;
+        }
+        return false;
+
+        static bool Within(Vector3 d, Vector3 toSea)
+        {
+            d = RoadEdge.Flat(d);
+            float out_ = Vector3.Dot(d, toSea), beside = MathF.Abs(d.X * toSea.Z - d.Z * toSea.X);
+            return out_ > -6f && out_ < WorldCargo.QuayReach - 2f && beside < WorldCargo.QuayWidth / 2f - 2f;
+        }
+    }
 
     /// <summary>Lets go of every control it holds.</summary>
     public void Release() => Hands(0f, false, false, steering: false);
