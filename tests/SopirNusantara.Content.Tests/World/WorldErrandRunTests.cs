@@ -55,7 +55,7 @@ public class WorldErrandRunTests
         int frames = 60 * (int)(400f + length / 4f);
         for (int f = 0; !vehicle.Finish; f++)
         {
-            Assert.True(f < frames + 60f * (pilot.GapWaitSeconds + pilot.HeldSeconds), $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {bus.Position}; {pilot.State}; {pilot.StopsMade} stops, {pilot.LoadsTaken} loads, {pilot.FerriesTaken} ferries\n{pilot.Trace}");
+            Assert.True(f < frames + 60f * (pilot.GapWaitSeconds + pilot.HeldSeconds), $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {bus.Position}; {pilot.State}; {pilot.StopsMade} stops, {pilot.LoadsTaken} loads, {pilot.FerriesTaken} ferries (meant: {pilot.Planned})\n{pilot.Trace}");
             pilot.Step();
             host.RunFrames(1);
             closestToRail = MathF.Min(closestToRail, RoadEdge.Flat(bus.Position - rail).Length());
