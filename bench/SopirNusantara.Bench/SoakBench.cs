@@ -60,7 +60,7 @@ public static class SoakBench
         for (int i = 1; i < heap.Count; i++) widest = Math.Max(widest, Math.Abs(heap[i] - heap[0]) / 1e6);
         string heapList = string.Join(' ', heap.ConvertAll(h => (h / 1e6).ToString("F1", CultureInfo.InvariantCulture)));
         return string.Create(CultureInfo.InvariantCulture,
-            $"soak, 30 min at High on the world: {soak.Drives} drives, {soak.Finishes} finished, {soak.Ferries} ferry crossings; {complaints} warnings or errors; " +
+            $"soak, 30 min at High on the world: {soak.Drives} drives, {soak.Finishes} finished, {soak.Ferries} ferry crossings ({string.Join("; ", soak.Trips)}); {complaints} warnings or errors; " +
             $"most cars {soak.MostCars}, most pooled {soak.MostPooled}; heap in the menu (MB) {heapList} — after the first trip within {widest:F1} MB (end {drift:+0.0;-0.0} MB); " +
             $"frame ms while driving, minute by minute {string.Join(' ', perMinute)} (minute 2 {firstMean:F2}, last {lastMean:F2})");
     }

@@ -60,6 +60,9 @@ public sealed class WorldSoak
     public int Finishes { get; private set; }
     public int Ferries { get; private set; }
 
+    /// <summary>Each drive's destination (1–7) and how far it got: "finish", or the metres still to go.</summary>
+    public List<string> Trips { get; } = [];
+
     /// <summary>The managed heap (after a full collection) each time the menu came back, in bytes.</summary>
     public List<long> HeapInMenu { get; } = [];
 
@@ -174,6 +177,7 @@ public sealed class WorldSoak
     {
         _pilot!.Release();
         Ferries += _pilot.FerriesTaken;
+        Trips.Add($"{_destination + 1}{(_pilot.UsesFerry ? " by ferry" : "")}: {(game.PanelFinish is { ActiveSelf: true } ? "finish" : $"{_pilot.Remaining:F0} m short{(_pilot.FerriesTaken > 0 ? ", crossed" : "")}")}");
         CountPools();
         _leaving = true;
         if (game.PanelFinish is { ActiveSelf: true }) Click("KembaliKemenu");
