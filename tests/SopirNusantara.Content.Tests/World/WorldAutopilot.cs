@@ -520,8 +520,12 @@ public sealed class WorldAutopilot
         Vector3 dir = Vector3.Normalize(fwd);
         // Across the road the bus stands in every lane: from a standstill it moves only when nothing is coming, as a
         // careful driver waits for a gap; the wheel is turned meanwhile.
-        if (standing && !RoadClear(p, GapSeconds))
+        // Where no gap comes (the four-lane road at High), it noses out after a minute, as drivers do: the cars it
+        // stands in front of stop for it.
+        _gapWait = standing ? _gapWait : 0f;
+        if (standing && _gapWait < MaxGapWaitSeconds && !RoadClear(p, GapSeconds))
         {
+            _gapWait += dt;
             GapWaitSeconds += dt;
             _stuckSeconds = 0f;
             Hands(_turning == Turning.Forward ? lockSide : -lockSide, throttle: false, brake: false);
@@ -609,6 +613,11 @@ public sealed class WorldAutopilot
         else Hands(steer, throttle: (traffic || kmh < -9f) && speed < -0.3f, brake: !traffic && kmh > -6f);
         return true;
     }
+
+    /// <summary>The longest it waits at a standstill for a gap before it moves across anyway, seconds.</summary>
+    public float MaxGapWaitSeconds { get; set; } = 60f;
+
+    private float _gapWait;
 
     /// <summary>How long the road must stay clear before the bus moves across it, seconds.</summary>
     public float GapSeconds { get; set; } = 5f;
