@@ -15,8 +15,7 @@ namespace SopirNusantara.Bench;
 /// The full world as players have it, driven by the tests' autopilot with the player's own keys:
 /// "soak" is half an hour of game time at High traffic with random presses and a new destination every few
 /// minutes (heap in the menu after each round trip, pools, the log, frame cost minute by minute);
-/// "playthrough" drives from the menu to each of the seven finishes at Low traffic in every steering mode (buttons,
-/// tilt, the wheel), over the strait by ferry for the eastern four.
+/// "playthrough" drives from the menu to each of the seven finishes at Low traffic with the steering buttons.
 /// </summary>
 public static class SoakBench
 {
@@ -65,12 +64,10 @@ public static class SoakBench
             $"frame ms while driving, minute by minute {string.Join(' ', perMinute)} (minute 2 {firstMean:F2}, last {lastMean:F2})");
     }
 
-    /// <summary>The steering modes a player can choose, and the one the game reads as the wheel too.</summary>
-    private static readonly string[] s_modes = [SettingValues.SetirTombol, SettingValues.SetirTilt, SettingValues.SetirKiri, SettingValues.SetirKanan];
-
     public static string Playthrough(BenchOptions options)
     {
-        // Every destination in every steering mode, each drive an engine of its own, several side by side (so the
+        // Every destination in every steering mode (buttons, tilt, the wheel under both its names), over the strait
+        // by ferry for the eastern four, each drive an engine of its own, several side by side (so the
         // seconds to run are under load; game seconds are what the drive took).
         var drives = new List<(int Destination, string Mode)>();
         foreach (string mode in s_modes) for (int d = 0; d < 7; d++) drives.Add((d, mode));
@@ -82,6 +79,9 @@ public static class SoakBench
         if (reached < lines.Length) BenchRunner.Failed = true;
         return $"playthrough, Low traffic, from the menu, every steering mode: {reached} of {lines.Length} finishes\n  " + string.Join("\n  ", lines);
     }
+
+    /// <summary>The steering modes a player can choose, and the one the game reads as the wheel too.</summary>
+    private static readonly string[] s_modes = [SettingValues.SetirTombol, SettingValues.SetirTilt, SettingValues.SetirKiri, SettingValues.SetirKanan];
 
     private static string DriveTo(int destination, string mode)
     {

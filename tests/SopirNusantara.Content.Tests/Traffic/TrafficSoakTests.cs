@@ -4,11 +4,6 @@ using Xunit.Abstractions;
 
 namespace SopirNusantara.Content.Tests.Traffic;
 
-// The heap is the process's: measured while other drives run beside it, their worlds count too. Run alone.
-[CollectionDefinition(nameof(TrafficSoakTests), DisableParallelization = true)]
-public sealed class TrafficSoakAlone;
-
-[Collection(nameof(TrafficSoakTests))]
 public class TrafficSoakTests(ITestOutputHelper output)
 {
     [Fact]
