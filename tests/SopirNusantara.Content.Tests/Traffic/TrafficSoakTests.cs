@@ -4,6 +4,8 @@ using Xunit.Abstractions;
 
 namespace SopirNusantara.Content.Tests.Traffic;
 
+// The heap is the whole process's: measured with another test building a world beside it, it grew by that world.
+[Collection(nameof(SopirNusantara.Content.Tests.World.WorldSoakTests))]
 public class TrafficSoakTests(ITestOutputHelper output)
 {
     [Fact]
