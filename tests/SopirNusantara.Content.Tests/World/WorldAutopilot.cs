@@ -43,6 +43,7 @@ public sealed class WorldAutopilot
     private float _stuckSeconds;
     private float _phaseSeconds;
     private float _reverseFrom;
+    private Vector3 _phaseFrom;
     private float _reverseFailedAt = float.MinValue;
     private Leg _leg;
     private int _ferryLeg;
@@ -532,9 +533,13 @@ public sealed class WorldAutopilot
             return true;
         }
         _phaseSeconds += dt;
+        // Each move may go a metre or so whatever the edge says: a move that starts at the edge would never start,
+        // and the verge takes that much.
+        if (_phaseSeconds <= dt) _phaseFrom = p;
+        bool moved = RoadEdge.Flat(p - _phaseFrom).LengthSquared() > 1.5f * 1.5f;
         if (_turning == Turning.Forward)
         {
-            bool atEdge = OffRoad(p + dir * 6f);
+            bool atEdge = OffRoad(p + dir * 6f) && moved;
             _stuckSeconds = standing ? _stuckSeconds + dt : 0f;
             if ((atEdge || _stuckSeconds > 1f || _phaseSeconds > 12f) && _phaseSeconds > 1.5f)
             {
@@ -548,7 +553,7 @@ public sealed class WorldAutopilot
         }
         else
         {
-            bool atEdge = OffRoad(p - dir * 6f);
+            bool atEdge = OffRoad(p - dir * 6f) && moved;
             _stuckSeconds = standing ? _stuckSeconds + dt : 0f;
             if ((atEdge || _stuckSeconds > 1f || _phaseSeconds > 5f) && _phaseSeconds > 2f)
             {
