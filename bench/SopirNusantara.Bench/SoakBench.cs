@@ -24,7 +24,8 @@ public static class SoakBench
 {
     public static string Soak(BenchOptions options)
     {
-        var soak = new WorldSoak(seed: 2026, SettingValues.High, tripSeconds: 240f);
+        // Every destination, so drives cross the strait too; those get time for the ferry.
+        var soak = new WorldSoak(seed: 2026, SettingValues.High, tripSeconds: 240f, destinations: 7, ferryTripSeconds: 720f);
         int frames = (int)(1800f / WorldSoak.Step);
         int minute = (int)(60f / WorldSoak.Step);
         var drivingMs = new List<double>(minute);
@@ -61,7 +62,7 @@ public static class SoakBench
         for (int i = 1; i < heap.Count; i++) widest = Math.Max(widest, Math.Abs(heap[i] - heap[0]) / 1e6);
         string heapList = string.Join(' ', heap.ConvertAll(h => (h / 1e6).ToString("F1", CultureInfo.InvariantCulture)));
         return string.Create(CultureInfo.InvariantCulture,
-            $"soak, 30 min at High on the world: {soak.Drives} drives, {soak.Finishes} finished; {complaints} warnings or errors; " +
+            $"soak, 30 min at High on the world: {soak.Drives} drives, {soak.Finishes} finished, {soak.Ferries} ferry crossings ({string.Join("; ", soak.Trips)}); {complaints} warnings or errors; " +
             $"most cars {soak.MostCars}, most pooled {soak.MostPooled}; heap in the menu (MB) {heapList} — after the first trip within {widest:F1} MB (end {drift:+0.0;-0.0} MB); " +
             $"frame ms while driving, minute by minute {string.Join(' ', perMinute)} (minute 2 {firstMean:F2}, last {lastMean:F2})");
     }
@@ -151,21 +152,27 @@ public static class SoakBench
 
     public static string Playthrough(BenchOptions options)
     {
-        var lines = new List<string>();
-        for (int d = 0; d < 7; d++) lines.Add(DriveTo(d));
-        return "playthrough, Low traffic, steering buttons, from the menu:\n  " + string.Join("\n  ", lines);
+        // Every destination in every steering mode (buttons, tilt, the wheel under both its names), over the strait
+        // by ferry for the eastern four, each drive an engine of its own, several side by side (so the
+        // seconds to run are under load; game seconds are what the drive took).
+        var drives = new List<(int Destination, string Mode)>();
+        foreach (string mode in s_modes) for (int d = 0; d < 7; d++) drives.Add((d, mode));
+        var lines = new string[drives.Count];
+        Parallel.For(0, drives.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+            i => lines[i] = DriveTo(drives[i].Destination, drives[i].Mode));
+        int reached = 0;
+        foreach (string line in lines) if (line.Contains("finish panel shown", StringComparison.Ordinal)) reached++;
+        if (reached < lines.Length) BenchRunner.Failed = true;
+        return $"playthrough, Low traffic, from the menu, every steering mode: {reached} of {lines.Length} finishes\n  " + string.Join("\n  ", lines);
     }
 
-    private static bool ByFerry(RoadRoute route)
-    {
-        foreach (RoadEdge e in route.Edges) if (e.Kind == RoadKind.Ferry) return true;
-        return false;
-    }
+    /// <summary>The steering modes a player can choose, and the one the game reads as the wheel too.</summary>
+    private static readonly string[] s_modes = [SettingValues.SetirTombol, SettingValues.SetirTilt, SettingValues.SetirKiri, SettingValues.SetirKanan];
 
-    private static string DriveTo(int destination)
+    private static string DriveTo(int destination, string mode)
     {
         var store = new MemorySettingsStore();
-        store.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
+        store.SetText(SettingKeys.Setir, mode);
         store.SetText(SettingKeys.Traffic, SettingValues.Low);
         var log = new MemoryLogSink();
         var engine = new GameEngine(store, new GameLog(log));
@@ -176,7 +183,7 @@ public static class SoakBench
         engine.ScriptVerbs["click"](["SelectCar"]);
         host.RunFrames(1);
         engine.ScriptVerbs["click"]([WorldAutopilot.Destinations[destination]]);
-        string name = $"{destination + 1} ";
+        string name = $"{mode,-6} {destination + 1} ";
         if (!host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 15f)) return name + "the drive never loaded";
         host.RunFrames(2);
         SceneObject finish = engine.FindFirst<WorldPlaces>()!.Finishes[destination];
@@ -191,9 +198,9 @@ public static class SoakBench
         {
             return name + e.Message;
         }
-        name += $"({pilot.Remaining / 1000f:F1} km{(ByFerry(pilot.Route) ? ", by ferry" : "")}): ";
+        name += $"({pilot.Remaining / 1000f:F1} km{(pilot.UsesFerry ? ", by ferry" : "")}): ";
         long t0 = Stopwatch.GetTimestamp();
-        int frames = 0, limit = 60 * 1500;
+        int frames = 0, limit = 60 * 2400;
         while (!vehicle.Finish && engine.ActiveScene.Name == SceneNames.GamePlay && frames++ < limit)
         {
             pilot.Step();
@@ -207,6 +214,6 @@ public static class SoakBench
         string outcome = game.PanelFinish is { ActiveSelf: true } ? "finish panel shown"
             : engine.FindFirst<SensorLaut>()?.PanelFailed is { ActiveSelf: true } ? "in the sea: failure panel shown"
             : $"not reached, {pilot.Remaining:F0} m short ({pilot.State})";
-        return string.Create(CultureInfo.InvariantCulture, $"{name}{outcome} after {frames / 60f:F0} s of game time ({wall:F1} s to run), {pilot.HeldSeconds:F0} s standing at red lamps and closed crossings; {complaints} warnings or errors");
+        return string.Create(CultureInfo.InvariantCulture, $"{name}{outcome} after {frames / 60f:F0} s of game time ({wall:F1} s to run), {pilot.HeldSeconds:F0} s standing at red lamps and closed crossings, {pilot.GapWaitSeconds:F0} s waiting for a gap to turn; {pilot.FerriesTaken} ferries; {complaints} warnings or errors");
     }
 }

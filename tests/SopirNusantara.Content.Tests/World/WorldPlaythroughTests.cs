@@ -9,17 +9,17 @@ namespace SopirNusantara.Content.Tests.World;
 
 /// <summary>
 /// The whole game headless on the full world, as a player goes: the garage, a destination on the map, the drive
-/// with the steering buttons at Low traffic to that town's finish, the finish panel. One class per destination so
-/// the drives run side by side. The eastern towns are over the sea and wait for the ferry; the bench's
-/// "playthrough" entry tries all seven.
+/// at Low traffic to that town's finish (over the strait by ferry for the eastern four), the finish panel. Every
+/// destination with the steering buttons; the wheel and tilt on a short and a long drive (the bench's "playthrough"
+/// entry drives all seven in every mode). One class per drive so the drives run side by side.
 /// </summary>
-public abstract class WorldPlaythrough(int destination, string traffic = SettingValues.Low)
+public abstract class WorldPlaythrough(int destination, string steering = SettingValues.SetirTombol, string traffic = SettingValues.Low)
 {
     [Fact]
-    public void From_the_menu_the_bus_is_driven_with_the_buttons_to_the_destinations_finish_and_the_finish_panel_shows()
+    public void From_the_menu_the_bus_is_driven_to_the_destinations_finish_and_the_finish_panel_shows()
     {
         var store = new MemorySettingsStore();
-        store.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
+        store.SetText(SettingKeys.Setir, steering);
         store.SetText(SettingKeys.Traffic, traffic);
         var log = new MemoryLogSink();
         var engine = new GameEngine(store, new GameLog(log));
@@ -36,36 +36,52 @@ public abstract class WorldPlaythrough(int destination, string traffic = Setting
         host.RunFrames(2);
 
         GameManager game = engine.FindFirst<GameManager>()!;
-        Assert.True(game.KontrolTombol!.ActiveSelf);
+        // The mode's own controls on screen: the buttons, the wheel, or neither for tilt.
+        Assert.Equal(steering == SettingValues.SetirTombol, game.KontrolTombol!.ActiveSelf);
+        Assert.Equal(steering is SettingValues.SetirKiri or SettingValues.SetirKanan, game.KontrolSetirKiri!.ActiveSelf);
         SceneObject finish = engine.FindFirst<WorldPlaces>()!.Finishes[destination];
         Assert.True(finish.ActiveSelf);
         VehicleManager vehicle = engine.FindWithTag(Tags.Player)!.GetComponent<VehicleManager>()!;
         var pilot = new WorldAutopilot(engine, finish.Position);
         float length = pilot.Remaining;
-        // Time for the way at a bus's town pace, and for the bends and the traffic.
-        int frames = (int)(60f * (60f + length / 7f));
-        var trace = new System.Text.StringBuilder();
+        // Time for the way at a bus's town pace, for the bends, the traffic and the ferry, and for the gaps it waited for.
+        float Budget() => 60f * (90f + length / 4f + (pilot.UsesFerry ? 240f : 0f) + pilot.GapWaitSeconds + pilot.HeldSeconds);
+        pilot.KeepTrace = true;
         for (int f = 0; !vehicle.Finish; f++)
         {
-            Assert.True(f < frames, $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {vehicle.Owner.Position}; {pilot.State}\n{trace}");
+            Assert.True(f < Budget(), $"no finish after {f / 60} s: {pilot.Remaining:F0} of {length:F0} m to go, at {vehicle.Owner.Position}; {pilot.State}\n{pilot.Trace}");
             pilot.Step();
-            if (f % 30 == 0 && pilot.Remaining < 120f) trace.AppendLine($"{f / 60f:F1} {vehicle.Owner.Position} fwd {vehicle.Owner.Forward} {pilot.State} {pilot.Ahead}");
             host.RunFrames(1);
         }
         pilot.Release();
         host.RunFrames(1);
 
         Assert.True(game.PanelFinish!.ActiveSelf);
+        Assert.Equal(pilot.UsesFerry ? 1 : 0, pilot.FerriesTaken);
         Assert.False(game.PanelKontrol!.ActiveSelf);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning || l.Message.Contains("put back on the road", StringComparison.Ordinal));
     }
 }
 
-// The ways to Sukamaju and Tanjung Biru start behind the bus, across the four-lane road, and the autopilot's turn in
-// the road is no match for the cars that sweep past it there; those two drive on empty roads (any value but the
-// three densities is no traffic).
-public sealed class PlaythroughToSukamaju() : WorldPlaythrough(0, "Kosong");
+public sealed class PlaythroughToSukamaju() : WorldPlaythrough(0);
 
 public sealed class PlaythroughToKarangAsri() : WorldPlaythrough(1);
 
-public sealed class PlaythroughToTanjungBiru() : WorldPlaythrough(2, "Kosong");
+public sealed class PlaythroughToTanjungBiru() : WorldPlaythrough(2);
+
+public sealed class PlaythroughToBatuJaya() : WorldPlaythrough(3);
+
+public sealed class PlaythroughToSumberRejo() : WorldPlaythrough(4);
+
+public sealed class PlaythroughToPelabuhanTimur() : WorldPlaythrough(5);
+
+public sealed class PlaythroughToDanauIndah() : WorldPlaythrough(6);
+
+// The other steering modes on a short drive and on a long one over the strait.
+public sealed class PlaythroughToKarangAsriByWheel() : WorldPlaythrough(1, SettingValues.SetirKiri);
+
+public sealed class PlaythroughToSumberRejoByWheel() : WorldPlaythrough(4, SettingValues.SetirKiri);
+
+public sealed class PlaythroughToKarangAsriByTilt() : WorldPlaythrough(1, SettingValues.SetirTilt);
+
+public sealed class PlaythroughToSumberRejoByTilt() : WorldPlaythrough(4, SettingValues.SetirTilt);

@@ -11,8 +11,8 @@ using SopirNusantara.Game.Traffic;
 namespace SopirNusantara.Content.Tests.World;
 
 /// <summary>
-/// A long session as a restless player has it, headless on the full world: the garage, a random western
-/// destination, the autopilot at the wheel, and every few seconds a random press (lights, camera, the large map,
+/// A long session as a restless player has it, headless on the full world: the garage, a random destination (of the
+/// first few on the map, or all seven, the eastern ones over the strait by ferry), the autopilot at the wheel, and every few seconds a random press (lights, camera, the large map,
 /// hiding the controls, the pause menu); every few minutes, or at the finish, back to the menu and off to another
 /// town. What it saw is kept for the caller: each round trip's heap in the menu, the pools' sizes, the log's
 /// warnings. One <see cref="RunFrame"/> a frame; the bench times those, the tests run a short one.
@@ -20,7 +20,8 @@ namespace SopirNusantara.Content.Tests.World;
 public sealed class WorldSoak
 {
     private readonly Random _random;
-    private readonly float _tripSeconds;
+    private readonly float _tripSeconds, _ferryTripSeconds;
+    private readonly int _destinations;
     private WorldAutopilot? _pilot;
     private float _inDrive, _nextAction;
     private Key _held;
@@ -28,10 +29,16 @@ public sealed class WorldSoak
     private int _destination;
     private float _inMenu, _nextClick = 1f;
 
-    public WorldSoak(int seed, string traffic, float tripSeconds = 180f)
+    /// <summary>
+    /// Picks among the first destinations on the map; a drive is given up after tripSeconds, or ferryTripSeconds
+    /// when its way crosses the strait (the crossing alone takes minutes).
+    /// </summary>
+    public WorldSoak(int seed, string traffic, float tripSeconds = 180f, int destinations = 3, float? ferryTripSeconds = null)
     {
         _random = new Random(seed);
         _tripSeconds = tripSeconds;
+        _ferryTripSeconds = ferryTripSeconds ?? tripSeconds;
+        _destinations = Math.Clamp(destinations, 1, WorldAutopilot.Destinations.Length);
         Settings = new MemorySettingsStore();
         Settings.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
         Settings.SetText(SettingKeys.Traffic, traffic);
@@ -48,9 +55,13 @@ public sealed class WorldSoak
     public MemorySettingsStore Settings { get; }
     public MemoryLogSink Log { get; }
 
-    /// <summary>Drives started, and how many of them reached their finish.</summary>
+    /// <summary>Drives started, how many of them reached their finish, and the crossings by ferry on the way.</summary>
     public int Drives { get; private set; }
     public int Finishes { get; private set; }
+    public int Ferries { get; private set; }
+
+    /// <summary>Each drive's destination (1–7) and how far it got: "finish", or the metres still to go.</summary>
+    public List<string> Trips { get; } = [];
 
     /// <summary>The managed heap (after a full collection) each time the menu came back, in bytes.</summary>
     public List<long> HeapInMenu { get; } = [];
@@ -103,7 +114,7 @@ public sealed class WorldSoak
         if (menu == null || menu.Loading != null || _inMenu < _nextClick) return;
         // A click every half second once the menu has faded in, as the screens come.
         _nextClick = _inMenu + 0.5f;
-        if (menu.CanvasMap is { ActiveSelf: true }) Click(WorldAutopilot.Destinations[_destination = _random.Next(3)]);
+        if (menu.CanvasMap is { ActiveSelf: true }) Click(WorldAutopilot.Destinations[_destination = _random.Next(_destinations)]);
         else if (menu.CanvasGarage is { ActiveSelf: true }) Click("SelectCar");
     }
 
@@ -129,7 +140,7 @@ public sealed class WorldSoak
             Leave(game);
             return;
         }
-        if (_inDrive > _tripSeconds)
+        if (_inDrive > (_pilot.UsesFerry ? _ferryTripSeconds : _tripSeconds))
         {
             // Through the pause menu, as a player gives up on a drive.
             _pilot.Release();
@@ -171,6 +182,8 @@ public sealed class WorldSoak
     private void Leave(GameManager game)
     {
         _pilot!.Release();
+        Ferries += _pilot.FerriesTaken;
+        Trips.Add($"{_destination + 1}{(_pilot.UsesFerry ? " by ferry" : "")}: {(game.PanelFinish is { ActiveSelf: true } ? "finish" : $"{_pilot.Remaining:F0} m short{(_pilot.FerriesTaken > 0 ? ", crossed" : "")}")}");
         CountPools();
         _leaving = true;
         if (game.PanelFinish is { ActiveSelf: true }) Click("KembaliKemenu");
