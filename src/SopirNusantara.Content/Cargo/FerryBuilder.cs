@@ -27,8 +27,10 @@ public static class FerryBuilder
     // the door ramp (the door closes behind it), then the deck zone with the go button, which even the longest bus
     // reaches only when its tail has left the barrier; else the barrier would keep the buttons as they were.
     private const float BarrierFrom = -2f, BarrierTo = 0f, DeckZoneFrom = 14f, DeckZoneTo = 19.5f;
-    // The door zone lies on the quay beyond the ramp's sweep, so a bus waiting in it is not struck by the ramp.
-    private const float DoorZoneNear = 6f, DoorZoneFar = 18f;
+    // The door zone lies on the quay so far back that any bus touching it is clear of the ramp's sweep: the button
+    // shows for as long as some part of the bus is in the zone, so its near edge is a whole bus (the longest,
+    // 13.5 m, and a margin) beyond the ramp's tip; nearer, a bus pressing it had the ramp come down on its nose.
+    private const float DoorZoneNear = RampLength + 14.5f, DoorZoneFar = DoorZoneNear + 12f;
 
     /// <summary>Where a ferry's centre lies when docked at a quay edge, its end towards the quay.</summary>
     public static Vector3 DockAt(Vector3 quayEdge, Vector3 towardSea) => quayEdge + Vector3.Normalize(towardSea) * (DeckLength / 2f + DockGap);

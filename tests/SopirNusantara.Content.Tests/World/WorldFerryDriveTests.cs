@@ -125,4 +125,54 @@ public class WorldFerryDriveTests
         Assert.InRange(bus.Position.Y - there, -0.3f, 1.2f);
         Assert.Equal(0, log.Count(LogLevel.Error, ""));
     }
+    [Theory]
+    [InlineData(4)] // the longest bus
+    [InlineData(3)] // the shortest
+    public void Wherever_the_ferry_door_button_shows_the_door_comes_down_clear_of_the_waiting_bus(int car)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        store.SetInt(SettingKeys.CarID, car);
+        var engine = new GameEngine(store, new GameLog(new MemoryLogSink()));
+        var host = new HeadlessHost(engine);
+        GameContent.Register(engine);
+        engine.Scenes.Load(SceneNames.GamePlay);
+        host.RunFrames(3);
+        GameManager game = engine.FindFirst<GameManager>()!;
+        SceneObject bus = engine.FindWithTag(Tags.Player)!;
+        VehicleDynamics dyn = bus.GetComponent<VehicleDynamics>()!;
+        bus.GetComponent<VehiclelInput>()!.Enabled = false;
+        SceneObject ferry = WorldCargo.Of(engine).Ferries[0];
+        Vector3 along = ferry.Forward with { Y = 0f };
+
+        // Creeps along the ferry's line from the quay until the button is about to go: the last place a player
+        // waiting at the door can stand.
+        bus.Position = ferry.Position - along * 50f + Vector3.UnitY * 0.6f;
+        bus.Rotation = GameMath.LookRotation(along, Vector3.UnitY);
+        host.RunSeconds(1f);
+        bool seen = false;
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            bool shown = game.ButtonPintuKapal!.ActiveSelf;
+            seen |= shown;
+            if (seen && !shown) break;
+            dyn.ThrottleInput = dyn.Speed < 0.8f ? 0.3f : 0f;
+            dyn.BrakeInput = dyn.Speed > 1f ? 0.5f : 0f;
+            host.RunFrames(1);
+        }
+        Assert.True(seen, "the door button never showed");
+        // Back to the last place it showed, stopped there on the brakes.
+        dyn.ThrottleInput = 0f;
+        dyn.BrakeInput = 1f;
+        dyn.HandbrakeInput = 1f;
+        bus.Position -= along * 0.6f;
+        host.RunSeconds(2f);
+        Assert.True(game.ButtonPintuKapal!.ActiveSelf, "the door button does not show where the bus stands");
+        Vector3 before = bus.Position;
+        Vector3 facing = bus.Forward;
+        engine.ScriptVerbs["click"](["ButtonPintuKapal"]);
+        host.RunSeconds(6f);
+        Assert.True(Vector3.Distance(before, bus.Position) < 0.05f, $"the door moved the bus {Vector3.Distance(before, bus.Position):F2} m");
+        Assert.True(Vector3.Dot(facing, bus.Forward) > 0.9999f, "the door turned the bus");
+    }
 }
