@@ -21,22 +21,7 @@ public class WorldErrandRunTests
     public void A_drive_with_a_stop_a_level_crossing_the_ferry_and_a_depot_ends_at_the_far_islands_finish_with_all_of_it_in_the_report()
     {
         const int destination = 4;
-        var store = new MemorySettingsStore();
-        store.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
-        store.SetText(SettingKeys.Traffic, SettingValues.Low);
-        var log = new MemoryLogSink();
-        var engine = new GameEngine(store, new GameLog(log));
-        var host = new HeadlessHost(engine);
-        GameContent.Register(engine);
-        engine.Scenes.Load(SceneNames.GameMenu);
-        host.RunFrames(2);
-        foreach (string control in (string[])["SelectCar", WorldAutopilot.Destinations[destination]])
-        {
-            engine.ScriptVerbs["click"]([control]);
-            host.RunFrames(1);
-        }
-        Assert.True(host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
-        host.RunFrames(2);
+        (GameEngine engine, HeadlessHost host, MemoryLogSink log) = WorldPlaythrough.FromTheMenu(destination, SettingValues.SetirTombol, SettingValues.Low);
 
         WorldPlaces places = engine.FindFirst<WorldPlaces>()!;
         GameManager game = engine.FindFirst<GameManager>()!;

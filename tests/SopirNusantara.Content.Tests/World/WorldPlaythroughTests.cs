@@ -18,22 +18,7 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
     [Fact]
     public void From_the_menu_the_bus_is_driven_to_the_destinations_finish_and_the_finish_panel_shows()
     {
-        var store = new MemorySettingsStore();
-        store.SetText(SettingKeys.Setir, steering);
-        store.SetText(SettingKeys.Traffic, traffic);
-        var log = new MemoryLogSink();
-        var engine = new GameEngine(store, new GameLog(log));
-        var host = new HeadlessHost(engine);
-        GameContent.Register(engine);
-        engine.Scenes.Load(SceneNames.GameMenu);
-        host.RunFrames(2);
-        foreach (string control in (string[])["SelectCar", WorldAutopilot.Destinations[destination]])
-        {
-            engine.ScriptVerbs["click"]([control]);
-            host.RunFrames(1);
-        }
-        Assert.True(host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
-        host.RunFrames(2);
+        (GameEngine engine, HeadlessHost host, MemoryLogSink log) = FromTheMenu(destination, steering, traffic);
 
         GameManager game = engine.FindFirst<GameManager>()!;
         // The mode's own controls on screen: the buttons, the wheel, or neither for tilt.
@@ -60,6 +45,28 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
         Assert.Equal(pilot.UsesFerry ? 1 : 0, pilot.FerriesTaken);
         Assert.False(game.PanelKontrol!.ActiveSelf);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning || l.Message.Contains("put back on the road", StringComparison.Ordinal));
+    }
+
+    /// <summary>The game headless from the garage: the first bus, a destination on the map, until the drive has loaded.</summary>
+    internal static (GameEngine Engine, HeadlessHost Host, MemoryLogSink Log) FromTheMenu(int destination, string steering, string traffic)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Setir, steering);
+        store.SetText(SettingKeys.Traffic, traffic);
+        var log = new MemoryLogSink();
+        var engine = new GameEngine(store, new GameLog(log));
+        var host = new HeadlessHost(engine);
+        GameContent.Register(engine);
+        engine.Scenes.Load(SceneNames.GameMenu);
+        host.RunFrames(2);
+        foreach (string control in (string[])["SelectCar", WorldAutopilot.Destinations[destination]])
+        {
+            engine.ScriptVerbs["click"]([control]);
+            host.RunFrames(1);
+        }
+        Assert.True(host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
+        host.RunFrames(2);
+        return (engine, host, log);
     }
 }
 
