@@ -7,6 +7,16 @@ public sealed class Painter(Texture target)
 {
     public Texture Target { get; } = target;
 
+    /// <summary>The red banner over a town's finish, its name in white capitals.</summary>
+    public static Texture FinishBanner(string town)
+    {
+        var t = new Texture(512, 64, null, "spanduk");
+        var p = new Painter(t);
+        p.Fill(0xC0392B);
+        p.TextCentred(town.ToUpperInvariant(), 256, 11, 480, 6, 0xFFFFFF);
+        return t;
+    }
+
     public static (byte R, byte G, byte B) Rgb(uint rgb) => ((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
     public void Fill(uint rgb, byte alpha = 255) => Rect(0, 0, Target.Width, Target.Height, rgb, alpha);

@@ -229,7 +229,7 @@ public sealed class TestWorldBuilder
             SceneObject banner = marker.AddChild("Spanduk");
             banner.LocalPosition = new Vector3(0f, 5.2f, 0f);
             banner.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(span, 0.9f, 0.1f));
-            banner.AddComponent<Renderer>().SharedMaterial = new Material("spanduk " + (i + 1), Shader.Unlit) { MainTexture = Banner(Menu.Destinations.All[i].Name) };
+            banner.AddComponent<Renderer>().SharedMaterial = new Material("spanduk " + (i + 1), Shader.Unlit) { MainTexture = Painter.FinishBanner(Menu.Destinations.All[i].Name) };
             SceneObject zone = marker.AddChild("Zona");
             zone.Tag = Tags.Finish;
             zone.LocalPosition = new Vector3(0f, 2f, 0f);
@@ -239,15 +239,6 @@ public sealed class TestWorldBuilder
             marker.SetActive(false);
             Finishes[i] = marker;
         }
-    }
-
-    private static Texture Banner(string town)
-    {
-        var t = new Texture(512, 64, null, "spanduk");
-        var p = new Painter(t);
-        p.Fill(0xC0392B);
-        p.TextCentred(town.ToUpperInvariant(), 256, 11, 480, 6, 0xFFFFFF);
-        return t;
     }
 
     private static Texture RoadTexture()
