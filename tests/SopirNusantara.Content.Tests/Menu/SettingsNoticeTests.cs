@@ -13,8 +13,8 @@ public sealed class SettingsNoticeTests : IDisposable
     public void Settings_that_cannot_be_saved_are_told_once_on_screen_and_the_menu_works_on()
     {
         string path = Path.Combine(_dir, "settings.json");
-        Directory.CreateDirectory(path); // a folder where the file should be
         var store = new FileSettingsStore(path, new GameLog());
+        Directory.CreateDirectory(path); // a folder where the file should be, made after the game read it
         var w = new MenuWorld(store);
         ScreenNotices notices = w.Engine.GetSystem<ScreenNotices>();
 

@@ -148,14 +148,15 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a folder named settings.json")]
+    [InlineData("a folder named settings.json made while the game runs")]
     [InlineData("its folder is a file")]
     public void An_unwritable_path_is_warned_about_once_and_retried_rarely(string how)
     {
         string blocker = how == "its folder is a file" ? Path.GetDirectoryName(SettingsPath)! : SettingsPath;
         if (how == "its folder is a file") File.WriteAllText(blocker, "not a folder");
-        else Directory.CreateDirectory(blocker);
         FileSettingsStore store = Open();
+        // A folder there at start is moved aside; one that appears later blocks every write.
+        if (how != "its folder is a file") Directory.CreateDirectory(blocker);
         int told = 0;
         store.CannotSave += _ => told++;
         var world = new TestWorld(_ => { }, store);
