@@ -28,4 +28,17 @@ public sealed class SettingsNoticeTests : IDisposable
         Assert.Null(notices.Showing);
         Assert.Equal(1, w.Log.Count(LogLevel.Information, "On screen: " + GameContent.SettingsCannotBeSaved));
     }
+
+    [Fact]
+    public void A_folder_where_the_settings_file_should_be_is_told_on_screen_and_the_choices_are_saved()
+    {
+        string path = Path.Combine(_dir, "settings.json");
+        Directory.CreateDirectory(path);
+        var w = new MenuWorld(new FileSettingsStore(path, new GameLog()));
+
+        Assert.Equal(GameContent.SettingsKeptAside + "settings.json.unreadable-1", w.Engine.GetSystem<ScreenNotices>().Showing);
+        w.Click("NextCar");
+        w.Host.RunFrames(2);
+        Assert.Equal(1, new FileSettingsStore(path, new GameLog()).GetInt(SettingKeys.CarID));
+    }
 }
