@@ -138,20 +138,21 @@ public sealed class ReplaySettingsTests : IDisposable
         string replay = Path.Combine(_dir, "kiriman.rpl");
         File.WriteAllBytes(replay, drive.ToBytes());
 
-        using Process game = GameProcess.Start(["--headless", "--replay", replay, "--settings", path]);
+        // A script's line two seconds in says that frames of the replay have run.
+        string script = Path.Combine(_dir, "tanda.txt");
+        File.WriteAllText(script, "2 log setengah jalan\n");
+        using Process game = GameProcess.Start(["--headless", "--replay", replay, "--settings", path, "--script", script]);
         var lines = new List<string>();
         var playing = new TaskCompletionSource();
         game.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lock (lines) lines.Add(e.Data);
-            // The drive's scene has loaded under the replay: frames of it are playing now.
-            if (e.Data.Contains("Scene 'GamePlay' loaded", StringComparison.Ordinal)) playing.TrySetResult();
+            if (e.Data.Contains("script: setengah jalan", StringComparison.Ordinal)) playing.TrySetResult();
         };
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
         bool started = await Task.WhenAny(playing.Task, Task.Delay(TimeSpan.FromSeconds(90))) == playing.Task;
-        if (started) await Task.Delay(500);
         bool stillRunning = !game.HasExited;
         game.Kill(); // SIGKILL: nothing of the game runs after it
         game.WaitForExit();
@@ -161,6 +162,6 @@ public sealed class ReplaySettingsTests : IDisposable
         Assert.True(stillRunning, "the replay ended before it was killed: " + log);
         Assert.Contains("Replay: playing", log);
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.Equal([path], Directory.GetFiles(_dir, "pemain.json*"));
+        Assert.Equal([path], Directory.GetFiles(_dir, "*pemain.json*"));
     }
 }
