@@ -9,8 +9,8 @@ namespace SopirNusantara.Engine;
 /// </summary>
 internal static class ReplayFrames
 {
-    /// <summary>The longest frame a host runs (the command line's longest fixed frame).</summary>
-    public const float MaxFrameSeconds = 1f;
+    /// <summary>The longest frame the engine runs, so every recording it makes reads back.</summary>
+    public const float MaxFrameSeconds = GameTime.MaxFrameSeconds;
 
     // Ranges of the recorded values: what the devices and scripts write, with room to spare.
     public const float MaxPosition = 1e6f, MaxScroll = 1e4f, MaxTilt = 1e3f, MaxAxis = 1e6f;
@@ -98,14 +98,14 @@ internal static class ReplayFrames
                 case ReplayCode.Axis:
                 {
                     string name = ReadName(c, names);
-                    float v = c.Float("axis " + name, -MaxAxis, MaxAxis);
+                    float v = c.Float("axis", -MaxAxis, MaxAxis);
                     input?.SetAxis(name, v);
                     break;
                 }
                 case ReplayCode.Button:
                 {
                     string name = ReadName(c, names);
-                    bool down = c.Bool("button " + name);
+                    bool down = c.Bool("button");
                     input?.SetButton(name, down);
                     break;
                 }
