@@ -12,8 +12,8 @@ public static class GameContent
     /// <summary>Told once on screen when the settings file cannot be written.</summary>
     public const string SettingsCannotBeSaved = "Pengaturan tidak dapat disimpan";
 
-    /// <summary>Told once on screen when the settings file could not be read and was kept aside (its new name follows).</summary>
-    public const string SettingsKeptAside = "Pengaturan lama tidak terbaca; disimpan sebagai ";
+    /// <summary>Told once on screen when the settings file could not be read whole and was kept aside (its new name follows).</summary>
+    public const string SettingsKeptAside = "Berkas pengaturan rusak; aslinya disimpan sebagai ";
 
     /// <summary>
     /// Registers every scene. Tests of the physics and the drive may play "GamePlay" in the small test loop instead of

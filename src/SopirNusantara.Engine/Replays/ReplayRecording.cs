@@ -143,7 +143,7 @@ public sealed class ReplayRecording
             {
                 int at = r.Position;
                 string key = r.Text("setting", MaxSettingBytes);
-                if (!seen.Add(key)) throw r.Damaged($"the setting '{key}' comes twice", at);
+                if (!seen.Add(key)) throw r.Damaged($"the setting '{(key.Length > 40 ? key[..40] + "…" : key)}' comes twice", at);
                 settings.Add(new(key, r.Text("setting " + key, MaxSettingBytes)));
             }
             int snap = r.Int("input snapshot length", 0, Math.Min(MaxSnapshotBytes, r.Remaining - 4));

@@ -45,6 +45,7 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
     private bool _forcedPause, _pausedBefore;
     private int _halfStep;
     private bool _warnedFolder;
+    private ReplayDamagedException? _damagedAtStart;
     private readonly List<IInputDevice> _viewerDevices = [];
     private readonly List<string> _names = [];
 
@@ -346,6 +347,7 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
         if (_playing != null) EndPlayback();
         _playing = recording;
         _cursor.Reset(recording.Body);
+        _damagedAtStart = null;
         _haveTime = false;
         _readTime = 0f;
         _frameDue = false;
@@ -392,7 +394,8 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
         }
         catch (ReplayDamagedException damage)
         {
-            Damaged(damage, "the input snapshot");
+            // Inside the scene's start, where no system may be added and no scene loaded: told at the next frame.
+            _damagedAtStart = damage;
         }
     }
 
@@ -429,6 +432,12 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
 
     float IFrameClock.BeginFrame(float hostSeconds)
     {
+        if (_damagedAtStart is { } atStart)
+        {
+            _damagedAtStart = null;
+            if (_playing != null) Damaged(atStart, "the input snapshot");
+            return hostSeconds;
+        }
         if (_recorder != null)
         {
             // Paused frames count too: the pause menu's own clicks are part of the drive.

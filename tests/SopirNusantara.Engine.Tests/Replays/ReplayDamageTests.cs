@@ -195,7 +195,8 @@ public sealed class ReplayDamageTests
     }
 
     /// <summary>Recordings made in memory skip the file's checks: the frames' own reads still hold.</summary>
-    public static TheoryData<string> DamagedWhilePlaying => ["cut after a time code", "time not a number", "time 1e30", "time infinite", "unknown change"];
+    public static TheoryData<string> DamagedWhilePlaying =>
+        ["cut after a time code", "time not a number", "time 1e30", "time infinite", "unknown change", "snapshot cut short"];
 
     [Theory]
     [MemberData(nameof(DamagedWhilePlaying))]
@@ -204,22 +205,26 @@ public sealed class ReplayDamageTests
         Rig rig = NewRig();
         ReplayRecording drive = Drive(rig);
         byte[] Timed(float t) => [ReplayCode.NewTime, .. BitConverter.GetBytes(t), ReplayCode.End];
-        // The changes, and the byte of them that is wrong.
+        int end = drive.Body.Length;
+        // The frames after the drive's own, and the byte of the frames (or of the snapshot) that is wrong.
         (byte[] tail, int wrongAt) = how switch
         {
-            "cut after a time code" => ([ReplayCode.NewTime, .. BitConverter.GetBytes(0.02f)], 5),
-            "time not a number" => (Timed(float.NaN), 1),
-            "time 1e30" => (Timed(1e30f), 1),
-            "time infinite" => (Timed(float.PositiveInfinity), 1),
-            _ => ([ReplayCode.SameTime, 42], 1),
+            "cut after a time code" => ([ReplayCode.NewTime, .. BitConverter.GetBytes(0.02f)], end + 5),
+            "time not a number" => (Timed(float.NaN), end + 1),
+            "time 1e30" => (Timed(1e30f), end + 1),
+            "time infinite" => (Timed(float.PositiveInfinity), end + 1),
+            "unknown change" => ([ReplayCode.SameTime, 42], end + 1),
+            _ => ([], 10),
         };
-        ReplayRecording damaged = With(drive, body: [.. drive.Body, .. tail], frames: drive.FrameCount + 1);
+        ReplayRecording damaged = how == "snapshot cut short"
+            ? With(drive, snapshot: drive.InputSnapshot[..10])
+            : With(drive, body: [.. drive.Body, .. tail], frames: drive.FrameCount + 1);
         Assert.True(rig.Replays.Play(damaged, out string? problem), problem);
 
         Assert.True(rig.Host.RunUntil(() => !rig.Replays.IsPlaying, 5f), "the replay went on");
         rig.Host.RunFrames(3);
         Assert.Equal(Menu, rig.Engine.ActiveScene.Name);
-        Assert.Equal(1, rig.Log.Count(LogLevel.Warning, $"damaged at byte {drive.Body.Length + wrongAt}"));
+        Assert.Equal(1, rig.Log.Count(LogLevel.Warning, $"damaged at byte {wrongAt}"));
         Assert.Contains("rusak", rig.Engine.GetSystem<ScreenNotices>().Showing);
         Assert.True(double.IsFinite(rig.Engine.Time.ElapsedExact) && rig.Engine.Time.ElapsedExact < 1e6);
     }
