@@ -154,14 +154,23 @@ public sealed class ReplayRecording
             int bodyLength = r.Int("frames length", 0, MaxBodyBytes);
             if (frames > bodyLength) throw r.Damaged($"{frames} frames in {bodyLength} bytes", r.Position - 4);
             int packedAt = r.Position;
-            byte[] body = new byte[bodyLength];
+            byte[] body;
             try
             {
+                // Unpacked as far as the data really goes, never past the length said: a small file claiming a long
+                // drive costs what it holds, not what it claims.
                 using var packed = new MemoryStream(bytes, packedAt, content - packedAt, false);
                 using var z = new ZLibStream(packed, CompressionMode.Decompress);
-                z.ReadExactly(body);
-                // More than the length said would be unpacked for nothing: a body is exactly its length.
-                if (z.ReadByte() >= 0) throw r.Damaged("the frames go on after their length", packedAt);
+                using var unpacked = new MemoryStream(Math.Min(bodyLength, 64 * 1024));
+                Span<byte> chunk = stackalloc byte[16 * 1024];
+                int got;
+                while ((got = z.Read(chunk)) > 0)
+                {
+                    if (unpacked.Length + got > bodyLength) throw r.Damaged("the frames go on after their length", packedAt);
+                    unpacked.Write(chunk[..got]);
+                }
+                if (unpacked.Length != bodyLength) throw r.Damaged($"the frames end {bodyLength - unpacked.Length} bytes before their length", packedAt);
+                body = unpacked.ToArray();
             }
             catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
             {
