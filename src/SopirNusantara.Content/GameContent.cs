@@ -12,6 +12,9 @@ public static class GameContent
     /// <summary>Told once on screen when the settings file cannot be written.</summary>
     public const string SettingsCannotBeSaved = "Pengaturan tidak dapat disimpan";
 
+    /// <summary>Told once on screen when the settings file could not be read whole and was kept aside (its new name follows).</summary>
+    public const string SettingsKeptAside = "Berkas pengaturan rusak; aslinya disimpan sebagai ";
+
     /// <summary>
     /// Registers every scene. Tests of the physics and the drive may play "GamePlay" in the small test loop instead of
     /// the world (testLoop), or in a world of their own (worldText: the text of a world file).
@@ -24,6 +27,7 @@ public static class GameContent
         if (engine.Settings is FileSettingsStore file)
         {
             file.CannotSave += _ => engine.GetSystem<ScreenNotices>().Show(SettingsCannotBeSaved);
+            if (file.KeptAsideAs != null) engine.GetSystem<ScreenNotices>().Show(SettingsKeptAside + Path.GetFileName(file.KeptAsideAs));
         }
         // The player's volumes, wheel, pad and window settings hold from the first frame.
         new Game.Settings.PlayerSettings(engine.Settings).ApplyToEngine(engine);
@@ -32,6 +36,8 @@ public static class GameContent
         replays.RecordedScenes.Add(GamePlayScene.Name);
         replays.CaptureSettings = Options.DriveSettings.Capture;
         replays.RestoreSettings = Options.DriveSettings.Restore;
+        replays.CheckSettings = values => Options.DriveSettings.Check(values, engine.GetSystem<Buses.BusFleet>().Buses.Count);
+        replays.MenuScene = GameMenuScene.Name;
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
         if (testLoop) engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildTestLoop);
         else engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, worldText));

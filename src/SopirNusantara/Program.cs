@@ -57,7 +57,9 @@ public static class Program
             IReadOnlyList<string> kept = replays.SavedFiles();
             if (kept.Count == 0)
             {
-                engine.Log.Error($"There is no recorded drive in {replays.Folder} yet.");
+                // An empty folder means nothing was driven yet; one that cannot be used says why.
+                if (replays.FolderProblem() is { } wrong) engine.Log.Error($"The replay folder cannot be used: {wrong}.");
+                else engine.Log.Error($"There is no recorded drive in {replays.Folder} yet.");
                 return false;
             }
             path = kept[0];

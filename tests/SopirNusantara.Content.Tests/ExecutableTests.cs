@@ -30,6 +30,20 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void Replay_latest_says_what_is_wrong_with_a_replay_folder_that_is_a_file()
+    {
+        string state = Path.Combine(_dir, "state");
+        Directory.CreateDirectory(Path.Combine(state, "sopir-nusantara"));
+        File.WriteAllText(Path.Combine(state, "sopir-nusantara", "tayangan"), "");
+        GameProcess.Result r = GameProcess.Run(["--headless", "--replay", "latest", "--settings", Path.Combine(_dir, "s.json")],
+            environment: new Dictionary<string, string> { ["XDG_STATE_HOME"] = state });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("The replay folder cannot be used", r.StdErr);
+        Assert.Contains("bukan folder", r.StdErr);
+        Assert.DoesNotContain("no recorded drive", r.StdErr);
+    }
+
+    [Fact]
     public void A_bad_option_value_prints_one_line_and_the_usage()
     {
         GameProcess.Result r = GameProcess.Run(["--headless", "--frames", "0.5"]);

@@ -11,7 +11,23 @@ public static class GameProcess
 
     public static bool HasVirtualScreen => FindOnPath("xvfb-run") != null;
 
-    public static Result Run(IEnumerable<string> args, bool windowed = false, int timeoutSeconds = 120, bool withoutDisplay = false)
+    public static Result Run(IEnumerable<string> args, bool windowed = false, int timeoutSeconds = 120, bool withoutDisplay = false,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        using Process p = Start(args, windowed, withoutDisplay, environment);
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the game did not stop within {timeoutSeconds} s: {stderr.Result}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game with its output redirected; environment overrides the scratch folders given by default.</summary>
+    public static Process Start(IEnumerable<string> args, bool windowed = false, bool withoutDisplay = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -39,16 +55,8 @@ public static class GameProcess
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"the game did not stop within {timeoutSeconds} s: {stderr.Result}");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        return Process.Start(psi)!;
     }
 
     private static string? FindOnPath(string name)

@@ -48,7 +48,7 @@ public sealed class MenuOptions : Component
     {
         ReplaySystem replays = Engine.GetSystem<ReplaySystem>();
         IReadOnlyList<string> kept = replays.SavedFiles();
-        string? problem = "Belum ada perjalanan yang tersimpan.";
+        string? problem = replays.FolderProblem() is { } wrong ? "Folder tayangan tidak dapat dipakai: " + wrong : "Belum ada perjalanan yang tersimpan.";
         if (kept.Count > 0)
         {
             ReplayRecording? drive = ReplayRecording.Load(kept[0], replays.Version, out problem);

@@ -24,7 +24,7 @@ public sealed partial class GameEngine
     public GameEngine(ISettingsStore? settings = null, GameLog? log = null, int seed = 12345)
     {
         Log = log ?? new GameLog(new TextLogSink(Console.Error));
-        Settings = settings ?? new MemorySettingsStore();
+        StoredSettings = settings ?? new MemorySettingsStore();
         Random = new GameRandom(seed);
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
@@ -55,7 +55,17 @@ public sealed partial class GameEngine
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public GameLog Log { get; }
-    public ISettingsStore Settings { get; }
+
+    /// <summary>The settings the game reads and writes: the player's, or while a replay plays the drive's over them.</summary>
+    public ISettingsStore Settings => _settingsOverlay ?? StoredSettings;
+
+    /// <summary>The player's own settings (the file), whatever a replay lays over them.</summary>
+    public ISettingsStore StoredSettings { get; }
+
+    private ISettingsStore? _settingsOverlay;
+
+    /// <summary>Lays settings over the player's (a replay's drive settings), or takes them away (null).</summary>
+    internal void SetSettingsOverlay(ISettingsStore? overlay) => _settingsOverlay = overlay;
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
@@ -165,10 +175,10 @@ public sealed partial class GameEngine
     /// <summary>Runs one frame of frameSeconds of real time through every phase of the loop.</summary>
     public void RunFrame(float frameSeconds)
     {
-        if (frameSeconds < 0f || float.IsNaN(frameSeconds)) frameSeconds = 0f;
+        frameSeconds = SaneFrameSeconds(frameSeconds);
         InFrame = true;
         GameTime time = Time;
-        if (FrameClock != null) frameSeconds = FrameClock.BeginFrame(frameSeconds);
+        if (FrameClock != null) frameSeconds = SaneFrameSeconds(FrameClock.BeginFrame(frameSeconds));
         time.UnscaledDelta = frameSeconds;
         bool paused = time.Paused;
         time.FrameDelta = paused ? 0f : frameSeconds * time.Scale;
@@ -198,6 +208,8 @@ public sealed partial class GameEngine
             steps++;
         }
         if (steps == time.MaxPhysicsStepsPerFrame && time.PhysicsAccumulator > time.PhysicsStep) time.PhysicsAccumulator = 0;
+        // A backlog that is not a number would stop the physics for good.
+        if (!double.IsFinite(time.PhysicsAccumulator)) time.PhysicsAccumulator = 0;
 
         // 4. Frame steps.
         RunStarts();
@@ -236,11 +248,14 @@ public sealed partial class GameEngine
         if (!paused) Sequences.Resume(true);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndOfFrame();
         FlushRemovals();
-        Settings.Flush();
+        StoredSettings.Flush();
         time.FrameCount++;
         InFrame = false;
         Scenes.EndOfFrame();
     }
+
+    // Whatever a host or a frame clock hands in, a frame runs for 0 to a minute of seconds.
+    private static float SaneFrameSeconds(float seconds) => seconds >= 0f ? MathF.Min(seconds, GameTime.MaxFrameSeconds) : 0f;
 
     private void PhysicsStep()
     {
@@ -287,6 +302,6 @@ public sealed partial class GameEngine
         _hookErrors?.WriteSummaries(Time.UnscaledElapsed);
         foreach (object shared in _shared.Values) (shared as IDisposable)?.Dispose();
         _shared.Clear();
-        Settings.Flush();
+        StoredSettings.Flush();
     }
 }

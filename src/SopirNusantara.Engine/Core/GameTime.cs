@@ -12,8 +12,22 @@ public sealed class GameTime
     /// <summary>At most this many physics steps catch up in one frame; the rest of the backlog is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 5;
 
-    /// <summary>Multiplies every game-time duration; 0 pauses the game.</summary>
-    public float Scale { get; set; } = 1f;
+    /// <summary>The fastest the game may run; a larger time scale is taken as this.</summary>
+    public const float MaxScale = 100f;
+
+    /// <summary>A frame longer than this (a host stalled for minutes, a bad value) runs as this long.</summary>
+    public const float MaxFrameSeconds = 60f;
+
+    /// <summary>Multiplies every game-time duration; 0 pauses the game. A value that is not a number is ignored.</summary>
+    public float Scale
+    {
+        get;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            field = Math.Clamp(value, 0f, MaxScale);
+        }
+    } = 1f;
 
     /// <summary>
     /// The pause switch: while on, game time stands still (no physics steps, sequences, scheduled calls or frame

@@ -60,56 +60,68 @@ public sealed partial class InputState
         }
     }
 
-    /// <summary>Puts back a state written by <see cref="WriteSnapshot"/>; what it does not name is cleared.</summary>
-    internal void ReadSnapshot(BinaryReader r)
+    /// <summary>
+    /// Puts back a state written by <see cref="WriteSnapshot"/>; what it does not name is cleared. The bytes come from
+    /// a file: every count and value is checked as it is read (a damaged snapshot throws before the frame runs).
+    /// </summary>
+    internal void ReadSnapshot(ReplayCursor r)
     {
-        ReadBools(r, _written);
-        ReadBools(r, _keys);
-        ReadBools(r, _prevKeys);
-        for (int i = 0; i < _padAxes.Length; i++) _padAxes[i] = r.ReadSingle();
-        ReadBools(r, _padButtons);
-        Acceleration = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-        GamepadConnected = r.ReadBoolean();
+        ReadBools(r, _written, "keys");
+        ReadBools(r, _keys, "keys");
+        ReadBools(r, _prevKeys, "keys");
+        for (int i = 0; i < _padAxes.Length; i++) _padAxes[i] = r.Float("pad axis", -1f, 1f);
+        ReadBools(r, _padButtons, "pad buttons");
+        Acceleration = new Vector3(r.Float("tilt", -ReplayFrames.MaxTilt, ReplayFrames.MaxTilt), r.Float("tilt", -ReplayFrames.MaxTilt, ReplayFrames.MaxTilt), r.Float("tilt", -ReplayFrames.MaxTilt, ReplayFrames.MaxTilt));
+        GamepadConnected = r.Bool("pad connected");
         foreach (Button b in _buttonList) b.Virtual = b.Down = b.Prev = false;
-        int n = r.ReadInt32();
+        int n = r.Int("buttons", 0, ReplayFrames.MaxNames);
         for (int i = 0; i < n; i++)
         {
-            Button b = GetOrAddButton(r.ReadString());
-            b.Virtual = r.ReadBoolean();
-            b.Down = r.ReadBoolean();
-            b.Prev = r.ReadBoolean();
+            Button b = GetOrAddButton(SnapshotName(r, "button"));
+            b.Virtual = r.Bool("button");
+            b.Down = r.Bool("button");
+            b.Prev = r.Bool("button");
         }
         foreach (VirtualAxis a in _axes.Values) a.Value = 0f;
-        n = r.ReadInt32();
-        for (int i = 0; i < n; i++) GetOrRegister(r.ReadString()).Value = r.ReadSingle();
+        n = r.Int("axes", 0, ReplayFrames.MaxNames);
+        for (int i = 0; i < n; i++) GetOrRegister(SnapshotName(r, "axis")).Value = r.Float("axis", -ReplayFrames.MaxAxis, ReplayFrames.MaxAxis);
         foreach (AxisBinding b in _axisBindings.Values) b.KeyValue = 0f;
-        n = r.ReadInt32();
+        n = r.Int("axis keys", 0, ReplayFrames.MaxNames);
         for (int i = 0; i < n; i++)
         {
-            string name = r.ReadString();
-            float v = r.ReadSingle();
+            string name = SnapshotName(r, "axis keys");
+            float v = r.Float("axis keys", -1f, 1f);
             if (_axisBindings.TryGetValue(name, out AxisBinding? b)) b.KeyValue = v;
         }
         foreach (Pointer p in _pointers)
         {
             p.IsDown = p.WentDown = p.WentUp = p.WasDown = p.FrameDown = false;
         }
-        n = r.ReadInt32();
+        // Pointer ids go out as a byte in the frames.
+        n = r.Int("pointers", 0, 256);
         for (int i = 0; i < n; i++)
         {
-            Pointer p = GetPointer(r.ReadInt32());
+            Pointer p = GetPointer(r.Int("pointer", 0, 255));
             p.Position = ReadVector(r);
-            p.IsDown = r.ReadBoolean();
-            p.Delta = ReadVector(r);
-            p.WentDown = r.ReadBoolean();
-            p.WentUp = r.ReadBoolean();
-            p.WasDown = r.ReadBoolean();
+            p.IsDown = r.Bool("pointer");
+            p.Delta = ReadVector(r, 2f);
+            p.WentDown = r.Bool("pointer");
+            p.WentUp = r.Bool("pointer");
+            p.WasDown = r.Bool("pointer");
             p.LastPosition = ReadVector(r);
-            p.FrameDown = r.ReadBoolean();
+            p.FrameDown = r.Bool("pointer");
             p.FramePosition = ReadVector(r);
         }
+        if (!r.AtEnd) throw r.Damaged("the input snapshot goes on after its end");
         ScrollDelta = 0f;
         TypedText = "";
+    }
+
+    private static string SnapshotName(ReplayCursor r, string what)
+    {
+        string name = r.Text(what, ReplayFrames.MaxNameBytes);
+        if (name.Length == 0) throw r.Damaged($"{what}: an empty name");
+        return name;
     }
 
     /// <summary>Clears every key, button, stick and pointer the devices hold (a replay starts from its own state).</summary>
@@ -139,14 +151,10 @@ public sealed partial class InputState
         foreach (bool b in values) w.Write(b);
     }
 
-    private static void ReadBools(BinaryReader r, bool[] into)
+    private static void ReadBools(ReplayCursor r, bool[] into, string what)
     {
-        int n = r.ReadInt32();
-        for (int i = 0; i < n; i++)
-        {
-            bool b = r.ReadBoolean();
-            if (i < into.Length) into[i] = b;
-        }
+        r.Int(what, into.Length, into.Length);
+        for (int i = 0; i < into.Length; i++) into[i] = r.Bool(what);
     }
 
     private static void WriteVector(BinaryWriter w, Vector2 v)
@@ -155,5 +163,6 @@ public sealed partial class InputState
         w.Write(v.Y);
     }
 
-    private static Vector2 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
+    private static Vector2 ReadVector(ReplayCursor r, float scale = 1f) =>
+        new(r.Float("pointer", -ReplayFrames.MaxPosition * scale, ReplayFrames.MaxPosition * scale), r.Float("pointer", -ReplayFrames.MaxPosition * scale, ReplayFrames.MaxPosition * scale));
 }

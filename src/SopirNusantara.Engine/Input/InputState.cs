@@ -130,7 +130,9 @@ public sealed partial class InputState
         // Pushing further out rises; easing off or crossing to the other side returns first, at the return rate.
         bool outward = target != 0f && (b.KeyValue == 0f || MathF.Sign(target) == MathF.Sign(b.KeyValue)) && MathF.Abs(target) > MathF.Abs(b.KeyValue);
         float rate = outward ? b.Rise : MathF.Max(b.Rise, b.Return);
-        b.KeyValue = rate <= 0f ? target : GameMath.MoveTowards(b.KeyValue, target, rate * MathF.Max(0f, dt));
+        // A frame time that is not a number must not reach the ramp (its sign would throw).
+        float step = dt > 0f ? rate * MathF.Min(dt, GameTime.MaxFrameSeconds) : 0f;
+        b.KeyValue = rate <= 0f ? target : GameMath.MoveTowards(b.KeyValue, target, step);
     }
 
     private float KeysOf(AxisBinding b)

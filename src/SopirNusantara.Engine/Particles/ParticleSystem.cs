@@ -156,7 +156,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Ages, moves and emits (the simulation calls this once a frame).</summary>
     internal void Step(float dt)
     {
-        if (dt <= 0f) return;
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
         float keep = MathF.Max(0f, 1f - Drag * dt);
         Vector3 gravity = Gravity * dt;
         for (int i = 0; i < _count;)
@@ -179,6 +179,9 @@ public sealed class ParticleSystem : Component
         _emittedFor += dt;
         if (Duration > 0f && _emittedFor >= Duration) IsEmitting = false;
         _owed += EmissionRate * dt;
+        // No more can be owed than there is room for, so a long frame (or a huge rate) emits a full system, not forever.
+        if (float.IsNaN(_owed)) _owed = 0f;
+        else if (_owed > _particles.Length - _count + 1) _owed = _particles.Length - _count + 1;
         while (_owed >= 1f)
         {
             _owed -= 1f;

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace SopirNusantara.Engine;
@@ -6,14 +7,25 @@ namespace SopirNusantara.Engine;
 /// <summary>
 /// One recorded drive: the game's version, the scene, the clock, random source, settings and input as they were
 /// when the scene started, then every frame's time and what the devices changed. Replayed on the same version it
-/// gives the same drive; another version is refused. Stored as a small header and a compressed body.
+/// gives the same drive; another version is refused. Stored as a small header and a compressed body, closed by a
+/// SHA-256 of everything before it: a file changed by as much as one bit is refused, and every value is checked
+/// against its range as it is read, frames included, before anything of it plays.
 /// </summary>
 public sealed class ReplayRecording
 {
     private static ReadOnlySpan<byte> Magic => "SNTU"u8;
 
-    /// <summary>Changes when the layout of the file changes.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>Changes when the layout of the file changes (2: the checksum at the end).</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>Bytes of the checksum that closes the file.</summary>
+    public const int ChecksumBytes = 32;
+
+    /// <summary>Settings a recording may carry, and the length of each key and value.</summary>
+    public const int MaxSettings = 256, MaxSettingBytes = 1024;
+
+    /// <summary>The input as the drive started takes a few KB; more is not ours.</summary>
+    public const int MaxSnapshotBytes = 1 << 20;
 
     /// <summary>A file bigger than this is not a recording of ours (a drive of hours is a few hundred KB).</summary>
     public const long MaxFileBytes = 16L << 20;
@@ -74,49 +86,99 @@ public sealed class ReplayRecording
             w.Write(Body.Length);
         }
         using (var z = new ZLibStream(ms, CompressionLevel.SmallestSize, true)) z.Write(Body);
+        ms.Write(SHA256.HashData(ms.GetBuffer().AsSpan(0, (int)ms.Length)));
         return ms.ToArray();
     }
 
-    /// <summary>Reads a recording; null with the reason when it is not one, is damaged, or comes from another version.</summary>
+    /// <summary>
+    /// Reads a recording; null with the reason (for the player) when it is not one, is damaged, or comes from another
+    /// version. Never throws for what the bytes hold.
+    /// </summary>
     public static ReplayRecording? FromBytes(byte[] bytes, string currentVersion, out string? problem)
     {
         problem = null;
+        if (bytes.Length < 8 || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        {
+            problem = "bukan berkas tayangan ulang";
+            return null;
+        }
+        int format = BitConverter.ToInt32(bytes, 4);
+        if (format != FormatVersion)
+        {
+            // The first format (without a checksum) is not read: a replay only plays on the version that made it.
+            problem = $"tayangan ini dibuat oleh versi lain (format berkas {format}); versi ini {currentVersion} memakai format {FormatVersion}";
+            return null;
+        }
+        int content = bytes.Length - ChecksumBytes;
+        if (content < 8 || !SHA256.HashData(bytes.AsSpan(0, content)).AsSpan().SequenceEqual(bytes.AsSpan(content)))
+        {
+            problem = "berkas tayangan rusak: isinya tidak cocok dengan tanda periksanya";
+            return null;
+        }
+        var r = new ReplayCursor(bytes, 8, content);
+        string part = "";
         try
         {
-            using var ms = new MemoryStream(bytes, false);
-            using var r = new BinaryReader(ms, Encoding.UTF8, true);
-            if (bytes.Length < 8 || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
-            {
-                problem = "bukan berkas tayangan ulang";
-                return null;
-            }
-            r.ReadBytes(4);
-            int format = r.ReadInt32();
-            string version = format == FormatVersion ? r.ReadString() : "?";
-            if (format != FormatVersion || version != currentVersion)
+            string version = r.Text("game version", 64);
+            if (version != currentVersion)
             {
                 problem = $"tayangan ini dibuat oleh versi lain ({version}); versi ini {currentVersion}";
                 return null;
             }
-            string scene = r.ReadString();
-            int frames = r.ReadInt32();
-            double seconds = r.ReadDouble();
-            double elapsed = r.ReadDouble(), physics = r.ReadDouble(), acc = r.ReadDouble();
-            long frame = r.ReadInt64();
-            float scale = r.ReadSingle();
-            var rnd = (r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32());
-            int sw = r.ReadInt32(), sh = r.ReadInt32();
-            int n = r.ReadInt32();
-            if (n is < 0 or > 10_000) throw new InvalidDataException("too many settings");
+            string scene = r.Text("scene", 128);
+            int frames = r.Int("frame count", 0, MaxBodyBytes);
+            double seconds = r.Double("seconds", 0, (double)MaxBodyBytes * ReplayFrames.MaxFrameSeconds);
+            // A clock runs for years before it gets near these.
+            double elapsed = r.Double("game time", 0, 1e10), physics = r.Double("physics time", 0, 1e10);
+            double acc = r.Double("physics backlog", 0, 1);
+            long frame = r.Long("frame number", 0, 1L << 40);
+            float scale = r.Float("time scale", 0f, GameTime.MaxScale);
+            var rnd = (r.UInt("random state"), r.UInt("random state"), r.UInt("random state"), r.UInt("random state"));
+            if (rnd == (0u, 0u, 0u, 0u)) throw r.Damaged("the random state is all zero", r.Position - 16);
+            int sw = r.Int("screen width", 1, 1 << 15), sh = r.Int("screen height", 1, 1 << 15);
+            int n = r.Int("settings", 0, MaxSettings);
             var settings = new List<KeyValuePair<string, string>>(n);
-            for (int i = 0; i < n; i++) settings.Add(new(r.ReadString(), r.ReadString()));
-            int snap = r.ReadInt32();
-            if (snap < 0 || snap > bytes.Length) throw new InvalidDataException("bad input snapshot");
-            byte[] snapshot = r.ReadBytes(snap);
-            int bodyLength = r.ReadInt32();
-            if (bodyLength is < 0 or > MaxBodyBytes) throw new InvalidDataException("bad body length");
-            byte[] body = new byte[bodyLength];
-            using (var z = new ZLibStream(ms, CompressionMode.Decompress, true)) z.ReadExactly(body);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 0; i < n; i++)
+            {
+                int at = r.Position;
+                string key = r.Text("setting", MaxSettingBytes);
+                if (!seen.Add(key)) throw r.Damaged($"the setting '{(key.Length > 40 ? key[..40] + "…" : key)}' comes twice", at);
+                settings.Add(new(key, r.Text("setting " + key, MaxSettingBytes)));
+            }
+            int snap = r.Int("input snapshot length", 0, Math.Min(MaxSnapshotBytes, r.Remaining - 4));
+            int snapAt = r.Position;
+            byte[] snapshot = [.. r.Bytes("input snapshot", snap)];
+            // Tried on an input of its own now, so it cannot fail when the drive's scene starts.
+            new InputState().ReadSnapshot(new ReplayCursor(bytes, snapAt, snapAt + snap));
+            int bodyLength = r.Int("frames length", 0, MaxBodyBytes);
+            if (frames > bodyLength) throw r.Damaged($"{frames} frames in {bodyLength} bytes", r.Position - 4);
+            int packedAt = r.Position;
+            byte[] body;
+            try
+            {
+                // Unpacked as far as the data really goes, never past the length said: a small file claiming a long
+                // drive costs what it holds, not what it claims.
+                using var packed = new MemoryStream(bytes, packedAt, content - packedAt, false);
+                using var z = new ZLibStream(packed, CompressionMode.Decompress);
+                using var unpacked = new MemoryStream(Math.Min(bodyLength, 64 * 1024));
+                Span<byte> chunk = stackalloc byte[16 * 1024];
+                int got;
+                while ((got = z.Read(chunk)) > 0)
+                {
+                    if (unpacked.Length + got > bodyLength) throw r.Damaged("the frames go on after their length", packedAt);
+                    unpacked.Write(chunk[..got]);
+                }
+                if (unpacked.Length != bodyLength) throw r.Damaged($"the frames end {bodyLength - unpacked.Length} bytes before their length", packedAt);
+                body = unpacked.ToArray();
+            }
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+            {
+                throw r.Damaged("the packed frames cannot be unpacked", packedAt);
+            }
+            part = " dari isi perjalanan";
+            int counted = ReplayFrames.CheckAll(body);
+            if (counted != frames) throw new ReplayDamagedException(bodyLength, $"{counted} frames where the header says {frames}");
             return new ReplayRecording
             {
                 GameVersion = version, SceneName = scene, FrameCount = frames, Seconds = seconds, StartElapsed = elapsed,
@@ -124,9 +186,9 @@ public sealed class ReplayRecording
                 ScreenWidth = sw, ScreenHeight = sh, Settings = settings, InputSnapshot = snapshot, Body = body,
             };
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or FormatException or ArgumentException)
+        catch (ReplayDamagedException e)
         {
-            problem = "berkas tayangan rusak: " + e.Message;
+            problem = $"berkas tayangan rusak pada bita {e.Offset}{part} ({e.What})";
             return null;
         }
     }

@@ -6,7 +6,10 @@ namespace SopirNusantara.Engine;
 /// Records every drive (the scenes named in <see cref="RecordedScenes"/>) and plays one back. A recording holds
 /// each frame's time and what the input devices changed, plus the clock, random source, settings and input at the
 /// scene's start; playing it loads the scene again, puts those back and feeds the same frames, so the same
-/// deterministic world does the same again. While a replay plays, the player's devices move to
+/// deterministic world does the same again. The drive's settings are laid over the player's in memory while it
+/// plays (<see cref="SettingsOverlay"/>): the player's settings file is never written by a replay. A recording is
+/// outside input: it is checked whole when read, and should a frame still fail, the replay ends with the byte
+/// where and the game goes to <see cref="MenuScene"/>. While a replay plays, the player's devices move to
 /// <see cref="ViewerInput"/> (for the replay's own controls), and the viewer may pause it or run it at 0.5× to 4×.
 /// The last <see cref="KeepFiles"/> drives are kept in <see cref="Folder"/>.
 /// </summary>
@@ -35,12 +38,14 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
 
     // Playing.
     private ReplayRecording? _playing;
-    private int _read;
+    private readonly ReplayCursor _cursor = new();
     private float _readTime;
+    private bool _haveTime;
     private bool _frameDue;
     private bool _forcedPause, _pausedBefore;
     private int _halfStep;
-    private List<KeyValuePair<string, string>>? _settingsBefore;
+    private bool _warnedFolder;
+    private ReplayDamagedException? _damagedAtStart;
     private readonly List<IInputDevice> _viewerDevices = [];
     private readonly List<string> _names = [];
 
@@ -53,8 +58,17 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
     /// <summary>Reads the settings a drive depends on, as texts by key (given by the game).</summary>
     public Func<ISettingsStore, List<KeyValuePair<string, string>>>? CaptureSettings { get; set; }
 
-    /// <summary>Writes settings read by <see cref="CaptureSettings"/> back into the store.</summary>
+    /// <summary>Writes settings read by <see cref="CaptureSettings"/> back into a store (the replay's overlay).</summary>
     public Action<ISettingsStore, IReadOnlyList<KeyValuePair<string, string>>>? RestoreSettings { get; set; }
+
+    /// <summary>
+    /// Checks a recording's settings: only the keys <see cref="CaptureSettings"/> writes, each within its domain.
+    /// Returns the problem for the player (naming the key), or null (given by the game).
+    /// </summary>
+    public Func<IReadOnlyList<KeyValuePair<string, string>>, string?>? CheckSettings { get; set; }
+
+    /// <summary>Where the game goes when a replay turns out damaged while it plays.</summary>
+    public string? MenuScene { get; set; }
 
     /// <summary>The game version recordings are made and accepted by.</summary>
     public string Version { get; set; } = AppInfo.Version;
@@ -109,7 +123,7 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
     {
         if (_playing != null)
         {
-            if (scene.Name == _playing.SceneName && _read == 0 && FramesPlayed == 0)
+            if (scene.Name == _playing.SceneName && _cursor.Position == 0 && FramesPlayed == 0)
             {
                 PutBackStart(_playing);
                 return;
@@ -213,38 +227,94 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
         _seconds += seconds;
     }
 
+    private string SlotName(int i) => Path.Combine(Folder!, FilePrefix + i + FileExtension);
+
     private void Save(ReplayRecording r)
     {
         if (Folder == null || r.FrameCount == 0) return;
+        string tmp = StaleTemporaryFiles.NameFor(Folder, TemporaryName);
         try
         {
             Directory.CreateDirectory(Folder);
-            // The newest is number 1; older ones move up, the sixth goes.
-            string Name(int i) => Path.Combine(Folder, FilePrefix + i + FileExtension);
-            if (File.Exists(Name(KeepFiles))) File.Delete(Name(KeepFiles));
-            for (int i = KeepFiles - 1; i >= 1; i--) if (File.Exists(Name(i))) File.Move(Name(i), Name(i + 1), true);
-            string tmp = Name(1) + ".tmp";
-            File.WriteAllBytes(tmp, r.ToBytes());
-            File.Move(tmp, Name(1), true);
-            Engine.Log.Info($"Replay saved: {Name(1)} ({r.FrameCount} frames, {r.Seconds:F1} s).");
+            StaleTemporaryFiles.Remove(Folder, TemporaryName);
+            // Written whole first (a new file: never into something planted under that name), then moved in.
+            if (File.Exists(tmp)) File.Delete(tmp);
+            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write)) f.Write(r.ToBytes());
+            // The newest is number 1; older ones move up, the oldest goes. A place taken by a folder is skipped
+            // (it is not ours to remove); anything else that is not a recording is replaced.
+            var slots = new List<string>(KeepFiles);
+            for (int i = 1; i <= KeepFiles; i++)
+            {
+                if (!Directory.Exists(SlotName(i))) slots.Add(SlotName(i));
+                else if (!_warnedFolder)
+                {
+                    _warnedFolder = true;
+                    Engine.Log.Warning($"Replay: {SlotName(i)} is a folder, not a recording; drives are kept in the other places.");
+                }
+            }
+            if (slots.Count == 0)
+            {
+                Engine.Log.Warning($"Replay could not be saved in {Folder}: every place for a drive is taken by a folder.");
+                return;
+            }
+            if (File.Exists(slots[^1])) File.Delete(slots[^1]);
+            for (int i = slots.Count - 2; i >= 0; i--) if (File.Exists(slots[i])) File.Move(slots[i], slots[i + 1], true);
+            File.Move(tmp, slots[0], true);
+            Engine.Log.Info($"Replay saved: {slots[0]} ({r.FrameCount} frames, {r.Seconds:F1} s).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Warning($"Replay could not be saved in {Folder}: {e.Message}");
         }
+        finally
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
-    /// <summary>The kept drives, newest first.</summary>
+    private const string TemporaryName = "tayangan";
+
+    /// <summary>The kept drives, newest first (what is not a file is left out).</summary>
     public IReadOnlyList<string> SavedFiles()
     {
         var list = new List<string>();
         if (Folder == null) return list;
         for (int i = 1; i <= KeepFiles; i++)
         {
-            string p = Path.Combine(Folder, FilePrefix + i + FileExtension);
+            string p = SlotName(i);
             if (File.Exists(p)) list.Add(p);
         }
         return list;
+    }
+
+    /// <summary>
+    /// Why no kept drive can be found, for the player: the folder is a file, cannot be read, or its places are taken
+    /// by folders. Null when the folder is simply empty or not made yet (no drive recorded yet).
+    /// </summary>
+    public string? FolderProblem()
+    {
+        if (Folder == null) return "tidak ada folder tayangan";
+        if (File.Exists(Folder)) return $"{Folder} adalah berkas, bukan folder";
+        if (!Directory.Exists(Folder)) return null;
+        try
+        {
+            using IEnumerator<string> entries = Directory.EnumerateFileSystemEntries(Folder).GetEnumerator();
+            entries.MoveNext();
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"folder {Folder} tidak boleh dibaca";
+        }
+        catch (IOException e)
+        {
+            return $"folder {Folder} tidak dapat dibaca: {e.Message}";
+        }
+        for (int i = 1; i <= KeepFiles; i++)
+        {
+            if (Directory.Exists(SlotName(i))) return $"{SlotName(i)} adalah folder, bukan tayangan";
+        }
+        return null;
     }
 
     // ----- playing -----
@@ -267,10 +337,19 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
             problem = $"Tayangan ini memutar adegan '{recording.SceneName}' yang tidak ada.";
             return false;
         }
+        if (CheckSettings?.Invoke(recording.Settings) is { } wrong)
+        {
+            problem = "Tayangan ditolak: " + wrong;
+            Engine.Log.Warning("Replay refused: " + wrong);
+            return false;
+        }
         if (_recorder != null) FinishRecording();
         if (_playing != null) EndPlayback();
         _playing = recording;
-        _read = 0;
+        _cursor.Reset(recording.Body);
+        _damagedAtStart = null;
+        _haveTime = false;
+        _readTime = 0f;
         _frameDue = false;
         FramesPlayed = 0;
         Ended = false;
@@ -284,8 +363,10 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
         foreach (IInputDevice d in _viewerDevices) ViewerInput.AddDevice(d);
         Engine.Input.Devices.Clear();
         Engine.Input.AddDevice(this);
-        _settingsBefore = CaptureSettings?.Invoke(Engine.Settings);
-        if (RestoreSettings != null) RestoreSettings(Engine.Settings, recording.Settings);
+        // The drive's settings over the player's, in memory only: the player's file is never written for a replay.
+        var overlay = new SettingsOverlay(Engine.StoredSettings);
+        RestoreSettings?.Invoke(overlay, recording.Settings);
+        Engine.SetSettingsOverlay(overlay);
         if (Engine.Screen.Width != recording.ScreenWidth || Engine.Screen.Height != recording.ScreenHeight)
         {
             Engine.Log.Warning($"Replay: the drive was recorded in a {recording.ScreenWidth}×{recording.ScreenHeight} window, this one is {Engine.Screen.Width}×{Engine.Screen.Height}; clicks on the screen may land elsewhere.");
@@ -307,8 +388,24 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
         t.Paused = false;
         e.Random.State = r.RandomState;
         e.Input.ReleaseEverything();
-        using var reader = new BinaryReader(new MemoryStream(r.InputSnapshot, false));
-        e.Input.ReadSnapshot(reader);
+        try
+        {
+            e.Input.ReadSnapshot(new ReplayCursor(r.InputSnapshot));
+        }
+        catch (ReplayDamagedException damage)
+        {
+            // Inside the scene's start, where no system may be added and no scene loaded: told at the next frame.
+            _damagedAtStart = damage;
+        }
+    }
+
+    /// <summary>A damaged recording found while it plays: the replay ends with where, and the game goes to the menu.</summary>
+    private void Damaged(ReplayDamagedException damage, string part)
+    {
+        Engine.Log.Warning($"Replay: {part} is damaged at byte {damage.Offset} ({damage.What}); the replay ends.");
+        EndPlayback();
+        Engine.GetSystem<ScreenNotices>().Show($"Tayangan rusak pada bita {damage.Offset}; tayangan berhenti.");
+        if (MenuScene != null && Engine.Scenes.IsRegistered(MenuScene)) Engine.Scenes.Load(MenuScene);
     }
 
     /// <summary>Stops the replay: the player's devices and settings come back. The caller loads the next scene.</summary>
@@ -323,8 +420,7 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
             Engine.Input.AddDevice(d);
         }
         _viewerDevices.Clear();
-        if (_settingsBefore != null && RestoreSettings != null) RestoreSettings(Engine.Settings, _settingsBefore);
-        _settingsBefore = null;
+        Engine.SetSettingsOverlay(null);
         if (_forcedPause) Engine.Time.Paused = _pausedBefore;
         _forcedPause = false;
         Engine.Time.Paused = false;
@@ -336,6 +432,12 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
 
     float IFrameClock.BeginFrame(float hostSeconds)
     {
+        if (_damagedAtStart is { } atStart)
+        {
+            _damagedAtStart = null;
+            if (_playing != null) Damaged(atStart, "the input snapshot");
+            return hostSeconds;
+        }
         if (_recorder != null)
         {
             // Paused frames count too: the pause menu's own clicks are part of the drive.
@@ -352,7 +454,7 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
         ViewerInput.Update(hostSeconds);
         _frameDue = false;
         bool hold = Ended || ViewerPaused || (Speed < 1f && (_halfStep++ & 1) == 1);
-        if (!hold && _read >= _playing.Body.Length)
+        if (!hold && _cursor.AtEnd)
         {
             Ended = true;
             hold = true;
@@ -366,11 +468,15 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
             Engine.Time.Paused = true;
             return hostSeconds;
         }
-        byte[] body = _playing.Body;
-        if (body[_read++] == ReplayCode.NewTime)
+        try
         {
-            _readTime = BitConverter.ToSingle(body, _read);
-            _read += 4;
+            _readTime = ReplayFrames.ReadTime(_cursor, _readTime, _haveTime);
+            _haveTime = true;
+        }
+        catch (ReplayDamagedException damage)
+        {
+            Damaged(damage, "a frame time");
+            return hostSeconds;
         }
         _frameDue = true;
         FramesPlayed++;
@@ -381,93 +487,13 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
     {
         if (!_frameDue || _playing == null) return;
         _frameDue = false;
-        byte[] b = _playing.Body;
         try
         {
-            ApplyFrame(input, b);
+            ReplayFrames.ReadChanges(_cursor, input, _names);
         }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
+        catch (ReplayDamagedException damage)
         {
-            Engine.Log.Warning("Replay: the recording ends in the middle of a frame; it ends here.");
-            _read = b.Length;
-        }
-    }
-
-    private void ApplyFrame(InputState input, byte[] b)
-    {
-        while (true)
-        {
-            byte code = b[_read++];
-            switch (code)
-            {
-                case ReplayCode.End:
-                    return;
-                case ReplayCode.KeyDown:
-                case ReplayCode.KeyUp:
-                    input.SetKey((Key)b[_read++], code == ReplayCode.KeyDown);
-                    break;
-                case ReplayCode.PadAxis:
-                    input.SetGamepadAxis((GamepadAxis)b[_read], BitConverter.ToSingle(b, _read + 1));
-                    _read += 5;
-                    break;
-                case ReplayCode.PadButton:
-                    input.SetGamepadButton((GamepadButton)b[_read], b[_read + 1] != 0);
-                    _read += 2;
-                    break;
-                case ReplayCode.Pointer:
-                    input.SetPointer(b[_read], new System.Numerics.Vector2(BitConverter.ToSingle(b, _read + 1), BitConverter.ToSingle(b, _read + 5)), b[_read + 9] != 0);
-                    _read += 10;
-                    break;
-                case ReplayCode.Scroll:
-                    input.ScrollDelta += BitConverter.ToSingle(b, _read);
-                    _read += 4;
-                    break;
-                case ReplayCode.Tilt:
-                    input.Acceleration = new System.Numerics.Vector3(BitConverter.ToSingle(b, _read), BitConverter.ToSingle(b, _read + 4), BitConverter.ToSingle(b, _read + 8));
-                    _read += 12;
-                    break;
-                case ReplayCode.PadConnected:
-                    input.GamepadConnected = b[_read++] != 0;
-                    break;
-                case ReplayCode.Axis:
-                    input.SetAxis(ReadName(b), BitConverter.ToSingle(b, _read));
-                    _read += 4;
-                    break;
-                case ReplayCode.Button:
-                {
-                    string name = ReadName(b);
-                    input.SetButton(name, b[_read++] != 0);
-                    break;
-                }
-                default:
-                    Engine.Log.Warning($"Replay: the recording is damaged at byte {_read - 1}; it ends here.");
-                    _read = b.Length;
-                    return;
-            }
-        }
-    }
-
-    private string ReadName(byte[] b)
-    {
-        int id = Read7Bit(b);
-        if (id >= 0) return _names[id];
-        int length = Read7Bit(b);
-        string name = Encoding.UTF8.GetString(b, _read, length);
-        _read += length;
-        _names.Add(name);
-        return name;
-    }
-
-    private int Read7Bit(byte[] b)
-    {
-        uint result = 0;
-        int shift = 0;
-        while (true)
-        {
-            byte x = b[_read++];
-            result |= (uint)(x & 0x7F) << shift;
-            if ((x & 0x80) == 0) return (int)result;
-            shift += 7;
+            Damaged(damage, "a frame");
         }
     }
 }

@@ -29,16 +29,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private void Load()
     {
         RemoveStaleTemporaryFiles();
-        if (Directory.Exists(_path))
-        {
-            _log.Warning($"Settings file {_path} is a folder; starting with empty settings, which cannot be saved there.");
-            return;
-        }
         if (!BoundedFile.TryReadAll(_path, MaxFileBytes, out byte[]? read, out string? problem))
         {
+            // A folder, a pipe or a device where the file should be is moved aside like a damaged file, so that the
+            // settings can be saved under the name again.
             if (!Path.Exists(_path)) return;
-            string asideUnread = SetAside();
-            _log.Warning($"Settings file {_path} is unreadable ({problem}); kept as {asideUnread}, starting with empty settings.");
+            string? asideUnread = SetAside();
+            _log.Warning($"Settings file {_path} is unreadable ({problem}); {Kept(asideUnread)}, starting with empty settings.");
             return;
         }
         ReadOnlyMemory<byte> bytes = read;
@@ -70,36 +67,26 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             // Invalid UTF-8 in a key or a text comes out as an InvalidOperationException, not a JsonException.
             Values.Clear();
-            string aside = SetAside();
-            _log.Warning($"Settings file {_path} is unreadable ({e.Message}); kept as {aside}, starting with empty settings.");
+            string? aside = SetAside();
+            _log.Warning($"Settings file {_path} is unreadable ({e.Message}); {Kept(aside)}, starting with empty settings.");
             return;
         }
 
         if (skipped > 0)
         {
-            string aside = SetAside();
-            _log.Warning($"Settings file {_path} had {skipped} value(s) of the wrong type; they were dropped, the original is kept as {aside}.");
+            string? aside = SetAside();
+            _log.Warning($"Settings file {_path} had {skipped} value(s) of the wrong type; they were dropped, {Kept(aside)}.");
             IsDirty = true;
         }
     }
-
-    private string TemporaryName(int processId) => Path.Combine(Path.GetDirectoryName(_path)!, $".{Path.GetFileName(_path)}.{processId}.tmp");
 
     /// <summary>A write cut short (the game killed mid-write) leaves its temporary file: remove those of dead runs.</summary>
     private void RemoveStaleTemporaryFiles()
     {
         string dir = Path.GetDirectoryName(_path)!;
-        string prefix = "." + Path.GetFileName(_path) + ".";
         try
         {
-            if (!Directory.Exists(dir)) return;
-            foreach (string f in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
-            {
-                string middle = Path.GetFileName(f)[prefix.Length..^".tmp".Length];
-                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
-                if (pid != Environment.ProcessId && IsRunning(pid)) continue; // another copy of the game is writing it
-                File.Delete(f);
-            }
+            StaleTemporaryFiles.Remove(dir, Path.GetFileName(_path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,32 +94,28 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
-    }
+    /// <summary>Where the unreadable settings file (or folder) was kept aside at start, or null when none was.</summary>
+    public string? KeptAsideAs { get; private set; }
 
-    private string SetAside()
+    private static string Kept(string? aside) => aside != null ? $"the original is kept as {aside}" : "the original could not be moved aside";
+
+    /// <summary>Moves what is at the settings path out of the way; null (after a warning) when it cannot be moved.</summary>
+    private string? SetAside()
     {
         // Numbered, not dated: only the platform's time and log services read the clock.
         string aside = $"{_path}.unreadable-1";
         for (int n = 2; Path.Exists(aside); n++) aside = $"{_path}.unreadable-{n}";
         try
         {
-            File.Move(_path, aside);
+            if (Directory.Exists(_path)) Directory.Move(_path, aside);
+            else File.Move(_path, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Settings file {_path} could not be moved aside: {e.Message}");
+            return null;
         }
+        KeptAsideAs = aside;
         return aside;
     }
 
@@ -196,7 +179,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private string? Write()
     {
         string dir = Path.GetDirectoryName(_path)!;
-        string temp = TemporaryName(Environment.ProcessId);
+        string temp = StaleTemporaryFiles.NameFor(dir, Path.GetFileName(_path));
         try
         {
             Directory.CreateDirectory(dir);

@@ -65,10 +65,16 @@ public sealed class TimeOfDaySky : Component
     /// <summary>Sets the date and time to what the device's clock shows now (local time).</summary>
     public void SetFromClock() => SetTime(Engine.Clock.Now);
 
+    /// <summary>The clock moves at most a year at a time.</summary>
+    private const double MaxAdvanceSeconds = 366 * 86400.0;
+
     private static int DaysIn(int year) => DateTime.IsLeapYear(Math.Clamp(year, 1, 9999)) ? 366 : 365;
 
     private void Advance(double seconds)
     {
+        // The loops below step a day at a time: a value that is not a number, or centuries, would never end them.
+        if (!double.IsFinite(seconds)) return;
+        seconds = Math.Clamp(seconds, -MaxAdvanceSeconds, MaxAdvanceSeconds);
         _secondsOfDay += seconds;
         while (_secondsOfDay >= 86400)
         {

@@ -4,9 +4,9 @@ namespace SopirNusantara.Game.Settings;
 
 /// <summary>
 /// The player's keys and pad buttons for the driving actions, stored under keys of our own ("Bind" / "BindPad" +
-/// the action's name, the key's or button's name as text). A stored name that is not a key or button reads as the
-/// action's default. Two actions on one key (or one button) are a conflict: both are shown as such, and the
-/// later binding is not refused, so the player can swap keys in two steps.
+/// the action's name, the key's or button's name as text). A stored name that is not exactly a key's or button's
+/// name (see <see cref="KeyNames"/>) reads as the action's default. Two actions on one key (or one button) are a
+/// conflict: both are shown as such, and the later binding is not refused, so the player can swap keys in two steps.
 /// </summary>
 public sealed class ControlBindings
 {
@@ -58,8 +58,7 @@ public sealed class ControlBindings
         string stored = _store.GetText(KeyOfSetting(a));
         if (stored.Length == 0) return s_info[(int)a].Key;
         if (stored == "None") return Key.None;
-        return Enum.TryParse(stored, false, out Key k) && k is > Key.None and < Key.Count && Array.IndexOf(Reserved, k) < 0 && !char.IsDigit(stored[0])
-            ? k : s_info[(int)a].Key;
+        return KeyNames.TryParseKey(stored, out Key k) && Array.IndexOf(Reserved, k) < 0 ? k : s_info[(int)a].Key;
     }
 
     public GamepadButton? PadOf(DrivingAction a)
@@ -67,8 +66,7 @@ public sealed class ControlBindings
         string stored = _store.GetText(PadOfSetting(a));
         if (stored.Length == 0) return s_info[(int)a].Pad;
         if (stored == "None") return null;
-        return Enum.TryParse(stored, false, out GamepadButton b) && b is >= 0 and < GamepadButton.Count && !char.IsDigit(stored[0])
-            ? b : s_info[(int)a].Pad;
+        return KeyNames.TryParsePadButton(stored, out GamepadButton b) ? b : s_info[(int)a].Pad;
     }
 
     /// <summary>Binds a key; false (and nothing stored) for a key the game keeps for itself.</summary>

@@ -147,15 +147,34 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(File.Exists(other), "only our own temporary files are removed");
     }
 
+    [Fact]
+    public void A_folder_at_the_settings_path_is_moved_aside_with_its_contents_and_the_settings_are_saved()
+    {
+        Directory.CreateDirectory(SettingsPath);
+        File.WriteAllText(Path.Combine(SettingsPath, "mine.txt"), "the player's");
+
+        FileSettingsStore store = Open();
+        store.SetInt("CarID", 2);
+        store.Flush();
+
+        Assert.Equal(SettingsPath + ".unreadable-1", store.KeptAsideAs);
+        Assert.Equal("the player's", File.ReadAllText(Path.Combine(SettingsPath + ".unreadable-1", "mine.txt")));
+        Assert.False(store.SaveFailing);
+        Assert.Equal(2, Open().GetInt("CarID"));
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "is unreadable (it is a folder"));
+        Assert.Single(_log.Lines);
+    }
+
     [Theory]
-    [InlineData("a folder named settings.json")]
+    [InlineData("a folder named settings.json made while the game runs")]
     [InlineData("its folder is a file")]
     public void An_unwritable_path_is_warned_about_once_and_retried_rarely(string how)
     {
         string blocker = how == "its folder is a file" ? Path.GetDirectoryName(SettingsPath)! : SettingsPath;
         if (how == "its folder is a file") File.WriteAllText(blocker, "not a folder");
-        else Directory.CreateDirectory(blocker);
         FileSettingsStore store = Open();
+        // A folder there at start is moved aside; one that appears later blocks every write.
+        if (how != "its folder is a file") Directory.CreateDirectory(blocker);
         int told = 0;
         store.CannotSave += _ => told++;
         var world = new TestWorld(_ => { }, store);

@@ -54,6 +54,39 @@ public class ControlBindingsTests
         Assert.Equal(expected, new ControlBindings(store).KeyOf(DrivingAction.Throttle));
     }
 
+    /// <summary>Names the controls panel never writes; each must leave the brake on its default S.</summary>
+    public static TheoryData<string> JunkKeyNames =>
+    [
+        " W", "W ", "\tW", "W\n", "+5", "-1", "5", "0x17", "W,S", "S, W", "W|S", "w", "W\0", "\uFF37", "LEFTSHIFT", "leftShift",
+        "Key.W", "None ", "", " ",
+    ];
+
+    [Theory]
+    [MemberData(nameof(JunkKeyNames))]
+    public void A_key_name_with_anything_more_or_less_than_a_keys_name_reads_as_the_default(string stored)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(ControlBindings.KeyOfSetting(DrivingAction.Brake), stored);
+        store.SetText(ControlBindings.PadOfSetting(DrivingAction.Brake), stored.Replace("W", "South", StringComparison.Ordinal));
+        var b = new ControlBindings(store);
+        Assert.Equal(Key.S, b.KeyOf(DrivingAction.Brake));
+        Assert.Null(b.PadOf(DrivingAction.Brake));
+    }
+
+    [Theory]
+    [InlineData("W", Key.W, "South", GamepadButton.South)]
+    [InlineData("LeftShift", Key.LeftShift, "DPadUp", GamepadButton.DPadUp)]
+    [InlineData("Digit1", Key.Digit1, "RightStick", GamepadButton.RightStick)]
+    public void The_names_the_controls_panel_writes_are_read_back(string key, Key expectedKey, string pad, GamepadButton expectedPad)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(ControlBindings.KeyOfSetting(DrivingAction.Brake), key);
+        store.SetText(ControlBindings.PadOfSetting(DrivingAction.Brake), pad);
+        var b = new ControlBindings(store);
+        Assert.Equal(expectedKey, b.KeyOf(DrivingAction.Brake));
+        Assert.Equal(expectedPad, b.PadOf(DrivingAction.Brake));
+    }
+
     [Fact]
     public void Keys_the_game_keeps_cannot_be_bound()
     {
