@@ -45,28 +45,55 @@ public static class GamePlayScene
     public static IEnumerable<float> Build(Scene scene, string? worldText)
     {
         WorldLayout layout;
-        try
+        string source = WorldFile.DefaultName;
+        if (worldText == null) layout = WorldFile.LoadDefault();
+        else
         {
-            layout = worldText == null ? WorldFile.LoadDefault() : WorldFile.Load(worldText, WorldFile.DefaultName);
-        }
-        catch (WorldFileException e)
-        {
-            foreach (string fault in e.Faults) scene.Engine.Log.Error($"{e.FileName}: {fault}");
-            throw;
+            WorldReadResult read = WorldFile.Read(worldText, source);
+            foreach (string warning in read.Warnings) scene.Engine.Log.Warning($"{source}: {warning}");
+            if (read.Layout == null)
+            {
+                foreach (string fault in read.Faults) scene.Engine.Log.Error($"{source}: {fault}");
+                throw new WorldFileException(source, read.Faults);
+            }
+            layout = read.Layout;
         }
         yield return 0.02f;
         var world = new WorldBuilder(layout);
-        foreach (float p in world.Build(scene)) yield return 0.02f + p * 0.8f;
+        // A file that passed every check can still hold what the builder cannot make: that ends the load as a
+        // faulty world file does, with the file's name, not as a crash in the middle of the scene.
+        foreach (float p in Guarded(scene, source, world.Build(scene))) yield return 0.02f + p * 0.8f;
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
-        foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
+        foreach (float p in Guarded(scene, source, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
                      w.Owner.GetComponent<RoadNetwork>(), w, w.Owner.GetComponent<RoadNetwork>()?.Graph,
                      (s, ui) =>
                      {
                          WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol);
                          WorldTraffic.LayStopLines(s, world);
-                     })))
+                     }))))
             yield return p;
+    }
+
+    // Steps of a build; an exception out of one becomes a world-file fault, logged once as a load error.
+    private static IEnumerable<float> Guarded(Scene scene, string source, IEnumerable<float> steps)
+    {
+        using IEnumerator<float> e = steps.GetEnumerator();
+        while (true)
+        {
+            WorldFileException? fault = null;
+            try
+            {
+                if (!e.MoveNext()) yield break;
+            }
+            catch (Exception ex) when (ex is not WorldFileException)
+            {
+                fault = new WorldFileException(source, [$"the world cannot be built ({ex.GetType().Name}: {ex.Message})"]);
+                scene.Engine.Log.Error($"{source}: {fault.Faults[0]}");
+            }
+            if (fault != null) throw fault;
+            yield return e.Current;
+        }
     }
 
     /// <summary>The test loop in place of the world: a small, quick scene for the physics and drive tests.</summary>
