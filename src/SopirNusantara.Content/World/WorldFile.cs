@@ -119,11 +119,12 @@ public static class WorldFile
         string? field = e.Path is { Length: > 1 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : e.Path is { Length: > 1 } q ? q[1..] : null;
         string said = FirstSentence(e.Message);
         string what;
-        if (e.InnerException?.GetType().Name == "JsonReaderException" || e.Path == null) what = $"not valid JSON ({said})";
-        else if (said.StartsWith("Duplicate property", StringComparison.Ordinal)) what = "the field is given twice";
+        if (e.InnerException?.GetType().Name == "JsonReaderException" || field == null)
+            return $"{where}: not valid JSON ({said}){(field != null ? ", in " + Cut(field) : "")}";
+        if (said.StartsWith("Duplicate property", StringComparison.Ordinal)) what = "the field is given twice";
         else if (said.Contains("could not be converted", StringComparison.Ordinal) && WorldFields.ExpectedAt(e.Path) is { } expected) what = $"needs {expected}";
         else what = $"not valid here ({said})";
-        return field != null ? $"{Cut(field)}: {what} ({where})" : $"{where}: {what}";
+        return $"{Cut(field)}: {what} ({where})";
     }
 
     private static string Cut(string s) => s.Length <= 120 ? s : s[..120] + "…";
