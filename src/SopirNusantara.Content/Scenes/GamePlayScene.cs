@@ -62,10 +62,10 @@ public static class GamePlayScene
         var world = new WorldBuilder(layout);
         // A file that passed every check can still hold what the builder cannot make: that ends the load as a
         // faulty world file does, with the file's name, not as a crash in the middle of the scene.
-        foreach (float p in Guarded(scene, source, world.Build(scene))) yield return 0.02f + p * 0.8f;
+        foreach (float p in WorldBuildGuard.Steps(scene, source, world.Build(scene))) yield return 0.02f + p * 0.8f;
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
-        foreach (float p in Guarded(scene, source, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
+        foreach (float p in WorldBuildGuard.Steps(scene, source, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
                      w.Owner.GetComponent<RoadNetwork>(), w, w.Owner.GetComponent<RoadNetwork>()?.Graph,
                      (s, ui) =>
                      {
@@ -73,27 +73,6 @@ public static class GamePlayScene
                          WorldTraffic.LayStopLines(s, world);
                      }))))
             yield return p;
-    }
-
-    // Steps of a build; an exception out of one becomes a world-file fault, logged once as a load error.
-    private static IEnumerable<float> Guarded(Scene scene, string source, IEnumerable<float> steps)
-    {
-        using IEnumerator<float> e = steps.GetEnumerator();
-        while (true)
-        {
-            WorldFileException? fault = null;
-            try
-            {
-                if (!e.MoveNext()) yield break;
-            }
-            catch (Exception ex) when (ex is not WorldFileException)
-            {
-                fault = new WorldFileException(source, [$"the world cannot be built ({ex.GetType().Name}: {ex.Message})"]);
-                scene.Engine.Log.Error($"{source}: {fault.Faults[0]}");
-            }
-            if (fault != null) throw fault;
-            yield return e.Current;
-        }
     }
 
     /// <summary>The test loop in place of the world: a small, quick scene for the physics and drive tests.</summary>

@@ -388,7 +388,16 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             faults.Fault($"{place}: \"{field}\" has {N(points.Count)} points ({L.MinLinePoints} to {N(L.MaxLinePoints)})");
             return;
         }
-        for (int i = 0; i < points.Count; i++) Point($"{(place.Contains(' ', StringComparison.Ordinal) ? place[..place.IndexOf(' ', StringComparison.Ordinal)] : place)}.{field}[{i}]", null, points[i], inside);
+        string list = place.Contains(' ', StringComparison.Ordinal) ? place[..place.IndexOf(' ', StringComparison.Ordinal)] : place;
+        bool ok = true;
+        for (int i = 0; i < points.Count; i++) ok &= Point($"{list}.{field}[{i}]", null, points[i], inside);
+        if (!ok) return;
+        // A line has no direction where two points stand in one spot.
+        for (int i = 1; i < points.Count; i++)
+        {
+            if (Vector2.Distance(new Vector2(points[i][0], points[i][1]), new Vector2(points[i - 1][0], points[i - 1][1])) < L.MinPointGap)
+                faults.Fault($"{list}.{field}[{i}]: stands on the same spot as {field}[{i - 1}]");
+        }
     }
 
     private bool Counted(string place, int count, int min, int max)

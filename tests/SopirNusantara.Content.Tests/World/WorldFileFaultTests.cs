@@ -158,6 +158,8 @@ public class WorldFileFaultTests
     {
         { "a railway of no points", "railway (\"Rel Barat\")", "\"points\" has 0 points (2 to 4,096)" },
         { "a railway of one point", "railway (\"Rel Barat\")", "\"points\" has 1 points" },
+        { "a railway doubling back on one spot", "railway.points[2]", "stands on the same spot as points[1]" },
+        { "a ferry route on one spot", "ferry.route[1]", "stands on the same spot as route[0]" },
         { "a river of one point", "terrain.rivers[0] (\"Kali Jernih\")", "\"points\" has 1 points" },
         { "a ferry without a route", "ferry", "\"route\" has 0 points" },
         { "a ferry of one point", "ferry", "\"route\" has 1 points" },
@@ -187,6 +189,8 @@ public class WorldFileFaultTests
     {
         "a railway of no points" => With("railway.points", new JsonArray()),
         "a railway of one point" => With("railway.points", Points(1, 800f, 1000f)),
+        "a railway doubling back on one spot" => With("railway.points[2]", At(1250f, 2000f)),
+        "a ferry route on one spot" => With("ferry.route[1]", At(3262f, 2050f)),
         "a river of one point" => With("terrain.rivers[0].points", Points(1, 2450f, 2700f)),
         "a ferry without a route" => Changed(r => r["ferry"]!.AsObject().Remove("route")),
         "a ferry of one point" => With("ferry.route", Points(1, 3262f, 2050f)),
