@@ -115,6 +115,15 @@ public static class WorldFuzzBench
         Console.WriteLine($"  read time mean {totalMs / Math.Max(1, files - hung - escaped):F2} ms, max {maxMs:F1} ms; most allocated by one read {maxAllocated / 1048576.0:F1} MB");
         Console.WriteLine($"  process peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB, managed heap now {GC.GetTotalMemory(false) / 1048576.0:F0} MB");
 
+        // The heaviest file the structure checks let through to the layout: every height source and all the road.
+        string heavy = Heaviest(shipped);
+        long heavyBefore = GC.GetTotalAllocatedBytes(precise: true);
+        long heavyStart = Stopwatch.GetTimestamp();
+        WorldReadResult heavyRead = WorldFile.Read(heavy, "heaviest.json");
+        double heavyMs = Stopwatch.GetElapsedTime(heavyStart).TotalMilliseconds;
+        Console.WriteLine($"  heaviest laid-out file ({heavy.Length / 1024} KB, {WorldLimits.MaxHeightSources} height sources, {WorldLimits.MaxTotalRoadLength / 1000:0} km of road): " +
+            $"read in {heavyMs:F0} ms, allocated {(GC.GetTotalAllocatedBytes(precise: true) - heavyBefore) / 1048576.0:F0} MB, {heavyRead.Faults.Count} faults listed (first: {(heavyRead.Faults.Count > 0 ? heavyRead.Faults[0] : "none")})");
+
         int builtOk = 0, shownAsLoadError = 0, otherwise = 0;
         foreach (string text in passed)
         {
@@ -175,6 +184,34 @@ public static class WorldFuzzBench
             }
         }
         return null;
+    }
+
+    private static string Heaviest(string shipped)
+    {
+        JsonNode root = JsonNode.Parse(shipped)!;
+        JsonNode terrain = root["terrain"]!;
+        int sources = WorldLimits.MaxHeightSources - terrain["islands"]!.AsArray().Count - 1 - (terrain["rivers"]![0]!["points"]!.AsArray().Count - 1) - terrain["lakes"]!.AsArray().Count;
+        var hills = new JsonArray();
+        for (int i = 0; i < Math.Min(sources, WorldLimits.MaxHills); i++) hills.Add(new JsonObject { ["name"] = $"Bukit {i}", ["centre"] = new JsonArray(50f + i, 3800f), ["radius"] = 20f, ["height"] = 5f });
+        terrain["hills"] = hills;
+        sources -= hills.Count;
+        var lakes = terrain["lakes"]!.AsArray();
+        for (int i = 0; lakes.Count < WorldLimits.MaxLakes && sources > 0; i++, sources--) lakes.Add(new JsonObject { ["name"] = $"Danau {i}", ["centre"] = new JsonArray(7000f, 50f + i), ["radius"] = 5f });
+        // The rest as the legs of one more river, out in the sea's corner.
+        var points = new JsonArray(new JsonArray(10f, 10f));
+        for (int i = 0; i < sources; i++) points.Add(new JsonArray(i % 2 == 0 ? 300f : 10f, 10f + i));
+        terrain["rivers"]!.AsArray().Add(new JsonObject { ["name"] = "Kali Panjang", ["points"] = points, ["width"] = 2f });
+        // Long roads back and forth across both islands between two junctions, up to the total allowed.
+        JsonArray edges = root["edges"]!.AsArray();
+        double length = 28_000;
+        for (int n = 0; length + 95_000 < WorldLimits.MaxTotalRoadLength; n++)
+        {
+            var via = new JsonArray();
+            for (int k = 0; k < 14; k++) via.Add(new JsonArray(k % 2 == 0 ? 6900f : 200f, 400f + n * 300f + k * 20f));
+            edges.Add(new JsonObject { ["id"] = $"panjang-{n}", ["from"] = "G", ["to"] = "KA", ["via"] = via });
+            length += 14 * 6_700;
+        }
+        return root.ToJsonString();
     }
 
     private static readonly string[] s_extremes =

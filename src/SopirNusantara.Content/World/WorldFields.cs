@@ -55,6 +55,33 @@ internal static class WorldFields
         if (IsMapType(value.GetType())) VisitObject(value, place, faults);
     }
 
+    /// <summary>
+    /// Every field of the file that the map has no place for, as a warning: the reader passes over it, and a
+    /// misspelt "hoses" would otherwise leave a town empty without a word.
+    /// </summary>
+    public static void FindUnknown(JsonElement root, WorldFaults faults) => VisitJson(root, typeof(WorldMap), "", faults);
+
+    private static void VisitJson(JsonElement element, Type type, string path, WorldFaults faults)
+    {
+        if (element.ValueKind == JsonValueKind.Object && IsMapType(type))
+        {
+            Field[] fields = FieldsOf(type);
+            foreach (JsonProperty p in element.EnumerateObject())
+            {
+                string place = path.Length == 0 ? p.Name : path + "." + p.Name;
+                Field? field = null;
+                foreach (Field f in fields) if (f.JsonName == p.Name) field = f;
+                if (field == null) faults.Warn($"{WorldFaults.Quote(place)}: not a field the world file knows; passed over");
+                else VisitJson(p.Value, field.Property.PropertyType, place, faults);
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Array && ElementType(type) is { } item && (IsMapType(item) || ElementType(item) != null))
+        {
+            int i = 0;
+            foreach (JsonElement e in element.EnumerateArray()) VisitJson(e, item, $"{path}[{i++}]", faults);
+        }
+    }
+
     /// <summary>What the field at a reader's JSON path ("$.towns[3].houses") should hold, or null if there is none.</summary>
     public static string? ExpectedAt(string? jsonPath)
     {

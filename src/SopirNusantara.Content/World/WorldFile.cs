@@ -27,6 +27,12 @@ public static class WorldFile
         AllowDuplicateProperties = false,
     };
 
+    private static readonly JsonDocumentOptions s_documentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     private static string? s_defaultText;
 
     /// <summary>The text of the world file that ships with the game.</summary>
@@ -87,20 +93,20 @@ public static class WorldFile
     private static WorldReadResult ReadChecked(byte[] utf8, string source, WorldFaults faults)
     {
         if (utf8.LongLength > WorldLimits.MaxFileBytes) return Refused(source, $"the file is more than {WorldLimits.MaxFileBytes / (1024 * 1024)} MB");
-        ReadOnlySpan<byte> text = utf8;
-        if (text.StartsWith(BoundedFile.Utf8Bom)) text = text[BoundedFile.Utf8Bom.Length..];
-        if (FirstInvalidUtf8(text) is (long line, long column)) return Refused(source, $"line {line}, column {column}: not valid UTF-8 text");
+        ReadOnlyMemory<byte> text = utf8.AsSpan().StartsWith(BoundedFile.Utf8Bom) ? utf8.AsMemory(BoundedFile.Utf8Bom.Length) : utf8;
+        if (FirstInvalidUtf8(text.Span) is (long line, long column)) return Refused(source, $"line {line}, column {column}: not valid UTF-8 text");
 
         WorldMap? map;
         try
         {
-            map = JsonSerializer.Deserialize<WorldMap>(text, s_options);
+            map = JsonSerializer.Deserialize<WorldMap>(text.Span, s_options);
         }
         catch (JsonException e)
         {
             return Refused(source, JsonFault(e));
         }
         if (map == null) return Refused(source, "the file holds no world");
+        using (JsonDocument doc = JsonDocument.Parse(text, s_documentOptions)) WorldFields.FindUnknown(doc.RootElement, faults);
 
         WorldFields.FindNulls(map, faults);
         if (faults.FaultCount == 0) WorldValidator.CheckStructure(map, faults);

@@ -65,8 +65,8 @@ public static class WorldLimits
     /// <summary>A road's speed, 5 to 130 km/h.</summary>
     public const float MinSpeed = 5f, MaxSpeed = 130f;
 
-    /// <summary>One road's length from end to end along its bends (100 km), and all roads together (3,000 km).</summary>
-    public const float MaxRoadLength = 100_000f, MaxTotalRoadLength = 3_000_000f;
+    /// <summary>One road's length from end to end along its bends (100 km), and all roads together (1,000 km).</summary>
+    public const float MaxRoadLength = 100_000f, MaxTotalRoadLength = 1_000_000f;
 
     /// <summary>Two successive points of a road closer than this stand in one spot.</summary>
     public const float MinPointGap = 0.5f;
@@ -79,16 +79,28 @@ public static class WorldLimits
 
     // ----- counts per kind -----
 
-    public const int MaxIslands = 64, MaxHills = 1_000, MaxRivers = 200, MaxLakes = 500, MaxRiceFields = 1_000;
+    public const int MaxIslands = 64, MaxHills = 256, MaxRivers = 64, MaxLakes = 128, MaxRiceFields = 256;
+
+    /// <summary>
+    /// Every height sample of the ground and of the roads looks at every island, hill, lake and river leg: at most
+    /// this many in all, and at most <see cref="MaxGroundWork"/> ground samples times sources (about a minute of
+    /// building on a desktop at the worst).
+    /// </summary>
+    public const int MaxHeightSources = 512;
+
+    public const double MaxGroundWork = 8e9;
 
     /// <summary>Points along a river, the railway or the ferry's route: at least 2.</summary>
-    public const int MinLinePoints = 2, MaxLinePoints = 4_096;
+    public const int MinLinePoints = 2, MaxLinePoints = 1_024;
 
     public const int MaxNodes = 20_000, MaxEdges = 20_000, MaxViaPoints = 2_048;
 
-    public const int MaxTowns = 256, MaxBuildingsPerKind = 2_000, MaxLampsPerTown = 2_000, MaxLamps = 20_000;
+    /// <summary>Houses, shops or stalls of one town; and buildings of every kind in all the towns together.</summary>
+    public const int MaxTowns = 256, MaxBuildingsPerKind = 2_000, MaxBuildings = 20_000;
 
-    public const int MaxStops = 4_000, MaxDepots = 1_000, MaxSignals = 2_000;
+    public const int MaxLampsPerTown = 2_000, MaxLamps = 20_000;
+
+    public const int MaxStops = 1_000, MaxDepots = 200, MaxSignals = 500;
 
     /// <summary>The ferry plies between exactly two landings.</summary>
     public const int FerryLandings = 2;

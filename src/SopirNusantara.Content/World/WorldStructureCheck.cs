@@ -78,12 +78,16 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             faults.Fault("terrain.tileSize: must be a number");
             celled = false;
         }
+        int sources = t.Islands.Count + t.Hills.Count + t.Lakes.Count + (t.Volcano != null ? 1 : 0);
+        foreach (WorldMap.RiverData r in t.Rivers) sources += Math.Max(0, r.Points.Count - 1);
+        if (sources > L.MaxHeightSources) faults.Fault($"terrain: {N(sources)} height sources (islands, hills, lakes, river legs), more than {N(L.MaxHeightSources)}");
         if (sized && celled)
         {
             double cells = (Math.Round(t.Size[0] / t.CellSize) + 1) * (Math.Round(t.Size[1] / t.CellSize) + 1);
             double tiles = Math.Ceiling(t.Size[0] / t.TileSize) * Math.Ceiling(t.Size[1] / t.TileSize);
             if (cells > L.MaxGroundCells) faults.Fault($"terrain: {cells:0.###e0} ground cells, more than {N((int)Math.Sqrt(L.MaxGroundCells))}² (make the cells larger)");
             else if (tiles > L.MaxTiles) faults.Fault($"terrain: {tiles:0} tiles, more than {N(L.MaxTiles)} (make the tiles larger)");
+            else if (cells * sources > L.MaxGroundWork) faults.Fault($"terrain: {cells:0.###e0} ground cells each looking at {N(sources)} height sources is too much to build (make the cells larger or the sources fewer)");
         }
         if (sized) _land = t;
         InRange("terrain.seaDepth", "", t.SeaDepth, L.MinHeight, -L.MinSeaDepth, "m");
@@ -248,6 +252,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
         if (!Counted("towns", map.Towns.Count, 0, L.MaxTowns)) return;
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
         int lamps = 0;
+        long buildings = 0;
         for (int i = 0; i < map.Towns.Count; i++)
         {
             WorldMap.TownData t = map.Towns[i];
@@ -258,11 +263,13 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             Whole(place, "houses", t.Houses, 0, L.MaxBuildingsPerKind);
             Whole(place, "shops", t.Shops, 0, L.MaxBuildingsPerKind);
             Whole(place, "stalls", t.Stalls, 0, L.MaxBuildingsPerKind);
+            buildings += (long)Math.Max(0, t.Houses) + Math.Max(0, t.Shops) + Math.Max(0, t.Stalls);
             if (!Counted($"{place}.lamps", t.Lamps.Count, 0, L.MaxLampsPerTown)) continue;
             lamps += t.Lamps.Count;
             for (int l = 0; l < t.Lamps.Count; l++) Point($"towns[{i}].lamps[{l}]", null, t.Lamps[l], inside: true);
         }
         if (lamps > L.MaxLamps) faults.Fault($"towns: {N(lamps)} lamps in all, more than {N(L.MaxLamps)}");
+        if (buildings > L.MaxBuildings) faults.Fault($"towns: {buildings:N0} houses, shops and stalls in all, more than {N(L.MaxBuildings)}");
     }
 
     private Dictionary<string, int> CheckPlaces(List<WorldMap.PlaceData> places, string list, int max)

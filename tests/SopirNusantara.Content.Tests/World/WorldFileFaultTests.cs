@@ -107,7 +107,9 @@ public class WorldFileFaultTests
         { "a crater wider than the volcano", "terrain.volcano.crater", "terrain.volcano (\"Gunung Api\")", "less than the radius" },
         { "a lamp outside the terrain", "towns[1].lamps[0]", "towns[1].lamps[0]", "lies outside the terrain" },
         { "2,001 lamps in one town", "towns[1].lamps", "towns[1] (\"Sukamaju\").lamps", "2,001 of them, more than 2,000" },
-        { "4,001 stops", "stops", "stops", "4,001 of them, more than 4,000" },
+        { "1,001 stops", "stops", "stops", "1,001 of them, more than 1,000" },
+        { "20,129 buildings", "towns:buildings", "towns", "20,129 houses, shops and stalls in all, more than 20,000" },
+        { "514 height sources", "terrain.hills", "terrain", "514 height sources" },
         { "a river 100 m wide at the end of the world", "terrain.rivers[0].width", "terrain.rivers[0] (\"Kali Jernih\"): width", "is outside 1 to 1000" },
         { "a name of 65 letters", "stops[0].name", "stops[0]", "longer than 64 characters" },
         { "a road 200 km long", "edges[0].via", "edges[0] (\"jalan-raya\")", "more than 100 km" },
@@ -136,10 +138,26 @@ public class WorldFileFaultTests
         "stops" => Changed(r =>
         {
             var stops = new JsonArray();
-            for (int i = 0; i < 4001; i++) stops.Add(new JsonObject { ["name"] = $"Halte {i}", ["at"] = At(952f, 1699.8f) });
+            for (int i = 0; i < 1001; i++) stops.Add(new JsonObject { ["name"] = $"Halte {i}", ["at"] = At(952f, 1699.8f) });
             r["stops"] = stops;
         }),
         "terrain.rivers[0].width" => With(change, 1e6f),
+        "towns:buildings" => Changed(r =>
+        {
+            for (int i = 0; i < 8; i++) Set(r, $"towns[{i}].houses", i < 7 ? 2000 : 0);
+            for (int i = 0; i < 3; i++) Set(r, $"towns[{i}].shops", 2000);
+            Set(r, "towns[3].stalls", 1);
+        }),
+        "terrain.hills" => Changed(r =>
+        {
+            var hills = new JsonArray();
+            for (int i = 0; i < 256; i++) hills.Add(new JsonObject { ["name"] = $"Bukit {i}", ["centre"] = At(100f, 100f), ["radius"] = 10f, ["height"] = 1f });
+            r["terrain"]!["hills"] = hills;
+            var lakes = new JsonArray();
+            for (int i = 0; i < 128; i++) lakes.Add(new JsonObject { ["name"] = $"Danau {i}", ["centre"] = At(100f, 100f), ["radius"] = 10f });
+            r["terrain"]!["lakes"] = lakes;
+            r["terrain"]!["rivers"]![0]!["points"] = Zigzag(128);
+        }),
         "stops[0].name" => With(change, new string('a', 65)),
         "edges[0].via" => With(change, Zigzag(28)),
         _ => throw new ArgumentException(change),
@@ -156,7 +174,7 @@ public class WorldFileFaultTests
     // case, the place named, what is said
     public static TheoryData<string, string, string> BadShapes() => new()
     {
-        { "a railway of no points", "railway (\"Rel Barat\")", "\"points\" has 0 points (2 to 4,096)" },
+        { "a railway of no points", "railway (\"Rel Barat\")", "\"points\" has 0 points (2 to 1,024)" },
         { "a railway of one point", "railway (\"Rel Barat\")", "\"points\" has 1 points" },
         { "a railway doubling back on one spot", "railway.points[2]", "stands on the same spot as points[1]" },
         { "a ferry route on one spot", "ferry.route[1]", "stands on the same spot as route[0]" },
@@ -243,13 +261,19 @@ public class WorldFileFaultTests
     {
         { "an unknown surface", "edges[0] (\"jalan-raya\")", "surface \"kerikil\" is not one of aspal, beton, laut" },
         { "an unknown start depot", "start.depot", "names depot \"Gudang Hilang\", which does not exist" },
+        { "a misspelt field", "\"towns[0].hoses\"", "not a field the world file knows; passed over" },
     };
 
     [Theory]
     [MemberData(nameof(Harmless))]
     public void What_is_odd_but_harmless_loads_with_one_warning_naming_it(string @case, string place, string said)
     {
-        string json = @case == "an unknown surface" ? With("edges[0].surface", "kerikil") : With("start.depot", "Gudang Hilang");
+        string json = @case switch
+        {
+            "an unknown surface" => With("edges[0].surface", "kerikil"),
+            "an unknown start depot" => With("start.depot", "Gudang Hilang"),
+            _ => With("towns[0].hoses", 40),
+        };
         WorldReadResult read = WorldFile.Read(json, "kiriman.json");
         Assert.NotNull(read.Layout);
         Assert.Empty(read.Faults);
