@@ -60,10 +60,24 @@ public static class WorldFuzzBench
         var random = new Random(seed);
         int refused = 0, warned = 0, clean = 0, escaped = 0, hung = 0, overMemory = 0;
         long maxAllocated = 0;
+        string maxWhat = "";
         double maxMs = 0, totalMs = 0;
         var passed = new List<string>();
         var kinds = new Dictionary<string, int>(StringComparer.Ordinal);
         _ = WorldFile.Read(shipped, "warm-up.json");
+        // The managed heap sampled every millisecond while the reads run: the peak a read needs, with what the
+        // mutations leave behind for the collector.
+        long peakHeap = 0;
+        using var sampling = new CancellationTokenSource();
+        var sampler = new Thread(() =>
+        {
+            while (!sampling.IsCancellationRequested)
+            {
+                peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
+                Thread.Sleep(1);
+            }
+        }) { IsBackground = true };
+        sampler.Start();
         long t0 = Stopwatch.GetTimestamp();
         for (int n = 0; n < files; n++)
         {
@@ -91,7 +105,7 @@ public static class WorldFuzzBench
                 continue;
             }
             long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
-            maxAllocated = Math.Max(maxAllocated, allocated);
+            if (allocated > maxAllocated) (maxAllocated, maxWhat) = (allocated, $"{what}, {bytes.Length / 1024} KB");
             if (allocated > memoryCap)
             {
                 overMemory++;
@@ -106,14 +120,16 @@ public static class WorldFuzzBench
             if (r.Layout != null && passed.Count < build && Differs(bytes, shipped)) passed.Add(Encoding.UTF8.GetString(bytes));
         }
         double wallS = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        sampling.Cancel();
+        sampler.Join();
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         Console.WriteLine($"fuzz-worlds: {files} mutated world files (seed {seed}) in {wallS:F1} s");
         Console.WriteLine($"  mutations used: {string.Join(", ", kinds.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} {k.Value}"))}");
         Console.WriteLine($"  refused {refused}, loaded with warnings {warned}, loaded clean {clean}");
         Console.WriteLine($"  exceptions escaping {escaped}, over {timeCap.TotalSeconds:0} s {hung}, over {memoryCap / 1048576} MB {overMemory}");
-        Console.WriteLine($"  read time mean {totalMs / Math.Max(1, files - hung - escaped):F2} ms, max {maxMs:F1} ms; most allocated by one read {maxAllocated / 1048576.0:F1} MB");
-        Console.WriteLine($"  process peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB, managed heap now {GC.GetTotalMemory(false) / 1048576.0:F0} MB");
+        Console.WriteLine($"  read time mean {totalMs / Math.Max(1, files - hung - escaped):F2} ms, max {maxMs:F1} ms; most allocated by one read {maxAllocated / 1048576.0:F1} MB ({maxWhat})");
+        Console.WriteLine($"  peak managed heap while reading {peakHeap / 1048576.0:F0} MB; process peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB (the mutations' trees included)");
 
         // The heaviest file the structure checks let through to the layout: every height source and all the road.
         string heavy = Heaviest(shipped);

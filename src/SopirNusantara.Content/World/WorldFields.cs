@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 
 namespace SopirNusantara.Content.World;
@@ -16,30 +17,36 @@ internal static class WorldFields
 
     private static readonly ConcurrentDictionary<Type, Field[]> s_fields = new();
 
-    /// <summary>Every null in the map that its type does not allow, with its place (e.g. towns[3].lamps[0]).</summary>
-    public static void FindNulls(WorldMap map, WorldFaults faults) => VisitObject(map, "", faults);
+    // The walks below keep the place they are at in one builder: a file of a million items costs no million strings.
 
-    private static void VisitObject(object obj, string path, WorldFaults faults)
+    /// <summary>Every null in the map that its type does not allow, with its place (e.g. towns[3].lamps[0]).</summary>
+    public static void FindNulls(WorldMap map, WorldFaults faults) => VisitObject(map, new StringBuilder(), faults);
+
+    private static void VisitObject(object obj, StringBuilder place, WorldFaults faults)
     {
         foreach (Field f in FieldsOf(obj.GetType()))
         {
             object? value = f.Property.GetValue(obj);
-            string place = path.Length == 0 ? f.JsonName : path + "." + f.JsonName;
+            int mark = place.Length;
+            if (mark > 0) place.Append('.');
+            place.Append(f.JsonName);
             if (value == null)
             {
                 if (!f.MayBeNull) faults.Fault($"{place}: is null; it needs {Describe(f.Property.PropertyType)}");
-                continue;
             }
-            VisitValue(value, place, f.ElementsMayBeNull, faults);
+            else VisitValue(value, place, f.ElementsMayBeNull, faults);
+            place.Length = mark;
         }
     }
 
-    private static void VisitValue(object value, string place, bool elementsMayBeNull, WorldFaults faults)
+    private static void VisitValue(object value, StringBuilder place, bool elementsMayBeNull, WorldFaults faults)
     {
         if (value is string || value.GetType().IsPrimitive || value is float[]) return;
         if (value is IList list)
         {
             Type element = ElementType(value.GetType()) ?? typeof(object);
+            // Lists of pairs hold nothing further down but their own nulls.
+            bool deeper = IsMapType(element) || ElementType(element) is { } inner && inner != typeof(float);
             for (int i = 0; i < list.Count; i++)
             {
                 object? item = list[i];
@@ -48,7 +55,11 @@ internal static class WorldFields
                     if (!elementsMayBeNull) faults.Fault($"{place}[{i}]: is null; it needs {Describe(element)}");
                     continue;
                 }
-                VisitValue(item, $"{place}[{i}]", false, faults);
+                if (!deeper) continue;
+                int mark = place.Length;
+                place.Append('[').Append(i).Append(']');
+                VisitValue(item, place, false, faults);
+                place.Length = mark;
             }
             return;
         }
@@ -59,26 +70,40 @@ internal static class WorldFields
     /// Every field of the file that the map has no place for, as a warning: the reader passes over it, and a
     /// misspelt "hoses" would otherwise leave a town empty without a word.
     /// </summary>
-    public static void FindUnknown(JsonElement root, WorldFaults faults) => VisitJson(root, typeof(WorldMap), "", faults);
+    public static void FindUnknown(JsonElement root, WorldFaults faults) => VisitJson(root, typeof(WorldMap), new StringBuilder(), faults);
 
-    private static void VisitJson(JsonElement element, Type type, string path, WorldFaults faults)
+    private static void VisitJson(JsonElement element, Type type, StringBuilder place, WorldFaults faults)
     {
         if (element.ValueKind == JsonValueKind.Object && IsMapType(type))
         {
             Field[] fields = FieldsOf(type);
             foreach (JsonProperty p in element.EnumerateObject())
             {
-                string place = path.Length == 0 ? p.Name : path + "." + p.Name;
                 Field? field = null;
-                foreach (Field f in fields) if (f.JsonName == p.Name) field = f;
-                if (field == null) faults.Warn($"{WorldFaults.Quote(place)}: not a field the world file knows; passed over");
+                foreach (Field f in fields) if (p.NameEquals(f.JsonName)) field = f;
+                if (field == null && faults.WarningCount >= WorldLimits.MaxListed)
+                {
+                    faults.Warn("");
+                    continue;
+                }
+                int mark = place.Length;
+                if (mark > 0) place.Append('.');
+                place.Append(field?.JsonName ?? p.Name);
+                if (field == null) faults.Warn($"{WorldFaults.Quote(place.ToString())}: not a field the world file knows; passed over");
                 else VisitJson(p.Value, field.Property.PropertyType, place, faults);
+                place.Length = mark;
             }
         }
-        else if (element.ValueKind == JsonValueKind.Array && ElementType(type) is { } item && (IsMapType(item) || ElementType(item) != null))
+        else if (element.ValueKind == JsonValueKind.Array && ElementType(type) is { } item && IsMapType(item))
         {
             int i = 0;
-            foreach (JsonElement e in element.EnumerateArray()) VisitJson(e, item, $"{path}[{i++}]", faults);
+            foreach (JsonElement e in element.EnumerateArray())
+            {
+                int mark = place.Length;
+                place.Append('[').Append(i++).Append(']');
+                VisitJson(e, item, place, faults);
+                place.Length = mark;
+            }
         }
     }
 

@@ -14,6 +14,7 @@ namespace SopirNusantara.Content.World;
 internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
 {
     private WorldMap.TerrainData? _land;
+    private bool _tooMany;
 
     private static string F(float v) => WorldValidator.F(v);
 
@@ -158,7 +159,11 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
     private Dictionary<string, int> CheckNodes()
     {
         var nodes = new Dictionary<string, int>(StringComparer.Ordinal);
-        Counted("nodes", map.Nodes.Count, 0, L.MaxNodes);
+        if (!Counted("nodes", map.Nodes.Count, 0, L.MaxNodes))
+        {
+            _tooMany = true;
+            return nodes;
+        }
         for (int i = 0; i < map.Nodes.Count; i++)
         {
             WorldMap.NodeData n = map.Nodes[i];
@@ -173,7 +178,8 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
     private void CheckEdges(Dictionary<string, int> nodes)
     {
         if (map.Edges.Count == 0) faults.Fault("edges: the world has no roads");
-        Counted("edges", map.Edges.Count, 0, L.MaxEdges);
+        // Past the count, one fault says it all; the roads of too many junctions are not looked at either.
+        if (!Counted("edges", map.Edges.Count, 0, L.MaxEdges) || _tooMany) return;
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         var courses = new Dictionary<string, int>(StringComparer.Ordinal);
         double total = 0;
@@ -333,7 +339,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
 
     private void CheckSignals(Dictionary<string, int> nodes)
     {
-        if (!Counted("signals", map.Signals.Count, 0, L.MaxSignals)) return;
+        if (!Counted("signals", map.Signals.Count, 0, L.MaxSignals) || _tooMany) return;
         // The roads of each junction, as the signal builder counts them: ordinary roads, not loops.
         var roads = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (WorldMap.EdgeData e in map.Edges)
