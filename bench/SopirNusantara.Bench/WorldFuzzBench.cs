@@ -65,9 +65,9 @@ public static class WorldFuzzBench
         var passed = new List<string>();
         var kinds = new Dictionary<string, int>(StringComparer.Ordinal);
         _ = WorldFile.Read(shipped, "warm-up.json");
-        // The managed heap sampled every millisecond while the reads run: the peak a read needs, with what the
-        // mutations leave behind for the collector.
-        long peakHeap = 0;
+        // The managed heap sampled every millisecond while a read runs, from a collected heap: the peak a read needs.
+        long peakHeap = 0, peakRead = 0;
+        string peakWhat = "";
         using var sampling = new CancellationTokenSource();
         var sampler = new Thread(() =>
         {
@@ -83,6 +83,9 @@ public static class WorldFuzzBench
         {
             (byte[] bytes, string what) = Mutate(shipped, random);
             foreach (string k in what.Split('+')) kinds[k] = kinds.GetValueOrDefault(k) + 1;
+            GC.Collect();
+            long baseline = GC.GetTotalMemory(true);
+            peakHeap = baseline;
             long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             long start = Stopwatch.GetTimestamp();
             Task<WorldReadResult> read = Task.Run(() => WorldFile.Read(bytes, $"fuzz-{n}.json"));
@@ -105,6 +108,7 @@ public static class WorldFuzzBench
                 continue;
             }
             long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+            if (peakHeap - baseline > peakRead) (peakRead, peakWhat) = (peakHeap - baseline, $"{what}, {bytes.Length / 1024} KB");
             if (allocated > maxAllocated) (maxAllocated, maxWhat) = (allocated, $"{what}, {bytes.Length / 1024} KB");
             if (allocated > memoryCap)
             {
@@ -129,7 +133,7 @@ public static class WorldFuzzBench
         Console.WriteLine($"  refused {refused}, loaded with warnings {warned}, loaded clean {clean}");
         Console.WriteLine($"  exceptions escaping {escaped}, over {timeCap.TotalSeconds:0} s {hung}, over {memoryCap / 1048576} MB {overMemory}");
         Console.WriteLine($"  read time mean {totalMs / Math.Max(1, files - hung - escaped):F2} ms, max {maxMs:F1} ms; most allocated by one read {maxAllocated / 1048576.0:F1} MB ({maxWhat})");
-        Console.WriteLine($"  peak managed heap while reading {peakHeap / 1048576.0:F0} MB; process peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB (the mutations' trees included)");
+        Console.WriteLine($"  peak managed heap of one read above a collected heap {peakRead / 1048576.0:F0} MB ({peakWhat}); process peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB (the mutations' trees included)");
 
         // The heaviest file the structure checks let through to the layout: every height source and all the road.
         string heavy = Heaviest(shipped);
