@@ -46,17 +46,20 @@ public static class GamePlayScene
     {
         WorldLayout layout;
         string source = WorldFile.DefaultName;
-        if (worldText == null) layout = WorldFile.LoadDefault();
-        else
+        try
         {
-            WorldReadResult read = WorldFile.Read(worldText, source);
-            foreach (string warning in read.Warnings) scene.Engine.Log.Warning($"{source}: {warning}");
-            if (read.Layout == null)
+            if (worldText == null) layout = WorldFile.LoadDefault();
+            else
             {
-                foreach (string fault in read.Faults) scene.Engine.Log.Error($"{source}: {fault}");
-                throw new WorldFileException(source, read.Faults);
+                WorldReadResult read = WorldFile.Read(worldText, source);
+                foreach (string warning in read.Warnings) scene.Engine.Log.Warning($"{source}: {warning}");
+                layout = read.Layout ?? throw new WorldFileException(source, read.Faults);
             }
-            layout = read.Layout;
+        }
+        catch (WorldFileException e)
+        {
+            foreach (string fault in e.Faults) scene.Engine.Log.Error($"{e.FileName}: {fault}");
+            throw;
         }
         yield return 0.02f;
         var world = new WorldBuilder(layout);
