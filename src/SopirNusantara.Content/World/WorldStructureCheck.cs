@@ -16,6 +16,9 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
     private WorldMap.TerrainData? _land;
     private bool _tooMany;
 
+    // Junctions whose own point is faulty: the roads from them are not measured (their faults would only echo it).
+    private readonly HashSet<string> _misplaced = new(StringComparer.Ordinal);
+
     private static string F(float v) => WorldValidator.F(v);
 
     private static string Q(string? name) => WorldFaults.Quote(name);
@@ -102,7 +105,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
                 NameLength(place, s.Name);
                 Point(place, "centre", s.Centre, inside: false);
                 if (!Pair(s.Radii) || !(s.Radii[0] >= L.MinIslandRadius && s.Radii[0] <= L.MaxExtent && s.Radii[1] >= L.MinIslandRadius && s.Radii[1] <= L.MaxExtent))
-                    faults.Fault($"{place}: radii need [x, z], each {F(L.MinIslandRadius)} to {F(L.MaxExtent)} m");
+                    faults.Fault($"{FieldPlace(place, "radii")}: needs [x, z], each {F(L.MinIslandRadius)} to {F(L.MaxExtent)} m");
                 InRange(place, "height", s.Height, L.MinHeight, L.MaxHeight, "m");
             }
         }
@@ -151,7 +154,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
         Point(place, "centre", h.Centre, inside: false);
         Radius(place, h.Radius);
         InRange(place, "height", h.Height, L.MinHeight, L.MaxHeight, "m");
-        if (!(h.Crater >= 0f && (h.Crater < h.Radius || h.Crater == 0f))) faults.Fault($"{place}: crater {F(h.Crater)} m must be 0 or more and less than the radius");
+        if (!(h.Crater >= 0f && (h.Crater < h.Radius || h.Crater == 0f))) faults.Fault($"{FieldPlace(place, "crater")}: {F(h.Crater)} m must be 0 or more and less than the radius");
     }
 
     // ----- roads -----
@@ -169,7 +172,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             WorldMap.NodeData n = map.Nodes[i];
             string place = $"nodes[{i}] ({Q(n.Id)})";
             Unique(place, "id", n.Id, i, nodes, "nodes");
-            Point(place, "at", n.At, inside: true);
+            if (!Point(place, "at", n.At, inside: true)) _misplaced.Add(n.Id);
             if (n.Y is float y) InRange(place, "y", y, L.MinHeight, L.MaxHeight, "m");
         }
         return nodes;
@@ -192,17 +195,17 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             if (!nodes.ContainsKey(e.From)) { faults.Fault($"{place}: \"from\" names node {Q(e.From)}, which does not exist"); ends = false; }
             if (!nodes.ContainsKey(e.To)) { faults.Fault($"{place}: \"to\" names node {Q(e.To)}, which does not exist"); ends = false; }
             if (e.From == e.To && e.Via.Count == 0) faults.Fault($"{place}: starts and ends at the same node");
-            if (e.Lanes < L.MinLanes || e.Lanes > L.MaxLanes) faults.Fault($"{place}: {e.Lanes} lanes ({L.MinLanes} to {L.MaxLanes})");
-            if (!(e.LaneWidth >= L.MinLaneWidth && e.LaneWidth <= L.MaxLaneWidth)) faults.Fault($"{place}: lane width {F(e.LaneWidth)} m ({F(L.MinLaneWidth)} to {F(L.MaxLaneWidth)})");
-            if (!(e.Speed >= L.MinSpeed && e.Speed <= L.MaxSpeed)) faults.Fault($"{place}: speed {F(e.Speed)} km/h ({F(L.MinSpeed)} to {F(L.MaxSpeed)})");
+            Whole(place, "lanes", e.Lanes, L.MinLanes, L.MaxLanes);
+            InRange(place, "laneWidth", e.LaneWidth, L.MinLaneWidth, L.MaxLaneWidth, "m");
+            InRange(place, "speed", e.Speed, L.MinSpeed, L.MaxSpeed, "km/h");
             RoadKind? kind = WorldLayout.ParseKind(e.Kind);
-            if (kind == null) faults.Fault($"{place}: kind {Q(e.Kind)} is not road, bridge or ferry");
+            if (kind == null) faults.Fault($"{FieldPlace(place, "kind")}: {Q(e.Kind)} is not road, bridge or ferry");
             else if (kind == RoadKind.Ferry && map.Ferry == null) faults.Fault($"{place}: a ferry crossing, but the file has no ferry");
-            if (!Contains(L.Surfaces, e.Surface)) faults.Warn($"{place}: surface {Q(e.Surface)} is not one of {string.Join(", ", L.Surfaces)}; the road is paved as usual");
-            if (!Counted($"{place}.via", e.Via.Count, 0, L.MaxViaPoints)) continue;
+            if (!Contains(L.Surfaces, e.Surface)) faults.Warn($"{FieldPlace(place, "surface")}: {Q(e.Surface)} is not one of {string.Join(", ", L.Surfaces)}; the road is paved as usual");
+            if (!Counted(FieldPlace(place, "via"), e.Via.Count, 0, L.MaxViaPoints)) continue;
             bool pointsOk = true;
-            for (int v = 0; v < e.Via.Count; v++) pointsOk &= Point($"{place}.via[{v}]", null, e.Via[v], inside: true);
-            if (!ends || !pointsOk) continue;
+            for (int v = 0; v < e.Via.Count; v++) pointsOk &= Point(FieldPlace(place, $"via[{v}]"), null, e.Via[v], inside: true);
+            if (!ends || !pointsOk || _misplaced.Contains(e.From) || _misplaced.Contains(e.To)) continue;
 
             // Along its points: no two in one spot (the curve through them has no direction there), not too long.
             float[] a = map.Nodes[nodes[e.From]].At!, b = map.Nodes[nodes[e.To]].At!;
@@ -216,9 +219,9 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
                 float gap = Vector2.Distance(prev, next);
                 if (gap < L.MinPointGap)
                 {
-                    string which = k < e.Via.Count ? $"via[{k}]" : "its end \"to\"";
-                    string before = k == 0 ? "its start \"from\"" : $"via[{k - 1}]";
-                    faults.Fault($"{place}: {which} stands on the same spot as {before} ({F(prev.X)}, {F(prev.Y)})");
+                    string which = k < e.Via.Count ? $"via[{k}]" : "to";
+                    string before = k == 0 ? "\"from\"" : $"via[{k - 1}]";
+                    faults.Fault($"{FieldPlace(place, which)}: stands on the same spot as {before} ({F(prev.X)}, {F(prev.Y)})");
                 }
                 length += gap;
                 prev = next;
@@ -270,7 +273,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             Whole(place, "shops", t.Shops, 0, L.MaxBuildingsPerKind);
             Whole(place, "stalls", t.Stalls, 0, L.MaxBuildingsPerKind);
             buildings += (long)Math.Max(0, t.Houses) + Math.Max(0, t.Shops) + Math.Max(0, t.Stalls);
-            if (!Counted($"{place}.lamps", t.Lamps.Count, 0, L.MaxLampsPerTown)) continue;
+            if (!Counted(FieldPlace(place, "lamps"), t.Lamps.Count, 0, L.MaxLampsPerTown)) continue;
             lamps += t.Lamps.Count;
             for (int l = 0; l < t.Lamps.Count; l++) Point($"towns[{i}].lamps[{l}]", null, t.Lamps[l], inside: true);
         }
@@ -362,6 +365,13 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
 
     // ----- helpers -----
 
+    /// <summary>"towns[3] (\"Sukamaju\")" and "houses" make "towns[3].houses (\"Sukamaju\")": the field's path, then the item's name.</summary>
+    private static string FieldPlace(string place, string field)
+    {
+        int cut = place.IndexOf(" (", StringComparison.Ordinal);
+        return cut < 0 ? $"{place}.{field}" : $"{place[..cut]}.{field}{place[cut..]}";
+    }
+
     private static bool Pair(float[]? v) => v is { Length: 2 } && float.IsFinite(v[0]) && float.IsFinite(v[1]);
 
     private static bool Coordinate(float v) => v >= -L.MaxCoordinate && v <= L.MaxCoordinate;
@@ -375,20 +385,20 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
     /// <summary>A point [x, z]: two finite numbers on the map, and inside the terrain where the thing stands on it.</summary>
     private bool Point(string place, string? field, float[]? p, bool inside)
     {
-        string where = field == null ? place : $"{place}: \"{field}\"";
+        string where = field == null ? place : FieldPlace(place, field);
         if (!Pair(p))
         {
-            faults.Fault(field == null ? $"{place}: needs [x, z]" : $"{place}: \"{field}\" needs [x, z]");
+            faults.Fault($"{where}: needs [x, z]");
             return false;
         }
         if (!Coordinate(p![0]) || !Coordinate(p[1]))
         {
-            faults.Fault($"{where} ({F(p[0])}, {F(p[1])}) lies beyond ±{F(L.MaxCoordinate)} m");
+            faults.Fault($"{where}: ({F(p[0])}, {F(p[1])}) lies beyond ±{F(L.MaxCoordinate)} m");
             return false;
         }
         if (inside && _land is { } t && !(p[0] >= t.Origin[0] && p[1] >= t.Origin[1] && p[0] <= t.Origin[0] + t.Size[0] && p[1] <= t.Origin[1] + t.Size[1]))
         {
-            faults.Fault(field == null ? $"{place}: ({F(p[0])}, {F(p[1])}) lies outside the terrain" : $"{place}: \"{field}\" ({F(p[0])}, {F(p[1])}) lies outside the terrain");
+            faults.Fault($"{where}: ({F(p[0])}, {F(p[1])}) lies outside the terrain");
             return false;
         }
         return true;
@@ -398,7 +408,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
     {
         if (points.Count < L.MinLinePoints || points.Count > L.MaxLinePoints)
         {
-            faults.Fault($"{place}: \"{field}\" has {N(points.Count)} points ({L.MinLinePoints} to {N(L.MaxLinePoints)})");
+            faults.Fault($"{FieldPlace(place, field)}: has {N(points.Count)} points ({L.MinLinePoints} to {N(L.MaxLinePoints)})");
             return;
         }
         string list = place.Contains(' ', StringComparison.Ordinal) ? place[..place.IndexOf(' ', StringComparison.Ordinal)] : place;
@@ -423,24 +433,24 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
     private bool InRange(string place, string field, float v, float lo, float hi, string unit)
     {
         if (v >= lo && v <= hi) return true;
-        string what = field.Length == 0 ? place : $"{place}: {field}";
-        faults.Fault($"{what}{(field.Length == 0 ? ":" : "")} {F(v)} {unit} is outside {F(lo)} to {F(hi)}");
+        string what = field.Length == 0 ? place : FieldPlace(place, field);
+        faults.Fault($"{what}: {F(v)} {unit} is outside {F(lo)} to {F(hi)}");
         return false;
     }
 
     private void Whole(string place, string field, int v, int lo, int hi)
     {
-        if (v < lo || v > hi) faults.Fault($"{place}: {field} {N(v)} is outside {N(lo)} to {N(hi)}");
+        if (v < lo || v > hi) faults.Fault($"{FieldPlace(place, field)}: {N(v)} is outside {N(lo)} to {N(hi)}");
     }
 
     private void Radius(string place, float r)
     {
-        if (!(r > 0f && r <= L.MaxRadius)) faults.Fault($"{place}: radius {F(r)} m must be more than 0 and at most {F(L.MaxRadius)}");
+        if (!(r > 0f && r <= L.MaxRadius)) faults.Fault($"{FieldPlace(place, "radius")}: {F(r)} m must be more than 0 and at most {F(L.MaxRadius)}");
     }
 
-    private void NameLength(string place, string name)
+    private void NameLength(string place, string name, string field = "name")
     {
-        if (name.Length > L.MaxNameLength) faults.Fault($"{place}: the name is longer than {L.MaxNameLength} characters");
+        if (name.Length > L.MaxNameLength) faults.Fault($"{FieldPlace(place, field)}: longer than {L.MaxNameLength} characters");
     }
 
     /// <summary>An id or name: given, not too long, and not used by another item of the same list.</summary>
@@ -451,8 +461,8 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             faults.Fault($"{place[..place.IndexOf(' ', StringComparison.Ordinal)]}: has no {field}");
             return;
         }
-        NameLength(place, value);
-        if (seen.TryGetValue(value, out int first)) faults.Fault($"{place}: the {field} is used by {list}[{first}] too");
+        NameLength(place, value, field);
+        if (seen.TryGetValue(value, out int first)) faults.Fault($"{FieldPlace(place, field)}: used by {list}[{first}] too");
         else seen[value] = index;
     }
 }
