@@ -31,7 +31,12 @@ public static class WorldFuzzBench
             // Named files straight into the scene build, to see what the builder makes of them.
             foreach (string path in args[2..])
             {
-                bool? built = BuildInScene(File.ReadAllText(path), out string? said);
+                if (!BoundedFile.TryReadText(path, WorldLimits.MaxFileBytes, out string? text, out string? problem))
+                {
+                    Console.WriteLine($"{path}: {problem}");
+                    continue;
+                }
+                bool? built = BuildInScene(text!, out string? said);
                 Console.WriteLine($"{path}: {(built == true ? "built" : built == false ? "load error: " + said : "failed otherwise")}");
             }
             return true;
