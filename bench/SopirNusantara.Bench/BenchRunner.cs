@@ -9,7 +9,8 @@ namespace SopirNusantara.Bench;
 /// scene round trips (round-trips): see <see cref="RoundTripBench"/>; load-stall and terrain-cull (windowed):
 /// see <see cref="StartAndCullBench"/>; the mirror and
 /// minimap's cost (maps-fps): see <see cref="MapsBench"/>; the soak in a window (soak --window): see
-/// <see cref="SoakBench"/>; mutated replays through the reader (fuzz-replays): see <see cref="ReplayFuzzBench"/>.
+/// <see cref="SoakBench"/>; mutated replays through the reader (fuzz-replays): see <see cref="ReplayFuzzBench"/>;
+/// mutated world files through the reader and checks (fuzz-worlds): see <see cref="WorldFuzzBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -58,6 +59,7 @@ public static class BenchRunner
         if (RenderPartsBench.TryRun(args, out int partsExit)) return partsExit;
         if (RenderCensus.TryRun(args, out int censusExit)) return censusExit;
         if (ReplayFuzzBench.TryRun(args, out int fuzzReplaysExit)) return fuzzReplaysExit;
+        if (WorldFuzzBench.TryRun(args, out int fuzzWorldsExit)) return fuzzWorldsExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

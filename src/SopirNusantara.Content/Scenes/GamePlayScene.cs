@@ -45,9 +45,16 @@ public static class GamePlayScene
     public static IEnumerable<float> Build(Scene scene, string? worldText)
     {
         WorldLayout layout;
+        string source = WorldFile.DefaultName;
         try
         {
-            layout = worldText == null ? WorldFile.LoadDefault() : WorldFile.Load(worldText, WorldFile.DefaultName);
+            if (worldText == null) layout = WorldFile.LoadDefault();
+            else
+            {
+                WorldReadResult read = WorldFile.Read(worldText, source);
+                foreach (string warning in read.Warnings) scene.Engine.Log.Warning($"{source}: {warning}");
+                layout = read.Layout ?? throw new WorldFileException(source, read.Faults);
+            }
         }
         catch (WorldFileException e)
         {
@@ -56,16 +63,18 @@ public static class GamePlayScene
         }
         yield return 0.02f;
         var world = new WorldBuilder(layout);
-        foreach (float p in world.Build(scene)) yield return 0.02f + p * 0.8f;
+        // A file that passed every check can still hold what the builder cannot make: that ends the load as a
+        // faulty world file does, with the file's name, not as a crash in the middle of the scene.
+        foreach (float p in WorldBuildGuard.Steps(scene, source, world.Build(scene))) yield return 0.02f + p * 0.8f;
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
-        foreach (float p in Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
+        foreach (float p in WorldBuildGuard.Steps(scene, source, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
                      w.Owner.GetComponent<RoadNetwork>(), w, w.Owner.GetComponent<RoadNetwork>()?.Graph,
                      (s, ui) =>
                      {
                          WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol);
                          WorldTraffic.LayStopLines(s, world);
-                     })))
+                     }))))
             yield return p;
     }
 
