@@ -32,4 +32,26 @@ public sealed record BusDesign
 
     /// <summary>The text of the destination board above the windscreen.</summary>
     public required string Board { get; init; }
+
+    // ----- what a bus mod may set; the catalogue's buses leave these empty -----
+
+    /// <summary>Who made the mod this bus comes from; null for the game's own buses.</summary>
+    public string? ModAuthor { get; init; }
+
+    /// <summary>The mod's model, drawn in place of the built body and windows.</summary>
+    public Mods.ModModel? ModModel { get; init; }
+
+    /// <summary>The driver's eye in the bus's space, where the default cab would not fit the model.</summary>
+    public System.Numerics.Vector3? EyePoint { get; init; }
+
+    /// <summary>The passenger door's hinge in the bus's space.</summary>
+    public System.Numerics.Vector3? DoorHinge { get; init; }
+
+    /// <summary>Peak engine torque, N·m, instead of the one fitted to the mass and top speed.</summary>
+    public float? MaxEngineTorque { get; init; }
+
+    /// <summary>Gear ratios, first gear first, instead of the gearbox every bus shares.</summary>
+    public float[]? GearRatios { get; init; }
+
+    public bool IsMod => ModAuthor != null;
 }

@@ -21,8 +21,8 @@ public static class BusModelBuilder
         float bodyBottom = Ground, bodyTop = hgt;
         float halfL = len / 2f, halfW = wid / 2f;
 
-        Renderer body = AddPart(root, "Badan", BodyMesh(bus), materials.Body);
-        Renderer glass = AddPart(root, "Kaca", GlassMesh(bus), materials.Glass);
+        var (body, glass) = bus.ModModel is { } mod ? AddModParts(root, mod, materials)
+            : (AddPart(root, "Badan", BodyMesh(bus), materials.Body), AddPart(root, "Kaca", GlassMesh(bus), materials.Glass));
         // The destination board faces outwards only: from the driver's seat it is not there.
         AddPart(root, "Papan", FrontQuad(wid * 0.7f, 0.28f), materials.Board).Owner.LocalPosition =
             new Vector3(0f, bodyTop - 0.25f, halfL + 0.02f);
@@ -66,7 +66,7 @@ public static class BusModelBuilder
 
         // The passenger door: a hinge at the front of the left side (Indonesia keeps left); its leaf hangs off it towards the rear.
         SceneObject door = root.AddChild("Pintu");
-        door.LocalPosition = new Vector3(-halfW - 0.02f, 0f, halfL - 0.3f);
+        door.LocalPosition = bus.DoorHinge ?? new Vector3(-halfW - 0.02f, 0f, halfL - 0.3f);
         float doorH = MathF.Min(2.3f, hgt - 0.5f);
         AddPart(door, "DaunPintu", Box(new Vector3(0.05f, doorH, 1.0f)), materials.Glass).Owner.LocalPosition =
             new Vector3(0f, bodyBottom + doorH / 2f, -0.5f);
@@ -173,6 +173,23 @@ public static class BusModelBuilder
         float w = width / 2f, h = height / 2f;
         Quad(b, new(w, h, 0f), new(-w, h, 0f), new(-w, -h, 0f), new(w, -h, 0f), Vector3.UnitZ, Vector2.Zero, Vector2.One);
         return b.ToMesh("papan");
+    }
+
+    // A mod's model in place of the built body and windows; its body and glass pieces wear the bus's shared materials.
+    private static (Renderer Body, Renderer Glass) AddModParts(SceneObject root, Mods.ModModel mod, BusMaterials materials)
+    {
+        Renderer? body = null, glass = null, first = null;
+        SceneObject holder = root.AddChild("Model");
+        foreach (Mods.ModModelPart part in mod.Parts)
+        {
+            Material m = part.Role switch { Mods.ModPartRole.Body => materials.Body, Mods.ModPartRole.Glass => materials.Glass, _ => part.Material };
+            Renderer r = AddPart(holder, part.Name, part.Mesh, m);
+            first ??= r;
+            if (part.Role == Mods.ModPartRole.Body) body ??= r;
+            if (part.Role == Mods.ModPartRole.Glass) glass ??= r;
+        }
+        body ??= first!;
+        return (body, glass ?? body);
     }
 
     private static Renderer AddPart(SceneObject parent, string name, Mesh mesh, Material material)

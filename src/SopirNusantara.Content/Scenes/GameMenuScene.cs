@@ -45,7 +45,7 @@ public static class GameMenuScene
         {
             BusMaterials m = fleet.MaterialsOf(i);
             templates[i] = BusModelBuilder.Build(fleet.Buses[i], m).Root;
-            names[i] = fleet.Buses[i].DisplayName;
+            names[i] = GarageName(fleet.Buses[i]);
             bodies[i] = m.Body;
             glass[i] = m.Glass;
         }
@@ -66,6 +66,9 @@ public static class GameMenuScene
         AdContent.AddToMenu(scene);
         SceneStartHooks.AddToMenu(scene);
     }
+
+    /// <summary>The name the garage shows: a mod bus carries the mark and its author.</summary>
+    public static string GarageName(BusDesign bus) => bus.ModAuthor is { } author ? $"{bus.DisplayName} [Mod · {author}]" : bus.DisplayName;
 
     private static void BuildGarage(Scene scene)
     {
@@ -131,6 +134,9 @@ public static class GameMenuScene
         Button(garage.Owner, "TombolSettings", "Pengaturan", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(330f, y), new Vector2(300f, 90f), m, "TombolSettings", Key.P, "Pengaturan", 40f);
 
         Options.LiveryEditor.Build(c, garage.Owner);
+        Mods.ModsPanel mods = Mods.ModsPanel.Build(c, garage.Owner, PanelColour, ButtonColour, Gold);
+        Button(garage.Owner, "TombolMod", "Mod", Vector2.One, Vector2.One, new Vector2(-20f, -20f), new Vector2(170f, 70f), mods.Owner, nameof(Mods.ModsPanel.Buka), Key.M,
+            "Mod: bus, livery dan klakson buatan pemain", 34f);
 
         // Links: the store page and the three web links of the game.
         UiRect links = UiBuilder.Element(c, "Tautan", Vector2.One, Vector2.One, new Vector2(-40f, -36f), new Vector2(760f, 80f));
