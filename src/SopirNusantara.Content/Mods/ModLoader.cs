@@ -190,10 +190,6 @@ public static class ModLoader
     private static void ReadBus(ModReport r, ModFolder folder, ModJson? bus)
     {
         if (bus == null) return;
-        string? modelFile = bus.Text("model", 200, true);
-        ModModel? model = modelFile == null ? null : ModGltf.Read(folder, modelFile, r.Problems);
-        if (model == null) return;
-
         BusDesign d = Defaults;
         float length = bus.Number("lengthM", 5f, 20f) ?? d.Length;
         float width = bus.Number("widthM", 1.8f, 3f) ?? d.Width;
@@ -219,6 +215,12 @@ public static class ModLoader
             }
             foreach (string u in engine.UnknownFields()) r.Warnings.Add($"{u} is not a field of the engine; it is ignored");
         }
+        float mass = bus.Number("massKg", 1000f, 60000f) ?? d.Mass;
+        float top = bus.Number("topSpeedKmh", 30f, 160f) ?? d.TopSpeedKmh;
+        // The numbers are all checked before the model is read, so a mod learns every problem at once.
+        string? modelFile = bus.Text("model", 200, true);
+        ModModel? model = modelFile == null ? null : ModGltf.Read(folder, modelFile, r.Problems);
+        if (model == null) return;
         BusDesign design = d with
         {
             Id = "mod:" + r.Name,
@@ -226,8 +228,8 @@ public static class ModLoader
             Kind = bus.Text("type", ModLimits.MaxNameLength, false) ?? "Bus mod",
             Board = (bus.Text("board", 16, false) ?? "MOD").ToUpperInvariant(),
             Length = length, Width = width, Height = height, Wheelbase = wheelbase, WheelRadius = radius,
-            Mass = bus.Number("massKg", 1000f, 60000f) ?? d.Mass,
-            TopSpeedKmh = bus.Number("topSpeedKmh", 30f, 160f) ?? d.TopSpeedKmh,
+            Mass = mass,
+            TopSpeedKmh = top,
             Decks = bus.Whole("decks", 1, 2) ?? 1,
             ModAuthor = r.Author,
             ModModel = model,

@@ -10,7 +10,7 @@ namespace SopirNusantara.Content.Mods;
 /// </summary>
 public sealed class ModsPanel : Component
 {
-    public const int RowsPerPage = 7;
+    public const int RowsPerPage = 6;
 
     public SceneObject? GaragePanel;
     public UiText? Header;
@@ -109,7 +109,7 @@ public sealed class ModsPanel : Component
     /// <summary>Builds the panel, hidden, on the menu's canvas.</summary>
     public static ModsPanel Build(SceneObject canvas, SceneObject garagePanel, Vector4 panelColour, Vector4 buttonColour, Vector4 gold)
     {
-        UiRect panel = UiBuilder.Element(canvas, "CanvasMods", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, -40f), new Vector2(1640f, 920f));
+        UiRect panel = UiBuilder.Element(canvas, "CanvasMods", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, 50f), new Vector2(1640f, 860f));
         UiBuilder.Image(panel, panelColour);
         ModsPanel p = panel.Owner.AddComponent<ModsPanel>();
         p.GaragePanel = garagePanel;

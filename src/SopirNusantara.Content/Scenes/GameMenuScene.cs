@@ -45,7 +45,7 @@ public static class GameMenuScene
         {
             BusMaterials m = fleet.MaterialsOf(i);
             templates[i] = BusModelBuilder.Build(fleet.Buses[i], m).Root;
-            names[i] = GarageName(fleet.Buses[i]);
+            names[i] = fleet.Buses[i].DisplayName;
             bodies[i] = m.Body;
             glass[i] = m.Glass;
         }
@@ -66,9 +66,6 @@ public static class GameMenuScene
         AdContent.AddToMenu(scene);
         SceneStartHooks.AddToMenu(scene);
     }
-
-    /// <summary>The name the garage shows: a mod bus carries the mark and its author.</summary>
-    public static string GarageName(BusDesign bus) => bus.ModAuthor is { } author ? $"{bus.DisplayName} [Mod · {author}]" : bus.DisplayName;
 
     private static void BuildGarage(Scene scene)
     {
@@ -135,8 +132,14 @@ public static class GameMenuScene
 
         Options.LiveryEditor.Build(c, garage.Owner);
         Mods.ModsPanel mods = Mods.ModsPanel.Build(c, garage.Owner, PanelColour, ButtonColour, Gold);
-        Button(garage.Owner, "TombolMod", "Mod", Vector2.One, Vector2.One, new Vector2(-20f, -20f), new Vector2(170f, 70f), mods.Owner, nameof(Mods.ModsPanel.Buka), Key.M,
-            "Mod: bus, livery dan klakson buatan pemain", 34f);
+        UiButton modButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolMod", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(600f, y), new Vector2(200f, 90f)),
+            "Mod", ButtonColour, mods.Buka, 40f);
+        modButton.Shortcut = Key.M;
+        modButton.HelpText = "Mod: bus, livery dan klakson buatan pemain";
+        Mods.GarageModMark mark = garage.Owner.AddComponent<Mods.GarageModMark>();
+        mark.Menu = menu;
+        mark.Caption = UiBuilder.Text(UiBuilder.Element(garage.Owner, "TandaMod", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(1000f, 50f)),
+            "", 34f, TextAlign.Center, UiBuilder.Rgba(120, 230, 255));
 
         // Links: the store page and the three web links of the game.
         UiRect links = UiBuilder.Element(c, "Tautan", Vector2.One, Vector2.One, new Vector2(-40f, -36f), new Vector2(760f, 80f));
