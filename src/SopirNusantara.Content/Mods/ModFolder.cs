@@ -33,7 +33,7 @@ public sealed class ModFolder
             if (!info.Exists && Directory.Exists(at)) info = new DirectoryInfo(at);
             if (!info.Exists && info.LinkTarget == null)
             {
-                problem = $"'{name}' is not in the mod's folder";
+                problem = $"there is no file '{name}' in the mod's folder";
                 return null;
             }
             if (info.LinkTarget != null)
