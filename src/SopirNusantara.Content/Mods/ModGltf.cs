@@ -58,6 +58,11 @@ public static class ModGltf
             json = bytes;
         }
 
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+        {
+            problems.Add($"model '{file}': its JSON is not UTF-8 text");
+            return null;
+        }
         var files = new Dictionary<string, ArraySegment<byte>>(StringComparer.Ordinal);
         try
         {
@@ -148,7 +153,7 @@ public static class ModGltf
         foreach (JsonElement a in Items(root, "accessors"))
         {
             if (a.TryGetProperty("sparse", out _)) Add("it has a sparse accessor, which this game does not read");
-            if (a.TryGetProperty("count", out JsonElement c) && c.TryGetInt64(out long n)) elements += Math.Max(0, n);
+            if (a.TryGetProperty("count", out JsonElement c) && Whole(c, out long n)) elements += Math.Max(0, n);
             foreach (string k in (ReadOnlySpan<string>)["min", "max"]) CheckNumbers(a, k, "an accessor's " + k, Add);
         }
         if (elements > ModLimits.MaxVertices * 8L) Add($"its accessors hold {elements} elements, more than {ModLimits.MaxVertices * 8L}");
@@ -171,7 +176,7 @@ public static class ModGltf
         int bufferIndex = 0;
         foreach (JsonElement buffer in Items(root, "buffers"))
         {
-            if (buffer.TryGetProperty("byteLength", out JsonElement bl) && bl.TryGetInt64(out long len) && len > ModLimits.MaxModelBytes)
+            if (buffer.TryGetProperty("byteLength", out JsonElement bl) && Whole(bl, out long len) && len > ModLimits.MaxModelBytes)
             {
                 Add($"buffer {bufferIndex} claims {len} bytes, more than {ModLimits.MaxModelBytes / (1024 * 1024)} MB");
             }
@@ -181,7 +186,7 @@ public static class ModGltf
         }
         foreach (JsonElement image in Items(root, "images"))
         {
-            if (image.TryGetProperty("mimeType", out JsonElement mt) && mt.GetString() is not ("image/png" or "image/jpeg"))
+            if (image.TryGetProperty("mimeType", out JsonElement mt) && (mt.ValueKind != JsonValueKind.String || mt.GetString() is not ("image/png" or "image/jpeg")))
             {
                 Add($"a picture is of type {Clip(mt.ToString())}; only PNG and JPEG are read");
             }
@@ -220,6 +225,13 @@ public static class ModGltf
         files[name] = bytes;
     }
 
+    // A JSON number that is a whole number; anything else (a text, an object) is not, and does not throw.
+    private static bool Whole(JsonElement e, out long value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out value);
+    }
+
     private static IEnumerable<JsonElement> Items(JsonElement e, string key) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out JsonElement a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray() : [];
 
@@ -252,7 +264,7 @@ public static class ModGltf
         {
             foreach (JsonElement c in Items(nodes[i], "children"))
             {
-                if (!c.TryGetInt32(out int k) || (uint)k >= (uint)nodes.Length) return $"node {i} names a child {Clip(c.ToString())} that does not exist";
+                if (!Whole(c, out long k) || (ulong)k >= (ulong)nodes.Length) return $"node {i} names a child {Clip(c.ToString())} that does not exist";
                 if (parentOf[k] >= 0 || k == i) return $"node {k} has two parents or is its own child";
                 parentOf[k] = i;
             }

@@ -162,6 +162,12 @@ public static class ModLoader
         {
             ReadOnlySpan<byte> span = bytes;
             if (span.StartsWith(BoundedFile.Utf8Bom)) bytes = bytes[BoundedFile.Utf8Bom.Length..];
+            // The JSON reader leaves strings unchecked until they are read: refuse broken text up front.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                r.Refuse("mod.json is not UTF-8 text");
+                return JsonDocument.Parse("{}");
+            }
             return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)

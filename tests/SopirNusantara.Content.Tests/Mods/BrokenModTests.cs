@@ -70,6 +70,7 @@ public sealed class BrokenModTests(ExampleMods examples) : IClassFixture<Example
     private static readonly Dictionary<string, (string From, Action<string> Break, string Reason)> s_cases = new()
     {
         ["bad JSON"] = (Bus, m => File.WriteAllText(Path.Combine(m, "mod.json"), "{ \"name\": \"Rusak\", "), "not valid JSON"),
+        ["mod.json not UTF-8"] = (Bus, m => File.WriteAllBytes(Path.Combine(m, "mod.json"), [.. "{ \"name\": \"R"u8, 0xC3, 0x28, .. "\" }"u8]), "not UTF-8 text"),
         ["no mod.json"] = (Bus, m => File.Delete(Path.Combine(m, "mod.json")), "no file 'mod.json'"),
         ["missing model"] = (Bus, m => File.Delete(Path.Combine(m, "bus.gltf")), "no file 'bus.gltf'"),
         ["missing buffer"] = (Bus, m => File.Delete(Path.Combine(m, "bus.bin")), "no file 'bus.bin'"),
