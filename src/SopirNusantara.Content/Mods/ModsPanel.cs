@@ -109,7 +109,7 @@ public sealed class ModsPanel : Component
     /// <summary>Builds the panel, hidden, on the menu's canvas.</summary>
     public static ModsPanel Build(SceneObject canvas, SceneObject garagePanel, Vector4 panelColour, Vector4 buttonColour, Vector4 gold)
     {
-        UiRect panel = UiBuilder.Element(canvas, "CanvasMods", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, 50f), new Vector2(1640f, 860f));
+        UiRect panel = UiBuilder.Element(canvas, "CanvasMods", UiBuilder.Center, UiBuilder.Center, new Vector2(0f, 20f), new Vector2(1640f, 800f));
         UiBuilder.Image(panel, panelColour);
         ModsPanel p = panel.Owner.AddComponent<ModsPanel>();
         p.GaragePanel = garagePanel;
@@ -118,14 +118,14 @@ public sealed class ModsPanel : Component
         p.Header = UiBuilder.Text(UiBuilder.Element(panel.Owner, "Ringkasan", top, top, new Vector2(0f, -88f), new Vector2(1540f, 44f)), "", 26f, TextAlign.Center);
         for (int row = 0; row < RowsPerPage; row++)
         {
-            UiRect r = UiBuilder.Element(panel.Owner, "Baris" + row, top, top, new Vector2(0f, -140f - row * 100f), new Vector2(1560f, 92f));
+            UiRect r = UiBuilder.Element(panel.Owner, "Baris" + row, top, top, new Vector2(0f, -136f - row * 92f), new Vector2(1560f, 84f));
             UiBuilder.Image(r, UiBuilder.Rgba(30, 40, 58, 230));
             var left = new Vector2(0f, 1f);
-            p.Titles[row] = UiBuilder.Text(UiBuilder.Element(r.Owner, "Nama", left, left, new Vector2(16f, -4f), new Vector2(1290f, 42f)), "", 32f, TextAlign.Left);
-            p.States[row] = UiBuilder.Text(UiBuilder.Element(r.Owner, "Keadaan", left, left, new Vector2(16f, -46f), new Vector2(1290f, 44f)), "", 22f, TextAlign.Left);
+            p.Titles[row] = UiBuilder.Text(UiBuilder.Element(r.Owner, "Nama", left, left, new Vector2(16f, -2f), new Vector2(1290f, 40f)), "", 30f, TextAlign.Left);
+            p.States[row] = UiBuilder.Text(UiBuilder.Element(r.Owner, "Keadaan", left, left, new Vector2(16f, -42f), new Vector2(1290f, 40f)), "", 22f, TextAlign.Left);
             int at = row;
             var right = new Vector2(1f, 0.5f);
-            UiButton s = UiBuilder.Button(UiBuilder.Element(r.Owner, "Saklar" + row, right, right, new Vector2(-14f, 0f), new Vector2(220f, 70f)), "Matikan", buttonColour, () => p.Switch(at), 30f);
+            UiButton s = UiBuilder.Button(UiBuilder.Element(r.Owner, "Saklar" + row, right, right, new Vector2(-14f, 0f), new Vector2(220f, 64f)), "Matikan", buttonColour, () => p.Switch(at), 30f);
             s.HelpText = "Nyalakan atau matikan mod ini";
             p.Switches[row] = s;
             p.SwitchCaptions[row] = s.Owner.GetChild(0).GetComponent<UiText>()!;
