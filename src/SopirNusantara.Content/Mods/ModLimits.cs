@@ -36,6 +36,9 @@ public static class ModLimits
     public const float MaxSoundSeconds = 30f;
     public const int MinSampleRate = 8_000, MaxSampleRate = 96_000;
 
+    /// <summary>A world file: the shipped one is 21 KB; a world of a thousand towns fits.</summary>
+    public const long MaxWorldBytes = 8L * 1024 * 1024;
+
     public const int MaxNameLength = 40;
     public const int MaxAuthorLength = 60;
     public const int MaxVersionLength = 20;

@@ -150,7 +150,7 @@ public static class ModLoader
             case ModKind.Bus: ReadBus(r, folder, json.Object("bus", true)); break;
             case ModKind.Livery: ReadLivery(r, folder, json.Object("livery", true)); break;
             case ModKind.Horn: ReadHorn(r, folder, json.Object("horn", true)); break;
-            default: r.Refuse("world mods are not read by this version of the game yet"); break;
+            default: ReadWorld(r, folder, json.Object("world", true)); break;
         }
         foreach (string unknown in json.UnknownFields()) r.Warnings.Add($"{unknown} is not a field of mod.json; it is ignored");
         if (r.Problems.Count == 0) r.State = ModState.Loaded;
@@ -263,6 +263,40 @@ public static class ModLoader
             max = Vector3.Max(max, p.Mesh.Bounds.Max);
         }
         return Bounds.FromMinMax(min, max);
+    }
+
+    // ----- world -----
+
+    private static void ReadWorld(ModReport r, ModFolder folder, ModJson? world)
+    {
+        if (world == null) return;
+        string? file = world.Text("file", 200, true);
+        foreach (string u in world.UnknownFields()) r.Warnings.Add($"{u} is not a field of a world; it is ignored");
+        if (file == null) return;
+        byte[]? bytes = folder.Read(file, ModLimits.MaxWorldBytes, out string? problem);
+        if (bytes == null)
+        {
+            r.Refuse("world " + problem);
+            return;
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            r.Refuse($"world '{file}' is not UTF-8 text");
+            return;
+        }
+        ReadOnlySpan<byte> span = bytes;
+        string text = System.Text.Encoding.UTF8.GetString(span.StartsWith(BoundedFile.Utf8Bom) ? span[BoundedFile.Utf8Bom.Length..] : span);
+        // The same loader and validator as the shipped world: what passes here builds as that does.
+        try
+        {
+            World.WorldFile.Load(text, file);
+        }
+        catch (World.WorldFileException e)
+        {
+            foreach (string fault in e.Faults) r.Refuse($"world '{file}': {fault}");
+            return;
+        }
+        r.WorldText = text;
     }
 
     // ----- livery and horn -----

@@ -32,6 +32,9 @@ public sealed class ModReport
     public AudioClip? Horn { get; set; }
     public AudioClip? Telolet { get; set; }
 
+    /// <summary>A world mod's file, read and checked by the world loader: the text the gameplay scene is built from.</summary>
+    public string? WorldText { get; set; }
+
     /// <summary>Marks the mod refused with one more reason.</summary>
     public void Refuse(string why)
     {

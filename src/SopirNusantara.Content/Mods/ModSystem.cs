@@ -13,6 +13,12 @@ public sealed class ModSystem : EngineSystem
     /// <summary>Text: names of the mods the player switched off, one a line.</summary>
     public const string OffKey = "ModsOff";
 
+    /// <summary>Text: the name of the world mod chosen to play in instead of the shipped world; empty for the shipped one.</summary>
+    public const string WorldKey = "ModWorld";
+
+    /// <summary>Shown when the chosen world cannot be played; the reasons follow.</summary>
+    public const string WorldRefusedNotice = "Dunia mod '{0}' ditolak, dunia bawaan dipakai: {1}";
+
     private List<ModReport>? _reports;
 
     /// <summary>Where the mods are; null for none.</summary>
@@ -53,6 +59,33 @@ public sealed class ModSystem : EngineSystem
         sorted.Sort(StringComparer.Ordinal);
         Engine.Settings.SetText(OffKey, string.Join('\n', sorted));
         Rescan();
+    }
+
+    /// <summary>The world mod chosen in the mods panel, by name; empty for the shipped world.</summary>
+    public string ChosenWorld => Engine.Settings.GetText(WorldKey);
+
+    /// <summary>Chooses a world mod to play in, or the shipped world again when it was the chosen one.</summary>
+    public void ChooseWorld(string name) => Engine.Settings.SetText(WorldKey, ChosenWorld == name ? "" : name);
+
+    /// <summary>
+    /// The text of the chosen world mod, or null for the shipped world. A chosen world that is refused, off or gone
+    /// gives null too, with its reasons on screen and in the log.
+    /// </summary>
+    public string? WorldText()
+    {
+        string chosen = ChosenWorld;
+        if (chosen.Length == 0) return null;
+        ModReport? world = Reports.FirstOrDefault(r => r.Kind == ModKind.World && r.Name == chosen);
+        if (world is { State: ModState.Loaded, WorldText: { } text })
+        {
+            Engine.Log.Info($"Playing in the world of the mod '{chosen}'.");
+            return text;
+        }
+        string why = world == null ? "mod itu tidak ada lagi" : world.State == ModState.Off ? "mod itu dimatikan" : string.Join("; ", world.Problems);
+        if (why.Length > 300) why = why[..300] + "…";
+        Engine.Log.Warning($"The chosen world mod '{chosen}' cannot be played ({why}); the shipped world is used.");
+        Engine.GetSystem<ScreenNotices>().Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, WorldRefusedNotice, chosen, why), 10f);
+        return null;
     }
 
     public void Rescan()

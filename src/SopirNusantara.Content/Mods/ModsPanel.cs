@@ -55,8 +55,16 @@ public sealed class ModsPanel : Component
         int i = _page * RowsPerPage + row;
         IReadOnlyList<ModReport> all = Mods.Reports;
         if (i >= all.Count || all[i].Kind == null) return;
-        Mods.Toggle(all[i].Name);
-        _changed = true;
+        if (all[i].Kind == ModKind.World)
+        {
+            // A world is chosen, not switched: the next drive plays in it.
+            Mods.ChooseWorld(all[i].Name);
+        }
+        else
+        {
+            Mods.Toggle(all[i].Name);
+            _changed = true;
+        }
         Refresh();
     }
 
@@ -101,7 +109,9 @@ public sealed class ModsPanel : Component
                 ModState.Off => ("Mati", OffColour),
                 _ => ("Ditolak: " + string.Join("; ", r.Problems), RefusedColour),
             };
-            SwitchCaptions[row].Text = r.State == ModState.Off ? "Nyalakan" : "Matikan";
+            bool world = r.Kind == ModKind.World, chosen = world && Mods.ChosenWorld == r.Name;
+            if (world && r.State == ModState.Loaded) States[row].Text = chosen ? "Dimuat — perjalanan berikutnya di dunia ini" : "Dimuat — pilih untuk bermain di dunia ini";
+            SwitchCaptions[row].Text = world ? (chosen ? "Dipilih" : "Pilih") : r.State == ModState.Off ? "Nyalakan" : "Matikan";
             Switches[row].Owner.SetActive(r.Kind != null);
         }
     }
