@@ -47,6 +47,28 @@ public sealed record BusDesign
     /// <summary>The passenger door's hinge in the bus's space.</summary>
     public System.Numerics.Vector3? DoorHinge { get; init; }
 
+    /// <summary>The luggage hatch's hinge, the middle of its top edge.</summary>
+    public System.Numerics.Vector3? HatchHinge { get; init; }
+
+    /// <summary>Between the two headlamps / the two tail lamps.</summary>
+    public System.Numerics.Vector3? HeadLamps { get; init; }
+    public System.Numerics.Vector3? TailLamps { get; init; }
+
+    /// <summary>The middle of the destination board.</summary>
+    public System.Numerics.Vector3? BoardAt { get; init; }
+
+    /// <summary>The right-hand mirror's housing; the left one is its mirror image.</summary>
+    public System.Numerics.Vector3? MirrorAt { get; init; }
+
+    /// <summary>Centre to centre of the tyres across an axle, m.</summary>
+    public float? Track { get; init; }
+
+    /// <summary>Rear axles, 1 or 2; by default a second for buses of 13 m and more.</summary>
+    public int? RearAxles { get; init; }
+
+    /// <summary>The engine's torque as a share of its peak (y, 0..1) by engine speed (x, rpm), rising rpm.</summary>
+    public System.Numerics.Vector2[]? TorqueCurve { get; init; }
+
     /// <summary>Peak engine torque, N·m, instead of the one fitted to the mass and top speed.</summary>
     public float? MaxEngineTorque { get; init; }
 

@@ -34,8 +34,15 @@ public static class BusModExporter
         File.WriteAllBytes(Path.Combine(busDir, "kaca.png"), PngFile.Encode(materials.Glass.MainTexture!));
         Vector3 eye = BusCabBuilder.EyePoint(bus);
         Vector3 door = model.Pintu.LocalPosition;
+        (string Field, string Node, Vector3 At)[] points =
+        [
+            ("eyePoint", "MataSopir", eye), ("doorHinge", "EngselPintu", door),
+            ("hatchHinge", "EngselBagasi", model.Hatch.Owner.Parent!.LocalPosition),
+            ("headLamps", "LampuDepan", BusModelBuilder.HeadLampCentre(bus)), ("tailLamps", "LampuBelakang", BusModelBuilder.TailLampCentre(bus)),
+            ("boardAt", "Papan", model.Root.Find("Papan")!.LocalPosition), ("mirror", "SpionKanan", model.Root.Find("SpionKanan")!.LocalPosition),
+        ];
         WriteGltf(busDir, "bus", [("Badan", body, "badan", "badan.png"), ("Kaca", glass, "kaca", "kaca.png")],
-            [("MataSopir", eye), ("EngselPintu", door)]);
+            [.. points.Select(p => (p.Node, p.At))]);
 
         var dyn = new VehicleDynamics();
         Manifest(busDir, name, "bus", w =>
@@ -58,8 +65,8 @@ public static class BusModExporter
             foreach (float g in dyn.GearRatios) w.WriteNumberValue(Math.Round(g, 4));
             w.WriteEndArray();
             w.WriteEndObject();
-            w.WriteString("eyePoint", "MataSopir");
-            w.WriteString("doorHinge", "EngselPintu");
+            // The places of the parts, by the model's named nodes (each may be given as [x, y, z] instead).
+            foreach (var (field, node, _) in points) w.WriteString(field, node);
             w.WriteEndObject();
         });
 

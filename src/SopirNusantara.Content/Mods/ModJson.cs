@@ -95,6 +95,37 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         return values;
     }
 
+    /// <summary>A list of [x, y] pairs with x rising, each within its range.</summary>
+    public Vector2[]? Pairs(string key, int minCount, int maxCount, Vector2 lo, Vector2 hi)
+    {
+        _asked.Add(key);
+        if (!obj.TryGetProperty(key, out JsonElement e)) return null;
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < minCount || e.GetArrayLength() > maxCount)
+        {
+            Problem($"{Name(key)} should be a list of {minCount} to {maxCount} pairs [x, y]");
+            return null;
+        }
+        var pairs = new Vector2[e.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement pair in e.EnumerateArray())
+        {
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2 || !Finite(pair[0], out double x) || !Finite(pair[1], out double y)
+                || x < lo.X || x > hi.X || y < lo.Y || y > hi.Y || (i > 0 && x <= pairs[i - 1].X))
+            {
+                Problem($"{Name(key)}[{i}] should be [x, y] with x in {Show(lo.X)}..{Show(hi.X)} (rising) and y in {Show(lo.Y)}..{Show(hi.Y)}");
+                return null;
+            }
+            pairs[i++] = new Vector2((float)x, (float)y);
+        }
+        return pairs;
+    }
+
+    private static bool Finite(JsonElement e, out double d)
+    {
+        d = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out d) && double.IsFinite(d);
+    }
+
     /// <summary>A point as [x, y, z] in metres of the bus's space, or the name of a node of the model.</summary>
     public Vector3? Point(string key, Vector3 lo, Vector3 hi, IReadOnlyDictionary<string, Vector3>? nodes)
     {

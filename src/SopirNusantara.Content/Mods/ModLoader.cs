@@ -207,9 +207,21 @@ public static class ModLoader
         var hi = new Vector3(width, height * 1.5f, length);
         float[]? gears = null;
         float? torque = null;
+        Vector2[]? curve = null;
         if (bus.Object("engine", false) is { } engine)
         {
             torque = engine.Number("maxTorqueNm", 200f, 8000f);
+            curve = engine.Pairs("torqueCurve", 2, 16, new Vector2(0f, 0f), new Vector2(6000f, 1f));
+            if (engine.Number("powerKw", 50f, 800f) is { } kw)
+            {
+                if (torque != null) r.Refuse("\"bus.engine\" gives both \"maxTorqueNm\" and \"powerKw\"; give one");
+                // Peak torque such that the curve's best point gives that power.
+                Vector2[] shape = curve ?? new VehicleDynamics().TorqueCurve;
+                float best = 0f;
+                foreach (Vector2 p in shape) best = MathF.Max(best, p.X * p.Y * 2f * MathF.PI / 60f);
+                if (best <= 0f) r.Refuse("\"bus.engine.torqueCurve\" gives no power anywhere");
+                else torque = kw * 1000f / best;
+            }
             gears = engine.Numbers("gears", 1, 10, 0.3f, 12f);
             for (int i = 1; gears != null && i < gears.Length; i++)
             {
@@ -243,7 +255,16 @@ public static class ModLoader
             DoorHinge = bus.Point("doorHinge", lo, hi, model.Points),
             MaxEngineTorque = torque,
             GearRatios = gears,
+            TorqueCurve = curve,
+            HatchHinge = bus.Point("hatchHinge", lo, hi, model.Points),
+            HeadLamps = bus.Point("headLamps", lo, hi, model.Points),
+            TailLamps = bus.Point("tailLamps", lo, hi, model.Points),
+            BoardAt = bus.Point("boardAt", lo, hi, model.Points),
+            MirrorAt = bus.Point("mirror", lo, hi, model.Points),
+            Track = bus.Number("trackM", 1.2f, 3f),
+            RearAxles = bus.Whole("rearAxles", 1, 2),
         };
+        if (design.Track > width) r.Refuse($"\"bus.trackM\" {design.Track} is wider than the bus ({width} m)");
         foreach (string u in bus.UnknownFields()) r.Warnings.Add($"{u} is not a field of a bus; it is ignored");
         // A model far off the size the physics is given drives as the numbers say, not as it looks.
         Bounds b = BoundsOf(model);

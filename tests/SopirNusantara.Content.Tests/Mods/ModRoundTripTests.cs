@@ -57,11 +57,17 @@ public sealed class ModRoundTripTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(Path.GetFileName(folders[0]), Path.GetFileName(mods.Single(m => m.Kind == ModKind.Bus).Folder));
 
         // The model comes back where it was: body and windows, the driver's eye and the door's hinge from its named nodes.
+        BusModel built = BusModelBuilder.Build(original, BusMaterials.For(original)), rebuilt = BusModelBuilder.Build(copy, BusMaterials.For(copy));
         Assert.Equal(BusCabBuilder.EyePoint(original), copy.EyePoint!.Value);
-        Assert.Equal(BusModelBuilder.Build(original, BusMaterials.For(original)).Pintu.LocalPosition, copy.DoorHinge!.Value);
+        Assert.Equal(built.Pintu.LocalPosition, copy.DoorHinge!.Value);
+        foreach (string part in (ReadOnlySpan<string>)["Pintu", "BagasiEngsel", "LampuDepan", "LampuBelakang", "Papan", "SpionKiri", "SpionKanan", "RodaKiri", "RodaKanan"])
+        {
+            Assert.Equal(built.Root.Find(part)!.LocalPosition, rebuilt.Root.Find(part)!.LocalPosition);
+        }
         Assert.Equal([ModPartRole.Body, ModPartRole.Glass], copy.ModModel!.Parts.Select(p => p.Role).Order());
         Assert.Equal(original with { Id = copy.Id, DisplayName = copy.DisplayName, ModAuthor = copy.ModAuthor, ModModel = copy.ModModel, EyePoint = copy.EyePoint,
-            DoorHinge = copy.DoorHinge, GearRatios = copy.GearRatios }, copy);
+            DoorHinge = copy.DoorHinge, GearRatios = copy.GearRatios, HatchHinge = copy.HatchHinge, HeadLamps = copy.HeadLamps, TailLamps = copy.TailLamps,
+            BoardAt = copy.BoardAt, MirrorAt = copy.MirrorAt }, copy);
         ModReport livery = mods.Single(m => m.Kind == ModKind.Livery);
         Assert.True(ModLoader.Matches(copy, livery.LiveryFor!));
         ModReport horn = mods.Single(m => m.Kind == ModKind.Horn);
