@@ -11,6 +11,7 @@ namespace SopirNusantara.Content.Mods;
 public sealed class ModsPanel : Component
 {
     public const int RowsPerPage = 6;
+    public const int MaxStateLength = 190;
 
     public SceneObject? GaragePanel;
     public UiText? Header;
@@ -109,6 +110,8 @@ public sealed class ModsPanel : Component
                 ModState.Off => ("Mati", OffColour),
                 _ => ("Ditolak: " + string.Join("; ", r.Problems), RefusedColour),
             };
+            // Two lines fit a row; the whole list is in the log and from --check-mod.
+            if (States[row].Text.Length > MaxStateLength) States[row].Text = States[row].Text[..MaxStateLength] + "…";
             bool world = r.Kind == ModKind.World, chosen = world && Mods.ChosenWorld == r.Name;
             if (world && r.State == ModState.Loaded) States[row].Text = chosen ? "Dimuat — perjalanan berikutnya di dunia ini" : "Dimuat — pilih untuk bermain di dunia ini";
             SwitchCaptions[row].Text = world ? (chosen ? "Dipilih" : "Pilih") : r.State == ModState.Off ? "Nyalakan" : "Matikan";
@@ -132,7 +135,7 @@ public sealed class ModsPanel : Component
             UiBuilder.Image(r, UiBuilder.Rgba(30, 40, 58, 230));
             var left = new Vector2(0f, 1f);
             p.Titles[row] = UiBuilder.Text(UiBuilder.Element(r.Owner, "Nama", left, left, new Vector2(16f, -2f), new Vector2(1290f, 40f)), "", 30f, TextAlign.Left);
-            p.States[row] = UiBuilder.Text(UiBuilder.Element(r.Owner, "Keadaan", left, left, new Vector2(16f, -42f), new Vector2(1290f, 40f)), "", 22f, TextAlign.Left);
+            p.States[row] = UiBuilder.Text(UiBuilder.Element(r.Owner, "Keadaan", left, left, new Vector2(16f, -40f), new Vector2(1290f, 44f)), "", 19f, TextAlign.Left);
             int at = row;
             var right = new Vector2(1f, 0.5f);
             UiButton s = UiBuilder.Button(UiBuilder.Element(r.Owner, "Saklar" + row, right, right, new Vector2(-14f, 0f), new Vector2(220f, 64f)), "Matikan", buttonColour, () => p.Switch(at), 30f);
