@@ -9,7 +9,8 @@ namespace SopirNusantara.Bench;
 /// scene round trips (round-trips): see <see cref="RoundTripBench"/>; load-stall and terrain-cull (windowed):
 /// see <see cref="StartAndCullBench"/>; the mirror and
 /// minimap's cost (maps-fps): see <see cref="MapsBench"/>; the soak in a window (soak --window): see
-/// <see cref="SoakBench"/>; mutated mods through the loader (mod-fuzz): see <see cref="ModFuzzBench"/>.
+/// <see cref="SoakBench"/>; mutated mods through the loader (mod-fuzz): see <see cref="ModFuzzBench"/>; the read of mods at the caps (mod-largest): see
+/// <see cref="ModLargestBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -58,6 +59,7 @@ public static class BenchRunner
         if (RenderPartsBench.TryRun(args, out int partsExit)) return partsExit;
         if (RenderCensus.TryRun(args, out int censusExit)) return censusExit;
         if (ModFuzzBench.TryRun(args, out int fuzzExit)) return fuzzExit;
+        if (ModLargestBench.TryRun(args, out int largestExit)) return largestExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();
