@@ -6,8 +6,8 @@ using SopirNusantara.Content.Mods;
 namespace SopirNusantara.Bench;
 
 /// <summary>
-/// "mod-fuzz [N] [SEED]": mutated copies of the example bus mod (its glTF JSON, its buffer, the same model packed as a
-/// .glb, and its mod.json) read through the real loader, one at a time with a watchdog. Reports how many were
+/// "mod-fuzz [N] [SEED]": mutated copies of the example mods (the bus's glTF JSON, its buffer, the same model packed as
+/// a .glb, its mod.json and body picture, and the horn's sound) read through the real loader, one at a time with a watchdog. Reports how many were
 /// refused or loaded, exceptions that escaped the loader, faults caught only by its last guard (each a check we
 /// lack), reads that hung past the watchdog, the slowest read and the process's peak resident memory.
 /// </summary>
@@ -30,7 +30,10 @@ public static class ModFuzzBench
         string root = Directory.CreateTempSubdirectory("mod-fuzz-").FullName;
         try
         {
-            string example = BusModExporter.Export(BusCatalogue.All[0], root)[0];
+            string[] examples = BusModExporter.Export(BusCatalogue.All[0], root);
+            string example = examples[0], hornExample = examples[2];
+            byte[] picture = File.ReadAllBytes(Path.Combine(example, "badan.png"));
+            byte[] sound = File.ReadAllBytes(Path.Combine(hornExample, "klakson.wav"));
             byte[] gltf = File.ReadAllBytes(Path.Combine(example, "bus.gltf"));
             byte[] bin = File.ReadAllBytes(Path.Combine(example, "bus.bin"));
             byte[] manifest = File.ReadAllBytes(Path.Combine(example, "mod.json"));
@@ -44,9 +47,9 @@ public static class ModFuzzBench
             for (int i = 0; i < n; i++)
             {
                 if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
-                ExampleCopy(example, work);
-                // One target a round: the JSON text, the buffer, the packed model or the descriptor.
-                switch (i % 4)
+                ExampleCopy(i % 6 == 5 ? hornExample : example, work);
+                // One target a round: the JSON text, the buffer, the packed model, the descriptor, a picture or a sound.
+                switch (i % 6)
                 {
                     case 0: File.WriteAllBytes(Path.Combine(work, "bus.gltf"), Mutate(gltf, rng, text: true)); break;
                     case 1: File.WriteAllBytes(Path.Combine(work, "bus.bin"), Mutate(bin, rng, text: false)); break;
@@ -54,7 +57,9 @@ public static class ModFuzzBench
                         File.WriteAllBytes(Path.Combine(work, "bus.glb"), Mutate(glb, rng, text: false));
                         File.WriteAllBytes(Path.Combine(work, "mod.json"), glbManifest);
                         break;
-                    default: File.WriteAllBytes(Path.Combine(work, "mod.json"), Mutate(manifest, rng, text: true)); break;
+                    case 3: File.WriteAllBytes(Path.Combine(work, "mod.json"), Mutate(manifest, rng, text: true)); break;
+                    case 4: File.WriteAllBytes(Path.Combine(work, "badan.png"), Mutate(picture, rng, text: false)); break;
+                    default: File.WriteAllBytes(Path.Combine(work, "klakson.wav"), Mutate(sound, rng, text: false)); break;
                 }
                 var watch = Stopwatch.StartNew();
                 Task<ModReport> read = Task.Run(() => ModLoader.Read(work));

@@ -98,7 +98,17 @@ public static class ModLoader
             // A fault of ours that a mod found: the mod is refused and said why, the game goes on.
             r.Refuse("it could not be read: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
         }
-        if (r.Problems.Count > 0) r.State = ModState.Refused;
+        // A mod the player switched off stays quiet, however broken: that is what switching it off is for.
+        if (off != null && off.Contains(r.Name))
+        {
+            r.Problems.Clear();
+            r.Warnings.Clear();
+            r.State = ModState.Off;
+        }
+        else if (r.Problems.Count > 0)
+        {
+            r.State = ModState.Refused;
+        }
         return r;
     }
 

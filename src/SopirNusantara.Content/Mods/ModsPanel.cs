@@ -55,7 +55,7 @@ public sealed class ModsPanel : Component
     {
         int i = _page * RowsPerPage + row;
         IReadOnlyList<ModReport> all = Mods.Reports;
-        if (i >= all.Count || all[i].Kind == null) return;
+        if (i >= all.Count || all[i].Folder == Mods.Folder) return;
         if (all[i].Kind == ModKind.World)
         {
             // A world is chosen, not switched: the next drive plays in it.
@@ -115,7 +115,9 @@ public sealed class ModsPanel : Component
             bool world = r.Kind == ModKind.World, chosen = world && Mods.ChosenWorld == r.Name;
             if (world && r.State == ModState.Loaded) States[row].Text = chosen ? "Dimuat — perjalanan berikutnya di dunia ini" : "Dimuat — pilih untuk bermain di dunia ini";
             SwitchCaptions[row].Text = world ? (chosen ? "Dipilih" : "Pilih") : r.State == ModState.Off ? "Nyalakan" : "Matikan";
-            Switches[row].Owner.SetActive(r.Kind != null);
+            // The line about folders past the limit is not a mod to switch.
+            Switches[row].Owner.SetActive(r.Folder != Mods.Folder);
+
         }
     }
 

@@ -102,10 +102,13 @@ public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<Exampl
             Assert.Equal(ModsPanel.RefusedColour, panel.States[3].Color);
             Assert.False(panel.States[4].Owner.Parent!.ActiveSelf);
 
+            // Switched off, a broken mod is quiet.
+            w.Click("Saklar3");
+            Assert.Equal(("Mati", ModsPanel.OffColour), (panel.States[3].Text, panel.States[3].Color));
             w.Click("Saklar0");
             Assert.Equal("Mati", panel.States[0].Text);
             Assert.Equal("Nyalakan", panel.SwitchCaptions[0].Text);
-            Assert.Equal("Kota Jaya Ekspor", w.Settings.GetText(ModSystem.OffKey));
+            Assert.Equal("Kota Jaya Ekspor\nRusak", w.Settings.GetText(ModSystem.OffKey));
             // Without its bus the livery is refused too.
             Assert.StartsWith("Ditolak", panel.States[2].Text, StringComparison.Ordinal);
             w.Click("KembaliDariMod");
