@@ -6,7 +6,7 @@ using SopirNusantara.Content.Mods;
 namespace SopirNusantara.Bench;
 
 /// <summary>
-/// "mod-fuzz [N] [SEED]": mutated copies of the example mods (the bus's glTF JSON, its buffer, the same model packed as
+/// "mod-fuzz [N] [SEED] [--keep DIR]": mutated copies of the example mods (the bus's glTF JSON, its buffer, the same model packed as
 /// a .glb, its mod.json and body picture, and the horn's sound) read through the real loader, one at a time with a watchdog. Reports how many were
 /// refused or loaded, exceptions that escaped the loader, faults caught only by its last guard (each a check we
 /// lack), reads that hung past the watchdog, the slowest read and the process's peak resident memory.
@@ -21,11 +21,13 @@ public static class ModFuzzBench
         if (args.Length == 0 || args[0] != "mod-fuzz") return false;
         int n = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
         int seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
-        exit = Run(n, seed);
+        string? keep = args.Length > 4 && args[3] == "--keep" ? args[4] : null;
+        exit = Run(n, seed, keep);
         return true;
     }
 
-    private static int Run(int n, int seed)
+    /// <summary>keep: a folder where each mod that escaped or reached the last guard is copied, for a test case.</summary>
+    private static int Run(int n, int seed, string? keep)
     {
         string root = Directory.CreateTempSubdirectory("mod-fuzz-").FullName;
         try
@@ -87,6 +89,7 @@ public static class ModFuzzBench
                 if (r.Problems.Any(p => p.StartsWith("it could not be read:", StringComparison.Ordinal)))
                 {
                     guarded++;
+                    if (keep != null) ExampleCopy(work, Path.Combine(keep, "round-" + i));
                     if (firstFaults.Count < 5) firstFaults.Add($"round {i}: {r.Problems.First(p => p.StartsWith("it could not be read:", StringComparison.Ordinal))}");
                 }
             }

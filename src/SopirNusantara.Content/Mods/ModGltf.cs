@@ -92,7 +92,16 @@ public static class ModGltf
             problems.Add($"model '{file}' is malformed: {OneLine(e.Message)}");
             return null;
         }
-        return Convert(model, file, problems);
+        try
+        {
+            return Convert(model, file, problems);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The library reads accessor data only when asked: what its own check let through fails here.
+            problems.Add($"model '{file}' is malformed: {OneLine(e.Message)}");
+            return null;
+        }
     }
 
     // ----- the first pass: the JSON alone -----
@@ -150,9 +159,17 @@ public static class ModGltf
         if (primitives > ModLimits.MaxPrimitives) Add($"it has {primitives} mesh primitives, more than {ModLimits.MaxPrimitives}");
 
         long elements = 0;
+        int accessorIndex = 0;
         foreach (JsonElement a in Items(root, "accessors"))
         {
             if (a.TryGetProperty("sparse", out _)) Add("it has a sparse accessor, which this game does not read");
+            string? type = a.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+            if (type is not ("SCALAR" or "VEC2" or "VEC3" or "VEC4" or "MAT2" or "MAT3" or "MAT4")) Add($"accessor {accessorIndex} has no valid type (SCALAR, VEC2, …)");
+            if (!a.TryGetProperty("componentType", out JsonElement ct) || !Whole(ct, out long component) || component is not (5120 or 5121 or 5122 or 5123 or 5125 or 5126))
+            {
+                Add($"accessor {accessorIndex} has no valid component type");
+            }
+            accessorIndex++;
             if (a.TryGetProperty("count", out JsonElement c) && Whole(c, out long n)) elements += Math.Max(0, n);
             foreach (string k in (ReadOnlySpan<string>)["min", "max"]) CheckNumbers(a, k, "an accessor's " + k, Add);
         }

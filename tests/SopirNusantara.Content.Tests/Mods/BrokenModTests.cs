@@ -85,6 +85,7 @@ public sealed class BrokenModTests(ExampleMods examples) : IClassFixture<Example
         ["too many nodes"] = (Bus, m => Gltf(m, g => { var nodes = g["nodes"]!.AsArray(); for (int i = 0; i < ModLimits.MaxNodes; i++) nodes.Add(new JsonObject()); }), "more than 1000"),
         ["nodes in a loop"] = (Bus, m => Gltf(m, g => { g["nodes"]![0]!["children"] = new JsonArray(1); g["nodes"]![1]!["children"] = new JsonArray(0); }), "in a loop"),
         ["cut-off .glb"] = (Bus, m => { File.WriteAllBytes(Path.Combine(m, "bus.glb"), [.. "glTF"u8, 2, 0, 0, 0, 200, 0, 0, 0]); BusField(m, "model", "bus.glb"); }, "cut off"),
+        ["accessor without a type"] = (Bus, m => Gltf(m, g => g["accessors"]![2]!["type"] = null), "accessor 2 has no valid type"),
         ["accessor past its buffer"] = (Bus, m => Gltf(m, g => g["accessors"]![0]!["count"] = 100_000), "malformed"),
         ["NaN in a position"] = (Bus, m => { byte[] b = File.ReadAllBytes(Path.Combine(m, "bus.bin")); BitConverter.GetBytes(float.NaN).CopyTo(b, 0); File.WriteAllBytes(Path.Combine(m, "bus.bin"), b); }, "Invalid Position"),
         ["NaN in a picture coordinate"] = (Bus, m => NaNAt(m, view: 2), "picture coordinate that is not a finite number"),
