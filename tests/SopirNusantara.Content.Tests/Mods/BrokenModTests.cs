@@ -143,6 +143,36 @@ public sealed class BrokenModTests(ExampleMods examples) : IClassFixture<Example
     }
 
     [Fact]
+    public void Past_the_folder_limit_the_rest_are_not_read_and_each_refused_mod_is_one_log_line()
+    {
+        string mods = Directory.CreateTempSubdirectory("mods-banyak-").FullName;
+        try
+        {
+            for (int i = 0; i < ModLimits.MaxModFolders + 6; i++)
+            {
+                string dir = Path.Combine(mods, $"m{i:D3}");
+                Directory.CreateDirectory(dir);
+                // Every field wrong at once: still one line.
+                File.WriteAllText(Path.Combine(dir, "mod.json"), "{ \"name\": 5, \"author\": [], \"version\": {}, \"kind\": \"kapal\", \"gameVersion\": \"x\" }");
+            }
+            var log = new Engine.MemoryLogSink();
+            var engine = new Engine.GameEngine(new Engine.MemorySettingsStore(), new Engine.GameLog(log));
+            ModSystem system = engine.GetSystem<ModSystem>();
+            system.Folder = mods;
+            IReadOnlyList<ModReport> found = system.Reports;
+            Assert.Equal(ModLimits.MaxModFolders + 1, found.Count);
+            Assert.Contains($"only the first {ModLimits.MaxModFolders} mod folders are read", found[^1].Problems.Single(), StringComparison.Ordinal);
+            Assert.All(found.Take(ModLimits.MaxModFolders), r => Assert.Equal(5, r.Problems.Count));
+            Assert.Equal(ModLimits.MaxModFolders + 1, log.Count(Engine.LogLevel.Warning, "refused"));
+            Assert.Equal(ModLimits.MaxModFolders + 1, log.Lines.Count);
+        }
+        finally
+        {
+            Directory.Delete(mods, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_mod_switched_off_is_listed_but_not_read_and_its_bus_leaves_the_garage()
     {
         string mods = examples.NewModsFolder();
