@@ -7,12 +7,18 @@ dotnet build -c Release src/SopirNusantara >/dev/null
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
 mkdir -p docs
-# With names (garage town night map), only those pictures.
+# With names (garage town night map mods-garage mods-panel), only those pictures.
 if [ $# -gt 0 ]; then scripts=(); for n in "$@"; do scripts+=("tools/screenshots/$n.txt"); done
 else scripts=(tools/screenshots/*.txt); fi
 for script in "${scripts[@]}"; do
   name=$(basename "$script" .txt)
-  XDG_CONFIG_HOME="$scratch/config" XDG_STATE_HOME="$scratch/state" \
+  # The mods pictures play with the example mods and one refused mod in the mods folder; the others with none.
+  data="$scratch/data-$name"
+  if [[ $name == mods-* ]]; then
+    mkdir -p "$data/sopir-nusantara/mods"
+    cp -r docs/example-mods/. tools/screenshots/mods/. "$data/sopir-nusantara/mods/"
+  fi
+  XDG_CONFIG_HOME="$scratch/config" XDG_STATE_HOME="$scratch/state" XDG_DATA_HOME="$data" \
     xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/SopirNusantara/bin/Release/net10.0/SopirNusantara.dll \
     --script "$script" --screenshot-dir "$scratch" --settings "$scratch/settings-$name.json" >"$scratch/$name.log" 2>&1 \
     || { tail -20 "$scratch/$name.log"; echo "screenshots: $name: the game failed"; exit 1; }

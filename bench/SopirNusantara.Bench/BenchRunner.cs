@@ -10,7 +10,9 @@ namespace SopirNusantara.Bench;
 /// see <see cref="StartAndCullBench"/>; the mirror and
 /// minimap's cost (maps-fps): see <see cref="MapsBench"/>; the soak in a window (soak --window): see
 /// <see cref="SoakBench"/>; mutated replays through the reader (fuzz-replays): see <see cref="ReplayFuzzBench"/>;
-/// mutated world files through the reader and checks (fuzz-worlds): see <see cref="WorldFuzzBench"/>.
+/// mutated world files through the reader and checks (fuzz-worlds): see <see cref="WorldFuzzBench"/>; mutated mods
+/// through the loader (mod-fuzz): see <see cref="ModFuzzBench"/>; the read of mods at the caps (mod-largest): see
+/// <see cref="ModLargestBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -60,6 +62,8 @@ public static class BenchRunner
         if (RenderCensus.TryRun(args, out int censusExit)) return censusExit;
         if (ReplayFuzzBench.TryRun(args, out int fuzzReplaysExit)) return fuzzReplaysExit;
         if (WorldFuzzBench.TryRun(args, out int fuzzWorldsExit)) return fuzzWorldsExit;
+        if (ModFuzzBench.TryRun(args, out int fuzzModsExit)) return fuzzModsExit;
+        if (ModLargestBench.TryRun(args, out int largestExit)) return largestExit;
         int frames = 1000;
         int[]? cars = null;
         var names = new List<string>();

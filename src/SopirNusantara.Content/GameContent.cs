@@ -40,7 +40,7 @@ public static class GameContent
         replays.MenuScene = GameMenuScene.Name;
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
         if (testLoop) engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildTestLoop);
-        else engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, worldText));
+        else engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, worldText ?? engine.GetSystem<Mods.ModSystem>().WorldText()));
         engine.Scenes.Register(GamePlayScene.TestLoopName, GamePlayScene.BuildTestLoop);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);

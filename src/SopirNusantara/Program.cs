@@ -27,6 +27,9 @@ public static class Program
             return 0;
         }
 
+        if (options.CheckMod != null) return Content.Mods.ModKit.Check(options.CheckMod, Console.Out);
+        if (options.ExportBusMod is { } export) return Content.Mods.ModKit.Export(export.Bus, export.Folder, Console.Out, Console.Error);
+
         string? displayProblem = options.Headless ? null : WindowedHost.DisplayProblem();
         if (displayProblem != null)
         {
@@ -84,6 +87,7 @@ public static class Program
         }
         engine.GetShared<AdOptions>().DebugPanel = options.AdDebug;
         GameContent.Register(engine);
+        engine.GetSystem<Content.Mods.ModSystem>().Folder = Content.Mods.ModLoader.DefaultFolder;
         engine.GetSystem<ReplaySystem>().Folder = Path.Combine(UserFolders.StateDir, "tayangan");
 
         if (options.ScriptPath != null)

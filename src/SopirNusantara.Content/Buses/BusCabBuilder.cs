@@ -15,7 +15,7 @@ public static class BusCabBuilder
     public const float Ground = 0.35f;
 
     /// <summary>Where the driver's eye sits, in the bus's frame.</summary>
-    public static Vector3 EyePoint(BusDesign bus) => new(bus.Width / 2f - 0.62f, Ground + 1.85f, bus.Length / 2f - 1.25f);
+    public static Vector3 EyePoint(BusDesign bus) => bus.EyePoint ?? new(bus.Width / 2f - 0.62f, Ground + 1.85f, bus.Length / 2f - 1.25f);
 
     // The instrument hood: where it stands and how far it leans back towards the driver.
     private static Vector3 ClusterAt(BusDesign bus) => EyePoint(bus) + new Vector3(0f, -0.48f, 1.05f);

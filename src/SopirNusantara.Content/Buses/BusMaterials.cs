@@ -37,8 +37,8 @@ public sealed class BusMaterials
 
     public static BusMaterials For(BusDesign bus) => new()
     {
-        Body = new Material(bus.Id + "-badan") { MainTexture = Livery.PaintBody(bus) },
-        Glass = new Material(bus.Id + "-kaca") { MainTexture = Livery.PaintGlass(bus), Color = new Vector4(1f, 1f, 1f, 0.85f) },
+        Body = new Material(bus.Id + "-badan") { MainTexture = bus.ModModel?.BodyPicture ?? Livery.PaintBody(bus) },
+        Glass = new Material(bus.Id + "-kaca") { MainTexture = bus.ModModel?.GlassPicture ?? Livery.PaintGlass(bus), Color = new Vector4(1f, 1f, 1f, 0.85f) },
         Board = new Material(bus.Id + "-papan", Shader.Emissive) { MainTexture = Livery.PaintBoard(bus), Emission = new Vector3(0.6f, 0.45f, 0.1f) },
     };
 }

@@ -21,11 +21,11 @@ public static class BusModelBuilder
         float bodyBottom = Ground, bodyTop = hgt;
         float halfL = len / 2f, halfW = wid / 2f;
 
-        Renderer body = AddPart(root, "Badan", BodyMesh(bus), materials.Body);
-        Renderer glass = AddPart(root, "Kaca", GlassMesh(bus), materials.Glass);
+        var (body, glass) = bus.ModModel is { } mod ? AddModParts(root, mod, materials)
+            : (AddPart(root, "Badan", BodyMesh(bus), materials.Body), AddPart(root, "Kaca", GlassMesh(bus), materials.Glass));
         // The destination board faces outwards only: from the driver's seat it is not there.
         AddPart(root, "Papan", FrontQuad(wid * 0.7f, 0.28f), materials.Board).Owner.LocalPosition =
-            new Vector3(0f, bodyTop - 0.25f, halfL + 0.02f);
+            bus.BoardAt ?? new Vector3(0f, bodyTop - 0.25f, halfL + 0.02f);
         AddPart(root, "BemperDepan", Box(new Vector3(wid + 0.04f, 0.3f, 0.12f)), BusMaterials.Trim).Owner.LocalPosition =
             new Vector3(0f, bodyBottom + 0.15f, halfL + 0.04f);
         AddPart(root, "BemperBelakang", Box(new Vector3(wid + 0.04f, 0.3f, 0.12f)), BusMaterials.Trim).Owner.LocalPosition =
@@ -66,7 +66,7 @@ public static class BusModelBuilder
 
         // The passenger door: a hinge at the front of the left side (Indonesia keeps left); its leaf hangs off it towards the rear.
         SceneObject door = root.AddChild("Pintu");
-        door.LocalPosition = new Vector3(-halfW - 0.02f, 0f, halfL - 0.3f);
+        door.LocalPosition = bus.DoorHinge ?? new Vector3(-halfW - 0.02f, 0f, halfL - 0.3f);
         float doorH = MathF.Min(2.3f, hgt - 0.5f);
         AddPart(door, "DaunPintu", Box(new Vector3(0.05f, doorH, 1.0f)), materials.Glass).Owner.LocalPosition =
             new Vector3(0f, bodyBottom + doorH / 2f, -0.5f);
@@ -75,7 +75,7 @@ public static class BusModelBuilder
         // hinge so that its own y axis runs along the bus: the swing then opens it outwards and upwards.
         float hatchLength = MathF.Min(2.2f, bus.Wheelbase - bus.WheelRadius * 2f - 0.6f);
         SceneObject mount = root.AddChild("BagasiEngsel");
-        mount.LocalPosition = new Vector3(-halfW - 0.02f, bodyBottom + 0.75f, -bus.Wheelbase * 0.1f);
+        mount.LocalPosition = bus.HatchHinge ?? new Vector3(-halfW - 0.02f, bodyBottom + 0.75f, -bus.Wheelbase * 0.1f);
         mount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         SceneObject hatch = mount.AddChild("Bagasi");
         OpenDoor hinge = hatch.AddComponent<OpenDoor>();
@@ -87,7 +87,8 @@ public static class BusModelBuilder
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             SceneObject m = root.AddChild(side < 0 ? "SpionKiri" : "SpionKanan");
-            m.LocalPosition = new Vector3(side * (halfW + 0.22f), hgt - 1.05f, halfL + 0.12f);
+            Vector3 at = bus.MirrorAt ?? new Vector3(halfW + 0.22f, hgt - 1.05f, halfL + 0.12f);
+            m.LocalPosition = at with { X = side * MathF.Abs(at.X) };
             AddPart(m, "Rumah", Box(new Vector3(0.16f, 0.38f, 0.1f)), BusMaterials.Trim);
             AddPart(m, "Kaca", Box(new Vector3(0.13f, 0.33f, 0.02f)), BusMaterials.Mirror).Owner.LocalPosition = new Vector3(0f, 0f, -0.05f);
             AddPart(m, "Lengan", Box(new Vector3(0.26f, 0.04f, 0.04f)), BusMaterials.Trim).Owner.LocalPosition = new Vector3(-side * 0.14f, 0.15f, -0.08f);
@@ -104,14 +105,14 @@ public static class BusModelBuilder
         var wheels = new List<SceneObject>();
         float frontZ = bus.Wheelbase / 2f, rearZ = -bus.Wheelbase / 2f;
         var axles = new List<float> { frontZ, rearZ };
-        if (bus.Length >= 13f) axles.Add(rearZ - bus.WheelRadius * 2.3f);
+        if ((bus.RearAxles ?? (bus.Length >= 13f ? 2 : 1)) == 2) axles.Add(rearZ - bus.WheelRadius * 2.3f);
         Mesh tyre = TyreMesh(bus.WheelRadius);
         foreach (float z in axles)
         {
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 SceneObject w = root.AddChild(side < 0 ? "RodaKiri" : "RodaKanan");
-                w.LocalPosition = new Vector3(side * (halfW - 0.25f), bus.WheelRadius, z);
+                w.LocalPosition = new Vector3(side * (bus.Track is { } track ? track / 2f : halfW - 0.25f), bus.WheelRadius, z);
                 AddPart(w, "Ban", tyre, BusMaterials.Tyre);
                 AddPart(w, "Velg", Disc(bus.WheelRadius * 0.6f, 0.32f), BusMaterials.Rim).Owner.LocalEulerAngles = new Vector3(0f, 0f, 90f);
                 wheels.Add(w);
@@ -130,9 +131,9 @@ public static class BusModelBuilder
     /// <summary>Seconds between two flips of each strobe lamp.</summary>
     public const float StrobeInterval = 0.12f;
 
-    public static Vector3 HeadLampCentre(BusDesign bus) => new(0f, Ground + 0.55f, bus.Length / 2f + 0.02f);
+    public static Vector3 HeadLampCentre(BusDesign bus) => bus.HeadLamps ?? new(0f, Ground + 0.55f, bus.Length / 2f + 0.02f);
 
-    public static Vector3 TailLampCentre(BusDesign bus) => new(0f, Ground + 0.7f, -bus.Length / 2f - 0.02f);
+    public static Vector3 TailLampCentre(BusDesign bus) => bus.TailLamps ?? new(0f, Ground + 0.7f, -bus.Length / 2f - 0.02f);
 
     // Each side's indicator lenses with the way each faces: front corner, rear corner, a repeater on the side behind
     // the front wheel, and the tell-tale on the instrument hood in front of the driver.
@@ -173,6 +174,23 @@ public static class BusModelBuilder
         float w = width / 2f, h = height / 2f;
         Quad(b, new(w, h, 0f), new(-w, h, 0f), new(-w, -h, 0f), new(w, -h, 0f), Vector3.UnitZ, Vector2.Zero, Vector2.One);
         return b.ToMesh("papan");
+    }
+
+    // A mod's model in place of the built body and windows; its body and glass pieces wear the bus's shared materials.
+    private static (Renderer Body, Renderer Glass) AddModParts(SceneObject root, Mods.ModModel mod, BusMaterials materials)
+    {
+        Renderer? body = null, glass = null, first = null;
+        SceneObject holder = root.AddChild("Model");
+        foreach (Mods.ModModelPart part in mod.Parts)
+        {
+            Material m = part.Role switch { Mods.ModPartRole.Body => materials.Body, Mods.ModPartRole.Glass => materials.Glass, _ => part.Material };
+            Renderer r = AddPart(holder, part.Name, part.Mesh, m);
+            first ??= r;
+            if (part.Role == Mods.ModPartRole.Body) body ??= r;
+            if (part.Role == Mods.ModPartRole.Glass) glass ??= r;
+        }
+        body ??= first!;
+        return (body, glass ?? body);
     }
 
     private static Renderer AddPart(SceneObject parent, string name, Mesh mesh, Material material)

@@ -82,6 +82,8 @@ public static class DrivableBusBuilder
     /// </summary>
     public static void FitDrivetrain(VehicleDynamics dyn, BusDesign design)
     {
+        if (design.GearRatios != null) dyn.GearRatios = [.. design.GearRatios];
+        if (design.TorqueCurve != null) dyn.TorqueCurve = [.. design.TorqueCurve];
         float area = design.Width * (design.Height - 0.35f);
         dyn.DragCoefficient = 0.5f * AirDensity * DragCd * area;
         float top = design.TopSpeedKmh / 3.6f;
@@ -103,7 +105,7 @@ public static class DrivableBusBuilder
         float first = dyn.GearRatios.Length > 0 ? dyn.GearRatios[0] : 1f;
         float hold = Game.Gameplay.GameManager.LoadedMass * 9.81f * (PullAwayGrade + RollingResistance) * design.WheelRadius;
         float forClimb = 1.15f * hold / (CurveAt(dyn.TorqueCurve, dyn.IdleRpm) * first * dyn.FinalDrive * ConverterStall);
-        dyn.MaxEngineTorque = MathF.Max(MathF.Max(forTop, forPull), forClimb);
+        dyn.MaxEngineTorque = design.MaxEngineTorque ?? MathF.Max(MathF.Max(forTop, forPull), forClimb);
     }
 
     /// <summary>The steepest grade a loaded bus pulls away on: the test loop's hill is 12.6 % at its steepest.</summary>

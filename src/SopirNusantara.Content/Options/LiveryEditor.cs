@@ -20,7 +20,7 @@ public sealed class LiveryEditor : Component
     public UiGroup? Garage;
 
     private readonly Dictionary<int, (Texture Source, LiveryCrop Crop, Texture Cut)> _cuts = [];
-    private readonly Dictionary<int, (Texture Body, Texture Glass)> _painted = [];
+    private readonly Dictionary<int, (Texture? Body, Texture? Glass)> _painted = [];
 
     private BusFleet Fleet => Engine.GetSystem<BusFleet>();
 
@@ -112,11 +112,7 @@ public sealed class LiveryEditor : Component
 
     protected override void OnCreate()
     {
-        for (int i = 0; i < Fleet.Buses.Count; i++)
-        {
-            BusDesign d = Fleet.Buses[i];
-            _painted[i] = (Livery.PaintBody(d), Livery.PaintGlass(d));
-        }
+        for (int i = 0; i < Fleet.Buses.Count; i++) _painted[i] = Fleet.OwnPictures(i);
     }
 
     /// <summary>After-frame step (after the garage put the picture on): the body shows the cut-out or the livery.</summary>

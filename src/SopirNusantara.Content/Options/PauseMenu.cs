@@ -78,8 +78,10 @@ public sealed class PauseMenu : Component
 
         // The horns' on-screen buttons, above the handbrake.
         Klakson horn = gameObject.AddComponent<Klakson>();
-        horn.HornClip = ClipLibrary.Shared.HornLoop;
-        horn.MelodyClip = ClipLibrary.Shared.TeloletHorn;
+        // A horn mod replaces either horn it brings a sound for.
+        Mods.ModReport? modHorn = scene.Engine.GetSystem<Mods.ModSystem>().Horn;
+        horn.HornClip = modHorn?.Horn ?? ClipLibrary.Shared.HornLoop;
+        horn.MelodyClip = modHorn?.Telolet ?? ClipLibrary.Shared.TeloletHorn;
         var bottomRight = new Vector2(1f, 0f);
         UiButton hornButton = PanelStyle.Button(ui.PanelKontrol, "TombolKlakson", "Klakson", bottomRight, new Vector2(-440f, 250f), new Vector2(180f, 90f), null, 30f);
         hornButton.HelpText = "Klakson (tahan)";

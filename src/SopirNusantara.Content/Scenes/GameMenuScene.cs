@@ -131,6 +131,15 @@ public static class GameMenuScene
         Button(garage.Owner, "TombolSettings", "Pengaturan", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(330f, y), new Vector2(300f, 90f), m, "TombolSettings", Key.P, "Pengaturan", 40f);
 
         Options.LiveryEditor.Build(c, garage.Owner);
+        Mods.ModsPanel mods = Mods.ModsPanel.Build(c, garage.Owner, PanelColour, ButtonColour, Gold);
+        UiButton modButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolMod", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(600f, y), new Vector2(200f, 90f)),
+            "Mod", ButtonColour, mods.Buka, 40f);
+        modButton.Shortcut = Key.M;
+        modButton.HelpText = "Mod: bus, livery dan klakson buatan pemain";
+        Mods.GarageModMark mark = garage.Owner.AddComponent<Mods.GarageModMark>();
+        mark.Menu = menu;
+        mark.Caption = UiBuilder.Text(UiBuilder.Element(garage.Owner, "TandaMod", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(1000f, 50f)),
+            "", 34f, TextAlign.Center, UiBuilder.Rgba(120, 230, 255));
 
         // Links: the store page and the three web links of the game.
         UiRect links = UiBuilder.Element(c, "Tautan", Vector2.One, Vector2.One, new Vector2(-40f, -36f), new Vector2(760f, 80f));

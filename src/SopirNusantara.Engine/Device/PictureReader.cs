@@ -80,7 +80,8 @@ public static class PictureReader
             problem = null;
             return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or OutOfMemoryException or NotSupportedException or EndOfStreamException)
+        // IOException: a chunk whose length reads as negative makes the decoder seek before the start of its stream.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException or OutOfMemoryException or NotSupportedException or IOException)
         {
             return Fail("it could not be decoded (" + e.Message + ")", out problem);
         }

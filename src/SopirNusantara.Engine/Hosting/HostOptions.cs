@@ -21,6 +21,12 @@ public sealed class HostOptions
     public bool AdDebug { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>A mod's folder to check, print the problems of and leave.</summary>
+    public string? CheckMod { get; set; }
+
+    /// <summary>A bus of the game to write out as example mods, and the folder they go in.</summary>
+    public (string Bus, string Folder)? ExportBusMod { get; set; }
+
     public const string Usage = """
         Sopir Nusantara — bus-driving simulator
 
@@ -38,6 +44,9 @@ public sealed class HostOptions
           --dpi N              pretend the screen has N dots per inch (10 to 2000)
           --seed N             seed of the game's random numbers (a whole number, 32-bit)
           --ad-debug           show the advert debug buttons
+          --check-mod DIR      check the mod in DIR, print every problem, exit 1 if it would be refused
+          --export-bus-mod ID DIR
+                               write the game's bus ID (kota, antarkota, …) as example mods into DIR
           --help               show this text
         """;
 
@@ -77,6 +86,8 @@ public sealed class HostOptions
                 case "--dpi": o.Dpi = (float)Number(a, Next(), MinDpi, MaxDpi, "a positive number of dots per inch"); break;
                 case "--seed": o.Seed = (int)WholeNumber(a, Next(), int.MinValue, int.MaxValue, "a whole number"); break;
                 case "--ad-debug": o.AdDebug = true; break;
+                case "--check-mod": o.CheckMod = Next(); break;
+                case "--export-bus-mod": o.ExportBusMod = (Next(), Next()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }

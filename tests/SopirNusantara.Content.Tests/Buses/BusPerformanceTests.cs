@@ -11,7 +11,7 @@ public class BusPerformanceTests(ITestOutputHelper output)
     private const float Step = 0.02f;
 
     /// <summary>One catalogue bus, full throttle from rest on a long flat road: (top speed km/h, seconds to 50 km/h).</summary>
-    private static (float TopKmh, float ZeroTo50) OnTheFlat(BusDesign design)
+    internal static (float TopKmh, float ZeroTo50) OnTheFlat(BusDesign design)
     {
         VehicleDynamics? dyn = null;
         var world = new TestKit.TestWorld(scene =>

@@ -12,7 +12,7 @@ namespace SopirNusantara.Content.Tests.Gameplay;
 /// <summary>Passengers, goods and the ferry on the real scene, worked as a player does: drive in, stop, press the button.</summary>
 public class CargoPlayTests
 {
-    private sealed class Driver(PlayWorld w)
+    internal sealed class Driver(PlayWorld w)
     {
         public SceneObject Bus => w.Bus;
         public FeaturedManager Sensor => w.Bus.GetComponent<FeaturedManager>()!;

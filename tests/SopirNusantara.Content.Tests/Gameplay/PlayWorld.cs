@@ -9,13 +9,14 @@ namespace SopirNusantara.Content.Tests.Gameplay;
 /// <summary>The whole game headless: the menu first, then whatever the clicks lead to.</summary>
 internal sealed class PlayWorld
 {
-    public PlayWorld(ISettingsStore? settings = null)
+    public PlayWorld(ISettingsStore? settings = null, string? modsFolder = null)
     {
         Log = new MemoryLogSink();
         Settings = settings ?? new MemorySettingsStore();
         Engine = new GameEngine(Settings, new GameLog(Log));
         Host = new HeadlessHost(Engine);
         GameContent.Register(Engine, testLoop: true);
+        Engine.GetSystem<Content.Mods.ModSystem>().Folder = modsFolder;
         Engine.Scenes.Load(SceneNames.GameMenu);
         Host.RunFrames(2);
     }

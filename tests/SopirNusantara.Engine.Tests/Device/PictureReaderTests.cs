@@ -48,6 +48,7 @@ public sealed class PictureReaderTests : IDisposable
         { "random bytes", "not a PNG or JPEG" },
         { "truncated PNG", "cut off" },
         { "truncated JPEG", "cut off" },
+        { "chunk length past 2 GB", "could not be decoded" },
         { "huge declared size", "more than 8192" },
         { "over the pixel cap", "million in all" },
         { "decompression bomb", "unpacks to more than the 5 bytes" },
@@ -70,6 +71,7 @@ public sealed class PictureReaderTests : IDisposable
             case "random bytes": File.WriteAllBytes(path, [.. Enumerable.Range(0, 4000).Select(i => (byte)(i * 7919 % 251))]); break;
             case "truncated PNG": File.WriteAllBytes(path, png[..(png.Length / 2)]); break;
             case "truncated JPEG": File.WriteAllBytes(path, TestPictures.RedJpeg[..(TestPictures.RedJpeg.Length - 40)]); break;
+            case "chunk length past 2 GB": File.WriteAllBytes(path, [.. png[..^12], 0xCF, 0x9F, 0, 0, .. "teSt"u8, 0, 0, 0, 0, 0, 0, 0, 0, .. png[^12..]]); break;
             case "over the pixel cap": File.WriteAllBytes(path, TestPictures.PngFile(8000, 4000, [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01])); break;
             case "decompression bomb": File.WriteAllBytes(path, TestPictures.Bomb(1, 1, 64L * 1024 * 1024)); break;
             case "more data than declared": File.WriteAllBytes(path, TestPictures.Bomb(64, 64, 65 * (1 + 64 * 4))); break;
