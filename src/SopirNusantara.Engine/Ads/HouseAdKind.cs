@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>What a house advert shows.</summary>
 public enum HouseAdKind

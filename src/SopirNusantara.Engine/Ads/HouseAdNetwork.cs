@@ -1,4 +1,8 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Device;
+using SopirNusantara.Engine.Input;
+
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// The game's own ad network, run locally: it answers loads after <see cref="LoadLatency"/> with a house advert

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// One of the game's own adverts: a picture the game draws (a bus, a destination, a road sign) with a title and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>
 /// Ready-made clips for the game's moving parts, each named as the state the game plays. Angles are local

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>
 /// Steps every enabled animator once a frame, after the frame steps and timed sequences, so a state asked for in

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// The sound of the game: the mixer, the output it goes to, and the listener. After every after-frame step (so

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// A platform service that takes part in the frame loop (physics, rendering, UI, audio). Systems run in

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 // Object services: creation, lookups by tag and kind, templates, removal and named operations.
 public sealed partial class GameEngine

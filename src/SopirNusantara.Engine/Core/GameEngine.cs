@@ -1,7 +1,12 @@
 using System.Numerics;
 using System.Reflection;
+using SopirNusantara.Engine.Device;
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Settings;
+using SopirNusantara.Engine.UI;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// The engine: scenes of objects and components, the frame loop, time, input, settings, log and the platform

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// A node of the scene tree: name, tag, layer, active flag, transform, children and components.

@@ -1,8 +1,13 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Rendering;
+using SopirNusantara.Engine.Settings;
+using SopirNusantara.Engine.UI;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>
 /// The desktop's photo picker: <see cref="Open"/> shows an in-game browser of the PNG and JPEG files in the user's

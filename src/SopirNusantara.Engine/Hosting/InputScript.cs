@@ -1,6 +1,8 @@
 using System.Globalization;
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Files;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Hosting;
 
 /// <summary>
 /// A plain-text script of timed actions. Each line is "TIME VERB ARGS…": TIME in seconds of game time from the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Hosting;
 
 /// <summary>
 /// Replays an input script as a device, in game time. Built-in verbs:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Replays;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 // What a replay needs of the input: the whole state at the start of a drive, and what the devices changed each
 // frame, so that the same frames see the same input again.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>
 /// Everything the game reads of the player's devices: keys, named buttons, virtual axes, pointers, the game pad

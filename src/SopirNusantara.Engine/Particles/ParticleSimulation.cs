@@ -1,4 +1,7 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Rendering;
+
+namespace SopirNusantara.Engine.Particles;
 
 /// <summary>
 /// Steps every enabled particle system once a frame, after the frame steps, and hands the live particles to the

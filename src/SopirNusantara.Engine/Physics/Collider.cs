@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// Base of every collider kind. A collider marked as trigger is a zone: it reports overlaps instead of colliding.

@@ -1,13 +1,15 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Vehicles;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 // Registration: colliders, bodies and wheels come and go from their components' enable and disable, and join the world at the next sync.
 public sealed partial class PhysicsSystem

@@ -1,13 +1,15 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Vehicles;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// The physics of the running scene: one physics world per scene, stepped single-threaded at the engine's fixed

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Vehicles;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// Makes its object move under physics: mass, velocity, gravity, and the colliders on the object and below it

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Hosting;
+using SopirNusantara.Engine.Sky;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// The rendering phase: in the engine's rendering step it culls every renderer, terrain and billboard against each

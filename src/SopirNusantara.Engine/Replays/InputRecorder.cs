@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>
 /// Writes what the input devices changed in each frame of a drive: keys, pad, pointers, wheel, tilt, and the

@@ -1,7 +1,8 @@
 using System.IO.Compression;
 using System.Text;
+using SopirNusantara.Engine.Files;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>
 /// One recorded drive: the game's version, the scene, the clock, random source, settings and input as they were

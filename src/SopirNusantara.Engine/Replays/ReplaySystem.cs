@@ -1,6 +1,10 @@
 using System.Text;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Device;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Settings;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>
 /// Records every drive (the scenes named in <see cref="RecordedScenes"/>) and plays one back. A recording holds

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Rendering;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Sky;
 
 /// <summary>
 /// The sky and its clock: a calendar date and time of day that run at <see cref="ClockRate"/> sky seconds per

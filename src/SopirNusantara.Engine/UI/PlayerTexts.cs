@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// The texts that platform pieces show the player (the shortcut help, the house adverts' labels, the picture

@@ -1,4 +1,7 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// An on-screen control that holds a virtual axis (a pedal, a steering button, the handbrake): while it is held

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 // Keyboard shortcuts of the shown controls and the on-screen help that lists them.
 public sealed partial class UiSystem

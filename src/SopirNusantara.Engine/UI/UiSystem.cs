@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Hosting;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// The screen-space UI: lays out the canvases, hands pointers to the topmost shown control under them, runs

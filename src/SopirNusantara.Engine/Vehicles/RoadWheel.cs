@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// One wheel of a vehicle, on a child object of the vehicle's <see cref="RigidBody"/>: the object's position is the

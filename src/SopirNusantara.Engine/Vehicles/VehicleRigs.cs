@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// Ready-made physical vehicles for test tracks, benchmarks and content that has no model yet: a 12 m city bus, a

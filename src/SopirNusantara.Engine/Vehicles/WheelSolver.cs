@@ -1,9 +1,12 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
+using RigidBody = SopirNusantara.Engine.Physics.RigidBody;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// Suspension and tyres of one body's wheels for one physics step, solved on the body's velocities before the world
