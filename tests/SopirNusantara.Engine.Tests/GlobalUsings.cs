@@ -3,6 +3,7 @@ global using SopirNusantara.Engine.Ads;
 global using SopirNusantara.Engine.Animation;
 global using SopirNusantara.Engine.Audio;
 global using SopirNusantara.Engine.CameraModes;
+global using SopirNusantara.Engine.Clock;
 global using SopirNusantara.Engine.Core;
 global using SopirNusantara.Engine.Device;
 global using SopirNusantara.Engine.Diagnostics;

@@ -2,8 +2,8 @@
 global using SopirNusantara.Engine.Ads;
 global using SopirNusantara.Engine.Animation;
 global using SopirNusantara.Engine.Audio;
+global using SopirNusantara.Engine.Clock;
 global using SopirNusantara.Engine.Core;
-global using SopirNusantara.Engine.Device;
 global using SopirNusantara.Engine.Diagnostics;
 global using SopirNusantara.Engine.Input;
 global using SopirNusantara.Engine.Particles;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using SopirNusantara.Engine.Device;
+using SopirNusantara.Engine.Clock;
 using SopirNusantara.Engine.Diagnostics;
 using SopirNusantara.Engine.Input;
 using SopirNusantara.Engine.Settings;

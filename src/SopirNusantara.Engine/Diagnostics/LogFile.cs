@@ -1,3 +1,4 @@
+using SopirNusantara.Engine.Clock;
 using SopirNusantara.Engine.Device;
 
 namespace SopirNusantara.Engine.Diagnostics;

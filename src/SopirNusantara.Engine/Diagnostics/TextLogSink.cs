@@ -1,4 +1,4 @@
-using SopirNusantara.Engine.Device;
+using SopirNusantara.Engine.Clock;
 
 namespace SopirNusantara.Engine.Diagnostics;
 

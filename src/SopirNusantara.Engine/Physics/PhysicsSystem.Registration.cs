@@ -38,16 +38,12 @@ public sealed partial class PhysicsSystem
         // A queued entry stays behind; the sync skips it as unregistered.
     }
 
-    /// <summary>An object with static colliders (or one above it) moved: its colliders' poses are taken before the next step.</summary>
-    internal void StaticMoved(SceneObject o)
+    /// <summary>A static collider's object (or one above it) moved: its pose is taken before the next step.</summary>
+    internal void StaticMoved(Collider c)
     {
-        List<Component> list = o.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Collider { StaticBody: not null, MoveQueued: false } c) continue;
-            c.MoveQueued = true;
-            _movedStatics.Add(c);
-        }
+        if (c.MoveQueued) return;
+        c.MoveQueued = true;
+        _movedStatics.Add(c);
     }
 
     internal void MarkColliderChanged(Collider c)
@@ -227,7 +223,7 @@ public sealed partial class PhysicsSystem
             c.StaticBody = null;
             RemoveSwapping(_statics, c.StaticIndex, static (x, i) => x.StaticIndex = i);
             c.StaticIndex = -1;
-            c.Owner.StaticColliderCount--;
+            c.Owner.RemoveTransformListener(c);
         }
         if (c is HeightFieldCollider field)
         {
@@ -355,7 +351,7 @@ public sealed partial class PhysicsSystem
         c.StaticBody = body;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
-        c.Owner.StaticColliderCount++;
+        c.Owner.AddTransformListener(c);
     }
 
     private static (Vector3 Position, Quaternion Rotation) RelativePose(SceneObject bodyObject, SceneObject o)

@@ -153,7 +153,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         foreach (Collider c in _pendingColliders) c.SyncQueued = false;
         foreach (RigidBody b in _pendingBodies) b.SyncQueued = false;
         foreach (RoadWheel w in _pendingWheels) w.SyncQueued = false;
-        foreach (Collider c in _statics) c.Owner.StaticColliderCount--;
+        foreach (Collider c in _statics) c.Owner.RemoveTransformListener(c);
         foreach (Collider c in _movedStatics) c.MoveQueued = false;
         _movedStatics.Clear();
         foreach (Collider c in _colliders) { c.ListIndex = -1; c.StaticIndex = -1; c.InTriggerList = false; }

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine.Device;
+namespace SopirNusantara.Engine.Clock;
 
 /// <summary>
 /// The device's own clock: the date and time the player's computer shows, for what the game shows or names by it
