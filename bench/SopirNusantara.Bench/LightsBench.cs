@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Content.Buses;
+using SopirNusantara.Content.Lamps;
 using SopirNusantara.Content.Scenes;
 using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Engine;
@@ -81,7 +82,7 @@ public static class LightsBench
     }
 
     private static void SetHour(GameEngine engine, int hour) =>
-        engine.GetSystem<RenderSystem>().Sky!.SetTime(2026, 200, hour, 0, 0);
+        TimeOfDaySky.Live(engine)!.SetTime(2026, 200, hour, 0, 0);
 
     /// <summary>Headless night frames, then the same world by day as the floor.</summary>
     public static FrameStats.Result Headless(int frames)

@@ -19,7 +19,7 @@ public static class GameContent
     public static void Register(GameEngine engine, bool testLoop = false, string? worldText = null)
     {
         // The platform's own screens speak the game's language, and its adverts are the game's.
-        engine.Texts = IndonesianTexts.Create();
+        engine.GetSystem<UiSystem>().Texts = IndonesianTexts.Create();
         engine.GetSystem<HouseAdNetwork>().Catalogue = HouseAdverts.All;
         if (engine.Settings is FileSettingsStore file)
         {

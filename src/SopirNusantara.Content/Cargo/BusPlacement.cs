@@ -40,7 +40,7 @@ public sealed class BusPlacement : Component
 
     private static float Coordinate(string s)
     {
-        float f = InputScript.ParseFloat(s);
+        float f = ScriptArguments.ParseFloat(s);
         if (MathF.Abs(f) > Reach) throw new FormatException($"'{s}' is beyond the world ({Reach} at most)");
         return f;
     }

@@ -3,6 +3,7 @@ using SopirNusantara.Content.Life;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Cargo;
 

@@ -40,7 +40,7 @@ public sealed class PhysicsDebugLayer : IWindowLayer
         Rl.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
         foreach (Collider c in physics.Colliders) DrawCollider(c);
-        foreach (RoadWheel w in physics.Wheels) DrawWheel(w);
+        foreach (BodyMount m in physics.Mounts) if (m is RoadWheel w) DrawWheel(w);
         Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
 

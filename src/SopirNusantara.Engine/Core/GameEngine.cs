@@ -4,7 +4,6 @@ using SopirNusantara.Engine.Clock;
 using SopirNusantara.Engine.Diagnostics;
 using SopirNusantara.Engine.Input;
 using SopirNusantara.Engine.Settings;
-using SopirNusantara.Engine.UI;
 
 namespace SopirNusantara.Engine.Core;
 
@@ -39,15 +38,6 @@ public sealed partial class GameEngine
     }
 
     public GameTime Time { get; } = new();
-
-    /// <summary>What the platform's own screens say to the player; the content puts in the game's language.</summary>
-    public PlayerTexts Texts
-    {
-        get => _texts;
-        set => _texts = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    private PlayerTexts _texts = new();
 
     /// <summary>The device's clock (the computer's by default); tests put a <see cref="SetClock"/> here.</summary>
     public IDeviceClock Clock

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SopirNusantara.Engine.Replays;
 
 namespace SopirNusantara.Engine.Input;
 
@@ -8,7 +7,7 @@ namespace SopirNusantara.Engine.Input;
 public sealed partial class InputState
 {
     /// <summary>Told after the devices wrote each frame (a drive being recorded).</summary>
-    internal InputRecorder? Recorder;
+    internal IInputFrameWatcher? Recorder;
 
     /// <summary>The devices, in order (a replay takes them away and gives them back).</summary>
     internal List<IInputDevice> Devices => _devices;

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using SopirNusantara.Engine.Core;
-using SopirNusantara.Engine.Hosting;
-using SopirNusantara.Engine.Sky;
 
 namespace SopirNusantara.Engine.Rendering;
 
@@ -32,7 +30,7 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly CameraFrame _frame = new();
     private readonly float[] _lampDistance = new float[8];
     private int _stamp;
-    private TimeOfDaySky? _sky;
+    private ISceneSky? _sky;
 
     public override int Order => DrawOrder;
 
@@ -49,7 +47,7 @@ public sealed partial class RenderSystem : EngineSystem
     public bool InvertCulling { get; set; }
 
     /// <summary>The live sky, or none.</summary>
-    public TimeOfDaySky? Sky => _sky;
+    internal ISceneSky? Sky => _sky;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -81,7 +79,7 @@ public sealed partial class RenderSystem : EngineSystem
     public override void OnAttached()
     {
         Quality = new RenderQuality(Engine.Log);
-        Engine.ScriptVerbs["quality"] = args => Quality.SetLevel(InputScript.ParseInt(args[0], 0, Quality.Levels.Count - 1, "quality level"));
+        Engine.ScriptVerbs["quality"] = args => Quality.SetLevel(ScriptArguments.ParseInt(args[0], 0, Quality.Levels.Count - 1, "quality level"));
         Engine.ScriptVerbs["time"] = SetTimeFromScript;
     }
 
@@ -90,11 +88,11 @@ public sealed partial class RenderSystem : EngineSystem
     {
         string[] parts = args[0].Split(':');
         if (parts.Length > 3) throw new FormatException($"'{args[0]}' is not a time of day HH:MM[:SS]");
-        int h = InputScript.ParseInt(parts[0], 0, 23, "hour");
-        int m = parts.Length > 1 ? InputScript.ParseInt(parts[1], 0, 59, "minute") : 0;
-        int s = parts.Length > 2 ? InputScript.ParseInt(parts[2], 0, 59, "second") : 0;
+        int h = ScriptArguments.ParseInt(parts[0], 0, 23, "hour");
+        int m = parts.Length > 1 ? ScriptArguments.ParseInt(parts[1], 0, 59, "minute") : 0;
+        int s = parts.Length > 2 ? ScriptArguments.ParseInt(parts[2], 0, 59, "second") : 0;
         if (_sky == null) Engine.Log.Warning($"script: time {args[0]} ignored, there is no sky.");
-        else _sky.SetTime(_sky.Year, _sky.DayOfYear, h, m, s);
+        else _sky.SetTimeOfDay(h, m, s);
     }
 
     /// <summary>
@@ -131,14 +129,14 @@ public sealed partial class RenderSystem : EngineSystem
     internal void AddCullingGroup(CullingGroup g) => Add(_groups, g, ref g.SystemIndex);
     internal void RemoveCullingGroup(CullingGroup g) => Remove(_groups, g, ref g.SystemIndex, static (x, i) => x.SystemIndex = i);
 
-    internal bool TrySetSky(TimeOfDaySky sky)
+    internal bool TrySetSky(ISceneSky sky)
     {
         if (_sky != null && _sky != sky && _sky.IsActiveAndEnabled) return false;
         _sky = sky;
         return true;
     }
 
-    internal void ClearSky(TimeOfDaySky sky)
+    internal void ClearSky(ISceneSky sky)
     {
         if (_sky == sky) _sky = null;
     }

@@ -8,7 +8,7 @@ namespace SopirNusantara.Engine.Replays;
 /// values written to named axes and buttons. Compares with what it wrote last, so a frame without change costs
 /// a byte. Allocates only when a name is seen for the first time or its buffer grows.
 /// </summary>
-internal sealed class InputRecorder
+internal sealed class InputRecorder : IInputFrameWatcher
 {
     private readonly BinaryWriter _out;
     private readonly bool[] _keys;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Engine.Core;
-using SopirNusantara.Engine.Hosting;
 using SopirNusantara.Engine.Input;
 
 namespace SopirNusantara.Engine.UI;
@@ -14,6 +13,15 @@ namespace SopirNusantara.Engine.UI;
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
 {
+    /// <summary>What the platform's own screens say to the player; the content puts in the game's language.</summary>
+    public PlayerTexts Texts
+    {
+        get => _texts;
+        set => _texts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private PlayerTexts _texts = new();
+
     private struct Node
     {
         public UiRect Rect;
@@ -76,7 +84,7 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The help's title; the engine's texts give it unless it is set.</summary>
     public string HelpTitle
     {
-        get => field ?? Engine.Texts.HelpTitle;
+        get => field ?? Texts.HelpTitle;
         set;
     }
 
@@ -97,7 +105,7 @@ public sealed partial class UiSystem : EngineSystem
         Engine.ScriptVerbs["hold"] = a =>
         {
             if (a.Length < 2) throw new FormatException("hold needs a control name and seconds");
-            double seconds = InputScript.ParseFloat(a[^1]);
+            double seconds = ScriptArguments.ParseFloat(a[^1]);
             if (!(seconds >= 0)) throw new FormatException($"hold: '{a[^1]}' is not a number of seconds");
             ScriptPress(string.Join(' ', a, 0, a.Length - 1), Engine.Time.ElapsedExact + seconds);
         };

@@ -31,7 +31,7 @@ internal sealed class WheelPushes
         _count++;
     }
 
-    public void Apply(Jitter2.TimeStep step)
+    public void Apply()
     {
         for (int i = 0; i < _count; i++)
         {
