@@ -22,7 +22,7 @@ public static class DrivingControlsBench
             int t = _frame % 240;
             input.SetKey(Key.D, t < 60);
             input.SetKey(Key.A, t is >= 80 and < 140);
-            input.SetAxis("Vertical", t < 120 ? 1f : -0.5f);
+            input.SetAxis(DrivingAxes.Pedal, t < 120 ? 1f : -0.5f);
             input.SetGamepadAxis(GamepadAxis.LeftX, t < 100 ? 0.3f : 0f);
             // A mouse drag round the wheel's rim while the keys rest.
             float a = (t - 160) * 4f * GameMath.Deg2Rad;

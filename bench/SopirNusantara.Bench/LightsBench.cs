@@ -7,6 +7,7 @@ using SopirNusantara.Content.Scenes;
 using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Engine;
 using SopirNusantara.Engine.Raylib;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Bench;
 
@@ -51,7 +52,7 @@ public static class LightsBench
         {
             BusDesign design = BusCatalogue.All[b % BusCatalogue.All.Count];
             SceneObject bus = GamePlayScene.DrivableBus(design, BusMaterials.For(design));
-            bus.Tag = b == 0 ? "Player" : "";
+            bus.Tag = b == 0 ? Tags.Player : "";
             bus.Position = new Vector3((b % 3 - 1) * 40f - 2f, 0.2f, -60f + b / 3 * 30f);
             scene.Add(bus);
             var vm = bus.GetComponent<Game.Driving.VehicleManager>()!;

@@ -1,6 +1,7 @@
 using SopirNusantara.Content.Scenes;
 using SopirNusantara.Content.Texts;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content;
 
@@ -20,6 +21,7 @@ public static class GameContent
     {
         // The platform's own screens speak the game's language, and its adverts are the game's.
         engine.GetSystem<UiSystem>().Texts = IndonesianTexts.Create();
+        DrivingAxes.BindDefaults(engine.Input);
         engine.GetSystem<HouseAdNetwork>().Catalogue = HouseAdverts.All;
         if (engine.Settings is FileSettingsStore file)
         {

@@ -112,10 +112,10 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
 
     private static void DrawPicture(HouseAdvert ad, Rectangle r)
     {
-        switch (ad.Kind)
+        switch (ad.Picture)
         {
-            case HouseAdKind.Bus: DrawBus(r, Rgb(ad.TopColor), Rgb(ad.AccentColor)); break;
-            case HouseAdKind.Destination: DrawLandscape(r, Rgb(ad.AccentColor)); break;
+            case HouseAdPicture.Vehicle: DrawBus(r, Rgb(ad.TopColor), Rgb(ad.AccentColor)); break;
+            case HouseAdPicture.Landscape: DrawLandscape(r, Rgb(ad.AccentColor)); break;
             default: DrawSign(r); break;
         }
     }

@@ -44,8 +44,12 @@ public sealed class PhysicsDebugLayer : IWindowLayer
         Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
 
-        SceneObject? player = engine.FindWithTag("Player");
-        VehicleDynamics? bus = player?.GetComponent<VehicleDynamics>();
+        // The figures of the vehicle a camera follows (its body is the interpolated one).
+        VehicleDynamics? bus = null;
+        foreach (RigidBody b in physics.Bodies)
+        {
+            if (b.Interpolate && b.Owner.GetComponent<VehicleDynamics>() is { } d) { bus = d; break; }
+        }
         if (bus != null)
         {
             float slip = 0f;

@@ -10,7 +10,7 @@ public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator> _animators = [];
 
-    public override int Order => 100;
+    public override int Order => SystemOrder.Animation;
 
     public int Count => _animators.Count;
 

@@ -21,7 +21,7 @@ public sealed class AudioSystem : EngineSystem
     private SceneObject? _listenerLastObject;
     private bool _hasListener;
 
-    public override int Order => 900;
+    public override int Order => SystemOrder.Audio;
 
     public AudioMixer Mixer { get; } = new();
 

@@ -11,7 +11,7 @@ public sealed class ParticleSimulation : EngineSystem
 {
     private readonly List<ParticleSystem> _systems = [];
 
-    public override int Order => 110;
+    public override int Order => SystemOrder.Particles;
 
     /// <summary>The enabled systems on active objects (some may have no live particles).</summary>
     public IReadOnlyList<ParticleSystem> Systems => _systems;

@@ -65,8 +65,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         _onBeginCollide = OnBeginCollide;
     }
 
-    /// <summary>Physics runs before the other systems of the physics step.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     /// <summary>Gravity in m/s², world axes.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

@@ -13,9 +13,6 @@ namespace SopirNusantara.Engine.Rendering;
 /// </summary>
 public sealed partial class RenderSystem : EngineSystem
 {
-    /// <summary>The system's place in each phase; UI that draws over the 3D picture uses a higher order.</summary>
-    public const int DrawOrder = 100;
-
     private static readonly Material s_defaultMaterial = new("default") { Color = new Vector4(0.8f, 0.8f, 0.8f, 1f) };
 
     private readonly List<Renderer> _renderers = [];
@@ -32,7 +29,7 @@ public sealed partial class RenderSystem : EngineSystem
     private int _stamp;
     private ISceneSky? _sky;
 
-    public override int Order => DrawOrder;
+    public override int Order => SystemOrder.Rendering;
 
     public RenderQuality Quality { get; private set; } = null!;
 

@@ -90,7 +90,7 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
     /// <summary>Raised when a recorded drive ended (the recording is passed on).</summary>
     public event Action<ReplayRecording>? DriveRecorded;
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Replays;
 
     public void SetSpeed(float speed)
     {

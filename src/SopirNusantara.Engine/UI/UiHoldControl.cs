@@ -13,7 +13,8 @@ public sealed class UiHoldControl : Component, IUiPointerHandler, IKeyShortcut
 {
     private int _holds;
 
-    public string Axis { get; set; } = "Vertical";
+    /// <summary>The virtual axis it writes; none (nothing written) until the content names one.</summary>
+    public string Axis { get; set; } = "";
 
     /// <summary>The axis value while held, −1..1.</summary>
     public float Value { get; set; } = 1f;

@@ -65,8 +65,7 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The pointer id of presses made by scripts and keyboard shortcuts.</summary>
     public const int ScriptPointerId = -1;
 
-    /// <summary>After the cameras (which draw at lower orders).</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Ui;
 
     /// <summary>Draws the UI; null headless.</summary>
     public IUiRenderer? Renderer { get; set; }
@@ -133,7 +132,7 @@ public sealed partial class UiSystem : EngineSystem
         {
             if (c.IsHeld && c.Axis == changed.Axis) sum += c.Value;
         }
-        Engine.Input.SetAxis(changed.Axis, GameMath.Clamp(sum, -1f, 1f));
+        if (changed.Axis.Length > 0) Engine.Input.SetAxis(changed.Axis, GameMath.Clamp(sum, -1f, 1f));
     }
 
     /// <summary>True while the pointer's press went to the UI (a control or anything that blocks pointers).</summary>

@@ -70,6 +70,7 @@ internal sealed class DrivingScene
             }
             if (tilt) Tilt = scene.CreateObject("Tilt").AddComponent<TiltSimulator>();
         }, Store);
+        DrivingAxes.BindDefaults(World.Engine.Input);
         World.Host.FrameSeconds = World.Engine.Time.PhysicsStep;
         World.Engine.Input.AddDevice(Pointers);
         World.Frames(1);
