@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Bench;
 
@@ -60,7 +61,7 @@ public static class DrivingControlsBench
             rect.Owner.AddComponent<UiPointerEvents>();
             rect.Owner.AddComponent<SetirKeyboard>();
             rect.Owner.AddComponent(new Setir { setir = picture });
-            SceneObject bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 5f, 0f), Quaternion.Identity);
+            SceneObject bus = BusRig.Build(scene, "Bus", new Vector3(0f, 5f, 0f), Quaternion.Identity);
             bus.GetComponent<RigidBody>()!.UseGravity = false;
             bus.AddComponent<VehiclelInput>();
             scene.CreateObject("Tilt").AddComponent<TiltSimulator>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Buses;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 
@@ -42,8 +43,11 @@ public static class PhysicsTrackScene
         zone.GetComponent<BlockCollider>()!.IsTrigger = true;
         zone.Tag = Tags.Penumpang;
 
-        SceneObject bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
-        bus.Tag = Tags.Player;
+        // The catalogue's first bus, as it drives in the world.
+        BusDesign design = BusCatalogue.All[0];
+        SceneObject bus = DrivableBusBuilder.Build(design, BusMaterials.For(design)).Model.Root;
+        bus.Position = new Vector3(0f, 0.1f, 0f);
+        scene.Add(bus);
         bus.AddComponent<KeyboardDriver>();
         bus.AddComponent<ZoneLog>();
 

@@ -39,7 +39,7 @@ internal sealed class CameraWorld
 
     private static SceneObject MakeBus(Scene scene, string name, Vector3 at, float yaw, Vector3 eye, float distance, float height)
     {
-        SceneObject bus = VehicleRigs.Bus(scene, name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad));
+        SceneObject bus = BusRig.Build(scene, name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad));
         VehicleManager m = bus.AddComponent<VehicleManager>();
         m.driverView = bus.AddChild("Supir");
         m.driverView.LocalPosition = eye;

@@ -23,7 +23,7 @@ internal sealed class BusWorld
             TriangleMeshCollider mesh = tanah.AddComponent<TriangleMeshCollider>();
             mesh.SetMesh(v, i);
             mesh.Material = ground;
-            Bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+            Bus = BusRig.Build(scene, "Bus", new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
             Bus.Tag = Tags.Player;
             Manager = Bus.AddComponent<VehicleManager>();
             SceneObject engineSound = Bus.AddChild("SuaraMesin");

@@ -27,7 +27,7 @@ public class AccessoryTests
         {
             World = new TestWorld(scene =>
             {
-                Bus = VehicleRigs.Bus(scene, "Bus", Vector3.Zero, Quaternion.Identity);
+                Bus = BusRig.Build(scene, "Bus", Vector3.Zero, Quaternion.Identity);
                 Bus.Tag = Tags.Player;
                 Renderer Lens(string name)
                 {

@@ -32,7 +32,7 @@ public class CargoActionTests
                 SceneObject ground = scene.CreateObject("Tanah");
                 ground.Position = new Vector3(0f, -0.5f, 0f);
                 ground.AddComponent<BlockCollider>().Size = new Vector3(200f, 1f, 200f);
-                Bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+                Bus = BusRig.Build(scene, "Bus", new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
                 Bus.Tag = Tags.Player;
                 Bus.AddComponent<VehicleManager>();
                 Sensor = Bus.AddComponent<FeaturedManager>();
