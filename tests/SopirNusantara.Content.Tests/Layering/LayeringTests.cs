@@ -21,6 +21,16 @@ public class LayeringTests
         ["Replays"],
         ["Hosting"]);
 
+    // The game's folders from the bottom up.
+    private static readonly Dictionary<string, int> GameLayers = Layers(
+        ["Settings"],
+        ["Pooling"],
+        ["World"],
+        ["Driving"],
+        ["Traffic"],
+        ["Cameras"],
+        ["Gameplay", "Menu", "Ads", "Rendering", "Demo"]);
+
     // Upward uses still to be taken out: the engine's input, settings and zone reports are reached through the
     // engine object and every component. The list only shrinks; a use that is gone must leave it too, so that it
     // stays a true picture.
@@ -63,17 +73,18 @@ public class LayeringTests
     {
         IReadOnlySet<TypeUse> uses = TypeReferences.Read(EnginePath);
         List<string> upward = LayerRules.UpwardUses(uses, "SopirNusantara.Engine", EngineLayers);
-        var engineNamespaces = uses.Select(u => u.FromNamespace).Where(n => n.StartsWith("SopirNusantara.Engine.", StringComparison.Ordinal))
-            .Select(n => n["SopirNusantara.Engine.".Length..].Split('.')[0]).ToHashSet();
-        Assert.DoesNotContain(engineNamespaces, n => !EngineLayers.ContainsKey(n));
+        Assert.DoesNotContain(FolderNamespaces(uses, "SopirNusantara.Engine"), n => !EngineLayers.ContainsKey(n));
         Assert.Empty(upward.Except(KnownUpward));
         Assert.Empty(KnownUpward.Except(upward));
     }
 
     [Fact]
-    public void The_game_folders_do_not_use_each_other_round_a_loop()
+    public void Each_game_folder_uses_only_those_below_it()
     {
-        Assert.Empty(LayerRules.Cycles(TypeReferences.Read(GamePath), "SopirNusantara.Game"));
+        IReadOnlySet<TypeUse> uses = TypeReferences.Read(GamePath);
+        Assert.DoesNotContain(FolderNamespaces(uses, "SopirNusantara.Game"), n => !GameLayers.ContainsKey(n));
+        Assert.Empty(LayerRules.UpwardUses(uses, "SopirNusantara.Game", GameLayers));
+        Assert.Empty(LayerRules.Cycles(uses, "SopirNusantara.Game"));
     }
 
     [Fact]
@@ -82,6 +93,11 @@ public class LayeringTests
         Assert.DoesNotContain(TypeReferences.Read(ContentPath),
             u => u.FromNamespace == "SopirNusantara.Content.World" && u.ToNamespace == "SopirNusantara.Content.TestWorld");
     }
+
+    // Every folder of the assembly has to have its place in the table: a new one is not let through unchecked.
+    private static HashSet<string> FolderNamespaces(IEnumerable<TypeUse> uses, string root) =>
+        uses.Select(u => u.FromNamespace).Where(n => n.StartsWith(root + ".", StringComparison.Ordinal))
+            .Select(n => n[(root.Length + 1)..].Split('.')[0]).ToHashSet();
 
     private static Dictionary<string, int> Layers(params string[][] bottomUp)
     {
