@@ -94,10 +94,11 @@ public class LayeringTests
             u => u.FromNamespace == "SopirNusantara.Content.World" && u.ToNamespace == "SopirNusantara.Content.TestWorld");
     }
 
-    // Every folder of the assembly has to have its place in the table: a new one is not let through unchecked.
+    // Every folder of the assembly has to have its place in the table: a new one is not let through unchecked, nor
+    // a type left in the assembly's own namespace outside every folder (named "" here).
     private static HashSet<string> FolderNamespaces(IEnumerable<TypeUse> uses, string root) =>
-        uses.Select(u => u.FromNamespace).Where(n => n.StartsWith(root + ".", StringComparison.Ordinal))
-            .Select(n => n[(root.Length + 1)..].Split('.')[0]).ToHashSet();
+        uses.Select(u => u.FromNamespace).Where(n => n == root || n.StartsWith(root + ".", StringComparison.Ordinal))
+            .Select(n => n == root ? "" : n[(root.Length + 1)..].Split('.')[0]).ToHashSet();
 
     private static Dictionary<string, int> Layers(params string[][] bottomUp)
     {
