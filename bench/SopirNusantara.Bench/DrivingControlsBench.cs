@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Bench;
 
@@ -22,7 +23,7 @@ public static class DrivingControlsBench
             int t = _frame % 240;
             input.SetKey(Key.D, t < 60);
             input.SetKey(Key.A, t is >= 80 and < 140);
-            input.SetAxis("Vertical", t < 120 ? 1f : -0.5f);
+            input.SetAxis(DrivingAxes.Pedal, t < 120 ? 1f : -0.5f);
             input.SetGamepadAxis(GamepadAxis.LeftX, t < 100 ? 0.3f : 0f);
             // A mouse drag round the wheel's rim while the keys rest.
             float a = (t - 160) * 4f * GameMath.Deg2Rad;
@@ -60,7 +61,7 @@ public static class DrivingControlsBench
             rect.Owner.AddComponent<UiPointerEvents>();
             rect.Owner.AddComponent<SetirKeyboard>();
             rect.Owner.AddComponent(new Setir { setir = picture });
-            SceneObject bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 5f, 0f), Quaternion.Identity);
+            SceneObject bus = BusRig.Build(scene, "Bus", new Vector3(0f, 5f, 0f), Quaternion.Identity);
             bus.GetComponent<RigidBody>()!.UseGravity = false;
             bus.AddComponent<VehiclelInput>();
             scene.CreateObject("Tilt").AddComponent<TiltSimulator>();

@@ -2,10 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Content.Buses;
+using SopirNusantara.Content.Lamps;
 using SopirNusantara.Content.Scenes;
 using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Engine;
 using SopirNusantara.Engine.Raylib;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Bench;
 
@@ -50,7 +52,7 @@ public static class LightsBench
         {
             BusDesign design = BusCatalogue.All[b % BusCatalogue.All.Count];
             SceneObject bus = GamePlayScene.DrivableBus(design, BusMaterials.For(design));
-            bus.Tag = b == 0 ? "Player" : "";
+            bus.Tag = b == 0 ? Tags.Player : "";
             bus.Position = new Vector3((b % 3 - 1) * 40f - 2f, 0.2f, -60f + b / 3 * 30f);
             scene.Add(bus);
             var vm = bus.GetComponent<Game.Driving.VehicleManager>()!;
@@ -81,7 +83,7 @@ public static class LightsBench
     }
 
     private static void SetHour(GameEngine engine, int hour) =>
-        engine.GetSystem<RenderSystem>().Sky!.SetTime(2026, 200, hour, 0, 0);
+        TimeOfDaySky.Live(engine)!.SetTime(2026, 200, hour, 0, 0);
 
     /// <summary>Headless night frames, then the same world by day as the floor.</summary>
     public static FrameStats.Result Headless(int frames)

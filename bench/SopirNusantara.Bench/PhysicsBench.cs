@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Bench;
 
@@ -72,7 +73,7 @@ public static class PhysicsBench
                 RoadBenchLayout.CellsZ, RoadBenchLayout.Height);
             road.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
 
-            SceneObject bus = VehicleRigs.Bus(scene, "Bus", RoadBenchLayout.BusStart, Quaternion.Identity);
+            SceneObject bus = BusRig.Build(scene, "Bus", RoadBenchLayout.BusStart, Quaternion.Identity);
             // As in the game: the cameras follow the bus, and traffic far from it gets the cheaper wheels.
             bus.GetComponent<RigidBody>()!.Interpolate = true;
             bus.AddComponent(new CruiseAtSpeed { TargetSpeed = RoadBenchLayout.BusSpeed, LaneX = 0f, Direction = 1f });

@@ -37,7 +37,7 @@ public sealed class PhysicsFloor
         _world.SolverIterations = (8, 4);
         _pre = proxy => proxy is not RigidBodyShape s || s.RigidBody != _self;
 
-        (Vector3[] v, int[] idx) = SopirNusantara.Engine.GroundMesh.HeightField(RoadBenchLayout.Width, RoadBenchLayout.Length,
+        (Vector3[] v, int[] idx) = SopirNusantara.Engine.Physics.GroundMesh.HeightField(RoadBenchLayout.Width, RoadBenchLayout.Length,
             RoadBenchLayout.CellsX, RoadBenchLayout.CellsZ, RoadBenchLayout.Height);
         var jv = new JVector[v.Length];
         for (int i = 0; i < v.Length; i++) jv[i] = new JVector(v[i].X, v[i].Y, v[i].Z);

@@ -110,7 +110,7 @@ public static class RenderBench
         GameEngine engine = NewEngine(o.GetValueOrDefault("scene", "world") == "test" ? TestScene : WorldScene);
         RenderSystem render = engine.GetSystem<RenderSystem>();
         if (o.TryGetValue("quality", out string? q)) render.Quality.SetLevel(int.Parse(q, CultureInfo.InvariantCulture));
-        if (o.TryGetValue("hour", out string? h) && render.Sky is { } sky)
+        if (o.TryGetValue("hour", out string? h) && TimeOfDaySky.Live(engine) is { } sky)
         {
             double hours = double.Parse(h, CultureInfo.InvariantCulture);
             sky.SetTime(sky.Year, sky.DayOfYear, (int)hours, (int)(hours % 1 * 60), 0);

@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Bench;
 
@@ -22,7 +23,7 @@ public static class TagBench
                     if (c % 10 == 0) o.Tag = "Pohon";
                 }
             }
-            scene.CreateObject("Bus").Tag = "Player";
+            scene.CreateObject("Bus").Tag = Tags.Player;
             scene.CreateObject("Kamera").AddComponent<Looker>();
         });
         engine.Scenes.Load("Tags");
@@ -35,7 +36,7 @@ public static class TagBench
         {
             for (int i = 0; i < 10; i++)
             {
-                if (Engine.FindWithTag("Player") == null) throw new InvalidOperationException("the bus is gone");
+                if (Engine.FindWithTag(Tags.Player) == null) throw new InvalidOperationException("the bus is gone");
             }
         }
     }

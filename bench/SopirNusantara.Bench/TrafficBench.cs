@@ -7,6 +7,7 @@ using SopirNusantara.Engine;
 using SopirNusantara.Game.Pooling;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
+using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Bench;
 
@@ -66,7 +67,7 @@ public static class TrafficBench
             (Vector3[] v, int[] i) = GroundMesh.HeightField(Width, RoadBenchLayout.Length, 8, RoadBenchLayout.CellsZ, Height);
             road.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
 
-            SceneObject bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, Height(0f, BusZ), BusZ), Quaternion.Identity);
+            SceneObject bus = BusRig.Build(scene, "Bus", new Vector3(0f, Height(0f, BusZ), BusZ), Quaternion.Identity);
             bus.Tag = Tags.Player;
             bus.GetComponent<RigidBody>()!.Interpolate = true;
             bus.AddComponent<BusCruise>();

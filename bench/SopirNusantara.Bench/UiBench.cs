@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Bench;
 
@@ -41,7 +42,7 @@ public static class UiBench
             }
             UiRect pedal = UiBuilder.Element(canvas, "Gas", Vector2.Zero, Vector2.Zero, new Vector2(1750f, 0f), new Vector2(150f, 200f));
             UiBuilder.Image(pedal, Vector4.One);
-            pedal.Owner.AddComponent<UiHoldControl>();
+            pedal.Owner.AddComponent<UiHoldControl>().Axis = DrivingAxes.Pedal;
         });
         engine.Scenes.Load("Ui");
         engine.GetSystem<UiSystem>().HelpVisible = true;

@@ -1,6 +1,7 @@
 using SopirNusantara.Content.Scenes;
 using SopirNusantara.Content.Texts;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content;
 
@@ -22,7 +23,8 @@ public static class GameContent
     public static void Register(GameEngine engine, bool testLoop = false, string? worldText = null)
     {
         // The platform's own screens speak the game's language, and its adverts are the game's.
-        engine.Texts = IndonesianTexts.Create();
+        engine.GetSystem<UiSystem>().Texts = IndonesianTexts.Create();
+        DrivingAxes.BindDefaults(engine.Input);
         engine.GetSystem<HouseAdNetwork>().Catalogue = HouseAdverts.All;
         if (engine.Settings is FileSettingsStore file)
         {

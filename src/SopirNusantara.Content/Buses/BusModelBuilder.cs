@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Buses;
 
@@ -16,7 +17,7 @@ public static class BusModelBuilder
 
     public static BusModel Build(BusDesign bus, BusMaterials materials)
     {
-        var root = new SceneObject("Bus " + bus.DisplayName) { Tag = "Player" };
+        var root = new SceneObject("Bus " + bus.DisplayName) { Tag = Tags.Player };
         float len = bus.Length, wid = bus.Width, hgt = bus.Height;
         float bodyBottom = Ground, bodyTop = hgt;
         float halfL = len / 2f, halfW = wid / 2f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Cargo;
 
@@ -22,7 +23,7 @@ public sealed class BusPlacement : Component
         if (args.Length < 4) throw new FormatException("place needs X Y Z and a heading in degrees");
         var at = new Vector3(Coordinate(args[0]), Coordinate(args[1]), Coordinate(args[2]));
         float heading = Coordinate(args[3]);
-        SceneObject? bus = Engine.FindWithTag("Player");
+        SceneObject? bus = Engine.FindWithTag(Tags.Player);
         if (bus == null)
         {
             Log.Warning("place: there is no bus to place");
@@ -40,7 +41,7 @@ public sealed class BusPlacement : Component
 
     private static float Coordinate(string s)
     {
-        float f = InputScript.ParseFloat(s);
+        float f = ScriptArguments.ParseFloat(s);
         if (MathF.Abs(f) > Reach) throw new FormatException($"'{s}' is beyond the world ({Reach} at most)");
         return f;
     }

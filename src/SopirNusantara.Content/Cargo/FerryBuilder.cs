@@ -1,8 +1,10 @@
 using System.Numerics;
+using SopirNusantara.Content.Animation;
 using SopirNusantara.Content.Life;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Cargo;
 
@@ -143,9 +145,9 @@ public static class FerryBuilder
         Solid(leaf, "Pelat", new Vector3(0f, -0.1f, RampLength / 2f), new Vector3(RampWidth, 0.2f, RampLength), parts.Colour(LifeParts.Rgb(0xD4AC0D)));
         parts.Part(leaf, "Rusuk", parts.Box, new Vector3(0f, 0.02f, RampLength / 2f), new Vector3(RampWidth - 0.4f, 0.04f, 0.3f), LifeParts.Rgb(0x7D6608));
         Animator anim = hinge.AddComponent<Animator>();
-        anim.AddStates(AnimationLibrary.FerryRamp("Daun"));
+        anim.AddStates(PartClips.FerryRamp("Daun"));
         // Built lying open so that its rest pose is the lowered one; it closes as the scene starts.
-        anim.DefaultState = "Tutup";
+        anim.DefaultState = AnimatorStates.RampUp;
         return anim;
     }
 

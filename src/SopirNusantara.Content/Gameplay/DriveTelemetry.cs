@@ -1,6 +1,7 @@
 using System.Globalization;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Gameplay;
 
@@ -18,7 +19,7 @@ public sealed class DriveTelemetry : Component
 
     public void Write()
     {
-        SceneObject? bus = Engine.FindWithTag("Player");
+        SceneObject? bus = Engine.FindWithTag(Tags.Player);
         VehicleManager? sound = bus?.GetComponent<VehicleManager>();
         VehicleDynamics? dyn = bus?.GetComponent<VehicleDynamics>();
         if (sound == null || dyn == null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Content.Drawing;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Gameplay;
 
@@ -85,19 +86,19 @@ public sealed class GamePlayUi
         UiRect wheelPanel = UiBuilder.Fill(kontrol.Owner, "KontrolSetirKiri");
         UiRect wheelRect = UiBuilder.Element(wheelPanel.Owner, "Setir", Vector2.Zero, UiBuilder.Center, new Vector2(270f, 270f), new Vector2(400f, 400f));
         UiImage wheel = UiBuilder.Image(wheelRect, Vector4.One, WheelPicture());
-        wheelRect.Owner.Tag = "Setir";
+        wheelRect.Owner.Tag = Tags.Setir;
         wheelRect.Owner.AddComponent(new UiGroup { Alpha = 0.5f });
         wheelRect.Owner.AddComponent<UiPointerEvents>();
 
         // The buttons panel: steering buttons bottom-left.
         UiRect buttons = UiBuilder.Fill(kontrol.Owner, "KontrolTombol");
-        Hold(buttons.Owner, "TombolKiri", "‹", Vector2.Zero, new Vector2(60f, 60f), "Horizontal", -1f);
-        Hold(buttons.Owner, "TombolKanan", "›", Vector2.Zero, new Vector2(280f, 60f), "Horizontal", 1f);
+        Hold(buttons.Owner, "TombolKiri", "‹", Vector2.Zero, new Vector2(60f, 60f), DrivingAxes.Steering, -1f);
+        Hold(buttons.Owner, "TombolKanan", "›", Vector2.Zero, new Vector2(280f, 60f), DrivingAxes.Steering, 1f);
 
         // Handbrake, brake and throttle in a row bottom-right, clear of the speedometer in the middle.
-        Hold(kontrol.Owner, "Gas", "GAS", bottomRight, new Vector2(-40f, 40f), "Vertical", 1f, new Vector2(180f, 280f));
-        Hold(kontrol.Owner, "Rem", "REM", bottomRight, new Vector2(-240f, 40f), "Vertical", -1f);
-        Hold(kontrol.Owner, "RemTangan", "P", bottomRight, new Vector2(-440f, 40f), "Jump", 1f);
+        Hold(kontrol.Owner, "Gas", "GAS", bottomRight, new Vector2(-40f, 40f), DrivingAxes.Pedal, 1f, new Vector2(180f, 280f));
+        Hold(kontrol.Owner, "Rem", "REM", bottomRight, new Vector2(-240f, 40f), DrivingAxes.Pedal, -1f);
+        Hold(kontrol.Owner, "RemTangan", "P", bottomRight, new Vector2(-440f, 40f), DrivingAxes.Handbrake, 1f);
 
         // The forward/reverse indicator above the brake (a display: the pedals choose the direction), the speedometer.
         Texture d = Letter("D", 0x2ECC71), r = Letter("R", 0xE74C3C);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Gameplay;
 
@@ -15,7 +16,7 @@ public sealed class Speedometer : Component
     /// <summary>Frame step: rewrites the text only when the whole km/h or the gear changed, without making a string.</summary>
     protected override void OnFrame()
     {
-        _bus ??= Engine.FindWithTag("Player")?.GetComponent<VehicleDynamics>();
+        _bus ??= Engine.FindWithTag(Tags.Player)?.GetComponent<VehicleDynamics>();
         if (_bus == null || Display == null) return;
         int kmh = (int)MathF.Round(MathF.Abs(_bus.Speed) * 3.6f);
         int gear = _bus.Gear;

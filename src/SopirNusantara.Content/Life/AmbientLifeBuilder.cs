@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Life;
 

@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Menu;
 
@@ -12,7 +13,7 @@ public sealed class GarageTurntable : Component
     {
         float step = DegreesPerSecond * Time.Delta;
         Owner.Rotate(new System.Numerics.Vector3(0f, step, 0f), inWorldSpace: true);
-        SceneObject? bus = Engine.FindWithTag("Player");
+        SceneObject? bus = Engine.FindWithTag(Tags.Player);
         bus?.Rotate(new System.Numerics.Vector3(0f, step, 0f), inWorldSpace: true);
     }
 }

@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using SharpGLTF.Schema2;
 using SopirNusantara.Engine;
-using EngineMaterial = SopirNusantara.Engine.Material;
-using EngineMesh = SopirNusantara.Engine.Mesh;
-using EngineTexture = SopirNusantara.Engine.Texture;
+using EngineMaterial = SopirNusantara.Engine.Rendering.Material;
+using EngineMesh = SopirNusantara.Engine.Rendering.Mesh;
+using EngineTexture = SopirNusantara.Engine.Rendering.Texture;
 
 namespace SopirNusantara.Content.Mods;
 

@@ -37,7 +37,7 @@ public sealed class ControlsPanel : Component
         ControlsPanel p = panel.Owner.AddComponent<ControlsPanel>();
         for (int i = 0; i < count; i++)
         {
-            var action = (DrivingAction)i;
+            DrivingAction action = ControlBindings.Actions[i];
             int col = i / perColumn, row = i % perColumn;
             var at = new Vector2(40f + col * 860f, -110f - row * rowHeight);
             UiRect line = UiBuilder.Element(panel.Owner, "Baris" + action, PanelStyle.TopLeft, PanelStyle.TopLeft, at, new Vector2(820f, rowHeight - 6f));

@@ -32,13 +32,13 @@ public sealed class DrivingKeyBindings : Component
     {
         var b = new ControlBindings(Settings);
         InputState input = Input;
-        input.SetAxisKeys("Horizontal", [(b.KeyOf(DrivingAction.SteerLeft), b.KeyOf(DrivingAction.SteerRight)), (Key.Left, Key.Right)]);
-        input.SetAxisKeys("Vertical", [(b.KeyOf(DrivingAction.Brake), b.KeyOf(DrivingAction.Throttle)), (Key.Down, Key.Up)]);
+        input.SetAxisKeys(DrivingAxes.Steering, [(b.KeyOf(DrivingAction.SteerLeft), b.KeyOf(DrivingAction.SteerRight)), (Key.Left, Key.Right)]);
+        input.SetAxisKeys(DrivingAxes.Pedal, [(b.KeyOf(DrivingAction.Brake), b.KeyOf(DrivingAction.Throttle)), (Key.Down, Key.Up)]);
         Key hand = b.KeyOf(DrivingAction.Handbrake);
-        input.SetButtonKeys("Jump", [hand], Pads(b, DrivingAction.Handbrake));
-        input.SetAxisKeys("Jump", [(Key.None, hand)]);
-        // The camera key is read by the camera itself; the pad button and left Shift through "Fire3".
-        input.SetButtonKeys("Fire3", [Key.LeftShift], Pads(b, DrivingAction.Camera));
+        input.SetButtonKeys(DrivingAxes.Handbrake, [hand], Pads(b, DrivingAction.Handbrake));
+        input.SetAxisKeys(DrivingAxes.Handbrake, [(Key.None, hand)]);
+        // The camera key is read by the camera itself; the pad button and left Shift through the camera button.
+        input.SetButtonKeys(DrivingAxes.CameraButton, [Key.LeftShift], Pads(b, DrivingAction.Camera));
         input.SetButtonKeys(Klakson.HornButton, [], Pads(b, DrivingAction.Horn));
         input.SetButtonKeys(Klakson.MelodyButton, [], Pads(b, DrivingAction.Telolet));
         input.SetButtonKeys(LookLeftButton, [b.KeyOf(DrivingAction.LookLeft)], Pads(b, DrivingAction.LookLeft));

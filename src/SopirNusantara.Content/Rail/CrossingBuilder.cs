@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Animation;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 
@@ -140,7 +141,7 @@ public static class CrossingBuilder
         }
         // The arm rests level; until the first train it holds raised.
         Animator anim = b.AddComponent<Animator>();
-        anim.AddStates(AnimationLibrary.CrossingBarrier("Lengan", BarrierUpAngle, 3f));
+        anim.AddStates(PartClips.CrossingBarrier("Lengan", BarrierUpAngle, 3f));
         anim.AddState(RaisedState, new AnimationClip(RaisedState).Add("Lengan", AnimatedProperty.Rotation, true, (0f, new Vector3(0f, 0f, BarrierUpAngle)), (0.1f, new Vector3(0f, 0f, BarrierUpAngle))));
         anim.DefaultState = RaisedState;
         return b;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Rail;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Content.Ads;
+using SopirNusantara.Content.Animation;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Content.Rendering;
@@ -210,7 +211,7 @@ public static class GamePlayScene
 
         // The door swings on its hinge; the sensor hands it to the passenger action.
         Animator door = m.Pintu.AddComponent<Animator>();
-        door.AddStates(AnimationLibrary.BusDoor(openAngle: 100f)); // on the left side: swings out to the left
+        door.AddStates(PartClips.BusDoor(openAngle: 100f)); // on the left side: swings out to the left
         FeaturedManager sensor = root.AddComponent<FeaturedManager>();
         sensor.Pintu = m.Pintu;
         SceneObject carry = root.AddChild("TitikMuat");

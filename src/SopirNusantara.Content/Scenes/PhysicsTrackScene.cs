@@ -1,5 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Content.Buses;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Scenes;
 
@@ -39,10 +41,13 @@ public static class PhysicsTrackScene
         }
         SceneObject zone = Box(scene, "Halte", new Vector3(-8f, 1.5f, 25f), new Vector3(6f, 3f, 14f));
         zone.GetComponent<BlockCollider>()!.IsTrigger = true;
-        zone.Tag = "Penumpang";
+        zone.Tag = Tags.Penumpang;
 
-        SceneObject bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
-        bus.Tag = "Player";
+        // The catalogue's first bus, as it drives in the world.
+        BusDesign design = BusCatalogue.All[0];
+        SceneObject bus = DrivableBusBuilder.Build(design, BusMaterials.For(design)).Model.Root;
+        bus.Position = new Vector3(0f, 0.1f, 0f);
+        scene.Add(bus);
         bus.AddComponent<KeyboardDriver>();
         bus.AddComponent<ZoneLog>();
 
@@ -81,7 +86,7 @@ public static class PhysicsTrackScene
         protected override void OnPhysicsStep()
         {
             if (_bus == null) return;
-            float pedal = Input.GetAxis("Vertical");
+            float pedal = Input.GetAxis(DrivingAxes.Pedal);
             float forward = GameMath.Clamp01(pedal), backward = GameMath.Clamp01(-pedal);
             float speed = _bus.Speed;
             (float throttle, float brake) = speed > 0.1f ? (forward, backward)
@@ -89,10 +94,10 @@ public static class PhysicsTrackScene
                 : forward > 0.1f && speed < -0.1f ? (0f, forward)
                 : forward > 0.1f ? (forward, 0f)
                 : (0f, 0f);
-            _bus.SteeringInput = Input.GetAxis("Horizontal");
+            _bus.SteeringInput = Input.GetAxis(DrivingAxes.Steering);
             _bus.ThrottleInput = throttle;
             _bus.BrakeInput = brake;
-            _bus.HandbrakeInput = Input.GetButton("Jump") ? 1f : GameMath.Clamp01(Input.GetAxis("Jump"));
+            _bus.HandbrakeInput = Input.GetButton(DrivingAxes.Handbrake) ? 1f : GameMath.Clamp01(Input.GetAxis(DrivingAxes.Handbrake));
         }
     }
 
@@ -126,7 +131,7 @@ public static class PhysicsTrackScene
 
         protected override void OnAfterFrame()
         {
-            SceneObject? target = Engine.FindWithTag("Player");
+            SceneObject? target = Engine.FindWithTag(Tags.Player);
             if (target != _target)
             {
                 _target = target;

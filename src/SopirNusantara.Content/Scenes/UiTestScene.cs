@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Scenes;
 
@@ -93,11 +94,11 @@ public static class UiTestScene
         trigger.Add(PointerEventKind.PointerDown, turner.Down);
         trigger.Add(PointerEventKind.Drag, turner.Drag);
         trigger.Add(PointerEventKind.EndDrag, turner.Up);
-        HoldButton(c, "Kiri", new Vector2(560f, 60f), "‹", "Horizontal", -1f, Key.Left, "Belok kiri");
-        HoldButton(c, "Kanan", new Vector2(720f, 60f), "›", "Horizontal", 1f, Key.Right, "Belok kanan");
-        HoldButton(c, "Rem", new Vector2(1480f, 60f), "REM", "Vertical", -1f, Key.S, "Rem / mundur");
-        HoldButton(c, "Gas", new Vector2(1680f, 60f), "GAS", "Vertical", 1f, Key.W, "Gas");
-        HoldButton(c, "RemTangan", new Vector2(1280f, 60f), "P", "Jump", 1f, Key.Space, "Rem tangan");
+        HoldButton(c, "Kiri", new Vector2(560f, 60f), "‹", DrivingAxes.Steering, -1f, Key.Left, "Belok kiri");
+        HoldButton(c, "Kanan", new Vector2(720f, 60f), "›", DrivingAxes.Steering, 1f, Key.Right, "Belok kanan");
+        HoldButton(c, "Rem", new Vector2(1480f, 60f), "REM", DrivingAxes.Pedal, -1f, Key.S, "Rem / mundur");
+        HoldButton(c, "Gas", new Vector2(1680f, 60f), "GAS", DrivingAxes.Pedal, 1f, Key.W, "Gas");
+        HoldButton(c, "RemTangan", new Vector2(1280f, 60f), "P", DrivingAxes.Handbrake, 1f, Key.Space, "Rem tangan");
 
         UiRect readout = UiBuilder.Element(c, "Sumbu", Vector2.One, Vector2.One, new Vector2(-40f, -130f), new Vector2(480f, 200f));
         UiBuilder.Image(readout, Panel);
@@ -143,7 +144,7 @@ public static class UiTestScene
         /// <summary>Rewrites the readout only when an axis changed, so the frame allocates nothing otherwise.</summary>
         protected override void OnFrame()
         {
-            float h = Input.GetVirtualAxis("Horizontal"), v = Input.GetVirtualAxis("Vertical"), j = Input.GetVirtualAxis("Jump");
+            float h = Input.GetVirtualAxis(DrivingAxes.Steering), v = Input.GetVirtualAxis(DrivingAxes.Pedal), j = Input.GetVirtualAxis(DrivingAxes.Handbrake);
             if (h == _h && v == _v && j == _j || Readout == null) return;
             (_h, _v, _j) = (h, v, j);
             Readout.Text = string.Create(CultureInfo.InvariantCulture, $"Horizontal: {h:+0.0;-0.0;0.0}\nVertical: {v:+0.0;-0.0;0.0}\nJump: {j:0.0}");

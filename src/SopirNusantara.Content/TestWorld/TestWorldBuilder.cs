@@ -52,7 +52,7 @@ public sealed class TestWorldBuilder
         yield return 0.6f;
 
         BuildYard(scene);
-        StreetLampBuilder.LineTestRoad(scene);
+        TestRoadLamps.Line(scene);
         BuildFinishes(scene);
         TrafficLow = Group(scene, "TrafficLow");
         TrafficMedium = Group(scene, "TrafficMedium");

@@ -51,7 +51,7 @@ public static class TestWorldCrossings
         for (float x = -RailHalfLength; x <= RailHalfLength + 0.01f; x += 10f) line.Add(new Vector3(x, -0.15f, RailZ));
         RailwayBuilder.Track(root, line);
         CrossingBuilder.Crossing crossing = CrossingBuilder.Build(root, new Vector3(0f, 0.02f, RailZ), Vector3.UnitX, TrackLayout.RoadWidth, ZoneDistance);
-        Game.Traffic.WaypointsHolder route = RailwayBuilder.Route(root, [new Vector3(-TrainTurn, -0.15f, RailZ), new Vector3(TrainTurn, -0.15f, RailZ)]);
+        Game.World.WaypointsHolder route = RailwayBuilder.Route(root, [new Vector3(-TrainTurn, -0.15f, RailZ), new Vector3(TrainTurn, -0.15f, RailZ)]);
         // The train stands at each end for a while (twice as long where it turns), so a drive off the start gets
         // over the crossing before its first run.
         route.waypoints[0].delay = route.waypoints[^1].delay = TrainWait;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Content.Lamps;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.World;
 

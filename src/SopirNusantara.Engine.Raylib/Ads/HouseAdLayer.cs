@@ -38,7 +38,7 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
         HouseAdNetwork? network = engine.FindSystem<HouseAdNetwork>();
         if (network == null) return;
         EnsureFonts();
-        _badge = engine.Texts.AdBadge;
+        _badge = engine.GetSystem<UiSystem>().Texts.AdBadge;
         IReadOnlyList<BannerSlot> banners = network.Banners;
         for (int i = 0; i < banners.Count; i++)
         {
@@ -86,7 +86,7 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
         float size = MathF.Max(24f, c.Height * 0.08f);
         DrawCentred(_bold, ad.Title, c.X + c.Width / 2f, c.Y + c.Height * 0.66f, size, Rgb(ad.AccentColor), c.Width * 0.9f);
         DrawCentred(_regular, ad.Line, c.X + c.Width / 2f, c.Y + c.Height * 0.66f + size * 1.4f, size * 0.6f, TextOn(ad.BottomColor), c.Width * 0.9f);
-        PlayerTexts texts = network.Engine.Texts;
+        PlayerTexts texts = network.Engine.GetSystem<UiSystem>().Texts;
         string footer = slot is RewardSlot ? texts.RewardAdFooter : texts.AdFooter;
         DrawCentred(_regular, footer, c.X + c.Width / 2f, c.Y + c.Height - size * 1.1f, size * 0.45f, Fade(Color.White, 0.8f), c.Width * 0.9f);
         Badge(new Vector2(c.X + 14f * d, c.Y + 14f * d), d);
@@ -112,10 +112,10 @@ internal sealed class HouseAdLayer : IWindowLayer, IDisposable
 
     private static void DrawPicture(HouseAdvert ad, Rectangle r)
     {
-        switch (ad.Kind)
+        switch (ad.Picture)
         {
-            case HouseAdKind.Bus: DrawBus(r, Rgb(ad.TopColor), Rgb(ad.AccentColor)); break;
-            case HouseAdKind.Destination: DrawLandscape(r, Rgb(ad.AccentColor)); break;
+            case HouseAdPicture.Vehicle: DrawBus(r, Rgb(ad.TopColor), Rgb(ad.AccentColor)); break;
+            case HouseAdPicture.Landscape: DrawLandscape(r, Rgb(ad.AccentColor)); break;
             default: DrawSign(r); break;
         }
     }

@@ -7,8 +7,8 @@ namespace SopirNusantara.Engine.Raylib;
 
 /// <summary>
 /// Draws what the physics knows: ground meshes, colliders (zones in yellow, moving bodies in blue), wheels with their
-/// suspension and ground contact (green on hard ground, brown on soft), and a line of figures for the object tagged
-/// "Player". It looks through the object tagged "MainCamera" when there is one. The world's +X is drawn on the right.
+/// suspension and ground contact (green on hard ground, brown on soft), and a line of figures for the vehicle a
+/// camera follows (the one whose body is drawn interpolated). It looks through the object tagged "MainCamera" when there is one. The world's +X is drawn on the right.
 /// It shows while the scene holds an object tagged "PhysicsDebug" (a test track asks for it), or after F9; F9 again
 /// hides it. While it shows, it replaces the picture drawn before it.
 /// </summary>
@@ -40,12 +40,16 @@ public sealed class PhysicsDebugLayer : IWindowLayer
         Rl.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
         foreach (Collider c in physics.Colliders) DrawCollider(c);
-        foreach (RoadWheel w in physics.Wheels) DrawWheel(w);
+        foreach (BodyMount m in physics.Mounts) if (m is RoadWheel w) DrawWheel(w);
         Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
 
-        SceneObject? player = engine.FindWithTag("Player");
-        VehicleDynamics? bus = player?.GetComponent<VehicleDynamics>();
+        // The figures of the vehicle a camera follows (its body is the interpolated one).
+        VehicleDynamics? bus = null;
+        foreach (RigidBody b in physics.Bodies)
+        {
+            if (b.Interpolate && b.Owner.GetComponent<VehicleDynamics>() is { } d) { bus = d; break; }
+        }
         if (bus != null)
         {
             float slip = 0f;

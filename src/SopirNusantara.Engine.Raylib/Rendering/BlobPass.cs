@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineTexture = SopirNusantara.Engine.Texture;
+using EngineTexture = SopirNusantara.Engine.Rendering.Texture;
 
 namespace SopirNusantara.Engine.Raylib;
 

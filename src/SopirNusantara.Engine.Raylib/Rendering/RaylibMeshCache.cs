@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
-using EngineMesh = SopirNusantara.Engine.Mesh;
+using EngineMesh = SopirNusantara.Engine.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 
 namespace SopirNusantara.Engine.Raylib;

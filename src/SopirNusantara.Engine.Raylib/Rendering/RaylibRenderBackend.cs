@@ -2,11 +2,12 @@ using System.Numerics;
 using Raylib_cs;
 using SopirNusantara.Engine;
 using Rl = Raylib_cs.Raylib;
-using EngineShader = SopirNusantara.Engine.Shader;
-using EngineTexture = SopirNusantara.Engine.Texture;
+using EngineShader = SopirNusantara.Engine.Rendering.Shader;
+using EngineTexture = SopirNusantara.Engine.Rendering.Texture;
 using GpuMesh = Raylib_cs.Mesh;
 using GpuShader = Raylib_cs.Shader;
 using RlMaterial = Raylib_cs.Material;
+using RenderBatch = SopirNusantara.Engine.Rendering.RenderBatch;
 
 namespace SopirNusantara.Engine.Raylib;
 
@@ -201,7 +202,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rl.EndTextureMode();
     }
 
-    private void DrawOnce(Engine.Mesh mesh, int subMesh, Engine.Material material, Matrix4x4 at)
+    private void DrawOnce(Rendering.Mesh mesh, int subMesh, Rendering.Material material, Matrix4x4 at)
     {
         // Both forms: a mesh may be drawn alone or instanced, and each has its own GPU copy and program.
         var batch = new RenderBatch(mesh, subMesh, material);
@@ -445,7 +446,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private unsafe void DrawBatch(RenderBatch batch)
     {
         bool instanced = batch.Count > 1;
-        Engine.Material mat = batch.Material;
+        Rendering.Material mat = batch.Material;
         EngineShader shader = mat.Shader;
         Program p = (instanced ? _instanced : _plain)[(int)shader.Kind];
         Texture2D tex = mat.MainTexture != null ? RaylibTextureCache.Shared.Get(mat.MainTexture) : _white;

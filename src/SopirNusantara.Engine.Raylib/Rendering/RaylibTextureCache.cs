@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
-using EngineTexture = SopirNusantara.Engine.Texture;
+using EngineTexture = SopirNusantara.Engine.Rendering.Texture;
 
 namespace SopirNusantara.Engine.Raylib;
 

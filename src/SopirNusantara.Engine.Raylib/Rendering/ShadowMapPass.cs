@@ -4,6 +4,7 @@ using Rl = Raylib_cs.Raylib;
 using GpuMesh = Raylib_cs.Mesh;
 using GpuShader = Raylib_cs.Shader;
 using RlMaterial = Raylib_cs.Material;
+using RenderBatch = SopirNusantara.Engine.Rendering.RenderBatch;
 
 namespace SopirNusantara.Engine.Raylib;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using SopirNusantara.Engine;
-using EngineTexture = SopirNusantara.Engine.Texture;
+using EngineTexture = SopirNusantara.Engine.Rendering.Texture;
 using Rl = Raylib_cs.Raylib;
 
 namespace SopirNusantara.Engine.Raylib;

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// What a slot asks the network for. It is always built empty: the local network takes no targeting, keywords

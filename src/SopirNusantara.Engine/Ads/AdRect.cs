@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>A rectangle in screen pixels, y down from the top.</summary>
 public readonly record struct AdRect(float X, float Y, float Width, float Height)

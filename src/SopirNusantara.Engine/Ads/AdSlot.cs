@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// A place for an advert, identified by its ad-unit id. Loading asks the local network, which answers after its

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>What an ad slot's events pass: the slot's unit id, its advert (if any) and, for a failed load, why.</summary>
 public sealed class AdSlotEventArgs(string unitId, HouseAdvert? advert, string message = "") : EventArgs

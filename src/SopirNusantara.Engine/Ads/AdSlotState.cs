@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>Where an ad slot is in its life.</summary>
 public enum AdSlotState

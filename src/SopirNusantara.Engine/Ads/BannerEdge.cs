@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>The screen edge a banner sits on, centred across it.</summary>
 public enum BannerEdge

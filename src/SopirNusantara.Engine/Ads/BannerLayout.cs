@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// How tall the advert banner is on a screen, in pixels: the one rule that both the house banner and the screen's

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// A banner of the standard 320 × 50 size, scaled by the screen's density, centred on the top or bottom edge. It

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// A full-screen advert shown over the game on request. Its close control appears after a short countdown; once

@@ -1,4 +1,8 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Device;
+using SopirNusantara.Engine.Input;
+
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>
 /// The game's own ad network, run locally: it answers loads after <see cref="LoadLatency"/> with a house advert
@@ -14,7 +18,7 @@ public sealed class HouseAdNetwork : EngineSystem
     private GameRandom _random = new(4711);
     private int _next;
 
-    public override int Order => 950;
+    public override int Order => SystemOrder.Adverts;
 
     /// <summary>Seconds from a load to its answer (unscaled game time).</summary>
     public float LoadLatency { get; set; } = 1f;
@@ -131,8 +135,8 @@ public sealed class HouseAdNetwork : EngineSystem
     // What the network shows when the game has given it nothing of its own.
     private static readonly IReadOnlyList<HouseAdvert> s_plain =
     [
-        new(HouseAdKind.Tip, AppInfo.ProductName, "Drive safely.", 0x1E5AA8, 0x0B2D5C, 0xF2B705),
-        new(HouseAdKind.Tip, AppInfo.ProductName, "Mind the crossing.", 0xF2C94C, 0xB8860B, 0x222222),
+        new(HouseAdPicture.Sign, AppInfo.ProductName, "Drive safely.", 0x1E5AA8, 0x0B2D5C, 0xF2B705),
+        new(HouseAdPicture.Sign, AppInfo.ProductName, "Mind the crossing.", 0xF2C94C, 0xB8860B, 0x222222),
     ];
 
     /// <summary>The adverts handed out; the game's content puts in its own (a plain pair stands in while empty).</summary>

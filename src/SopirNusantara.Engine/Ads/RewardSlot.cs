@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Ads;
 
 /// <summary>A full-screen advert watched for a reward: it can be closed only after the reward time, and closing grants it.</summary>
 public sealed class RewardSlot(GameEngine engine, string unitId) : FullScreenSlot(engine, unitId)

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>Which part of an object's local transform a track moves.</summary>
 public enum AnimatedProperty

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>
 /// A small clip of keyframe tracks. A looping clip starts over after its length; one that does not loop holds

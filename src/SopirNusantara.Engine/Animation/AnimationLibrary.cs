@@ -1,48 +1,13 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>
-/// Ready-made clips for the game's moving parts, each named as the state the game plays. Angles are local
-/// Euler degrees; the defaults suit models whose hinge or pivot is the animated object's origin.
+/// Ready-made clips for moving parts that any scene may have, each named as the state it is played by. Angles are
+/// local Euler degrees; the defaults suit models whose hinge or pivot is the animated object's origin.
 /// </summary>
 public static class AnimationLibrary
 {
-    /// <summary>
-    /// A bus door leaf swinging about its hinge (local Y): "Open" and "Close", holding at the end.
-    /// leaf is the child that swings ("" for the animator's own object).
-    /// </summary>
-    public static AnimationClip[] BusDoor(string leaf = "", float openAngle = -100f, float seconds = 1.2f)
-    {
-        var open = new AnimationClip("Open").Add(leaf, AnimatedProperty.Rotation, true, (0f, Vector3.Zero), (seconds, new Vector3(0f, openAngle, 0f)));
-        var close = new AnimationClip("Close").Add(leaf, AnimatedProperty.Rotation, true, (0f, new Vector3(0f, openAngle, 0f)), (seconds, Vector3.Zero));
-        return [open, close];
-    }
-
-    /// <summary>
-    /// A ferry's door ramp tilting about its hinge (local X) between raised and lowered: "Buka" lowers it onto
-    /// the quay, "Tutup" raises it again.
-    /// </summary>
-    public static AnimationClip[] FerryRamp(string ramp = "", float raisedAngle = -80f, float seconds = 4f)
-    {
-        var raised = new Vector3(raisedAngle, 0f, 0f);
-        var buka = new AnimationClip("Buka").Add(ramp, AnimatedProperty.Rotation, true, (0f, raised), (seconds, Vector3.Zero));
-        var tutup = new AnimationClip("Tutup").Add(ramp, AnimatedProperty.Rotation, true, (0f, Vector3.Zero), (seconds, raised));
-        return [buka, tutup];
-    }
-
-    /// <summary>
-    /// A railway crossing's barrier arm turning about its pivot (local Z): "KAclose" brings it down level,
-    /// "KAopen" raises it to upAngle.
-    /// </summary>
-    public static AnimationClip[] CrossingBarrier(string arm = "", float upAngle = 85f, float seconds = 3f)
-    {
-        var up = new Vector3(0f, 0f, upAngle);
-        var close = new AnimationClip("KAclose").Add(arm, AnimatedProperty.Rotation, true, (0f, up), (seconds, Vector3.Zero));
-        var open = new AnimationClip("KAopen").Add(arm, AnimatedProperty.Rotation, true, (0f, Vector3.Zero), (seconds, up));
-        return [close, open];
-    }
-
     /// <summary>A wiper arm sweeping across the glass and back (local Z), looping; 1.4 s, as long as the wiper sound.</summary>
     public static AnimationClip WiperSweep(string arm = "", float sweepAngle = -100f, float seconds = 1.4f)
     {

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>
 /// Steps every enabled animator once a frame, after the frame steps and timed sequences, so a state asked for in
@@ -8,7 +10,7 @@ public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator> _animators = [];
 
-    public override int Order => 100;
+    public override int Order => SystemOrder.Animation;
 
     public int Count => _animators.Count;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>
 /// Keys on one property of one object: the animator's own object (empty target) or a child named by a

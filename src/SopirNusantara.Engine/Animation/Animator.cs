@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Animation;
 
 /// <summary>
 /// Plays named states, each a keyframe clip on the local transform of its object and of named children.

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// A sound in memory: mono PCM samples in −1..1 at a sample rate. Clips are shared by every source that plays

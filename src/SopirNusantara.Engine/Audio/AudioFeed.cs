@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// Mixing on another thread than the game's (a sound device's own callback, or a feeder thread). The game thread

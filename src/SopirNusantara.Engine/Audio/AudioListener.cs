@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// Marks the object that hears positioned sound (the main camera's object). The first enabled listener is used

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// Mixes up to <see cref="MaxVoices"/> voices into stereo at <see cref="OutputRate"/>. Each voice reads its clip

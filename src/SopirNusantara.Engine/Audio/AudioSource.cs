@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// Plays sound from its object's position. Owns only its playing voices; the clip is shared content it refers to.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// The sound of the game: the mixer, the output it goes to, and the listener. After every after-frame step (so
@@ -20,7 +21,7 @@ public sealed class AudioSystem : EngineSystem
     private SceneObject? _listenerLastObject;
     private bool _hasListener;
 
-    public override int Order => 900;
+    public override int Order => SystemOrder.Audio;
 
     public AudioMixer Mixer { get; } = new();
 

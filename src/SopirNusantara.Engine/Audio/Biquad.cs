@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>A second-order filter section (low pass, high pass, band pass) for shaping synthesized sound.</summary>
 internal struct Biquad

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// Renders the mix as a sound device would, frame by frame in game time, into a stereo buffer of fixed capacity

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Diagnostics;
+
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// The game's sounds, synthesized (no audio files): each clip is made from the library's seed on first use and

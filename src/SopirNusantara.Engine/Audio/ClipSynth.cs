@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// The recipes of the synthesized clips. Loops are rendered circularly (events near the end wrap to the start,

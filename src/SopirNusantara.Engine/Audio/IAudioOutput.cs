@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// Where the mixed sound goes: a sound device, or nothing. The audio system calls <see cref="Update"/> once per

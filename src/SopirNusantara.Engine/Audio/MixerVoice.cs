@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>One sound being played by the mixer: a clip, where it is in the clip, and how loud and fast it goes.</summary>
 internal struct MixerVoice

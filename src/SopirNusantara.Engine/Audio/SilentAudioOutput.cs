@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>
 /// The output used headless and when no sound device opens: nothing is rendered, but every voice moves on by

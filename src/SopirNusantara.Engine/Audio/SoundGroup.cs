@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>Which of the player's volume sliders a sound follows (besides the master volume).</summary>
 public enum SoundGroup

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>One change to a voice, handed from the game thread to the thread that mixes.</summary>
 internal struct VoiceCommand

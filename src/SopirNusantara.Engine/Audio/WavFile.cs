@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Audio;
 
 /// <summary>Writes 16-bit PCM WAV files, for listening to what the mixer or a clip makes.</summary>
 public static class WavFile

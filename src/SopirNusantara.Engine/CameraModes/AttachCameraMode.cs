@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.CameraModes;
 
 /// <summary>Puts the camera exactly at an attach point (the driver's eye) and gives it the point's rotation.</summary>
 public sealed class AttachCameraMode : CameraMode

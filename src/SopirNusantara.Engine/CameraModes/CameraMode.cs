@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.CameraModes;
 
 /// <summary>
 /// One way of moving a camera relative to a target. A camera controller owns its modes and calls, in this order of

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.CameraModes;
 
 /// <summary>
 /// Chases the target from behind at <see cref="Distance"/> and <see cref="Height"/>, looking at a point

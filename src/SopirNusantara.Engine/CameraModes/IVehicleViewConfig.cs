@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.CameraModes;
 
 /// <summary>The view settings a vehicle gives the camera modes (a game component of the bus implements it).</summary>
 public interface IVehicleViewConfig

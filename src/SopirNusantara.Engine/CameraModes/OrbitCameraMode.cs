@@ -1,6 +1,9 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.CameraModes;
 
 /// <summary>
 /// Circles the target at <see cref="Distance"/> (kept between the minimum and maximum): dragging a pointer turns the

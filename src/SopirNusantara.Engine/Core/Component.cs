@@ -1,6 +1,10 @@
 using System.Numerics;
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Physics;
+using SopirNusantara.Engine.Settings;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the hooks a subclass overrides, each inside its own

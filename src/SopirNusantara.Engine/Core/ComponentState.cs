@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>Where a component is in its lifecycle. The engine moves it on; game code only reads it.</summary>
 public enum ComponentState

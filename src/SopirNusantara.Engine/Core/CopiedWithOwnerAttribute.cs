@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// Marks a plain class whose instances a component holds in its fields as part of that component (a settings record

@@ -1,14 +1,14 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// A platform service that takes part in the frame loop (physics, rendering, UI, audio). Systems run in
-/// ascending <see cref="Order"/> within each phase.
+/// ascending <see cref="Order"/> within each phase; the values are in <see cref="SystemOrder"/>.
 /// </summary>
 public abstract class EngineSystem
 {
     public GameEngine Engine { get; internal set; } = null!;
 
-    public virtual int Order => 0;
+    public virtual int Order => SystemOrder.Default;
 
     /// <summary>Once, when the system joins the engine.</summary>
     public virtual void OnAttached() { }

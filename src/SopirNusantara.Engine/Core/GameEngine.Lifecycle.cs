@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Reflection;
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 // The component lifecycle: going live, activation, enable and disable, starts, and the guarded hook calls.
 public sealed partial class GameEngine

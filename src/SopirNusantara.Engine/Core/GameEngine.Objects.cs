@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 // Object services: creation, lookups by tag and kind, templates, removal and named operations.
 public sealed partial class GameEngine
@@ -16,8 +16,6 @@ public sealed partial class GameEngine
         if (string.IsNullOrEmpty(tag)) return null;
         return _tags.First(ActiveScene, tag) ?? _tags.First(PersistentScene, tag);
     }
-
-    internal void StaticColliderMoved(SceneObject o) => FindSystem<PhysicsSystem>()?.StaticMoved(o);
 
     /// <summary>Keeps the tag index up to date: an object in one of this engine's scenes is listed under its tag.</summary>
     internal void TagChanged(SceneObject o)

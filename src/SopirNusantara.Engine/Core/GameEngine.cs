@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Reflection;
+using SopirNusantara.Engine.Clock;
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Settings;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// The engine: scenes of objects and components, the frame loop, time, input, settings, log and the platform
@@ -34,15 +38,6 @@ public sealed partial class GameEngine
     }
 
     public GameTime Time { get; } = new();
-
-    /// <summary>What the platform's own screens say to the player; the content puts in the game's language.</summary>
-    public PlayerTexts Texts
-    {
-        get => _texts;
-        set => _texts = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    private PlayerTexts _texts = new();
 
     /// <summary>The device's clock (the computer's by default); tests put a <see cref="SetClock"/> here.</summary>
     public IDeviceClock Clock

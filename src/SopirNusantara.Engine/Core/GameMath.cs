@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>Interpolation helpers and comparisons with the fixed meanings the game logic relies on.</summary>
 public static class GameMath

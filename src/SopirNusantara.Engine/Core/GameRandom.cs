@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>A seedable random source (xoshiro128**), so a seeded run repeats exactly.</summary>
 public sealed class GameRandom

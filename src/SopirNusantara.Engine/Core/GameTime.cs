@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>The one clock of the game: everything timed reads it, never the wall clock.</summary>
 public sealed class GameTime

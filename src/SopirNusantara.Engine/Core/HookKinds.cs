@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>Which lifecycle hooks a component kind overrides, decided once per type.</summary>
 [Flags]

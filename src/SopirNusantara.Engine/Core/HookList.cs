@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// The components that take part in one kind of step, registered once at their start. Additions made during a

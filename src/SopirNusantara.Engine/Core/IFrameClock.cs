@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>Decides a frame's time at its very start, before input (recording and replaying drives).</summary>
 public interface IFrameClock

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>A loaded (or loading) scene: a named set of root objects.</summary>
 public sealed class Scene

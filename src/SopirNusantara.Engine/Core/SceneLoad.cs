@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>A scene being built in the background: real progress 0..1, done once the scene has taken over.</summary>
 public sealed class SceneLoad

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>Scenes registered by name, loaded at once or in the background.</summary>
 public sealed class SceneManager

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// A node of the scene tree: name, tag, layer, active flag, transform, children and components.
@@ -446,8 +446,6 @@ public sealed class SceneObject
         // A dirty object's children are dirty too and were told when they became so.
         if (_worldDirty) return;
         _worldDirty = true;
-        // Static colliders are only looked at again when something moved them.
-        if (StaticColliderCount > 0) Engine?.StaticColliderMoved(this);
         NotifyTransformListeners();
         foreach (SceneObject c in _children) c.MarkWorldDirty();
     }
@@ -474,9 +472,6 @@ public sealed class SceneObject
     {
         for (int i = 0; i < _listenerCount; i++) _listeners![i].OnTransformChanged();
     }
-
-    /// <summary>Static colliders of this object in the physics world; their poses are taken again when it moves.</summary>
-    internal int StaticColliderCount;
 
     private void EnsureWorld()
     {

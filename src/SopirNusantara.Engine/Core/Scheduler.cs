@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>Calls of components' own operations after a delay, once or repeating; run once per frame after the frame steps.</summary>
 public sealed class Scheduler

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>The window (or the headless host's virtual screen) as the game sees it.</summary>
 public sealed class ScreenInfo

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>A running timed sequence of a component. Ends with its component or object, or when stopped.</summary>
 public sealed class Sequence

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>Keeps the engine's timed sequences and resumes them once per frame (and at the end of the frame).</summary>
 public sealed class SequenceRunner

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// The tagged objects of an engine's scenes by tag, so that a tag lookup looks only at the objects that carry the

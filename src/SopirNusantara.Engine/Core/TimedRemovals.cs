@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>
 /// Objects due to be removed after a delay of game time (one-shot sound objects, for example). Checked at the end

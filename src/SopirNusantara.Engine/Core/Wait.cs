@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Core;
 
 /// <summary>What a timed sequence waits for before its next part runs.</summary>
 public readonly struct Wait

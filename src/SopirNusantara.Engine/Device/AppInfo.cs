@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>The application's name, version and package identifier.</summary>
 public static class AppInfo

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>
 /// Opens links with the desktop's opener (xdg-open, open, explorer), started directly, never through a shell: the

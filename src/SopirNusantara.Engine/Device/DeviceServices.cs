@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Rendering;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>
 /// What the game asks of the device and the application: screen height and dots per inch, internet reachability,

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>Hands a checked link to whatever opens links on this desktop. Tests put a recorder in its place.</summary>
 public interface ILinkLauncher

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>How the device reaches the internet, as the operating system's network interfaces tell.</summary>
 public enum InternetReachability

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>Reads internet reachability from the network interfaces that are up and have a route out (a gateway).</summary>
 public static class NetworkReachability

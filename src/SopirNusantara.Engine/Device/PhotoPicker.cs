@@ -1,8 +1,13 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Rendering;
+using SopirNusantara.Engine.Settings;
+using SopirNusantara.Engine.UI;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>
 /// The desktop's photo picker: <see cref="Open"/> shows an in-game browser of the PNG and JPEG files in the user's
@@ -109,7 +114,7 @@ public sealed class PhotoPicker : EngineSystem
         if (!PictureReader.TryReadFile(path, out Texture? picture, out string? problem))
         {
             Engine.Log.Warning($"Picture '{path}' cannot be used: {problem}.");
-            if (_messageText != null) _messageText.Text = string.Format(CultureInfo.InvariantCulture, Engine.Texts.PickerUnreadable, Path.GetFileName(path));
+            if (_messageText != null) _messageText.Text = string.Format(CultureInfo.InvariantCulture, Engine.GetSystem<UiSystem>().Texts.PickerUnreadable, Path.GetFileName(path));
             return;
         }
         Picture = picture;
@@ -135,7 +140,7 @@ public sealed class PhotoPicker : EngineSystem
             }
         }
         Engine.Log.Warning("None of the dropped files is a PNG or JPEG picture.");
-        if (_messageText != null) _messageText.Text = Engine.Texts.PickerOnlyPngJpeg;
+        if (_messageText != null) _messageText.Text = Engine.GetSystem<UiSystem>().Texts.PickerOnlyPngJpeg;
     }
 
     public void NextPage()
@@ -189,7 +194,7 @@ public sealed class PhotoPicker : EngineSystem
     private void Build(string folder)
     {
         Vector4 dark = UiBuilder.Rgba(24, 28, 36), face = UiBuilder.Rgba(52, 60, 76), accent = UiBuilder.Rgba(30, 120, 200);
-        PlayerTexts texts = Engine.Texts;
+        PlayerTexts texts = Engine.GetSystem<UiSystem>().Texts;
         UiCanvas canvas = UiBuilder.Canvas(Engine.ActiveScene, "PemilihFoto", SortOrder);
         _root = canvas.Owner;
         UiImage shade = UiBuilder.Image(UiBuilder.Fill(_root, "Latar"), new Vector4(0f, 0f, 0f, 0.6f));
@@ -245,8 +250,8 @@ public sealed class PhotoPicker : EngineSystem
 
     private void ShowPage()
     {
-        if (_pageText != null) _pageText.Text = string.Format(CultureInfo.InvariantCulture, Engine.Texts.PickerPage, _page + 1, PageCount);
-        if (_files.Count == 0 && _messageText != null) _messageText.Text = Engine.Texts.PickerNoPictures;
+        if (_pageText != null) _pageText.Text = string.Format(CultureInfo.InvariantCulture, Engine.GetSystem<UiSystem>().Texts.PickerPage, _page + 1, PageCount);
+        if (_files.Count == 0 && _messageText != null) _messageText.Text = Engine.GetSystem<UiSystem>().Texts.PickerNoPictures;
         FillCells();
         var todo = new List<string>();
         int first = _page * Columns * Rows;

@@ -1,6 +1,9 @@
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Files;
+using SopirNusantara.Engine.Rendering;
 using StbImageSharp;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>
 /// Reads PNG and JPEG files into pictures with a managed decoder, refusing what could hurt: anything but a plain

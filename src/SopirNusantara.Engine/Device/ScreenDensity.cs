@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Device;
 
 /// <summary>Dots per inch from what a monitor reports of itself.</summary>
 public static class ScreenDensity

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Diagnostics;
 
 /// <summary>
 /// Lines and labels in world space that a debug view of the game wants drawn over the picture this frame; the

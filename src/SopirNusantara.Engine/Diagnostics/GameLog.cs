@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Diagnostics;
 
 /// <summary>The game's log with the levels information, warning and error, fanned out to its sinks.</summary>
 public sealed class GameLog

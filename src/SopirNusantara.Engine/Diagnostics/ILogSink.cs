@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Diagnostics;
 
 /// <summary>Receives every log line; called from whichever thread logs.</summary>
 public interface ILogSink

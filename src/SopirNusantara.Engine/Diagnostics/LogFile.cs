@@ -1,4 +1,7 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Clock;
+using SopirNusantara.Engine.Device;
+
+namespace SopirNusantara.Engine.Diagnostics;
 
 /// <summary>
 /// The log file in the user's state folder, kept bounded: each run starts a fresh file that opens with a dated line

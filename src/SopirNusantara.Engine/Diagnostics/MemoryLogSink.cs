@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Diagnostics;
 
 /// <summary>Keeps log lines in memory so tests can read what was logged.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Diagnostics;
 
 /// <summary>
 /// Keeps an error that repeats from the same place (a component that throws every frame) from flooding the log:

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Clock;
+
+namespace SopirNusantara.Engine.Diagnostics;
 
 /// <summary>Writes log lines with a level prefix to a text writer (stderr).</summary>
 public sealed class TextLogSink(TextWriter writer, bool ownsWriter = false) : ILogSink, IDisposable

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Files;
 
 /// <summary>
 /// Reads whole files that the user can point at (settings, pictures, scripts) without trusting them: only a

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Files;
 
 /// <summary>
 /// Temporary files are named ".name.PID.tmp" while a file is written whole and renamed into place; a run killed

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Hosting;
 
 /// <summary>Runs the engine without a window at a fixed frame time: for tests, benchmarks and --headless.</summary>
 public sealed class HeadlessHost(GameEngine engine, float frameSeconds = 1f / 60f)

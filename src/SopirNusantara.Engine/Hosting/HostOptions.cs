@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Hosting;
 
 /// <summary>The executable's command line.</summary>
 public sealed class HostOptions

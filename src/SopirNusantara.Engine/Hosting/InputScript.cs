@@ -1,6 +1,8 @@
 using System.Globalization;
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Files;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Hosting;
 
 /// <summary>
 /// A plain-text script of timed actions. Each line is "TIME VERB ARGS…": TIME in seconds of game time from the
@@ -57,25 +59,5 @@ public static class InputScript
             list.Add(new ScriptCommand(at, parts[1].ToLowerInvariant(), parts[2..], i + 1));
         }
         return list;
-    }
-
-    /// <summary>A finite number; NaN and infinities are refused like any other text that is not a number.</summary>
-    public static float ParseFloat(string s)
-    {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
-        {
-            throw new FormatException($"'{s}' is not a number");
-        }
-        return f;
-    }
-
-    /// <summary>A whole number from min to max.</summary>
-    public static int ParseInt(string s, int min, int max, string what)
-    {
-        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) || i < min || i > max)
-        {
-            throw new FormatException($"{what} '{s}' is not a whole number from {min} to {max}");
-        }
-        return i;
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Hosting;
 
 /// <summary>
 /// Replays an input script as a device, in game time. Built-in verbs:
@@ -89,12 +91,12 @@ public sealed class ScriptPlayer : IInputDevice
                 });
                 break;
             case "axis":
-                input.SetAxis(a[0], InputScript.ParseFloat(a[1]));
+                input.SetAxis(a[0], ScriptArguments.ParseFloat(a[1]));
                 break;
             case "pointer":
             {
-                int id = a.Length > 3 ? InputScript.ParseInt(a[3], 0, MaxPointerId, "pointer id") : 0;
-                var pos = new Vector2(InputScript.ParseFloat(a[1]), InputScript.ParseFloat(a[2]));
+                int id = a.Length > 3 ? ScriptArguments.ParseInt(a[3], 0, MaxPointerId, "pointer id") : 0;
+                var pos = new Vector2(ScriptArguments.ParseFloat(a[1]), ScriptArguments.ParseFloat(a[2]));
                 string mode = a[0].ToLowerInvariant();
                 bool down = mode switch
                 {
@@ -107,7 +109,7 @@ public sealed class ScriptPlayer : IInputDevice
                 break;
             }
             case "tilt":
-                input.Acceleration = new Vector3(InputScript.ParseFloat(a[0]), InputScript.ParseFloat(a[1]), InputScript.ParseFloat(a[2]));
+                input.Acceleration = new Vector3(ScriptArguments.ParseFloat(a[0]), ScriptArguments.ParseFloat(a[1]), ScriptArguments.ParseFloat(a[2]));
                 break;
             case "screenshot":
             {

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>Game pad sticks and triggers (−1..1 sticks, 0..1 triggers) and buttons.</summary>
 public enum GamepadAxis

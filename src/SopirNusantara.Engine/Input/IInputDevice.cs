@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>A source of input (the window's devices, a replayed script) polled once per frame.</summary>
 public interface IInputDevice

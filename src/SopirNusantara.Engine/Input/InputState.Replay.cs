@@ -1,13 +1,14 @@
+using SopirNusantara.Engine.Replays;
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 // What a replay needs of the input: the whole state at the start of a drive, and what the devices changed each
 // frame, so that the same frames see the same input again.
 public sealed partial class InputState
 {
     /// <summary>Told after the devices wrote each frame (a drive being recorded).</summary>
-    internal InputRecorder? Recorder;
+    internal IInputFrameWatcher? Recorder;
 
     /// <summary>The devices, in order (a replay takes them away and gives them back).</summary>
     internal List<IInputDevice> Devices => _devices;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>
 /// Everything the game reads of the player's devices: keys, named buttons, virtual axes, pointers, the game pad
@@ -42,17 +43,6 @@ public sealed partial class InputState
 
     public InputState()
     {
-        BindAxisKeys("Horizontal", Key.A, Key.D);
-        BindAxisKeys("Horizontal", Key.Left, Key.Right);
-        BindAxisStick("Horizontal", GamepadAxis.LeftX, 1f);
-        BindAxisKeys("Vertical", Key.S, Key.W);
-        BindAxisKeys("Vertical", Key.Down, Key.Up);
-        BindAxisStick("Vertical", GamepadAxis.RightTrigger, 1f);
-        BindAxisStick("Vertical", GamepadAxis.LeftTrigger, -1f);
-        BindButton("Jump", Key.Space, GamepadButton.South);
-        // The handbrake reads "Jump" as an axis too.
-        BindAxisKeys("Jump", Key.None, Key.Space);
-        BindButton("Fire3", Key.LeftShift, GamepadButton.West);
         _pointers.Add(new Pointer(0));
     }
 

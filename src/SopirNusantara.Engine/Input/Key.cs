@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>Keyboard keys the game knows.</summary>
 public enum Key

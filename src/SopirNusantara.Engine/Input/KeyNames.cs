@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>
 /// The names under which keys and pad buttons are stored: exactly the member's name as the controls panel writes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>One pointer (the mouse is id 0, touches count from 1) in screen pixels, y down from the top.</summary>
 public sealed class Pointer(int id)

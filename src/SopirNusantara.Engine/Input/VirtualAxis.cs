@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Input;
 
 /// <summary>A named input axis that on-screen controls, scripts and the game write and the game reads.</summary>
 public sealed class VirtualAxis(string name)

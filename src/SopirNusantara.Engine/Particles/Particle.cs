@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Particles;
 
 /// <summary>One live billboard particle, in world space. Colour is RGBA in 0..1.</summary>
 public struct Particle

@@ -1,4 +1,7 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Rendering;
+
+namespace SopirNusantara.Engine.Particles;
 
 /// <summary>
 /// Steps every enabled particle system once a frame, after the frame steps, and hands the live particles to the
@@ -8,7 +11,7 @@ public sealed class ParticleSimulation : EngineSystem
 {
     private readonly List<ParticleSystem> _systems = [];
 
-    public override int Order => 110;
+    public override int Order => SystemOrder.Particles;
 
     /// <summary>The enabled systems on active objects (some may have no live particles).</summary>
     public IReadOnlyList<ParticleSystem> Systems => _systems;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Particles;
 
 /// <summary>
 /// Billboard particles for dust, exhaust and splashes: emitted from the object's position at a rate, flying

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>A sphere-shaped collider; the radius grows with the largest scale of its object.</summary>
 public sealed class BallCollider : Collider

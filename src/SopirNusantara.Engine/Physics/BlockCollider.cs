@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>A box-shaped collider: <see cref="Size"/> is the full edge length along each local axis.</summary>
 public sealed class BlockCollider : Collider

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// Base of every collider kind. A collider marked as trigger is a zone: it reports overlaps instead of colliding.
@@ -11,7 +12,7 @@ namespace SopirNusantara.Engine;
 /// A zone's report names the collider that overlaps it, and zones decide by the tag of that collider's own object:
 /// whoever builds a tagged body tags the objects of its colliders the same (the bus's collider child is "Player").
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformListener
 {
     private bool _isTrigger;
     private Vector3 _center;
@@ -133,6 +134,12 @@ public abstract class Collider : Component
         // A copy builds its own.
         _convex = null;
         OnColliderCopied();
+    }
+
+    // A static collider listens to its object: whatever moves the object (or one above it) queues a new pose.
+    void ITransformListener.OnTransformChanged()
+    {
+        if (StaticBody != null) System?.StaticMoved(this);
     }
 
     /// <summary>Kinds with physics state of their own drop it here when their object is copied.</summary>

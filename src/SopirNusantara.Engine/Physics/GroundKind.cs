@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>How a surface feels under a tyre: hard (asphalt, concrete, steel decks) or soft (grass, sand, mud).</summary>
 public enum GroundKind

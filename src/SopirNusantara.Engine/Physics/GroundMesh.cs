@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>Simple triangle meshes for ground colliders: flat grids and ramps, wound to face up.</summary>
 public static class GroundMesh

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// Static ground as a height field: columns × rows samples spaced <see cref="CellSize"/> apart, spread along +X and

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>Which surface a point of a large ground has (road or verge), for ground that is one collider.</summary>
 public interface IGroundSurfaces

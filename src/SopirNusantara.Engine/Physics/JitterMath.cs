@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>Conversions between our System.Numerics values and the physics library's own types (same layout, same axes).</summary>
 internal static class JitterMath

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>The result of a ray or shape cast: where, how far along the cast, and what was hit.</summary>
 public readonly record struct PhysicsHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider, SurfaceMaterial? Surface = null)

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>Layer indices and masks the physics and cameras agree on. A mask has bit n set for layer n.</summary>
 public static class PhysicsLayers

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 // Wheel rays that can only meet the height-field ground: one look into the tree per vehicle instead of one tree ray
 // cast per wheel, then the rays go straight to the tiles found, which test the same triangles as a tree ray cast.

@@ -1,13 +1,14 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 // Registration: colliders, bodies and wheels come and go from their components' enable and disable, and join the world at the next sync.
 public sealed partial class PhysicsSystem
@@ -36,16 +37,12 @@ public sealed partial class PhysicsSystem
         // A queued entry stays behind; the sync skips it as unregistered.
     }
 
-    /// <summary>An object with static colliders (or one above it) moved: its colliders' poses are taken before the next step.</summary>
-    internal void StaticMoved(SceneObject o)
+    /// <summary>A static collider's object (or one above it) moved: its pose is taken before the next step.</summary>
+    internal void StaticMoved(Collider c)
     {
-        List<Component> list = o.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Collider { StaticBody: not null, MoveQueued: false } c) continue;
-            c.MoveQueued = true;
-            _movedStatics.Add(c);
-        }
+        if (c.MoveQueued) return;
+        c.MoveQueued = true;
+        _movedStatics.Add(c);
     }
 
     internal void MarkColliderChanged(Collider c)
@@ -69,11 +66,11 @@ public sealed partial class PhysicsSystem
         _pendingBodies.Add(b);
     }
 
-    private void QueueSync(RoadWheel w)
+    private void QueueSync(BodyMount w)
     {
         if (w.SyncQueued) return;
         w.SyncQueued = true;
-        _pendingWheels.Add(w);
+        _pendingMounts.Add(w);
     }
 
     /// <summary>Removes the item at index by moving the last one into its place; setIndex tells the moved one.</summary>
@@ -109,7 +106,7 @@ public sealed partial class PhysicsSystem
         body.Tag = b;
         b.Body = body;
         b.Colliders ??= [];
-        b.Wheels ??= [];
+        b.Mounts ??= [];
         b.ApplyPending();
         if (body == parked) body.SetActivationState(true);
         b.SyncedPosition = b.Owner.Position;
@@ -141,14 +138,14 @@ public sealed partial class PhysicsSystem
             }
             b.Colliders.Clear();
         }
-        if (b.Wheels != null)
+        if (b.Mounts != null)
         {
-            foreach (RoadWheel w in b.Wheels)
+            foreach (BodyMount w in b.Mounts)
             {
                 w.Body = null;
                 if (w.IsRegistered) QueueSync(w);
             }
-            b.Wheels.Clear();
+            b.Mounts.Clear();
         }
     }
 
@@ -177,23 +174,23 @@ public sealed partial class PhysicsSystem
         b.ParkedBody = null;
     }
 
-    internal void Register(RoadWheel w)
+    internal void Register(BodyMount w)
     {
         if (w.IsRegistered) return;
         w.System = this;
         w.IsRegistered = true;
-        w.ListIndex = _wheels.Count;
-        _wheels.Add(w);
+        w.ListIndex = _mounts.Count;
+        _mounts.Add(w);
         QueueSync(w);
     }
 
-    internal void Unregister(RoadWheel w)
+    internal void Unregister(BodyMount w)
     {
         if (!w.IsRegistered) return;
         w.IsRegistered = false;
-        w.Body?.Wheels?.Remove(w);
+        w.Body?.Mounts?.Remove(w);
         w.Body = null;
-        RemoveSwapping(_wheels, w.ListIndex, static (x, i) => x.ListIndex = i);
+        RemoveSwapping(_mounts, w.ListIndex, static (x, i) => x.ListIndex = i);
         w.ListIndex = -1;
     }
 
@@ -225,7 +222,7 @@ public sealed partial class PhysicsSystem
             c.StaticBody = null;
             RemoveSwapping(_statics, c.StaticIndex, static (x, i) => x.StaticIndex = i);
             c.StaticIndex = -1;
-            c.Owner.StaticColliderCount--;
+            c.Owner.RemoveTransformListener(c);
         }
         if (c is HeightFieldCollider field)
         {
@@ -238,7 +235,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Brings the world up to date with colliders, bodies and wheels that came, went or changed.</summary>
     internal void Sync()
     {
-        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _pendingWheels.Count == 0) return;
+        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _pendingMounts.Count == 0) return;
         _ = World;
 
         // A new body takes over the colliders and wheels below it: only its own tree is walked.
@@ -252,9 +249,9 @@ public sealed partial class PhysicsSystem
             {
                 if (c.IsRegistered && c.AttachedBody != b) QueueSync(c);
             }
-            _wheelBuffer.Clear();
-            b.Owner.GetComponentsInChildren(_wheelBuffer);
-            foreach (RoadWheel w in _wheelBuffer)
+            _mountBuffer.Clear();
+            b.Owner.GetComponentsInChildren(_mountBuffer);
+            foreach (BodyMount w in _mountBuffer)
             {
                 if (w.IsRegistered && w.Body != b) QueueSync(w);
             }
@@ -300,22 +297,22 @@ public sealed partial class PhysicsSystem
         }
         _pendingBodies.Clear();
 
-        for (int i = 0; i < _pendingWheels.Count; i++)
+        for (int i = 0; i < _pendingMounts.Count; i++)
         {
-            RoadWheel w = _pendingWheels[i];
+            BodyMount w = _pendingMounts[i];
             w.SyncQueued = false;
             if (!w.IsRegistered) continue;
             RigidBody? body = FindBody(w.Owner);
             if (body == w.Body) continue;
-            w.Body?.Wheels?.Remove(w);
+            w.Body?.Mounts?.Remove(w);
             w.Body = body;
             if (body != null)
             {
-                body.Wheels!.Add(w);
+                body.Mounts!.Add(w);
                 w.Mount = RelativePose(body.Owner, w.Owner).Position;
             }
         }
-        _pendingWheels.Clear();
+        _pendingMounts.Clear();
     }
 
     private static void InsertBySequence(List<Collider> list, Collider c)
@@ -353,7 +350,7 @@ public sealed partial class PhysicsSystem
         c.StaticBody = body;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
-        c.Owner.StaticColliderCount++;
+        c.Owner.AddTransformListener(c);
     }
 
     private static (Vector3 Position, Quaternion Rotation) RelativePose(SceneObject bodyObject, SceneObject o)

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 // Fixed zones filed in coarse ground cells, so that the zone pass looks into the tree only for the zones a body is near.
 // A fixed zone can only ever report a collider that rides on a body, and most of the world's zones (the sea's edges,

@@ -1,13 +1,14 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// The physics of the running scene: one physics world per scene, stepped single-threaded at the engine's fixed
@@ -23,16 +24,17 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _pendingColliders = [];
     private readonly List<RigidBody> _pendingBodies = [];
-    private readonly List<RoadWheel> _wheels = [];
-    private readonly List<RoadWheel> _pendingWheels = [];
+    private readonly List<BodyMount> _mounts = [];
+    private readonly List<BodyMount> _pendingMounts = [];
     private readonly List<RigidBodyShape> _shapeBuffer = [];
     private readonly List<Collider> _colliderBuffer = [];
-    private readonly List<RoadWheel> _wheelBuffer = [];
+    private readonly List<BodyMount> _mountBuffer = [];
     private readonly List<Collider> _movedStatics = [];
     private readonly uint[] _layerMatrix = new uint[32];
 
-    /// <summary>Velocity changes of the wheels' solve, handed to the world's inner steps of the coming step.</summary>
-    internal readonly WheelPushes WheelPushes = new();
+    // Other modules' work inside the step (the wheels'), in the order added; the inner-step call is made once.
+    private readonly List<IPhysicsStepContributor> _contributors = [];
+    private readonly World.WorldStep _onSubStep;
 
     // Trigger overlaps: this step's and last step's pairs, in the order found (reports go out in a fixed order).
     private List<ZonePair> _pairs = [];
@@ -55,12 +57,15 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     {
         for (int i = 0; i < 32; i++) _layerMatrix[i] = uint.MaxValue;
         _rayPre = AcceptProxy;
+        _onSubStep = _ =>
+        {
+            for (int i = 0; i < _contributors.Count; i++) _contributors[i].OnSubStep();
+        };
         _sweepPre = AcceptProxy;
         _onBeginCollide = OnBeginCollide;
     }
 
-    /// <summary>Physics runs before the other systems of the physics step.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     /// <summary>Gravity in m/s², world axes.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -84,7 +89,15 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    public IReadOnlyList<RoadWheel> Wheels => _wheels;
+    public IReadOnlyList<BodyMount> Mounts => _mounts;
+
+    /// <summary>Adds the step contributor of that kind unless there is one already.</summary>
+    internal void AddContributor<T>() where T : IPhysicsStepContributor, new()
+    {
+        for (int i = 0; i < _contributors.Count; i++)
+            if (_contributors[i] is T) return;
+        _contributors.Add(new T());
+    }
 
     /// <summary>Whether colliders on layers a and b touch each other (and trigger each other).</summary>
     public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
@@ -124,7 +137,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         w.SolverIterations = (8, 4);
-        w.PreSubStep += WheelPushes.Apply;
+        w.PreSubStep += _onSubStep;
         return w;
     }
 
@@ -145,33 +158,33 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         // Everything of the old scene has unregistered by now; objects kept across loads come back with new bodies.
         var keep = new List<Collider>(_colliders);
         var keepBodies = new List<RigidBody>(_bodies);
-        var keepWheels = new List<RoadWheel>(_wheels);
+        var keepMounts = new List<BodyMount>(_mounts);
         _world?.Dispose();
         _world = null;
         foreach (Collider c in _pendingColliders) c.SyncQueued = false;
         foreach (RigidBody b in _pendingBodies) b.SyncQueued = false;
-        foreach (RoadWheel w in _pendingWheels) w.SyncQueued = false;
-        foreach (Collider c in _statics) c.Owner.StaticColliderCount--;
+        foreach (BodyMount w in _pendingMounts) w.SyncQueued = false;
+        foreach (Collider c in _statics) c.Owner.RemoveTransformListener(c);
         foreach (Collider c in _movedStatics) c.MoveQueued = false;
         _movedStatics.Clear();
         foreach (Collider c in _colliders) { c.ListIndex = -1; c.StaticIndex = -1; c.InTriggerList = false; }
         foreach (RigidBody b in _bodies) b.ListIndex = -1;
-        foreach (RoadWheel w in _wheels) w.ListIndex = -1;
+        foreach (BodyMount w in _mounts) w.ListIndex = -1;
         _bodies.Clear();
         _colliders.Clear();
         _statics.Clear();
         _triggers.Clear();
-        _wheels.Clear();
+        _mounts.Clear();
         _pendingBodies.Clear();
         _pendingColliders.Clear();
-        _pendingWheels.Clear();
+        _pendingMounts.Clear();
         _pairs.Clear();
         _pairSet.Clear();
         _previousPairs.Clear();
         _previousSet.Clear();
         foreach (RigidBody b in keepBodies) { b.Body = null; b.System = null; if (b.IsActiveAndEnabled) Register(b); }
         foreach (Collider c in keep) { c.StaticBody = null; c.AttachedBody = null; c.System = null; c.IsRegistered = false; if (c.IsActiveAndEnabled) Register(c); }
-        foreach (RoadWheel w in keepWheels) { w.Body = null; w.System = null; if (w.IsActiveAndEnabled) Register(w); }
+        foreach (BodyMount w in keepMounts) { w.Body = null; w.System = null; if (w.IsActiveAndEnabled) Register(w); }
     }
 
     // ----- the step -----
@@ -185,11 +198,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         TakeOverMovedTransforms(dt);
 
         StepCount++;
-        WheelSolver.SolveAll(this, _bodies, dt);
+        for (int i = 0; i < _contributors.Count; i++) _contributors[i].BeforeWorldStep(this, _bodies, world.SubstepCount, dt);
 
-        WheelPushes.Begin(world.SubstepCount);
         world.Step(dt, false);
-        WheelPushes.Clear();
+        for (int i = 0; i < _contributors.Count; i++) _contributors[i].AfterWorldStep();
 
         WriteBackPoses();
         FindZoneOverlaps(dt);

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// Makes its object move under physics: mass, velocity, gravity, and the colliders on the object and below it
@@ -27,7 +28,7 @@ public sealed class RigidBody : Component
     internal PhysicsSystem? System;
     internal Jitter2.Dynamics.RigidBody? Body;
     internal List<Collider>? Colliders;
-    internal List<RoadWheel>? Wheels;
+    internal List<BodyMount>? Mounts;
     internal Vector3 ComputedCenterOfMass;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
@@ -227,7 +228,7 @@ public sealed class RigidBody : Component
         Body = null;
         ParkedBody = null;
         Colliders = null;
-        Wheels = null;
+        Mounts = null;
         Listener = null;
         ListIndex = -1;
         SyncQueued = false;

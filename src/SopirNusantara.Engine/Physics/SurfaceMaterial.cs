@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>
 /// Friction and bounce of a collider's surface, and the kind of ground it is for wheels and sounds. One material is

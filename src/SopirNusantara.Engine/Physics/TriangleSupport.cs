@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Physics;
 
 /// <summary>A triangle in world space as a convex shape for the narrow phase (ground cells test bodies with it).</summary>
 internal readonly struct TriangleSupport : ISupportMappable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>A camera-facing picture for one frame (a particle): centre, size in world units, tint, optional picture.</summary>
 public struct Billboard

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// One blob under a vehicle as a camera draws it: full darkness over the footprint with corners at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>A sphere in world space, as culling groups test it.</summary>
 public struct BoundingSphere(Vector3 center, float radius)

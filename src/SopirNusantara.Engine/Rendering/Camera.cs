@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// Looks along its object's forward (+Z) and draws what it sees, to the screen or into a <see cref="RenderTarget"/>.

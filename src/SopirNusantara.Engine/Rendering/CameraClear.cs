@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>What a camera fills its picture with before drawing.</summary>
 public enum CameraClear

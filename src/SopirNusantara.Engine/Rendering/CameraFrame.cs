@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>What one camera draws in one frame, handed to the drawing backend. Reused every frame: read it during the call only.</summary>
 public sealed class CameraFrame

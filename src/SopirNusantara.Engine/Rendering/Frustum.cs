@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// The six planes of a camera's view volume, taken from its view × projection matrix (row vectors, clip depth

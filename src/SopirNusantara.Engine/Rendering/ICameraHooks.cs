@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// A component on a camera's object that takes part in that camera's drawing. Each hook runs once per frame per

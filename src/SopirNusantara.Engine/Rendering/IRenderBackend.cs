@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>Draws what the render system prepared. The window installs one; headless there is none.</summary>
 public interface IRenderBackend

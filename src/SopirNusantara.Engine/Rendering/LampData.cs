@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>A lamp as handed to the drawing: world position, shining direction, colour × intensity, range, cone.</summary>
 public struct LampData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// How a surface looks: a main picture, a colour that tints it, a shader, and a glow for emissive surfaces.

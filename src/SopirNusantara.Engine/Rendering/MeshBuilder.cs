@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// Meshes built in code: box, cylinder, sphere, plane, a ribbon along a polyline (roads) and height fields.

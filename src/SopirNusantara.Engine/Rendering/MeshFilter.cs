@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>Holds the mesh its object shows. The mesh is shared, only referred to; swapping it is cheap.</summary>
 public sealed class MeshFilter : Component

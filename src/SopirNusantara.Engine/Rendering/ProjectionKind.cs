@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 public enum ProjectionKind
 {

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>One named step of picture quality against speed.</summary>
 public sealed record QualityLevel(

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>Everything one camera draws with the same mesh part and material this frame: one draw call, instanced when Count &gt; 1.</summary>
 public sealed class RenderBatch

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// The light of the world as the cameras draw it: sun, ambient, sky gradient and fog. The live sky writes it every

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Diagnostics;
+
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// The quality levels, lowest first, the one selected by index, and the frame pacing the window follows:

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>Figures of the last drawn frame.</summary>
 public sealed class RenderStats

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 // Culling through the grid of renderers: boxes measured when a renderer joins or moves, cameras visiting only
 // the cells around them, and visibility kept by the renderers seen rather than by a walk of every renderer.

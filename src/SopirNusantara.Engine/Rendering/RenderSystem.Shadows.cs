@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 // Shadows by quality level: blobs under vehicles, or the sun's depth picture around the main camera with every
 // caster in it batched by mesh.

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// The rendering phase: in the engine's rendering step it culls every renderer, terrain and billboard against each
@@ -12,9 +13,6 @@ namespace SopirNusantara.Engine;
 /// </summary>
 public sealed partial class RenderSystem : EngineSystem
 {
-    /// <summary>The system's place in each phase; UI that draws over the 3D picture uses a higher order.</summary>
-    public const int DrawOrder = 100;
-
     private static readonly Material s_defaultMaterial = new("default") { Color = new Vector4(0.8f, 0.8f, 0.8f, 1f) };
 
     private readonly List<Renderer> _renderers = [];
@@ -29,9 +27,9 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly CameraFrame _frame = new();
     private readonly float[] _lampDistance = new float[8];
     private int _stamp;
-    private TimeOfDaySky? _sky;
+    private ISceneSky? _sky;
 
-    public override int Order => DrawOrder;
+    public override int Order => SystemOrder.Rendering;
 
     public RenderQuality Quality { get; private set; } = null!;
 
@@ -46,7 +44,7 @@ public sealed partial class RenderSystem : EngineSystem
     public bool InvertCulling { get; set; }
 
     /// <summary>The live sky, or none.</summary>
-    public TimeOfDaySky? Sky => _sky;
+    internal ISceneSky? Sky => _sky;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -78,7 +76,7 @@ public sealed partial class RenderSystem : EngineSystem
     public override void OnAttached()
     {
         Quality = new RenderQuality(Engine.Log);
-        Engine.ScriptVerbs["quality"] = args => Quality.SetLevel(InputScript.ParseInt(args[0], 0, Quality.Levels.Count - 1, "quality level"));
+        Engine.ScriptVerbs["quality"] = args => Quality.SetLevel(ScriptArguments.ParseInt(args[0], 0, Quality.Levels.Count - 1, "quality level"));
         Engine.ScriptVerbs["time"] = SetTimeFromScript;
     }
 
@@ -87,11 +85,11 @@ public sealed partial class RenderSystem : EngineSystem
     {
         string[] parts = args[0].Split(':');
         if (parts.Length > 3) throw new FormatException($"'{args[0]}' is not a time of day HH:MM[:SS]");
-        int h = InputScript.ParseInt(parts[0], 0, 23, "hour");
-        int m = parts.Length > 1 ? InputScript.ParseInt(parts[1], 0, 59, "minute") : 0;
-        int s = parts.Length > 2 ? InputScript.ParseInt(parts[2], 0, 59, "second") : 0;
+        int h = ScriptArguments.ParseInt(parts[0], 0, 23, "hour");
+        int m = parts.Length > 1 ? ScriptArguments.ParseInt(parts[1], 0, 59, "minute") : 0;
+        int s = parts.Length > 2 ? ScriptArguments.ParseInt(parts[2], 0, 59, "second") : 0;
         if (_sky == null) Engine.Log.Warning($"script: time {args[0]} ignored, there is no sky.");
-        else _sky.SetTime(_sky.Year, _sky.DayOfYear, h, m, s);
+        else _sky.SetTimeOfDay(h, m, s);
     }
 
     /// <summary>
@@ -128,14 +126,14 @@ public sealed partial class RenderSystem : EngineSystem
     internal void AddCullingGroup(CullingGroup g) => Add(_groups, g, ref g.SystemIndex);
     internal void RemoveCullingGroup(CullingGroup g) => Remove(_groups, g, ref g.SystemIndex, static (x, i) => x.SystemIndex = i);
 
-    internal bool TrySetSky(TimeOfDaySky sky)
+    internal bool TrySetSky(ISceneSky sky)
     {
         if (_sky != null && _sky != sky && _sky.IsActiveAndEnabled) return false;
         _sky = sky;
         return true;
     }
 
-    internal void ClearSky(TimeOfDaySky sky)
+    internal void ClearSky(ISceneSky sky)
     {
         if (_sky == sky) _sky = null;
     }

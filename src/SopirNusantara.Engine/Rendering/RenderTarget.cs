@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// A picture a camera draws into instead of the screen (minimap, large map, mirror). <see cref="Texture"/> stands

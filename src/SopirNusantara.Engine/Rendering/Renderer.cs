@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// Draws the mesh of the <see cref="MeshFilter"/> on its object with one material per sub-mesh (several

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// The renderers at rest filed in square cells of the ground plane by the centre of their boxes, so that a camera

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// A named shading program a material uses. Shaders of the same kind share one compiled program in the window,

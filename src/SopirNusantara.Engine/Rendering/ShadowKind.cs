@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>How a quality level shows what stands between the sun and the ground.</summary>
 public enum ShadowKind

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory: RGBA, 8 bits a channel, rows from the top. The window uploads it to the graphics card on

@@ -1,13 +1,14 @@
 using System.Numerics;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>
 /// Writes what the input devices changed in each frame of a drive: keys, pad, pointers, wheel, tilt, and the
 /// values written to named axes and buttons. Compares with what it wrote last, so a frame without change costs
 /// a byte. Allocates only when a name is seen for the first time or its buffer grows.
 /// </summary>
-internal sealed class InputRecorder
+internal sealed class InputRecorder : IInputFrameWatcher
 {
     private readonly BinaryWriter _out;
     private readonly bool[] _keys;

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>The tags of a recorded frame: how its time was written, then what the devices changed.</summary>
 internal static class ReplayCode

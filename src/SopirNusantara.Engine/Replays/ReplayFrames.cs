@@ -1,6 +1,8 @@
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>
 /// Reads the recorded frames: a frame's time, then what the devices changed up to its end. The same code checks a

@@ -1,8 +1,11 @@
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using SopirNusantara.Engine.Files;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>
 /// One recorded drive: the game's version, the scene, the clock, random source, settings and input as they were

@@ -1,6 +1,12 @@
+using SopirNusantara.Engine.Files;
+using SopirNusantara.Engine.UI;
 using System.Text;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Device;
+using SopirNusantara.Engine.Input;
+using SopirNusantara.Engine.Settings;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Replays;
 
 /// <summary>
 /// Records every drive (the scenes named in <see cref="RecordedScenes"/>) and plays one back. A recording holds
@@ -100,7 +106,7 @@ public sealed class ReplaySystem : EngineSystem, IFrameClock, IInputDevice
     /// <summary>Raised when a recorded drive ended (the recording is passed on).</summary>
     public event Action<ReplayRecording>? DriveRecorded;
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Replays;
 
     public void SetSpeed(float speed)
     {

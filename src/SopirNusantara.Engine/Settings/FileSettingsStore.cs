@@ -1,6 +1,8 @@
 using System.Text.Json;
+using SopirNusantara.Engine.Diagnostics;
+using SopirNusantara.Engine.Files;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Settings;
 
 /// <summary>
 /// The settings store kept in a JSON file: one object whose members are integers or texts. Written whole to a

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Settings;
 
 /// <summary>Persistent integers and texts by key. A missing integer reads 0, a missing text the empty text.</summary>
 public interface ISettingsStore

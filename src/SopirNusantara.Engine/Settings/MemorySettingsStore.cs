@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Settings;
 
 /// <summary>A settings store that lives only as long as the process (tests, and a fallback).</summary>
 public class MemorySettingsStore : ISettingsStore

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Settings;
 
 /// <summary>
 /// Settings laid over the player's while a replay plays: reads see the overlay's values first, then the player's;

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Files;
+
+namespace SopirNusantara.Engine.Settings;
 
 /// <summary>Where the game keeps the user's files, following the desktop's folder conventions.</summary>
 public static class UserFolders

@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Rendering;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Sky;
 
 /// <summary>
 /// The sky and its clock: a calendar date and time of day that run at <see cref="ClockRate"/> sky seconds per
@@ -8,13 +10,13 @@ namespace SopirNusantara.Engine;
 /// lamps matter). At most one is live in the engine: a second one logs a warning and stays idle. Writes the
 /// render system's environment each frame step; owns nothing else.
 /// </summary>
-public sealed class TimeOfDaySky : Component
+public sealed class TimeOfDaySky : Component, ISceneSky
 {
     private double _secondsOfDay = 12 * 3600;
     private bool _live;
 
     /// <summary>The live sky of an engine, or none.</summary>
-    public static TimeOfDaySky? Live(GameEngine engine) => engine.FindSystem<RenderSystem>()?.Sky;
+    public static TimeOfDaySky? Live(GameEngine engine) => engine.FindSystem<RenderSystem>()?.Sky as TimeOfDaySky;
 
     public int Year { get; private set; } = 2025;
 
@@ -59,6 +61,8 @@ public sealed class TimeOfDaySky : Component
     }
 
     /// <summary>Sets the date and time from a calendar date.</summary>
+    void ISceneSky.SetTimeOfDay(int hour, int minute, int second) => SetTime(Year, DayOfYear, hour, minute, second);
+
     public void SetTime(DateTime when) =>
         SetTime(when.Year, when.DayOfYear, when.Hour, when.Minute, when.Second);
 

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>How a canvas scales its reference size to the window.</summary>
 public enum CanvasMatch

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// Immediate-mode debug buttons drawn above everything, in pixels from the top-left corner of the window. Each

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>Something that draws immediate-mode buttons on the debug panel in every UI pass.</summary>
 public interface IDebugPanelClient

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Input;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A control that a key can work as well as a pointer: key down presses (and clicks) it, key up lets it go.

@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Rendering;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A picture that is not a plain <see cref="Texture"/> in memory (a camera's render target): the window's drawing

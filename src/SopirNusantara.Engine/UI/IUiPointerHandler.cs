@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A component that reacts to pointers on its element. The UI hands each press to the nearest element (the one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// Draws the UI in the window; the window's platform installs one into <see cref="UiSystem.Renderer"/>. Headless

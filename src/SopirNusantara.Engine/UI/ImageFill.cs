@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>How an image shows less than its whole picture when its fill amount is below 1.</summary>
 public enum ImageFill

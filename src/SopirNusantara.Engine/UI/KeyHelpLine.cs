@@ -1,4 +1,7 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A line of the on-screen help for keys that work without a control on the screen (driving, cameras): listed

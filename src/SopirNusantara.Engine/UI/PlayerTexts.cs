@@ -1,9 +1,9 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// The texts that platform pieces show the player (the shortcut help, the house adverts' labels, the picture
 /// chooser). The engine only holds plain defaults; the game's content puts in its own language through
-/// <see cref="GameEngine.Texts"/>. Texts with {0} take a value.
+/// <see cref="UiSystem.Texts"/>. Texts with {0} take a value.
 /// </summary>
 public sealed class PlayerTexts
 {

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>The kinds of pointer event that a <see cref="UiPointerEvents"/> entry can listen to.</summary>
 public enum PointerEventKind

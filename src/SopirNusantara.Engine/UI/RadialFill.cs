@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>The outline of a radially filled square, for drawing a round gauge or a cool-down as a triangle fan.</summary>
 public static class RadialFill

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A short message to the player at the top of the screen for a few seconds ("settings cannot be saved"), above

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>An upright rectangle in screen pixels with y up from the bottom-left corner of the window.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)

@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>Where the lines of a text sit in its rectangle.</summary>
 public enum TextAlign

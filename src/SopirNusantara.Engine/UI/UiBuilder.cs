@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Rendering;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>Short ways to make the usual UI elements as scene objects (for scene content and the platform's own screens).</summary>
 public static class UiBuilder

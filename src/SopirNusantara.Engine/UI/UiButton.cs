@@ -1,6 +1,8 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A button: <see cref="Clicked"/> when a pointer goes down and comes up on it (or its shortcut key goes down, or a

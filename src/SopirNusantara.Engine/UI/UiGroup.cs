@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A group alpha over an element and everything below it: children multiply it into their own. At 0 (or below)

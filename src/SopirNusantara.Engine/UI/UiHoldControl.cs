@@ -1,4 +1,7 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// An on-screen control that holds a virtual axis (a pedal, a steering button, the handbrake): while it is held
@@ -10,7 +13,8 @@ public sealed class UiHoldControl : Component, IUiPointerHandler, IKeyShortcut
 {
     private int _holds;
 
-    public string Axis { get; set; } = "Vertical";
+    /// <summary>The virtual axis it writes; none (nothing written) until the content names one.</summary>
+    public string Axis { get; set; } = "";
 
     /// <summary>The axis value while held, −1..1.</summary>
     public float Value { get; set; } = 1f;

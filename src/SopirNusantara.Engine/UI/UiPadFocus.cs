@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// Lets the game pad work the on-screen buttons: the d-pad (and the left stick, where it does not steer) moves a

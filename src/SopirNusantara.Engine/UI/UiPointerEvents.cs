@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// A per-element list of pointer listeners (pointer down, drag, end of drag and the rest), called in list order.

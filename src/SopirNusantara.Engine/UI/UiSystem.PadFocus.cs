@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.UI;
 
 // What the game pad's focus needs of the UI pass: the buttons shown, and a press on one of them.
 public sealed partial class UiSystem

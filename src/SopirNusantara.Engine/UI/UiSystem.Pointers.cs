@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 // Pointer routing: presses, drags and releases handed to the topmost shown control under the pointer.
 public sealed partial class UiSystem

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 // The script verbs click, press, hold and release on named controls.
 public sealed partial class UiSystem

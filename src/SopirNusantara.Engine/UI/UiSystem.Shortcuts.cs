@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 // Keyboard shortcuts of the shown controls and the on-screen help that lists them.
 public sealed partial class UiSystem
@@ -45,7 +47,7 @@ public sealed partial class UiSystem
         _helpFor.Clear();
         _helpKeys.Clear();
         _helpLines.Clear();
-        _helpLines.Add($"{KeyLabel(HelpKey)}  {Engine.Texts.HelpToggle}");
+        _helpLines.Add($"{KeyLabel(HelpKey)}  {Texts.HelpToggle}");
         for (int i = 0; i < _shortcuts.Count; i++)
         {
             IKeyShortcut s = _shortcuts[i];
@@ -107,7 +109,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>A key as the help shows it: the one key whose name is a word goes into the player's language.</summary>
-    public string KeyLabel(Key key) => key == Key.Space ? Engine.Texts.SpaceKey : KeyName(key);
+    public string KeyLabel(Key key) => key == Key.Space ? Texts.SpaceKey : KeyName(key);
 
     /// <summary>A key as the player reads it on the keyboard.</summary>
     public static string KeyName(Key key) => key switch

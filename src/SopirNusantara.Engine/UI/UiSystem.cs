@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Input;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>
 /// The screen-space UI: lays out the canvases, hands pointers to the topmost shown control under them, runs
@@ -11,6 +13,15 @@ namespace SopirNusantara.Engine;
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
 {
+    /// <summary>What the platform's own screens say to the player; the content puts in the game's language.</summary>
+    public PlayerTexts Texts
+    {
+        get => _texts;
+        set => _texts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private PlayerTexts _texts = new();
+
     private struct Node
     {
         public UiRect Rect;
@@ -54,8 +65,7 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The pointer id of presses made by scripts and keyboard shortcuts.</summary>
     public const int ScriptPointerId = -1;
 
-    /// <summary>After the cameras (which draw at lower orders).</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Ui;
 
     /// <summary>Draws the UI; null headless.</summary>
     public IUiRenderer? Renderer { get; set; }
@@ -73,7 +83,7 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The help's title; the engine's texts give it unless it is set.</summary>
     public string HelpTitle
     {
-        get => field ?? Engine.Texts.HelpTitle;
+        get => field ?? Texts.HelpTitle;
         set;
     }
 
@@ -94,7 +104,7 @@ public sealed partial class UiSystem : EngineSystem
         Engine.ScriptVerbs["hold"] = a =>
         {
             if (a.Length < 2) throw new FormatException("hold needs a control name and seconds");
-            double seconds = InputScript.ParseFloat(a[^1]);
+            double seconds = ScriptArguments.ParseFloat(a[^1]);
             if (!(seconds >= 0)) throw new FormatException($"hold: '{a[^1]}' is not a number of seconds");
             ScriptPress(string.Join(' ', a, 0, a.Length - 1), Engine.Time.ElapsedExact + seconds);
         };
@@ -122,7 +132,7 @@ public sealed partial class UiSystem : EngineSystem
         {
             if (c.IsHeld && c.Axis == changed.Axis) sum += c.Value;
         }
-        Engine.Input.SetAxis(changed.Axis, GameMath.Clamp(sum, -1f, 1f));
+        if (changed.Axis.Length > 0) Engine.Input.SetAxis(changed.Axis, GameMath.Clamp(sum, -1f, 1f));
     }
 
     /// <summary>True while the pointer's press went to the UI (a control or anything that blocks pointers).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.UI;
 
 /// <summary>A text in its element's rectangle: size in canvas units, colour, alignment and word wrapping.</summary>
 public sealed class UiText : Component

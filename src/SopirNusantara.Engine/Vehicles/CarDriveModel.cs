@@ -1,4 +1,7 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
+
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// The lighter drive model of traffic cars: <see cref="Move"/> takes accel, footbrake, handbrake and steering and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// One wheel of a vehicle, on a child object of the vehicle's <see cref="RigidBody"/>: the object's position is the
@@ -10,7 +11,7 @@ namespace SopirNusantara.Engine;
 /// <see cref="MotorTorque"/>, <see cref="BrakeTorque"/> and <see cref="SteerAngle"/> in its physics step; the wheel
 /// reports what it touched. The wheel refers to its body and ground; it owns only its own state.
 /// </summary>
-public sealed class RoadWheel : Component
+public sealed class RoadWheel : BodyMount
 {
     private float _steerAngle;
 
@@ -103,18 +104,6 @@ public sealed class RoadWheel : Component
     /// <summary>Centre of the wheel in world space after the last step.</summary>
     public Vector3 WorldCenter { get; internal set; }
 
-    /// <summary>Where the wheel sits in its vehicle's frame (the top of its travel).</summary>
-    public Vector3 LocalPosition => Body != null ? Mount : Owner.LocalPosition;
-
-    public RigidBody? AttachedBody => Body;
-
-    internal PhysicsSystem? System;
-    internal RigidBody? Body;
-    internal Vector3 Mount;
-    internal bool IsRegistered;
-    internal int ListIndex = -1;
-    internal bool SyncQueued;
-
     /// <summary>How far the ground reaches into the travel, metres; past <see cref="SuspensionDistance"/> the stop is hit.</summary>
     internal float RawCompression;
 
@@ -124,17 +113,16 @@ public sealed class RoadWheel : Component
 
     public float Inertia => MathF.Max(0.5f * WheelMass * Radius * Radius, 0.01f);
 
-    protected override void OnEnabled() => Engine.GetSystem<PhysicsSystem>().Register(this);
-
-    protected override void OnDisabled() => System?.Unregister(this);
+    // Its place on the body is the top of its travel.
+    protected override void OnEnabled()
+    {
+        Engine.GetSystem<PhysicsSystem>().AddContributor<WheelStep>();
+        base.OnEnabled();
+    }
 
     protected override void OnCopied()
     {
-        System = null;
-        Body = null;
-        IsRegistered = false;
+        base.OnCopied();
         AntiRollPartner = null;
-        ListIndex = -1;
-        SyncQueued = false;
     }
 }

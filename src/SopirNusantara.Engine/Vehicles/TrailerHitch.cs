@@ -1,6 +1,7 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// A trailer attachment: a vehicle that carries one pulls a trailer (traffic driving also reads its presence to

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
+using RigidBody = SopirNusantara.Engine.Physics.RigidBody;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// The physics of a heavy vehicle (the player's buses): raycast wheels (<see cref="RoadWheel"/> children) with

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>One impact of a vehicle, as reported by <see cref="VehicleDynamics.Impact"/>.</summary>
 /// <param name="LocalPoint">Mean contact point, in the vehicle's local frame.</param>

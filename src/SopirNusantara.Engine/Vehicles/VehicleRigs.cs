@@ -1,31 +1,16 @@
 using System.Numerics;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
-/// Ready-made physical vehicles for test tracks, benchmarks and content that has no model yet: a 12 m city bus, a
-/// 4 m car and a two-wheeler, each a rigid body with one box collider and its <see cref="RoadWheel"/> children. The
-/// origin of each is on the ground between the axles.
+/// Ready-made physical vehicles for test tracks, benchmarks and content that has no model yet: a 4 m car and a
+/// two-wheeler, each a rigid body with one box collider and its <see cref="RoadWheel"/> children, and the pieces
+/// they are made of. The origin of each is on the ground between the axles.
 /// </summary>
 public static class VehicleRigs
 {
-    public const float BusMass = 14000f;
-
-    /// <summary>A bus with <see cref="VehicleDynamics"/>: wheelbase 6 m, track 2.1 m, wheel radius 0.5 m.</summary>
-    public static SceneObject Bus(Scene scene, string name, Vector3 position, Quaternion rotation, SceneObject? parent = null)
-    {
-        SceneObject bus = Body(name, position, rotation, BusMass, new Vector3(0f, 1.0f, 0f), 1.95f, new Vector3(2.5f, 2.7f, 11.6f));
-        RigidBody rb = bus.GetComponent<RigidBody>()!;
-        rb.LinearDamping = 0f;
-        rb.AngularDamping = 0.01f;
-        float spring = BusMass * 9.81f / 4f / 0.15f;
-        float damper = 2f * 0.35f * MathF.Sqrt(spring * BusMass / 4f);
-        AddWheels(bus, 1.05f, 3f, 0.5f, 0.3f, 0.65f, spring, damper, 120f);
-        bus.AddComponent<VehicleDynamics>();
-        scene.Add(bus, parent);
-        return bus;
-    }
-
     public const float CarMass = 1200f;
 
     /// <summary>A car with <see cref="CarDriveModel"/>: wheelbase 2.7 m, wheel radius 0.32 m.</summary>
@@ -70,8 +55,8 @@ public static class VehicleRigs
         return bike;
     }
 
-    // A rigid body with one box collider for its shell, shellY above the origin.
-    private static SceneObject Body(string name, Vector3 position, Quaternion rotation, float mass, Vector3 centreOfMass, float shellY, Vector3 shellSize)
+    /// <summary>A rigid body with one box collider for its shell, shellY above the origin; not yet in a scene.</summary>
+    public static SceneObject Body(string name, Vector3 position, Quaternion rotation, float mass, Vector3 centreOfMass, float shellY, Vector3 shellSize)
     {
         var o = new SceneObject(name) { LocalPosition = position, LocalRotation = rotation };
         RigidBody rb = o.AddComponent<RigidBody>();
@@ -83,7 +68,8 @@ public static class VehicleRigs
         return o;
     }
 
-    private static void AddWheels(SceneObject vehicle, float halfTrack, float halfBase, float radius, float travel, float mountHeight,
+    /// <summary>Four road wheels, the front pair first, at ±halfTrack and ±halfBase, mountHeight above the origin.</summary>
+    public static void AddWheels(SceneObject vehicle, float halfTrack, float halfBase, float radius, float travel, float mountHeight,
         float spring, float damper, float wheelMass)
     {
         // Front wheels first: the car model steers the first two.

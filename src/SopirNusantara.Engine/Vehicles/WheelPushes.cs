@@ -1,8 +1,9 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.LinearMath;
+using SopirNusantara.Engine.Physics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// The velocity changes the wheels want this step, applied a share at the start of each of the world's inner steps,
@@ -30,7 +31,7 @@ internal sealed class WheelPushes
         _count++;
     }
 
-    public void Apply(Jitter2.TimeStep step)
+    public void Apply()
     {
         for (int i = 0; i < _count; i++)
         {

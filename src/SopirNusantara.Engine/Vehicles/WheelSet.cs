@@ -1,4 +1,6 @@
-namespace SopirNusantara.Engine;
+using SopirNusantara.Engine.Core;
+
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// A vehicle's wheels: every <see cref="RoadWheel"/> on its object and below it, in hierarchy order, gathered at

@@ -1,9 +1,12 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using SopirNusantara.Engine.Core;
+using SopirNusantara.Engine.Physics;
+using RigidBody = SopirNusantara.Engine.Physics.RigidBody;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Vehicles;
 
 /// <summary>
 /// Suspension and tyres of one body's wheels for one physics step, solved on the body's velocities before the world
@@ -40,7 +43,7 @@ internal static class WheelSolver
     /// other step the ground under a wheel is taken from the plane it touched the step before instead of a new ray.
     /// With no followed body everything gets the full model.
     /// </summary>
-    public static void SolveAll(PhysicsSystem system, List<RigidBody> bodies, float dt)
+    public static void SolveAll(PhysicsSystem system, WheelPushes pushes, List<RigidBody> bodies, float dt)
     {
         Vector3[] focus = t_focus ??= new Vector3[4];
         int foci = 0;
@@ -53,25 +56,25 @@ internal static class WheelSolver
         for (int i = 0; i < bodies.Count; i++)
         {
             RigidBody b = bodies[i];
-            if (b.Wheels!.Count == 0 || b.Body!.MotionType != MotionType.Dynamic) continue;
+            if (b.Mounts!.Count == 0 || b.Body!.MotionType != MotionType.Dynamic) continue;
             bool far = foci > 0 && !b.Interpolate;
             if (far)
             {
                 Vector3 p = b.Owner.Position;
                 for (int f = 0; f < foci && far; f++) far = Vector3.DistanceSquared(p, focus[f]) > r2;
             }
-            Solve(system, b, dt, far, far && ((i & 1) == 0) == evenStep);
+            Solve(system, pushes, b, dt, far, far && ((i & 1) == 0) == evenStep);
         }
     }
 
-    private static void Solve(PhysicsSystem system, RigidBody rb, float dt, bool far, bool reuseGround)
+    private static void Solve(PhysicsSystem system, WheelPushes pushes, RigidBody rb, float dt, bool far, bool reuseGround)
     {
         JBody body = rb.Body!;
-        List<RoadWheel> wheels = rb.Wheels!;
+        List<BodyMount> wheels = rb.Mounts!;
         bool anyInput = false;
         for (int i = 0; i < wheels.Count; i++)
         {
-            RoadWheel w = wheels[i];
+            var w = (RoadWheel)wheels[i];
             if (w.MotorTorque != 0f || w.AngularVelocity != 0f) anyInput = true;
         }
         if (!body.IsActive)
@@ -99,7 +102,7 @@ internal static class WheelSolver
         bool sameMask = system.HasHeightFieldGround;
         for (int i = 0; sameMask && i < wheels.Count; i++)
         {
-            RoadWheel w = wheels[i];
+            var w = (RoadWheel)wheels[i];
             Vector3 mount = com + Vector3.Transform(w.Mount - bodyCom, rot);
             Vector3 end = mount - up * (w.SuspensionDistance + w.Radius);
             boxMin = Vector3.Min(boxMin, Vector3.Min(mount, end));
@@ -111,7 +114,7 @@ internal static class WheelSolver
         // 1. Ground under each wheel and the suspension push.
         for (int i = 0; i < wheels.Count; i++)
         {
-            RoadWheel w = wheels[i];
+            var w = (RoadWheel)wheels[i];
             ref Contact c = ref contacts[i];
             c = default;
             Vector3 mount = com + Vector3.Transform(w.Mount - bodyCom, rot);
@@ -157,7 +160,7 @@ internal static class WheelSolver
 
         for (int i = 0; i < wheels.Count; i++)
         {
-            RoadWheel w = wheels[i];
+            var w = (RoadWheel)wheels[i];
             ref Contact c = ref contacts[i];
             float inertia = w.Inertia;
             float spin = w.AngularVelocity + w.MotorTorque * dt / inertia;
@@ -222,7 +225,7 @@ internal static class WheelSolver
             float largest = 0f;
             for (int i = 0; i < wheels.Count; i++)
             {
-                RoadWheel w = wheels[i];
+                var w = (RoadWheel)wheels[i];
                 if (!w.IsGrounded) continue;
                 ref Contact c = ref contacts[i];
                 Vector3 pv = v + Vector3.Cross(av, c.R) - c.GroundVelocity;
@@ -294,7 +297,7 @@ internal static class WheelSolver
         // 4. What slips after the solve is how fast the tyre slides over the ground.
         for (int i = 0; i < wheels.Count; i++)
         {
-            RoadWheel w = wheels[i];
+            var w = (RoadWheel)wheels[i];
             w.SpinAngle = (w.SpinAngle + w.AngularVelocity * dt * GameMath.Rad2Deg) % 360f;
             if (!w.IsGrounded) continue;
             ref Contact c = ref contacts[i];
@@ -309,7 +312,7 @@ internal static class WheelSolver
         // The linear change is spread over the world's inner steps as gravity is: set at once it would be integrated
         // before gravity catches up and a parked vehicle would creep, and as a body force it would land a step late,
         // which turns the springs into a pump.
-        system.WheelPushes.Add(body, v - gravityStep - v0);
+        pushes.Add(body, v - gravityStep - v0);
         if (rotates) body.AngularVelocity = av.ToJ();
     }
 

@@ -14,8 +14,6 @@ namespace SopirNusantara.Game.Driving;
 /// </summary>
 public sealed class TiltSimulator : Component
 {
-    private const string HorizontalAxis = "Horizontal";
-
     /// <summary>Distance of the mouse from the screen's middle, as a share of the screen width, that gives full lock.</summary>
     public float MouseFullLock = 0.4f;
 
@@ -48,7 +46,7 @@ public sealed class TiltSimulator : Component
 
     private void TakeStick()
     {
-        if (_active && !_stickTaken) _stickTaken = Input.UnbindAxisStick(HorizontalAxis, GamepadAxis.LeftX, out _stickScale);
+        if (_active && !_stickTaken) _stickTaken = Input.UnbindAxisStick(DrivingAxes.Steering, GamepadAxis.LeftX, out _stickScale);
     }
 
     /// <summary>Frame step: leans the pretend phone by the stick or the mouse.</summary>
@@ -91,7 +89,7 @@ public sealed class TiltSimulator : Component
     {
         if (!_stickTaken) return;
         _stickTaken = false;
-        Input.BindAxisStick(HorizontalAxis, GamepadAxis.LeftX, _stickScale);
+        Input.BindAxisStick(DrivingAxes.Steering, GamepadAxis.LeftX, _stickScale);
     }
 
     /// <summary>Leans the phone upright by amount −1..+1 of 90°, as gravity would read in its own axes.</summary>

@@ -13,10 +13,6 @@ namespace SopirNusantara.Game.Driving;
 /// </summary>
 public sealed class VehiclelInput : Component
 {
-    private const string HorizontalAxis = "Horizontal";
-    private const string VerticalAxis = "Vertical";
-    private const string JumpAxis = "Jump";
-
     private VehicleDynamics? target;
     private Setir? steeringWheelController;
     private VirtualAxis? m_SteerAxis;
@@ -35,10 +31,10 @@ public sealed class VehiclelInput : Component
     /// </summary>
     protected override void OnEnabled()
     {
-        m_SteerAxis = new VirtualAxis(HorizontalAxis);
+        m_SteerAxis = new VirtualAxis(DrivingAxes.Steering);
         Input.RegisterAxis(m_SteerAxis);
         target ??= GetComponent<VehicleDynamics>();
-        Input.SetAxisKeyRamp(HorizontalAxis, Rate(SettingKeys.SteerKeyRise, SettingKeys.SteerKeyRiseDefault), Rate(SettingKeys.SteerKeyReturn, SettingKeys.SteerKeyReturnDefault));
+        Input.SetAxisKeyRamp(DrivingAxes.Steering, Rate(SettingKeys.SteerKeyRise, SettingKeys.SteerKeyRiseDefault), Rate(SettingKeys.SteerKeyReturn, SettingKeys.SteerKeyReturnDefault));
     }
 
     private float Rate(string key, int fallback) => (Settings.HasKey(key) ? Math.Max(0, Settings.GetInt(key)) : fallback) / 100f;
@@ -54,8 +50,8 @@ public sealed class VehiclelInput : Component
     /// <summary>Disable: the keys are instant again; takes the axis away, unless someone has registered another under its name since.</summary>
     protected override void OnDisabled()
     {
-        Input.SetAxisKeyRamp(HorizontalAxis, 0f, 0f);
-        if (m_SteerAxis != null && Input.FindAxis(HorizontalAxis) == m_SteerAxis) Input.UnregisterAxis(HorizontalAxis);
+        Input.SetAxisKeyRamp(DrivingAxes.Steering, 0f, 0f);
+        if (m_SteerAxis != null && Input.FindAxis(DrivingAxes.Steering) == m_SteerAxis) Input.UnregisterAxis(DrivingAxes.Steering);
     }
 
     /// <summary>Frame step, tilt mode only: the device's sideways lean becomes the steering axis, full lock at 90°.</summary>
@@ -83,13 +79,13 @@ public sealed class VehiclelInput : Component
                 break;
             default:
                 // "Tombol", "Tilt" and anything unexpected steer from the axis.
-                steering = GameMath.Clamp(Input.GetAxis(HorizontalAxis), -1f, 1f);
+                steering = GameMath.Clamp(Input.GetAxis(DrivingAxes.Steering), -1f, 1f);
                 break;
         }
 
-        float handbrake = GameMath.Clamp(Input.GetAxis(JumpAxis), 0f, 1f);
-        float forward = GameMath.Clamp(Input.GetAxis(VerticalAxis), 0f, 1f);
-        float backward = GameMath.Clamp(-Input.GetAxis(VerticalAxis), 0f, 1f);
+        float handbrake = GameMath.Clamp(Input.GetAxis(DrivingAxes.Handbrake), 0f, 1f);
+        float forward = GameMath.Clamp(Input.GetAxis(DrivingAxes.Pedal), 0f, 1f);
+        float backward = GameMath.Clamp(-Input.GetAxis(DrivingAxes.Pedal), 0f, 1f);
         float speed = target.Speed;
 
         float throttle, brake;
@@ -133,8 +129,8 @@ public sealed class VehiclelInput : Component
         if (!_missingWheelReported)
         {
             _missingWheelReported = true;
-            Log.Warning($"VehiclelInput on '{Owner.Path}': no object tagged \"{Tags.Setir}\" with a Setir was found at start; steering from the \"{HorizontalAxis}\" axis.");
+            Log.Warning($"VehiclelInput on '{Owner.Path}': no object tagged \"{Tags.Setir}\" with a Setir was found at start; steering from the \"{DrivingAxes.Steering}\" axis.");
         }
-        return GameMath.Clamp(Input.GetAxis(HorizontalAxis), -1f, 1f);
+        return GameMath.Clamp(Input.GetAxis(DrivingAxes.Steering), -1f, 1f);
     }
 }

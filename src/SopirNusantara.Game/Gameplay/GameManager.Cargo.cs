@@ -82,7 +82,7 @@ public sealed partial class GameManager
         }
         else if (KapalTutup)
         {
-            animPintu?.Play("Tutup");
+            animPintu?.Play(AnimatorStates.RampUp);
         }
         else if (KapalBuka)
         {
@@ -124,7 +124,7 @@ public sealed partial class GameManager
         if (Tanda == null) return;
         SinkMarker();
         if (waypointMover != null) waypointMover.Enabled = true;
-        animPintuBus?.Play("Open");
+        animPintuBus?.Play(AnimatorStates.DoorOpen);
     }
 
     /// <summary>Load goods: they take the place of the load carried, and the bus becomes heavy.</summary>
@@ -147,7 +147,7 @@ public sealed partial class GameManager
     {
         if (Tanda == null) return;
         SinkMarker();
-        animPintu?.Play("Buka");
+        animPintu?.Play(AnimatorStates.RampDown);
     }
 
     /// <summary>Send the ferry off with the bus on board: the bus rides as the ferry's child until the far side lets it go.</summary>
@@ -163,7 +163,7 @@ public sealed partial class GameManager
     public IEnumerator<Wait> Tutupen()
     {
         yield return Wait.Seconds(DoorCloseDelay);
-        animPintuBus!.Play("Close");
+        animPintuBus!.Play(AnimatorStates.DoorClose);
     }
 
     private void StartTutupen()
@@ -188,7 +188,7 @@ public sealed partial class GameManager
             {
                 _closeHead = (_closeHead + 1) % _closeDue.Length;
                 _closeCount--;
-                animPintuBus!.Play("Close");
+                animPintuBus!.Play(AnimatorStates.DoorClose);
             }
         }
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SopirNusantara.Engine;
-using SopirNusantara.Game.Traffic;
 
 namespace SopirNusantara.Game.Pooling;
 
@@ -86,10 +85,11 @@ public sealed class RecycleBin
         if (PooledObjects.Contains(go) || PooledObjects.Count >= MaxItems) return;
         FirstPooled(go)?.OnRecycle();
         go.SetActive(false);
-        // The spawner's path state and driver stay on the pooled car, switched off, and are reset at the next
-        // spawn: adding and removing them at every spawn made garbage while driving.
-        if (go.GetComponent<MovePath>() is { } path) path.Enabled = false;
-        if (go.GetComponent<CarAIController>() is { } driver) driver.Enabled = false;
+        IReadOnlyList<Component> list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is IOffWhilePooled) list[i].Enabled = false;
+        }
         go.Position = Vector3.Zero;
         PooledObjects.Push(go);
     }

@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Game.Rendering;
 
@@ -15,7 +16,7 @@ public sealed class Shadertest : Component
     /// <summary>Frame step: a press toggles; a third shader becomes <see cref="shader1"/>.</summary>
     protected override void OnFrame()
     {
-        if (rend == null || !Input.GetButtonDown("Jump")) return;
+        if (rend == null || !Input.GetButtonDown(DrivingAxes.Handbrake)) return;
         Material own = rend.OwnMaterial;
         Shader? next = own.Shader == shader1 ? shader2 : shader1;
         if (next != null) own.Shader = next;

@@ -13,41 +13,47 @@ public sealed class ControlBindings
     /// <summary>An action's label and defaults.</summary>
     public readonly record struct Info(string Label, Key Key, GamepadButton? Pad);
 
-    private static readonly Info[] s_info =
-    [
-        new("Gas", Key.W, null),
-        new("Rem / mundur", Key.S, null),
-        new("Belok kiri", Key.A, null),
-        new("Belok kanan", Key.D, null),
-        new("Rem tangan", Key.Space, GamepadButton.South),
-        new("Ganti kamera", Key.C, GamepadButton.West),
-        new("Lampu utama", Key.L, null),
-        new("Lampu jauh (tahan)", Key.K, null),
-        new("Sein kiri", Key.Q, GamepadButton.LeftShoulder),
-        new("Sein kanan", Key.E, GamepadButton.RightShoulder),
-        new("Lampu hazard", Key.X, null),
-        new("Lampu strobo", Key.O, null),
-        new("Wiper", Key.V, null),
-        new("Bagasi", Key.B, null),
-        new("Klakson", Key.H, GamepadButton.LeftStick),
-        new("Klakson telolet", Key.T, GamepadButton.RightStick),
-        new("Peta besar", Key.M, null),
-        new("Sembunyikan kontrol", Key.U, null),
-        new("Lihat kiri", Key.Comma, null),
-        new("Lihat kanan", Key.Period, null),
-        new("Kembali ke jalan", Key.R, null),
-    ];
+    // Keyed by the action, not by its place in the list: a new action or a new order cannot shift another's defaults.
+    private static readonly Dictionary<DrivingAction, Info> s_info = new()
+    {
+        [DrivingAction.Throttle] = new("Gas", Key.W, null),
+        [DrivingAction.Brake] = new("Rem / mundur", Key.S, null),
+        [DrivingAction.SteerLeft] = new("Belok kiri", Key.A, null),
+        [DrivingAction.SteerRight] = new("Belok kanan", Key.D, null),
+        [DrivingAction.Handbrake] = new("Rem tangan", Key.Space, GamepadButton.South),
+        [DrivingAction.Camera] = new("Ganti kamera", Key.C, GamepadButton.West),
+        [DrivingAction.MainLights] = new("Lampu utama", Key.L, null),
+        [DrivingAction.HighBeam] = new("Lampu jauh (tahan)", Key.K, null),
+        [DrivingAction.IndicatorLeft] = new("Sein kiri", Key.Q, GamepadButton.LeftShoulder),
+        [DrivingAction.IndicatorRight] = new("Sein kanan", Key.E, GamepadButton.RightShoulder),
+        [DrivingAction.Hazard] = new("Lampu hazard", Key.X, null),
+        [DrivingAction.Strobe] = new("Lampu strobo", Key.O, null),
+        [DrivingAction.Wiper] = new("Wiper", Key.V, null),
+        [DrivingAction.Hatch] = new("Bagasi", Key.B, null),
+        [DrivingAction.Horn] = new("Klakson", Key.H, GamepadButton.LeftStick),
+        [DrivingAction.Telolet] = new("Klakson telolet", Key.T, GamepadButton.RightStick),
+        [DrivingAction.Map] = new("Peta besar", Key.M, null),
+        [DrivingAction.Hide] = new("Sembunyikan kontrol", Key.U, null),
+        [DrivingAction.LookLeft] = new("Lihat kiri", Key.Comma, null),
+        [DrivingAction.LookRight] = new("Lihat kanan", Key.Period, null),
+        [DrivingAction.BackOnRoad] = new("Kembali ke jalan", Key.R, null),
+    };
+
+    private static readonly DrivingAction[] s_actions = Enum.GetValues<DrivingAction>();
 
     /// <summary>Keys taken by the game itself that no action may have.</summary>
     public static readonly Key[] Reserved = [Key.Escape, Key.F1, Key.F11, Key.F12, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter];
 
-    public static int Count => s_info.Length;
+    /// <summary>Every action, in the controls panel's order.</summary>
+    public static IReadOnlyList<DrivingAction> Actions => s_actions;
+
+    public static int Count => s_actions.Length;
 
     private readonly ISettingsStore _store;
 
     public ControlBindings(ISettingsStore store) => _store = store;
 
-    public static Info Defaults(DrivingAction a) => s_info[(int)a];
+    public static Info Defaults(DrivingAction a) => s_info[a];
 
     public static string KeyOfSetting(DrivingAction a) => "Bind" + a;
 
@@ -56,17 +62,17 @@ public sealed class ControlBindings
     public Key KeyOf(DrivingAction a)
     {
         string stored = _store.GetText(KeyOfSetting(a));
-        if (stored.Length == 0) return s_info[(int)a].Key;
+        if (stored.Length == 0) return s_info[a].Key;
         if (stored == "None") return Key.None;
-        return KeyNames.TryParseKey(stored, out Key k) && Array.IndexOf(Reserved, k) < 0 ? k : s_info[(int)a].Key;
+        return KeyNames.TryParseKey(stored, out Key k) && Array.IndexOf(Reserved, k) < 0 ? k : s_info[a].Key;
     }
 
     public GamepadButton? PadOf(DrivingAction a)
     {
         string stored = _store.GetText(PadOfSetting(a));
-        if (stored.Length == 0) return s_info[(int)a].Pad;
+        if (stored.Length == 0) return s_info[a].Pad;
         if (stored == "None") return null;
-        return KeyNames.TryParsePadButton(stored, out GamepadButton b) ? b : s_info[(int)a].Pad;
+        return KeyNames.TryParsePadButton(stored, out GamepadButton b) ? b : s_info[a].Pad;
     }
 
     /// <summary>Binds a key; false (and nothing stored) for a key the game keeps for itself.</summary>
@@ -82,10 +88,10 @@ public sealed class ControlBindings
     /// <summary>Every action back on its default key and button.</summary>
     public void ResetAll()
     {
-        for (int i = 0; i < s_info.Length; i++)
+        foreach (DrivingAction a in s_actions)
         {
-            _store.SetText(KeyOfSetting((DrivingAction)i), s_info[i].Key.ToString());
-            _store.SetText(PadOfSetting((DrivingAction)i), s_info[i].Pad?.ToString() ?? "None");
+            _store.SetText(KeyOfSetting(a), s_info[a].Key.ToString());
+            _store.SetText(PadOfSetting(a), s_info[a].Pad?.ToString() ?? "None");
         }
     }
 
@@ -94,9 +100,8 @@ public sealed class ControlBindings
     {
         Key key = KeyOf(a);
         GamepadButton? pad = PadOf(a);
-        for (int i = 0; i < s_info.Length; i++)
+        foreach (DrivingAction other in s_actions)
         {
-            var other = (DrivingAction)i;
             if (other == a) continue;
             if (key != Key.None && KeyOf(other) == key) return other;
             if (pad != null && PadOf(other) == pad) return other;

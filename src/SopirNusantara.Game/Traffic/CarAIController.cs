@@ -12,7 +12,7 @@ namespace SopirNusantara.Game.Traffic;
 /// far from the bus, when its target swings aside or after lying overturned. Refers to the body, path state, drive
 /// model and bus; owns only its drive state.
 /// </summary>
-public sealed class CarAIController : Component
+public sealed class CarAIController : Component, IOffWhilePooled
 {
     private RigidBody rigbody = null!;
     private MovePath movePath = null!;

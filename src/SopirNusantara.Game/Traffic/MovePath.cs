@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Pooling;
 
 namespace SopirNusantara.Game.Traffic;
 
@@ -7,7 +8,7 @@ namespace SopirNusantara.Game.Traffic;
 /// The path-follow state of one traffic car: its lane, direction and the point it heads for. Refers to its lane
 /// path; added at the first spawn, switched off while the car waits in its pool and reset at every spawn.
 /// </summary>
-public sealed class MovePath : Component
+public sealed class MovePath : Component, IOffWhilePooled
 {
     public float _walkPointThreshold = 0.5f;
     public int w;

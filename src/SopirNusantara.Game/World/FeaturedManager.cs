@@ -1,6 +1,5 @@
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
-using SopirNusantara.Game.Traffic;
 
 namespace SopirNusantara.Game.World;
 

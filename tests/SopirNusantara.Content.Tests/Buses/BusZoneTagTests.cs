@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Tests.Buses;
 
@@ -15,7 +16,7 @@ public class BusZoneTagTests
 
         protected override void OnZoneEnter(Collider other)
         {
-            if (other.Owner.Tag == "Player") PlayerEntries.Add(other.Owner.Path);
+            if (other.Owner.Tag == Tags.Player) PlayerEntries.Add(other.Owner.Path);
             else OtherEntries.Add(other.Owner.Path);
         }
     }

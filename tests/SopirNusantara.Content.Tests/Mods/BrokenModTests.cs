@@ -155,15 +155,15 @@ public sealed class BrokenModTests(ExampleMods examples) : IClassFixture<Example
                 // Every field wrong at once: still one line.
                 File.WriteAllText(Path.Combine(dir, "mod.json"), "{ \"name\": 5, \"author\": [], \"version\": {}, \"kind\": \"kapal\", \"gameVersion\": \"x\" }");
             }
-            var log = new Engine.MemoryLogSink();
-            var engine = new Engine.GameEngine(new Engine.MemorySettingsStore(), new Engine.GameLog(log));
+            var log = new MemoryLogSink();
+            var engine = new GameEngine(new MemorySettingsStore(), new GameLog(log));
             ModSystem system = engine.GetSystem<ModSystem>();
             system.Folder = mods;
             IReadOnlyList<ModReport> found = system.Reports;
             Assert.Equal(ModLimits.MaxModFolders + 1, found.Count);
             Assert.Contains($"only the first {ModLimits.MaxModFolders} mod folders are read", found[^1].Problems.Single(), StringComparison.Ordinal);
             Assert.All(found.Take(ModLimits.MaxModFolders), r => Assert.Equal(5, r.Problems.Count));
-            Assert.Equal(ModLimits.MaxModFolders + 1, log.Count(Engine.LogLevel.Warning, "refused"));
+            Assert.Equal(ModLimits.MaxModFolders + 1, log.Count(LogLevel.Warning, "refused"));
             Assert.Equal(ModLimits.MaxModFolders + 1, log.Lines.Count);
         }
         finally

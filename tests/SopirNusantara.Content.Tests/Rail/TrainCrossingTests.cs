@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Content.Rail;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Content.Tests.Rail;

@@ -20,7 +20,10 @@ public class AnimatorTests
         SceneObject bus = _engine.CreateObject("Bus");
         SceneObject leaf = bus.AddChild("Pintu").AddChild("Daun");
         Animator a = bus.AddComponent<Animator>();
-        a.AddStates(AnimationLibrary.BusDoor("Pintu/Daun", openAngle: -90f, seconds: 1f));
+        var open = new Vector3(0f, -90f, 0f);
+        a.AddStates([
+            new AnimationClip("Open").Add("Pintu/Daun", AnimatedProperty.Rotation, true, (0f, Vector3.Zero), (1f, open)),
+            new AnimationClip("Close").Add("Pintu/Daun", AnimatedProperty.Rotation, true, (0f, open), (1f, Vector3.Zero))]);
         return (a, leaf);
     }
 
@@ -160,31 +163,6 @@ public class AnimatorTests
         Assert.Equal(2f, body.LocalScale.X, 4);
         Assert.Equal("idle1", copy.GetComponent<Animator>()!.CurrentState);
         Assert.Equal(1f, copy.Find("Body")!.LocalPosition.Y, 4);
-    }
-
-    public static TheoryData<string, string, string> PairedStates => new()
-    {
-        { "door", "Open", "Close" },
-        { "ramp", "Buka", "Tutup" },
-        { "barrier", "KAclose", "KAopen" },
-    };
-
-    [Theory]
-    [MemberData(nameof(PairedStates))]
-    public void Each_ready_made_pair_ends_where_the_other_begins(string kind, string first, string second)
-    {
-        AnimationClip[] clips = kind switch
-        {
-            "door" => AnimationLibrary.BusDoor(),
-            "ramp" => AnimationLibrary.FerryRamp(),
-            _ => AnimationLibrary.CrossingBarrier(),
-        };
-        AnimationClip a = Array.Find(clips, c => c.Name == first)!;
-        AnimationClip b = Array.Find(clips, c => c.Name == second)!;
-        Assert.False(a.Loop || b.Loop);
-        Assert.Equal(a.Tracks[0].Keys[^1].Value, b.Tracks[0].Keys[0].Value);
-        Assert.Equal(b.Tracks[0].Keys[^1].Value, a.Tracks[0].Keys[0].Value);
-        Assert.NotEqual(a.Tracks[0].Keys[0].Value, a.Tracks[0].Keys[^1].Value);
     }
 
     [Fact]

@@ -13,17 +13,17 @@ public class InputStateTests
         Assert.Equal(0f, input.GetAxis("Gas"));
         Assert.True(input.HasAxis("Gas"));
 
-        VirtualAxis first = input.RegisterAxis("Horizontal");
+        VirtualAxis first = input.RegisterAxis("Sideways");
         first.Value = 0.5f;
-        VirtualAxis second = input.RegisterAxis("Horizontal");
-        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        VirtualAxis second = input.RegisterAxis("Sideways");
+        Assert.Equal(0f, input.GetAxis("Sideways"));
         second.Value = -0.25f;
-        Assert.Equal(-0.25f, input.GetAxis("Horizontal"));
+        Assert.Equal(-0.25f, input.GetAxis("Sideways"));
         first.Value = 1f;
-        Assert.Equal(-0.25f, input.GetAxis("Horizontal"));
+        Assert.Equal(-0.25f, input.GetAxis("Sideways"));
 
-        input.UnregisterAxis("Horizontal");
-        Assert.False(input.HasAxis("Horizontal"));
+        input.UnregisterAxis("Sideways");
+        Assert.False(input.HasAxis("Sideways"));
     }
 
     [Fact]
@@ -31,29 +31,31 @@ public class InputStateTests
     {
         var world = new TestWorld(_ => { });
         InputState input = world.Engine.Input;
+        input.BindAxisKeys("Sideways", Key.A, Key.D);
+        input.BindButton("Hop", Key.Space);
         input.SetKey(Key.D, true);
         world.Frames(1);
-        Assert.Equal(1f, input.GetAxis("Horizontal"));
-        input.SetAxis("Horizontal", -0.5f);
-        Assert.Equal(0.5f, input.GetAxis("Horizontal"));
+        Assert.Equal(1f, input.GetAxis("Sideways"));
+        input.SetAxis("Sideways", -0.5f);
+        Assert.Equal(0.5f, input.GetAxis("Sideways"));
         input.SetKey(Key.D, false);
         world.Frames(1);
-        Assert.Equal(-0.5f, input.GetAxis("Horizontal"));
+        Assert.Equal(-0.5f, input.GetAxis("Sideways"));
 
         input.SetKey(Key.Space, true);
         world.Frames(1);
-        Assert.True(input.GetButtonDown("Jump"));
+        Assert.True(input.GetButtonDown("Hop"));
         Assert.True(input.GetKeyDown(Key.Space));
         world.Frames(1);
-        Assert.True(input.GetButton("Jump"));
-        Assert.False(input.GetButtonDown("Jump"));
+        Assert.True(input.GetButton("Hop"));
+        Assert.False(input.GetButtonDown("Hop"));
         input.SetKey(Key.Space, false);
         world.Frames(1);
-        Assert.True(input.GetButtonUp("Jump"));
-        Assert.False(input.GetButton("Jump"));
+        Assert.True(input.GetButtonUp("Hop"));
+        Assert.False(input.GetButton("Hop"));
 
-        input.SetButton("Fire3", true);
-        Assert.True(input.GetButton("Fire3"));
+        input.SetButton("Wave", true);
+        Assert.True(input.GetButton("Wave"));
     }
 
     [Fact]
@@ -80,7 +82,7 @@ public class InputStateTests
         List<ScriptCommand> script = InputScript.Parse("""
             # a comment
             0.10 key down W
-            +0.40 axis Horizontal -0.5
+            +0.40 axis Sideways -0.5
             0.60 pointer press 100 200
             0.70 pointer move 150 200
             0.80 key up W
@@ -90,17 +92,18 @@ public class InputStateTests
             """);
         world.Engine.Input.AddDevice(new ScriptPlayer(world.Engine, script, "/tmp"));
         InputState input = world.Engine.Input;
+        input.BindAxisKeys("Push", Key.S, Key.W);
 
         world.Host.RunSeconds(0.2f);
-        Assert.Equal(1f, input.GetAxis("Vertical"));
+        Assert.Equal(1f, input.GetAxis("Push"));
         world.Host.RunSeconds(0.35f);
-        Assert.Equal(-0.5f, input.GetAxis("Horizontal"));
+        Assert.Equal(-0.5f, input.GetAxis("Sideways"));
         world.Host.RunSeconds(0.1f);
         Assert.True(input.Mouse.IsDown);
         world.Host.RunSeconds(0.1f);
         Assert.Equal(150f, input.Mouse.Position.X);
         world.Host.RunSeconds(1f);
-        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(0f, input.GetAxis("Push"));
         Assert.True(world.Engine.QuitRequested);
         Assert.Equal(2, world.Log.Count(LogLevel.Warning, "script line"));
     }

@@ -22,12 +22,12 @@ public class RegistrationTests
         cars[10].SetActive(true);
         s.Steps(3);
         Assert.Equal(8, s.Physics.BodyCount);
-        Assert.Equal(32, s.Physics.Wheels.Count);
+        Assert.Equal(32, s.Physics.Mounts.Count);
         for (int i = 0; i < cars.Count; i += 2) cars[i].SetActive(true);
         s.Seconds(1f);
 
         Assert.Equal(12, s.Physics.BodyCount);
-        Assert.Equal(48, s.Physics.Wheels.Count);
+        Assert.Equal(48, s.Physics.Mounts.Count);
         foreach (SceneObject car in cars)
         {
             RigidBody body = car.GetComponent<RigidBody>()!;

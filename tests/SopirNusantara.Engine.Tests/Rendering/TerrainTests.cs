@@ -59,7 +59,7 @@ public class TerrainTests
         Assert.Empty(rec.OpaqueCounts);
     }
 
-    private static Terrain Hilly(Engine.GameEngine engine, int resolution)
+    private static Terrain Hilly(GameEngine engine, int resolution)
     {
         Terrain t = engine.CreateObject("Bukit").AddComponent<Terrain>();
         t.Size = new Vector3(100, 20, 100);

@@ -28,35 +28,35 @@ public class UiControlTests
     {
         var w = new UiWorld((_, canvas) =>
         {
-            Pedal(canvas, "Kiri", 0, "Horizontal", -1f);
-            Pedal(canvas, "Kanan", 300, "Horizontal", 1f, Key.K);
-            Pedal(canvas, "Gas", 1700, "Vertical", 1f);
+            Pedal(canvas, "Kiri", 0, "Sideways", -1f);
+            Pedal(canvas, "Kanan", 300, "Sideways", 1f, Key.K);
+            Pedal(canvas, "Gas", 1700, "Push", 1f);
         });
         InputState input = w.Engine.Input;
         w.Touch.Press(1800, 900);
         w.Frames(1);
-        Assert.Equal(1f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(1f, input.GetVirtualAxis("Push"));
         w.Frames(30);
-        Assert.Equal(1f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(1f, input.GetVirtualAxis("Push"));
         w.Touch.Release(1800, 900);
         w.Frames(1);
-        Assert.Equal(0f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(0f, input.GetVirtualAxis("Push"));
 
         // Left by finger, right by key: together they cancel; letting go of the key leaves the left held.
         w.Touch.Press(100, 900, 1);
         w.Frames(1);
-        Assert.Equal(-1f, input.GetVirtualAxis("Horizontal"));
+        Assert.Equal(-1f, input.GetVirtualAxis("Sideways"));
         input.SetKey(Key.K, true);
         w.Frames(1);
-        Assert.Equal(0f, input.GetVirtualAxis("Horizontal"));
+        Assert.Equal(0f, input.GetVirtualAxis("Sideways"));
         input.SetKey(Key.K, false);
         w.Frames(1);
-        Assert.Equal(-1f, input.GetVirtualAxis("Horizontal"));
+        Assert.Equal(-1f, input.GetVirtualAxis("Sideways"));
 
         // Hiding the panel under a held finger lets the axis go.
         w.Canvas.Owner.Find("Kiri")!.SetActive(false);
         w.Frames(1);
-        Assert.Equal(0f, input.GetVirtualAxis("Horizontal"));
+        Assert.Equal(0f, input.GetVirtualAxis("Sideways"));
     }
 
     [Fact]
@@ -70,8 +70,8 @@ public class UiControlTests
             UiButton hidden = UiWorld.Button(canvas, "TombolSembunyi", 0, 0, 100, 100);
             hidden.OnClickCall(canvas, nameof(Counter.TombolPlay));
             hidden.Owner.AddComponent(new UiGroup { Alpha = 0f });
-            Pedal(canvas, "Gas", 1700, "Vertical", 1f);
-            Pedal(canvas, "Rem", 1400, "Vertical", -1f);
+            Pedal(canvas, "Gas", 1700, "Push", 1f);
+            Pedal(canvas, "Rem", 1400, "Push", -1f);
         });
         InputState input = w.Engine.Input;
         w.Script("""
@@ -90,15 +90,15 @@ public class UiControlTests
         Assert.Contains(w.World.Log.Lines, e => e.Level == LogLevel.Warning && e.Message.Contains("'TidakAda'") && e.Message.Contains("no UI control"));
 
         w.World.Host.RunSeconds(0.1f); // 0.55 s
-        Assert.Equal(1f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(1f, input.GetVirtualAxis("Push"));
         w.World.Host.RunSeconds(0.4f); // 0.95 s: still held
-        Assert.Equal(1f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(1f, input.GetVirtualAxis("Push"));
         w.World.Host.RunSeconds(0.1f); // 1.05 s: let go after half a second
-        Assert.Equal(0f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(0f, input.GetVirtualAxis("Push"));
         w.World.Host.RunSeconds(0.5f); // 1.55 s
-        Assert.Equal(-1f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(-1f, input.GetVirtualAxis("Push"));
         w.World.Host.RunSeconds(0.5f); // 2.05 s
-        Assert.Equal(0f, input.GetVirtualAxis("Vertical"));
+        Assert.Equal(0f, input.GetVirtualAxis("Push"));
     }
 
     [Fact]

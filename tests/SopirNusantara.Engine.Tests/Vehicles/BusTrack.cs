@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine.Tests.Physics;
+using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Engine.Tests.Vehicles;
 
@@ -22,7 +23,7 @@ internal sealed class BusTrack
             if (ground != null) ground(s);
             else PhysicsScene.Ground(s);
             extra?.Invoke(s);
-            bus = VehicleRigs.Bus(s, "Bus", at ?? new Vector3(0f, 0.1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * GameMath.Deg2Rad));
+            bus = BusRig.Build(s, "Bus", at ?? new Vector3(0f, 0.1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * GameMath.Deg2Rad));
         });
         var track = new BusTrack { Scene = scene, Bus = bus! };
         scene.Seconds(1f); // settle on the springs

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine.Tests.Physics;
+using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Engine.Tests.Vehicles;
 
@@ -38,7 +39,7 @@ public class LandingTests
             (Vector3[] v, int[] i) = GroundMesh.HeightField(60f, 60f, 60, 60, ground);
             g.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
             var at = new Vector3(0.3f, ground(0.3f, 0f) + height, 0f);
-            vehicle = kind == "bus" ? VehicleRigs.Bus(s, "Bus", at, Quaternion.Identity) : VehicleRigs.Car(s, "Mobil", at, Quaternion.Identity);
+            vehicle = kind == "bus" ? BusRig.Build(s, "Bus", at, Quaternion.Identity) : VehicleRigs.Car(s, "Mobil", at, Quaternion.Identity);
             if (kind == "far car")
             {
                 SceneObject followed = PhysicsScene.Box(s, "Diikuti", new Vector3(0f, 5f, 500f), Vector3.One);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Cameras;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Game.Tests.Cameras;
 
@@ -13,7 +14,7 @@ public class CameraControllerTests
             case "C": w.PressC(); break;
             case "Chold": w.PressC(5); break;
             case "Fire3":
-                // The engine binds "Fire3" to the left shift key.
+                // The camera button is bound to the left shift key by default.
                 w.World.Engine.Input.SetKey(Key.LeftShift, true);
                 w.Frames(1);
                 w.World.Engine.Input.SetKey(Key.LeftShift, false);
@@ -96,7 +97,7 @@ public class CameraControllerTests
         var w = new CameraWorld();
         Do(w, op);
         w.Bus.Tag = "";
-        w.Bus2.Tag = "Player";
+        w.Bus2.Tag = Tags.Player;
         w.Frames(1);
         Assert.Same(w.Bus2, w.Controller.Target);
         Assert.Equal(mode, w.View(w.Bus2));
@@ -128,7 +129,7 @@ public class CameraControllerTests
         Vector3 before = w.Camera.Position;
         w.PressC();
         Assert.Equal(before, w.Camera.Position);
-        w.Bus2.Tag = "Player";
+        w.Bus2.Tag = Tags.Player;
         w.Frames(1);
         Assert.Equal("Orbit", w.View(w.Bus2));
         Assert.DoesNotContain(w.World.Log.Lines, l => l.Level == LogLevel.Error);

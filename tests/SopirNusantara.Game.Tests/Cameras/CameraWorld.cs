@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Cameras;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Game.Tests.Cameras;
@@ -17,10 +18,10 @@ internal sealed class CameraWorld
         World = new TestWorld(scene =>
         {
             Bus = MakeBus(scene, "Bus", new Vector3(0f, 0.5f, 0f), 90f, new Vector3(0.8f, 2.6f, 5.2f), 10f, 3.5f);
-            Bus.Tag = "Player";
+            Bus.Tag = Tags.Player;
             Bus2 = MakeBus(scene, "Bus2", new Vector3(60f, 0.5f, 20f), 0f, new Vector3(0.9f, 3f, 5.5f), 20f, 6f);
             Spion = scene.CreateObject("KameraSpion");
-            Spion.Tag = "Spion";
+            Spion.Tag = Tags.Spion;
             KacaSpion = scene.CreateObject("KacaSpion");
             CameraLooks = scene.CreateObject("CameraLooks");
             Camera = scene.CreateObject("Main Camera");
@@ -30,6 +31,7 @@ internal sealed class CameraWorld
             setUp?.Invoke(Controller);
             Camera.AddComponent(Controller);
         });
+        DrivingAxes.BindDefaults(World.Engine.Input);
         World.Engine.Time.MaxPhysicsStepsPerFrame = 0;
         // The first reset comes before the centre of mass is known; the follow height then settles with its damping.
         World.Frames(300);
@@ -37,7 +39,7 @@ internal sealed class CameraWorld
 
     private static SceneObject MakeBus(Scene scene, string name, Vector3 at, float yaw, Vector3 eye, float distance, float height)
     {
-        SceneObject bus = VehicleRigs.Bus(scene, name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad));
+        SceneObject bus = BusRig.Build(scene, name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad));
         VehicleManager m = bus.AddComponent<VehicleManager>();
         m.driverView = bus.AddChild("Supir");
         m.driverView.LocalPosition = eye;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Cameras;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Game.Tests.Cameras;
@@ -14,7 +15,7 @@ public class MapCameraTests
             World = new TestWorld(s =>
             {
                 Bus = s.CreateObject("Bus");
-                Bus.Tag = "Player";
+                Bus.Tag = Tags.Player;
                 Bus.Position = new Vector3(10f, 1f, 20f);
                 Display = s.CreateObject("TampilanPeta");
                 Display.AddComponent<MiniMap>();

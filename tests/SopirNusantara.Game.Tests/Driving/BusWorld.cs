@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Game.Tests.Driving;
@@ -22,8 +23,8 @@ internal sealed class BusWorld
             TriangleMeshCollider mesh = tanah.AddComponent<TriangleMeshCollider>();
             mesh.SetMesh(v, i);
             mesh.Material = ground;
-            Bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
-            Bus.Tag = "Player";
+            Bus = BusRig.Build(scene, "Bus", new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+            Bus.Tag = Tags.Player;
             Manager = Bus.AddComponent<VehicleManager>();
             SceneObject engineSound = Bus.AddChild("SuaraMesin");
             Manager.engine.audioSource = engineSound.AddComponent<AudioSource>();

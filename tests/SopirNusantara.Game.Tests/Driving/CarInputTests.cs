@@ -1,5 +1,6 @@
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Game.Tests.Driving;
@@ -51,7 +52,7 @@ public class CarInputTests
         indicator.AddComponent<CarInputFollower>();
 
         // Held back at a standstill: the bus reverses and the indicator says so.
-        s.Input.SetAxis("Vertical", -1f);
+        s.Input.SetAxis(DrivingAxes.Pedal, -1f);
         s.World.Frames(2);
         Assert.True(s.Bus!.ThrottleInput < 0f);
         Assert.True(car.IsReverse);
@@ -59,7 +60,7 @@ public class CarInputTests
         Assert.True(mundur.ActiveSelf);
 
         // Rolling back on the forward pedal it brakes, still in reverse.
-        s.Input.SetAxis("Vertical", 1f);
+        s.Input.SetAxis(DrivingAxes.Pedal, 1f);
         s.SetSpeed(-2f);
         s.World.Frames(1);
         Assert.True(s.Bus.BrakeInput > 0f);

@@ -62,7 +62,7 @@ internal sealed class DrivingScene
             }
             if (bus)
             {
-                SceneObject b = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 5f, 0f), Quaternion.Identity);
+                SceneObject b = BusRig.Build(scene, "Bus", new Vector3(0f, 5f, 0f), Quaternion.Identity);
                 b.Tag = Tags.Player;
                 b.GetComponent<RigidBody>()!.UseGravity = false;
                 Bus = b.GetComponent<VehicleDynamics>();
@@ -70,6 +70,7 @@ internal sealed class DrivingScene
             }
             if (tilt) Tilt = scene.CreateObject("Tilt").AddComponent<TiltSimulator>();
         }, Store);
+        DrivingAxes.BindDefaults(World.Engine.Input);
         World.Host.FrameSeconds = World.Engine.Time.PhysicsStep;
         World.Engine.Input.AddDevice(Pointers);
         World.Frames(1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Game.Tests.Driving;
 
@@ -73,6 +74,6 @@ public class TiltSimulatorTests
         var s = new DrivingScene("Tilt", tilt: true);
         s.Tilt!.Enabled = false;
         s.Input.SetGamepadAxis(GamepadAxis.LeftX, 0.5f);
-        Assert.Equal(0.5f, s.Input.GetAxis("Horizontal"), 0.001f);
+        Assert.Equal(0.5f, s.Input.GetAxis(DrivingAxes.Steering), 0.001f);
     }
 }

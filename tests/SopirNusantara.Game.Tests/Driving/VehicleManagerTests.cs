@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Game.Tests.Driving;
 
@@ -48,7 +49,7 @@ public class VehicleManagerTests
         var zones = new Dictionary<string, BlockCollider>();
         var bus = new BusWorld(extra: scene =>
         {
-            foreach (string tag in new[] { "Finish", "Penumpang", "finish", "Untagged" })
+            foreach (string tag in new[] { Tags.Finish, Tags.Penumpang, "finish", "Untagged" })
             {
                 SceneObject z = scene.CreateObject("Zona" + tag);
                 z.LocalPosition = new Vector3(0f, 0f, 500f);
@@ -70,7 +71,7 @@ public class VehicleManagerTests
         var bus = new BusWorld(extra: scene =>
         {
             SceneObject z = scene.CreateObject("Finish");
-            z.Tag = "Finish";
+            z.Tag = Tags.Finish;
             z.LocalPosition = new Vector3(0f, 2f, 40f);
             z.AddComponent(new BlockCollider { IsTrigger = true, Size = new Vector3(12f, 4f, 2f) });
         });

@@ -7,7 +7,7 @@ namespace SopirNusantara.Game.Tests.Driving;
 public class VehiclelInputTests
 {
     [Theory]
-    // speed m/s, "Vertical", throttle, brake
+    // speed m/s, pedal, throttle, brake
     [InlineData(0f, -1f, -1f, 0f)]
     [InlineData(0f, 1f, 1f, 0f)]
     [InlineData(-2f, 1f, 0f, 1f)]
@@ -24,7 +24,7 @@ public class VehiclelInputTests
     public void The_pedal_axis_becomes_throttle_and_brake_by_the_speed(float speed, float vertical, float throttle, float brake)
     {
         var s = new DrivingScene();
-        s.Input.SetAxis("Vertical", vertical);
+        s.Input.SetAxis(DrivingAxes.Pedal, vertical);
         s.SetSpeed(speed);
         s.World.Frames(1);
         Assert.Equal(speed, s.Bus!.Speed, 0.001f);
@@ -36,8 +36,8 @@ public class VehiclelInputTests
     public void Rolling_backward_the_forward_pedal_brakes_until_the_bus_has_all_but_stopped()
     {
         var s = new DrivingScene();
-        s.Input.SetAxis("Vertical", 1f);
-        s.Input.SetAxis("Jump", 0.4f);
+        s.Input.SetAxis(DrivingAxes.Pedal, 1f);
+        s.Input.SetAxis(DrivingAxes.Handbrake, 0.4f);
         s.SetSpeed(-2f);
         s.World.Frames(1);
         Assert.Equal((0f, 1f, 0.4f), (s.Bus!.ThrottleInput, s.Bus.BrakeInput, s.Bus.HandbrakeInput));
@@ -59,7 +59,7 @@ public class VehiclelInputTests
     {
         var s = new DrivingScene("Tombol");
         s.Wheel.Interactable = false;
-        s.Input.SetAxis("Horizontal", -0.3f);
+        s.Input.SetAxis(DrivingAxes.Steering, -0.3f);
         s.World.Frames(1);
         Assert.Equal(-0.3f, s.Bus!.SteeringInput);
 
@@ -78,7 +78,7 @@ public class VehiclelInputTests
         // The keys lean the axis out over 0.4 s.
         s.World.Frames(25);
         Assert.Equal(1f, s.Bus!.SteeringInput);
-        s.Input.SetAxis("Horizontal", -0.5f);
+        s.Input.SetAxis(DrivingAxes.Steering, -0.5f);
         s.World.Frames(1);
         Assert.Equal(0.5f, s.Bus.SteeringInput);
     }
@@ -98,7 +98,7 @@ public class VehiclelInputTests
         var s = new DrivingScene("Tilt");
         s.Input.Acceleration = new Vector3(x, y, z);
         s.World.Frames(2);
-        Assert.Equal(steering, s.Input.GetVirtualAxis("Horizontal"), 0.0001f);
+        Assert.Equal(steering, s.Input.GetVirtualAxis(DrivingAxes.Steering), 0.0001f);
         Assert.Equal(steering, s.Bus!.SteeringInput, 0.0001f);
     }
 
@@ -116,21 +116,21 @@ public class VehiclelInputTests
     public void The_mapping_owns_the_horizontal_axis_from_enable_to_disable()
     {
         var s = new DrivingScene("Tombol");
-        VirtualAxis axis = s.Input.FindAxis("Horizontal")!;
+        VirtualAxis axis = s.Input.FindAxis(DrivingAxes.Steering)!;
         s.Mapping!.Enabled = false;
-        Assert.False(s.Input.HasAxis("Horizontal"));
-        s.Input.SetAxis("Horizontal", 0.7f);
+        Assert.False(s.Input.HasAxis(DrivingAxes.Steering));
+        s.Input.SetAxis(DrivingAxes.Steering, 0.7f);
         s.Mapping.Enabled = true;
         // A fresh axis replaces the one written while it was away.
-        Assert.NotSame(axis, s.Input.FindAxis("Horizontal"));
-        Assert.Equal(0f, s.Input.GetVirtualAxis("Horizontal"));
+        Assert.NotSame(axis, s.Input.FindAxis(DrivingAxes.Steering));
+        Assert.Equal(0f, s.Input.GetVirtualAxis(DrivingAxes.Steering));
     }
 
     [Fact]
     public void Without_a_wheel_the_wheel_mode_steers_from_the_axis_and_says_so_once()
     {
         var s = new DrivingScene("Kiri", wheel: false);
-        s.Input.SetAxis("Horizontal", 0.25f);
+        s.Input.SetAxis(DrivingAxes.Steering, 0.25f);
         s.World.Frames(5);
         Assert.Equal(0.25f, s.Bus!.SteeringInput);
         Assert.Equal(1, s.World.Log.Count(LogLevel.Warning, "no object tagged \"Setir\""));

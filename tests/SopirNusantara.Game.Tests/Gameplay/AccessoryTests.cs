@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Game.Tests.Gameplay;
@@ -26,8 +27,8 @@ public class AccessoryTests
         {
             World = new TestWorld(scene =>
             {
-                Bus = VehicleRigs.Bus(scene, "Bus", Vector3.Zero, Quaternion.Identity);
-                Bus.Tag = "Player";
+                Bus = BusRig.Build(scene, "Bus", Vector3.Zero, Quaternion.Identity);
+                Bus.Tag = Tags.Player;
                 Renderer Lens(string name)
                 {
                     SceneObject o = Bus.AddChild(name);

@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
 using SopirNusantara.Game.World;
 using SopirNusantara.TestKit;
@@ -31,12 +32,12 @@ public class CargoActionTests
                 SceneObject ground = scene.CreateObject("Tanah");
                 ground.Position = new Vector3(0f, -0.5f, 0f);
                 ground.AddComponent<BlockCollider>().Size = new Vector3(200f, 1f, 200f);
-                Bus = VehicleRigs.Bus(scene, "Bus", new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
-                Bus.Tag = "Player";
+                Bus = BusRig.Build(scene, "Bus", new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+                Bus.Tag = Tags.Player;
                 Bus.AddComponent<VehicleManager>();
                 Sensor = Bus.AddComponent<FeaturedManager>();
                 Sensor.Pintu = Bus.AddChild("Pintu");
-                BusDoor = Sensor.Pintu.AddComponent<Animator>().AddStates(AnimationLibrary.BusDoor());
+                BusDoor = Sensor.Pintu.AddComponent<Animator>().AddStates(TwoStates.Of(AnimatorStates.DoorOpen, AnimatorStates.DoorClose));
                 Sensor.pickupPoint = Bus.AddChild("TitikMuat");
                 Load = Sensor.pickupPoint.AddChild("Muatan");
 
@@ -47,15 +48,15 @@ public class CargoActionTests
                     zone.Tag = tag;
                     return (zone, g.AddChild("Sasaran"));
                 }
-                (StopZone, Passengers) = Group("Halte", "Penumpang");
+                (StopZone, Passengers) = Group("Halte", Tags.Penumpang);
                 WaypointMover walk = Passengers.AddComponent<WaypointMover>();
                 walk.Enabled = false;
-                (DepotZone, Goods) = Group("Gudang", "Pickup");
-                (DoorZone, FerryDoorObject) = Group("Dermaga", "PintuKapal");
-                FerryDoor = FerryDoorObject.AddComponent<Animator>().AddStates(AnimationLibrary.FerryRamp());
+                (DepotZone, Goods) = Group("Gudang", Tags.Pickup);
+                (DoorZone, FerryDoorObject) = Group("Dermaga", Tags.PintuKapal);
+                FerryDoor = FerryDoorObject.AddComponent<Animator>().AddStates(TwoStates.Of(AnimatorStates.RampDown, AnimatorStates.RampUp));
                 Ferry = scene.CreateObject("Kapal");
                 Deck = Ferry.AddChild("Geladak");
-                Deck.Tag = "Kapal";
+                Deck.Tag = Tags.Kapal;
                 WaypointMover sail = Ferry.AddComponent<WaypointMover>();
                 sail.Enabled = false;
 
@@ -120,7 +121,7 @@ public class CargoActionTests
 
         f.Sensor.KapalTutup = true;
         f.World.Frames(1);
-        Assert.Equal("Tutup", f.FerryDoor.CurrentState);
+        Assert.Equal(AnimatorStates.RampUp, f.FerryDoor.CurrentState);
         Assert.Equal(shownBefore, f.Game.ButtonPintuKapal.ActiveSelf);
     }
 
@@ -163,7 +164,7 @@ public class CargoActionTests
         Vector3 expected = before + Vector3.Transform(-10f * Vector3.UnitY, f.StopZone.Rotation);
         Assert.True(Vector3.Distance(expected, f.StopZone.Position) < 1e-4f, $"{f.StopZone.Position}, expected {expected}");
         Assert.True(f.Passengers.GetComponent<WaypointMover>()!.Enabled);
-        Assert.Equal("Open", f.BusDoor.CurrentState);
+        Assert.Equal(AnimatorStates.DoorOpen, f.BusDoor.CurrentState);
     }
 
     [Fact]
@@ -173,26 +174,26 @@ public class CargoActionTests
         f.Sensor.TutupPintu = true;
         f.World.Frames(1);
         double first = f.World.Engine.Time.ElapsedExact;
-        Assert.True(f.World.Host.RunUntil(() => f.BusDoor.CurrentState == "Close", 3f));
+        Assert.True(f.World.Host.RunUntil(() => f.BusDoor.CurrentState == AnimatorStates.DoorClose, 3f));
         double closed = f.World.Engine.Time.ElapsedExact;
         Assert.InRange(closed - first, 2.0 - 1e-6, 2.0 + 1.5 / 60.0);
 
         // Opened again while the flag stays: the closes started since still come, one frame apart.
-        f.BusDoor.Play("Open");
+        f.BusDoor.Play(AnimatorStates.DoorOpen);
         f.World.Frames(1);
-        Assert.Equal("Close", f.BusDoor.CurrentState);
+        Assert.Equal(AnimatorStates.DoorClose, f.BusDoor.CurrentState);
 
         // With the flag gone, the closes of its last frames still come, until two seconds after the last of them.
         f.Sensor.TutupPintu = false;
         f.World.Frames(1);
         f.World.Host.RunSeconds(1.9f);
-        f.BusDoor.Play("Open");
+        f.BusDoor.Play(AnimatorStates.DoorOpen);
         f.World.Frames(1);
-        Assert.Equal("Close", f.BusDoor.CurrentState);
+        Assert.Equal(AnimatorStates.DoorClose, f.BusDoor.CurrentState);
         f.World.Host.RunSeconds(0.2f);
-        f.BusDoor.Play("Open");
+        f.BusDoor.Play(AnimatorStates.DoorOpen);
         f.World.Host.RunSeconds(3f);
-        Assert.Equal("Open", f.BusDoor.CurrentState);
+        Assert.Equal(AnimatorStates.DoorOpen, f.BusDoor.CurrentState);
     }
 
     [Fact]

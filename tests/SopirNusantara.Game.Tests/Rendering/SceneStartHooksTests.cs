@@ -1,5 +1,6 @@
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Rendering;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Game.Tests.Rendering;
@@ -78,6 +79,7 @@ public class SceneStartHooksTests
             // Neither renderer nor shader: presses do nothing.
             scene.CreateObject("Kosong").AddComponent<Shadertest>();
         });
+        DrivingAxes.BindDefaults(world.Engine.Input);
         world.Frames(1);
         Material shared = rend.SharedMaterial!;
 
@@ -106,7 +108,7 @@ public class SceneStartHooksTests
 
     private static void Press(TestWorld world)
     {
-        world.Engine.Input.SetKey(Key.Space, true); // the key bound to "Jump"
+        world.Engine.Input.SetKey(Key.Space, true); // the key bound to the handbrake button
         world.Frames(1);
         world.Engine.Input.SetKey(Key.Space, false);
         world.Frames(1);

@@ -28,7 +28,7 @@ internal sealed class TrafficWorld
             ground.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BlockCollider>().Size = new Vector3(2000f, 1f, 2000f);
 
-            Bus = VehicleRigs.Bus(scene, "Bus", bus ?? new Vector3(-30f, 0f, 0f), Quaternion.Identity);
+            Bus = BusRig.Build(scene, "Bus", bus ?? new Vector3(-30f, 0f, 0f), Quaternion.Identity);
             Bus.Tag = Tags.Player;
             Bus.GetComponent<RigidBody>()!.IsKinematic = true;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Game.Tests.Traffic;
 
@@ -101,7 +103,7 @@ public class WalkerTests
             ferry.Position = new Vector3(0f, 0f, 50f);
             ferry.AddComponent<KapalWalk>();
             bus = scene.CreateObject("Bus", onFerry ? ferry : null);
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Position = new Vector3(0f, 1f, 52f);
             bus.AddComponent<BlockCollider>().Size = new Vector3(2f, 2f, 8f);
             bus.AddComponent<RigidBody>().IsKinematic = kinematic;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
 using SopirNusantara.Game.World;
 
@@ -217,7 +218,7 @@ public class WaypointMoverTests
         }, start: new Vector3(2f, 0f, 0f), extra: scene =>
         {
             SceneObject bus = scene.CreateObject("Bus");
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Position = new Vector3(0f, 0f, 100f);
             FeaturedManager sensor = bus.AddComponent<FeaturedManager>();
             SceneObject path = scene.CreateObject("JalurNaik", bus);
@@ -230,7 +231,7 @@ public class WaypointMoverTests
         });
         r.Frames(30);
         Assert.Equal(new Vector3(2f, 0f, 0f), r.Walker.Position);
-        SceneObject bus = r.World.Engine.FindWithTag("Player")!;
+        SceneObject bus = r.World.Engine.FindWithTag(Tags.Player)!;
         // The bus comes to the stop; the door opens and the passengers set off.
         bus.Position = new Vector3(5f, 0f, 3f);
         r.Mover.Enabled = true;

@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
 using SopirNusantara.TestKit;
 
@@ -19,9 +20,9 @@ public class FeaturedManagerTests
             World = new TestWorld(scene =>
             {
                 SceneObject bus = scene.CreateObject("Bus");
-                bus.Tag = "Player";
+                bus.Tag = Tags.Player;
                 Sensor = bus.AddComponent<FeaturedManager>();
-                foreach (string tag in new[] { "Penumpang", "Pickup", "PintuKapal", "People", "Hambatan", "Untagged" })
+                foreach (string tag in new[] { Tags.Penumpang, Tags.Pickup, Tags.PintuKapal, Tags.People, Tags.Hambatan, "Untagged" })
                 {
                     SceneObject group = scene.CreateObject("Group" + tag);
                     SceneObject zone = scene.CreateObject("Zone" + tag, group);
@@ -31,11 +32,11 @@ public class FeaturedManagerTests
                 }
                 SceneObject ferry = scene.CreateObject("Ferry");
                 SceneObject deck = scene.CreateObject("Deck", ferry);
-                deck.Tag = "Kapal";
-                Zones["Kapal"] = deck.AddComponent(new BlockCollider { IsTrigger = true });
-                Targets["Kapal"] = ferry;
+                deck.Tag = Tags.Kapal;
+                Zones[Tags.Kapal] = deck.AddComponent(new BlockCollider { IsTrigger = true });
+                Targets[Tags.Kapal] = ferry;
                 SceneObject orphan = scene.CreateObject("Orphan");
-                orphan.Tag = "Pickup";
+                orphan.Tag = Tags.Pickup;
                 Zones["Orphan"] = orphan.AddComponent(new BlockCollider { IsTrigger = true });
             });
             World.Frames(1);
@@ -77,10 +78,10 @@ public class FeaturedManagerTests
     }
 
     [Theory]
-    [InlineData("Penumpang")]
-    [InlineData("Pickup")]
-    [InlineData("PintuKapal")]
-    [InlineData("Kapal")]
+    [InlineData(Tags.Penumpang)]
+    [InlineData(Tags.Pickup)]
+    [InlineData(Tags.PintuKapal)]
+    [InlineData(Tags.Kapal)]
     public void Capturing_a_zone_takes_the_zone_and_its_target_and_leaving_keeps_them(string tag)
     {
         var f = new Fixture();
@@ -99,7 +100,7 @@ public class FeaturedManagerTests
     public void A_zone_without_its_group_is_a_scene_error_the_flag_stays_and_the_later_steps_do_not_run()
     {
         var f = new Fixture();
-        f.Stay("Hambatan");
+        f.Stay(Tags.Hambatan);
         f.Stay("Orphan");
         Assert.True(f.Sensor.Pickup);
         // The barrier flag was not recomputed: the report stopped at the failed capture.

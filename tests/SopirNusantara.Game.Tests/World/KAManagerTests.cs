@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
 using SopirNusantara.TestKit;
 
@@ -27,21 +28,21 @@ public class KAManagerTests
                 for (int n = 1; n <= 2; n++)
                 {
                     SceneObject group = scene.CreateObject("Perlintasan" + n);
-                    Zones["C" + n] = Zone(scene, group, "KAclose");
+                    Zones["C" + n] = Zone(scene, group, Tags.KAclose);
                     Animator a = Barrier(scene, group, "Palang1");
                     AudioSource bell = a.Owner.AddComponent(new AudioSource { Clip = new AudioClip("bel", new float[4410], 44100), Loop = true });
                     Animator b = Barrier(scene, group, "Palang2");
                     SceneObject lamps = scene.CreateObject("Lampu", group);
                     lamps.SetActive(false);
-                    Zones["O" + n] = Zone(scene, group, "KAopen");
+                    Zones["O" + n] = Zone(scene, group, Tags.KAopen);
                     Crossings.Add((a, b, bell, lamps));
                 }
                 Zones["X"] = Zone(scene, scene.CreateObject("Lain"), "");
                 SceneObject shortGroup = scene.CreateObject("Pendek");
-                Zones["Short"] = Zone(scene, shortGroup, "KAclose");
+                Zones["Short"] = Zone(scene, shortGroup, Tags.KAclose);
                 Barrier(scene, shortGroup, "Palang1");
                 SceneObject bare = scene.CreateObject("Polos");
-                Zones["Bare"] = Zone(scene, bare, "KAclose");
+                Zones["Bare"] = Zone(scene, bare, Tags.KAclose);
                 scene.CreateObject("Palang1", bare);
                 scene.CreateObject("Palang2", bare);
                 scene.CreateObject("Lampu", bare);
@@ -61,7 +62,7 @@ public class KAManagerTests
             SceneObject o = scene.CreateObject(name, group);
             scene.CreateObject("Lengan", o);
             Animator a = o.AddComponent<Animator>();
-            a.AddStates(AnimationLibrary.CrossingBarrier("Lengan"));
+            a.AddStates(TwoStates.Of(Tags.KAclose, Tags.KAopen, "Lengan"));
             return a;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
 using SopirNusantara.TestKit;
 
@@ -40,7 +41,7 @@ public class RouteGuideTests
             World = new TestWorld(s =>
             {
                 Bus = s.CreateObject("Bus");
-                Bus.Tag = "Player";
+                Bus.Tag = Tags.Player;
                 Bus.Position = bus;
                 SceneObject end = s.CreateObject("Finish");
                 end.Position = finish;

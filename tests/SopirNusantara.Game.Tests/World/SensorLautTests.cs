@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
 using SopirNusantara.TestKit;
 
@@ -41,7 +42,7 @@ public class SensorLautTests
     [InlineData(true)] // the bus's box on a part of it, as the drivable buses have it
     public void The_bus_falling_in_swaps_the_panels_at_once_and_the_menu_loads_three_seconds_later(bool colliderOnPart)
     {
-        var f = new Fixture("Player", colliderOnPart: colliderOnPart);
+        var f = new Fixture(Tags.Player, colliderOnPart: colliderOnPart);
         Assert.True(f.World.Host.RunUntil(() => f.Failed.ActiveSelf, 5f));
         Assert.False(f.Controls.ActiveSelf);
         double fell = f.World.Engine.Time.ElapsedExact;
@@ -66,7 +67,7 @@ public class SensorLautTests
     [Fact]
     public void A_sea_without_its_panels_is_logged_and_does_not_go_back_to_the_menu()
     {
-        var f = new Fixture("Player", panelsSet: false);
+        var f = new Fixture(Tags.Player, panelsSet: false);
         f.World.Host.RunSeconds(5f);
         Assert.Contains(f.World.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("panel"));
         Assert.False(f.MenuLoaded);

@@ -1,6 +1,6 @@
 using SopirNusantara.Engine;
 
-namespace SopirNusantara.Game.Traffic;
+namespace SopirNusantara.Game.World;
 
 /// <summary>A marker of a route: where a mover goes next, how long it waits there and what it calls. Owns nothing.</summary>
 public sealed class Waypoint : Component

@@ -1,9 +1,9 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Clock;
 
 /// <summary>
 /// The device's own clock: the date and time the player's computer shows, for what the game shows or names by it
 /// (the sky set from the clock, log lines, screenshot names) and for measuring real durations on the platform side.
-/// Game time never comes from here. Replace it (<see cref="GameEngine.Clock"/>) to test clock-dependent behaviour.
+/// Game time never comes from here. Replace the engine's clock to test clock-dependent behaviour.
 /// </summary>
 public interface IDeviceClock
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 
-namespace SopirNusantara.Game.Traffic;
+namespace SopirNusantara.Game.World;
 
 /// <summary>An ordered route of waypoints, usually the children of its object. Refers to its waypoints; owns none.</summary>
 public sealed class WaypointsHolder : Component

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Clock;
 
 /// <summary>The computer's clock. The one place in the game that reads it.</summary>
 public sealed class WallClock : IDeviceClock

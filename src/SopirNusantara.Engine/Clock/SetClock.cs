@@ -1,4 +1,4 @@
-namespace SopirNusantara.Engine;
+namespace SopirNusantara.Engine.Clock;
 
 /// <summary>A clock that shows what it is told and moves only when told: for tests of clock-dependent behaviour.</summary>
 public sealed class SetClock(DateTime now) : IDeviceClock

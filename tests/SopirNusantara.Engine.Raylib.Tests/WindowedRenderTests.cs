@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using SopirNusantara.Bench;
-using SopirNusantara.Engine;
 using StbImageSharp;
 
-namespace SopirNusantara.Engine.Tests.Rendering;
+namespace SopirNusantara.Engine.Raylib.Tests;
 
 public class WindowedRenderTests
 {

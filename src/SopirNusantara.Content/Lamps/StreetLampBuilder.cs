@@ -2,13 +2,12 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 
-namespace SopirNusantara.Content.TestWorld;
+namespace SopirNusantara.Content.Lamps;
 
 /// <summary>
 /// Street lamps: a grey pole with an arm over the road and a lamp head whose light (a warm spot shining down, with
 /// its glowing lens) is lit from evening to morning by the sky's clock. Meshes and materials are shared by every
-/// lamp. <see cref="Place"/> puts one lamp anywhere; <see cref="LineTestRoad"/> lines the test world's first
-/// straight with them.
+/// lamp. <see cref="Place"/> puts one lamp anywhere.
 /// </summary>
 public static class StreetLampBuilder
 {
@@ -59,24 +58,6 @@ public static class StreetLampBuilder
         shape.SetActive(false);
         lamp.AddComponent<LampuKota>().Shape = shape;
         return lamp;
-    }
-
-    /// <summary>Lamps on both shoulders of the first straight, staggered, their arms over the road.</summary>
-    public static SceneObject LineTestRoad(Scene scene, float from = 0f, float to = 300f, float spacing = 30f)
-    {
-        SceneObject group = scene.CreateObject("LampuJalan");
-        float offset = TrackLayout.RoadWidth / 2f + 1.2f;
-        for (float s = from; s <= to; s += spacing)
-        {
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                float at = side < 0f ? s : s + spacing / 2f;
-                var (p, heading) = TrackLayout.Sample(at);
-                Vector3 right = TrackLayout.RightOf(heading);
-                Place(group, p + right * side * offset, -right * side);
-            }
-        }
-        return group;
     }
 
     private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at)
