@@ -1,4 +1,4 @@
-using SopirNusantara.Engine.Replays;
+using SopirNusantara.Engine.Files;
 using System.Numerics;
 
 namespace SopirNusantara.Engine.Input;
@@ -72,10 +72,10 @@ public sealed partial class InputState
         ReadBools(r, _prevKeys, "keys");
         for (int i = 0; i < _padAxes.Length; i++) _padAxes[i] = r.Float("pad axis", -1f, 1f);
         ReadBools(r, _padButtons, "pad buttons");
-        Acceleration = new Vector3(r.Float("tilt", -ReplayFrames.MaxTilt, ReplayFrames.MaxTilt), r.Float("tilt", -ReplayFrames.MaxTilt, ReplayFrames.MaxTilt), r.Float("tilt", -ReplayFrames.MaxTilt, ReplayFrames.MaxTilt));
+        Acceleration = new Vector3(r.Float("tilt", -RecordedInputLimits.MaxTilt, RecordedInputLimits.MaxTilt), r.Float("tilt", -RecordedInputLimits.MaxTilt, RecordedInputLimits.MaxTilt), r.Float("tilt", -RecordedInputLimits.MaxTilt, RecordedInputLimits.MaxTilt));
         GamepadConnected = r.Bool("pad connected");
         foreach (Button b in _buttonList) b.Virtual = b.Down = b.Prev = false;
-        int n = r.Int("buttons", 0, ReplayFrames.MaxNames);
+        int n = r.Int("buttons", 0, RecordedInputLimits.MaxNames);
         for (int i = 0; i < n; i++)
         {
             Button b = GetOrAddButton(SnapshotName(r, "button"));
@@ -84,10 +84,10 @@ public sealed partial class InputState
             b.Prev = r.Bool("button");
         }
         foreach (VirtualAxis a in _axes.Values) a.Value = 0f;
-        n = r.Int("axes", 0, ReplayFrames.MaxNames);
-        for (int i = 0; i < n; i++) GetOrRegister(SnapshotName(r, "axis")).Value = r.Float("axis", -ReplayFrames.MaxAxis, ReplayFrames.MaxAxis);
+        n = r.Int("axes", 0, RecordedInputLimits.MaxNames);
+        for (int i = 0; i < n; i++) GetOrRegister(SnapshotName(r, "axis")).Value = r.Float("axis", -RecordedInputLimits.MaxAxis, RecordedInputLimits.MaxAxis);
         foreach (AxisBinding b in _axisBindings.Values) b.KeyValue = 0f;
-        n = r.Int("axis keys", 0, ReplayFrames.MaxNames);
+        n = r.Int("axis keys", 0, RecordedInputLimits.MaxNames);
         for (int i = 0; i < n; i++)
         {
             string name = SnapshotName(r, "axis keys");
@@ -120,7 +120,7 @@ public sealed partial class InputState
 
     private static string SnapshotName(ReplayCursor r, string what)
     {
-        string name = r.Text(what, ReplayFrames.MaxNameBytes);
+        string name = r.Text(what, RecordedInputLimits.MaxNameBytes);
         if (name.Length == 0) throw r.Damaged($"{what}: an empty name");
         return name;
     }
@@ -165,5 +165,5 @@ public sealed partial class InputState
     }
 
     private static Vector2 ReadVector(ReplayCursor r, float scale = 1f) =>
-        new(r.Float("pointer", -ReplayFrames.MaxPosition * scale, ReplayFrames.MaxPosition * scale), r.Float("pointer", -ReplayFrames.MaxPosition * scale, ReplayFrames.MaxPosition * scale));
+        new(r.Float("pointer", -RecordedInputLimits.MaxPosition * scale, RecordedInputLimits.MaxPosition * scale), r.Float("pointer", -RecordedInputLimits.MaxPosition * scale, RecordedInputLimits.MaxPosition * scale));
 }

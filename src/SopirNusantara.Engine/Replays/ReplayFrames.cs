@@ -1,3 +1,4 @@
+using SopirNusantara.Engine.Files;
 using SopirNusantara.Engine.Core;
 using SopirNusantara.Engine.Input;
 using System.Numerics;
@@ -14,11 +15,11 @@ internal static class ReplayFrames
     /// <summary>The longest frame the engine runs, so every recording it makes reads back.</summary>
     public const float MaxFrameSeconds = GameTime.MaxFrameSeconds;
 
-    // Ranges of the recorded values: what the devices and scripts write, with room to spare.
-    public const float MaxPosition = 1e6f, MaxScroll = 1e4f, MaxTilt = 1e3f, MaxAxis = 1e6f;
+    // Ranges of the recorded values, kept with the input that reads them back.
+    public const float MaxPosition = RecordedInputLimits.MaxPosition, MaxScroll = RecordedInputLimits.MaxScroll,
+        MaxTilt = RecordedInputLimits.MaxTilt, MaxAxis = RecordedInputLimits.MaxAxis;
 
-    /// <summary>Names of axes and buttons a recording may bring, and their length.</summary>
-    public const int MaxNames = 4096, MaxNameBytes = 256;
+    public const int MaxNames = RecordedInputLimits.MaxNames, MaxNameBytes = RecordedInputLimits.MaxNameBytes;
 
     /// <summary>Reads a frame's time: the same as the frame before, or a new one.</summary>
     public static float ReadTime(ReplayCursor c, float last, bool haveLast)

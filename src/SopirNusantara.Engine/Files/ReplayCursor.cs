@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace SopirNusantara.Engine.Replays;
+namespace SopirNusantara.Engine.Files;
 
 /// <summary>
 /// Reads the values of a replay (written by a little-endian <see cref="BinaryWriter"/>) from bytes that come from
