@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Scenes;
-using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Engine.Raylib;
 

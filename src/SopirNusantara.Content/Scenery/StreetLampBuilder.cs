@@ -2,13 +2,12 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 
-namespace SopirNusantara.Content.TestWorld;
+namespace SopirNusantara.Content.Scenery;
 
 /// <summary>
 /// Street lamps: a grey pole with an arm over the road and a lamp head whose light (a warm spot shining down, with
 /// its glowing lens) is lit from evening to morning by the sky's clock. Meshes and materials are shared by every
-/// lamp. <see cref="Place"/> puts one lamp anywhere; <see cref="LineTestRoad"/> lines the test world's first
-/// straight with them.
+/// lamp. <see cref="Place"/> puts one lamp anywhere.
 /// </summary>
 public static class StreetLampBuilder
 {
@@ -33,57 +32,26 @@ public static class StreetLampBuilder
         lamp.Position = foot;
         Vector3 dir = Vector3.Normalize(new Vector3(over.X, 0f, over.Z));
         lamp.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
-        Part(lamp, "Tiang", PoleMesh, PoleMaterial, new Vector3(0f, PoleHeight / 2f, 0f));
+        SceneParts.Drawn(lamp, "Tiang", PoleMesh, PoleMaterial, new Vector3(0f, PoleHeight / 2f, 0f));
         // Solid, so a bus that leaves the road stops at the pole.
         SceneObject solid = lamp.AddChild("Padat");
         solid.LocalPosition = new Vector3(0f, PoleHeight / 2f, 0f);
         PillCollider pole = solid.AddComponent<PillCollider>();
         pole.Radius = 0.15f;
         pole.Height = PoleHeight;
-        Part(lamp, "Lengan", ArmMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.05f, ArmLength / 2f));
-        Part(lamp, "Kepala", HeadMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.1f, ArmLength));
-        Part(lamp, "Kaca", LensMesh, LensOff, new Vector3(0f, PoleHeight - 0.18f, ArmLength));
+        SceneParts.Drawn(lamp, "Lengan", ArmMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.05f, ArmLength / 2f));
+        SceneParts.Drawn(lamp, "Kepala", HeadMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.1f, ArmLength));
+        SceneParts.Drawn(lamp, "Kaca", LensMesh, LensOff, new Vector3(0f, PoleHeight - 0.18f, ArmLength));
 
         // What shows at night: the glowing lens just under the dark one, and the light shining down.
         SceneObject shape = lamp.AddChild("Cahaya");
-        Part(shape, "KacaNyala", LensMesh, LensOn, new Vector3(0f, PoleHeight - 0.185f, ArmLength));
+        SceneParts.Drawn(shape, "KacaNyala", LensMesh, LensOn, new Vector3(0f, PoleHeight - 0.185f, ArmLength));
         SceneObject spot = shape.AddChild("Sorot");
         spot.LocalPosition = new Vector3(0f, PoleHeight - 0.3f, ArmLength);
         spot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Light l = spot.AddComponent<Light>();
-        l.Kind = LightKind.Spot;
-        l.Color = LightColour;
-        l.Intensity = LightIntensity;
-        l.Range = LightRange;
-        l.SpotAngle = LightAngle;
+        SceneParts.Spot(spot, LightColour, LightIntensity, LightRange, LightAngle);
         shape.SetActive(false);
         lamp.AddComponent<LampuKota>().Shape = shape;
         return lamp;
-    }
-
-    /// <summary>Lamps on both shoulders of the first straight, staggered, their arms over the road.</summary>
-    public static SceneObject LineTestRoad(Scene scene, float from = 0f, float to = 300f, float spacing = 30f)
-    {
-        SceneObject group = scene.CreateObject("LampuJalan");
-        float offset = TrackLayout.RoadWidth / 2f + 1.2f;
-        for (float s = from; s <= to; s += spacing)
-        {
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                float at = side < 0f ? s : s + spacing / 2f;
-                var (p, heading) = TrackLayout.Sample(at);
-                Vector3 right = TrackLayout.RightOf(heading);
-                Place(group, p + right * side * offset, -right * side);
-            }
-        }
-        return group;
-    }
-
-    private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        SceneObject o = parent.AddChild(name);
-        o.LocalPosition = at;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = material;
     }
 }
