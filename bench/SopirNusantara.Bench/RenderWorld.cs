@@ -74,7 +74,7 @@ public static class RenderWorld
             {
                 float fx = x / (res - 1f) * 2f - 1f, fz = z / (res - 1f) * 2f - 1f;
                 float r = MathF.Max(MathF.Abs(fx), MathF.Abs(fz));
-                heights[z * res + x] = GameMath.Clamp01((r - 0.7f) * 3f) * (0.6f + 0.4f * MathF.Sin(fx * 9f) * MathF.Cos(fz * 7f));
+                heights[z * res + x] = 40f * GameMath.Clamp01((r - 0.7f) * 3f) * (0.6f + 0.4f * MathF.Sin(fx * 9f) * MathF.Cos(fz * 7f));
             }
         terrain.SetHeights(heights, res);
         terrain.Material = grass;

@@ -212,7 +212,7 @@ public static class StartAndCullBench
                     for (int i = 0; i < res; i++)
                     {
                         float x = tile.Position.X + TileSize * i / (res - 1), z = tile.Position.Z + TileSize * j / (res - 1);
-                        heights[j * res + i] = 0.3f + 0.25f * MathF.Sin(x * 0.011f) * MathF.Cos(z * 0.009f);
+                        heights[j * res + i] = 30f * (0.3f + 0.25f * MathF.Sin(x * 0.011f) * MathF.Cos(z * 0.009f));
                     }
                 }
                 t.SetHeights(heights, res);

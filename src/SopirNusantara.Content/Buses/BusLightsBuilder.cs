@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 
@@ -99,13 +100,7 @@ public static class BusLightsBuilder
 
     private static void Spot(SceneObject o, Vector3 colour, float intensity, float range, float angle, bool important = true)
     {
-        Light l = o.AddComponent<Light>();
-        l.Kind = LightKind.Spot;
-        l.Color = colour;
-        l.Intensity = intensity;
-        l.Range = range;
-        l.SpotAngle = angle;
         // The player's own head lamps go before any street lamp when the quality level allows only a few.
-        l.Important = important;
+        SceneParts.Spot(o, colour, intensity, range, angle).Important = important;
     }
 }

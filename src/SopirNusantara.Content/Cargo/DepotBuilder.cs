@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Content.Drawing;
 using SopirNusantara.Content.Life;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 
@@ -30,13 +31,8 @@ public static class DepotBuilder
         depot.Position = kerb;
         depot.Rotation = GameMath.FromEuler(0f, yawDegrees, 0f);
 
-        SceneObject zone = depot.AddChild("ZonaGudang");
-        zone.Tag = Tags.Pickup;
-        zone.Position = zoneCentre;
-        zone.Rotation = depot.Rotation;
-        BlockCollider trigger = zone.AddComponent<BlockCollider>();
-        trigger.Size = zoneSize;
-        trigger.IsTrigger = true;
+        // Turned as the depot: no turn of its own.
+        SceneParts.Zone(depot, "ZonaGudang", Tags.Pickup, Vector3.Zero, zoneSize).Position = zoneCentre;
 
         SceneObject goods = Goods(parts, kind);
         scene.Add(goods, depot);
@@ -52,10 +48,7 @@ public static class DepotBuilder
             parts.Part(depot, "Tiang", parts.Box, new Vector3(-3f, 2f, side * 4.9f), new Vector3(0.2f, 4f, 0.2f), post);
         }
         parts.Part(depot, "Atap", parts.Box, new Vector3(-5.3f, 4.15f, 0f), new Vector3(5.6f, 0.12f, 10.6f), roof, new Vector3(0f, 0f, -6f));
-        SceneObject board = depot.AddChild("Papan");
-        board.LocalPosition = new Vector3(-3f, 4.7f, 0f);
-        board.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(0.1f, 0.9f, 4f));
-        board.AddComponent<Renderer>().SharedMaterial = new Material("papan gudang", Shader.Unlit) { MainTexture = Board() };
+        SceneParts.Drawn(depot, "Papan", MeshBuilder.Box(new Vector3(0.1f, 0.9f, 4f)), new Material("papan gudang", Shader.Unlit) { MainTexture = Board() }, new Vector3(-3f, 4.7f, 0f));
         // Sacks and crates stacked inside, for the look of a busy depot.
         for (int i = 0; i < 3; i++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Content.Animation;
 using SopirNusantara.Content.Life;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
@@ -54,25 +55,25 @@ public static class FerryBuilder
         float half = DeckLength / 2f;
 
         // 0: the door zone on the quay, 1: the door ramp.
-        Zone(ferry, "ZonaPintuKapal", Tags.PintuKapal, new Vector3(0f, 1.5f, -half - DockGap - (DoorZoneNear + DoorZoneFar) / 2f),
+        SceneParts.Zone(ferry, "ZonaPintuKapal", Tags.PintuKapal, new Vector3(0f, 1.5f, -half - DockGap - (DoorZoneNear + DoorZoneFar) / 2f),
             new Vector3(6f, 3f, DoorZoneFar - DoorZoneNear));
         Ramp(ferry, parts, "PintuKapal", -half, 180f);
         // 2: the deck zone, 3: the barrier zone.
-        Zone(ferry, "ZonaKapal", Tags.Kapal, new Vector3(0f, 1.5f, (DeckZoneFrom + DeckZoneTo) / 2f), new Vector3(8f, 3f, DeckZoneTo - DeckZoneFrom));
-        Zone(ferry, "ZonaHambatan", Tags.Hambatan, new Vector3(0f, 1.5f, (BarrierFrom + BarrierTo) / 2f), new Vector3(8f, 3f, BarrierTo - BarrierFrom));
+        SceneParts.Zone(ferry, "ZonaKapal", Tags.Kapal, new Vector3(0f, 1.5f, (DeckZoneFrom + DeckZoneTo) / 2f), new Vector3(8f, 3f, DeckZoneTo - DeckZoneFrom));
+        SceneParts.Zone(ferry, "ZonaHambatan", Tags.Hambatan, new Vector3(0f, 1.5f, (BarrierFrom + BarrierTo) / 2f), new Vector3(8f, 3f, BarrierTo - BarrierFrom));
         Animator far = Ramp(ferry, parts, "RampaSeberang", half, 0f);
 
         // The deck and the hull under it.
-        Solid(ferry, "Geladak", new Vector3(0f, -0.25f, 0f), new Vector3(DeckWidth, 0.5f, DeckLength), parts.Colour(LifeParts.Rgb(0x5D6D7E)));
+        SceneParts.SolidBox(ferry, "Geladak", new Vector3(0f, -0.25f, 0f), new Vector3(DeckWidth, 0.5f, DeckLength), parts.Colour(LifeParts.Rgb(0x5D6D7E)));
         parts.Part(ferry, "Lambung", parts.Box, new Vector3(0f, -1.9f, 0f), new Vector3(DeckWidth + 0.6f, 2.8f, DeckLength - 1f), LifeParts.Rgb(0x1F4E79));
         parts.Part(ferry, "GarisAir", parts.Box, new Vector3(0f, -0.55f, 0f), new Vector3(DeckWidth + 0.7f, 0.25f, DeckLength - 0.6f), LifeParts.Rgb(0xC0392B));
         Material white = parts.Colour(LifeParts.Rgb(0xF2F3F4));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Solid(ferry, "Pagar", new Vector3(side * (DeckWidth / 2f - 0.15f), 0.6f, 0f), new Vector3(0.3f, 1.2f, DeckLength - 1f), white);
+            SceneParts.SolidBox(ferry, "Pagar", new Vector3(side * (DeckWidth / 2f - 0.15f), 0.6f, 0f), new Vector3(0.3f, 1.2f, DeckLength - 1f), white);
         }
         // The wheelhouse stands on a tower at the side of the car deck, clear of the lane.
-        Solid(ferry, "Menara", new Vector3(DeckWidth / 2f - 1.1f, 2.5f, 0f), new Vector3(1.6f, 5f, 8f), white);
+        SceneParts.SolidBox(ferry, "Menara", new Vector3(DeckWidth / 2f - 1.1f, 2.5f, 0f), new Vector3(1.6f, 5f, 8f), white);
         parts.Part(ferry, "Anjungan", parts.Box, new Vector3(DeckWidth / 2f - 2.2f, 6f, 0f), new Vector3(4.4f, 2.2f, 7f), LifeParts.Rgb(0xF8F9F9));
         parts.Part(ferry, "Jendela", parts.Box, new Vector3(DeckWidth / 2f - 2.2f, 6.3f, 0f), new Vector3(4.5f, 0.8f, 6.4f), LifeParts.Rgb(0x1B2631));
         parts.Part(ferry, "Cerobong", parts.Tube, new Vector3(DeckWidth / 2f - 1.1f, 8.2f, -2f), new Vector3(0.9f, 2.4f, 0.9f), LifeParts.Rgb(0xE67E22));
@@ -102,7 +103,7 @@ public static class FerryBuilder
         SceneObject quay = scene.CreateObject(name);
         quay.Position = edge - towardSea * (length / 2f);
         quay.Rotation = GameMath.LookRotation(towardSea, Vector3.UnitY);
-        Solid(quay, "Dermaga", new Vector3(0f, -2f, 0f), new Vector3(width, 4f, length), parts.Colour(LifeParts.Rgb(0x9A9A96)));
+        SceneParts.SolidBox(quay, "Dermaga", new Vector3(0f, -2f, 0f), new Vector3(width, 4f, length), parts.Colour(LifeParts.Rgb(0x9A9A96)));
         // Yellow and black along the edge, a bollard every few metres.
         parts.Part(quay, "TepiDermaga", parts.Box, new Vector3(0f, 0.01f, length / 2f - 0.3f), new Vector3(width, 0.02f, 0.6f), LifeParts.Rgb(0xF1C40F));
         for (float x = -width / 2f + 2f; x < width / 2f - 1f; x += 6f)
@@ -125,16 +126,6 @@ public static class FerryBuilder
         return sea;
     }
 
-    private static void Zone(SceneObject ferry, string name, string tag, Vector3 centre, Vector3 size)
-    {
-        SceneObject zone = ferry.AddChild(name);
-        zone.Tag = tag;
-        zone.LocalPosition = centre;
-        BlockCollider trigger = zone.AddComponent<BlockCollider>();
-        trigger.Size = size;
-        trigger.IsTrigger = true;
-    }
-
     /// <summary>A ramp hinged at the deck's end at z, lying outwards when open; it starts by rising shut.</summary>
     private static Animator Ramp(SceneObject ferry, LifeParts parts, string name, float z, float yaw)
     {
@@ -142,7 +133,7 @@ public static class FerryBuilder
         hinge.LocalPosition = new Vector3(0f, 0f, z);
         hinge.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         SceneObject leaf = hinge.AddChild("Daun");
-        Solid(leaf, "Pelat", new Vector3(0f, -0.1f, RampLength / 2f), new Vector3(RampWidth, 0.2f, RampLength), parts.Colour(LifeParts.Rgb(0xD4AC0D)));
+        SceneParts.SolidBox(leaf, "Pelat", new Vector3(0f, -0.1f, RampLength / 2f), new Vector3(RampWidth, 0.2f, RampLength), parts.Colour(LifeParts.Rgb(0xD4AC0D)));
         parts.Part(leaf, "Rusuk", parts.Box, new Vector3(0f, 0.02f, RampLength / 2f), new Vector3(RampWidth - 0.4f, 0.04f, 0.3f), LifeParts.Rgb(0x7D6608));
         Animator anim = hinge.AddComponent<Animator>();
         anim.AddStates(PartClips.FerryRamp("Daun"));
@@ -151,12 +142,4 @@ public static class FerryBuilder
         return anim;
     }
 
-    private static void Solid(SceneObject parent, string name, Vector3 position, Vector3 size, Material material)
-    {
-        SceneObject o = parent.AddChild(name);
-        o.LocalPosition = position;
-        o.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(size);
-        o.AddComponent<Renderer>().SharedMaterial = material;
-        o.AddComponent<BlockCollider>().Size = size;
-    }
 }

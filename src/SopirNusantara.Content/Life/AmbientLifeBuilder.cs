@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
@@ -122,13 +123,8 @@ public sealed class AmbientLifeBuilder
         stop.Position = at;
         stop.Rotation = GameMath.FromEuler(0f, yawDegrees, 0f);
 
-        SceneObject zone = stop.AddChild("ZonaHalte");
-        zone.Tag = Tags.Penumpang;
-        zone.Position = zoneCentre;
-        zone.Rotation = stop.Rotation;
-        BlockCollider trigger = zone.AddComponent<BlockCollider>();
-        trigger.Size = zoneSize;
-        trigger.IsTrigger = true;
+        // Turned as the stop: no turn of its own.
+        SceneParts.Zone(stop, "ZonaHalte", Tags.Penumpang, Vector3.Zero, zoneSize).Position = zoneCentre;
 
         SceneObject lead = PersonModel.Build(Parts, _random, "Penumpang", bag: true);
         _scene.Add(lead, stop);

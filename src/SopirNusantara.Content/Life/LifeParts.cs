@@ -31,12 +31,9 @@ public sealed class LifeParts
     /// <summary>A drawn part: a child of parent at a local position, the unit mesh scaled to size.</summary>
     public SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 size, Vector4 colour, Vector3? euler = null)
     {
-        SceneObject o = parent.AddChild(name);
-        o.LocalPosition = position;
+        SceneObject o = Scenery.SceneParts.Drawn(parent, name, mesh, Colour(colour), position);
         o.LocalScale = size;
         if (euler is { } e) o.LocalEulerAngles = e;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = Colour(colour);
         return o;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Content.Animation;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 
@@ -68,7 +69,7 @@ public static class CrossingBuilder
 
         // Zones across the track, deep enough that a train always overlaps them for a few physics steps.
         var zoneSize = new Vector3(6f, 6f, 3f);
-        SceneObject close = RailParts.Zone(group, "ZonaTutup", Tags.KAclose, OnGround(new Vector3(0f, 2.5f, -zoneDistance)), zoneSize);
+        SceneObject close = SceneParts.Zone(group, "ZonaTutup", Tags.KAclose, OnGround(new Vector3(0f, 2.5f, -zoneDistance)), zoneSize);
         // Each barrier stands at the road's left edge as its traffic sees it (traffic keeps left), short of the
         // rails, its arm reaching across the whole road.
         float barrierOut = half + 0.9f, postOut = half + 2.2f;
@@ -102,7 +103,7 @@ public static class CrossingBuilder
         RailParts.NightGlow(leftLamps, new Vector3(1f, 0.15f, 0.1f), 9f, 1.8f);
         warning.SetActive(false);
 
-        SceneObject open = RailParts.Zone(group, "ZonaBuka", Tags.KAopen, OnGround(new Vector3(0f, 2.5f, zoneDistance)), zoneSize);
+        SceneObject open = SceneParts.Zone(group, "ZonaBuka", Tags.KAopen, OnGround(new Vector3(0f, 2.5f, zoneDistance)), zoneSize);
 
         // The posts themselves with their dark lamp housings and crossed boards, always there.
         for (int i = 0; i < posts.Length; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 
 namespace SopirNusantara.Content.Rail;
@@ -31,12 +32,9 @@ internal static class RailParts
     /// <summary>A drawn part: a child at a local position, the unit mesh scaled to size.</summary>
     public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 size, Vector3? euler = null)
     {
-        SceneObject o = parent.AddChild(name);
-        o.LocalPosition = at;
+        SceneObject o = SceneParts.Drawn(parent, name, mesh, material, at);
         o.LocalScale = size;
         if (euler is { } e) o.LocalEulerAngles = e;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = material;
         return o;
     }
 
@@ -53,13 +51,4 @@ internal static class RailParts
         lamp.AddComponent<Game.Driving.LampuKota>().Shape = shape;
     }
 
-    /// <summary>A trigger zone of the given tag and size as a child.</summary>
-    public static SceneObject Zone(SceneObject parent, string name, string tag, Vector3 at, Vector3 size)
-    {
-        SceneObject z = parent.AddChild(name);
-        z.Tag = tag;
-        z.LocalPosition = at;
-        z.AddComponent(new BlockCollider { IsTrigger = true, Size = size });
-        return z;
-    }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SopirNusantara.Content.Lamps;
+using SopirNusantara.Content.Scenery;
 
 namespace SopirNusantara.Content.TestWorld;
 

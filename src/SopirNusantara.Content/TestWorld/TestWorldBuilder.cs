@@ -1,7 +1,7 @@
 using System.Numerics;
-using SopirNusantara.Content.Drawing;
+using SopirNusantara.Content.Rendering;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
-using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.TestWorld;
 
@@ -36,19 +36,19 @@ public sealed class TestWorldBuilder
         BuildTerrain(scene);
         yield return 0.3f;
 
-        var asphalt = new Material("aspal") { MainTexture = RoadTexture(), Color = Vector4.One };
+        var asphalt = new Material("aspal") { MainTexture = PaintedTextures.Road(false), Color = Vector4.One };
         var shoulder = new Material("bahu") { Color = new Vector4(0.55f, 0.54f, 0.5f, 1f) };
         var mud = new Material("lumpur") { Color = new Vector4(0.45f, 0.33f, 0.2f, 1f) };
         float half = TrackLayout.RoadWidth / 2f, verge = TrackLayout.VergeWidth;
         float len = TrackLayout.Length;
-        RoadMeshes.Place(scene, "Jalan", StripMesh.Build(0f, len, 2f, -half, half, 0.02f), asphalt, Asphalt, 12f);
+        RoadMeshes.Place(scene, "Jalan", TrackLayout.Strip(0f, len, 2f, -half, half, 0.02f), asphalt, Asphalt, 12f);
         yield return 0.45f;
         // Right-hand shoulder the whole way round; the left one hard except along the second straight.
-        RoadMeshes.Place(scene, "BahuKanan", StripMesh.Build(0f, len, 2f, half, half + verge), shoulder, Shoulder, 12f);
+        RoadMeshes.Place(scene, "BahuKanan", TrackLayout.Strip(0f, len, 2f, half, half + verge), shoulder, Shoulder, 12f);
         float softFrom = TrackLayout.StraightLength + TrackLayout.BendLength, softTo = softFrom + TrackLayout.StraightLength;
-        RoadMeshes.Place(scene, "BahuKiri1", StripMesh.Build(0f, softFrom, 2f, -half - verge, -half), shoulder, Shoulder, 12f);
-        RoadMeshes.Place(scene, "BahuLunak", StripMesh.Build(softFrom, softTo, 2f, -half - verge, -half), mud, Mud, 12f);
-        RoadMeshes.Place(scene, "BahuKiri2", StripMesh.Build(softTo, len, 2f, -half - verge, -half), shoulder, Shoulder, 12f);
+        RoadMeshes.Place(scene, "BahuKiri1", TrackLayout.Strip(0f, softFrom, 2f, -half - verge, -half), shoulder, Shoulder, 12f);
+        RoadMeshes.Place(scene, "BahuLunak", TrackLayout.Strip(softFrom, softTo, 2f, -half - verge, -half), mud, Mud, 12f);
+        RoadMeshes.Place(scene, "BahuKiri2", TrackLayout.Strip(softTo, len, 2f, -half - verge, -half), shoulder, Shoulder, 12f);
         yield return 0.6f;
 
         BuildYard(scene);
@@ -103,7 +103,7 @@ public sealed class TestWorldBuilder
                 float edge = MathF.Min(MathF.Min(x - origin.X, origin.X + size.X - x), MathF.Min(z - origin.Z, origin.Z + size.Z - z));
                 float rise = GameMath.Clamp01(1f - edge / EdgeHills);
                 h += EdgeHillHeight * rise * rise;
-                heights[j * res + i] = GameMath.Clamp01((h - origin.Y) / size.Y);
+                heights[j * res + i] = Math.Clamp(h - origin.Y, 0f, size.Y);
             }
         }
         SceneObject tile = scene.CreateObject("Tanah");
@@ -111,9 +111,10 @@ public sealed class TestWorldBuilder
         Terrain terrain = tile.AddComponent<Terrain>();
         terrain.Size = size;
         terrain.SetHeights(heights, res);
-        terrain.Material = new Material("rumput") { Color = new Vector4(0.42f, 0.62f, 0.3f, 1f), MainTexture = GrassTexture() };
+        terrain.Material = new Material("rumput") { Color = new Vector4(0.42f, 0.62f, 0.3f, 1f), MainTexture = PaintedTextures.Ground() };
         terrain.TreeMesh = MeshBuilder.Sphere(2.2f, 6, 8);
         terrain.TreeMaterial = new Material("pohon") { Color = new Vector4(0.15f, 0.42f, 0.16f, 1f) };
+        SceneStartHooks.CullTile(terrain);
         var random = new GameRandom(11);
         for (int k = 0; k < 900; k++)
         {
@@ -209,68 +210,10 @@ public sealed class TestWorldBuilder
 
     private void BuildFinishes(Scene scene)
     {
-        string[] names = ["FinishSatu", "FinishDua", "FinishTiga", "FinishEmpat", "FinishLima", "FinishEnam", "FinishTujuh"];
-        var post = new Material("tiang finis") { Color = new Vector4(0.9f, 0.9f, 0.92f, 1f) };
-        for (int i = 0; i < names.Length; i++)
+        for (int i = 0; i < Finishes.Length; i++)
         {
             var (p, h) = TrackLayout.Sample(TrackLayout.FinishDistances[i]);
-            SceneObject marker = scene.CreateObject(names[i]);
-            marker.Position = p;
-            marker.Rotation = GameMath.LookRotation(h, Vector3.UnitY);
-            float span = TrackLayout.RoadWidth + 2f;
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                SceneObject pole = marker.AddChild("Tiang");
-                pole.LocalPosition = new Vector3(side * span / 2f, 2.5f, 0f);
-                pole.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(0.3f, 5f, 0.3f));
-                pole.AddComponent<Renderer>().SharedMaterial = post;
-                pole.AddComponent<BlockCollider>().Size = new Vector3(0.3f, 5f, 0.3f);
-            }
-            SceneObject banner = marker.AddChild("Spanduk");
-            banner.LocalPosition = new Vector3(0f, 5.2f, 0f);
-            banner.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(span, 0.9f, 0.1f));
-            banner.AddComponent<Renderer>().SharedMaterial = new Material("spanduk " + (i + 1), Shader.Unlit) { MainTexture = Painter.FinishBanner(Menu.Destinations.All[i].Name) };
-            SceneObject zone = marker.AddChild("Zona");
-            zone.Tag = Tags.Finish;
-            zone.LocalPosition = new Vector3(0f, 2f, 0f);
-            BlockCollider trigger = zone.AddComponent<BlockCollider>();
-            trigger.Size = new Vector3(span, 4f, 3f);
-            trigger.IsTrigger = true;
-            marker.SetActive(false);
-            Finishes[i] = marker;
+            Finishes[i] = FinishMarker.Build(scene, null, i, Menu.Destinations.All[i].Name, p, GameMath.LookRotation(h, Vector3.UnitY), TrackLayout.RoadWidth + 2f, solidPoles: true);
         }
-    }
-
-    private static Texture RoadTexture()
-    {
-        // u across the road, v along it: grey asphalt with a dashed white centre line and solid edge lines.
-        var t = new Texture(64, 128, null, "aspal");
-        for (int y = 0; y < 128; y++)
-        {
-            for (int x = 0; x < 64; x++)
-            {
-                byte g = (byte)(52 + (x * 31 + y * 17) % 9);
-                bool edge = x is 2 or 3 or 60 or 61;
-                bool centre = x is 31 or 32 && y < 64;
-                if (edge || centre) t.SetPixel(x, y, 225, 225, 215);
-                else t.SetPixel(x, y, g, g, (byte)(g + 3));
-            }
-        }
-        return t;
-    }
-
-    private static Texture GrassTexture()
-    {
-        var t = new Texture(64, 64, null, "rumput");
-        var r = new GameRandom(5);
-        for (int y = 0; y < 64; y++)
-        {
-            for (int x = 0; x < 64; x++)
-            {
-                byte v = (byte)r.Range(170, 235);
-                t.SetPixel(x, y, (byte)(v * 0.85f), v, (byte)(v * 0.7f));
-            }
-        }
-        return t;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Content.Rail;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Content.Sea;
 using SopirNusantara.Content.Signals;
 using SopirNusantara.Content.Traffic;
@@ -74,13 +75,8 @@ public static class TestWorldCrossings
 
     private static void SideRoad(SceneObject root, Material look, float fromX, float toX)
     {
-        SceneObject road = root.AddChild("JalanSimpang");
-        float len = toX - fromX;
-        var size = new Vector3(len, 0.2f, TrackLayout.RoadWidth);
-        road.Position = new Vector3((fromX + toX) / 2f, -0.085f, CrossroadsZ);
-        road.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(size, null, "jalan simpang");
-        road.AddComponent<Renderer>().SharedMaterial = look;
-        road.AddComponent<BlockCollider>().Size = size;
+        // The root stands at the origin: local is world here.
+        SceneParts.SolidBox(root, "JalanSimpang", new Vector3((fromX + toX) / 2f, -0.085f, CrossroadsZ), new Vector3(toX - fromX, 0.2f, TrackLayout.RoadWidth), look);
     }
 
     /// <summary>
@@ -105,7 +101,7 @@ public static class TestWorldCrossings
             for (int i = 0; i < n; i++)
             {
                 float x = origin.X + size.X * i / (n - 1), z = origin.Z + size.Z * j / (n - 1);
-                float h = origin.Y + old[j * n + i] * size.Y;
+                float h = origin.Y + old[j * n + i];
                 float was = h;
                 // The bay: deep water inside, a beach shelving up to the land around it.
                 float dx = MathF.Max(MathF.Max(BayMin.X - x, x - BayMax.X), 0f), dz = MathF.Max(MathF.Max(BayMin.Y - z, z - BayMax.Y), 0f);
@@ -116,7 +112,7 @@ public static class TestWorldCrossings
                 float bed = MathF.Max(across - 6f, 0f) + beyond;
                 if (bed < 12f) h = GameMath.LerpUnclamped(-0.25f, h, Smooth(bed / 12f));
                 touched[j * n + i] = h != was;
-                heights[j * n + i] = GameMath.Clamp01((h - newBottom) / newSize.Y);
+                heights[j * n + i] = Math.Clamp(h - newBottom, 0f, newSize.Y);
             }
         }
         tile.Position = origin with { Y = newBottom };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Scenery;
 
 namespace SopirNusantara.Content.TestWorld;
 
@@ -99,6 +100,20 @@ public static class TrackLayout
             float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
             if (d < bestD) { bestD = d; best = s; }
         }
+    }
+
+    /// <summary>A strip along the loop from distance 'from' to 'to', a row every 'step' metres, between offsets left and right of the centre line, lifted.</summary>
+    public static StripMesh Strip(float from, float to, float step, float left, float right, float lift = 0f)
+    {
+        int rows = Math.Max(1, (int)MathF.Ceiling((to - from) / step));
+        var line = new StripMesh.Row[rows + 1];
+        for (int i = 0; i <= rows; i++)
+        {
+            float s = MathF.Min(to, from + i * step);
+            var (p, h) = Sample(s);
+            line[i] = new StripMesh.Row(p, RightOf(h), s - from);
+        }
+        return StripMesh.Build(line, [left, right], p => p.Y + lift);
     }
 
     /// <summary>The right-hand direction at a heading (the world is left-handed as seen: +X right of +Z).</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SopirNusantara.Content.Lamps;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.World;
 

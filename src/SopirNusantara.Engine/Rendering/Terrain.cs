@@ -4,10 +4,10 @@ using SopirNusantara.Engine.Core;
 namespace SopirNusantara.Engine.Rendering;
 
 /// <summary>
-/// A tile of ground: a height field spread from its object's position (the origin corner) over
-/// <see cref="Size"/> (x width along X, y height range, z length along Z), with trees drawn instanced. Two
-/// switches turn the drawing of the height field and of the trees and foliage on and off. Owns its height-field
-/// mesh; refers to its materials and tree mesh.
+/// A tile of ground: a height field in metres above its object's position (the origin corner), spread over
+/// <see cref="Size"/> (x width along X, y how high the ground rises, z length along Z), with trees drawn instanced.
+/// Two switches turn the drawing of the height field and of the trees and foliage on and off. Owns its height-field
+/// mesh; refers to its heights (which a tree layer over the same ground may share), materials and tree mesh.
 /// </summary>
 public sealed class Terrain : Component
 {
@@ -26,7 +26,7 @@ public sealed class Terrain : Component
 
     internal int SystemIndex = -1;
 
-    /// <summary>x width, y height (a sample of 1 stands this high), z length; world units.</summary>
+    /// <summary>x width, y the height the ground rises to above the origin (what culling covers), z length; world units.</summary>
     public Vector3 Size
     {
         get => _size;
@@ -73,19 +73,22 @@ public sealed class Terrain : Component
 
     public IReadOnlyList<TreeInstance> Trees => _trees;
 
-    /// <summary>The heights as set: resolution × resolution samples 0..1, row by row along +Z.</summary>
+    /// <summary>The heights as set: resolution × resolution samples in metres above the origin, row by row along +Z.</summary>
     public ReadOnlySpan<float> Heights => _heights;
 
     /// <summary>Samples per side (at least 2).</summary>
     public int Resolution => _resolution;
 
-    /// <summary>Sets the heights: resolution × resolution samples 0..1, row by row along +Z.</summary>
-    public void SetHeights(float[] heights01, int resolution)
+    /// <summary>
+    /// Sets the heights: resolution × resolution samples in metres above the origin, row by row along +Z. The array
+    /// is kept, not copied, so a tile and the tree layers over it share one; set it again after changing it.
+    /// </summary>
+    public void SetHeights(float[] metres, int resolution)
     {
-        ArgumentNullException.ThrowIfNull(heights01);
-        if (resolution < 2 || heights01.Length != resolution * resolution)
-            throw new ArgumentException($"terrain '{Owner?.Name}': {heights01.Length} heights do not make {resolution} × {resolution}");
-        _heights = (float[])heights01.Clone();
+        ArgumentNullException.ThrowIfNull(metres);
+        if (resolution < 2 || metres.Length != resolution * resolution)
+            throw new ArgumentException($"terrain '{Owner?.Name}': {metres.Length} heights do not make {resolution} × {resolution}");
+        _heights = metres;
         _resolution = resolution;
         _meshDirty = true;
         _treesDirty = true;
@@ -111,7 +114,7 @@ public sealed class Terrain : Component
         float h00 = _heights[z0 * n + x0], h10 = _heights[z0 * n + x0 + 1];
         float h01 = _heights[(z0 + 1) * n + x0], h11 = _heights[(z0 + 1) * n + x0 + 1];
         float h = GameMath.LerpUnclamped(GameMath.LerpUnclamped(h00, h10, tx), GameMath.LerpUnclamped(h01, h11, tx), tz);
-        return h * _size.Y;
+        return h;
     }
 
     /// <summary>Plants a tree standing on the ground at (x, z) from the origin corner.</summary>
@@ -134,9 +137,7 @@ public sealed class Terrain : Component
         {
             if (_meshDirty || _mesh == null)
             {
-                var world = new float[_heights.Length];
-                for (int i = 0; i < world.Length; i++) world[i] = _heights[i] * _size.Y;
-                Mesh built = MeshBuilder.HeightField(world, _resolution, _resolution, new Vector2(_size.X, _size.Z), TextureRepeat, null, "terrain " + Owner?.Name);
+                Mesh built = MeshBuilder.HeightField(_heights, _resolution, _resolution, new Vector2(_size.X, _size.Z), TextureRepeat, null, "terrain " + Owner?.Name);
                 Vector4[] colors = _colors != null && _colors.Length == built.VertexCount ? _colors : built.Colors;
                 if (_mesh == null) _mesh = built;
                 if (_mesh != built || colors != built.Colors) _mesh.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, colors);
@@ -171,7 +172,7 @@ public sealed class Terrain : Component
             for (int i = 0; i < m; i++)
             {
                 int src = j * step * n + i * step;
-                h[j * m + i] = _heights[src] * _size.Y;
+                h[j * m + i] = _heights[src];
                 col[j * m + i] = _colors?[src] ?? Vector4.One;
             }
         Mesh grid = MeshBuilder.HeightField(h, m, m, new Vector2(_size.X, _size.Z), TextureRepeat, null, $"terrain {Owner?.Name} /{step}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Content.TestWorld;
 
 namespace SopirNusantara.Content.Tests.TestWorld;
@@ -31,11 +32,23 @@ public class TrackLayoutTests
         Assert.Equal(0f, TrackLayout.Sample(1000f).Position.Y);
     }
 
-    [Fact]
-    public void Road_strip_triangles_all_face_up_and_cover_the_strip()
+    public static TheoryData<float[]> Offsets => [[-4.5f, 4.5f], [4.5f, -4.5f], [4.5f, 2.25f, 0f, -2.25f, -4.5f]];
+
+    [Theory]
+    [MemberData(nameof(Offsets))]
+    public void Road_strip_triangles_all_face_up_and_cover_the_strip(float[] offsets)
     {
-        StripMesh m = StripMesh.Build(0f, TrackLayout.Length, 5f, -TrackLayout.RoadWidth / 2f, TrackLayout.RoadWidth / 2f);
-        Assert.Equal(0, m.Indices.Length % 3);
+        // Round the whole loop, the offsets running left to right or right to left, in two columns or four.
+        var rows = new List<StripMesh.Row>();
+        for (float s = 0f; s <= TrackLayout.Length; s += 5f)
+        {
+            var (p, h) = TrackLayout.Sample(s);
+            rows.Add(new StripMesh.Row(p, TrackLayout.RightOf(h), s));
+        }
+        StripMesh m = StripMesh.Build(rows, offsets, p => p.Y);
+        Assert.Equal(rows.Count * offsets.Length, m.Vertices.Length);
+        Assert.Equal(0f, m.TexCoords[0].X);
+        Assert.Equal(1f, m.TexCoords[offsets.Length - 1].X);
         float area = 0f;
         for (int t = 0; t < m.Indices.Length; t += 3)
         {
@@ -44,6 +57,7 @@ public class TrackLayoutTests
             Assert.True(n.Y > 0f, $"triangle {t / 3} faces down");
             area += n.Length() / 2f;
         }
-        Assert.InRange(area, TrackLayout.Length * TrackLayout.RoadWidth * 0.97f, TrackLayout.Length * TrackLayout.RoadWidth * 1.03f);
+        float width = MathF.Abs(offsets[^1] - offsets[0]);
+        Assert.InRange(area, TrackLayout.Length * width * 0.97f, TrackLayout.Length * width * 1.03f);
     }
 }

@@ -12,7 +12,7 @@ public class TerrainTests
         SceneObject o = s.Engine.CreateObject("Tile");
         Terrain t = o.AddComponent<Terrain>();
         t.Size = new Vector3(100, 20, 100);
-        t.SetHeights([0, 0.5f, 0, 1f, 0.5f, 0, 0, 0, 0], 3);
+        t.SetHeights([0, 10f, 0, 20f, 10f, 0, 0, 0, 0], 3);
         t.TreeMesh = MeshBuilder.Cylinder(0.3f, 4f);
         for (int i = 0; i < 10; i++) t.AddTree(10 + i * 8, 20);
         var rec = new RecordingBackend();
@@ -64,7 +64,7 @@ public class TerrainTests
         Terrain t = engine.CreateObject("Bukit").AddComponent<Terrain>();
         t.Size = new Vector3(100, 20, 100);
         var h = new float[resolution * resolution];
-        for (int k = 0; k < h.Length; k++) h[k] = (k * 7919 % 13) / 12f;
+        for (int k = 0; k < h.Length; k++) h[k] = (k * 7919 % 13) / 12f * 20f;
         t.SetHeights(h, resolution);
         return t;
     }

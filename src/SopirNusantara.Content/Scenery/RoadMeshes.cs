@@ -1,9 +1,9 @@
 using System.Numerics;
 using SopirNusantara.Engine;
 
-namespace SopirNusantara.Content.TestWorld;
+namespace SopirNusantara.Content.Scenery;
 
-/// <summary>Turns the loop's strips into something to draw and something to drive on.</summary>
+/// <summary>Turns road strips into something to draw and, where the road is its own ground, something to drive on.</summary>
 public static class RoadMeshes
 {
     /// <summary>A drawable mesh of a strip, facing up for the renderer; the V coordinate runs along the road.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Driving;
 
-namespace SopirNusantara.Content.Lamps;
+namespace SopirNusantara.Content.Scenery;
 
 /// <summary>
 /// Street lamps: a grey pole with an arm over the road and a lamp head whose light (a warm spot shining down, with
@@ -32,39 +32,26 @@ public static class StreetLampBuilder
         lamp.Position = foot;
         Vector3 dir = Vector3.Normalize(new Vector3(over.X, 0f, over.Z));
         lamp.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
-        Part(lamp, "Tiang", PoleMesh, PoleMaterial, new Vector3(0f, PoleHeight / 2f, 0f));
+        SceneParts.Drawn(lamp, "Tiang", PoleMesh, PoleMaterial, new Vector3(0f, PoleHeight / 2f, 0f));
         // Solid, so a bus that leaves the road stops at the pole.
         SceneObject solid = lamp.AddChild("Padat");
         solid.LocalPosition = new Vector3(0f, PoleHeight / 2f, 0f);
         PillCollider pole = solid.AddComponent<PillCollider>();
         pole.Radius = 0.15f;
         pole.Height = PoleHeight;
-        Part(lamp, "Lengan", ArmMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.05f, ArmLength / 2f));
-        Part(lamp, "Kepala", HeadMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.1f, ArmLength));
-        Part(lamp, "Kaca", LensMesh, LensOff, new Vector3(0f, PoleHeight - 0.18f, ArmLength));
+        SceneParts.Drawn(lamp, "Lengan", ArmMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.05f, ArmLength / 2f));
+        SceneParts.Drawn(lamp, "Kepala", HeadMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.1f, ArmLength));
+        SceneParts.Drawn(lamp, "Kaca", LensMesh, LensOff, new Vector3(0f, PoleHeight - 0.18f, ArmLength));
 
         // What shows at night: the glowing lens just under the dark one, and the light shining down.
         SceneObject shape = lamp.AddChild("Cahaya");
-        Part(shape, "KacaNyala", LensMesh, LensOn, new Vector3(0f, PoleHeight - 0.185f, ArmLength));
+        SceneParts.Drawn(shape, "KacaNyala", LensMesh, LensOn, new Vector3(0f, PoleHeight - 0.185f, ArmLength));
         SceneObject spot = shape.AddChild("Sorot");
         spot.LocalPosition = new Vector3(0f, PoleHeight - 0.3f, ArmLength);
         spot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Light l = spot.AddComponent<Light>();
-        l.Kind = LightKind.Spot;
-        l.Color = LightColour;
-        l.Intensity = LightIntensity;
-        l.Range = LightRange;
-        l.SpotAngle = LightAngle;
+        SceneParts.Spot(spot, LightColour, LightIntensity, LightRange, LightAngle);
         shape.SetActive(false);
         lamp.AddComponent<LampuKota>().Shape = shape;
         return lamp;
-    }
-
-    private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        SceneObject o = parent.AddChild(name);
-        o.LocalPosition = at;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = material;
     }
 }
