@@ -81,11 +81,11 @@ public sealed class PauseMenu : Component
         horn.HornClip = ClipLibrary.Shared.HornLoop;
         horn.MelodyClip = ClipLibrary.Shared.TeloletHorn;
         var bottomRight = new Vector2(1f, 0f);
-        UiButton hornButton = PanelStyle.Button(ui.PanelKontrol, "TombolKlakson", "Klakson", bottomRight, new Vector2(-440f, 250f), new Vector2(180f, 90f), null, 30f);
+        UiButton hornButton = PanelStyle.Button(ui.KontrolSentuh.Owner, "TombolKlakson", "Klakson", bottomRight, new Vector2(-440f, 250f), new Vector2(180f, 90f), null, 30f);
         hornButton.HelpText = "Klakson (tahan)";
         hornButton.Pressed += horn.TekanKlakson;
         hornButton.Released += horn.LepasKlakson;
-        UiButton melodyButton = PanelStyle.Button(ui.PanelKontrol, "TombolTelolet", "Telolet", bottomRight, new Vector2(-440f, 350f), new Vector2(180f, 90f), UiBuilder.Rgba(190, 90, 30, 235), 30f);
+        UiButton melodyButton = PanelStyle.Button(ui.KontrolSentuh.Owner, "TombolTelolet", "Telolet", bottomRight, new Vector2(-440f, 350f), new Vector2(180f, 90f), UiBuilder.Rgba(190, 90, 30, 235), 30f);
         melodyButton.HelpText = "Klakson telolet";
         melodyButton.Clicked += horn.Telolet;
 

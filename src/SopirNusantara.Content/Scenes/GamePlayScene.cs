@@ -135,6 +135,14 @@ public static class GamePlayScene
         CameraController cameras = eye.AddComponent<CameraController>();
         cameras.Orbit.Controller = cameras;
         MirrorAndLooks.Build(scene, ui, cam, cameras);
+        HudLayout layout = ui.Canvas.AddComponent(new HudLayout
+        {
+            Touch = ui.KontrolSentuh, SpeedBox = ui.SpeedBox, Cameras = cameras, RaisedArea = ui.KontrolTopArea,
+            Actions = Array.ConvertAll(ui.ActionButtons, a => a.GetComponent<UiRect>()!),
+            Accessories = ui.Accessories.Column.GetComponent<UiRect>(), AccessoryButtons = ui.Accessories.Rects,
+            ColumnMargin = AccessoryButtons.Margin, ColumnTop = AccessoryButtons.Top, ButtonSize = AccessoryButtons.ButtonSize, Gap = AccessoryButtons.Gap,
+        });
+        gm.Layout = layout;
         MapScreens.Build(scene, ui, cam, world.Places, world.MapPicture, town >= 0 ? world.Finishes[town] : null, world.Graph);
 
         // Controls bound to the game's operations, as buttons in a scene are.

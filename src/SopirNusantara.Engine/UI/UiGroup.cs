@@ -14,4 +14,7 @@ public sealed class UiGroup : Component
 
     /// <summary>When false, pointers pass through the group to whatever lies beneath.</summary>
     public bool BlocksPointers { get; set; } = true;
+
+    /// <summary>When true, the keyboard shortcuts of the controls below still work while the group is faded out.</summary>
+    public bool ShortcutsWhenHidden { get; set; }
 }

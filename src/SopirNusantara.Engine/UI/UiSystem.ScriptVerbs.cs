@@ -46,6 +46,8 @@ public sealed partial class UiSystem
         }
         SceneObject? target = FindControl(name, "click");
         if (target == null) return;
+        // A scripted click stands for the player's mouse or finger.
+        Engine.Input.LastSource = InputSource.Pointer;
         int id = ScriptPointerId;
         Down(target, id);
         Up(target, id);
@@ -56,6 +58,7 @@ public sealed partial class UiSystem
     {
         SceneObject? target = FindControl(name, "press");
         if (target == null) return;
+        Engine.Input.LastSource = InputSource.Pointer;
         foreach (Hold h in _scriptHolds)
         {
             if (h.Target == target)

@@ -234,7 +234,11 @@ public sealed partial class UiSystem : EngineSystem
             interactable &= g.Interactable;
             blocks &= g.BlocksPointers;
         }
-        if (alpha <= 0f) return;
+        if (alpha <= 0f)
+        {
+            if (g is { Enabled: true, ShortcutsWhenHidden: true } && interactable) WalkShortcuts(o);
+            return;
+        }
 
         UiRect? rect = o.GetComponent<UiRect>();
         UiLayout layout = parent;
@@ -251,6 +255,15 @@ public sealed partial class UiSystem : EngineSystem
             if (interactable) CollectShortcuts(o);
         }
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), layout, alpha, interactable, blocks, false);
+    }
+
+    // A faded-out group that keeps its keys: only the shortcuts are collected, nothing is drawn or clicked.
+    private void WalkShortcuts(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsRemoved) return;
+        if (o.GetComponent<UiGroup>() is { Enabled: true, Interactable: false }) return;
+        CollectShortcuts(o);
+        for (int i = 0; i < o.ChildCount; i++) WalkShortcuts(o.GetChild(i));
     }
 
     private void CollectShortcuts(SceneObject o)
