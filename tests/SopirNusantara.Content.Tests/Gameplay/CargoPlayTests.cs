@@ -270,4 +270,34 @@ public class CargoPlayTests
         Assert.InRange(w.Bus.Position.Y, -0.3f, 0.8f);
         Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void Parked_on_the_sailing_ferry_the_speedometer_reads_the_bus_against_the_deck()
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(0, "KeSatu");
+        var d = new Driver(w);
+        GameManager game = w.Game;
+        SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
+        d.PlaceAt(new Vector3(TestWorldCargo.QuayEdgeEast.X + 40f, 0.3f, TestWorldCargo.BerthOut), -Vector3.UnitX);
+        d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
+        w.Click("ButtonPintuKapal");
+        Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
+        d.DriveUntil(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
+        w.Host.RunSeconds(1f);
+        w.Click("ButtonKapal");
+
+        UiText speed = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KanvasMain").FindDeep("Spidometer")!.GetChild(0).GetComponent<UiText>()!;
+        Vector3 departure = ferry.Position;
+        var readings = new HashSet<string>();
+        for (int i = 0; i < 600; i++)
+        {
+            w.Host.RunFrames(1);
+            readings.Add(speed.Text.Split(' ')[0]);
+        }
+        Assert.True(Vector3.Distance(ferry.Position, departure) > 20f, "the ferry does not sail");
+        Assert.Equal(["0"], readings);
+    }
 }
