@@ -35,6 +35,7 @@ public sealed partial class InputState
     private readonly bool[] _padButtons = new bool[(int)GamepadButton.Count];
     private readonly bool[] _prevPadButtons = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padAxisOver = new bool[(int)GamepadAxis.Count];
+    private readonly bool[] _padAxisWentOver = new bool[(int)GamepadAxis.Count];
     private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AxisBinding> _axisBindings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
@@ -146,7 +147,8 @@ public sealed partial class InputState
         for (int i = 0; i < _padAxes.Length; i++)
         {
             bool over = MathF.Abs(_padAxes[i]) > 0.5f;
-            pad |= over && !_padAxisOver[i];
+            _padAxisWentOver[i] = over && !_padAxisOver[i];
+            pad |= _padAxisWentOver[i];
             _padAxisOver[i] = over;
         }
         if (pad) LastSource = InputSource.Pad;
@@ -154,6 +156,25 @@ public sealed partial class InputState
         {
             if (p.WentDown) LastSource = InputSource.Pointer;
         }
+    }
+
+    /// <summary>
+    /// True in the frame one of the axis's keys went down or one of its sticks went well over (past half way):
+    /// the player worked that axis from the keyboard or the pad rather than through the screen.
+    /// </summary>
+    public bool AxisWorkedByKeysOrStick(string name)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) return false;
+        foreach (var (neg, pos) in b.Keys)
+        {
+            if (neg != Key.None && GetKeyDown(neg)) return true;
+            if (pos != Key.None && GetKeyDown(pos)) return true;
+        }
+        foreach (var (axis, _) in b.Sticks)
+        {
+            if (_padAxisOver[(int)axis] && _padAxisWentOver[(int)axis]) return true;
+        }
+        return false;
     }
 
     private void RampKeys(AxisBinding b, float dt)

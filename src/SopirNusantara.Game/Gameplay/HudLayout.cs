@@ -41,7 +41,11 @@ public sealed class HudLayout : Component
 
     private Vector2 _speedMin, _speedMax, _speedAnchorMin, _speedAnchorMax, _speedPivot;
     private bool _laidOut, _compact, _pinnedTouch;
-    private bool _cab;
+    private bool _cab, _wantCompact;
+    private InputSource _lastSource;
+
+    /// <summary>The steering axis: worked from the keys or a stick, it tells a keyboard or pad driver.</summary>
+    public string SteerAxis = "Horizontal";
     private PlayerSettings? _settings;
 
     /// <summary>Where the speed box and the icon row go when raised: the area under the banner, with the route guide.</summary>
@@ -66,17 +70,31 @@ public sealed class HudLayout : Component
             (SpeedBox.OffsetMin, SpeedBox.OffsetMax, SpeedBox.AnchorMin, SpeedBox.AnchorMax, SpeedBox.Pivot);
     }
 
-    /// <summary>Frame step: the wanted layout from the setting and the last device, applied when it changes.</summary>
+    /// <summary>
+    /// Frame step: the wanted layout from the setting and the devices, applied when it changes. Steering from the
+    /// keys or a pad folds the touch controls (the pedal keys alone do not: a player may hold the on-screen wheel
+    /// with the mouse and drive on W and S); a click or touch brings them back.
+    /// </summary>
     protected override void OnFrame()
     {
         int setting = _settings!.Get(PlayerSettings.HudLayout);
         InputSource last = Input.LastSource;
-        if (last == InputSource.Pointer) _pinnedTouch = false;
+        if (!_laidOut) _wantCompact = last is InputSource.Keyboard or InputSource.Pad;
+        if (last == InputSource.Pointer && _lastSource != InputSource.Pointer)
+        {
+            _wantCompact = false;
+            _pinnedTouch = false;
+        }
+        else if (Input.AxisWorkedByKeysOrStick(SteerAxis) || last == InputSource.Pad && _lastSource != InputSource.Pad)
+        {
+            _wantCompact = true;
+        }
+        _lastSource = last;
         bool compact = setting switch
         {
             1 => false,
             2 => true,
-            _ => !_pinnedTouch && last is InputSource.Keyboard or InputSource.Pad,
+            _ => _wantCompact && !_pinnedTouch,
         };
         bool cab = Cameras is { mode: ModeEnum.Supir };
         if (_laidOut && compact == _compact && cab == _cab) return;
@@ -94,8 +112,8 @@ public sealed class HudLayout : Component
     }
 
     /// <summary>
-    /// The hide switch in the compact layout: the touch controls come back and stay until the switch hides the
-    /// controls. Returns false in the touch layout, where the switch hides them as it always did.
+    /// The hide switch in the compact layout: the touch controls come back and stay, whatever the keys do, until
+    /// the next click or touch hands the choice back to the devices. Returns false in the touch layout, where the switch hides them as it always did.
     /// </summary>
     public bool ShowTouchControls()
     {

@@ -39,8 +39,12 @@ public class HudLayoutTests
         // The menu was clicked through: the drive starts with the touch controls.
         Assert.All(TouchOnly, n => Assert.True(Shown(w, n), n));
 
+        // The pedal keys alone leave them: the mouse may be on the on-screen wheel.
         w.Key(Key.W, true);
         w.Host.RunFrames(2);
+        Assert.All(TouchOnly, n => Assert.True(Shown(w, n), n));
+        // Steering from the keys folds them.
+        Tap(w, Key.D);
         Assert.All(TouchOnly, n => Assert.False(Shown(w, n), n));
         // What the compact layout keeps, the accessory buttons as a row of icons beside the speed.
         foreach (string n in (string[])["Spidometer", "TombolAksesori", "TombolLampuUtama", "Minimap", "PanelTopMenu", "Sembunyi"]) Assert.True(Shown(w, n), n);
@@ -59,11 +63,11 @@ public class HudLayoutTests
         Assert.All(TouchOnly, n => Assert.True(Shown(w, n), n));
 
         // In the compact layout the hide switch's key brings them back too, and they stay while driving on the keys.
-        Tap(w, Key.W);
+        Tap(w, Key.A);
         Assert.False(Shown(w, "Gas"));
         Tap(w, Key.U);
         Assert.True(Shown(w, "Gas"));
-        Tap(w, Key.W);
+        Tap(w, Key.A);
         Assert.True(Shown(w, "Gas"));
         // Pressed again, the switch hides the controls as it always did.
         Tap(w, Key.U);
@@ -80,7 +84,7 @@ public class HudLayoutTests
         var w = new PlayWorld(store);
         w.GoFromMenu(0, "KeSatu");
         Assert.Equal(touch, Shown(w, "Gas"));
-        Tap(w, Key.W);
+        Tap(w, Key.D);
         Assert.Equal(touch, Shown(w, "Gas"));
         w.Engine.Input.SetPointer(0, new Vector2(640f, 400f), true);
         w.Host.RunFrames(2);
