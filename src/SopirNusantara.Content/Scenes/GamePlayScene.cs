@@ -124,7 +124,7 @@ public static class GamePlayScene
         recovery.Fade = ui.ScreenFade;
         start.AddComponent<TiltSimulator>();
         start.AddComponent<PadMenuSwitch>().Panels = [ui.PanelFinish, ui.PanelMap];
-        start.AddComponent<DriveTelemetry>();
+        start.AddComponent(new DriveTelemetry { Roads = recovery.Roads, Graph = world.Graph });
 
         SceneObject eye = scene.CreateObject("Kamera");
         eye.Position = world.Start + Vector3.Transform(new Vector3(0f, 5f, -15f), world.StartRotation);
