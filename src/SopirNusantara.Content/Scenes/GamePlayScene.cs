@@ -134,6 +134,7 @@ public static class GamePlayScene
         eye.AddComponent<AudioListener>();
         CameraController cameras = eye.AddComponent<CameraController>();
         cameras.Orbit.Controller = cameras;
+        cameras.Follow.Controller = cameras;
         MirrorAndLooks.Build(scene, ui, cam, cameras);
         HudLayout layout = ui.Canvas.AddComponent(new HudLayout
         {
