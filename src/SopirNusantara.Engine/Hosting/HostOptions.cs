@@ -19,6 +19,9 @@ public sealed class HostOptions
     public float? Dpi { get; set; }
     public int Seed { get; set; } = 12345;
     public bool AdDebug { get; set; }
+
+    /// <summary>The window's size at start in pixels (--window WxH); null: 1280×720.</summary>
+    public (int Width, int Height)? Window { get; set; }
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -38,6 +41,7 @@ public sealed class HostOptions
           --dpi N              pretend the screen has N dots per inch (10 to 2000)
           --seed N             seed of the game's random numbers (a whole number, 32-bit)
           --ad-debug           show the advert debug buttons
+          --window WxH         open the window at W × H pixels (320x240 to 7680x4320), e.g. 1920x1080
           --help               show this text
         """;
 
@@ -46,6 +50,7 @@ public sealed class HostOptions
     public const long MaxFrames = 100_000_000;
     public const double MinFixedDt = 1e-4, MaxFixedDt = 1.0;
     public const double MinDpi = 10, MaxDpi = 2000;
+    public const int MinWindowWidth = 320, MinWindowHeight = 240, MaxWindowWidth = 7680, MaxWindowHeight = 4320;
 
     /// <summary>Reads the command line strictly: an unknown option or a value outside its range is refused with a one-line reason.</summary>
     public static HostOptions Parse(string[] args)
@@ -77,6 +82,7 @@ public sealed class HostOptions
                 case "--dpi": o.Dpi = (float)Number(a, Next(), MinDpi, MaxDpi, "a positive number of dots per inch"); break;
                 case "--seed": o.Seed = (int)WholeNumber(a, Next(), int.MinValue, int.MaxValue, "a whole number"); break;
                 case "--ad-debug": o.AdDebug = true; break;
+                case "--window": o.Window = WindowSize(a, Next()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
@@ -95,6 +101,19 @@ public sealed class HostOptions
             throw new ArgumentException($"{option} needs {what} {range}, got '{value}'");
         }
         return d;
+    }
+
+    private static (int Width, int Height) WindowSize(string option, string value)
+    {
+        int x = value.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowWidth && w <= MaxWindowWidth && h >= MinWindowHeight && h <= MaxWindowHeight)
+        {
+            return (w, h);
+        }
+        throw new ArgumentException($"{option} needs a size WxH from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowWidth}x{MaxWindowHeight}, got '{value}'");
     }
 
     private static long WholeNumber(string option, string value, long min, long max, string what)
