@@ -79,7 +79,9 @@ public sealed class HudLayout : Component
     {
         int setting = _settings!.Get(PlayerSettings.HudLayout);
         InputSource last = Input.LastSource;
-        if (!_laidOut) _wantCompact = last is InputSource.Keyboard or InputSource.Pad;
+        // Every drive starts with the touch controls, whatever was used in the menu: a replay then lays the screen
+        // out as the drive did, and its recorded clicks land on the same controls.
+        if (!_laidOut) _lastSource = last;
         if (last == InputSource.Pointer && _lastSource != InputSource.Pointer)
         {
             _wantCompact = false;
