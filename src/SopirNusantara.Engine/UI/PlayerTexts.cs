@@ -11,6 +11,9 @@ public sealed class PlayerTexts
     public string HelpToggle { get; init; } = "Show or hide this help";
     public string SpaceKey { get; init; } = "Space";
 
+    /// <summary>Keys whose name is a word, in the player's language (Comma, Period…); the others show as printed on the key.</summary>
+    public IReadOnlyDictionary<Key, string> KeyWords { get; init; } = new Dictionary<Key, string>();
+
     public string AdBadge { get; init; } = "Ad";
     public string AdFooter { get; init; } = "An advert of the game's own";
     public string RewardAdFooter { get; init; } = "Watch to the end for a reward";

@@ -79,6 +79,8 @@ public sealed class PlayerSettings
     {
         if (e.Max == 1 && e.Min == 0) return v != 0 ? "Ya" : "Tidak";
         if (e == FrameRateLimit) return v == 0 ? "Tanpa batas" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The steering keys' rates as the time they take, full lock out and back to the middle.
+        if (e == SteerRise || e == SteerReturn) return v <= 0 ? "langsung" : (100f / v).ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture).Replace('.', ',') + (e == SteerRise ? " s ke penuh" : " s kembali");
         if (e == HudLayout) return v switch { 1 => "Sentuh", 2 => "Ringkas", _ => "Otomatis" };
         if (e.Key.StartsWith("Volume", StringComparison.Ordinal) || e == WheelSensitivity || e == PadDeadZone) return v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         return v.ToString(System.Globalization.CultureInfo.InvariantCulture);
