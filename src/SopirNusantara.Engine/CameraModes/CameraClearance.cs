@@ -5,7 +5,8 @@ namespace SopirNusantara.Engine;
 /// <summary>
 /// Keeps a chase or orbit camera where it can see: out of the followed body (its block colliders as one box), in
 /// front of whatever collider of the mask lies between the focus and the camera, out of tree crowns, and above the
-/// ground. One per camera mode: it remembers the followed body's box so a frame measures nothing again.
+/// ground. One per camera mode: it remembers the followed body's box so a frame measures nothing again. It only
+/// looks: its casts leave what joins the physics world, and when, as it was.
 /// </summary>
 public sealed class CameraClearance
 {
@@ -21,6 +22,13 @@ public sealed class CameraClearance
 
     /// <summary>Only what stands still pulls the camera in (not a car passing behind the bus).</summary>
     public bool StaticOnly { get; set; }
+
+    /// <summary>
+    /// Whether colliders are asked at all. Without, the camera keeps to the bus, the trees and the ground's height
+    /// field, which it reads itself: a physics query runs the same solvers the simulation steps with, and a chase
+    /// camera that is always on must leave a scripted drive exactly as it was.
+    /// </summary>
+    public bool UsePhysics { get; set; } = true;
 
     /// <summary>A tree's crown as a ball: its centre at this share of the tree's height, its radius this share of it.</summary>
     public float CrownCentre { get; set; } = 0.72f;
@@ -39,7 +47,7 @@ public sealed class CameraClearance
         float distance = length;
         PhysicsSystem physics = engine.GetSystem<PhysicsSystem>();
         RigidBody? own = target.GetComponentInParent<RigidBody>();
-        if (physics.SphereCast(focus, Radius, dir, distance, out PhysicsHit hit, mask, false, own) && !(StaticOnly && hit.Collider?.AttachedBody != null))
+        if (UsePhysics && physics.SphereCast(focus, Radius, dir, distance, out PhysicsHit hit, mask, false, own, syncFirst: false) && !(StaticOnly && hit.Collider?.AttachedBody != null))
         {
             distance = MathF.Max(hit.Distance, 0.1f);
         }
@@ -48,13 +56,32 @@ public sealed class CameraClearance
         if (outOfBody > 0f) distance = MathF.Max(distance, outOfBody + Radius);
         Vector3 at = focus + dir * distance;
 
+        RenderSystem render = engine.GetSystem<RenderSystem>();
+        if (GroundAt(render, at.X, at.Z) is { } field) at.Y = MathF.Max(at.Y, field + GroundClearance);
         // The ground under the camera, found from above so a camera already under it still finds it.
         float top = MathF.Max(at.Y, focus.Y) + 30f;
-        if (physics.Raycast(new Vector3(at.X, top, at.Z), -Vector3.UnitY, 60f, out PhysicsHit ground, mask, false, own))
+        if (UsePhysics && physics.Raycast(new Vector3(at.X, top, at.Z), -Vector3.UnitY, 60f, out PhysicsHit ground, mask, false, own, syncFirst: false))
         {
             at.Y = MathF.Max(at.Y, ground.Point.Y + GroundClearance);
         }
         return at;
+    }
+
+    // The height of the terrain tile under (x, z), if one lies there.
+    private static float? GroundAt(RenderSystem render, float x, float z)
+    {
+        IReadOnlyList<Terrain> terrains = render.Terrains;
+        float? best = null;
+        for (int t = 0; t < terrains.Count; t++)
+        {
+            Terrain tile = terrains[t];
+            Vector3 o = tile.Owner.Position;
+            float lx = x - o.X, lz = z - o.Z;
+            if (lx < 0f || lz < 0f || lx > tile.Size.X || lz > tile.Size.Z || tile.Resolution < 2) continue;
+            float h = o.Y + tile.HeightAt(lx, lz);
+            if (best is not { } b || h > b) best = h;
+        }
+        return best;
     }
 
     // The nearest crown the camera's sphere would run into, or the distance unchanged.

@@ -6,8 +6,8 @@ namespace SopirNusantara.Engine;
 /// Chases the target from behind at <see cref="Distance"/> and <see cref="Height"/>, looking at a point
 /// <see cref="ViewHeightRatio"/> × height above it. Height and heading follow with their own damping; with
 /// <see cref="FollowVelocity"/> the heading follows the direction of travel (while moving forward) instead of the
-/// way the target faces. With the controller's camera collisions on it keeps out of obstacles, tree crowns and the
-/// ground as the orbit does (a knock swings the chase camera sideways, into the roadside).
+/// way the target faces. With the controller's camera collisions on it keeps out of the bus, tree crowns and above
+/// the ground (a knock swings the chase camera sideways, into the roadside), asking the physics nothing.
 /// </summary>
 public sealed class FollowCameraMode : CameraMode
 {
@@ -30,7 +30,7 @@ public sealed class FollowCameraMode : CameraMode
     public float VelocityDamping { get; set; } = 5f;
 
     /// <summary>What keeps the camera out of obstacles, the trees and the ground.</summary>
-    public CameraClearance Clearance { get; } = new() { StaticOnly = true };
+    public CameraClearance Clearance { get; } = new() { StaticOnly = true, UsePhysics = false };
 
     public override void TakeViewConfig(IVehicleViewConfig? config)
     {
