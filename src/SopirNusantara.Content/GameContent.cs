@@ -33,6 +33,8 @@ public static class GameContent
         }
         // The player's volumes, wheel, pad and window settings hold from the first frame.
         new Game.Settings.PlayerSettings(engine.Settings).ApplyToEngine(engine);
+        // F11 and the setting agree: the key's choice is kept for the next start.
+        engine.Screen.FullScreenKeyed += on => new Game.Settings.PlayerSettings(engine.Settings).Set(Game.Settings.PlayerSettings.FullScreen, on ? 1 : 0);
         // Every drive is recorded for its replay.
         ReplaySystem replays = engine.GetSystem<ReplaySystem>();
         replays.RecordedScenes.Add(GamePlayScene.Name);

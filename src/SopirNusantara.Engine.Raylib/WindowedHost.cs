@@ -6,14 +6,17 @@ using Rl = Raylib_cs.Raylib;
 namespace SopirNusantara.Engine.Raylib;
 
 /// <summary>
-/// Runs the engine in a native window: 1280×720, resizable, F11 full screen, F12 screenshot. Escape is left to the
-/// game (it never closes the window). The same frame loop as the headless host.
+/// Runs the engine in a native window: 1280×720 unless told, resizable, F11 full screen at the desktop's own
+/// resolution (a borderless window over the whole monitor, so the monitor never changes mode), F12 screenshot.
+/// Escape is left to the game (it never closes the window). The same frame loop as the headless host.
 /// </summary>
 public sealed class WindowedHost
 {
     private readonly GameEngine _engine;
     private readonly List<string> _pendingShots = [];
     private int _fps;
+    private bool _fullScreen;
+    private int _windowX, _windowY, _windowW, _windowH;
 
     public WindowedHost(GameEngine engine) => _engine = engine;
 
@@ -26,6 +29,10 @@ public sealed class WindowedHost
     public event Action<GameEngine>? WindowClosing;
 
     public int TargetFps { get; set; } = 60;
+
+    /// <summary>The window's size when it opens, pixels.</summary>
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
 
     public string ScreenshotDir { get; set; } = "screenshots";
 
@@ -50,7 +57,7 @@ public sealed class WindowedHost
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(1280, 720, "Sopir Nusantara");
+        Rl.InitWindow(WindowWidth, WindowHeight, "Sopir Nusantara");
         Rl.SetExitKey(KeyboardKey.Null);
         _engine.Screen.FrameRateLimit = _fps = TargetFps;
         Rl.SetTargetFPS(TargetFps);
@@ -63,11 +70,19 @@ public sealed class WindowedHost
             while (!Rl.WindowShouldClose() && !_engine.QuitRequested && !(stop?.Invoke() ?? false))
             {
                 UpdateScreen();
-                if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleFullscreen();
-                else if (_engine.Screen.WantFullScreen is { } full && full != Rl.IsWindowFullscreen()) Rl.ToggleFullscreen();
+                // Through the game's input, so a script's key reaches them too (seen one frame after the press).
+                if (_engine.Input.GetKeyDown(Key.F11))
+                {
+                    SetFullScreen(!_fullScreen);
+                    _engine.Screen.ReportFullScreenKey(_fullScreen);
+                }
+                else if (_engine.Screen.WantFullScreen is { } full && full != _fullScreen)
+                {
+                    SetFullScreen(full);
+                }
                 _engine.Screen.WantFullScreen = null;
                 if (_engine.Screen.FrameRateLimit != _fps) Rl.SetTargetFPS(_fps = _engine.Screen.FrameRateLimit);
-                if (Rl.IsKeyPressed(KeyboardKey.F12)) OnScreenshot(Path.Combine(ScreenshotDir, $"sopir-{_engine.Clock.Now:yyyyMMdd-HHmmss-fff}.png"));
+                if (_engine.Input.GetKeyDown(Key.F12)) OnScreenshot(Path.Combine(ScreenshotDir, $"sopir-{_engine.Clock.Now:yyyyMMdd-HHmmss-fff}.png"));
 
                 // Frame times in steps of a quarter millisecond: no one sees it, and a recorded drive packs small.
                 float dt = fixedDt ?? MathF.Round(MathF.Min(Rl.GetFrameTime(), 0.1f) * 4000f) / 4000f;
@@ -95,7 +110,33 @@ public sealed class WindowedHost
         ScreenInfo s = _engine.Screen;
         s.Width = Rl.GetScreenWidth();
         s.Height = Rl.GetScreenHeight();
-        s.FullScreen = Rl.IsWindowFullscreen();
+        s.FullScreen = _fullScreen;
+    }
+
+    // Full screen is a borderless window over the monitor at its own resolution: no mode switch (which does nothing
+    // without a window manager and would change the monitor's mode on a desktop); the window comes back as it was.
+    private void SetFullScreen(bool on)
+    {
+        if (on == _fullScreen) return;
+        if (on)
+        {
+            Vector2 at = Rl.GetWindowPosition();
+            (_windowX, _windowY, _windowW, _windowH) = ((int)at.X, (int)at.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            int monitor = Rl.GetCurrentMonitor();
+            Vector2 origin = Rl.GetMonitorPosition(monitor);
+            int w = Rl.GetMonitorWidth(monitor), h = Rl.GetMonitorHeight(monitor);
+            Rl.SetWindowState(ConfigFlags.UndecoratedWindow);
+            Rl.SetWindowPosition((int)origin.X, (int)origin.Y);
+            if (w > 0 && h > 0) Rl.SetWindowSize(w, h);
+        }
+        else
+        {
+            Rl.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Rl.SetWindowSize(Math.Max(_windowW, 320), Math.Max(_windowH, 240));
+            Rl.SetWindowPosition(_windowX, _windowY);
+        }
+        _fullScreen = on;
+        _engine.Log.Info(on ? $"Full screen: {Rl.GetMonitorWidth(Rl.GetCurrentMonitor())}×{Rl.GetMonitorHeight(Rl.GetCurrentMonitor())}" : "Windowed");
     }
 
     private void OnScreenshot(string path) => _pendingShots.Add(path);

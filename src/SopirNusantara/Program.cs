@@ -125,6 +125,7 @@ public static class Program
         else
         {
             var host = new WindowedHost(engine) { ScreenshotDir = options.ScreenshotDir };
+            if (options.Window is { } size) (host.WindowWidth, host.WindowHeight) = size;
             RaylibPlatform.Install(host, engine);
             host.Run(Stop, options.FixedDt);
         }

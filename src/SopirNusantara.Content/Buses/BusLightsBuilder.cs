@@ -39,12 +39,13 @@ public static class BusLightsBuilder
         tl.Color = new Vector3(1f, 0.08f, 0.04f);
         tl.Intensity = 1.4f;
         tl.Range = 9f;
+        tl.DarkOnly = true;
         tail.SetActive(false);
 
         SceneObject reversing = root.AddChild("LampuMundur");
         reversing.LocalPosition = BusModelBuilder.TailLampCentre(design) + new Vector3(0f, 0.1f, -0.3f);
         reversing.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * GameMath.Deg2Rad);
-        Spot(reversing, new Vector3(1f, 1f, 1f), 2f, 16f, 110f, important: false);
+        Spot(reversing, new Vector3(1f, 1f, 1f), 2f, 16f, 110f, important: false).DarkOnly = true;
         reversing.SetActive(false);
         LensLight follow = root.AddComponent<LensLight>();
         follow.Lens = m.LampuBelakang;
@@ -58,6 +59,7 @@ public static class BusLightsBuilder
             glow.Color = flasher.Owner.LocalPosition.X < 0f ? new Vector3(1f, 0.1f, 0.08f) : new Vector3(0.15f, 0.3f, 1f);
             glow.Intensity = 1.6f;
             glow.Range = 14f;
+            glow.DarkOnly = true;
         }
 
         // Wipers sweep up from their rest along the bottom of the glass; stopped until the wiper button runs them.
@@ -98,9 +100,11 @@ public static class BusLightsBuilder
         vm.LampuPutih = BusMaterials.LampPutih;
     }
 
-    private static void Spot(SceneObject o, Vector3 colour, float intensity, float range, float angle, bool important = true)
+    private static Light Spot(SceneObject o, Vector3 colour, float intensity, float range, float angle, bool important = true)
     {
         // The player's own head lamps go before any street lamp when the quality level allows only a few.
-        SceneParts.Spot(o, colour, intensity, range, angle).Important = important;
+        Light l = SceneParts.Spot(o, colour, intensity, range, angle);
+        l.Important = important;
+        return l;
     }
 }

@@ -30,6 +30,9 @@ public static class FerryBuilder
     // the door ramp (the door closes behind it), then the deck zone with the go button, which even the longest bus
     // reaches only when its tail has left the barrier; else the barrier would keep the buttons as they were.
     private const float BarrierFrom = -2f, BarrierTo = 0f, DeckZoneFrom = 14f, DeckZoneTo = 19.5f;
+
+    /// <summary>Where the painted stop bar lies along the deck: inside the deck zone, clear of the far ramp.</summary>
+    public const float StopBar = DeckZoneTo - 2f;
     // The door zone lies on the quay so far back that any bus touching it is clear of the ramp's sweep: the button
     // shows for as long as some part of the bus is in the zone, so its near edge is a whole bus (the longest,
     // 13.5 m, and a margin) beyond the ramp's tip; nearer, a bus pressing it had the ramp come down on its nose.
@@ -72,6 +75,19 @@ public static class FerryBuilder
         {
             SceneParts.SolidBox(ferry, "Pagar", new Vector3(side * (DeckWidth / 2f - 0.15f), 0.6f, 0f), new Vector3(0.3f, 1.2f, DeckLength - 1f), white);
         }
+        // The bus's place on the deck, painted inside the deck zone where the go button shows: a yellow frame a bus
+        // long and a white stop bar across its front, two metres short of the far ramp, so the driver stops there
+        // instead of nosing into the ramp.
+        const float paintY = 0.012f, line = 0.18f, placeHalfWidth = 1.9f;
+        float stopAt = StopBar, placeFrom = stopAt - 14f, placeMid = (placeFrom + stopAt) / 2f;
+        Vector4 yellow = LifeParts.Rgb(0xF1C40F);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            parts.Part(ferry, "TempatBus", parts.Box, new Vector3(side * placeHalfWidth, paintY, placeMid), new Vector3(line, 0.02f, stopAt - placeFrom), yellow);
+        }
+        parts.Part(ferry, "TempatBus", parts.Box, new Vector3(0f, paintY, placeFrom), new Vector3(placeHalfWidth * 2f + line, 0.02f, line), yellow);
+        parts.Part(ferry, "GarisBerhenti", parts.Box, new Vector3(0f, paintY, stopAt), new Vector3(placeHalfWidth * 2f + line, 0.02f, 0.45f), LifeParts.Rgb(0xF8F9F9));
+
         // The wheelhouse stands on a tower at the side of the car deck, clear of the lane.
         SceneParts.SolidBox(ferry, "Menara", new Vector3(DeckWidth / 2f - 1.1f, 2.5f, 0f), new Vector3(1.6f, 5f, 8f), white);
         parts.Part(ferry, "Anjungan", parts.Box, new Vector3(DeckWidth / 2f - 2.2f, 6f, 0f), new Vector3(4.4f, 2.2f, 7f), LifeParts.Rgb(0xF8F9F9));

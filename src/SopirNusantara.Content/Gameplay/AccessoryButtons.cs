@@ -24,6 +24,9 @@ public sealed class AccessoryButtons
     public required UiButton Hatch { get; init; }
     public required AccessoryPanel Panel { get; init; }
 
+    /// <summary>The buttons' rects in column order, for the layout that lays them out as a row of icons.</summary>
+    public UiRect[] Rects => Array.ConvertAll(Panel.Faces, b => b.GetComponent<UiRect>()!);
+
     public static AccessoryButtons Build(SceneObject parent)
     {
         var topRight = Vector2.One;

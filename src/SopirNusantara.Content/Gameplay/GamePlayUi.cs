@@ -36,6 +36,10 @@ public sealed class GamePlayUi
     public required UiButton ButtonSembunyi { get; init; }
     public required UiGroup PanelSembunyi { get; init; }
     public required SceneObject PanelKontrol { get; init; }
+
+    /// <summary>The controls only a pointer works (wheel, steering buttons, pedals, horns, D/R): the compact layout folds them.</summary>
+    public required UiGroup KontrolSentuh { get; init; }
+    public required UiRect SpeedBox { get; init; }
     public required SceneObject KontrolSetirKiri { get; init; }
     public required UiImage Wheel { get; init; }
     public required SceneObject KontrolTombol { get; init; }
@@ -81,9 +85,12 @@ public sealed class GamePlayUi
         UiGroup group = hideable.Owner.AddComponent(new UiGroup { Alpha = 1f });
         UiRect kontrol = UiBuilder.Fill(hideable.Owner, "PanelKontrol");
         DrivingKeys(c);
+        UiRect touchRect = UiBuilder.Fill(kontrol.Owner, "KontrolSentuh");
+        UiGroup touch = touchRect.Owner.AddComponent(new UiGroup { Alpha = 1f, ShortcutsWhenHidden = true });
+        SceneObject t = touchRect.Owner;
 
         // The wheel panel: the wheel bottom-left, turned by dragging.
-        UiRect wheelPanel = UiBuilder.Fill(kontrol.Owner, "KontrolSetirKiri");
+        UiRect wheelPanel = UiBuilder.Fill(t, "KontrolSetirKiri");
         UiRect wheelRect = UiBuilder.Element(wheelPanel.Owner, "Setir", Vector2.Zero, UiBuilder.Center, new Vector2(270f, 270f), new Vector2(400f, 400f));
         UiImage wheel = UiBuilder.Image(wheelRect, Vector4.One, WheelPicture());
         wheelRect.Owner.Tag = Tags.Setir;
@@ -91,18 +98,18 @@ public sealed class GamePlayUi
         wheelRect.Owner.AddComponent<UiPointerEvents>();
 
         // The buttons panel: steering buttons bottom-left.
-        UiRect buttons = UiBuilder.Fill(kontrol.Owner, "KontrolTombol");
+        UiRect buttons = UiBuilder.Fill(t, "KontrolTombol");
         Hold(buttons.Owner, "TombolKiri", "‹", Vector2.Zero, new Vector2(60f, 60f), DrivingAxes.Steering, -1f);
         Hold(buttons.Owner, "TombolKanan", "›", Vector2.Zero, new Vector2(280f, 60f), DrivingAxes.Steering, 1f);
 
         // Handbrake, brake and throttle in a row bottom-right, clear of the speedometer in the middle.
-        Hold(kontrol.Owner, "Gas", "GAS", bottomRight, new Vector2(-40f, 40f), DrivingAxes.Pedal, 1f, new Vector2(180f, 280f));
-        Hold(kontrol.Owner, "Rem", "REM", bottomRight, new Vector2(-240f, 40f), DrivingAxes.Pedal, -1f);
-        Hold(kontrol.Owner, "RemTangan", "P", bottomRight, new Vector2(-440f, 40f), DrivingAxes.Handbrake, 1f);
+        Hold(t, "Gas", "GAS", bottomRight, new Vector2(-40f, 40f), DrivingAxes.Pedal, 1f, new Vector2(180f, 280f));
+        Hold(t, "Rem", "REM", bottomRight, new Vector2(-240f, 40f), DrivingAxes.Pedal, -1f);
+        Hold(t, "RemTangan", "P", bottomRight, new Vector2(-440f, 40f), DrivingAxes.Handbrake, 1f);
 
         // The forward/reverse indicator above the brake (a display: the pedals choose the direction), the speedometer.
         Texture d = Letter("D", 0x2ECC71), r = Letter("R", 0xE74C3C);
-        UiRect rev = UiBuilder.Element(kontrol.Owner, "MajuMundur", bottomRight, bottomRight, new Vector2(-260f, 330f), new Vector2(140f, 140f));
+        UiRect rev = UiBuilder.Element(t, "MajuMundur", bottomRight, bottomRight, new Vector2(-260f, 330f), new Vector2(140f, 140f));
         UiImage indicator = UiBuilder.Image(rev, Vector4.One, d);
         indicator.TakesPointers = false;
         SceneObject maju = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Maju", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Maju", 28f).Owner;
@@ -167,7 +174,7 @@ public sealed class GamePlayUi
         return new GamePlayUi
         {
             Canvas = c, TopArea = topArea, KontrolTopArea = kontrolTop, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
-            PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
+            PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSentuh = touch, SpeedBox = speedBox, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
             ReverseDisplay = rev.Owner, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
             PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,
             ScreenFade = fade, ActionButtons = actions, Accessories = accessories,

@@ -16,6 +16,9 @@ namespace SopirNusantara.Content.Gameplay;
 /// </summary>
 public static class MapScreens
 {
+    /// <summary>The least light the map cameras see the world in: a bright day's sky.</summary>
+    public static readonly Vector3 MapLight = new(0.6f, 0.64f, 0.7f);
+
     /// <summary>The layer of the minimap's route band.</summary>
     public const int MiniLayer = 20;
 
@@ -58,6 +61,8 @@ public static class MapScreens
         miniCam.FarClip = MiniHeight + 400f;
         miniCam.Target = miniPicture;
         miniCam.Clear = CameraClear.Color;
+        // Lit as by day whatever the hour: a map must read at night too.
+        miniCam.MinimumAmbient = MapLight;
         miniCam.ClearColor = new Vector4(0.11f, 0.31f, 0.45f, 1f);
         miniCam.Depth = main.Depth - 2f;
         // The map turns slowly under the bus: drawn every few frames at the low levels, without the sun's shadows.
@@ -89,6 +94,7 @@ public static class MapScreens
         largeCam.ClearColor = new Vector4(0.11f, 0.31f, 0.45f, 1f);
         largeCam.Depth = main.Depth - 3f;
         largeCam.Enabled = false;
+        largeCam.MinimumAmbient = MapLight;
 
         Vector3 centre;
         float whole;

@@ -43,7 +43,7 @@ public static class MirrorAndLooks
         pivot.AddComponent<LookKeys>();
         main.Owner.AddComponent<LookAroundView>().Pivot = pivot;
 
-        UiRect looks = UiBuilder.Element(ui.PanelKontrol, "CameraLooks", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, -20f), new Vector2(340f, 84f));
+        UiRect looks = UiBuilder.Element(ui.KontrolSentuh.Owner, "CameraLooks", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, -20f), new Vector2(340f, 84f));
         Look(looks.Owner, "LihatKiri", "‹ Lihat", 0f, pivot, nameof(CamRotate.KeKiri), nameof(CamRotate.NoKiri));
         Look(looks.Owner, "LihatKanan", "Lihat ›", 176f, pivot, nameof(CamRotate.KeKanan), nameof(CamRotate.NoKanan));
         // Hidden until the driver's view shows them: they do nothing in the other views.

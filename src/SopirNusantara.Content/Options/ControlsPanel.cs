@@ -91,7 +91,7 @@ public sealed class ControlsPanel : Component
         bool ok = pad is { } p ? Apply(bindings, action, p) : bindings.SetKey(action, key);
         _waiting = null;
         Refresh();
-        if (!ok) _status!.Text = $"Tombol {UiSystem.KeyName(key)} dipakai permainan; pilih yang lain.";
+        if (!ok) _status!.Text = $"Tombol {Engine.GetSystem<UiSystem>().KeyLabel(key)} dipakai permainan; pilih yang lain.";
         Applied?.Invoke();
     }
 
@@ -150,7 +150,8 @@ public sealed class ControlsPanel : Component
                 continue;
             }
             DrivingAction? other = b.ConflictOf(action);
-            text.Text = other is { } o ? $"{b.Describe(action)}  (bentrok: {ControlBindings.Defaults(o).Label})" : b.Describe(action);
+            UiSystem ui = Engine.GetSystem<UiSystem>();
+            text.Text = other is { } o ? $"{b.Describe(action, ui.KeyLabel)}  (bentrok: {ControlBindings.Defaults(o).Label})" : b.Describe(action, ui.KeyLabel);
             text.Color = other != null ? PanelStyle.Red : Vector4.One;
             face.Color = other != null ? PanelStyle.Warn : PanelStyle.Face;
             if (other != null) conflicts++;

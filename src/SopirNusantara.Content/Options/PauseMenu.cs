@@ -83,11 +83,11 @@ public sealed class PauseMenu : Component
         horn.HornClip = modHorn?.Horn ?? ClipLibrary.Shared.HornLoop;
         horn.MelodyClip = modHorn?.Telolet ?? ClipLibrary.Shared.TeloletHorn;
         var bottomRight = new Vector2(1f, 0f);
-        UiButton hornButton = PanelStyle.Button(ui.PanelKontrol, "TombolKlakson", "Klakson", bottomRight, new Vector2(-440f, 250f), new Vector2(180f, 90f), null, 30f);
+        UiButton hornButton = PanelStyle.Button(ui.KontrolSentuh.Owner, "TombolKlakson", "Klakson", bottomRight, new Vector2(-440f, 250f), new Vector2(180f, 90f), null, 30f);
         hornButton.HelpText = "Klakson (tahan)";
         hornButton.Pressed += horn.TekanKlakson;
         hornButton.Released += horn.LepasKlakson;
-        UiButton melodyButton = PanelStyle.Button(ui.PanelKontrol, "TombolTelolet", "Telolet", bottomRight, new Vector2(-440f, 350f), new Vector2(180f, 90f), UiBuilder.Rgba(190, 90, 30, 235), 30f);
+        UiButton melodyButton = PanelStyle.Button(ui.KontrolSentuh.Owner, "TombolTelolet", "Telolet", bottomRight, new Vector2(-440f, 350f), new Vector2(180f, 90f), UiBuilder.Rgba(190, 90, 30, 235), 30f);
         melodyButton.HelpText = "Klakson telolet";
         melodyButton.Clicked += horn.Telolet;
 
@@ -129,15 +129,16 @@ public sealed class PauseMenu : Component
         items.Minimap = ui.Minimap;
         settings.Changed += items.Apply;
 
-        // The replay: its label, and the camera it moves while one plays.
-        UiRect banner = UiBuilder.Element(c, "LabelTayangan", PanelStyle.Top, PanelStyle.Top, new Vector2(0f, -130f), new Vector2(1300f, 110f));
+        // The replay: a clean view with its own small bar at the top, and the camera it moves while one plays.
+        UiRect banner = UiBuilder.Element(c, "LabelTayangan", PanelStyle.Top, PanelStyle.Top, new Vector2(0f, -24f), new Vector2(1300f, 84f));
         UiBuilder.Image(banner, UiBuilder.Rgba(14, 22, 36, 200)).TakesPointers = false;
-        UiText label = UiBuilder.Text(UiBuilder.Fill(banner.Owner, "Teks", 6f), "TAYANGAN ULANG", 32f, TextAlign.Center, PanelStyle.Gold);
+        UiText label = UiBuilder.Text(UiBuilder.Fill(banner.Owner, "Teks", 4f), "TAYANGAN ULANG", 24f, TextAlign.Center, PanelStyle.Gold);
         label.TakesPointers = false;
         ReplayViewer viewer = c.AddComponent<ReplayViewer>();
         viewer.Eye = cameras.Owner;
         viewer.Overlay = banner.Owner;
         viewer.Label = label;
+        viewer.Hud = [ui.PanelSembunyi, ui.TopArea.GetComponent<UiGroup>() ?? ui.TopArea.AddComponent<UiGroup>()];
         pause.Replay = viewer.PlayLastDrive;
         UiButton finishReplay = PanelStyle.Button(ui.PanelFinish, "TayanganUlangFinish", "Tayangan ulang", new Vector2(1f, 0f), new Vector2(-24f, 60f), new Vector2(280f, 90f), null, 32f);
         finishReplay.HelpText = "Tayangan ulang perjalanan ini";

@@ -20,6 +20,9 @@ public sealed class ReplayViewer : Component
     public SceneObject? Overlay;
     public UiText? Label;
 
+    /// <summary>The driving screen's groups, kept out of the picture while a replay plays (still clicked by it).</summary>
+    public UiGroup[] Hud = [];
+
     public View Mode { get; private set; } = View.Trackside;
 
     private Vector3 _post;
@@ -50,6 +53,7 @@ public sealed class ReplayViewer : Component
     {
         bool playing = Replays.IsPlaying;
         Overlay?.SetActive(playing);
+        foreach (UiGroup g in Hud) g.Unseen = playing;
         _hasPost = false;
         _followStarted = false;
     }

@@ -145,11 +145,13 @@ public static class GameMenuScene
         UiRect links = UiBuilder.Element(c, "Tautan", Vector2.One, Vector2.One, new Vector2(-40f, -36f), new Vector2(760f, 80f));
         string[] captions = ["Beri Nilai", "Instagram", "YouTube", "Game Lain"];
         string[] ops = ["TombolRate", "TombolInstagram", "TombolYoutube", "TombolMore"];
+        var linkButtons = new (UiButton, string)[4];
         for (int i = 0; i < 4; i++)
         {
-            Button(links.Owner, ops[i], captions[i], new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(i * 190f, 0f), new Vector2(180f, 70f), m, ops[i], Key.None, "", 26f,
-                UiBuilder.Rgba(50, 56, 70, 230));
+            linkButtons[i] = (Button(links.Owner, ops[i], captions[i], new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(i * 190f, 0f), new Vector2(180f, 70f), m, ops[i], Key.None, "", 26f,
+                UiBuilder.Rgba(50, 56, 70, 230)), ops[i]);
         }
+        links.Owner.AddComponent(new LinkButtons { Menu = menu, Buttons = linkButtons });
 
         BuildSettings(c, menu);
         BuildMap(c, menu);

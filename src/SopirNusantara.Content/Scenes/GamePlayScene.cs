@@ -134,7 +134,7 @@ public static class GamePlayScene
         recovery.Fade = ui.ScreenFade;
         start.AddComponent<TiltSimulator>();
         start.AddComponent<PadMenuSwitch>().Panels = [ui.PanelFinish, ui.PanelMap];
-        start.AddComponent<DriveTelemetry>();
+        start.AddComponent(new DriveTelemetry { Roads = recovery.Roads, Graph = world.Graph });
 
         SceneObject eye = scene.CreateObject("Kamera");
         eye.Position = world.Start + Vector3.Transform(new Vector3(0f, 5f, -15f), world.StartRotation);
@@ -144,7 +144,16 @@ public static class GamePlayScene
         eye.AddComponent<AudioListener>();
         CameraController cameras = eye.AddComponent<CameraController>();
         cameras.Orbit.Controller = cameras;
+        cameras.Follow.Controller = cameras;
         MirrorAndLooks.Build(scene, ui, cam, cameras);
+        HudLayout layout = ui.Canvas.AddComponent(new HudLayout
+        {
+            Touch = ui.KontrolSentuh, SpeedBox = ui.SpeedBox, Cameras = cameras, RaisedArea = ui.KontrolTopArea,
+            Actions = Array.ConvertAll(ui.ActionButtons, a => a.GetComponent<UiRect>()!),
+            Accessories = ui.Accessories.Column.GetComponent<UiRect>(), AccessoryButtons = ui.Accessories.Rects,
+            ColumnMargin = AccessoryButtons.Margin, ColumnTop = AccessoryButtons.Top, ButtonSize = AccessoryButtons.ButtonSize, Gap = AccessoryButtons.Gap,
+        });
+        gm.Layout = layout;
         MapScreens.Build(scene, ui, cam, world.Places, world.MapPicture, town >= 0 ? world.Finishes[town] : null, world.Graph);
 
         // Controls bound to the game's operations, as buttons in a scene are.

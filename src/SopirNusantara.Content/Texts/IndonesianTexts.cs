@@ -10,6 +10,13 @@ public static class IndonesianTexts
         HelpTitle = "Bantuan: tombol pintas",
         HelpToggle = "Tampilkan atau sembunyikan bantuan ini",
         SpaceKey = "Spasi",
+        KeyWords = new Dictionary<Key, string>
+        {
+            [Key.Comma] = "Koma", [Key.Period] = "Titik", [Key.Slash] = "Garis miring", [Key.Minus] = "Minus", [Key.Equal] = "Sama dengan",
+            [Key.Backspace] = "Hapus mundur", [Key.LeftShift] = "Shift kiri", [Key.RightShift] = "Shift kanan",
+            [Key.LeftControl] = "Ctrl kiri", [Key.RightControl] = "Ctrl kanan", [Key.LeftAlt] = "Alt kiri", [Key.RightAlt] = "Alt kanan",
+            [Key.Delete] = "Hapus", [Key.Escape] = "Esc",
+        },
         AdBadge = "Iklan",
         AdFooter = "Iklan dari Sopir Nusantara",
         RewardAdFooter = "Tonton sampai habis untuk mendapat hadiah",

@@ -27,7 +27,8 @@ public sealed class PhysicsDebugLayer : IWindowLayer
 
     public void Draw(GameEngine engine)
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F9)) _toggled = !(_toggled ?? engine.FindWithTag(SceneTag) != null);
+        // Through the game's input, so a script's "key tap F9" reaches it too.
+        if (engine.Input.GetKeyDown(Key.F9)) _toggled = !(_toggled ?? engine.FindWithTag(SceneTag) != null);
         bool show = _toggled ?? engine.FindWithTag(SceneTag) != null;
         PhysicsSystem? physics = engine.FindSystem<PhysicsSystem>();
         if (!show || physics == null) return;

@@ -8,7 +8,8 @@ namespace SopirNusantara.Engine.CameraModes;
 /// Chases the target from behind at <see cref="Distance"/> and <see cref="Height"/>, looking at a point
 /// <see cref="ViewHeightRatio"/> × height above it. Height and heading follow with their own damping; with
 /// <see cref="FollowVelocity"/> the heading follows the direction of travel (while moving forward) instead of the
-/// way the target faces.
+/// way the target faces. With the controller's camera collisions on it keeps out of the bus, tree crowns and above
+/// the ground (a knock swings the chase camera sideways, into the roadside), asking the physics nothing.
 /// </summary>
 public sealed class FollowCameraMode : CameraMode
 {
@@ -30,6 +31,9 @@ public sealed class FollowCameraMode : CameraMode
 
     public float VelocityDamping { get; set; } = 5f;
 
+    /// <summary>What keeps the camera out of obstacles, the trees and the ground.</summary>
+    public CameraClearance Clearance { get; } = new() { StaticOnly = true, UsePhysics = false };
+
     public override void TakeViewConfig(IVehicleViewConfig? config)
     {
         if (config == null) return;
@@ -43,7 +47,7 @@ public sealed class FollowCameraMode : CameraMode
         _direction = Flat(target.Forward);
         _yaw = YawOf(_direction);
         _height = target.Position.Y + targetOffset.Y + Height;
-        Place(camera, target.Position + targetOffset);
+        Place(camera, target, target.Position + targetOffset);
     }
 
     public override void Update(SceneObject camera, SceneObject? target, Vector3 targetOffset)
@@ -66,15 +70,19 @@ public sealed class FollowCameraMode : CameraMode
         }
         _yaw = GameMath.LerpAngle(_yaw, YawOf(wanted), RotationDamping * dt);
         _height = GameMath.Lerp(_height, focus.Y + Height, HeightDamping * dt);
-        Place(camera, focus);
+        Place(camera, target, focus);
     }
 
-    private void Place(SceneObject camera, Vector3 focus)
+    private void Place(SceneObject camera, SceneObject target, Vector3 focus)
     {
         Quaternion yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * GameMath.Deg2Rad);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, yaw) * Distance;
-        camera.Position = new Vector3(focus.X + back.X, _height, focus.Z + back.Z);
-        camera.LookAt(focus + Vector3.UnitY * (Height * ViewHeightRatio));
+        Vector3 at = new(focus.X + back.X, _height, focus.Z + back.Z);
+        Vector3 lookAt = focus + Vector3.UnitY * (Height * ViewHeightRatio);
+        // Cleared from the point looked at, so what is between it and the camera pulls the camera in.
+        if (Controller is { CameraCollisions: true } settings && camera.Engine is { } engine) at = Clearance.Resolve(target, lookAt, at, settings.CollisionMask, engine);
+        camera.Position = at;
+        camera.LookAt(lookAt);
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -9,7 +9,8 @@ namespace SopirNusantara.Engine.CameraModes;
 /// Circles the target at <see cref="Distance"/> (kept between the minimum and maximum): dragging a pointer turns the
 /// view, the mouse wheel or a two-finger pinch zooms. With the controller's camera collisions on, a sphere cast from
 /// the target towards the camera pulls the camera in front of whatever of the controller's collision layers lies
-/// between them (the target's own body excepted).
+/// between them (the target's own body excepted), never closer than the outside of the target's own body, out of
+/// tree crowns and above the ground; the pitch stays above the horizon.
 /// </summary>
 public sealed class OrbitCameraMode : CameraMode
 {
@@ -26,7 +27,8 @@ public sealed class OrbitCameraMode : CameraMode
     /// <summary>Degrees of turn per pixel of drag, sideways and up-down.</summary>
     public float DragSpeed { get; set; } = 0.3f;
 
-    public float MinPitch { get; set; } = -5f;
+    /// <summary>The lowest pitch, degrees above the horizon: below it the camera would look up from the road.</summary>
+    public float MinPitch { get; set; } = 5f;
 
     public float MaxPitch { get; set; } = 80f;
 
@@ -39,7 +41,14 @@ public sealed class OrbitCameraMode : CameraMode
     public float PinchZoomSpeed { get; set; } = 0.05f;
 
     /// <summary>Radius of the cast that keeps the camera out of objects, and the gap it keeps.</summary>
-    public float CollisionRadius { get; set; } = 0.3f;
+    public float CollisionRadius
+    {
+        get => Clearance.Radius;
+        set => Clearance.Radius = value;
+    }
+
+    /// <summary>What keeps the camera out of the bus, the obstacles, the trees and the ground.</summary>
+    public CameraClearance Clearance { get; } = new();
 
     public float Yaw => _yaw;
 
@@ -104,18 +113,13 @@ public sealed class OrbitCameraMode : CameraMode
         Vector3 focus = target.Position + targetOffset;
         Quaternion q = Quaternion.CreateFromYawPitchRoll(_yaw * GameMath.Deg2Rad, _pitch * GameMath.Deg2Rad, 0f);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, q);
-        float distance = Distance;
+        Vector3 at = focus + back * Distance;
         if (Controller is { CameraCollisions: true } settings && camera.Engine is { } engine)
         {
-            PhysicsSystem physics = engine.GetSystem<PhysicsSystem>();
-            RigidBody? own = target.GetComponentInParent<RigidBody>();
-            if (physics.SphereCast(focus, CollisionRadius, back, distance, out PhysicsHit hit, settings.CollisionMask, false, own))
-            {
-                distance = MathF.Max(hit.Distance, 0.1f);
-            }
+            at = Clearance.Resolve(target, focus, at, settings.CollisionMask, engine);
         }
-        CurrentDistance = distance;
-        camera.Position = focus + back * distance;
+        CurrentDistance = Vector3.Distance(at, focus);
+        camera.Position = at;
         camera.LookAt(focus);
     }
 }

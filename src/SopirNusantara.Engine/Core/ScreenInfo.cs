@@ -17,6 +17,12 @@ public sealed class ScreenInfo
     /// <summary>What the game asks of the window: full screen or not; null leaves it as it is. The window host carries it out.</summary>
     public bool? WantFullScreen { get; set; }
 
+    /// <summary>The player switched full screen on (true) or off with the window host's own key: the game keeps the choice.</summary>
+    public event Action<bool>? FullScreenKeyed;
+
+    /// <summary>Called by the window host when its full-screen key switched the window.</summary>
+    public void ReportFullScreenKey(bool on) => FullScreenKeyed?.Invoke(on);
+
     /// <summary>Frames a second the window host holds to; 0 runs as fast as it can.</summary>
     public int FrameRateLimit { get; set; } = 60;
 }

@@ -19,6 +19,35 @@ public sealed class DesktopLinkLauncher : ILinkLauncher
     /// <summary>Told on a worker thread when the opener ran and failed (nothing handles the link).</summary>
     public Action<string>? LateProblem { get; set; }
 
+    /// <summary>Looks the opener up on the search path; replaceable in tests.</summary>
+    public Func<string, bool> OpenerExists { get; set; } = OnPath;
+
+    private bool? _openerFound;
+
+    /// <summary>
+    /// A desktop opens web links when its opener is installed; a store link ("market:") needs a phone's store, which
+    /// a desktop does not have.
+    /// </summary>
+    public bool CanOpen(string link)
+    {
+        if (link.StartsWith("market:", StringComparison.OrdinalIgnoreCase)) return false;
+        _openerFound ??= OpenerExists(Opener);
+        return _openerFound.Value;
+    }
+
+    private static bool OnPath(string program)
+    {
+        if (Path.IsPathRooted(program)) return File.Exists(program);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        if (string.IsNullOrEmpty(path)) return false;
+        foreach (string dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (File.Exists(Path.Combine(dir, program))) return true;
+        }
+        return false;
+    }
+
     public ProcessStartInfo StartInfo(string link)
     {
         var psi = new ProcessStartInfo(Opener)

@@ -55,6 +55,9 @@ public sealed class DeviceServices : EngineSystem
         else Engine.Log.Info($"Opening link {link}");
     }
 
+    /// <summary>Whether a link would open here: well-formed, of a kind the game opens, and something on this desktop opens it.</summary>
+    public bool CanOpenLink(string? link) => !string.IsNullOrWhiteSpace(link) && IsOpenable(link, out _) && Launcher.CanOpen(link);
+
     /// <summary>True for an absolute http, https or market link without control characters.</summary>
     public static bool IsOpenable(string link, out string why)
     {

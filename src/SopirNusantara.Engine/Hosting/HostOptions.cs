@@ -19,6 +19,9 @@ public sealed class HostOptions
     public float? Dpi { get; set; }
     public int Seed { get; set; } = 12345;
     public bool AdDebug { get; set; }
+
+    /// <summary>The window's size at start in pixels (--window WxH); null: 1280×720.</summary>
+    public (int Width, int Height)? Window { get; set; }
     public bool Help { get; set; }
 
     /// <summary>A mod's folder to check, print the problems of and leave.</summary>
@@ -47,6 +50,7 @@ public sealed class HostOptions
           --check-mod DIR      check the mod in DIR, print every problem, exit 1 if it would be refused
           --export-bus-mod ID DIR
                                write the game's bus ID (kota, antarkota, …) as example mods into DIR
+          --window WxH         open the window at W × H pixels (320x240 to 7680x4320), e.g. 1920x1080
           --help               show this text
         """;
 
@@ -55,6 +59,7 @@ public sealed class HostOptions
     public const long MaxFrames = 100_000_000;
     public const double MinFixedDt = 1e-4, MaxFixedDt = 1.0;
     public const double MinDpi = 10, MaxDpi = 2000;
+    public const int MinWindowWidth = 320, MinWindowHeight = 240, MaxWindowWidth = 7680, MaxWindowHeight = 4320;
 
     /// <summary>Reads the command line strictly: an unknown option or a value outside its range is refused with a one-line reason.</summary>
     public static HostOptions Parse(string[] args)
@@ -88,6 +93,7 @@ public sealed class HostOptions
                 case "--ad-debug": o.AdDebug = true; break;
                 case "--check-mod": o.CheckMod = Next(); break;
                 case "--export-bus-mod": o.ExportBusMod = (Next(), Next()); break;
+                case "--window": o.Window = WindowSize(a, Next()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
@@ -106,6 +112,19 @@ public sealed class HostOptions
             throw new ArgumentException($"{option} needs {what} {range}, got '{value}'");
         }
         return d;
+    }
+
+    private static (int Width, int Height) WindowSize(string option, string value)
+    {
+        int x = value.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowWidth && w <= MaxWindowWidth && h >= MinWindowHeight && h <= MaxWindowHeight)
+        {
+            return (w, h);
+        }
+        throw new ArgumentException($"{option} needs a size WxH from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowWidth}x{MaxWindowHeight}, got '{value}'");
     }
 
     private static long WholeNumber(string option, string value, long min, long max, string what)

@@ -34,6 +34,9 @@ public sealed partial class InputState
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
     private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
     private readonly bool[] _padButtons = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _prevPadButtons = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padAxisOver = new bool[(int)GamepadAxis.Count];
+    private readonly bool[] _padAxisWentOver = new bool[(int)GamepadAxis.Count];
     private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AxisBinding> _axisBindings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
@@ -56,6 +59,9 @@ public sealed partial class InputState
     public string TypedText { get; set; } = "";
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>The kind of device of the last press, click or touch (a key, a pad button or stick, a pointer going down).</summary>
+    public InputSource LastSource { get; set; }
 
     /// <summary>How far a stick must lean (0..0.9) before the pad devices report it; beyond, the rest is rescaled to 0..1.</summary>
     public float StickDeadZone
@@ -107,6 +113,58 @@ public sealed partial class InputState
             p.FramePosition = p.Position;
         }
         foreach (AxisBinding b in _axisBindings.Values) RampKeys(b, frameSeconds);
+        NoteSource();
+    }
+
+    // A pointer going down wins over a key in the same frame: the screen was touched.
+    private void NoteSource()
+    {
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            if (_keys[i] && !_prevKeys[i])
+            {
+                LastSource = InputSource.Keyboard;
+                break;
+            }
+        }
+        bool pad = false;
+        for (int i = 0; i < _padButtons.Length; i++)
+        {
+            pad |= _padButtons[i] && !_prevPadButtons[i];
+            _prevPadButtons[i] = _padButtons[i];
+        }
+        // A stick well over, or a trigger well in: resting values and a loose stick's drift do not count.
+        for (int i = 0; i < _padAxes.Length; i++)
+        {
+            bool over = MathF.Abs(_padAxes[i]) > 0.5f;
+            _padAxisWentOver[i] = over && !_padAxisOver[i];
+            pad |= _padAxisWentOver[i];
+            _padAxisOver[i] = over;
+        }
+        if (pad) LastSource = InputSource.Pad;
+        foreach (Pointer p in _pointers)
+        {
+            if (p.WentDown) LastSource = InputSource.Pointer;
+        }
+    }
+
+    /// <summary>
+    /// True in the frame one of the axis's keys went down or one of its sticks went well over (past half way):
+    /// the player worked that axis from the keyboard or the pad rather than through the screen.
+    /// </summary>
+    public bool AxisWorkedByKeysOrStick(string name)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) return false;
+        foreach (var (neg, pos) in b.Keys)
+        {
+            if (neg != Key.None && GetKeyDown(neg)) return true;
+            if (pos != Key.None && GetKeyDown(pos)) return true;
+        }
+        foreach (var (axis, _) in b.Sticks)
+        {
+            if (_padAxisOver[(int)axis] && _padAxisWentOver[(int)axis]) return true;
+        }
+        return false;
     }
 
     private void RampKeys(AxisBinding b, float dt)

@@ -22,15 +22,17 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// The nearest collider along a ray from origin in direction (need not be unit length) within maxDistance, on the
-    /// layers of layerMask. Triggers are skipped unless asked for; ignore leaves out one body's colliders.
+    /// layers of layerMask. Triggers are skipped unless asked for; ignore leaves out one body's colliders. Without
+    /// syncFirst, bodies and colliders added since the last step are not looked at, and they join the physics world at
+    /// the next step as they would have (an onlooker such as a camera then leaves the simulation exactly as it was).
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out PhysicsHit hit,
-        int layerMask = PhysicsLayers.DefaultCastMask, bool includeTriggers = false, RigidBody? ignore = null)
+        int layerMask = PhysicsLayers.DefaultCastMask, bool includeTriggers = false, RigidBody? ignore = null, bool syncFirst = true)
     {
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
-        Sync();
+        if (syncFirst) Sync();
         if (_world == null) return false;
         Vector3 dir = direction / len;
         _castMask = layerMask;
@@ -52,12 +54,12 @@ public sealed partial class PhysicsSystem
     /// travelled (0 when it starts inside something); Point is the touching point on the collider hit.
     /// </summary>
     public bool CapsuleCast(Vector3 start, Vector3 end, float radius, Vector3 direction, float maxDistance, out PhysicsHit hit,
-        int layerMask = PhysicsLayers.DefaultCastMask, bool includeTriggers = false, RigidBody? ignore = null)
+        int layerMask = PhysicsLayers.DefaultCastMask, bool includeTriggers = false, RigidBody? ignore = null, bool syncFirst = true)
     {
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !(radius > 0f) || !float.IsFinite(len)) return false;
-        Sync();
+        if (syncFirst) Sync();
         if (_world == null) return false;
         Vector3 dir = direction / len;
         Vector3 axis = end - start;
@@ -91,8 +93,8 @@ public sealed partial class PhysicsSystem
 
     /// <summary>A sphere swept along direction: a capsule whose two ends coincide.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out PhysicsHit hit,
-        int layerMask = PhysicsLayers.DefaultCastMask, bool includeTriggers = false, RigidBody? ignore = null) =>
-        CapsuleCast(origin, origin, radius, direction, maxDistance, out hit, layerMask, includeTriggers, ignore);
+        int layerMask = PhysicsLayers.DefaultCastMask, bool includeTriggers = false, RigidBody? ignore = null, bool syncFirst = true) =>
+        CapsuleCast(origin, origin, radius, direction, maxDistance, out hit, layerMask, includeTriggers, ignore, syncFirst);
 
     private static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {

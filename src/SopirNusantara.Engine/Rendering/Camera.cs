@@ -61,6 +61,9 @@ public sealed class Camera : Component
     /// <summary>Marks the camera the game treats as the player's view.</summary>
     public bool IsMain { get; set; }
 
+    /// <summary>The least ambient light this camera sees the world in (a map's camera at night); null: the sky's own.</summary>
+    public Vector3? MinimumAmbient { get; set; }
+
     /// <summary>Width over height of the picture: the target's, or the screen's.</summary>
     public float Aspect
     {

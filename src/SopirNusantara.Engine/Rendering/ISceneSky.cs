@@ -8,5 +8,8 @@ internal interface ISceneSky
 {
     bool IsActiveAndEnabled { get; }
 
+    /// <summary>0 by day to 1 at night: how much the lamps that only light the dark shine.</summary>
+    float Darkness { get; }
+
     void SetTimeOfDay(int hour, int minute, int second);
 }

@@ -27,6 +27,12 @@ public sealed class Light : Component
     /// <summary>Picked before every lamp that is not, whatever the distance (the player's own head lamps).</summary>
     public bool Important { get; set; }
 
+    /// <summary>
+    /// Throws light only as the sky darkens (scaled by its darkness, none by day): a tail or brake lamp's glow on the
+    /// road shows at dusk and at night, not in the sun. Without a sky it shines as set.
+    /// </summary>
+    public bool DarkOnly { get; set; }
+
     /// <summary>Registers with the render system while enabled on an active object.</summary>
     protected override void OnEnabled() => Engine.GetSystem<RenderSystem>().AddLight(this);
 

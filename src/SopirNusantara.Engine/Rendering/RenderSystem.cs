@@ -35,6 +35,8 @@ public sealed partial class RenderSystem : EngineSystem
 
     public RenderEnvironment Environment { get; } = new();
 
+    private readonly RenderEnvironment _liftedEnvironment = new();
+
     public RenderStats Stats { get; } = new();
 
     /// <summary>The window's drawing; none when headless.</summary>
@@ -275,6 +277,14 @@ public sealed partial class RenderSystem : EngineSystem
         f.Right = Vector3.Normalize(new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13));
         f.Up = Vector3.Normalize(new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23));
         f.Environment = Environment;
+        if (cam.MinimumAmbient is { } least && (Environment.AmbientSky.X < least.X || Environment.AmbientSky.Y < least.Y || Environment.AmbientSky.Z < least.Z))
+        {
+            // A map's camera: lifted to its least light so it stays legible at night.
+            _liftedEnvironment.CopyFrom(Environment);
+            _liftedEnvironment.AmbientSky = Vector3.Max(Environment.AmbientSky, least);
+            _liftedEnvironment.AmbientGround = Vector3.Max(Environment.AmbientGround, least);
+            f.Environment = _liftedEnvironment;
+        }
         QualityLevel q = Quality.Current;
         f.Quality = q;
         bool perspective = cam.Projection == ProjectionKind.Perspective;
@@ -439,10 +449,12 @@ public sealed partial class RenderSystem : EngineSystem
     {
         max = Math.Min(max, _frame.LampArray.Length);
         int count = 0;
+        float darkness = Sky?.Darkness ?? 1f;
         for (int i = 0; i < _lights.Count; i++)
         {
             Light l = _lights[i];
-            if (l.Kind == LightKind.Directional || l.Intensity <= 0f) continue;
+            float intensity = l.DarkOnly ? l.Intensity * darkness : l.Intensity;
+            if (l.Kind == LightKind.Directional || intensity <= 0f) continue;
             Vector3 p = l.Owner.Position;
             if (!frustum.Intersects(p, l.Range)) continue;
             float d = Vector3.DistanceSquared(p, camPos);
@@ -464,7 +476,7 @@ public sealed partial class RenderSystem : EngineSystem
             {
                 Position = p,
                 Direction = l.Owner.Forward,
-                Color = l.Color * l.Intensity,
+                Color = l.Color * intensity,
                 Range = MathF.Max(l.Range, 0.01f),
                 CosCutoff = l.Kind == LightKind.Spot ? MathF.Cos(GameMath.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * GameMath.Deg2Rad) : -2f,
             };

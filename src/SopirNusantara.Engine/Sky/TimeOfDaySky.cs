@@ -147,8 +147,10 @@ public sealed class TimeOfDaySky : Component, ISceneSky
 
     private static readonly (float Elevation, Vector3 Top, Vector3 Horizon, Vector3 Sun, Vector3 Ambient)[] s_keys =
     [
-        (-18f, new(0.004f, 0.006f, 0.02f), new(0.015f, 0.02f, 0.04f), new(0.05f, 0.06f, 0.1f), new(0.025f, 0.03f, 0.05f)),
-        (-6f, new(0.03f, 0.05f, 0.14f), new(0.25f, 0.17f, 0.2f), new(0.08f, 0.07f, 0.1f), new(0.07f, 0.07f, 0.1f)),
+        // Deep night: moonlight and a sky glow bright enough that the road, kerbs, walls and hills read outside the
+        // lamps' pools, the horizon lighter than the zenith so the skyline stands out.
+        (-18f, new(0.028f, 0.042f, 0.08f), new(0.07f, 0.09f, 0.15f), new(0.1f, 0.125f, 0.175f), new(0.06f, 0.07f, 0.09f)),
+        (-6f, new(0.04f, 0.06f, 0.15f), new(0.25f, 0.17f, 0.2f), new(0.1f, 0.1f, 0.14f), new(0.08f, 0.08f, 0.11f)),
         (0f, new(0.15f, 0.25f, 0.5f), new(0.95f, 0.55f, 0.3f), new(0.9f, 0.45f, 0.2f), new(0.25f, 0.22f, 0.24f)),
         (10f, new(0.2f, 0.4f, 0.78f), new(0.85f, 0.75f, 0.65f), new(1.0f, 0.8f, 0.6f), new(0.35f, 0.36f, 0.42f)),
         (35f, new(0.22f, 0.45f, 0.85f), new(0.7f, 0.82f, 0.95f), new(1.0f, 0.96f, 0.88f), new(0.42f, 0.48f, 0.58f)),
@@ -169,7 +171,8 @@ public sealed class TimeOfDaySky : Component, ISceneSky
         env.SunDirection = moon ? Vector3.Normalize(new Vector3(-toSun.X, MathF.Max(-toSun.Y, 0.35f), -toSun.Z)) : toSun;
         env.SunColor = elevation < 0f && !moon ? sun * GameMath.InverseLerp(-4f, 0f, elevation) : sun;
         env.AmbientSky = ambient;
-        env.AmbientGround = ambient * 0.55f;
+        // The ground's bounce keeps more of the sky's light at night, when the moon lights the road from high up.
+        env.AmbientGround = ambient * GameMath.Lerp(0.55f, 0.8f, GameMath.InverseLerp(0f, -12f, elevation));
         env.SkyTop = top;
         env.SkyHorizon = horizon;
         env.FogColor = Vector3.Lerp(horizon, top, 0.25f);

@@ -1,3 +1,4 @@
+using SopirNusantara.Engine.Input;
 namespace SopirNusantara.Engine.UI;
 
 /// <summary>
@@ -10,6 +11,9 @@ public sealed class PlayerTexts
     public string HelpTitle { get; init; } = "Shortcuts";
     public string HelpToggle { get; init; } = "Show or hide this help";
     public string SpaceKey { get; init; } = "Space";
+
+    /// <summary>Keys whose name is a word, in the player's language (Comma, Period…); the others show as printed on the key.</summary>
+    public IReadOnlyDictionary<Key, string> KeyWords { get; init; } = new Dictionary<Key, string>();
 
     public string AdBadge { get; init; } = "Ad";
     public string AdFooter { get; init; } = "An advert of the game's own";

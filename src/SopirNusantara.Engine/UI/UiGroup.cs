@@ -16,4 +16,13 @@ public sealed class UiGroup : Component
 
     /// <summary>When false, pointers pass through the group to whatever lies beneath.</summary>
     public bool BlocksPointers { get; set; } = true;
+
+    /// <summary>
+    /// When true, nothing below is drawn, but it is laid out and takes pointers as if shown: a replay plays the
+    /// recorded clicks on the very controls it keeps out of the picture.
+    /// </summary>
+    public bool Unseen { get; set; }
+
+    /// <summary>When true, the keyboard shortcuts of the controls below still work while the group is faded out.</summary>
+    public bool ShortcutsWhenHidden { get; set; }
 }

@@ -1,3 +1,4 @@
+using SopirNusantara.Engine.Input;
 using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Engine.Core;
@@ -47,6 +48,8 @@ public sealed partial class UiSystem
         }
         SceneObject? target = FindControl(name, "click");
         if (target == null) return;
+        // A scripted click stands for the player's mouse or finger.
+        Engine.Input.LastSource = InputSource.Pointer;
         int id = ScriptPointerId;
         Down(target, id);
         Up(target, id);
@@ -57,6 +60,7 @@ public sealed partial class UiSystem
     {
         SceneObject? target = FindControl(name, "press");
         if (target == null) return;
+        Engine.Input.LastSource = InputSource.Pointer;
         foreach (Hold h in _scriptHolds)
         {
             if (h.Target == target)

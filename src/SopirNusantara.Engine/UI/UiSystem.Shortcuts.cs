@@ -108,8 +108,9 @@ public sealed partial class UiSystem
         HelpBox = new ScreenRect(left, HelpFromBottom * scale + (roomHeight * scale - h) / 2f, w, h);
     }
 
-    /// <summary>A key as the help shows it: the one key whose name is a word goes into the player's language.</summary>
-    public string KeyLabel(Key key) => key == Key.Space ? Texts.SpaceKey : KeyName(key);
+    /// <summary>A key as the help and the panels show it: the keys whose names are words go into the player's language.</summary>
+    public string KeyLabel(Key key) =>
+        key == Key.Space ? Texts.SpaceKey : Texts.KeyWords.TryGetValue(key, out string? word) ? word : KeyName(key);
 
     /// <summary>A key as the player reads it on the keyboard.</summary>
     public static string KeyName(Key key) => key switch

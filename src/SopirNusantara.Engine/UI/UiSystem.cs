@@ -230,11 +230,11 @@ public sealed partial class UiSystem : EngineSystem
             if (!c.IsActiveAndEnabled) continue;
             // A canvas inside another one is laid out as part of it.
             if (c.Owner.Parent?.GetComponentInParent<UiCanvas>() != null) continue;
-            Walk(c.Owner, c.RootLayout, 1f, true, true, true);
+            Walk(c.Owner, c.RootLayout, 1f, true, true, true, true);
         }
     }
 
-    private void Walk(SceneObject o, UiLayout parent, float alpha, bool interactable, bool blocks, bool isCanvas)
+    private void Walk(SceneObject o, UiLayout parent, float alpha, bool interactable, bool blocks, bool isCanvas, bool seen)
     {
         if (!o.ActiveSelf || o.IsRemoved) return;
         UiGroup? g = o.GetComponent<UiGroup>();
@@ -243,8 +243,13 @@ public sealed partial class UiSystem : EngineSystem
             alpha *= GameMath.Clamp01(g.Alpha);
             interactable &= g.Interactable;
             blocks &= g.BlocksPointers;
+            seen &= !g.Unseen;
         }
-        if (alpha <= 0f) return;
+        if (alpha <= 0f)
+        {
+            if (g is { Enabled: true, ShortcutsWhenHidden: true } && interactable) WalkShortcuts(o);
+            return;
+        }
 
         UiRect? rect = o.GetComponent<UiRect>();
         UiLayout layout = parent;
@@ -257,10 +262,19 @@ public sealed partial class UiSystem : EngineSystem
             UiImage? image = o.GetComponent<UiImage>();
             UiText? text = o.GetComponent<UiText>();
             bool takes = (image is { Enabled: true, TakesPointers: true }) || (text is { Enabled: true, TakesPointers: true });
-            _nodes.Add(new Node { Rect = rect, Alpha = alpha, Interactable = interactable, Blocks = blocks, TakesPointers = takes });
+            _nodes.Add(new Node { Rect = rect, Alpha = seen ? alpha : 0f, Interactable = interactable, Blocks = blocks, TakesPointers = takes });
             if (interactable) CollectShortcuts(o);
         }
-        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), layout, alpha, interactable, blocks, false);
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), layout, alpha, interactable, blocks, false, seen);
+    }
+
+    // A faded-out group that keeps its keys: only the shortcuts are collected, nothing is drawn or clicked.
+    private void WalkShortcuts(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsRemoved) return;
+        if (o.GetComponent<UiGroup>() is { Enabled: true, Interactable: false }) return;
+        CollectShortcuts(o);
+        for (int i = 0; i < o.ChildCount; i++) WalkShortcuts(o.GetChild(i));
     }
 
     private void CollectShortcuts(SceneObject o)

@@ -39,6 +39,9 @@ public sealed partial class GameManager : Component
 
     private bool isKontrol;
 
+    /// <summary>The screen's layout switch: in the compact layout the hide switch brings the touch controls back.</summary>
+    public HudLayout? Layout;
+
     public SceneObject? FinishSatu;
     public SceneObject? FinishDua;
     public SceneObject? FinishTiga;
@@ -170,6 +173,7 @@ public sealed partial class GameManager : Component
     /// <summary>The hide switch: hides the controls and the minimap, or shows them again.</summary>
     public void SembunyiKontrol()
     {
+        if (!isKontrol && Layout != null && Layout.ShowTouchControls()) return;
         bool wasSet = isKontrol;
         isKontrol = !isKontrol;
         if (wasSet)

@@ -214,7 +214,20 @@ public sealed class MenuManager : Component
         Settings.SetText(SettingKeys.Gambar(ID), sapi);
     }
 
-    public void TombolRate() => Device.OpenLink("market://details?id=" + Device.PackageId);
+    public void TombolRate() => Device.OpenLink(RateLink);
+
+    /// <summary>The store page of the game.</summary>
+    public string RateLink => "market://details?id=" + Device.PackageId;
+
+    /// <summary>The link a link button's operation opens (empty when it has none).</summary>
+    public string LinkOf(string operation) => operation switch
+    {
+        nameof(TombolRate) => RateLink,
+        nameof(TombolInstagram) => InstagramLink,
+        nameof(TombolYoutube) => YoutubeLink,
+        nameof(TombolMore) => MoreLink,
+        _ => "",
+    };
 
     public void TombolInstagram() => Device.OpenLink(InstagramLink);
 

@@ -110,10 +110,10 @@ public sealed class ControlBindings
     }
 
     /// <summary>How the action's binding reads on the panel and in the key help: "W", "Spasi / pad A".</summary>
-    public string Describe(DrivingAction a)
+    public string Describe(DrivingAction a, Func<Key, string>? keyName = null)
     {
         Key k = KeyOf(a);
-        string key = k == Key.None ? "—" : UiSystem.KeyName(k);
+        string key = k == Key.None ? "—" : (keyName ?? UiSystem.KeyName)(k);
         return PadOf(a) is { } p ? $"{key} / pad {PadName(p)}" : key;
     }
 

@@ -26,11 +26,14 @@ public sealed class PlayerSettings
     public static readonly Entry FullScreen = new("FullScreen", 0, 1, 0, 1, "Layar penuh");
     public static readonly Entry FrameRateLimit = new("FrameRateLimit", 0, 240, 60, 30, "Batas FPS");
 
+    /// <summary>The driving screen's layout: 0 follows the last device used, 1 always the touch controls, 2 always the compact one.</summary>
+    public static readonly Entry HudLayout = new("HudLayout", 0, 2, 0, 1, "Tata letak kontrol");
+
     /// <summary>Every entry, in the order the settings panel lists them.</summary>
     public static readonly Entry[] All =
     [
         VolumeMaster, VolumeEngine, VolumeAmbient, VolumeInterface, WheelSensitivity, SteerRise, SteerReturn,
-        PadDeadZone, ShowSpeedometer, ShowMinimap, ShowRouteLine, FullScreen, FrameRateLimit,
+        PadDeadZone, ShowSpeedometer, ShowMinimap, ShowRouteLine, FullScreen, FrameRateLimit, HudLayout,
     ];
 
     /// <summary>The frame-rate limits offered; 0 is unlimited.</summary>
@@ -76,6 +79,9 @@ public sealed class PlayerSettings
     {
         if (e.Max == 1 && e.Min == 0) return v != 0 ? "Ya" : "Tidak";
         if (e == FrameRateLimit) return v == 0 ? "Tanpa batas" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The steering keys' rates as the time they take, full lock out and back to the middle.
+        if (e == SteerRise || e == SteerReturn) return v <= 0 ? "langsung" : (100f / v).ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture).Replace('.', ',') + (e == SteerRise ? " s ke penuh" : " s kembali");
+        if (e == HudLayout) return v switch { 1 => "Sentuh", 2 => "Ringkas", _ => "Otomatis" };
         if (e.Key.StartsWith("Volume", StringComparison.Ordinal) || e == WheelSensitivity || e == PadDeadZone) return v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         return v.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -270,4 +270,63 @@ public class CargoPlayTests
         Assert.InRange(w.Bus.Position.Y, -0.3f, 0.8f);
         Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void Parked_on_the_sailing_ferry_the_speedometer_reads_the_bus_against_the_deck()
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(0, "KeSatu");
+        var d = new Driver(w);
+        GameManager game = w.Game;
+        SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
+        d.PlaceAt(new Vector3(TestWorldCargo.QuayEdgeEast.X + 40f, 0.3f, TestWorldCargo.BerthOut), -Vector3.UnitX);
+        d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
+        w.Click("ButtonPintuKapal");
+        Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
+        d.DriveUntil(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
+        w.Host.RunSeconds(1f);
+        w.Click("ButtonKapal");
+
+        UiText speed = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KanvasMain").FindDeep("Spidometer")!.GetChild(0).GetComponent<UiText>()!;
+        Vector3 departure = ferry.Position;
+        var readings = new HashSet<string>();
+        for (int i = 0; i < 600; i++)
+        {
+            w.Host.RunFrames(1);
+            readings.Add(speed.Text.Split(' ')[0]);
+        }
+        Assert.True(Vector3.Distance(ferry.Position, departure) > 20f, "the ferry does not sail");
+        Assert.Equal(["0"], readings);
+    }
+
+    [Theory]
+    [InlineData(4)] // the longest bus
+    [InlineData(3)] // the shortest
+    public void Stopped_with_its_nose_at_the_painted_stop_bar_the_bus_has_the_go_button_clear_of_the_far_ramp(int bus)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(bus, "KeSatu");
+        var d = new Driver(w);
+        GameManager game = w.Game;
+        SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
+        float stopBar = ferry.FindDeep("GarisBerhenti")!.LocalPosition.Z;
+        float farRamp = FerryBuilder.DeckLength / 2f;
+        d.PlaceAt(new Vector3(TestWorldCargo.QuayEdgeEast.X + 40f, 0.3f, TestWorldCargo.BerthOut), -Vector3.UnitX);
+        d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
+        w.Click("ButtonPintuKapal");
+        Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
+        // The body's shell, the bus's longest box.
+        BlockCollider shell = w.Bus.GetComponentsInChildren<BlockCollider>().MaxBy(c => c.Size.Z)!;
+        float Nose() => ferry.InverseTransformPoint(shell.Owner.TransformPoint(shell.Center + new Vector3(0f, 0f, shell.Size.Z / 2f))).Z;
+        d.DriveUntil(() => Nose() > stopBar - 1.5f, 8f, 40f, "the stop bar");
+        float stoppedAt = Nose();
+        w.Host.RunSeconds(2f);
+        Assert.True(MathF.Abs(Nose() - stoppedAt) < 0.3f, $"stopped at {stoppedAt:F1} m, then moved to {Nose():F1} m");
+        Assert.True(game.ButtonKapal!.ActiveSelf, $"no go button with the nose at {Nose():F1} m, the stop bar at {stopBar:F1} m");
+        Assert.True(farRamp - Nose() > 1f, $"the nose is at {Nose():F1} m, in the far ramp at {farRamp} m");
+    }
 }

@@ -65,6 +65,19 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_replay_shows_a_clean_view_with_its_own_bar()
+    {
+        PlayWorld w = Drive();
+        ReplaySystem replays = w.Engine.GetSystem<ReplaySystem>();
+        Assert.True(replays.Play(replays.FinishRecording()!, out _));
+        w.Host.RunFrames(5);
+        SceneObject canvas = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KanvasMain");
+        Assert.True(w.Game.PanelSembunyi!.Unseen, "the driving controls show over the replay");
+        Assert.True(canvas.FindDeep("PanelTopMenu")!.Parent!.GetComponent<UiGroup>()!.Unseen, "the top menu shows over the replay");
+        Assert.True(w.Engine.ActiveScene.Roots.Any(o => o.FindDeep("LabelTayangan") is { ActiveInHierarchy: true }), "no replay bar");
+    }
+
+    [Fact]
     public void A_replay_at_other_speeds_and_with_viewer_pauses_still_ends_in_the_same_place()
     {
         PlayWorld w = Drive();

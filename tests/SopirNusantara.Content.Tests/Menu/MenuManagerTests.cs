@@ -227,6 +227,32 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void Link_buttons_show_only_where_their_link_opens_and_say_what_they_open()
+    {
+        // A desktop: no store, a web opener; the game's web links are not set, so only a link that exists could show.
+        var w = new MenuWorld();
+        w.Engine.GetSystem<DeviceServices>().Launcher = new DesktopLinkLauncher { OpenerExists = _ => true };
+        w.Engine.Scenes.Load(SopirNusantara.Game.Settings.SceneNames.GameMenu);
+        w.Host.RunFrames(2);
+        SceneObject row = FindByName(w, "Tautan");
+        Assert.False(row.ActiveSelf, "a row of buttons that open nothing shows");
+
+        // Where the store opens (the recorder opens everything), the rate button shows and says where it goes.
+        var phone = new MenuWorld();
+        UiButton rate = FindByName(phone, "TombolRate").GetComponent<UiButton>()!;
+        Assert.True(rate.Owner.ActiveInHierarchy);
+        Assert.Equal("Buka market://details?id=id.sopirnusantara.game", rate.HelpText);
+        Assert.False(FindByName(phone, "TombolInstagram").ActiveSelf);
+    }
+
+    private static SceneObject FindByName(MenuWorld w, string name)
+    {
+        SceneObject? found = null;
+        w.Engine.ActiveScene.Walk(o => { if (found == null && o.Name == name) found = o; });
+        return found!;
+    }
+
+    [Fact]
     public void Left_and_right_in_one_frame_leave_one_bus_model()
     {
         var store = new MemorySettingsStore();

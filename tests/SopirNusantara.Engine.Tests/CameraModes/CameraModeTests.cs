@@ -133,4 +133,57 @@ public class CameraModeTests
         mode.Update(camera, bus, Vector3.Zero);
         Assert.Equal(20f, mode.CurrentDistance);
     }
+
+    [Fact]
+    public void The_orbit_mode_at_its_lowest_and_nearest_stays_above_the_road_and_out_of_the_bus()
+    {
+        (PhysicsScene scene, SceneObject camera, SceneObject bus) = Scene(s => PhysicsScene.Ground(s, 200f));
+        bus.Position = new Vector3(0f, 1.6f, 0f);
+        scene.Steps(1);
+        var mode = new OrbitCameraMode { Controller = new Settings() };
+        mode.TakeViewConfig(new ViewConfig { ViewDistance = 3f });
+        mode.Reset(camera, bus, Vector3.Zero);
+        InputState input = scene.Engine.Input;
+        var mouse = new Mouse();
+        input.AddDevice(mouse);
+        // Dragged far up the screen: the view tips down to its lowest.
+        for (int i = 0; i <= 10; i++) mouse.Moves.Enqueue((new Vector2(300f, 1000f - i * 100f), true));
+        mouse.Moves.Enqueue((new Vector2(300f, 0f), false));
+        for (int i = 0; i < 12; i++)
+        {
+            scene.Steps(1);
+            mode.Update(camera, bus, Vector3.Zero);
+        }
+        Assert.Equal(mode.MinPitch, mode.Pitch);
+        Assert.True(mode.MinPitch > 0f, "the lowest view looks up from below the horizon");
+        Vector3 local = bus.InverseTransformPoint(camera.Position);
+        bool inside = MathF.Abs(local.X) < 1.25f && MathF.Abs(local.Y) < 1.5f && MathF.Abs(local.Z) < 6f;
+        Assert.False(inside, $"the camera is inside the bus at {local}");
+        Assert.True(camera.Position.Y > 0.5f, $"the camera is at road level: {camera.Position}");
+    }
+
+    [Fact]
+    public void The_follow_mode_pulls_in_before_a_tree_crown_behind_the_bus()
+    {
+        (PhysicsScene scene, SceneObject camera, SceneObject bus) = Scene(s =>
+        {
+            PhysicsScene.Ground(s, 200f);
+            SceneObject tile = s.CreateObject("Petak");
+            tile.Position = new Vector3(-50f, 0f, -50f);
+            Terrain t = tile.AddComponent<Terrain>();
+            t.Size = new Vector3(100f, 1f, 100f);
+            t.TreeMesh = MeshBuilder.Box(new Vector3(6f, 12f, 6f), name: "pohon");
+            t.AddTree(50f, 42f);
+        });
+        bus.Position = new Vector3(0f, 1.6f, 0f);
+        scene.Steps(1);
+        var mode = new FollowCameraMode { Controller = new Settings() };
+        mode.TakeViewConfig(new ViewConfig { ViewDistance = 12f, ViewHeight = 4f });
+        mode.Reset(camera, bus, Vector3.Zero);
+        mode.Update(camera, bus, Vector3.Zero);
+        Assert.True(camera.Position.Z > -8f + 3f, $"the camera is in the crown at {camera.Position}");
+        mode.Controller = new Settings { CameraCollisions = false };
+        mode.Update(camera, bus, Vector3.Zero);
+        Assert.Equal(-12f, camera.Position.Z, 0.1f);
+    }
 }

@@ -79,4 +79,14 @@ public class LinkOpenerTests
         device.OpenLink("https://contoh.id");
         Assert.Equal(1, w.World.Log.Count(LogLevel.Warning, "Nothing could open the link 'https://contoh.id'"));
     }
+
+    [Theory]
+    [InlineData("market://details?id=x", true, false)]
+    [InlineData("https://example.org/bus", true, true)]
+    [InlineData("https://example.org/bus", false, false)]
+    public void The_desktop_opens_web_links_only_with_its_opener_and_store_links_never(string link, bool openerInstalled, bool opens)
+    {
+        var launcher = new DesktopLinkLauncher { OpenerExists = _ => openerInstalled };
+        Assert.Equal(opens, launcher.CanOpen(link));
+    }
 }

@@ -24,6 +24,10 @@ public class HostOptionsTests
     [InlineData("--script", "--script needs a value")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--Headless", "unknown option '--Headless'")]
+    [InlineData("--window 1920", "--window needs a size WxH")]
+    [InlineData("--window 100x100", "--window needs a size WxH from 320x240")]
+    [InlineData("--window 8000x4320", "got '8000x4320'")]
+    [InlineData("--window -1920x1080", "--window needs")]
     public void A_bad_value_is_refused_with_a_one_line_reason(string line, string reason)
     {
         ArgumentException e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(line.Split(' ')));
@@ -46,5 +50,8 @@ public class HostOptionsTests
         Assert.Equal(int.MinValue, o.Seed);
         Assert.Equal(2000f, o.Dpi);
         Assert.Equal(("s.json", "GamePlay"), (o.SettingsPath, o.Scene));
+        Assert.Null(o.Window);
+        Assert.Equal((3840, 2160), HostOptions.Parse(["--window", "3840x2160"]).Window);
+        Assert.Equal((320, 240), HostOptions.Parse(["--window", "320X240"]).Window);
     }
 }

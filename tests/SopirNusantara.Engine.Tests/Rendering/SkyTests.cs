@@ -102,4 +102,69 @@ public class SkyTests
         s.Engine.ScriptVerbs["time"](["21:15"]);
         Assert.Equal((21, 15), (sky.Hour, sky.Minute));
     }
+
+    private sealed class LampProbe(List<LampData> seen) : IRenderBackend
+    {
+        public int WarmUpShaders() => 0;
+        public void BeginFrame(RenderSystem system) { }
+        public void EndFrame(RenderSystem system) { }
+        public void DrawCamera(CameraFrame frame) => seen.AddRange(frame.Lamps);
+    }
+
+    [Theory]
+    [InlineData(12, 0, false)]
+    [InlineData(16, 30, false)]
+    [InlineData(19, 30, true)]
+    [InlineData(21, 0, true)]
+    [InlineData(3, 0, true)]
+    public void A_lamp_that_lights_only_in_the_dark_throws_no_light_by_day(int hour, int minute, bool lit)
+    {
+        var (s, sky) = WithSky();
+        sky.ClockRate = 0f;
+        s.AddCamera(Vector3.Zero);
+        Light tail = s.Engine.CreateObject("Belakang").AddComponent<Light>();
+        tail.Owner.Position = new Vector3(0f, 0f, 10f);
+        tail.DarkOnly = true;
+        tail.Color = new Vector3(1f, 0.1f, 0.05f);
+        Light street = s.Engine.CreateObject("Jalan").AddComponent<Light>();
+        street.Owner.Position = new Vector3(2f, 0f, 12f);
+        var seen = new List<LampData>();
+        s.Render.Backend = new LampProbe(seen);
+        sky.SetTime(2024, 172, hour, minute, 0);
+        s.Frame();
+        // A lamp that is not only for the dark shines at every hour.
+        Assert.Contains(seen, l => l.Position.Z == 12f);
+        LampData? glow = seen.Any(l => l.Position.Z == 10f) ? seen.First(l => l.Position.Z == 10f) : null;
+        if (lit) Assert.True(glow is { } g && g.Color.X > 0.5f, $"the tail lamp at {hour}:{minute:00} gives {glow?.Color}");
+        else Assert.Null(glow);
+    }
+
+    [Fact]
+    public void A_map_camera_sees_the_night_world_in_its_least_light()
+    {
+        var (s, sky) = WithSky();
+        sky.ClockRate = 0f;
+        Camera map = s.AddCamera(Vector3.Zero, 0f, "Peta");
+        map.MinimumAmbient = new Vector3(0.5f);
+        var frames = new List<RenderEnvironment>();
+        s.Render.Backend = new EnvironmentProbe(frames);
+        sky.SetTime(2024, 172, 21, 0, 0);
+        s.Frame();
+        Assert.True(frames.Single().AmbientSky.X >= 0.5f);
+        Assert.True(s.Render.Environment.AmbientSky.X < 0.5f, "the world's own night light changed");
+    }
+
+    private sealed class EnvironmentProbe(List<RenderEnvironment> seen) : IRenderBackend
+    {
+        public int WarmUpShaders() => 0;
+        public void BeginFrame(RenderSystem system) { }
+        public void EndFrame(RenderSystem system) { }
+
+        public void DrawCamera(CameraFrame frame)
+        {
+            var copy = new RenderEnvironment();
+            copy.CopyFrom(frame.Environment);
+            seen.Add(copy);
+        }
+    }
 }

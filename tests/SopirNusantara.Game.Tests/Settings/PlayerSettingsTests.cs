@@ -81,4 +81,16 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.Entry e = Array.Find(PlayerSettings.All, x => x.Key == key)!;
         Assert.Equal(expected, s.Stepped(e, direction));
     }
+
+    [Theory]
+    [InlineData("SteerKeyRise", 250, "0,4 s ke penuh")]
+    [InlineData("SteerKeyRise", 0, "langsung")]
+    [InlineData("SteerKeyReturn", 400, "0,25 s kembali")]
+    [InlineData("HudLayout", 0, "Otomatis")]
+    [InlineData("HudLayout", 2, "Ringkas")]
+    public void The_panel_says_the_steering_rates_as_times_and_the_layout_in_words(string key, int value, string shown)
+    {
+        PlayerSettings.Entry e = Array.Find(PlayerSettings.All, x => x.Key == key)!;
+        Assert.Equal(shown, PlayerSettings.Show(e, value));
+    }
 }
