@@ -21,6 +21,12 @@ public class VehiclelInputTests
     [InlineData(0.1f, -0.1f, 0f, 0f)]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(0.2f, -0.1f, 0f, 0.1f)]
+    // The next float past each 0.1 boundary: moving, and a pedal that counts as pressed.
+    [InlineData(0.10000001f, -1f, 0f, 1f)]
+    [InlineData(0f, 0.10000001f, 0.10000001f, 0f)]
+    [InlineData(0f, -0.10000001f, -0.10000001f, 0f)]
+    [InlineData(-0.10000001f, 1f, 0f, 1f)]
+    [InlineData(-0.10000001f, 0.10000001f, 0f, 0.10000001f)]
     public void The_pedal_axis_becomes_throttle_and_brake_by_the_speed(float speed, float vertical, float throttle, float brake)
     {
         var s = new DrivingScene();
