@@ -41,6 +41,7 @@ public sealed class WorldAutopilot
     private float _lockSide;
     private float _holdAt = float.MaxValue;
     private float _stuckSeconds;
+    private float _reverseWaitSeconds;
     private float _phaseSeconds;
     private float _reverseFrom;
     private Vector3 _phaseFrom;
@@ -602,11 +603,14 @@ public sealed class WorldAutopilot
         // Going backwards the steering turns the tail the other way.
         float steer = GameMath.Clamp(-back / 25f, -1f, 1f);
         bool traffic = _blocked = TrafficAhead(-fwd, 8f - speed * 1.5f);
-        // Backed against something it cannot see: turn in the road here after all.
+        // Backed against something it cannot see: turn in the road here after all. So too behind a vehicle that has
+        // stopped for the bus: it waits for the bus as the bus waits for it.
         _stuckSeconds = MathF.Abs(speed) < 0.3f && !traffic ? _stuckSeconds + Dt : 0f;
-        if (_stuckSeconds > 3f)
+        _reverseWaitSeconds = MathF.Abs(speed) < 0.3f && traffic ? _reverseWaitSeconds + Dt : 0f;
+        if (_stuckSeconds > 3f || _reverseWaitSeconds > 8f)
         {
             _stuckSeconds = 0f;
+            _reverseWaitSeconds = 0f;
             _reverseFailedAt = s;
             _turning = Turning.Forward;
             _phaseSeconds = 0f;

@@ -38,6 +38,23 @@ public class VehiclelInputTests
         Assert.Equal(brake, s.Bus.BrakeInput, 0.0001f);
     }
 
+    /// <summary>Whichever of the mapping and the vehicle physics was added first, the pedal drives the wheels in its own frame.</summary>
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, -1f)]
+    [InlineData(true, -1f)]
+    public void A_pedal_pressed_in_a_frame_gives_wheel_torque_in_that_frames_physics_step(bool mappingFirst, float vertical)
+    {
+        var s = new DrivingScene(mappingFirst: mappingFirst);
+        List<RoadWheel> driven = s.Bus!.Wheels.Where(w => w.IsDriven).ToList();
+        Assert.All(driven, w => Assert.Equal(0f, w.MotorTorque));
+        s.Input.SetAxis("Vertical", vertical);
+        s.World.Frames(1);
+        Assert.Equal(vertical, s.Bus.ThrottleInput);
+        Assert.All(driven, w => Assert.Equal(MathF.Sign(vertical), MathF.Sign(w.MotorTorque)));
+    }
+
     [Fact]
     public void Rolling_backward_the_forward_pedal_brakes_until_the_bus_has_all_but_stopped()
     {
