@@ -62,5 +62,6 @@ public class StepOrderTests
         // And the torque was in the solve: the wheels turn forward, not only next step.
         Assert.True(driven.TrueForAll(w => w.AngularVelocity >= 0f) && driven.Exists(w => w.AngularVelocity > 0f),
             string.Join(", ", driven.ConvertAll(w => $"{w.Name} {w.AngularVelocity:R}")));
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
