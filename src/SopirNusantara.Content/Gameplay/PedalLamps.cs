@@ -27,8 +27,9 @@ public sealed class PedalLamps : Component
     {
         if (_game == null || _bus == null) return;
         bool braking = _bus.BrakeInput > Threshold;
-        // Driving backwards on the throttle, or rolling back faster than a creep.
-        bool reversing = _bus.ThrottleInput < -Threshold || _bus.Speed < -0.5f;
+        // The lamp is wired to reverse, as the indicator and the gear display are: a bus rolling back in a forward
+        // gear shows none.
+        bool reversing = _bus.IsReversing;
         if (braking != _braking)
         {
             _braking = braking;

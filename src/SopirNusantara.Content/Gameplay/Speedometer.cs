@@ -34,9 +34,10 @@ public sealed class Speedometer : Component
         _shownSpeed = kmh;
         _shownGear = gear;
         Span<char> buffer = stackalloc char[64];
-        bool written = gear > 0
-            ? buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {gear}", out int length)
-            : buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {(gear < 0 ? 'R' : 'N')}", out length);
+        // R by the bus's own reverse flag, as the indicator and the reversing lamps show it.
+        bool written = _bus.IsReversing
+            ? buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi R", out int length)
+            : buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {gear}", out length);
         if (written) Display.SetText(buffer[..length]);
     }
 

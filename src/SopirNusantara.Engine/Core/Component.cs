@@ -93,9 +93,13 @@ public abstract class Component
     protected virtual void OnStart() { }
 
     /// <summary>
-    /// Physics step: every fixed physics step (Time.Delta is the step time here), before the physics world steps.
-    /// Forces, velocities and wheel inputs set here act in this step; poses set here count as teleports. Game time
-    /// already reads the end of the frame. Components added or removed here take part from the next step.
+    /// Physics step: every fixed physics step (Time.Delta is the step time here). A step runs in this order: first
+    /// every component's physics step (inputs and game logic, in start order), then the vehicle models work out
+    /// their torques and forces from the inputs as they stand, then the wheels and the physics world step, then
+    /// zone reports. So forces, velocities and vehicle inputs (steering, throttle, brake) set here act in this same
+    /// step whatever order the components were added in, and no physics step should read another component's
+    /// results of this step. Poses set here count as teleports. Game time already reads the end of the frame.
+    /// Components added or removed here take part from the next step.
     /// </summary>
     protected virtual void OnPhysicsStep() { }
 

@@ -22,7 +22,10 @@ public abstract class EngineSystem
     /// <summary>Input phase, after the devices were polled.</summary>
     public virtual void OnInput() { }
 
-    /// <summary>Each physics step, after the components' physics steps.</summary>
+    /// <summary>
+    /// Each physics step, after every component's physics step of that step (so the inputs they wrote are in); the
+    /// physics system runs first (lowest order) and within it vehicles turn inputs into forces before the world steps.
+    /// </summary>
     public virtual void OnPhysicsStep(float dt) { }
 
     /// <summary>After the frame steps and the timed sequences, before the after-frame steps (animation, particles).</summary>

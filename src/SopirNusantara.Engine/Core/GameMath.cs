@@ -8,8 +8,11 @@ public static class GameMath
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    /// <summary>Squared distance below which two vectors count as equal (as a 32-bit float, 9.9999994e-11).</summary>
-    public const float VectorEqualitySquared = 1e-10f;
+    /// <summary>
+    /// Squared distance below which two vectors count as equal: 1e−10 taken as the 32-bit float 9.9999994e−11. The
+    /// literal 1e-10f rounds to the float above it (1.00000001e−10), one step too wide, so the bits are spelled out.
+    /// </summary>
+    public const float VectorEqualitySquared = 9.9999994e-11f;
 
     public static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
     public static int Clamp(int v, int lo, int hi) => v < lo ? lo : v > hi ? hi : v;
@@ -110,9 +113,10 @@ public static class GameMath
         return output;
     }
 
-    /// <summary>Vector equality: the squared length of the difference is below 1e−10.</summary>
+    /// <summary>Vector equality: the squared length of the difference is below <see cref="VectorEqualitySquared"/> (a difference exactly at it is not equal).</summary>
     public static bool ApproximatelyEqual(Vector3 a, Vector3 b) => (a - b).LengthSquared() < VectorEqualitySquared;
 
+    /// <summary>Equality with the zero vector, by the same threshold as <see cref="ApproximatelyEqual"/>.</summary>
     public static bool IsZero(Vector3 v) => v.LengthSquared() < VectorEqualitySquared;
 
     /// <summary>Nearest integer, halves to even.</summary>

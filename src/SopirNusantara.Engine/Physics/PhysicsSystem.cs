@@ -30,6 +30,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<Collider> _colliderBuffer = [];
     private readonly List<BodyMount> _mountBuffer = [];
     private readonly List<Collider> _movedStatics = [];
+    private readonly List<IForceStep> _forceSteps = [];
     private readonly uint[] _layerMatrix = new uint[32];
 
     // Other modules' work inside the step (the wheels'), in the order added; the inner-step call is made once.
@@ -189,8 +190,31 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     // ----- the step -----
 
+    /// <summary>A vehicle model joins the force phase of every physics step (from its enable to its disable).</summary>
+    internal void AddForceStep(IForceStep model)
+    {
+        if (!_forceSteps.Contains(model)) _forceSteps.Add(model);
+    }
+
+    internal void RemoveForceStep(IForceStep model) => _forceSteps.Remove(model);
+
+    /// <summary>
+    /// One physics step, after every component's physics step (inputs and game logic) has run: first the vehicle
+    /// models turn those inputs into torques and forces, then the wheels are solved, the world steps, poses are
+    /// written back, zones report and vehicles see their contacts.
+    /// </summary>
     public override void OnPhysicsStep(float dt)
     {
+        // By index over the count now: a model's step does not add or remove models.
+        int models = _forceSteps.Count;
+        for (int i = 0; i < models; i++)
+        {
+            IForceStep model = _forceSteps[i];
+            // Guarded like a component's hook: one broken vehicle does not stop the others or the world.
+            try { model.OnForceStep(dt); }
+            catch (Exception e) when (model is Component c) { Engine.ReportHookError(c, "force step", e); }
+        }
+
         if (_bodies.Count == 0 && _colliders.Count == 0 && _pendingColliders.Count == 0) return;
         Sync();
         World world = World;

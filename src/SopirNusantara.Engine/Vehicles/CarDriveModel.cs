@@ -8,12 +8,15 @@ namespace SopirNusantara.Engine.Vehicles;
 /// drives the car's <see cref="RoadWheel"/> set (its children, in hierarchy order) with an engine torque that falls
 /// through a few automatic gears, a traction help that eases the torque while a driven wheel spins, and a top
 /// speed. The first two wheels steer (and are driven); the others take the handbrake. A negative footbrake brakes
-/// while the car rolls forward and reverses it from a standstill. Refers to its body and wheels; owns its drive state.
+/// while the car rolls forward and reverses it from a standstill. The torques are worked out in the physics system's
+/// force phase, after every component's physics step, so a drive set in a physics step acts in that step. Refers to its
+/// body and wheels; owns its drive state.
 /// </summary>
-public sealed class CarDriveModel : Component
+public sealed class CarDriveModel : Component, IForceStep
 {
     private IReadOnlyList<RoadWheel> _wheels = [];
     private RigidBody? _body;
+    private PhysicsSystem? _physics;
     private float _accel, _footbrake, _handbrake, _steering;
 
     /// <summary>Steering lock of the first two wheels, degrees.</summary>
@@ -50,10 +53,19 @@ public sealed class CarDriveModel : Component
     /// <summary>The car's wheel colliders, in hierarchy order: those of its <see cref="WheelSet"/>.</summary>
     public IReadOnlyList<RoadWheel> Wheels => _wheels;
 
-    /// <summary>Forward speed, m/s, negative while reversing.</summary>
-    public float CurrentSpeed { get; private set; }
+    /// <summary>Forward speed, m/s, read from the body now; negative while reversing.</summary>
+    public float CurrentSpeed => _body != null ? System.Numerics.Vector3.Dot(_body.Velocity, Owner.Forward) : 0f;
 
     public int CurrentGear { get; private set; } = 1;
+
+    /// <summary>
+    /// Whether the drive is in reverse: from the physics step a negative footbrake drives the car backward from a
+    /// standstill until, with the footbrake let go, the car no longer rolls back (<see cref="Travel"/> backward).
+    /// </summary>
+    public bool IsReversing { get; private set; }
+
+    /// <summary>Which way the car moves now, by <see cref="VehicleTravel"/>'s rule on <see cref="CurrentSpeed"/>.</summary>
+    public TravelDirection Travel => VehicleTravel.Of(CurrentSpeed);
 
     /// <summary>
     /// Sets the drive for the coming physics steps: accel clamped to 0..1, footbrake to −1..0, handbrake to 0..1 and
@@ -78,8 +90,17 @@ public sealed class CarDriveModel : Component
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].IsDriven = i < 2;
     }
 
+    protected override void OnEnabled()
+    {
+        _physics = Engine.GetSystem<PhysicsSystem>();
+        _physics.AddForceStep(this);
+    }
+
     protected override void OnDisabled()
     {
+        IsReversing = false;
+        _physics?.RemoveForceStep(this);
+        _physics = null;
         foreach (RoadWheel w in _wheels)
         {
             w.MotorTorque = 0f;
@@ -87,26 +108,35 @@ public sealed class CarDriveModel : Component
         }
     }
 
-    protected override void OnPhysicsStep()
+    /// <summary>The force phase of each physics step: drive and brake torques from the drive last set.</summary>
+    void IForceStep.OnForceStep(float dt)
     {
         if (_body == null || _wheels.Count == 0) return;
-        CurrentSpeed = System.Numerics.Vector3.Dot(_body.Velocity, Owner.Forward);
+        float speed = System.Numerics.Vector3.Dot(_body.Velocity, Owner.Forward);
         int gears = Math.Max(1, GearCount);
         float topSpeed = MathF.Max(0.1f, TopSpeed);
-        CurrentGear = Math.Clamp((int)(MathF.Max(0f, CurrentSpeed) / topSpeed * gears) + 1, 1, gears);
+        CurrentGear = Math.Clamp((int)(MathF.Max(0f, speed) / topSpeed * gears) + 1, 1, gears);
 
         float drive = 0f, brake = 0f;
-        if (_accel > 0f && CurrentSpeed < topSpeed)
+        if (_accel > 0f && speed < topSpeed)
         {
             // Each gear up gives less torque; the last stretch to the top speed fades out.
             float gearShare = 1f - 0.6f * (CurrentGear - 1) / gears;
-            float fade = GameMath.InverseLerp(topSpeed, topSpeed * 0.9f, CurrentSpeed);
+            float fade = GameMath.InverseLerp(topSpeed, topSpeed * 0.9f, speed);
             drive = FullTorque * _accel * gearShare * fade;
         }
         if (_footbrake < 0f)
         {
-            if (CurrentSpeed > 0.5f) brake = -_footbrake * BrakeTorque;
-            else if (CurrentSpeed > -topSpeed * 0.3f) drive -= -_footbrake * ReverseTorque;
+            if (speed > 0.5f) brake = -_footbrake * BrakeTorque;
+            else
+            {
+                IsReversing = true;
+                if (speed > -topSpeed * 0.3f) drive -= -_footbrake * ReverseTorque;
+            }
+        }
+        else if (IsReversing && VehicleTravel.Of(speed) != TravelDirection.Backward)
+        {
+            IsReversing = false;
         }
 
         int driven = Math.Min(2, _wheels.Count);

@@ -8,8 +8,8 @@ namespace SopirNusantara.Engine.Vehicles;
 /// top of the suspension travel. Each physics step the wheel finds the ground with a ray down the body's up axis,
 /// pushes the body up with a spring and damper, and grips the ground with slip-based tyre forces (longitudinal and
 /// lateral combined within one friction limit that falls off as the tyre slides). A drive component sets
-/// <see cref="MotorTorque"/>, <see cref="BrakeTorque"/> and <see cref="SteerAngle"/> in its physics step; the wheel
-/// reports what it touched. The wheel refers to its body and ground; it owns only its own state.
+/// <see cref="MotorTorque"/>, <see cref="BrakeTorque"/> and <see cref="SteerAngle"/> before the wheels are solved (a
+/// vehicle model in the physics system's force phase, a driver in its physics step); the wheel reports what it touched. The wheel refers to its body and ground; it owns only its own state.
 /// </summary>
 public sealed class RoadWheel : BodyMount
 {

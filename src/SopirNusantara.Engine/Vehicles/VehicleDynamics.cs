@@ -13,13 +13,15 @@ namespace SopirNusantara.Engine.Vehicles;
 /// gearbox that drives forward or backward by the sign of the throttle, service brakes on every wheel, a handbrake on
 /// the rear axle, and front-axle steering whose largest angle shrinks with speed. Wheels ahead of the centre
 /// (local z &gt; 0) steer; those behind are driven and take the handbrake. Inputs are written by the input mapping in
-/// its physics step; this component reads them in its own. It refers to the <see cref="RigidBody"/> and wheels of its
-/// object (which set mass and centre of mass) and owns only its drive state.
+/// its physics step; this component turns them into torques in the physics system's force phase, after every
+/// component's physics step, so they act in the step they were written in. It refers to the <see cref="RigidBody"/>
+/// and wheels of its object (which set mass and centre of mass) and owns only its drive state.
 /// </summary>
-public sealed class VehicleDynamics : Component, IBodyStepListener
+public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
 {
     private float _steeringInput, _throttleInput, _brakeInput, _handbrakeInput;
     private RigidBody? _body;
+    private PhysicsSystem? _physics;
     private List<RoadWheel> _wheels = [];
     private float _steerAngle;
     private float _wheelbase = 1f, _track = 1f;
@@ -124,8 +126,8 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
 
     // ----- reports -----
 
-    /// <summary>Velocity along the vehicle's forward direction, m/s; negative while rolling backward.</summary>
-    public float Speed { get; private set; }
+    /// <summary>Velocity along the vehicle's forward direction, m/s, read from the body now; negative while rolling backward.</summary>
+    public float Speed => _body != null ? Vector3.Dot(_body.Velocity, Owner.Forward) : 0f;
 
     public IReadOnlyList<RoadWheel> Wheels => _wheels;
 
@@ -135,8 +137,19 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
     /// <summary>The steering lock at the current speed, degrees.</summary>
     public float CurrentMaxSteerAngle => MaxSteerAngleAt(Speed);
 
-    /// <summary>The gear engaged: 1.. forward, −1 while reversing (also while still rolling back off the pedal).</summary>
+    /// <summary>The gear engaged: 1.. forward, −1 exactly while <see cref="IsReversing"/>.</summary>
     public int Gear => _gear;
+
+    /// <summary>
+    /// Whether the gearbox is in reverse: the one answer the D/R indicator, the reversing lamps and the gear display
+    /// read. True from the physics step a backward throttle engages reverse; it stays while the throttle is off and
+    /// the bus still rolls back (<see cref="Travel"/> backward), and ends with a forward throttle or once the bus no
+    /// longer rolls back. A bus in a forward gear rolling back down a hill off the pedal is not reversing.
+    /// </summary>
+    public bool IsReversing => _gear < 0;
+
+    /// <summary>Which way the bus moves now, by <see cref="VehicleTravel"/>'s rule on <see cref="Speed"/>.</summary>
+    public TravelDirection Travel => VehicleTravel.Of(Speed);
 
     public float EngineRpm => _engineRpm;
 
@@ -214,10 +227,14 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
     protected override void OnEnabled()
     {
         if (_body != null) _body.Listener = this;
+        _physics = Engine.GetSystem<PhysicsSystem>();
+        _physics.AddForceStep(this);
     }
 
     protected override void OnDisabled()
     {
+        _physics?.RemoveForceStep(this);
+        _physics = null;
         if (_body != null && _body.Listener == this) _body.Listener = null;
         foreach (RoadWheel w in _wheels)
         {
@@ -226,16 +243,16 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
         }
     }
 
-    protected override void OnPhysicsStep()
+    /// <summary>The force phase of each physics step: steering, engine, gearbox and brakes from this step's inputs.</summary>
+    void IForceStep.OnForceStep(float dt)
     {
         if (_body == null) return;
-        float dt = Time.Delta;
         Vector3 forward = Owner.Forward;
         Vector3 velocity = _body.Velocity;
-        Speed = Vector3.Dot(velocity, forward);
+        float forwardSpeed = Vector3.Dot(velocity, forward);
 
         // Steering: the lock shrinks with speed; the inner front wheel turns more (Ackermann) so neither scrubs.
-        float target = _steeringInput * MaxSteerAngleAt(Speed);
+        float target = _steeringInput * MaxSteerAngleAt(forwardSpeed);
         _steerAngle = GameMath.MoveTowards(_steerAngle, target, SteerRate * dt);
         float inner = _steerAngle, outer = _steerAngle;
         if (MathF.Abs(_steerAngle) > 0.01f)
@@ -264,7 +281,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
             float r = ForwardRatio(_gear);
             float coupled = wheelRpm * r * FinalDrive;
             _engineRpm = MathF.Max(IdleRpm, coupled);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(Speed);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(forwardSpeed);
         }
         else if (_throttleInput < -0.001f)
         {
@@ -272,17 +289,18 @@ public sealed class VehicleDynamics : Component, IBodyStepListener
             _shiftRpm = 0f;
             float coupled = wheelRpm * ReverseRatio * FinalDrive;
             _engineRpm = MathF.Max(IdleRpm, coupled);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(-Speed * 4f);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(-forwardSpeed * 4f);
         }
         else
         {
             // Off the pedal the box stays in reverse while the bus still rolls back, so the display reads R.
-            if (_gear < 1 && Speed > -0.3f) _gear = 1;
+            TravelDirection travel = VehicleTravel.Of(forwardSpeed);
+            if (_gear < 1 && travel != TravelDirection.Backward) _gear = 1;
             if (_gear >= 1)
             {
                 _shiftRpm = GameMath.MoveTowards(_shiftRpm, wheelRpm * ForwardRatio(_gear) * FinalDrive, 4000f * dt);
                 // Coasting down the box steps down with the road speed; stopped, it is in first.
-                if (_gear > 1 && MathF.Abs(Speed) < 0.3f)
+                if (_gear > 1 && travel == TravelDirection.Standing)
                 {
                     _gear = 1;
                     _shiftRpm = wheelRpm * ForwardRatio(1) * FinalDrive;

@@ -5,7 +5,7 @@ namespace SopirNusantara.Game.Driving;
 
 /// <summary>
 /// Keeps the forward/reverse indicator honest: the pedals change direction by themselves at a standstill, so the
-/// indicator shows what the bus is actually in (reverse while the gearbox is in reverse) instead of what was last
+/// indicator shows what the bus is actually in (the vehicle physics' <c>IsReversing</c>) instead of what was last
 /// pressed. Sits beside the <see cref="CarInput"/> it drives; finds the player's bus by its tag. Owns nothing.
 /// </summary>
 public sealed class CarInputFollower : Component
@@ -28,7 +28,6 @@ public sealed class CarInputFollower : Component
             _bus = _busObject?.GetComponent<VehicleDynamics>();
         }
         if (_bus == null) return;
-        bool reverse = _bus.Gear < 0;
-        if (reverse != _display.IsReverse) _display.ToggleReverse();
+        if (_bus.IsReversing != _display.IsReverse) _display.ToggleReverse();
     }
 }

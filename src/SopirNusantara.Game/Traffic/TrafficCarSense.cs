@@ -14,7 +14,7 @@ public enum TrafficHold
 
 /// <summary>
 /// The eyes of a traffic vehicle, carried by its template: every other frame it looks a short way ahead in its lane
-/// for a vehicle going the same way (or the bus, whichever way it faces) and for a closed stop line, and holds the
+/// (behind it while the vehicle rolls backward) for a vehicle going the same way (or the bus, whichever way it faces) and for a closed stop line, and holds the
 /// vehicle with its driver's <c>TEMP_STOP</c> until the way is clear. Refers to the driver of the moment and the bus;
 /// owns only what it saw last.
 /// </summary>
@@ -72,11 +72,13 @@ public sealed class TrafficCarSense : Component
     public TrafficHold Look()
     {
         Vector3 pos = Owner.Position;
-        Vector3 fwd = Owner.Forward;
-        fwd.Y = 0f;
-        float fl = fwd.Length();
+        Vector3 facing = Owner.Forward;
+        facing.Y = 0f;
+        float fl = facing.Length();
         if (fl < 1e-3f) return TrafficHold.None;
-        fwd /= fl;
+        facing /= fl;
+        // Look the way the vehicle travels, as the vehicle layer tells it: one rolling back watches behind it.
+        Vector3 fwd = _body != null && VehicleTravel.Of(_body) == TravelDirection.Backward ? -facing : facing;
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         float speed = _body?.Velocity.Length() ?? 0f;
         // Hold a little longer than the gap that set it, so a queue does not creep and jerk.
@@ -101,7 +103,7 @@ public sealed class TrafficCarSense : Component
             if (gap > reach) continue;
             if (MathF.Abs(Vector3.Dot(d, right)) > HalfWidth + other.HalfWidth * 0.6f) continue;
             Vector3 of = other.Owner.Forward;
-            if (of.X * fwd.X + of.Z * fwd.Z < 0.3f) continue; // oncoming or crossing: not in our lane
+            if (of.X * facing.X + of.Z * facing.Z < 0.3f) continue; // oncoming or crossing: not in our lane
             return TrafficHold.VehicleAhead;
         }
 

@@ -14,7 +14,7 @@ public class DeterminismTests
     /// which prints the new value (and fails, so the variable is never left set), then replace this one line and
     /// say in the commit why the drive changed.
     /// </summary>
-    private const string GoldenDrive = "B38E1ECCC5B43B03";
+    private const string GoldenDrive = "EB0F773408490C5B";
 
     [Fact]
     public void The_same_script_twice_puts_the_bus_in_the_same_place_to_the_last_bit()

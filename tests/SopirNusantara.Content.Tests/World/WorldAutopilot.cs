@@ -41,6 +41,9 @@ public sealed class WorldAutopilot
     private float _lockSide;
     private float _holdAt = float.MaxValue;
     private float _stuckSeconds;
+    private float _reverseWaitSeconds;
+    private float _faceOffSeconds;
+    private bool _blockerOncoming;
     private float _phaseSeconds;
     private float _reverseFrom;
     private Vector3 _phaseFrom;
@@ -258,6 +261,9 @@ public sealed class WorldAutopilot
         // A vehicle that will not move (one waiting for the bus at a junction, say) is passed at a crawl after a
         // while, as a driver edges round it.
         bool traffic = TrafficAhead(fwd, 10f + speed * 1.5f);
+        // Time stood with an oncoming vehicle in the way (seen on and off as the two edge about); moving ends it.
+        if (MathF.Abs(speed) >= 0.3f) _faceOffSeconds = 0f;
+        else if (traffic && _blockerOncoming) _faceOffSeconds += Dt;
         _waitedSeconds = traffic ? _waitedSeconds + Dt : 0f;
         if (_waitedSeconds > 6f)
         {
@@ -483,7 +489,8 @@ public sealed class WorldAutopilot
         bool standing = MathF.Abs(speed) < 0.3f;
         if (_turning == Turning.No)
         {
-            // Pressed against something it did not see (a post at a tight corner): back off and try again.
+            // Pressed against something it did not see (a post at a tight corner): back off and try again. So too
+            // nose to nose with an oncoming vehicle that has stopped for the bus as the bus stopped for it.
             _stuckSeconds = standing && !_blocked ? _stuckSeconds + dt : 0f;
             if (MathF.Abs(angle) >= 75f)
             {
@@ -492,9 +499,10 @@ public sealed class WorldAutopilot
                 _phaseSeconds = 0f;
                 _stuckSeconds = 0f;
             }
-            else if (_stuckSeconds > 1.5f)
+            else if (_stuckSeconds > 1.5f || _faceOffSeconds > 12f)
             {
                 _stuckSeconds = 0f;
+                _faceOffSeconds = 0f;
                 _turning = Turning.Back;
                 _phaseSeconds = 0f;
             }
@@ -602,11 +610,14 @@ public sealed class WorldAutopilot
         // Going backwards the steering turns the tail the other way.
         float steer = GameMath.Clamp(-back / 25f, -1f, 1f);
         bool traffic = _blocked = TrafficAhead(-fwd, 8f - speed * 1.5f);
-        // Backed against something it cannot see: turn in the road here after all.
+        // Backed against something it cannot see: turn in the road here after all. So too behind a vehicle that has
+        // stopped for the bus: it waits for the bus as the bus waits for it.
         _stuckSeconds = MathF.Abs(speed) < 0.3f && !traffic ? _stuckSeconds + Dt : 0f;
-        if (_stuckSeconds > 3f)
+        _reverseWaitSeconds = MathF.Abs(speed) < 0.3f && traffic ? _reverseWaitSeconds + Dt : 0f;
+        if (_stuckSeconds > 3f || _reverseWaitSeconds > 8f)
         {
             _stuckSeconds = 0f;
+            _reverseWaitSeconds = 0f;
             _reverseFailedAt = s;
             _turning = Turning.Forward;
             _phaseSeconds = 0f;
@@ -760,6 +771,7 @@ public sealed class WorldAutopilot
             if (ahead > 0f && ahead - 6f - car.HalfLength < reach && MathF.Abs(Vector3.Dot(d, right)) < 2.2f)
             {
                 Ahead = $"{car.Owner.Name} {ahead:F0} m ahead, {Vector3.Dot(d, right):F1} m right, facing {Vector3.Dot(car.Owner.Forward, fwd):F2}";
+                _blockerOncoming = Vector3.Dot(car.Owner.Forward, fwd) < -0.5f;
                 return true;
             }
         }

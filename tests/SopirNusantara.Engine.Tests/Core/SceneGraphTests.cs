@@ -134,11 +134,40 @@ public class SceneGraphTests
     public void Move_towards_never_passes_the_target(float v, float target, float step, float expected) =>
         Assert.Equal(expected, GameMath.MoveTowards(v, target, step));
 
-    [Fact]
-    public void Vectors_are_equal_below_the_squared_threshold()
+    /// <summary>
+    /// Squared lengths of the difference, in float steps from 9.9999994e−11 (the threshold: 1e−10 as a 32-bit float),
+    /// and whether the two vectors count as equal: below it they do, at it and above they do not.
+    /// </summary>
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void Vectors_are_equal_only_below_the_squared_threshold(int stepsFromThreshold, bool equal)
     {
-        Assert.True(GameMath.ApproximatelyEqual(Vector3.Zero, new Vector3(9e-6f, 0, 0)));
-        Assert.False(GameMath.ApproximatelyEqual(Vector3.Zero, new Vector3(1.1e-5f, 0, 0)));
+        float squared = 9.9999994e-11f;
+        for (int i = 0; i < stepsFromThreshold; i++) squared = MathF.BitIncrement(squared);
+        for (int i = 0; i > stepsFromThreshold; i--) squared = MathF.BitDecrement(squared);
+        Vector3 d = WithSquaredLength(squared);
+        Assert.Equal(equal, GameMath.IsZero(d));
+        Assert.Equal(equal, GameMath.ApproximatelyEqual(d, Vector3.Zero));
+        Assert.Equal(equal, GameMath.ApproximatelyEqual(Vector3.Zero, -d));
+    }
+
+    /// <summary>A vector whose squared length, as the engine computes it, is exactly the given float.</summary>
+    private static Vector3 WithSquaredLength(float squared)
+    {
+        float x = MathF.Sqrt(squared);
+        for (int i = 0; i < 64; i++, x = MathF.BitDecrement(x))
+        {
+            // A small second component fills the gap between x² and the target.
+            for (float y = 0f; y < x * 0.01f; y = y == 0f ? 1e-9f : y * 1.01f)
+            {
+                var v = new Vector3(x, y, 0f);
+                if (v.LengthSquared() == squared) return v;
+            }
+        }
+        throw new InvalidOperationException($"no vector with squared length {squared:R}");
     }
 
     [Fact]

@@ -7,17 +7,19 @@ internal sealed class PhysicsScene
 {
     public const float Step = 0.02f;
 
-    private PhysicsScene(GameEngine engine)
+    private PhysicsScene(GameEngine engine, MemoryLogSink log)
     {
         Engine = engine;
         Host = new HeadlessHost(engine, Step);
+        Log = log;
     }
 
     public GameEngine Engine { get; }
 
     public HeadlessHost Host { get; }
 
-    public MemoryLogSink Log { get; } = new();
+    /// <summary>What the scene's engine logged.</summary>
+    public MemoryLogSink Log { get; }
 
     public PhysicsSystem Physics => Engine.GetSystem<PhysicsSystem>();
 
@@ -25,7 +27,7 @@ internal sealed class PhysicsScene
     {
         var log = new MemoryLogSink();
         var engine = new GameEngine(log: new GameLog(log), seed: seed);
-        var s = new PhysicsScene(engine);
+        var s = new PhysicsScene(engine, log);
         engine.Scenes.Register("Uji", build);
         engine.Scenes.Load("Uji");
         return s;

@@ -39,7 +39,8 @@ internal sealed class DrivingScene
     public VehicleDynamics? Bus;
     public VehiclelInput? Mapping;
 
-    public DrivingScene(string? setir = null, bool bus = true, bool wheel = true, bool keys = false, bool tilt = false, Action<MemorySettingsStore>? build = null)
+    public DrivingScene(string? setir = null, bool bus = true, bool wheel = true, bool keys = false, bool tilt = false, Action<MemorySettingsStore>? build = null,
+        bool mappingFirst = false)
     {
         if (setir != null) Store.SetText(SettingKeys.Setir, setir);
         build?.Invoke(Store);
@@ -66,7 +67,17 @@ internal sealed class DrivingScene
                 b.Tag = Tags.Player;
                 b.GetComponent<RigidBody>()!.UseGravity = false;
                 Bus = b.GetComponent<VehicleDynamics>();
-                Mapping = b.AddComponent<VehiclelInput>();
+                if (mappingFirst)
+                {
+                    // The mapping ahead of the vehicle physics in the object's (and so the start) order.
+                    b.RemoveComponent(Bus!);
+                    Mapping = b.AddComponent<VehiclelInput>();
+                    Bus = b.AddComponent<VehicleDynamics>();
+                }
+                else
+                {
+                    Mapping = b.AddComponent<VehiclelInput>();
+                }
             }
             if (tilt) Tilt = scene.CreateObject("Tilt").AddComponent<TiltSimulator>();
         }, Store);

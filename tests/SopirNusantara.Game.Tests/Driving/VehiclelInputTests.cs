@@ -21,6 +21,12 @@ public class VehiclelInputTests
     [InlineData(0.1f, -0.1f, 0f, 0f)]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(0.2f, -0.1f, 0f, 0.1f)]
+    // The next float past each 0.1 boundary: moving, and a pedal that counts as pressed.
+    [InlineData(0.10000001f, -1f, 0f, 1f)]
+    [InlineData(0f, 0.10000001f, 0.10000001f, 0f)]
+    [InlineData(0f, -0.10000001f, -0.10000001f, 0f)]
+    [InlineData(-0.10000001f, 1f, 0f, 1f)]
+    [InlineData(-0.10000001f, 0.10000001f, 0f, 0.10000001f)]
     public void The_pedal_axis_becomes_throttle_and_brake_by_the_speed(float speed, float vertical, float throttle, float brake)
     {
         var s = new DrivingScene();
@@ -30,6 +36,23 @@ public class VehiclelInputTests
         Assert.Equal(speed, s.Bus!.Speed, 0.001f);
         Assert.Equal(throttle, s.Bus.ThrottleInput, 0.0001f);
         Assert.Equal(brake, s.Bus.BrakeInput, 0.0001f);
+    }
+
+    /// <summary>Whichever of the mapping and the vehicle physics was added first, the pedal drives the wheels in its own frame.</summary>
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, -1f)]
+    [InlineData(true, -1f)]
+    public void A_pedal_pressed_in_a_frame_gives_wheel_torque_in_that_frames_physics_step(bool mappingFirst, float vertical)
+    {
+        var s = new DrivingScene(mappingFirst: mappingFirst);
+        List<RoadWheel> driven = s.Bus!.Wheels.Where(w => w.IsDriven).ToList();
+        Assert.All(driven, w => Assert.Equal(0f, w.MotorTorque));
+        s.Input.SetAxis("Vertical", vertical);
+        s.World.Frames(1);
+        Assert.Equal(vertical, s.Bus.ThrottleInput);
+        Assert.All(driven, w => Assert.Equal(MathF.Sign(vertical), MathF.Sign(w.MotorTorque)));
     }
 
     [Fact]
