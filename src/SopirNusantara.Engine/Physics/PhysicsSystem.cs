@@ -169,6 +169,14 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         _pairSet.Clear();
         _previousPairs.Clear();
         _previousSet.Clear();
+        // Scratch lists of the old scene's last step would otherwise keep it alive.
+        ForgetGroundLook();
+        ForgetZoneFiling();
+        _shapeBuffer.Clear();
+        _colliderBuffer.Clear();
+        _wheelBuffer.Clear();
+        _candidates.Clear();
+        _reports.Clear();
         foreach (RigidBody b in keepBodies) { b.Body = null; b.System = null; if (b.IsActiveAndEnabled) Register(b); }
         foreach (Collider c in keep) { c.StaticBody = null; c.AttachedBody = null; c.System = null; c.IsRegistered = false; if (c.IsActiveAndEnabled) Register(c); }
         foreach (RoadWheel w in keepWheels) { w.Body = null; w.System = null; if (w.IsActiveAndEnabled) Register(w); }
