@@ -169,18 +169,20 @@ internal sealed class RaylibMeshCache : IDisposable
     }
 
     // Drawing reads the card's buffers: the arrays they were filled from would double the mesh's memory (under a
-    // software renderer the card's copy is in the process too). The indices stay: raylib draws indexed only while
-    // the mesh has them.
+    // software renderer the card's copy is in the process too). raylib draws a mesh indexed only while its index
+    // pointer is set, so a two-byte stand-in of its own replaces the index array (freed with the mesh).
     private static unsafe void FreeArrays(ref GpuMesh m)
     {
         Rl.MemFree(m.Vertices);
         Rl.MemFree(m.Normals);
         Rl.MemFree(m.TexCoords);
         Rl.MemFree(m.Colors);
+        Rl.MemFree(m.Indices);
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
         m.Colors = null;
+        m.Indices = (ushort*)Rl.MemAlloc(sizeof(ushort));
     }
 
     private void Unload(Entry e)
