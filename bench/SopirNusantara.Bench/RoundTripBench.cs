@@ -14,8 +14,10 @@ namespace SopirNusantara.Bench;
 /// SIZE² pixels on the shown bus. At the end of each drive and after each return to the menu it prints the process's
 /// memory by kind (resident, managed heap after a full collection, glibc's heap in use and held free, the bytes the
 /// window holds on the card: under a software renderer those are in the process too), the render system's batch
-/// table and the window's card copies. Flat figures mean an unloaded scene leaves nothing behind. --trim hands
-/// glibc's free pages back before each reading, to tell what the allocator only holds from what is in use.
+/// table, the window's card copies and how long the window's hand-back of memory after the scene change took. At the
+/// end: resident memory in the menu after each trip and its farthest distance from trip 1, the most while driving and
+/// the process's peak. Flat figures mean an unloaded scene leaves nothing behind. --trim hands glibc's free pages back
+/// before each reading, to tell what the allocator only holds from what is in use.
 /// </summary>
 public static class RoundTripBench
 {
