@@ -12,7 +12,8 @@ namespace SopirNusantara.Bench;
 ///                                                             tell the window's bytes from the game's)
 /// The GamePlay scene as the game opens it, the bus driven up and down the first straight (throttle, then brake and
 /// reverse, over and over, so the speedometer and gear change all the time); after 10 s of warm-up, S seconds of
-/// game time (default 60) are measured on the game thread and over all threads.
+/// game time (default 60) are measured on the game thread and over all threads, and the game thread's bytes frame by
+/// frame, by what happened in the frame (see <see cref="FrameBytesByEvent"/>).
 /// </summary>
 public static class WindowDriveBench
 {
@@ -61,8 +62,10 @@ public static class WindowDriveBench
         long threadBytes = 0, allBytes = 0, frames = 0;
         double wall = 0;
         bool measuring = false;
+        FrameBytesByEvent? kinds = null;
         Func<bool> step = () =>
         {
+            if (measuring) kinds!.EndFrame();
             // As fast as the window goes: game time is fixed per frame, so the drive is the same.
             engine.GetSystem<RenderSystem>().Quality.TargetFrameRate = 0;
             double t = engine.Time.ElapsedExact;
@@ -74,6 +77,8 @@ public static class WindowDriveBench
                 allBefore = GC.GetTotalAllocatedBytes(true);
                 frameBefore = engine.Time.FrameCount;
                 wallBefore = Stopwatch.GetTimestamp();
+                kinds = new FrameBytesByEvent(engine, engine.GetSystem<RenderSystem>().Backend as RaylibRenderBackend);
+                kinds.Begin();
             }
             if (measuring && t >= WarmupSeconds + seconds)
             {
@@ -105,6 +110,7 @@ public static class WindowDriveBench
         }
         Console.WriteLine(FormattableString.Invariant(
             $"drive {(headless ? "headless" : "in the window")}: {frames} frames, {seconds:F0} s of game time in {wall:F1} s, alloc {threadBytes / (double)frames,8:F1} B/frame game thread, {allBytes / (double)frames,8:F1} B/frame all threads"));
+        foreach (string line in kinds!.Lines()) Console.WriteLine(line);
         engine.Shutdown();
         return 0;
     }

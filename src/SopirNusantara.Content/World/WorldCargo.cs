@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SopirNusantara.Content.Cargo;
 using SopirNusantara.Content.Life;
 using SopirNusantara.Engine;
@@ -25,7 +26,7 @@ public static class WorldCargo
     /// <summary>The depot's zone: across the lane, along the road.</summary>
     public static readonly Vector3 ZoneSize = new(5f, 3f, 14f);
 
-    /// <summary>What was built, kept per engine: several engines build worlds side by side.</summary>
+    /// <summary>What was built, kept with its scene (several engines build worlds side by side) and gone with it.</summary>
     public sealed class Built
     {
         public SceneObject[] Depots { get; set; } = [];
@@ -33,12 +34,15 @@ public static class WorldCargo
         public SceneObject[] Ferries { get; set; } = [];
     }
 
-    public static Built Of(GameEngine engine) => engine.GetShared<Built>();
+    private static readonly ConditionalWeakTable<Scene, Built> s_built = [];
+
+    /// <summary>What the engine's running scene built (nothing outside the world).</summary>
+    public static Built Of(GameEngine engine) => s_built.GetOrCreateValue(engine.ActiveScene);
 
     public static void Build(Scene scene, WorldBuilder world)
     {
         var parts = new LifeParts();
-        Built built = Of(scene.Engine);
+        Built built = s_built.GetOrCreateValue(scene);
         built.Depots = Depots(scene, world, parts);
         (built.Quays, built.Ferries) = Ferries(scene, world, parts);
     }

@@ -20,6 +20,7 @@ internal sealed class RaylibMeshCache : IDisposable
         public int Version;
         public int LastUsed;
         public bool Pinned;
+        public long Bytes;
         public GpuMesh[][]? Plain;
         public GpuMesh[][]? Instanced;
     }
@@ -31,6 +32,9 @@ internal sealed class RaylibMeshCache : IDisposable
     public int Frame { get; set; }
 
     public int Count => _entries.Count;
+
+    /// <summary>Bytes of vertex and index data held on the card now.</summary>
+    public long Bytes { get; private set; }
 
     /// <summary>Like <see cref="Get"/>, for a mesh whose card copy is held and drawn without asking again: never swept.</summary>
     public GpuMesh[] GetPinned(EngineMesh mesh, int subMesh, bool instanced)
@@ -53,53 +57,87 @@ internal sealed class RaylibMeshCache : IDisposable
             e.Version = mesh.Version;
         }
         e.LastUsed = Frame;
-        GpuMesh[][] set = instanced ? e.Instanced ??= Upload(mesh) : e.Plain ??= Upload(mesh);
+        GpuMesh[][]? set = instanced ? e.Instanced : e.Plain;
+        if (set == null)
+        {
+            set = Upload(mesh);
+            if (instanced) e.Instanced = set;
+            else e.Plain = set;
+            long bytes = SizeOf(set);
+            e.Bytes += bytes;
+            Bytes += bytes;
+        }
         return set[Math.Min(subMesh, set.Length - 1)];
     }
 
-    private static GpuMesh[][] Upload(EngineMesh mesh)
+    // Positions, normals, texture coordinates, colours and 16-bit indices, as uploaded.
+    private static long SizeOf(GpuMesh[][] set)
+    {
+        long bytes = 0;
+        foreach (GpuMesh[] pieces in set)
+            foreach (GpuMesh m in pieces) bytes += m.VertexCount * (12L + 12 + 8 + 4) + m.TriangleCount * 6L;
+        return bytes;
+    }
+
+    private GpuMesh[][] Upload(EngineMesh mesh)
     {
         var result = new GpuMesh[mesh.SubMeshCount][];
         for (int s = 0; s < result.Length; s++)
         {
             var (start, count) = mesh.GetSubMesh(s);
-            result[s] = [.. Chunks(mesh, start, count)];
+            Chunks(mesh, start, count);
+            result[s] = [.. _pieces];
         }
+        _pieces.Clear();
         return result;
     }
 
-    // Triangles go into the current piece until its vertices would pass the 16-bit limit.
-    private static List<GpuMesh> Chunks(EngineMesh mesh, int start, int count)
+    // Scratch of the cutting, kept: a world's warm-up cuts and uploads a thousand meshes at once, and fresh tables for
+    // each were as much garbage as the meshes themselves.
+    private int[] _remap = [];
+    private readonly List<int> _verts = [];
+    private readonly List<int> _idx = [];
+    private readonly List<GpuMesh> _pieces = [];
+
+    // Triangles go into the current piece until its vertices would pass the 16-bit limit. _remap maps a vertex of
+    // the mesh to its place in the piece (-1: not in it).
+    private void Chunks(EngineMesh mesh, int start, int count)
     {
-        var pieces = new List<GpuMesh>();
-        var remap = new Dictionary<int, int>();
-        var verts = new List<int>();
-        var idx = new List<int>();
+        _pieces.Clear();
+        int vertexCount = mesh.VertexCount;
+        if (_remap.Length < vertexCount)
+        {
+            _remap = new int[Math.Max(vertexCount, _remap.Length * 2)];
+            Array.Fill(_remap, -1);
+        }
+        int[] remap = _remap;
         for (int i = start; i < start + count; i += 3)
         {
             int fresh = 0;
-            for (int k = 0; k < 3; k++) if (!remap.ContainsKey(mesh.Indices[i + k])) fresh++;
-            if (verts.Count + fresh > MaxVertices)
-            {
-                pieces.Add(Build(mesh, verts, idx));
-                remap.Clear();
-                verts.Clear();
-                idx.Clear();
-            }
+            for (int k = 0; k < 3; k++) if (remap[mesh.Indices[i + k]] < 0) fresh++;
+            if (_verts.Count + fresh > MaxVertices) EndPiece(mesh);
             for (int k = 0; k < 3; k++)
             {
                 int v = mesh.Indices[i + k];
-                if (!remap.TryGetValue(v, out int local))
+                int local = remap[v];
+                if (local < 0)
                 {
-                    local = verts.Count;
+                    local = _verts.Count;
                     remap[v] = local;
-                    verts.Add(v);
+                    _verts.Add(v);
                 }
-                idx.Add(local);
+                _idx.Add(local);
             }
         }
-        if (idx.Count > 0) pieces.Add(Build(mesh, verts, idx));
-        return pieces;
+        if (_idx.Count > 0) EndPiece(mesh);
+    }
+
+    private void EndPiece(EngineMesh mesh)
+    {
+        _pieces.Add(Build(mesh, _verts, _idx));
+        foreach (int v in _verts) _remap[v] = -1;
+        _verts.Clear();
+        _idx.Clear();
     }
 
     private static GpuMesh Build(EngineMesh src, List<int> verts, List<int> idx)
@@ -126,11 +164,31 @@ internal sealed class RaylibMeshCache : IDisposable
         }
         for (int i = 0; i < idx.Count; i++) ix[i] = (ushort)idx[i];
         Rl.UploadMesh(ref m, false);
+        FreeArrays(ref m);
         return m;
     }
 
-    private static void Unload(Entry e)
+    // Drawing reads the card's buffers: the arrays they were filled from would double the mesh's memory (under a
+    // software renderer the card's copy is in the process too). raylib draws a mesh indexed only while its index
+    // pointer is set, so a two-byte stand-in of its own replaces the index array (freed with the mesh).
+    private static unsafe void FreeArrays(ref GpuMesh m)
     {
+        Rl.MemFree(m.Vertices);
+        Rl.MemFree(m.Normals);
+        Rl.MemFree(m.TexCoords);
+        Rl.MemFree(m.Colors);
+        Rl.MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = (ushort*)Rl.MemAlloc(sizeof(ushort));
+    }
+
+    private void Unload(Entry e)
+    {
+        Bytes -= e.Bytes;
+        e.Bytes = 0;
         foreach (GpuMesh[][]? set in (ReadOnlySpan<GpuMesh[][]?>)[e.Plain, e.Instanced])
         {
             if (set == null) continue;

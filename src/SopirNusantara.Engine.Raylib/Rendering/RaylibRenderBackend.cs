@@ -348,6 +348,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             _seenGeneration = _engine.Scenes.Generation;
             _sweepOlderThan = _frameNumber;
             _sweepAt = _frameNumber + 2;
+            // The new scene's build leaves about as much garbage as the scene: gone before this frame's warm-up sends
+            // the scene's meshes to the card, the two never add up.
+            LastReleaseSeconds = 0;
+            CollectGarbage();
         }
         if (_frameNumber != _sweepAt) return;
         _sweepAt = -1;
@@ -363,10 +367,46 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         _staleTargets.Clear();
         RaylibTextureCache.Shared.Sweep(_sweepOlderThan);
+        // The caches held the old scene's meshes and pictures, so its objects go only now, with the garbage of the new
+        // scene's first frames. Then the C allocator's free pages go back, where a software renderer kept the card's
+        // copies: glibc would keep them for good.
+        CollectGarbage();
+        double start = Rl.GetTime();
+        NativeHeap.Trim();
+        LastReleaseSeconds += Rl.GetTime() - start;
     }
+
+    // Compacts the managed heap and gives its free space back to the system: twice a scene change, in the scene's
+    // first three frames, tens of milliseconds each; never while a scene runs.
+    private void CollectGarbage()
+    {
+        double start = Rl.GetTime();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        LastReleaseSeconds += Rl.GetTime() - start;
+    }
+
+    /// <summary>How long the hand-back of memory after the last scene change took in all, in seconds.</summary>
+    internal double LastReleaseSeconds { get; private set; }
 
     /// <summary>Card copies held now (meshes, pictures, render targets), for the memory figures.</summary>
     public (int Meshes, int Pictures, int Targets) CardCopies => (_meshes.Count, RaylibTextureCache.Shared.Count, _targets.Count);
+
+    /// <summary>
+    /// Bytes held on the card now: vertex and index data, uploaded pictures, and render targets (the cameras', the
+    /// screen picture, the sun's depth picture; colour and depth 4 bytes a pixel each). Under a software renderer
+    /// these live in the process's own memory.
+    /// </summary>
+    public (long Meshes, long Pictures, long Targets) CardBytes
+    {
+        get
+        {
+            long targets = TargetBytes(_picture) + TargetBytes(_warmTarget) + _shadowPass.Bytes;
+            foreach (RenderTexture2D rt in _targets.Values) targets += TargetBytes(rt);
+            return (_meshes.Bytes, RaylibTextureCache.Shared.Bytes, targets);
+        }
+    }
+
+    private static long TargetBytes(RenderTexture2D rt) => rt.Id == 0 ? 0 : rt.Texture.Width * 8L * rt.Texture.Height;
 
     private RenderTexture2D TargetFor(RenderTarget target)
     {

@@ -14,6 +14,9 @@ public sealed class RaylibTextureCache : IDisposable
     public int Frame { get; set; }
 
     public int Count => _cache.Count;
+
+    /// <summary>Bytes of the uploaded pictures' pixels held on the card now (attached targets not counted).</summary>
+    public long Bytes { get; private set; }
     private readonly Dictionary<EngineTexture, Texture2D> _attached = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The one cache of the window; valid between the window's opening and closing.</summary>
@@ -36,6 +39,7 @@ public sealed class RaylibTextureCache : IDisposable
                 return entry.Gpu;
             }
             Rl.UnloadTexture(entry.Gpu);
+            Bytes -= SizeOf(entry.Gpu);
         }
         Texture2D gpu;
         fixed (byte* p = texture.Pixels)
@@ -53,8 +57,11 @@ public sealed class RaylibTextureCache : IDisposable
         Rl.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Rl.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         _cache[texture] = (gpu, texture.Version, Frame);
+        Bytes += SizeOf(gpu);
         return gpu;
     }
+
+    private static long SizeOf(Texture2D gpu) => gpu.Width * 4L * gpu.Height;
 
     /// <summary>
     /// Makes a picture stand for a texture that already lives on the card (a camera's render target): Get returns
@@ -71,7 +78,9 @@ public sealed class RaylibTextureCache : IDisposable
     /// <summary>Frees the card's copy of a picture that the game no longer uses.</summary>
     public void Release(EngineTexture texture)
     {
-        if (_cache.Remove(texture, out var entry)) Rl.UnloadTexture(entry.Gpu);
+        if (!_cache.Remove(texture, out var entry)) return;
+        Rl.UnloadTexture(entry.Gpu);
+        Bytes -= SizeOf(entry.Gpu);
     }
 
     /// <summary>Frees the card's copies of every picture not drawn since frame olderThan (attached ones stay).</summary>
@@ -88,5 +97,6 @@ public sealed class RaylibTextureCache : IDisposable
         foreach (var (gpu, _, _) in _cache.Values) Rl.UnloadTexture(gpu);
         _cache.Clear();
         _attached.Clear();
+        Bytes = 0;
     }
 }

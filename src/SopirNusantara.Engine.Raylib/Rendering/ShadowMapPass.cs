@@ -32,6 +32,9 @@ internal sealed class ShadowMapPass : IDisposable
 
     public void BeginFrame() => Drawn = false;
 
+    /// <summary>Bytes of the depth picture held on the card.</summary>
+    public long Bytes => _target.Id == 0 ? 0 : _size * 4L * _size;
+
     private unsafe void EnsureReady()
     {
         if (_ready) return;

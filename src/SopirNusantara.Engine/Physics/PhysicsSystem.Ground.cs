@@ -16,6 +16,13 @@ public sealed partial class PhysicsSystem
 
     internal bool HasHeightFieldGround => _groundFields > 0;
 
+    // At a scene change: the tiles of the last look would keep the old scene's ground, and with it the scene, alive.
+    private void ForgetGroundLook()
+    {
+        _groundTiles.Clear();
+        _groundQuery.Clear();
+    }
+
     /// <summary>
     /// True when nothing but height-field ground lies in the box for a ray cast with layerMask (triggers and ignore's
     /// own colliders left out); the tiles found are kept for <see cref="RaycastGround"/>.

@@ -60,6 +60,16 @@ public sealed partial class PhysicsSystem
     /// <summary>Whether the pass must look into the tree for the zone at this place in the trigger list.</summary>
     private bool ZoneMayMeetBodies(int t) => _triggers[t].AttachedBody != null || _zoneNear[t] == _zoneStamp;
 
+    // At a scene change: a scene without zones never files again, so the old filing would keep the old zones alive.
+    private void ForgetZoneFiling()
+    {
+        foreach (List<int> list in _zoneCells.Values) list.Clear();
+        _filedZones.Clear();
+        _filedBoxes.Clear();
+        _filedOnBody.Clear();
+        _unfiledZones.Clear();
+    }
+
     private void RefileZonesIfChanged()
     {
         bool same = _filedZones.Count == _triggers.Count;
@@ -71,11 +81,7 @@ public sealed partial class PhysicsSystem
         }
         if (same) return;
 
-        foreach (List<int> list in _zoneCells.Values) list.Clear();
-        _filedZones.Clear();
-        _filedBoxes.Clear();
-        _filedOnBody.Clear();
-        _unfiledZones.Clear();
+        ForgetZoneFiling();
         if (_zoneNear.Length < _triggers.Count) _zoneNear = new int[Math.Max(_triggers.Count, _zoneNear.Length * 2)];
         for (int t = 0; t < _triggers.Count; t++)
         {

@@ -183,6 +183,14 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         _pairSet.Clear();
         _previousPairs.Clear();
         _previousSet.Clear();
+        // Scratch lists of the old scene's last step would otherwise keep it alive.
+        ForgetGroundLook();
+        ForgetZoneFiling();
+        _shapeBuffer.Clear();
+        _colliderBuffer.Clear();
+        _mountBuffer.Clear();
+        _candidates.Clear();
+        _reports.Clear();
         foreach (RigidBody b in keepBodies) { b.Body = null; b.System = null; if (b.IsActiveAndEnabled) Register(b); }
         foreach (Collider c in keep) { c.StaticBody = null; c.AttachedBody = null; c.System = null; c.IsRegistered = false; if (c.IsActiveAndEnabled) Register(c); }
         foreach (BodyMount w in keepMounts) { w.Body = null; w.System = null; if (w.IsActiveAndEnabled) Register(w); }

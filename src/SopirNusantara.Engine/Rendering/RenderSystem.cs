@@ -499,6 +499,8 @@ public sealed partial class RenderSystem : EngineSystem
             Frustum frustum = haveView ? Frustum.FromViewProjection(cam!.ViewProjection) : default;
             g.Evaluate(haveView, frustum, Engine);
         }
+        // The copy must not outlive the groups: once a scene has none left, it would keep the last one's alive.
+        _groupScratch.Clear();
     }
 
     private readonly struct BatchKey(Mesh mesh, int subMesh, Material material, bool receivesShadows = true) : IEquatable<BatchKey>

@@ -71,6 +71,13 @@ public sealed class RecyclerManager : Component
         }
     }
 
+    /// <summary>Removal (with its scene): the engine's cached registry lets go of it, and with it of the scene's pools.</summary>
+    protected override void OnRemoved()
+    {
+        RecyclerSlot slot = Engine.GetShared<RecyclerSlot>();
+        if (slot._instance == this) slot._instance = null;
+    }
+
     public SceneObject? GetPooled(string PoolLabel, Vector3 Position, Quaternion Rotation)
     {
         int id = LabetoPoolid(PoolLabel.ToLowerInvariant());
