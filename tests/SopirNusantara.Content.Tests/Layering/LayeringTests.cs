@@ -38,9 +38,6 @@ public class LayeringTests
     [
         "Core → Input (Component → InputState)",
         "Core → Input (GameEngine → InputState)",
-        "Core → Physics (Component → Collider)",
-        "Core → Physics (GameEngine → Collider)",
-        "Core → Physics (HookTable → Collider)",
         "Core → Settings (Component → ISettingsStore)",
         "Core → Settings (GameEngine → ISettingsStore)",
         "Core → Settings (GameEngine → MemorySettingsStore)",
