@@ -116,7 +116,7 @@ public static class PhysicsTrackScene
     }
 
     /// <summary>Writes the bus's zone reports to the log, so a run shows them.</summary>
-    private sealed class ZoneLog : Component
+    private sealed class ZoneLog : ZoneListener
     {
         protected override void OnZoneEnter(Collider other) => Log.Info($"Bus masuk zona '{other.Name}' ({other.Tag}).");
 

@@ -6,7 +6,7 @@ namespace SopirNusantara.Content.Sea;
 /// The water's hold on what falls in: bodies in the sea zone lose their speed quickly, so a bus that drives off a
 /// beach settles in the shallows instead of racing on along the sea floor. The water never pushes anything out.
 /// </summary>
-public sealed class SeaDrag : Component
+public sealed class SeaDrag : ZoneListener
 {
     /// <summary>Share of a body's speed lost per second in the water.</summary>
     public float Drag = 1.6f;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine.Diagnostics;
 using SopirNusantara.Engine.Input;
-using SopirNusantara.Engine.Physics;
 using SopirNusantara.Engine.Settings;
 
 namespace SopirNusantara.Engine.Core;
@@ -129,19 +128,6 @@ public abstract class Component
     /// </summary>
     protected virtual void OnRemoved() { }
 
-    /// <summary>
-    /// A collider of this object's body started to overlap a trigger zone (or this zone was entered). Runs after
-    /// the physics world stepped; game time reads the frame's end, so a wait started here counts from this frame.
-    /// Switching either side off here reports its exit at once.
-    /// </summary>
-    protected virtual void OnZoneEnter(Collider other) { }
-
-    /// <summary>Every physics step while an overlap with a trigger zone lasts.</summary>
-    protected virtual void OnZoneStay(Collider other) { }
-
-    /// <summary>An overlap with a trigger zone ended (also when one side was deactivated or removed).</summary>
-    protected virtual void OnZoneExit(Collider other) { }
-
     /// <summary>Called on the copy right after it was made from a template, before it is live: reset native handles here.</summary>
     protected virtual void OnCopied() { }
 
@@ -153,9 +139,6 @@ public abstract class Component
     internal void InvokeAfterFrame() => OnAfterFrame();
     internal void InvokeDisabled() => OnDisabled();
     internal void InvokeRemoved() => OnRemoved();
-    internal void InvokeZoneEnter(Collider other) => OnZoneEnter(other);
-    internal void InvokeZoneStay(Collider other) => OnZoneStay(other);
-    internal void InvokeZoneExit(Collider other) => OnZoneExit(other);
     internal void InvokeCopied() => OnCopied();
 
     // ----- timed sequences and scheduled calls -----

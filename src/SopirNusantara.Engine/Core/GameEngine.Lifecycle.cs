@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using SopirNusantara.Engine.Diagnostics;
-using SopirNusantara.Engine.Physics;
 
 namespace SopirNusantara.Engine.Core;
 
@@ -150,31 +149,6 @@ public sealed partial class GameEngine
         catch (Exception e)
         {
             ReportHookError(c, hook.ToString(), e);
-        }
-    }
-
-    /// <summary>Zone reports, guarded like every hook. The physics system calls this for both sides of an overlap.</summary>
-    public void ReportZone(SceneObject target, Collider other, ZoneEvent kind)
-    {
-        if (!target.ActiveInHierarchy) return;
-        List<Component> list = target.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Component c = list[i];
-            if (!c.EnabledHooksActive || (HookTable.Of(c.GetType()) & HookKinds.Zones) == 0) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case ZoneEvent.Enter: c.InvokeZoneEnter(other); break;
-                    case ZoneEvent.Stay: c.InvokeZoneStay(other); break;
-                    case ZoneEvent.Exit: c.InvokeZoneExit(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                ReportHookError(c, "zone " + kind, e);
-            }
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using SopirNusantara.Engine.Physics;
 
 namespace SopirNusantara.Engine.Core;
 
@@ -17,7 +16,6 @@ internal enum HookKinds
     AfterFrame = 32,
     Disabled = 64,
     Removed = 128,
-    Zones = 256,
 }
 
 internal static class HookTable
@@ -37,15 +35,13 @@ internal static class HookTable
         if (Overrides(type, "OnAfterFrame")) k |= HookKinds.AfterFrame;
         if (Overrides(type, "OnDisabled")) k |= HookKinds.Disabled;
         if (Overrides(type, "OnRemoved")) k |= HookKinds.Removed;
-        if (Overrides(type, "OnZoneEnter") || Overrides(type, "OnZoneStay") ||
-            Overrides(type, "OnZoneExit")) k |= HookKinds.Zones;
         return k;
     }
 
     private static bool Overrides(Type type, string name)
     {
         MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
-            name.StartsWith("OnZone", StringComparison.Ordinal) ? [typeof(Collider)] : Type.EmptyTypes, null);
+            Type.EmptyTypes, null);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -12,7 +12,7 @@ namespace SopirNusantara.Game.Driving;
 /// gameplay controller and the camera. It refers to all of those objects, sources and clips; it owns only the
 /// one-shot sound objects it makes, each removed once its clip has played.
 /// </summary>
-public sealed class VehicleManager : Component, IVehicleViewConfig
+public sealed class VehicleManager : ZoneListener, IVehicleViewConfig
 {
     // ----- references held for the gameplay controller and the camera -----
 

@@ -7,7 +7,7 @@ namespace SopirNusantara.Game.World;
 /// The bus's trigger sensor: keeps flags for the passenger, goods and ferry zones the bus stands in, and the zone
 /// and object the matching action works on. Takes no action itself; it refers to scene objects and owns none.
 /// </summary>
-public sealed class FeaturedManager : Component
+public sealed class FeaturedManager : ZoneListener
 {
     /// <summary>Switches of the scene; nothing reads them.</summary>
     public bool CanPickup;

@@ -9,7 +9,7 @@ namespace SopirNusantara.Game.World;
 /// on the direction flag <see cref="Maju"/>, which leaving a zone sets, so the train can pass its crossing both ways.
 /// Refers to the crossing captured last and owns none of it.
 /// </summary>
-public sealed class KAManager : Component
+public sealed class KAManager : ZoneListener
 {
     private SceneObject? Parent;
 

@@ -4,7 +4,7 @@ using SopirNusantara.Game.Settings;
 namespace SopirNusantara.Game.World;
 
 /// <summary>A sensor for the ferry's zones only; its flags are public state for the scene. Refers, owns nothing.</summary>
-public sealed class KapalManager : Component
+public sealed class KapalManager : ZoneListener
 {
     private SceneObject? Parent;
     public SceneObject? Tanda;

@@ -4,7 +4,7 @@ using SopirNusantara.Game.Settings;
 namespace SopirNusantara.Game.World;
 
 /// <summary>A sensor for passenger stops only; its flags are public state for the scene. Refers, owns nothing.</summary>
-public sealed class PenumpangManager : Component
+public sealed class PenumpangManager : ZoneListener
 {
     public SceneObject? Pintu;
     public WaypointsHolder? waypoint;

@@ -4,7 +4,7 @@ using SopirNusantara.Game.Settings;
 namespace SopirNusantara.Game.World;
 
 /// <summary>A sensor for goods depots only; its flags are public state for the scene. Refers, owns nothing.</summary>
-public sealed class PickupManager : Component
+public sealed class PickupManager : ZoneListener
 {
     public SceneObject? pickupPoint;
     private SceneObject? Parent;

@@ -7,7 +7,7 @@ namespace SopirNusantara.Game.World;
 /// The sea: a zone over the water. When the player's bus falls in, the driving controls go, the failure panel
 /// shows and three seconds later the menu loads. Keeps no state; refers to the two panels and owns neither.
 /// </summary>
-public sealed class SensorLaut : Component
+public sealed class SensorLaut : ZoneListener
 {
     /// <summary>Seconds between the fall and the return to the menu.</summary>
     public const float ReturnDelay = 3f;

@@ -9,7 +9,7 @@ namespace SopirNusantara.Content.Tests.Buses;
 public class BusZoneTagTests
 {
     /// <summary>Judges the entering collider's own object, as the sea zone does.</summary>
-    private sealed class TagJudge : Component
+    private sealed class TagJudge : ZoneListener
     {
         public readonly List<string> PlayerEntries = [];
         public readonly List<string> OtherEntries = [];

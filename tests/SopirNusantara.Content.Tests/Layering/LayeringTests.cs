@@ -31,16 +31,12 @@ public class LayeringTests
         ["Cameras"],
         ["Gameplay", "Menu", "Ads", "Rendering", "Demo"]);
 
-    // Upward uses still to be taken out: the engine's input, settings and zone reports are reached through the
-    // engine object and every component. The list only shrinks; a use that is gone must leave it too, so that it
-    // stays a true picture.
+    // Upward uses still to be taken out: the engine's input and settings are reached through the engine object and
+    // every component. The list only shrinks; a use that is gone must leave it too, so that it stays a true picture.
     private static readonly string[] KnownUpward =
     [
         "Core → Input (Component → InputState)",
         "Core → Input (GameEngine → InputState)",
-        "Core → Physics (Component → Collider)",
-        "Core → Physics (GameEngine → Collider)",
-        "Core → Physics (HookTable → Collider)",
         "Core → Settings (Component → ISettingsStore)",
         "Core → Settings (GameEngine → ISettingsStore)",
         "Core → Settings (GameEngine → MemorySettingsStore)",

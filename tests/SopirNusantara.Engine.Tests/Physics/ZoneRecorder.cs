@@ -1,7 +1,7 @@
 namespace SopirNusantara.Engine.Tests.Physics;
 
 /// <summary>Writes every zone report it hears into a shared journal as "who kind other".</summary>
-internal sealed class ZoneRecorder : Component
+internal sealed class ZoneRecorder : ZoneListener
 {
     public List<string> Journal { get; set; } = [];
 

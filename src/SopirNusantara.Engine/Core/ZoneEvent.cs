@@ -1,8 +1,0 @@
-namespace SopirNusantara.Engine.Core;
-
-public enum ZoneEvent
-{
-    Enter,
-    Stay,
-    Exit,
-}
