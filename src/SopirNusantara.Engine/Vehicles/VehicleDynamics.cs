@@ -95,6 +95,16 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     /// </summary>
     public float TopSpeed { get; set; }
 
+    /// <summary>The governed speed backward, m/s: a bus reverses at walking pace, not at road speed.</summary>
+    public float ReverseTopSpeed { get; set; } = 2.5f;
+
+    /// <summary>
+    /// Drag of the engine and drivetrain in gear off the throttle, N·m at the engine at <see cref="ShiftUpRpm"/> and
+    /// in proportion to the engine speed below it: what makes a bus lifting off slow as one does. It fades out as the
+    /// engine speed from the wheels falls to idle, where the converter lets go of them.
+    /// </summary>
+    public float EngineBrakeTorque { get; set; } = 700f;
+
     /// <summary>Share of <see cref="TopSpeed"/> over which the governor takes the drive away.</summary>
     public float GovernorBand { get; set; } = 0.03f;
 
@@ -281,7 +291,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             float r = ForwardRatio(_gear);
             float coupled = wheelRpm * r * FinalDrive;
             _engineRpm = MathF.Max(IdleRpm, coupled);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(forwardSpeed);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(TopSpeed, forwardSpeed);
         }
         else if (_throttleInput < -0.001f)
         {
@@ -289,7 +299,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             _shiftRpm = 0f;
             float coupled = wheelRpm * ReverseRatio * FinalDrive;
             _engineRpm = MathF.Max(IdleRpm, coupled);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(-forwardSpeed * 4f);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(ReverseTopSpeed, -forwardSpeed);
         }
         else
         {
@@ -312,7 +322,14 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
                     _lastShiftTime = now;
                 }
             }
-            _engineRpm = GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
+            // In gear and rolling forward the wheels turn the engine: its speed is theirs and it holds them back.
+            float coupled = _gear >= 1 && travel == TravelDirection.Forward ? wheelRpm * ForwardRatio(_gear) * FinalDrive : 0f;
+            float engaged = IdleRpm > 0f ? GameMath.Clamp01((coupled - IdleRpm) / IdleRpm) : 1f;
+            _engineRpm = engaged > 0f ? MathF.Max(IdleRpm, coupled) : GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
+            if (engaged > 0f && ShiftUpRpm > 0f)
+            {
+                driveTorque = -EngineBrakeTorque * MathF.Min(coupled, MaxRpm) / ShiftUpRpm * engaged * ForwardRatio(_gear) * FinalDrive;
+            }
         }
 
         foreach (RoadWheel w in _wheels)
@@ -369,12 +386,12 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     private float Converter(float coupledRpm) =>
         ConverterLockRpm > 0f ? GameMath.Lerp(MathF.Max(1f, ConverterStallRatio), 1f, coupledRpm / ConverterLockRpm) : 1f;
 
-    /// <summary>1 below the governed speed, fading to 0 at it.</summary>
-    private float Governor(float speed)
+    /// <summary>1 below the governed speed top (0: none), fading to 0 at it.</summary>
+    private float Governor(float top, float speed)
     {
-        if (TopSpeed <= 0f) return 1f;
-        float band = MathF.Max(0.01f, GovernorBand * TopSpeed);
-        return GameMath.Clamp01((TopSpeed - speed) / band);
+        if (top <= 0f) return 1f;
+        float band = MathF.Max(0.01f, GovernorBand * top);
+        return GameMath.Clamp01((top - speed) / band);
     }
 
     private float TorqueAt(float rpm)
