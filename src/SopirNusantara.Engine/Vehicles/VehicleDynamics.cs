@@ -100,10 +100,10 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
 
     /// <summary>
     /// Drag of the engine and drivetrain in gear off the throttle, N·m at the engine at <see cref="ShiftUpRpm"/> and
-    /// in proportion to the engine speed below it: what makes a bus lifting off slow as one does. It fades out as the
+    /// in proportion to the engine speed below it (no more above): what makes a bus lifting off slow as one does. It fades out as the
     /// engine speed from the wheels falls to idle, where the converter lets go of them.
     /// </summary>
-    public float EngineBrakeTorque { get; set; } = 700f;
+    public float EngineBrakeTorque { get; set; } = 450f;
 
     /// <summary>Share of <see cref="TopSpeed"/> over which the governor takes the drive away.</summary>
     public float GovernorBand { get; set; } = 0.03f;
@@ -321,6 +321,13 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
                     _gear--;
                     _lastShiftTime = now;
                 }
+                else if (_gear < GearRatios.Length && _shiftRpm > ShiftUpRpm && now - _lastShiftTime >= ShiftDelay)
+                {
+                    // Rolling faster than the gear allows (downhill, or pushed): up a gear rather than over-rev.
+                    _shiftRpm *= ForwardRatio(_gear + 1) / ForwardRatio(_gear);
+                    _gear++;
+                    _lastShiftTime = now;
+                }
             }
             // In gear and rolling forward the wheels turn the engine: its speed is theirs and it holds them back.
             float coupled = _gear >= 1 && travel == TravelDirection.Forward ? wheelRpm * ForwardRatio(_gear) * FinalDrive : 0f;
@@ -328,7 +335,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             _engineRpm = engaged > 0f ? MathF.Max(IdleRpm, coupled) : GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
             if (engaged > 0f && ShiftUpRpm > 0f)
             {
-                driveTorque = -EngineBrakeTorque * MathF.Min(coupled, MaxRpm) / ShiftUpRpm * engaged * ForwardRatio(_gear) * FinalDrive;
+                driveTorque = -EngineBrakeTorque * MathF.Min(coupled, ShiftUpRpm) / ShiftUpRpm * engaged * ForwardRatio(_gear) * FinalDrive;
             }
         }
 

@@ -75,11 +75,7 @@ public sealed class SetirKeyboard : Component
     {
         _bus ??= Engine.FindWithTag(Tags.Player)?.GetComponent<VehicleDynamics>();
         float speed = _bus?.Speed ?? 0f;
-        float reach = KeySteering.Limit(speed) * wheel.maxAngle;
-        float angle = wheel.GetInput() * wheel.maxAngle;
-        float step = turn * TurnSpeed * KeySteering.RateScale(speed) * Time.Delta;
-        if (MathF.Abs(angle) > reach) wheel.TurnBy(MathF.Sign(step) == MathF.Sign(angle) ? 0f : step);
-        else wheel.TurnBy(Math.Clamp(angle + step, -reach, reach) - angle);
+        wheel.TurnBy(turn * TurnSpeed * KeySteering.RateScale(speed) * Time.Delta, KeySteering.Limit(speed) * wheel.maxAngle);
     }
 
     /// <summary>A hold that ends with the component does not leave the wheel held.</summary>

@@ -84,7 +84,7 @@ public sealed class VehicleManager : Component, IVehicleViewConfig
     public float wheelsRpmChangeRateLimit = 400f;
 
     /// <summary>How fast the engine note follows the gearbox's engine speed, per second (a shift is heard, not a click).</summary>
-    private const float GearboxSoundFollow = 8f;
+    private const float GearboxSoundFollow = 20f;
 
     private VehicleDynamics? m_vehicle;
     private float m_engineRpm;
