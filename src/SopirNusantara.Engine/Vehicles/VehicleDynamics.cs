@@ -147,8 +147,11 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     /// <summary>The steering lock at the current speed, degrees.</summary>
     public float CurrentMaxSteerAngle => MaxSteerAngleAt(Speed);
 
-    /// <summary>The gear engaged: 1.. forward, −1 exactly while <see cref="IsReversing"/>.</summary>
-    public int Gear => _gear;
+    /// <summary>The gear engaged: 1.. forward, −1 exactly while <see cref="IsReversing"/>, 0 in <see cref="Neutral"/>.</summary>
+    public int Gear => Neutral ? 0 : _gear;
+
+    /// <summary>The box in neutral (a manual selector's N): no drive and no engine braking; the engine idles.</summary>
+    public bool Neutral { get; set; }
 
     /// <summary>
     /// Whether the gearbox is in reverse: the one answer the D/R indicator, the reversing lamps and the gear display
@@ -156,7 +159,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     /// the bus still rolls back (<see cref="Travel"/> backward), and ends with a forward throttle or once the bus no
     /// longer rolls back. A bus in a forward gear rolling back down a hill off the pedal is not reversing.
     /// </summary>
-    public bool IsReversing => _gear < 0;
+    public bool IsReversing => _gear < 0 && !Neutral;
 
     /// <summary>Which way the bus moves now, by <see cref="VehicleTravel"/>'s rule on <see cref="Speed"/>.</summary>
     public TravelDirection Travel => VehicleTravel.Of(Speed);
@@ -337,6 +340,12 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             {
                 driveTorque = -EngineBrakeTorque * MathF.Min(coupled, ShiftUpRpm) / ShiftUpRpm * engaged * ForwardRatio(_gear) * FinalDrive;
             }
+        }
+
+        if (Neutral)
+        {
+            driveTorque = 0f;
+            _engineRpm = GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
         }
 
         foreach (RoadWheel w in _wheels)

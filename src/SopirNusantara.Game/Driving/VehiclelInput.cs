@@ -72,9 +72,13 @@ public sealed class VehiclelInput : Component
         if (m_SteerAxis != null && Input.FindAxis(DrivingAxes.Steering) == m_SteerAxis) Input.UnregisterAxis(DrivingAxes.Steering);
     }
 
-    /// <summary>Frame step, tilt mode only: the device's sideways lean becomes the steering axis, full lock at 90°.</summary>
+    /// <summary>
+    /// Frame step: the manual selector's button moves it on (with that setting); in the tilt mode the device's
+    /// sideways lean becomes the steering axis, full lock at 90°.
+    /// </summary>
     protected override void OnFrame()
     {
+        if (_keyPedal.Selector && Input.GetButtonDown(DrivingAxes.GearSelector)) _keyPedal.Cycle();
         if (!Tilt || m_SteerAxis == null) return;
         Vector3 a = Input.Acceleration;
         float angle = GameMath.IsZero(a) ? 0f : MathF.Atan2(a.X, 0f - a.Y) * 57.29578f;
@@ -152,7 +156,10 @@ public sealed class VehiclelInput : Component
     {
         float all = Input.GetAxis(DrivingAxes.Pedal);
         float screen = Input.GetVirtualAxis(DrivingAxes.Pedal);
-        _keyPedal.Immediate = _playerSettings != null && _playerSettings.Get(PlayerSettings.ReverseMode) == 1;
+        int mode = _playerSettings?.Get(PlayerSettings.ReverseMode) ?? 0;
+        _keyPedal.Immediate = mode == 1;
+        _keyPedal.Selector = mode == 2;
+        target!.Neutral = _keyPedal.Selector && _keyPedal.Selected == DriveSelection.N;
         float keys = _keyPedal.Feed(all - screen, speed, out holdBrake);
         return GameMath.Clamp(screen + keys, -1f, 1f);
     }

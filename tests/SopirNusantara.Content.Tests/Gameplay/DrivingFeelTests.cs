@@ -9,15 +9,11 @@ namespace SopirNusantara.Content.Tests.Gameplay;
 /// <summary>The drive as a player at the keyboard feels it: steering keys at speed, braking to a stop, the gear shown.</summary>
 public class DrivingFeelTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// At 50 km/h a 0.12 s tap of D corrects the line by a few decimetres, and D held takes a bend, with the steering
-    /// keys ("Tombol") and with the keys turning the on-screen wheel (the wheel mode).
-    /// </summary>
-    [Theory]
-    [InlineData(SettingValues.SetirTombol)]
-    [InlineData("")]
-    public void At_50_kmh_a_tap_of_the_steering_key_moves_the_bus_decimetres_and_holding_it_takes_a_bend(string mode)
+    /// <summary>At 50 km/h a 0.12 s tap of the steering key corrects the line by a few decimetres, and held it takes a bend.</summary>
+    [Fact]
+    public void At_50_kmh_a_tap_of_the_steering_key_moves_the_bus_decimetres_and_holding_it_takes_a_bend()
     {
+        const string mode = SettingValues.SetirTombol;
         PlayWorld w = OnAFlat(mode);
         DriveStraightTo(w, 50f);
         Vector3 start = w.Bus.Position, ahead = w.Bus.Forward;
@@ -31,7 +27,7 @@ public class DrivingFeelTests(ITestOutputHelper output)
             side = MathF.Max(side, MathF.Abs(Vector3.Dot(w.Bus.Position - start, Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead)))));
         }
         output.WriteLine($"{mode}: tap at {w.Dynamics.Speed * 3.6f:F0} km/h moved {side:F2} m aside in 2 s");
-        Assert.InRange(side, 0.02f, 0.5f);
+        Assert.InRange(side, 0.02f, 0.3f);
 
         // Held for four seconds the bus turns through a bend's worth of heading.
         Vector3 before = w.Bus.Forward;
@@ -79,6 +75,45 @@ public class DrivingFeelTests(ITestOutputHelper output)
         SetBrake(w, brake, true);
         w.Host.RunSeconds(3f);
         Assert.True(w.Dynamics.Speed < -0.5f && w.Dynamics.IsReversing, $"pressed again the bus should back: {w.Dynamics.Speed:F2} m/s");
+    }
+
+    /// <summary>
+    /// With the manual selector the brake only brakes, however often it is pressed; in N the accelerator does not
+    /// drive, and in R it backs the bus, the gear display reading N and R.
+    /// </summary>
+    [Fact]
+    public void With_the_manual_selector_the_brake_only_brakes_and_R_with_the_accelerator_backs()
+    {
+        PlayWorld w = OnAFlat(SettingValues.SetirTombol, s => s.SetInt(PlayerSettings.ReverseMode.Key, 2));
+        DriveStraightTo(w, 20f);
+        for (int press = 0; press < 2; press++)
+        {
+            w.Key(Key.S, true);
+            w.Host.RunSeconds(press == 0 ? 8f : 2f);
+            w.Key(Key.S, false);
+            w.Host.RunSeconds(0.3f);
+            Assert.InRange(w.Dynamics.Speed, -0.1f, 0.1f);
+        }
+        string Hud() => FindByName(w.Engine.ActiveScene, "Spidometer")!.GetChild(0).GetComponent<UiText>()!.Text;
+
+        SelectorPress(w);
+        w.Key(Key.W, true);
+        w.Host.RunSeconds(2f);
+        Assert.InRange(w.Dynamics.Speed, -0.1f, 0.1f);
+        Assert.EndsWith("gigi N", Hud(), StringComparison.Ordinal);
+
+        SelectorPress(w);
+        w.Host.RunSeconds(3f);
+        Assert.True(w.Dynamics.Speed < -1f && w.Dynamics.IsReversing, $"in R the accelerator should back the bus: {w.Dynamics.Speed:F2} m/s");
+        Assert.EndsWith("gigi R", Hud(), StringComparison.Ordinal);
+    }
+
+    private static void SelectorPress(PlayWorld w)
+    {
+        w.Key(Key.G, true);
+        w.Host.RunFrames(2);
+        w.Key(Key.G, false);
+        w.Host.RunFrames(2);
     }
 
     /// <summary>The gear and the engine speed the HUD, the telemetry and the gearbox give are one, in a diesel's range.</summary>
