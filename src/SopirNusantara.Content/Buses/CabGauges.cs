@@ -1,12 +1,11 @@
 using System.Numerics;
 using SopirNusantara.Engine;
-using SopirNusantara.Game.Driving;
 
 namespace SopirNusantara.Content.Buses;
 
 /// <summary>
-/// Turns the cab's speedometer and tachometer needles from the bus's speed and its simulated engine speed.
-/// Refers to the needles and the bus's vehicle physics and sound; owns nothing.
+/// Turns the cab's speedometer and tachometer needles from the bus's speed and its gearbox's engine speed.
+/// Refers to the needles and the bus's vehicle physics; owns nothing.
 /// </summary>
 public sealed class CabGauges : Component
 {
@@ -15,21 +14,16 @@ public sealed class CabGauges : Component
 
     /// <summary>Full scale of the dials.</summary>
     public float MaxKmh = 120f;
-    public float MaxRpm = 6000f;
+    public float MaxRpm = 3000f;
 
     private VehicleDynamics? _dynamics;
-    private VehicleManager? _manager;
 
     /// <summary>The needle's turn from the top, degrees, for a fraction of full scale (0 rests at the left).</summary>
     public static float NeedleAngle(float fraction) =>
         BusCabBuilder.NeedleRest - 2f * BusCabBuilder.NeedleRest * GameMath.Clamp(fraction, 0f, 1f);
 
-    /// <summary>Start step: takes the bus's physics and sound from the same object.</summary>
-    protected override void OnStart()
-    {
-        _dynamics = GetComponent<VehicleDynamics>();
-        _manager = GetComponent<VehicleManager>();
-    }
+    /// <summary>Start step: takes the bus's physics from the same object.</summary>
+    protected override void OnStart() => _dynamics = GetComponent<VehicleDynamics>();
 
     /// <summary>Frame step: both needles follow their values.</summary>
     protected override void OnFrame()
@@ -38,9 +32,9 @@ public sealed class CabGauges : Component
         {
             SpeedNeedle.LocalRotation = Turn(MathF.Abs(_dynamics.Speed) * 3.6f / MaxKmh);
         }
-        if (RpmNeedle != null && _manager != null)
+        if (RpmNeedle != null && _dynamics != null)
         {
-            RpmNeedle.LocalRotation = Turn(_manager.simulatedEngineRpm / MaxRpm);
+            RpmNeedle.LocalRotation = Turn(_dynamics.EngineRpm / MaxRpm);
         }
     }
 

@@ -106,7 +106,13 @@ public static class DrivableBusBuilder
         float hold = Game.Gameplay.GameManager.LoadedMass * 9.81f * (PullAwayGrade + RollingResistance) * design.WheelRadius;
         float forClimb = 1.15f * hold / (CurveAt(dyn.TorqueCurve, dyn.IdleRpm) * first * dyn.FinalDrive * ConverterStall);
         dyn.MaxEngineTorque = design.MaxEngineTorque ?? MathF.Max(MathF.Max(forTop, forPull), forClimb);
+
+        // Engine braking to the bus's weight: in top gear at the shift-up speed it alone slows the bus this much.
+        dyn.EngineBrakeTorque = EngineBrakeDecel * design.Mass * design.WheelRadius / (topGear * dyn.FinalDrive);
     }
+
+    /// <summary>Deceleration (m/s²) of engine braking alone in top gear at the shift-up engine speed.</summary>
+    public const float EngineBrakeDecel = 0.25f;
 
     /// <summary>The steepest grade a loaded bus pulls away on: the test loop's hill is 12.6 % at its steepest.</summary>
     public const float PullAwayGrade = 0.13f;

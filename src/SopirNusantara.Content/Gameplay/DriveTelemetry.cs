@@ -54,9 +54,8 @@ public sealed class DriveTelemetry : Component
     public Reading? Read()
     {
         SceneObject? bus = Engine.FindWithTag(Tags.Player);
-        VehicleManager? sound = bus?.GetComponent<VehicleManager>();
         VehicleDynamics? dyn = bus?.GetComponent<VehicleDynamics>();
-        if (bus == null || sound == null || dyn == null) return null;
+        if (bus == null || dyn == null) return null;
         Vector3 at = bus.Position;
         Vector3 forward = bus.Forward;
         float heading = MathF.Atan2(forward.X, forward.Z) * GameMath.Rad2Deg;
@@ -79,7 +78,7 @@ public sealed class DriveTelemetry : Component
         bool routed = guide is { Route: not null };
         float speed = Engine.FindFirst<Speedometer>() is { } meter ? meter.Speed : dyn.Speed;
         return new Reading(at, heading, road, lane, offset, routed ? guide!.RemainingMetres : float.NaN, routed ? guide!.NextTurn : TurnKind.None,
-            routed ? guide!.NextTurnMetres : 0f, speed * 3.6f, sound.simulatedGear, sound.simulatedEngineRpm, dyn.ThrottleInput);
+            routed ? guide!.NextTurnMetres : 0f, speed * 3.6f, dyn.IsReversing ? -1 : dyn.Gear, dyn.EngineRpm, dyn.ThrottleInput);
     }
 
     // Lanes of each direction lie left of the way they run, the first from the kerb.

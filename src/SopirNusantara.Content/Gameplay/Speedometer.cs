@@ -35,9 +35,12 @@ public sealed class Speedometer : Component
         _shownGear = gear;
         Span<char> buffer = stackalloc char[64];
         // R by the bus's own reverse flag, as the indicator and the reversing lamps show it.
+        // N only from the manual selector's neutral.
         bool written = _bus.IsReversing
             ? buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi R", out int length)
-            : buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {gear}", out length);
+            : _bus.Neutral
+                ? buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi N", out length)
+                : buffer.TryWrite(CultureInfo.InvariantCulture, $"{kmh} km/j  ·  gigi {gear}", out length);
         if (written) Display.SetText(buffer[..length]);
     }
 

@@ -41,6 +41,7 @@ public sealed class DrivingKeyBindings : Component
         input.SetButtonKeys(DrivingAxes.CameraButton, [Key.LeftShift], Pads(b, DrivingAction.Camera));
         input.SetButtonKeys(Klakson.HornButton, [], Pads(b, DrivingAction.Horn));
         input.SetButtonKeys(Klakson.MelodyButton, [], Pads(b, DrivingAction.Telolet));
+        input.SetButtonKeys(DrivingAxes.GearSelector, [b.KeyOf(DrivingAction.GearSelect)], Pads(b, DrivingAction.GearSelect));
         input.SetButtonKeys(LookLeftButton, [b.KeyOf(DrivingAction.LookLeft)], Pads(b, DrivingAction.LookLeft));
         input.SetButtonKeys(LookRightButton, [b.KeyOf(DrivingAction.LookRight)], Pads(b, DrivingAction.LookRight));
         if (Cameras != null) Cameras.CameraKey = b.KeyOf(DrivingAction.Camera);

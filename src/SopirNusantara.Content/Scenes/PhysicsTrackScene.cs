@@ -23,7 +23,7 @@ public static class PhysicsTrackScene
             z > 40f && z < 70f && x > -10f && x < 10f ? MathF.Sin((z - 40f) / 30f * MathF.PI) * 2f : 0f);
         ground.AddComponent<TriangleMeshCollider>().SetMesh(v, i);
 
-        var grass = new SurfaceMaterial("Rumput", friction: 0.6f, ground: GroundKind.Soft);
+        var grass = new SurfaceMaterial("Rumput", friction: 0.6f, ground: GroundKind.Soft, rollingResistance: 0.06f);
         SceneObject verge = scene.CreateObject("Rumput");
         verge.LocalPosition = new Vector3(-25f, 0.02f, 0f);
         (Vector3[] gv, int[] gi) = GroundMesh.Grid(20f, 4);

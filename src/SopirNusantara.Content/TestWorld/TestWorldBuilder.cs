@@ -15,8 +15,8 @@ public sealed class TestWorldBuilder
 {
     public static readonly SurfaceMaterial Asphalt = new("aspal", 1f);
     public static readonly SurfaceMaterial Shoulder = new("bahu jalan", 0.9f);
-    public static readonly SurfaceMaterial Mud = new("tanah lunak", 0.6f, 0f, GroundKind.Soft);
-    public static readonly SurfaceMaterial Grass = new("rumput", 0.7f, 0f, GroundKind.Soft);
+    public static readonly SurfaceMaterial Mud = new("tanah lunak", 0.6f, 0f, GroundKind.Soft, rollingResistance: 0.08f);
+    public static readonly SurfaceMaterial Grass = new("rumput", 0.7f, 0f, GroundKind.Soft, rollingResistance: 0.06f);
 
     public SceneObject[] Finishes { get; } = new SceneObject[7];
     public SceneObject TrafficLow { get; private set; } = null!;

@@ -3,15 +3,19 @@ using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.World;
 
-/// <summary>The ground's surface from the road network: asphalt (or a deck's concrete) on the paved width, the ground's own elsewhere.</summary>
-public sealed class RoadSurfaces(RoadGraph graph, SurfaceMaterial asphalt, SurfaceMaterial concrete) : IGroundSurfaces
+/// <summary>
+/// The ground's surface from the road network and the coast: asphalt (or a deck's concrete) on the paved width, sand
+/// on the beaches, the ground's own elsewhere.
+/// </summary>
+public sealed class RoadSurfaces(RoadGraph graph, SurfaceMaterial asphalt, SurfaceMaterial concrete, HeightFieldCollider ground, TerrainShape shape, SurfaceMaterial sand) : IGroundSurfaces
 {
     /// <summary>A hand's width of hard edge beyond the painted line.</summary>
     public const float HardEdge = 0.3f;
 
     public SurfaceMaterial? SurfaceAt(float x, float z)
     {
-        if (!graph.TryFindPaved(x, z, HardEdge, out RoadEdge? e)) return null;
-        return e!.Kind == RoadKind.Bridge ? concrete : asphalt;
+        if (graph.TryFindPaved(x, z, HardEdge, out RoadEdge? e)) return e!.Kind == RoadKind.Bridge ? concrete : asphalt;
+        if (!ground.TryGetHeight(x, z, out float h)) return null;
+        return WorldGround.IsBeach(shape, x, z, h - shape.SeaLevel) ? sand : null;
     }
 }

@@ -20,7 +20,10 @@ public sealed class WorldBuilder
 
     public static readonly SurfaceMaterial Asphalt = new("aspal", 1f);
     public static readonly SurfaceMaterial Concrete = new("beton", 0.95f);
-    public static readonly SurfaceMaterial Grass = new("rumput", 0.7f, 0f, GroundKind.Soft);
+    public static readonly SurfaceMaterial Grass = new("rumput", 0.7f, 0f, GroundKind.Soft, rollingResistance: 0.06f);
+
+    /// <summary>The beaches: loose sand that a tyre digs into, as slow as a bus drives off the road.</summary>
+    public static readonly SurfaceMaterial Sand = new("pasir", 0.6f, 0f, GroundKind.Soft, rollingResistance: 0.15f);
 
     private readonly WorldLayout _layout;
     private HeightFieldCollider _field = null!;
@@ -73,7 +76,7 @@ public sealed class WorldBuilder
         _field.TileCells = 40;
         _field.SetHeights(Grid.Heights, Grid.Columns, Grid.Rows, Grid.Cell);
         _field.Material = Grass;
-        _field.Surfaces = new RoadSurfaces(_layout.Graph, Asphalt, Concrete);
+        _field.Surfaces = new RoadSurfaces(_layout.Graph, Asphalt, Concrete, _field, _layout.Shape, Sand);
         Places.Ground = _field;
         yield return 0.26f;
 

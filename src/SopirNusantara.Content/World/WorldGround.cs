@@ -149,6 +149,13 @@ public sealed class WorldGround
         }
     }
 
+    /// <summary>
+    /// Whether ground this high above the sea at (x, z) is beach: the wet strip at the water and the low ground at the
+    /// coast line. The tint and the tyres' surface read it alike; the height is tested first, the coast only when low.
+    /// </summary>
+    public static bool IsBeach(TerrainShape shape, float x, float z, float aboveSea) =>
+        aboveSea >= -0.4f && (aboveSea < 0.6f || (aboveSea < 2.2f && shape.Inland(x, z) < 0.06f));
+
     /// <summary>The tint of each sample.</summary>
     public Vector4[] Tints()
     {
@@ -174,8 +181,7 @@ public sealed class WorldGround
                 float h = Heights[i] - sea;
                 Vector4 col;
                 if (h < -0.4f) col = seabed;
-                else if (h < 0.6f) col = wetSand;
-                else if (h < 2.2f && shape.Inland(p.X, p.Y) < 0.06f) col = sand;
+                else if (IsBeach(shape, p.X, p.Y, h)) col = h < 0.6f ? wetSand : sand;
                 else
                 {
                     float n = shape.Hash((int)(p.X / 24f), (int)(p.Y / 24f));

@@ -26,6 +26,9 @@ public sealed partial class InputState
         // With a ramp the keys' share moves towards the keys held at these rates (units a second); 0 is instant.
         public float Rise, Return;
         public float KeyValue;
+
+        // How far the keys lean the axis out, 0..1.
+        public float Limit = 1f;
     }
 
     // Devices write _written at any time; a frame reads the snapshot taken after its devices were polled.
@@ -191,7 +194,7 @@ public sealed partial class InputState
             if (_keys[(int)pos]) v += 1f;
             if (_keys[(int)neg]) v -= 1f;
         }
-        return GameMath.Clamp(v, -1f, 1f);
+        return GameMath.Clamp(v, -1f, 1f) * b.Limit;
     }
 
     private bool ComputeButton(Button b)
@@ -337,6 +340,16 @@ public sealed partial class InputState
         if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
         b.Rise = float.IsFinite(rise) ? MathF.Max(0f, rise) : 0f;
         b.Return = float.IsFinite(back) ? MathF.Max(0f, back) : 0f;
+    }
+
+    /// <summary>
+    /// How far the keys of an axis name lean it out, 0..1 (1: all the way); the sticks are not limited. A driver's
+    /// hands give a bus at speed only a little of the wheel.
+    /// </summary>
+    public void SetAxisKeyLimit(string name, float limit)
+    {
+        if (!_axisBindings.TryGetValue(name, out AxisBinding? b)) _axisBindings[name] = b = new AxisBinding();
+        b.Limit = float.IsFinite(limit) ? GameMath.Clamp01(limit) : 1f;
     }
 
     public void BindAxisStick(string name, GamepadAxis axis, float scale)

@@ -9,12 +9,13 @@ public sealed class SurfaceMaterial
     /// <summary>Asphalt: the material of a collider that names none.</summary>
     public static readonly SurfaceMaterial Default = new("Aspal");
 
-    public SurfaceMaterial(string name, float friction = 1f, float bounciness = 0f, GroundKind ground = GroundKind.Hard)
+    public SurfaceMaterial(string name, float friction = 1f, float bounciness = 0f, GroundKind ground = GroundKind.Hard, float rollingResistance = 0f)
     {
         Name = name;
         Friction = friction;
         Bounciness = bounciness;
         Ground = ground;
+        RollingResistance = rollingResistance;
     }
 
     public string Name { get; }
@@ -26,6 +27,9 @@ public sealed class SurfaceMaterial
     public float Bounciness { get; set; }
 
     public GroundKind Ground { get; set; }
+
+    /// <summary>Rolling resistance the ground adds to a tyre's own (force per load): a tyre sinks into grass and sand.</summary>
+    public float RollingResistance { get; set; }
 
     public override string ToString() => Name;
 }

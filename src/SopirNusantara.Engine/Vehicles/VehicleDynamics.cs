@@ -95,6 +95,16 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     /// </summary>
     public float TopSpeed { get; set; }
 
+    /// <summary>The governed speed backward, m/s: a bus reverses at walking pace, not at road speed.</summary>
+    public float ReverseTopSpeed { get; set; } = 2.5f;
+
+    /// <summary>
+    /// Drag of the engine and drivetrain in gear off the throttle, N·m at the engine at <see cref="ShiftUpRpm"/> and
+    /// in proportion to the engine speed below it (no more above): what makes a bus lifting off slow as one does. It fades out as the
+    /// engine speed from the wheels falls to idle, where the converter lets go of them.
+    /// </summary>
+    public float EngineBrakeTorque { get; set; } = 450f;
+
     /// <summary>Share of <see cref="TopSpeed"/> over which the governor takes the drive away.</summary>
     public float GovernorBand { get; set; } = 0.03f;
 
@@ -137,8 +147,11 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     /// <summary>The steering lock at the current speed, degrees.</summary>
     public float CurrentMaxSteerAngle => MaxSteerAngleAt(Speed);
 
-    /// <summary>The gear engaged: 1.. forward, −1 exactly while <see cref="IsReversing"/>.</summary>
-    public int Gear => _gear;
+    /// <summary>The gear engaged: 1.. forward, −1 exactly while <see cref="IsReversing"/>, 0 in <see cref="Neutral"/>.</summary>
+    public int Gear => Neutral ? 0 : _gear;
+
+    /// <summary>The box in neutral (a manual selector's N): no drive and no engine braking; the engine idles.</summary>
+    public bool Neutral { get; set; }
 
     /// <summary>
     /// Whether the gearbox is in reverse: the one answer the D/R indicator, the reversing lamps and the gear display
@@ -146,7 +159,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     /// the bus still rolls back (<see cref="Travel"/> backward), and ends with a forward throttle or once the bus no
     /// longer rolls back. A bus in a forward gear rolling back down a hill off the pedal is not reversing.
     /// </summary>
-    public bool IsReversing => _gear < 0;
+    public bool IsReversing => _gear < 0 && !Neutral;
 
     /// <summary>Which way the bus moves now, by <see cref="VehicleTravel"/>'s rule on <see cref="Speed"/>.</summary>
     public TravelDirection Travel => VehicleTravel.Of(Speed);
@@ -281,7 +294,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             float r = ForwardRatio(_gear);
             float coupled = wheelRpm * r * FinalDrive;
             _engineRpm = MathF.Max(IdleRpm, coupled);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(forwardSpeed);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * r * FinalDrive * Converter(coupled) * Governor(TopSpeed, forwardSpeed);
         }
         else if (_throttleInput < -0.001f)
         {
@@ -289,7 +302,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             _shiftRpm = 0f;
             float coupled = wheelRpm * ReverseRatio * FinalDrive;
             _engineRpm = MathF.Max(IdleRpm, coupled);
-            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(-forwardSpeed * 4f);
+            driveTorque = TorqueAt(_engineRpm) * MaxEngineTorque * _throttleInput * ReverseRatio * FinalDrive * Converter(coupled) * Governor(ReverseTopSpeed, -forwardSpeed);
         }
         else
         {
@@ -311,7 +324,27 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
                     _gear--;
                     _lastShiftTime = now;
                 }
+                else if (_gear < GearRatios.Length && _shiftRpm > ShiftUpRpm && now - _lastShiftTime >= ShiftDelay)
+                {
+                    // Rolling faster than the gear allows (downhill, or pushed): up a gear rather than over-rev.
+                    _shiftRpm *= ForwardRatio(_gear + 1) / ForwardRatio(_gear);
+                    _gear++;
+                    _lastShiftTime = now;
+                }
             }
+            // In gear and rolling forward the wheels turn the engine: its speed is theirs and it holds them back.
+            float coupled = _gear >= 1 && travel == TravelDirection.Forward ? wheelRpm * ForwardRatio(_gear) * FinalDrive : 0f;
+            float engaged = IdleRpm > 0f ? GameMath.Clamp01((coupled - IdleRpm) / IdleRpm) : 1f;
+            _engineRpm = engaged > 0f ? MathF.Max(IdleRpm, coupled) : GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
+            if (engaged > 0f && ShiftUpRpm > 0f)
+            {
+                driveTorque = -EngineBrakeTorque * MathF.Min(coupled, ShiftUpRpm) / ShiftUpRpm * engaged * ForwardRatio(_gear) * FinalDrive;
+            }
+        }
+
+        if (Neutral)
+        {
+            driveTorque = 0f;
             _engineRpm = GameMath.MoveTowards(_engineRpm, IdleRpm, 2000f * dt);
         }
 
@@ -369,12 +402,12 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     private float Converter(float coupledRpm) =>
         ConverterLockRpm > 0f ? GameMath.Lerp(MathF.Max(1f, ConverterStallRatio), 1f, coupledRpm / ConverterLockRpm) : 1f;
 
-    /// <summary>1 below the governed speed, fading to 0 at it.</summary>
-    private float Governor(float speed)
+    /// <summary>1 below the governed speed top (0: none), fading to 0 at it.</summary>
+    private float Governor(float top, float speed)
     {
-        if (TopSpeed <= 0f) return 1f;
-        float band = MathF.Max(0.01f, GovernorBand * TopSpeed);
-        return GameMath.Clamp01((TopSpeed - speed) / band);
+        if (top <= 0f) return 1f;
+        float band = MathF.Max(0.01f, GovernorBand * top);
+        return GameMath.Clamp01((top - speed) / band);
     }
 
     private float TorqueAt(float rpm)

@@ -211,7 +211,7 @@ internal static class WheelSolver
             c.KForward = c.KBody + w.Radius * w.Radius / inertia;
             c.KSide = EffectiveInverseMass(invM, invI, rotates, r, s);
             c.MaxImpulse = mu * w.Load * dt;
-            c.BrakeMax = (w.BrakeTorque + w.RollingResistance * w.Load * w.Radius) * dt;
+            c.BrakeMax = (w.BrakeTorque + (w.RollingResistance + w.GroundMaterial.RollingResistance) * w.Load * w.Radius) * dt;
         }
 
         // 2. Gravity of the coming step is part of what the tyres must hold.

@@ -169,6 +169,18 @@ public sealed class Setir : Component
         if (IsHeldByHand && Interactable) wheelAngle = Math.Clamp(wheelAngle + degrees, -maxAngle, maxAngle);
     }
 
+    /// <summary>
+    /// Turns a held wheel by degrees, outward no further than reach either side (within the limit); a wheel already
+    /// past reach is only let come back.
+    /// </summary>
+    public void TurnBy(float degrees, float reach)
+    {
+        if (!IsHeldByHand || !Interactable) return;
+        reach = Math.Clamp(reach, 0f, maxAngle);
+        if (MathF.Abs(wheelAngle) <= reach) wheelAngle = Math.Clamp(wheelAngle + degrees, -reach, reach);
+        else if (MathF.Sign(degrees) != MathF.Sign(wheelAngle)) wheelAngle = Math.Clamp(wheelAngle + degrees, -maxAngle, maxAngle);
+    }
+
     /// <summary>Turns a wheel held by the stick to this angle, within the limit.</summary>
     public void TurnTo(float degrees)
     {

@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Game.Driving;
 
@@ -25,6 +26,7 @@ public sealed class SetirKeyboard : Component
     public Key LeftKey = Key.A, RightKey = Key.D;
 
     private bool _holding;
+    private VehicleDynamics? _bus;
 
     /// <summary>True while the keys or the stick hold the wheel.</summary>
     public bool IsHolding => _holding;
@@ -64,8 +66,16 @@ public sealed class SetirKeyboard : Component
             _holding = true;
             if (!stickUsed) return;
         }
-        if (keysUsed) wheel.TurnBy(turn * TurnSpeed * Time.Delta);
+        if (keysUsed) TurnByKeys(wheel, turn);
         else wheel.TurnTo(stick * wheel.maxAngle);
+    }
+
+    // Slower and less far the faster the bus goes; a wheel already past the keys' reach is only let come back.
+    private void TurnByKeys(Setir wheel, float turn)
+    {
+        _bus ??= Engine.FindWithTag(Tags.Player)?.GetComponent<VehicleDynamics>();
+        float speed = _bus?.Speed ?? 0f;
+        wheel.TurnBy(turn * TurnSpeed * KeySteering.RateScale(speed) * Time.Delta, KeySteering.Limit(speed) * wheel.maxAngle);
     }
 
     /// <summary>A hold that ends with the component does not leave the wheel held.</summary>

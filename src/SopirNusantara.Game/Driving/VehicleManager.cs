@@ -83,6 +83,9 @@ public sealed class VehicleManager : ZoneListener, IVehicleViewConfig
     /// <summary>Fastest change of the smoothed wheel speed, rpm per second.</summary>
     public float wheelsRpmChangeRateLimit = 400f;
 
+    /// <summary>How fast the engine note follows the gearbox's engine speed, per second (a shift is heard, not a click).</summary>
+    private const float GearboxSoundFollow = 20f;
+
     private VehicleDynamics? m_vehicle;
     private float m_engineRpm;
     private float m_engineThrottleRpm;
@@ -91,8 +94,13 @@ public sealed class VehicleManager : ZoneListener, IVehicleViewConfig
     private int m_gear;
     private int m_lastGear;
     private float m_skidRatio;
+    private float _gearboxSoundRpm;
+    private PlayerSettings? _playerSettings;
 
-    /// <summary>Simulated gear: −1 reverse, 0 neutral, 1 up to the engine's number of gears.</summary>
+    /// <summary>
+    /// Simulated gear: −1 reverse, 0 neutral, 1 up to the engine's number of gears. The sound's own figure: what the
+    /// bus shows (gauges, gear display, telemetry) is the gearbox's, <see cref="VehicleDynamics.Gear"/>.
+    /// </summary>
     public int simulatedGear => m_gear;
 
     /// <summary>Simulated engine speed, rpm.</summary>
@@ -120,6 +128,7 @@ public sealed class VehicleManager : ZoneListener, IVehicleViewConfig
         if (engine.gears <= 1) engine.gears = 2;
         m_wheelsRpm = 0f;
         m_engineRpmDamp = engine.gearUpRpmRate;
+        _playerSettings = new PlayerSettings(Settings);
     }
 
     /// <summary>On each disable: the engine sound stops; the rest is left as it is.</summary>
@@ -213,6 +222,13 @@ public sealed class VehicleManager : ZoneListener, IVehicleViewConfig
         AudioSource? source = engine.audioSource;
         if (source == null) return;
         float ratio = GameMath.InverseLerp(engine.idleRpm, engine.maxRpm, m_engineRpm + m_engineThrottleRpm);
+        if (_playerSettings == null || _playerSettings.IsOn(PlayerSettings.EngineSoundFromGearbox))
+        {
+            // The note of the engine the gauges show: the gearbox's speed over its own range, with the same throttle lift.
+            _gearboxSoundRpm = GameMath.Lerp(_gearboxSoundRpm, m_vehicle.EngineRpm, GearboxSoundFollow * dt);
+            float lift = engine.maxRpm > engine.idleRpm ? m_engineThrottleRpm / (engine.maxRpm - engine.idleRpm) : 0f;
+            ratio = GameMath.Clamp01(GameMath.InverseLerp(m_vehicle.IdleRpm, m_vehicle.MaxRpm, _gearboxSoundRpm) + lift);
+        }
         ProcessContinuousAudioPitch(source, ratio, engine.idlePitch, engine.maxPitch);
         float volume = GameMath.Lerp(engine.idleVolume, engine.maxVolume, ratio) + MathF.Abs(throttle) * engine.throttleVolumeBoost;
         ProcessVolume(source, volume, engine.volumeChangeRateUp, engine.volumeChangeRateDown);

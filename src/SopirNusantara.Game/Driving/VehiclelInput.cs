@@ -18,6 +18,9 @@ public sealed class VehiclelInput : Component
     private VirtualAxis? m_SteerAxis;
     private bool Tilt;
     private bool _missingWheelReported;
+    private readonly KeyPedalGate _keyPedal = new();
+    private PlayerSettings? _playerSettings;
+    private float _keyRise, _keyReturn;
 
     /// <summary>The vehicle physics that receives the inputs (taken from this object on enable when not set).</summary>
     public VehicleDynamics? Target => target;
@@ -34,7 +37,21 @@ public sealed class VehiclelInput : Component
         m_SteerAxis = new VirtualAxis(DrivingAxes.Steering);
         Input.RegisterAxis(m_SteerAxis);
         target ??= GetComponent<VehicleDynamics>();
-        Input.SetAxisKeyRamp(DrivingAxes.Steering, Rate(SettingKeys.SteerKeyRise, SettingKeys.SteerKeyRiseDefault), Rate(SettingKeys.SteerKeyReturn, SettingKeys.SteerKeyReturnDefault));
+        _keyRise = Rate(SettingKeys.SteerKeyRise, SettingKeys.SteerKeyRiseDefault);
+        _keyReturn = Rate(SettingKeys.SteerKeyReturn, SettingKeys.SteerKeyReturnDefault);
+        _playerSettings = new PlayerSettings(Settings);
+        SteerKeysFor(0f);
+    }
+
+    /// <summary>The brake keys' rule at a standstill, for the driving screen and tests.</summary>
+    public KeyPedalGate KeyPedal => _keyPedal;
+
+    // The keys lean the steering slower and less far the faster the bus goes.
+    private void SteerKeysFor(float speed)
+    {
+        float k = KeySteering.RateScale(speed);
+        Input.SetAxisKeyRamp(DrivingAxes.Steering, _keyRise * k, _keyReturn * k);
+        Input.SetAxisKeyLimit(DrivingAxes.Steering, KeySteering.Limit(speed));
     }
 
     private float Rate(string key, int fallback) => (Settings.HasKey(key) ? Math.Max(0, Settings.GetInt(key)) : fallback) / 100f;
@@ -51,12 +68,17 @@ public sealed class VehiclelInput : Component
     protected override void OnDisabled()
     {
         Input.SetAxisKeyRamp(DrivingAxes.Steering, 0f, 0f);
+        Input.SetAxisKeyLimit(DrivingAxes.Steering, 1f);
         if (m_SteerAxis != null && Input.FindAxis(DrivingAxes.Steering) == m_SteerAxis) Input.UnregisterAxis(DrivingAxes.Steering);
     }
 
-    /// <summary>Frame step, tilt mode only: the device's sideways lean becomes the steering axis, full lock at 90°.</summary>
+    /// <summary>
+    /// Frame step: the manual selector's button moves it on (with that setting); in the tilt mode the device's
+    /// sideways lean becomes the steering axis, full lock at 90°.
+    /// </summary>
     protected override void OnFrame()
     {
+        if (_keyPedal.Selector && Input.GetButtonDown(DrivingAxes.GearSelector)) _keyPedal.Cycle();
         if (!Tilt || m_SteerAxis == null) return;
         Vector3 a = Input.Acceleration;
         float angle = GameMath.IsZero(a) ? 0f : MathF.Atan2(a.X, 0f - a.Y) * 57.29578f;
@@ -84,9 +106,10 @@ public sealed class VehiclelInput : Component
         }
 
         float handbrake = GameMath.Clamp(Input.GetAxis(DrivingAxes.Handbrake), 0f, 1f);
-        float forward = GameMath.Clamp(Input.GetAxis(DrivingAxes.Pedal), 0f, 1f);
-        float backward = GameMath.Clamp(-Input.GetAxis(DrivingAxes.Pedal), 0f, 1f);
         float speed = target.Speed;
+        float pedal = Pedal(speed, out float holdBrake);
+        float forward = GameMath.Clamp(pedal, 0f, 1f);
+        float backward = GameMath.Clamp(-pedal, 0f, 1f);
 
         float throttle, brake;
         if (speed > 0.1f)
@@ -116,10 +139,29 @@ public sealed class VehiclelInput : Component
             brake = 0f;
         }
 
+        // A brake key held down to a stop keeps the bus on its brake rather than turning into reverse.
+        brake = MathF.Max(brake, holdBrake);
+
         target.SteeringInput = steering;
         target.ThrottleInput = throttle;
         target.BrakeInput = brake;
         target.HandbrakeInput = handbrake;
+        SteerKeysFor(speed);
+    }
+
+    /// <summary>
+    /// The pedal axis: the on-screen pedals as they are, the keys' and pad's share through <see cref="KeyPedalGate"/>.
+    /// </summary>
+    private float Pedal(float speed, out float holdBrake)
+    {
+        float all = Input.GetAxis(DrivingAxes.Pedal);
+        float screen = Input.GetVirtualAxis(DrivingAxes.Pedal);
+        int mode = _playerSettings?.Get(PlayerSettings.ReverseMode) ?? 0;
+        _keyPedal.Immediate = mode == 1;
+        _keyPedal.Selector = mode == 2;
+        target!.Neutral = _keyPedal.Selector && _keyPedal.Selected == DriveSelection.N;
+        float keys = _keyPedal.Feed(all - screen, speed, out holdBrake);
+        return GameMath.Clamp(screen + keys, -1f, 1f);
     }
 
     /// <summary>The wheel's value; without a wheel in the scene the axis steers, so the keys still work.</summary>

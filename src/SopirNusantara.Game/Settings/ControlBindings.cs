@@ -37,6 +37,7 @@ public sealed class ControlBindings
         [DrivingAction.LookLeft] = new("Lihat kiri", Key.Comma, null),
         [DrivingAction.LookRight] = new("Lihat kanan", Key.Period, null),
         [DrivingAction.BackOnRoad] = new("Kembali ke jalan", Key.R, null),
+        [DrivingAction.GearSelect] = new("Tuas D/N/R", Key.G, GamepadButton.North),
     };
 
     private static readonly DrivingAction[] s_actions = Enum.GetValues<DrivingAction>();

@@ -4,5 +4,5 @@ namespace SopirNusantara.Game.Settings;
 public enum DrivingAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Handbrake, Camera, MainLights, HighBeam, IndicatorLeft, IndicatorRight,
-    Hazard, Strobe, Wiper, Hatch, Horn, Telolet, Map, Hide, LookLeft, LookRight, BackOnRoad,
+    Hazard, Strobe, Wiper, Hatch, Horn, Telolet, Map, Hide, LookLeft, LookRight, BackOnRoad, GearSelect,
 }

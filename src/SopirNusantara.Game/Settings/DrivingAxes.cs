@@ -16,6 +16,9 @@ public static class DrivingAxes
     /// <summary>The handbrake, read both as a button and as an axis of 0 or 1.</summary>
     public const string Handbrake = "Jump";
 
+    /// <summary>The manual D/N/R selector's button: each press moves it on (with the "ReverseMode" setting at 2).</summary>
+    public const string GearSelector = "Persneling";
+
     /// <summary>Next camera mode, the button beside the camera key.</summary>
     public const string CameraButton = "Fire3";
 
@@ -32,5 +35,6 @@ public static class DrivingAxes
         input.BindButton(Handbrake, Key.Space, GamepadButton.South);
         input.BindAxisKeys(Handbrake, Key.None, Key.Space);
         input.BindButton(CameraButton, Key.LeftShift, GamepadButton.West);
+        input.BindButton(GearSelector, Key.G, GamepadButton.North);
     }
 }

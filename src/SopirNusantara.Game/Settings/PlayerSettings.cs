@@ -29,11 +29,21 @@ public sealed class PlayerSettings
     /// <summary>The driving screen's layout: 0 follows the last device used, 1 always the touch controls, 2 always the compact one.</summary>
     public static readonly Entry HudLayout = new("HudLayout", 0, 2, 0, 1, "Tata letak kontrol");
 
+    /// <summary>
+    /// How the brake key and the pad's brake change to reverse at a standstill: 0 once the brake is let go and pressed
+    /// again, 1 at once while held (as the on-screen pedals always do), 2 never: a manual D/N/R selector decides.
+    /// </summary>
+    public static readonly Entry ReverseMode = new("ReverseMode", 0, 2, 0, 1, "Mundur dari rem");
+
+    /// <summary>1: the engine note follows the gearbox's engine speed, as the tachometer does; 0: the sound's own simulated gears.</summary>
+    public static readonly Entry EngineSoundFromGearbox = new("EngineSoundGearbox", 0, 1, 1, 1, "Suara mesin ikut girboks");
+
     /// <summary>Every entry, in the order the settings panel lists them.</summary>
     public static readonly Entry[] All =
     [
         VolumeMaster, VolumeEngine, VolumeAmbient, VolumeInterface, WheelSensitivity, SteerRise, SteerReturn,
         PadDeadZone, ShowSpeedometer, ShowMinimap, ShowRouteLine, FullScreen, FrameRateLimit, HudLayout,
+        ReverseMode, EngineSoundFromGearbox,
     ];
 
     /// <summary>The frame-rate limits offered; 0 is unlimited.</summary>
@@ -77,6 +87,7 @@ public sealed class PlayerSettings
     /// <summary>How a value reads on the panel.</summary>
     public static string Show(Entry e, int v)
     {
+        if (e == ReverseMode) return v switch { 1 => "Langsung", 2 => "Tuas D/N/R", _ => "Lepas rem dulu" };
         if (e.Max == 1 && e.Min == 0) return v != 0 ? "Ya" : "Tidak";
         if (e == FrameRateLimit) return v == 0 ? "Tanpa batas" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The steering keys' rates as the time they take, full lock out and back to the middle.

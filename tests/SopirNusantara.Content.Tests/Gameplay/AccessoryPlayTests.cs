@@ -102,7 +102,11 @@ public class AccessoryPlayTests
         Assert.True(vm.LampuNyalaBelakang.ActiveSelf);
         Assert.Same(vm.LampuMerah, vm.LampuBelakang!.SharedMaterial);
 
-        // Held on at a standstill the same pedal drives backwards: the lenses turn white and the lamp shines.
+        // Stopped, let go and pressed again the same pedal drives backwards: the lenses turn white and the lamp shines.
+        Assert.True(w.Host.RunUntil(() => MathF.Abs(w.Dynamics.Speed) < 0.05f, 10f));
+        w.Key(Key.S, false);
+        w.Host.RunFrames(3);
+        w.Key(Key.S, true);
         Assert.True(w.Host.RunUntil(() => w.Dynamics.ThrottleInput < -0.05f, 10f));
         w.Host.RunFrames(2);
         Assert.Same(vm.LampuPutih, vm.LampuBelakang.SharedMaterial);

@@ -18,6 +18,8 @@ public class ReplayTests
         store.SetText(SettingKeys.Setir, SettingValues.SetirTombol);
         // An empty road: the recorded drive should go somewhere, not stop behind a car.
         store.SetText(SettingKeys.Traffic, "none");
+        // The drive ends backing on the held brake key: the keys change direction at once.
+        store.SetInt(PlayerSettings.ReverseMode.Key, 1);
         var w = new PlayWorld(store);
         w.GoFromMenu(2, "KeTiga");
         List<ScriptCommand> script = InputScript.Parse("""

@@ -27,6 +27,8 @@ public class CrossingsPlayTests
         float angle = GameMath.SignedAngle(w.Bus.Forward with { Y = 0f }, to, Vector3.UnitY);
         float steer = GameMath.Clamp(angle / 25f, -1f, 1f);
         float speed = w.Dynamics.Speed * 3.6f;
+        // Round a sharp corner at a walking pace: at speed the keys give only a little of the wheel.
+        if (MathF.Abs(angle) > 30f) kmh = MathF.Min(kmh, 12f);
         w.Key(Key.W, kmh > 0f && speed < kmh);
         w.Key(Key.S, kmh <= 0f && speed > 0.5f || speed > kmh + 8f);
         w.Key(Key.D, steer > 0.15f);

@@ -95,7 +95,8 @@ public class SceneryCollisionTests
         world.Host.FrameSeconds = 0.02f;
         world.Host.RunSeconds(1f);
         int changes = 0, downs = 0, gear = dyn!.Gear;
-        for (float t = 0f; t < 20f && dyn.Owner.Position.Z > 410f; t += 0.02f)
+        // Grass holds a bus back: it takes longer than on a road.
+        for (float t = 0f; t < 35f && dyn.Owner.Position.Z > 410f; t += 0.02f)
         {
             dyn.ThrottleInput = 1f;
             world.Frames(1);

@@ -102,6 +102,30 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         }
     }
 
+    /// <summary>The wheels find sand on the beaches, asphalt on the roads and grass on the land between.</summary>
+    [Fact]
+    public void Off_the_road_the_wheels_find_sand_at_the_sea_and_grass_inland()
+    {
+        HeightFieldCollider ground = w.Places.Ground;
+        Vector3 o = ground.Origin;
+        float sea = w.Places.Layout.Shape.SeaLevel;
+        int sand = 0, grass = 0;
+        for (int z = 0; z < ground.Rows; z += 7)
+        {
+            for (int x = 0; x < ground.Columns; x += 7)
+            {
+                float px = o.X + x * ground.CellSize, pz = o.Z + z * ground.CellSize;
+                if (!ground.TryGetHeight(px, pz, out float h) || h < sea - 0.4f) continue;
+                SurfaceMaterial s = ground.SurfaceAt(px, pz);
+                if (s == WorldBuilder.Sand) sand++;
+                else if (s == WorldBuilder.Grass) grass++;
+                // The beach lies low: nothing a few metres up the hills is sand.
+                if (h > sea + 5f) Assert.NotSame(WorldBuilder.Sand, s);
+            }
+        }
+        Assert.True(sand > 50 && grass > 10 * sand, $"{sand} samples of sand, {grass} of grass");
+    }
+
     [Fact]
     public void The_ground_is_a_grid_of_terrain_tiles_and_the_menu_map_agrees_with_the_world()
     {

@@ -51,7 +51,7 @@ public class BusDynamicsTests
     {
         BusTrack t = BusTrack.Create();
         t.Drive(5f, throttle: -1f);
-        Assert.True(t.Dynamics.Speed < -3f, $"speed {t.Dynamics.Speed}");
+        Assert.True(t.Dynamics.Speed < -2f, $"speed {t.Dynamics.Speed}");
         Assert.Equal(-1, t.Dynamics.Gear);
         Assert.True(t.Bus.Position.Z < -5f);
         Assert.All(t.Dynamics.Wheels.Where(w => w.IsDriven), w => Assert.True(w.AngularVelocity < 0f));

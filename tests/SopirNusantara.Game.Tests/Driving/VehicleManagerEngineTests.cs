@@ -1,4 +1,5 @@
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Game.Tests.Driving;
 
@@ -81,6 +82,8 @@ public class VehicleManagerEngineTests
     public void Pitch_follows_engine_speed_plus_throttle_boost_and_volume_adds_the_throttle_either_way(float throttle, float pitch, float volume)
     {
         var bus = new BusWorld();
+        // The sound's own simulated engine sets the note.
+        bus.World.Engine.Settings.SetInt(PlayerSettings.EngineSoundFromGearbox.Key, 0);
         bus.Freeze();
         bus.Dynamics.ThrottleInput = throttle;
         bus.SpinDrivenWheels(-100f);
@@ -90,6 +93,34 @@ public class VehicleManagerEngineTests
         Assert.True(bus.EngineSound.Loop);
         Assert.Equal(pitch, bus.EngineSound.Pitch, 0.001f);
         Assert.Equal(volume, bus.EngineSound.Volume, 0.001f);
+    }
+
+    /// <summary>By default the note follows the gearbox's engine speed, the one the tachometer shows, through every shift.</summary>
+    [Fact]
+    public void The_engine_note_follows_the_gearbox_through_its_shifts()
+    {
+        var bus = new BusWorld();
+        Game.Driving.Engine e = bus.Manager.engine;
+        VehicleDynamics d = bus.Dynamics;
+        int gear = d.Gear, checkedFrames = 0;
+        float sinceShift = 0f, worst = 0f;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            d.ThrottleInput = 1f;
+            bus.Frames(1);
+            sinceShift = d.Gear == gear ? sinceShift + 1f / 60f : 0f;
+            gear = d.Gear;
+            // Between shifts, once the note has caught up with the engine and the throttle's lift.
+            if (sinceShift < 0.8f || frame < 120) continue;
+            float lift = e.throttleRpmBoost / (e.maxRpm - e.idleRpm);
+            float want = GameMath.Lerp(e.idlePitch, e.maxPitch, GameMath.Clamp01(GameMath.InverseLerp(d.IdleRpm, d.MaxRpm, d.EngineRpm) + lift));
+            worst = MathF.Max(worst, MathF.Abs(bus.EngineSound.Pitch - want));
+            checkedFrames++;
+        }
+        Assert.True(d.Gear >= 3, $"the box should have shifted up: gear {d.Gear}");
+        Assert.True(checkedFrames > 300);
+        // The note trails a fast-climbing first gear a little.
+        Assert.InRange(worst, 0f, 0.04f);
     }
 
     [Fact]

@@ -1,0 +1,9 @@
+namespace SopirNusantara.Game.Driving;
+
+/// <summary>The manual selector's positions: forward, neutral, reverse.</summary>
+public enum DriveSelection
+{
+    D,
+    N,
+    R,
+}
