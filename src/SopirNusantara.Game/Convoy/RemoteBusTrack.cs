@@ -86,7 +86,9 @@ public sealed class RemoteBusTrack
         ref BusState first = ref _states[0];
         if (renderTime <= first.Time)
         {
-            (position, rotation, velocity) = (first.Position, first.Rotation, first.Velocity);
+            // Only just heard of: drawn where it was coming from, not waiting on its first state.
+            float back = (float)Math.Max(renderTime - first.Time, -MaxExtrapolation);
+            (position, rotation, velocity) = (first.Position + first.Velocity * back, Turn(first.Rotation, first.AngularVelocity, back), first.Velocity);
             return true;
         }
         for (int i = 1; i < _count; i++)
@@ -118,7 +120,7 @@ public sealed class RemoteBusTrack
     private static Quaternion Turn(Quaternion q, Vector3 angularVelocity, float seconds)
     {
         float angle = angularVelocity.Length() * seconds;
-        if (angle < 1e-6f) return q;
+        if (Math.Abs(angle) < 1e-6f) return q;
         return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(angularVelocity), angle) * q);
     }
 }
