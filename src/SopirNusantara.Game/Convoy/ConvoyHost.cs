@@ -14,6 +14,8 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
 {
     public const int HostPlayerId = 1;
     public const string ClosedText = "Tuan rumah menutup konvoi.";
+    public const string FloodText = "Terlalu banyak pesan.";
+    public const string GarbageText = "Terlalu banyak pesan yang rusak.";
 
     private const double SharedInterval = 0.25, RosterInterval = 1.0;
 
@@ -24,7 +26,7 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     private readonly Dictionary<int, Client> _clients = [];
     private readonly Dictionary<int, RemoteBusTrack> _tracks = [];
     private readonly List<ConvoyPlayer> _roster = [];
-    private readonly List<int> _kick = [];
+    private readonly List<(int Peer, string Reason)> _kick = [];
     private readonly double _start;
     private BusState _local;
     private bool _hasLocal;
@@ -87,7 +89,7 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     public void Update()
     {
         _link.Poll();
-        foreach (int peer in _kick) Kick(peer, "Terlalu banyak pesan yang salah.");
+        foreach ((int peer, string reason) in _kick) Kick(peer, reason);
         _kick.Clear();
         double now = Now;
         if (_hasLocal && now >= _nextLocal)
@@ -156,16 +158,16 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
             c.WindowStart = now;
             c.InWindow = 0;
         }
-        if (++c.InWindow > ConvoyLimits.MaxMessagesPerSecond)
+        if (++c.InWindow > _options.MaxMessagesPerSecond)
         {
-            _kick.Add(peer);
+            if (c.InWindow == _options.MaxMessagesPerSecond + 1) _kick.Add((peer, FloodText));
             return;
         }
         // A client sends only its own bus; anything else, or a bus of another player, is garbage.
         if (!BusState.TryRead(data, out BusState s) || s.Player != c.Player.Id)
         {
             Malformed++;
-            if (++c.Malformed > ConvoyLimits.MaxMalformedPerClient) _kick.Add(peer);
+            if (++c.Malformed == _options.MaxMalformedPerClient + 1) _kick.Add((peer, GarbageText));
             return;
         }
         if (c.HasState && s.Sequence <= c.State.Sequence) return;

@@ -25,4 +25,10 @@ public sealed class ConvoyHostOptions
 
     /// <summary>A bus farther than this from a player is not sent to them, in metres.</summary>
     public float NearRadius { get; init; } = 600f;
+
+    /// <summary>More messages in one second from one client and it is disconnected.</summary>
+    public int MaxMessagesPerSecond { get; init; } = ConvoyLimits.MaxMessagesPerSecond;
+
+    /// <summary>Malformed messages from one client before it is disconnected.</summary>
+    public int MaxMalformedPerClient { get; init; } = ConvoyLimits.MaxMalformedPerClient;
 }
