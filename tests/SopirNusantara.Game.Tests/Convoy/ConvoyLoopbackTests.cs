@@ -26,9 +26,9 @@ public class ConvoyLoopbackTests
 
         rig.Host.Shared.TimeOfDayHours = 17.5f;
         rig.Host.Shared.SignalCount = 3;
-        rig.Host.Shared.SignalPhases[0] = 0;
-        rig.Host.Shared.SignalPhases[1] = 2;
-        rig.Host.Shared.SignalPhases[2] = 3;
+        rig.Host.Shared.SignalTimers[0] = 0;
+        rig.Host.Shared.SignalTimers[1] = 12.5f;
+        rig.Host.Shared.SignalTimers[2] = 35f;
 
         // Each driver's own clock says where it is; the others draw it at the sender's time they estimate.
         double worst = 0;
@@ -71,7 +71,7 @@ public class ConvoyLoopbackTests
             Assert.Equal(3, c.Buses.Count);
             Assert.True(c.HasShared);
             Assert.Equal(17.5f, c.Shared.TimeOfDayHours);
-            Assert.Equal([0, 2, 3], c.Shared.SignalPhases[..c.Shared.SignalCount]);
+            Assert.Equal([0, 12.5f, 35f], c.Shared.SignalTimers[..c.Shared.SignalCount]);
             Assert.Equal(0, c.Malformed);
         }
         Assert.Equal(3, rig.Host.Buses.Count);

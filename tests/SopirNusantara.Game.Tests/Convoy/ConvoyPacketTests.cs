@@ -122,7 +122,7 @@ public class ConvoyPacketTests
         var s = new System.Text.StringBuilder($"me {c.PlayerId} {c.State};");
         foreach (ConvoyPlayer p in c.Players) s.Append($"{p.Id}:{p.Name}:{p.PingMs};");
         foreach (RemoteBusTrack t in c.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position};");
-        s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {Convert.ToHexString(c.Shared.SignalPhases.AsSpan(0, c.Shared.SignalCount))}");
+        s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
         return s.ToString();
     }
 
@@ -139,7 +139,7 @@ public class ConvoyPacketTests
             foreach (int id in new[] { 1, 2, 3 }) w.Byte((byte)id).UShort(20).Byte(1).Byte(0).Text("P" + id, ConvoyLimits.MaxNameBytes);
         });
         var world = new SharedWorldState { TimeOfDayHours = 6.5f, SignalCount = 2 };
-        world.SignalPhases[1] = 2;
+        world.SignalTimers[1] = 20f;
         byte[] shared = Bytes(world.Write);
         byte[] bus = State(3, 500, new Vector3(1, 2, 3));
         foreach (byte[] m in new[] { welcome, roster, shared, bus }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
