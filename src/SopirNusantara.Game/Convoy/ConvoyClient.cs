@@ -69,10 +69,12 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         return false;
     }
 
-    /// <summary>Our own bus this frame (player id, sequence and time are filled in when it is sent).</summary>
+    /// <summary>Our own bus this frame (player id and sequence are filled in when it is sent; the time is now).</summary>
     public void SetLocalBus(in BusState state)
     {
+        // The time is the pose's own: stamped when it was taken, not when it leaves.
         _local = state;
+        _local.Time = (float)Now;
         _hasLocal = true;
     }
 
@@ -86,7 +88,6 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
             _nextSend = Math.Max(_nextSend + 1.0 / ConvoyLimits.BusStateRate, now - 0.5 / ConvoyLimits.BusStateRate);
             _local.Player = (byte)PlayerId;
             _local.Sequence = ++_sequence;
-            _local.Time = (float)now;
             _local.Write(_writer);
             _link.Send(_hostPeer, _writer.Written, NetDelivery.Unreliable);
         }

@@ -78,10 +78,12 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
 
     public bool Start() => _link.StartHost(_options.Bind, _options.Port);
 
-    /// <summary>The host's own bus this frame (its player id, sequence and time are filled in here).</summary>
+    /// <summary>The host's own bus this frame (its player id and sequence are filled in when it is sent; the time is now).</summary>
     public void SetLocalBus(in BusState state)
     {
+        // The time is the pose's own: stamped when it was taken, not when it leaves.
         _local = state;
+        _local.Time = (float)Now;
         _hasLocal = _options.HostPlays;
     }
 
@@ -97,7 +99,6 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
             _nextLocal = Math.Max(_nextLocal + 1.0 / ConvoyLimits.BusStateRate, now - 0.5 / ConvoyLimits.BusStateRate);
             _local.Player = HostPlayerId;
             _local.Sequence = ++_localSequence;
-            _local.Time = (float)now;
             _local.Write(_writer);
             foreach (Client c in _clients.Values) if (Near(c, _local.Position)) _link.Send(c.Peer, _writer.Written, NetDelivery.Unreliable);
         }
