@@ -20,7 +20,10 @@ public sealed class ConvoyPlay : Component
     private readonly List<Perempatan> _signals = [];
     private Mesh? _mesh;
     private Material? _material;
-    private bool _wasActive;
+    private bool _wasActive, _placed;
+
+    // Players start in a line behind the start, one bus length and a gap apart, so no two share a spot.
+    private const float StartSpacing = 16f;
 
     /// <summary>The other buses drawn now, by player id.</summary>
     public IReadOnlyDictionary<int, SceneObject> Drawn => _drawn;
@@ -43,9 +46,19 @@ public sealed class ConvoyPlay : Component
             return;
         }
         _wasActive = true;
+        if (!_placed) PlaceInLine(convoy);
         SendOwnBus(convoy);
         DrawOthers(convoy);
         ShareWorld(convoy);
+    }
+
+    private void PlaceInLine(ConvoySystem convoy)
+    {
+        int slot = convoy.Host != null ? 0 : convoy.Client is { PlayerId: > 0 } c ? c.PlayerId - 1 : -1;
+        SceneObject? bus = Engine.FindWithTag(Tags.Player);
+        if (slot < 0 || bus == null) return;
+        _placed = true;
+        if (slot > 0) bus.Position -= bus.Forward * (StartSpacing * slot);
     }
 
     private void SendOwnBus(ConvoySystem convoy)
@@ -128,6 +141,7 @@ public sealed class ConvoyPlay : Component
     private void Ended(ConvoySystem convoy)
     {
         _wasActive = false;
+        _placed = false;
         foreach (SceneObject o in _drawn.Values) Engine.Remove(o);
         _drawn.Clear();
         if (convoy.LastEnd.Length > 0) Engine.GetSystem<ScreenNotices>().Show(convoy.LastEnd);
