@@ -169,6 +169,8 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
                 return true;
             case ConvoyMessageKind.Roster:
                 return ReadRoster(data);
+            case ConvoyMessageKind.Pings:
+                return ReadPings(data);
             default:
                 return false;
         }
@@ -198,6 +200,33 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         foreach (int id in _gone) _tracks.Remove(id);
         _gone.Clear();
         return true;
+    }
+
+    /// <summary>Pings of the players the roster names, read twice so that a bad message changes none of them.</summary>
+    private bool ReadPings(ReadOnlySpan<byte> data)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var r = new PacketReader(data);
+            r.Byte();
+            int count = r.Byte(ConvoyLimits.MaxPlayersDedicated);
+            for (int i = 0; i < count && !r.Failed; i++)
+            {
+                int id = r.Byte(ConvoyLimits.MaxPlayerId);
+                int ping = r.UShort();
+                ConvoyPlayer? p = Find(id);
+                if (p == null) return false;
+                if (pass == 1) p.PingMs = ping;
+            }
+            if (!r.CompleteAndGood) return false;
+        }
+        return true;
+    }
+
+    private ConvoyPlayer? Find(int id)
+    {
+        foreach (ConvoyPlayer p in _players) if (p.Id == id) return p;
+        return null;
     }
 
     private bool Named(int id)

@@ -112,7 +112,7 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         if (now >= _nextRoster)
         {
             _nextRoster = now + RosterInterval;
-            SendRoster();
+            SendPings();
         }
     }
 
@@ -223,6 +223,17 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         {
             _writer.Byte((byte)p.Id).UShort((ushort)Math.Min(p.PingMs, ushort.MaxValue)).Byte((byte)p.Bus).Byte((byte)p.Livery)
                 .Text(p.Name, ConvoyLimits.MaxNameBytes);
+        }
+        foreach (Client c in _clients.Values) _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
+    }
+
+    private void SendPings()
+    {
+        _writer.Begin(ConvoyMessageKind.Pings).Byte((byte)_roster.Count);
+        foreach (ConvoyPlayer p in _roster)
+        {
+            foreach (Client c in _clients.Values) if (c.Player == p) p.PingMs = Math.Max(0, _link.Ping(c.Peer));
+            _writer.Byte((byte)p.Id).UShort((ushort)Math.Min(p.PingMs, ushort.MaxValue));
         }
         foreach (Client c in _clients.Values) _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
     }

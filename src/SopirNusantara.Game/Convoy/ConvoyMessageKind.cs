@@ -14,4 +14,7 @@ public enum ConvoyMessageKind : byte
 
     /// <summary>Host → all: what everyone shares (time of day, signals).</summary>
     SharedWorld = 4,
+
+    /// <summary>Host → all, each second: every player's ping, by id (the roster itself is sent when it changes).</summary>
+    Pings = 5,
 }

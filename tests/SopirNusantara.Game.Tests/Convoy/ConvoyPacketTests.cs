@@ -142,11 +142,13 @@ public class ConvoyPacketTests
         world.SignalTimers[1] = 20f;
         byte[] shared = Bytes(world.Write);
         byte[] bus = State(3, 500, new Vector3(1, 2, 3));
-        foreach (byte[] m in new[] { welcome, roster, shared, bus }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
+        byte[] pings = Bytes(w => w.Begin(ConvoyMessageKind.Pings).Byte(2).Byte(1).UShort(0).Byte(3).UShort(45));
+        foreach (byte[] m in new[] { welcome, roster, shared, bus, pings }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
         Assert.Equal(0, client.Malformed);
         Assert.Equal(2, client.PlayerId);
+        Assert.Equal(45, client.Players[2].PingMs);
 
-        byte[][] goods = [welcome, roster, shared, bus, State(2, 600, Vector3.Zero)];
+        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero)];
         var random = new Random(77);
         for (int n = 0; n < 20_000; n++)
         {
