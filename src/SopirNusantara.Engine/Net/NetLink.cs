@@ -32,6 +32,26 @@ public sealed class NetLink : IDisposable
     private readonly Dictionary<int, double> _lastReliableRelease = [];
     private readonly byte[] _joinCopy = new byte[MaxJoinBytes];
     private bool _stopped;
+    private readonly byte[] _reply = new byte[MaxProbeReplyBytes];
+    private double _probeWindow;
+    private int _probesInWindow;
+
+    /// <summary>A question from outside any connection ("is there a convoy here?") and the longest answer we give.</summary>
+    public const int MaxProbeBytes = 64, MaxProbeReplyBytes = 160;
+
+    /// <summary>Probes answered per second at most, all senders together: a host is no amplifier.</summary>
+    public const int MaxProbesPerSecond = 20;
+
+    /// <summary>Writes the answer to a probe into the span and returns its length; 0 leaves the probe unanswered.</summary>
+    public delegate int ProbeAnswer(ReadOnlySpan<byte> probe, Span<byte> reply);
+
+    /// <summary>Hears an answer to one of our probes.</summary>
+    public delegate void ProbeReply(IPEndPoint from, ReadOnlySpan<byte> reply);
+
+    /// <summary>Set before starting to answer probes (a host) or to hear answers (a finder).</summary>
+    public ProbeAnswer? AnswerProbe { get; set; }
+
+    public ProbeReply? HeardReply { get; set; }
 
     private struct Held
     {
@@ -62,6 +82,7 @@ public sealed class NetLink : IDisposable
         _events.PeerConnectedEvent += OnPeerConnected;
         _events.PeerDisconnectedEvent += OnPeerDisconnected;
         _events.NetworkReceiveEvent += OnReceive;
+        _events.NetworkReceiveUnconnectedEvent += OnUnconnected;
     }
 
     /// <summary>The UDP port this end listens on (a host's chosen one, or the one the system gave).</summary>
@@ -79,7 +100,22 @@ public sealed class NetLink : IDisposable
     public long BytesReceived => _manager.Statistics.BytesReceived;
 
     /// <summary>Listens on <paramref name="bind"/> (the loopback address in tests) at <paramref name="port"/> (0: any free one).</summary>
-    public bool StartHost(IPAddress bind, int port) => _manager.Start(bind, IPAddress.IPv6None, port);
+    public bool StartHost(IPAddress bind, int port)
+    {
+        _manager.UnconnectedMessagesEnabled = AnswerProbe != null;
+        return _manager.Start(bind, IPAddress.IPv6None, port);
+    }
+
+    /// <summary>Opens a socket on <paramref name="bind"/> that only sends probes and hears their answers.</summary>
+    public bool StartFinder(IPAddress bind)
+    {
+        _manager.UnconnectedMessagesEnabled = true;
+        return _manager.Start(bind, IPAddress.IPv6None, 0);
+    }
+
+    /// <summary>Asks <paramref name="target"/> whether a convoy is there.</summary>
+    public bool Probe(IPEndPoint target, ReadOnlySpan<byte> probe) =>
+        !_stopped && probe.Length <= MaxProbeBytes && _manager.SendUnconnectedMessage(probe, target);
 
     /// <summary>Opens a socket and asks the host at <paramref name="address"/>:<paramref name="port"/> to let us join.</summary>
     public bool Connect(IPAddress address, int port, ReadOnlySpan<byte> joinData)
@@ -226,6 +262,31 @@ public sealed class NetLink : IDisposable
         else
         {
             Hold(peer.Id, data, delivery);
+        }
+        reader.Recycle();
+    }
+
+    private void OnUnconnected(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        int n = reader.AvailableBytes;
+        ReadOnlySpan<byte> data = reader.RawData.AsSpan(reader.Position, n);
+        if (type == UnconnectedMessageType.BasicMessage && AnswerProbe != null && n <= MaxProbeBytes)
+        {
+            double now = _clock.MonotonicSeconds;
+            if (now - _probeWindow >= 1)
+            {
+                _probeWindow = now;
+                _probesInWindow = 0;
+            }
+            if (++_probesInWindow <= MaxProbesPerSecond)
+            {
+                int length = AnswerProbe(data, _reply);
+                if (length > 0 && length <= MaxProbeReplyBytes) _manager.SendUnconnectedMessage(_reply.AsSpan(0, length), from);
+            }
+        }
+        else if (type == UnconnectedMessageType.BasicMessage && HeardReply != null && n <= MaxProbeReplyBytes)
+        {
+            HeardReply(from, data);
         }
         reader.Recycle();
     }

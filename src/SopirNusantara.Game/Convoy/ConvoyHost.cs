@@ -22,7 +22,7 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     private readonly ConvoyHostOptions _options;
     private readonly IDeviceClock _clock;
     private readonly NetLink _link;
-    private readonly PacketWriter _writer = new();
+    private readonly PacketWriter _writer = new(), _answer = new();
     private readonly Dictionary<int, Client> _clients = [];
     private readonly Dictionary<int, RemoteBusTrack> _tracks = [];
     private readonly List<ConvoyPlayer> _roster = [];
@@ -48,7 +48,7 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     {
         _clock = clock;
         _options = options;
-        _link = new NetLink(this, clock, conditions);
+        _link = new NetLink(this, clock, conditions) { AnswerProbe = Answer };
         _start = clock.MonotonicSeconds;
         if (options.HostPlays) _roster.Add(new ConvoyPlayer { Id = HostPlayerId, Name = PlayerNames.Clean(options.HostName) });
     }
@@ -225,6 +225,20 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
                 .Text(p.Name, ConvoyLimits.MaxNameBytes);
         }
         foreach (Client c in _clients.Values) _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
+    }
+
+    /// <summary>Tells a finder who we are; anything but a probe of our protocol goes unanswered.</summary>
+    private int Answer(ReadOnlySpan<byte> probe, Span<byte> reply)
+    {
+        if (probe.Length != 3 || probe[0] != ConvoyRoom.Magic0 || probe[1] != ConvoyRoom.ProbeMagic1 || probe[2] != ConvoyLimits.ProtocolVersion) return 0;
+        _answer.Reset().Byte(ConvoyRoom.Magic0).Byte(ConvoyRoom.ReplyMagic1).Byte(ConvoyLimits.ProtocolVersion)
+            .Text(PacketWriter.Fit(_options.GameVersion, ConvoyLimits.MaxVersionLength), ConvoyLimits.MaxVersionLength)
+            .Text(PlayerNames.Clean(_options.HostName), ConvoyLimits.MaxNameBytes)
+            .Byte((byte)Math.Min(_roster.Count, ConvoyLimits.MaxPlayersDedicated)).Byte((byte)Math.Min(_options.MaxPlayers, ConvoyLimits.MaxPlayersDedicated))
+            .Byte(_options.Password.Length > 0 ? (byte)1 : (byte)0);
+        if (_answer.Length > reply.Length) return 0;
+        _answer.Written.CopyTo(reply);
+        return _answer.Length;
     }
 
     private void SendPings()
