@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Game.Convoy;
+using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
 
@@ -16,6 +17,8 @@ public sealed class ConvoyPlay : Component
     private static readonly Vector3 BodySize = new(2.5f, 3.2f, 12f);
 
     private readonly Dictionary<int, SceneObject> _drawn = [];
+    private readonly Dictionary<int, (AudioSource Horn, AudioSource Melody)> _voices = [];
+    private Klakson? _ourHorn;
     private readonly List<int> _gone = [];
     private readonly List<Perempatan> _signals = [];
     private Mesh? _mesh;
@@ -32,6 +35,7 @@ public sealed class ConvoyPlay : Component
     protected override void OnStart()
     {
         _signals.AddRange(Engine.FindAll<Perempatan>());
+        _ourHorn = Engine.FindFirst<Klakson>();
         _mesh = MeshBuilder.Box(BodySize, null, "busKonvoi");
         _material = new Material("busKonvoi") { Color = new Vector4(0.85f, 0.55f, 0.15f, 1f) };
     }
@@ -71,6 +75,7 @@ public sealed class ConvoyPlay : Component
             state.Velocity = Clamp(body.Velocity, ConvoyLimits.MaxSpeed);
             state.AngularVelocity = Clamp(body.AngularVelocity, ConvoyLimits.MaxAngularSpeed);
         }
+        if (_ourHorn != null) state.Horn = _ourHorn.MelodyPlaying ? ConvoyHorn.Telolet : _ourHorn.HornOn ? ConvoyHorn.Horn : ConvoyHorn.Silent;
         convoy.SetLocalBus(state);
     }
 
@@ -91,19 +96,38 @@ public sealed class ConvoyPlay : Component
             if (!track.Sample(track.AdvanceRenderTime(now), out Vector3 p, out Quaternion q, out _)) continue;
             o.Position = p;
             o.Rotation = q;
+            Sound(track.Player, track.Newest.Horn);
         }
         foreach (int id in _drawn.Keys) if (!buses.ContainsKey(id)) _gone.Add(id);
         foreach (int id in _gone)
         {
             Engine.Remove(_drawn[id]);
             _drawn.Remove(id);
+            _voices.Remove(id);
         }
         _gone.Clear();
+    }
+
+    /// <summary>Another bus's horn held sounds as long as it is held; its telolet tune plays through once.</summary>
+    private void Sound(int player, ConvoyHorn horn)
+    {
+        if (!_voices.TryGetValue(player, out (AudioSource Horn, AudioSource Melody) v)) return;
+        if (horn == ConvoyHorn.Horn && !v.Horn.IsPlaying) v.Horn.Play();
+        else if (horn != ConvoyHorn.Horn && v.Horn.IsPlaying) v.Horn.Stop();
+        if (horn == ConvoyHorn.Telolet && !v.Melody.IsPlaying) v.Melody.Play();
+    }
+
+    private AudioSource Voice(SceneObject o, AudioClip? clip, bool loop)
+    {
+        AudioSource a = o.AddComponent<AudioSource>();
+        (a.Clip, a.Loop, a.SpatialBlend, a.MaxDistance) = (clip, loop, 1f, 250f);
+        return a;
     }
 
     private SceneObject Make(int player)
     {
         SceneObject o = Engine.CreateObject("BusKonvoi" + player);
+        _voices[player] = (Voice(o, _ourHorn?.HornClip, loop: true), Voice(o, _ourHorn?.MelodyClip, loop: false));
         o.AddComponent<MeshFilter>().SharedMesh = _mesh;
         o.AddComponent<Renderer>().SharedMaterial = _material;
         o.AddComponent<BlockCollider>().Size = BodySize;
@@ -144,6 +168,7 @@ public sealed class ConvoyPlay : Component
         _placed = false;
         foreach (SceneObject o in _drawn.Values) Engine.Remove(o);
         _drawn.Clear();
+        _voices.Clear();
         if (convoy.LastEnd.Length > 0) Engine.GetSystem<ScreenNotices>().Show(convoy.LastEnd);
         Engine.Scenes.Load(SceneNames.GameMenu);
     }

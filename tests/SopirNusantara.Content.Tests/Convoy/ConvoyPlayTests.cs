@@ -4,6 +4,7 @@ using SopirNusantara.Content.Convoy;
 using SopirNusantara.Content.Tests.Gameplay;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Convoy;
+using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Tests.Convoy;
@@ -63,6 +64,11 @@ public class ConvoyPlayTests
             RigidBody body = guestSide.Drawn[ConvoyHost.HostPlayerId].GetComponent<RigidBody>()!;
             Assert.True(body.IsKinematic);
             Assert.NotNull(body.Owner.GetComponent<BlockCollider>());
+
+            // The host's telolet is heard from its bus on the guest's road.
+            host.Engine.FindFirst<Klakson>()!.Telolet();
+            SceneObject hostBus = guestSide.Drawn[ConvoyHost.HostPlayerId];
+            Assert.True(Both(host, guest, () => hostBus.GetComponents<AudioSource>().Any(a => a.IsPlaying && !a.Loop)), "the telolet was never heard");
 
             convoyHost.Shared.TimeOfDayHours = 0;
             TimeOfDaySky hostSky = TimeOfDaySky.Live(host.Engine)!, guestSky = TimeOfDaySky.Live(guest.Engine)!;
