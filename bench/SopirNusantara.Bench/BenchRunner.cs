@@ -41,6 +41,7 @@ public static class BenchRunner
         ["recording"] = o => DrivingControlsBench.Recorded(o.Frames),
         ["soak"] = SoakBench.Soak,
         ["playthrough"] = SoakBench.Playthrough,
+        ["convoy"] = ConvoyBench.Run,
         ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
 

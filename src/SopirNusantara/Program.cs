@@ -76,6 +76,34 @@ public static class Program
         return true;
     }
 
+    private static bool StartConvoy(GameEngine engine, HostOptions options)
+    {
+        var convoy = engine.GetSystem<Game.Convoy.ConvoySystem>();
+        if (options.HostConvoyPort is { } port)
+        {
+            return convoy.StartHost(new Game.Convoy.ConvoyHostOptions
+            {
+                Bind = options.ConvoyBind,
+                Port = port,
+                Password = options.ConvoyPassword,
+                MaxPlayers = Game.Convoy.ConvoyLimits.MaxPlayersDedicated,
+                HostPlays = false,
+            });
+        }
+        if (options.JoinConvoy is { } at)
+        {
+            int bus = Math.Clamp(engine.Settings.GetInt(Game.Settings.SettingKeys.CarID), 0, Game.Convoy.ConvoyLimits.MaxBusIndex);
+            var join = new Game.Convoy.JoinRequest { GameVersion = AppInfo.Version, Name = options.ConvoyName, Password = options.ConvoyPassword, Bus = bus };
+            if (!convoy.Join(at.Address, at.Port, join))
+            {
+                engine.Log.Error($"Cannot join the convoy at {at}: {convoy.LastEnd}");
+                return false;
+            }
+            engine.Log.Info($"Joining the convoy at {at} as {Game.Convoy.PlayerNames.Clean(options.ConvoyName)}.");
+        }
+        return true;
+    }
+
     private static int Run(HostOptions options, GameLog log)
     {
         var settings = new FileSettingsStore(options.SettingsPath ?? UserFolders.SettingsFile, log);
@@ -97,7 +125,10 @@ public static class Program
             engine.Input.AddDevice(new ScriptPlayer(engine, commands, options.ScreenshotDir));
         }
 
-        string first = options.Scene ?? GameContent.FirstScene;
+        if (!StartConvoy(engine, options)) return 2;
+        // A convoy is driven in: its host keeps the shared world running, its players go straight to the road.
+        bool convoy = options.HostConvoyPort != null || options.JoinConvoy != null;
+        string first = options.Scene ?? (convoy ? Game.Settings.SceneNames.GamePlay : GameContent.FirstScene);
         if (!engine.Scenes.IsRegistered(first))
         {
             log.Error($"There is no scene '{first}'. Scenes: {string.Join(", ", engine.Scenes.Names)}");
@@ -117,9 +148,17 @@ public static class Program
                 log.Warning("Headless without --seconds, --frames or --script runs until interrupted.");
             }
             float dt = options.FixedDt ?? 1f / 60f;
+            // A convoy talks to other machines in real time: its headless frames keep to the clock.
+            bool paced = convoy && options.FixedDt == null;
+            double due = engine.Clock.MonotonicSeconds;
             while (!engine.QuitRequested && !Stop())
             {
                 for (int i = Math.Max(1, engine.Time.FramesPerDraw); i > 0 && !engine.QuitRequested; i--) engine.RunFrame(dt);
+                if (!paced) continue;
+                due += dt;
+                double wait = due - engine.Clock.MonotonicSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (wait < -1) due = engine.Clock.MonotonicSeconds;
             }
         }
         else

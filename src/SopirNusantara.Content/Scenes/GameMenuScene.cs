@@ -136,6 +136,11 @@ public static class GameMenuScene
             "Mod", ButtonColour, mods.Buka, 40f);
         modButton.Shortcut = Key.M;
         modButton.HelpText = "Mod: bus, livery dan klakson buatan pemain";
+        Convoy.ConvoyPanel convoy = Convoy.ConvoyPanel.Build(c, garage.Owner, menu, PanelColour, ButtonColour, Gold);
+        UiButton convoyButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolKonvoi", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-600f, y), new Vector2(200f, 90f)),
+            "Konvoi", ButtonColour, convoy.Buka, 36f);
+        convoyButton.Shortcut = Key.K;
+        convoyButton.HelpText = "Konvoi: main bersama teman";
         Mods.GarageModMark mark = garage.Owner.AddComponent<Mods.GarageModMark>();
         mark.Menu = menu;
         mark.Caption = UiBuilder.Text(UiBuilder.Element(garage.Owner, "TandaMod", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(1000f, 50f)),

@@ -24,6 +24,20 @@ public sealed class HostOptions
     public (int Width, int Height)? Window { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>Host a convoy on this UDP port as a dedicated host (no bus of its own).</summary>
+    public int? HostConvoyPort { get; set; }
+
+    /// <summary>The address a dedicated host listens on (default: every address of this machine).</summary>
+    public System.Net.IPAddress ConvoyBind { get; set; } = System.Net.IPAddress.Any;
+
+    /// <summary>Join the convoy at this address and port.</summary>
+    public System.Net.IPEndPoint? JoinConvoy { get; set; }
+
+    public string ConvoyName { get; set; } = "";
+
+    /// <summary>The room's password, hosting or joining; never logged.</summary>
+    public string ConvoyPassword { get; set; } = "";
+
     /// <summary>A mod's folder to check, print the problems of and leave.</summary>
     public string? CheckMod { get; set; }
 
@@ -51,6 +65,12 @@ public sealed class HostOptions
           --export-bus-mod ID DIR
                                write the game's bus ID (kota, antarkota, …) as example mods into DIR
           --window WxH         open the window at W × H pixels (320x240 to 7680x4320), e.g. 1920x1080
+          --host-convoy PORT   host a convoy on UDP port PORT (1 to 65535) as a dedicated host for up to 32
+          --convoy-bind ADDR   the address a dedicated host listens on (default: all of this machine's)
+          --join-convoy HOST:PORT
+                               join the convoy at that IP address and port (e.g. 127.0.0.1:47000)
+          --convoy-name NAME   the name shown over your bus in a convoy
+          --convoy-password PW the convoy room's password
           --help               show this text
         """;
 
@@ -94,11 +114,27 @@ public sealed class HostOptions
                 case "--check-mod": o.CheckMod = Next(); break;
                 case "--export-bus-mod": o.ExportBusMod = (Next(), Next()); break;
                 case "--window": o.Window = WindowSize(a, Next()); break;
+                case "--host-convoy": o.HostConvoyPort = (int)WholeNumber(a, Next(), 1, 65535, "a UDP port"); break;
+                case "--convoy-bind": o.ConvoyBind = Address(a, Next()); break;
+                case "--join-convoy": o.JoinConvoy = EndPoint(a, Next()); break;
+                case "--convoy-name": o.ConvoyName = Next(); break;
+                case "--convoy-password": o.ConvoyPassword = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
+        if (o.HostConvoyPort != null && o.JoinConvoy != null) throw new ArgumentException("--host-convoy and --join-convoy cannot be used together");
         return o;
+    }
+
+    // Addresses only, never a name to look up: the convoy does not go asking the network.
+    private static System.Net.IPAddress Address(string option, string value) =>
+        System.Net.IPAddress.TryParse(value, out System.Net.IPAddress? ip) ? ip : throw new ArgumentException($"{option} needs an IP address, got '{value}'");
+
+    private static System.Net.IPEndPoint EndPoint(string option, string value)
+    {
+        if (System.Net.IPEndPoint.TryParse(value, out System.Net.IPEndPoint? ep) && ep.Port > 0 && value.Contains(':', StringComparison.Ordinal)) return ep;
+        throw new ArgumentException($"{option} needs an IP address and port as HOST:PORT, got '{value}'");
     }
 
     private static double Number(string option, string value, double min, double max, string what, bool minIncluded = true)

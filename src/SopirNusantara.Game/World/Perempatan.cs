@@ -22,6 +22,9 @@ public sealed class Perempatan : Component
     /// <summary>Seconds since the cycle last restarted.</summary>
     public float Timer => timer;
 
+    /// <summary>Puts the cycle where another clock has it (a convoy's host), kept within the cycle.</summary>
+    public void SetTimer(float seconds) => timer = float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, CycleLength) : 0f;
+
     /// <summary>Whether approach 1..4 shows green now (its green lamp is lit); anything else reads as not green.</summary>
     public bool IsGreen(int approach) => approach switch
     {

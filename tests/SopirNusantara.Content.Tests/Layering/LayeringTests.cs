@@ -14,7 +14,7 @@ public class LayeringTests
         ["Clock", "Files"],
         ["Diagnostics"],
         ["Core"],
-        ["Settings", "Input"],
+        ["Settings", "Input", "Net"],
         ["Physics", "Rendering", "Animation", "Audio", "Ads"],
         ["Vehicles", "Sky", "UI", "Particles"],
         ["CameraModes", "Device"],
@@ -24,7 +24,7 @@ public class LayeringTests
     // The game's folders from the bottom up.
     private static readonly Dictionary<string, int> GameLayers = Layers(
         ["Settings"],
-        ["Pooling"],
+        ["Pooling", "Convoy"],
         ["World"],
         ["Driving"],
         ["Traffic"],

@@ -1,0 +1,257 @@
+using System.Security.Cryptography;
+using System.Text;
+using SopirNusantara.Engine.Net;
+
+namespace SopirNusantara.Game.Convoy;
+
+/// <summary>
+/// The convoy's host: takes players in (game version and password checked at the door), relays each player's own
+/// bus to the players near it, and owns what everyone shares (<see cref="Shared"/>). Every message from a client is
+/// checked before anything is done with it; a client may speak only for its own bus, and one that floods or keeps
+/// sending garbage is disconnected.
+/// </summary>
+public sealed class ConvoyHost : INetLinkListener, IDisposable
+{
+    public const int HostPlayerId = 1;
+    public const string ClosedText = "Tuan rumah menutup konvoi.";
+    public const string FloodText = "Terlalu banyak pesan.";
+    public const string GarbageText = "Terlalu banyak pesan yang rusak.";
+
+    private const double SharedInterval = 0.25, RosterInterval = 1.0;
+
+    private readonly ConvoyHostOptions _options;
+    private readonly IDeviceClock _clock;
+    private readonly NetLink _link;
+    private readonly PacketWriter _writer = new(), _answer = new();
+    private readonly Dictionary<int, Client> _clients = [];
+    private readonly Dictionary<int, RemoteBusTrack> _tracks = [];
+    private readonly List<ConvoyPlayer> _roster = [];
+    private readonly List<(int Peer, string Reason)> _kick = [];
+    private readonly double _start;
+    private BusState _local;
+    private bool _hasLocal;
+    private uint _localSequence;
+    private double _nextLocal, _nextShared, _nextRoster;
+
+    private sealed class Client
+    {
+        public required int Peer;
+        public required ConvoyPlayer Player;
+        public BusState State;
+        public bool HasState;
+        public double WindowStart;
+        public int InWindow;
+        public int Malformed;
+    }
+
+    public ConvoyHost(IDeviceClock clock, ConvoyHostOptions options, LinkConditions? conditions = null)
+    {
+        _clock = clock;
+        _options = options;
+        _link = new NetLink(this, clock, conditions) { AnswerProbe = Answer };
+        _start = clock.MonotonicSeconds;
+        if (options.HostPlays) _roster.Add(new ConvoyPlayer { Id = HostPlayerId, Name = PlayerNames.Clean(options.HostName) });
+    }
+
+    public int Port => _link.LocalPort;
+
+    public bool IsRunning => _link.IsRunning;
+
+    /// <summary>Time of day and signal phases: set them on the host, every client follows.</summary>
+    public SharedWorldState Shared { get; } = new();
+
+    /// <summary>The players, the host first when it plays.</summary>
+    public IReadOnlyList<ConvoyPlayer> Players => _roster;
+
+    /// <summary>The clients' buses as the host draws them, by player id.</summary>
+    public IReadOnlyDictionary<int, RemoteBusTrack> Buses => _tracks;
+
+    /// <summary>Messages dropped for being malformed, out of range or speaking for another bus.</summary>
+    public int Malformed { get; private set; }
+
+    /// <summary>Clients disconnected for flooding or garbage.</summary>
+    public int Kicked { get; private set; }
+
+    public long BytesSent => _link.BytesSent;
+
+    public double Now => _clock.MonotonicSeconds - _start;
+
+    public bool Start() => _link.StartHost(_options.Bind, _options.Port);
+
+    /// <summary>The host's own bus this frame (its player id and sequence are filled in when it is sent; the time is now).</summary>
+    public void SetLocalBus(in BusState state)
+    {
+        // The time is the pose's own: stamped when it was taken, not when it leaves.
+        _local = state;
+        _local.Time = (float)Now;
+        _hasLocal = _options.HostPlays;
+    }
+
+    /// <summary>Hears the clients and sends what is due; once per frame.</summary>
+    public void Update()
+    {
+        _link.Poll();
+        foreach ((int peer, string reason) in _kick) Kick(peer, reason);
+        _kick.Clear();
+        double now = Now;
+        if (_hasLocal && now >= _nextLocal)
+        {
+            _nextLocal = Math.Max(_nextLocal + 1.0 / ConvoyLimits.BusStateRate, now - 0.5 / ConvoyLimits.BusStateRate);
+            _local.Player = HostPlayerId;
+            _local.Sequence = ++_localSequence;
+            _local.Write(_writer);
+            foreach (Client c in _clients.Values) if (Near(c, _local.Position)) _link.Send(c.Peer, _writer.Written, NetDelivery.Unreliable);
+        }
+        if (now >= _nextShared)
+        {
+            _nextShared = now + SharedInterval;
+            Shared.HostTime = (float)now;
+            Shared.Write(_writer);
+            foreach (Client c in _clients.Values) _link.Send(c.Peer, _writer.Written, NetDelivery.Unreliable);
+        }
+        if (now >= _nextRoster)
+        {
+            _nextRoster = now + RosterInterval;
+            SendPings();
+        }
+    }
+
+    public void Stop(string reason = ClosedText)
+    {
+        _link.Stop(reason);
+        _clients.Clear();
+        _tracks.Clear();
+    }
+
+    public void Dispose() => Stop();
+
+    string? INetLinkListener.OnJoinRequest(ReadOnlySpan<byte> joinData)
+    {
+        JoinRequest? join = JoinRequest.TryRead(joinData);
+        if (join == null) return "Permintaan bergabung tidak dikenal.";
+        if (join.Protocol != ConvoyLimits.ProtocolVersion || join.GameVersion != _options.GameVersion)
+        {
+            return $"Versi permainan berbeda: tuan rumah {_options.GameVersion}, kamu {PacketWriter.Fit(join.GameVersion, ConvoyLimits.MaxVersionLength)}.";
+        }
+        if (!SamePassword(join.Password, _options.Password)) return "Kata sandi salah.";
+        if (_roster.Count >= _options.MaxPlayers || FreeId() == 0) return "Konvoi penuh.";
+        return null;
+    }
+
+    void INetLinkListener.OnConnected(int peer, ReadOnlySpan<byte> joinData)
+    {
+        JoinRequest join = JoinRequest.TryRead(joinData)!;
+        var player = new ConvoyPlayer { Id = FreeId(), Name = join.Name, Bus = join.Bus, Livery = join.Livery };
+        _clients[peer] = new Client { Peer = peer, Player = player, WindowStart = Now };
+        _roster.Add(player);
+        _link.Send(peer, _writer.Begin(ConvoyMessageKind.Welcome).Byte((byte)player.Id).Byte((byte)_options.MaxPlayers).Written, NetDelivery.Reliable);
+        SendRoster();
+    }
+
+    void INetLinkListener.OnDisconnected(int peer, NetLeaveReason reason, string text) => Remove(peer);
+
+    void INetLinkListener.OnReceived(int peer, ReadOnlySpan<byte> data, NetDelivery delivery)
+    {
+        if (!_clients.TryGetValue(peer, out Client? c)) return;
+        double now = Now;
+        if (now - c.WindowStart >= 1.0)
+        {
+            c.WindowStart = now;
+            c.InWindow = 0;
+        }
+        if (++c.InWindow > _options.MaxMessagesPerSecond)
+        {
+            if (c.InWindow == _options.MaxMessagesPerSecond + 1) _kick.Add((peer, FloodText));
+            return;
+        }
+        // A client sends only its own bus; anything else, or a bus of another player, is garbage.
+        if (!BusState.TryRead(data, out BusState s) || s.Player != c.Player.Id)
+        {
+            Malformed++;
+            if (++c.Malformed == _options.MaxMalformedPerClient + 1) _kick.Add((peer, GarbageText));
+            return;
+        }
+        if (c.HasState && s.Sequence <= c.State.Sequence) return;
+        c.State = s;
+        c.HasState = true;
+        if (!_tracks.TryGetValue(s.Player, out RemoteBusTrack? track)) _tracks[s.Player] = track = new RemoteBusTrack(s.Player);
+        track.Push(s, now);
+        // Relay what we read, not the bytes we were sent.
+        s.Write(_writer);
+        foreach (Client other in _clients.Values)
+        {
+            if (other != c && Near(other, s.Position)) _link.Send(other.Peer, _writer.Written, NetDelivery.Unreliable);
+        }
+    }
+
+    /// <summary>A player with no bus yet hears everyone; otherwise only the buses within the radius.</summary>
+    private bool Near(Client c, System.Numerics.Vector3 at)
+        => !c.HasState || System.Numerics.Vector3.DistanceSquared(c.State.Position, at) <= _options.NearRadius * _options.NearRadius;
+
+    private void Kick(int peer, string reason)
+    {
+        if (!_clients.ContainsKey(peer)) return;
+        Kicked++;
+        _link.Kick(peer, reason);
+        Remove(peer);
+    }
+
+    private void Remove(int peer)
+    {
+        if (!_clients.Remove(peer, out Client? c)) return;
+        _roster.Remove(c.Player);
+        _tracks.Remove(c.Player.Id);
+        SendRoster();
+    }
+
+    private int FreeId()
+    {
+        for (int id = HostPlayerId + 1; id <= ConvoyLimits.MaxPlayerId; id++)
+        {
+            bool taken = false;
+            foreach (ConvoyPlayer p in _roster) taken |= p.Id == id;
+            if (!taken) return id;
+        }
+        return 0;
+    }
+
+    private void SendRoster()
+    {
+        foreach (Client c in _clients.Values) c.Player.PingMs = Math.Max(0, _link.Ping(c.Peer));
+        _writer.Begin(ConvoyMessageKind.Roster).Byte((byte)_roster.Count);
+        foreach (ConvoyPlayer p in _roster)
+        {
+            _writer.Byte((byte)p.Id).UShort((ushort)Math.Min(p.PingMs, ushort.MaxValue)).Byte((byte)p.Bus).Byte((byte)p.Livery)
+                .Text(p.Name, ConvoyLimits.MaxNameBytes);
+        }
+        foreach (Client c in _clients.Values) _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
+    }
+
+    /// <summary>Tells a finder who we are; anything but a probe of our protocol goes unanswered.</summary>
+    private int Answer(ReadOnlySpan<byte> probe, Span<byte> reply)
+    {
+        if (probe.Length != 3 || probe[0] != ConvoyRoom.Magic0 || probe[1] != ConvoyRoom.ProbeMagic1 || probe[2] != ConvoyLimits.ProtocolVersion) return 0;
+        _answer.Reset().Byte(ConvoyRoom.Magic0).Byte(ConvoyRoom.ReplyMagic1).Byte(ConvoyLimits.ProtocolVersion)
+            .Text(PacketWriter.Fit(_options.GameVersion, ConvoyLimits.MaxVersionLength), ConvoyLimits.MaxVersionLength)
+            .Text(PlayerNames.Clean(_options.HostName), ConvoyLimits.MaxNameBytes)
+            .Byte((byte)Math.Min(_roster.Count, ConvoyLimits.MaxPlayersDedicated)).Byte((byte)Math.Min(_options.MaxPlayers, ConvoyLimits.MaxPlayersDedicated))
+            .Byte(_options.Password.Length > 0 ? (byte)1 : (byte)0);
+        if (_answer.Length > reply.Length) return 0;
+        _answer.Written.CopyTo(reply);
+        return _answer.Length;
+    }
+
+    private void SendPings()
+    {
+        _writer.Begin(ConvoyMessageKind.Pings).Byte((byte)_roster.Count);
+        foreach (ConvoyPlayer p in _roster)
+        {
+            foreach (Client c in _clients.Values) if (c.Player == p) p.PingMs = Math.Max(0, _link.Ping(c.Peer));
+            _writer.Byte((byte)p.Id).UShort((ushort)Math.Min(p.PingMs, ushort.MaxValue));
+        }
+        foreach (Client c in _clients.Values) _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
+    }
+
+    private static bool SamePassword(string given, string expected)
+        => CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+}

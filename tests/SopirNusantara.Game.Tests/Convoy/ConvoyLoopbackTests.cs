@@ -1,0 +1,191 @@
+using System.Numerics;
+using SopirNusantara.Engine.Net;
+using SopirNusantara.Game.Convoy;
+
+namespace SopirNusantara.Game.Tests.Convoy;
+
+/// <summary>A convoy on the loopback address: players see each other where they are, the host's world is shared, the door is kept.</summary>
+public class ConvoyLoopbackTests
+{
+    /// <summary>Player n drives a circle of its own, 80 km/h, starting at its own angle.</summary>
+    private static (Vector3 Position, Vector3 Velocity) Route(int n, double t)
+    {
+        const double radius = 120, speed = 22.2;
+        double w = speed / radius, a = w * t + n * 1.3;
+        var centre = new Vector3(n * 40f, 0, 0);
+        return (centre + new Vector3((float)(radius * Math.Cos(a)), 0, (float)(radius * Math.Sin(a))),
+            new Vector3((float)(-speed * Math.Sin(a)), 0, (float)(speed * Math.Cos(a))));
+    }
+
+    [Fact]
+    public void A_host_and_three_clients_on_scripted_routes_see_each_other_within_half_a_metre_and_share_the_hosts_world()
+    {
+        using var rig = new ConvoyRig();
+        for (int i = 0; i < 3; i++) rig.Add(ConvoyRig.Join("Pemain " + i));
+        Assert.True(rig.PumpUntil(() => rig.Clients.TrueForAll(c => c.State == ConvoyClientState.Joined && c.Players.Count == 4)));
+
+        rig.Host.Shared.TimeOfDayHours = 17.5f;
+        rig.Host.Shared.SignalCount = 3;
+        rig.Host.Shared.SignalTimers[0] = 0;
+        rig.Host.Shared.SignalTimers[1] = 12.5f;
+        rig.Host.Shared.SignalTimers[2] = 35f;
+
+        // Each driver's own clock says where it is; the others draw it at the sender's time they estimate.
+        double worst = 0;
+        int checks = 0;
+        void Drive()
+        {
+            (Vector3 p, Vector3 v) = Route(1, rig.Host.Now);
+            rig.Host.SetLocalBus(ConvoyRig.Bus(p, v));
+            for (int i = 0; i < rig.Clients.Count; i++)
+            {
+                ConvoyClient c = rig.Clients[i];
+                (p, v) = Route(c.PlayerId, c.Now);
+                c.SetLocalBus(ConvoyRig.Bus(p, v));
+            }
+        }
+        void Watch(IReadOnlyDictionary<int, RemoteBusTrack> buses, double localNow, Func<int, double, double> senderToTruthTime)
+        {
+            foreach (RemoteBusTrack track in buses.Values)
+            {
+                double render = track.AdvanceRenderTime(localNow);
+                if (!track.Sample(render, out Vector3 drawn, out _, out _)) continue;
+                Vector3 truth = Route(track.Player, senderToTruthTime(track.Player, render)).Position;
+                worst = Math.Max(worst, Vector3.Distance(drawn, truth));
+                checks++;
+            }
+        }
+        rig.PumpFor(1.0, Drive);
+        rig.PumpFor(2.0, () =>
+        {
+            Drive();
+            foreach (ConvoyClient c in rig.Clients) Watch(c.Buses, c.Now, (_, t) => t);
+            Watch(rig.Host.Buses, rig.Host.Now, (_, t) => t);
+        });
+
+        Console.WriteLine($"convoy of four: worst {worst:F3} m over {checks} samples");
+        Assert.True(checks > 300, $"only {checks} samples were drawn");
+        Assert.True(worst < 0.5, $"a bus was drawn {worst:F2} m from where its driver had it");
+        foreach (ConvoyClient c in rig.Clients)
+        {
+            Assert.Equal(3, c.Buses.Count);
+            Assert.True(c.HasShared);
+            Assert.Equal(17.5f, c.Shared.TimeOfDayHours);
+            Assert.Equal([0, 12.5f, 35f], c.Shared.SignalTimers[..c.Shared.SignalCount]);
+            Assert.Equal(0, c.Malformed);
+        }
+        Assert.Equal(3, rig.Host.Buses.Count);
+        Assert.Equal(0, rig.Host.Malformed);
+    }
+
+    [Theory]
+    [InlineData("rahasia", "1.0-test", "", "Kata sandi salah.")]
+    [InlineData("rahasia", "1.0-test", "Rahasia", "Kata sandi salah.")]
+    [InlineData("", "0.9-lama", "", "Versi permainan berbeda: tuan rumah 1.0-test, kamu 0.9-lama.")]
+    public void A_wrong_password_or_another_game_version_is_refused_at_the_door_with_a_message(string roomPassword, string version, string given, string message)
+    {
+        using var rig = new ConvoyRig(roomPassword);
+        ConvoyClient c = rig.Add(ConvoyRig.Join("Tamu", given, version));
+        Assert.True(rig.PumpUntil(() => c.State == ConvoyClientState.Ended));
+        Assert.Equal(message, c.EndText);
+        Assert.Equal(0, c.PlayerId);
+        Assert.Single(rig.Host.Players);
+    }
+
+    [Fact]
+    public void The_right_password_lets_in_and_a_full_convoy_refuses_the_next()
+    {
+        using var rig = new ConvoyRig("rahasia", maxPlayers: 2);
+        ConvoyClient first = rig.Add(ConvoyRig.Join("Satu", "rahasia"));
+        Assert.True(rig.PumpUntil(() => first.State == ConvoyClientState.Joined));
+        ConvoyClient second = rig.Add(ConvoyRig.Join("Dua", "rahasia"));
+        Assert.True(rig.PumpUntil(() => second.State == ConvoyClientState.Ended));
+        Assert.Equal("Konvoi penuh.", second.EndText);
+        Assert.Equal(ConvoyClientState.Joined, first.State);
+    }
+
+    [Fact]
+    public void A_client_that_drops_is_gone_from_the_others_within_three_seconds_and_can_rejoin()
+    {
+        using var rig = new ConvoyRig();
+        ConvoyClient stays = rig.Add(ConvoyRig.Join("Tetap"));
+        ConvoyClient drops = rig.Add(ConvoyRig.Join("Putus"));
+        void Drive()
+        {
+            foreach (ConvoyClient c in rig.Clients) c.SetLocalBus(ConvoyRig.Bus(new Vector3(c.PlayerId * 10, 0, 0), Vector3.Zero));
+        }
+        Assert.True(rig.PumpUntil(() => stays.Buses.Count == 1 && stays.Players.Count == 3, each: Drive));
+        int droppedId = drops.PlayerId;
+
+        drops.Abandon();
+        double at = ConvoyRig.Clock.MonotonicSeconds;
+        Assert.True(rig.PumpUntil(() => stays.Players.Count == 2 && stays.Buses.Count == 0, each: Drive));
+        double took = ConvoyRig.Clock.MonotonicSeconds - at;
+        Assert.True(took < 3.0, $"the dropped player was shown for {took:F2} s");
+        Assert.DoesNotContain(rig.Host.Players, p => p.Id == droppedId);
+
+        ConvoyClient back = rig.Add(ConvoyRig.Join("Putus"));
+        Assert.True(rig.PumpUntil(() => back.State == ConvoyClientState.Joined && stays.Buses.Count == 1 && back.Buses.Count == 1, each: Drive));
+        Assert.Contains(stays.Players, p => p.Name == "Putus");
+    }
+
+    [Fact]
+    public void The_host_leaving_ends_the_convoy_for_every_client_with_a_message()
+    {
+        using var rig = new ConvoyRig();
+        for (int i = 0; i < 3; i++) rig.Add(ConvoyRig.Join("P" + i));
+        Assert.True(rig.PumpUntil(() => rig.Clients.TrueForAll(c => c.State == ConvoyClientState.Joined)));
+        rig.Host.Stop();
+        Assert.True(rig.PumpUntil(() => rig.Clients.TrueForAll(c => c.State == ConvoyClientState.Ended)));
+        foreach (ConvoyClient c in rig.Clients)
+        {
+            Assert.Equal(ConvoyHost.ClosedText, c.EndText);
+            Assert.Empty(c.Buses);
+        }
+    }
+
+    [Fact]
+    public void Under_ten_percent_loss_and_150_ms_latency_with_jitter_a_bus_at_80_kmh_is_drawn_without_jumps()
+    {
+        var bad = new LinkConditions { LossPercent = 10, MinLatencySeconds = 0.12f, MaxLatencySeconds = 0.18f, Seed = 7 };
+        using var rig = new ConvoyRig(conditions: bad);
+        ConvoyClient driver = rig.Add(ConvoyRig.Join("Sopir"), bad);
+        ConvoyClient watcher = rig.Add(ConvoyRig.Join("Penonton"), new LinkConditions { LossPercent = 10, MinLatencySeconds = 0.12f, MaxLatencySeconds = 0.18f, Seed = 8 });
+        Assert.True(rig.PumpUntil(() => driver.State == ConvoyClientState.Joined && watcher.State == ConvoyClientState.Joined && watcher.Players.Count == 3));
+
+        void Drive()
+        {
+            (Vector3 p, Vector3 v) = Route(driver.PlayerId, driver.Now);
+            driver.SetLocalBus(ConvoyRig.Bus(p, v));
+        }
+        Assert.True(rig.PumpUntil(() => watcher.Buses.ContainsKey(driver.PlayerId), each: Drive));
+        RemoteBusTrack track = watcher.Buses[driver.PlayerId];
+
+        // Frames of 1/60 s on the watcher: each step of the drawn bus is compared with the step the bus truly made.
+        double worstJump = 0, worstError = 0, lastRender = double.NaN, nextFrame = 0;
+        Vector3 lastDrawn = default;
+        int frames = 0;
+        rig.PumpFor(4.0, () =>
+        {
+            Drive();
+            double now = watcher.Now;
+            if (now < nextFrame) return;
+            nextFrame = now + 1.0 / 60;
+            double render = track.AdvanceRenderTime(now);
+            Assert.True(track.Sample(render, out Vector3 drawn, out _, out _));
+            if (!double.IsNaN(lastRender))
+            {
+                Vector3 trueStep = Route(driver.PlayerId, render).Position - Route(driver.PlayerId, lastRender).Position;
+                worstJump = Math.Max(worstJump, Vector3.Distance(drawn - lastDrawn, trueStep));
+                frames++;
+            }
+            worstError = Math.Max(worstError, Vector3.Distance(drawn, Route(driver.PlayerId, render).Position));
+            (lastDrawn, lastRender) = (drawn, render);
+        });
+
+        Console.WriteLine($"loss run: worst jump {worstJump:F3} m, worst error {worstError:F3} m, {frames} frames, {track.Stale} stale");
+        Assert.True(frames > 100, $"only {frames} frames were drawn");
+        Assert.True(worstJump < 0.5, $"the drawn bus jumped {worstJump:F2} m beyond its motion in one frame");
+        Assert.True(worstError < 0.5, $"the drawn bus was {worstError:F2} m off its route");
+    }
+}

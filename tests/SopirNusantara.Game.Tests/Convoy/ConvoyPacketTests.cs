@@ -1,0 +1,244 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Numerics;
+using SopirNusantara.Engine.Net;
+using SopirNusantara.Game.Convoy;
+
+namespace SopirNusantara.Game.Tests.Convoy;
+
+/// <summary>Every message is outside input: bad ones are dropped and counted and change nothing; floods and garbage cost the sender its place.</summary>
+public class ConvoyPacketTests
+{
+    private const int PeerA = 100, PeerB = 101, HostPeer = 5;
+
+    private static byte[] Bytes(Action<PacketWriter> write)
+    {
+        var w = new PacketWriter();
+        write(w);
+        return w.Written.ToArray();
+    }
+
+    private static byte[] JoinBytes(string name) => Bytes(ConvoyRig.Join(name).Write);
+
+    private static byte[] State(int player, uint sequence, Vector3 at) => Bytes(w =>
+    {
+        BusState s = ConvoyRig.Bus(at, new Vector3(5, 0, 0));
+        (s.Player, s.Sequence, s.Time, s.Lamps, s.Indicator, s.Horn) = ((byte)player, sequence, sequence * 0.05f, 1, ConvoyIndicator.Left, ConvoyHorn.Telolet);
+        s.Write(w);
+    });
+
+    /// <summary>A host with two players joined (ids 2 and 3) and a bus heard from the first, talked to without a network.</summary>
+    private static (ConvoyHost Host, INetLinkListener Door) HostWithTwo()
+    {
+        var host = new ConvoyHost(ConvoyRig.Clock, new ConvoyHostOptions { GameVersion = "1.0-test", MaxMessagesPerSecond = int.MaxValue, MaxMalformedPerClient = int.MaxValue });
+        INetLinkListener door = host;
+        door.OnConnected(PeerA, JoinBytes("A"));
+        door.OnConnected(PeerB, JoinBytes("B"));
+        door.OnReceived(PeerA, State(2, 1, new Vector3(10, 0, 0)), NetDelivery.Unreliable);
+        Assert.Equal(0, host.Malformed);
+        return (host, door);
+    }
+
+    private static string Picture(ConvoyHost h)
+    {
+        var s = new System.Text.StringBuilder();
+        foreach (ConvoyPlayer p in h.Players) s.Append($"{p.Id}:{p.Name}:{p.Bus}:{p.Livery};");
+        foreach (RemoteBusTrack t in h.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position} {t.Newest.Lamps};");
+        return s.ToString();
+    }
+
+    private static byte[] Patch(byte[] good, int at, Action<byte[], int> change)
+    {
+        byte[] b = (byte[])good.Clone();
+        change(b, at);
+        return b;
+    }
+
+    // Offsets in a bus state: kind 0, player 1, sequence 2, time 6, position 10, rotation 22, velocity 38, angular 50, steer 62, wheels 66, spins 67..
+    public static TheoryData<string, byte[]> BadBusStates()
+    {
+        byte[] good = State(2, 9, new Vector3(20, 0, 0));
+        void F(byte[] b, int at, float v) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at), v);
+        int tail = good.Length - 4;
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "unknown kind", Patch(good, 0, (b, i) => b[i] = 99) },
+            { "a kind only the host sends", Patch(good, 0, (b, i) => b[i] = (byte)ConvoyMessageKind.SharedWorld) },
+            { "cut short", good[..^3] },
+            { "a byte too many", [.. good, 0] },
+            { "another player's bus", Patch(good, 1, (b, i) => b[i] = 3) },
+            { "nobody's bus", Patch(good, 1, (b, i) => b[i] = 0) },
+            { "position not a number", Patch(good, 10, (b, i) => F(b, i, float.NaN)) },
+            { "position off the world", Patch(good, 14, (b, i) => F(b, i, 1e9f)) },
+            { "rotation not a unit", Patch(good, 22, (b, i) => F(b, i, 0.9f)) },
+            { "velocity infinite", Patch(good, 38, (b, i) => F(b, i, float.PositiveInfinity)) },
+            { "faster than any bus", Patch(good, 42, (b, i) => F(b, i, 500)) },
+            { "steering past its stop", Patch(good, 62, (b, i) => F(b, i, 400)) },
+            { "seven wheels", Patch(good, 66, (b, i) => b[i] = 7) },
+            { "an unknown lamp", Patch(good, tail, (b, i) => b[i] = 0x10) },
+            { "an unknown indicator", Patch(good, tail + 1, (b, i) => b[i] = 4) },
+            { "an unknown door", Patch(good, tail + 2, (b, i) => b[i] = 4) },
+            { "an unknown horn", Patch(good, tail + 3, (b, i) => b[i] = 3) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadBusStates))]
+    public void A_bad_bus_state_from_a_client_is_dropped_counted_and_changes_nothing(string what, byte[] packet)
+    {
+        (ConvoyHost host, INetLinkListener door) = HostWithTwo();
+        string before = Picture(host);
+        door.OnReceived(PeerA, packet, NetDelivery.Unreliable);
+        Assert.True(host.Malformed == 1, what);
+        Assert.Equal(before, Picture(host));
+    }
+
+    [Fact]
+    public void Random_and_mutated_packets_against_a_host_never_throw_and_only_a_well_formed_own_bus_changes_anything()
+    {
+        (ConvoyHost host, INetLinkListener door) = HostWithTwo();
+        var random = new Random(4242);
+        byte[] good = State(2, 1000, new Vector3(30, 0, 0));
+        for (int n = 0; n < 20_000; n++)
+        {
+            byte[] packet = Mutate(random, good);
+            string before = Picture(host);
+            int malformed = host.Malformed;
+            door.OnReceived(random.Next(2) == 0 ? PeerA : PeerB, packet, NetDelivery.Unreliable);
+            if (host.Malformed != malformed) Assert.Equal(before, Picture(host));
+        }
+        Assert.True(host.Malformed > 15_000, $"only {host.Malformed} of the mutations were caught");
+        foreach (RemoteBusTrack t in host.Buses.Values)
+        {
+            Assert.True(float.IsFinite(t.Newest.Position.X) && t.Newest.Position.Length() < 200_000);
+            Assert.InRange(t.Player, 2, 3);
+        }
+        Assert.Equal(3, host.Players.Count);
+    }
+
+    private static string Picture(ConvoyClient c)
+    {
+        var s = new System.Text.StringBuilder($"me {c.PlayerId} {c.State};");
+        foreach (ConvoyPlayer p in c.Players) s.Append($"{p.Id}:{p.Name}:{p.PingMs};");
+        foreach (RemoteBusTrack t in c.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position};");
+        s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
+        return s.ToString();
+    }
+
+    [Fact]
+    public void Random_and_mutated_packets_against_a_client_never_throw_and_a_refused_one_changes_nothing()
+    {
+        using var client = new ConvoyClient(ConvoyRig.Clock, ConvoyRig.Join("Saya"));
+        INetLinkListener door = client;
+        door.OnConnected(HostPeer, []);
+        byte[] welcome = Bytes(w => w.Begin(ConvoyMessageKind.Welcome).Byte(2).Byte(8));
+        byte[] roster = Bytes(w =>
+        {
+            w.Begin(ConvoyMessageKind.Roster).Byte(3);
+            foreach (int id in new[] { 1, 2, 3 }) w.Byte((byte)id).UShort(20).Byte(1).Byte(0).Text("P" + id, ConvoyLimits.MaxNameBytes);
+        });
+        var world = new SharedWorldState { TimeOfDayHours = 6.5f, SignalCount = 2 };
+        world.SignalTimers[1] = 20f;
+        byte[] shared = Bytes(world.Write);
+        byte[] bus = State(3, 500, new Vector3(1, 2, 3));
+        byte[] pings = Bytes(w => w.Begin(ConvoyMessageKind.Pings).Byte(2).Byte(1).UShort(0).Byte(3).UShort(45));
+        foreach (byte[] m in new[] { welcome, roster, shared, bus, pings }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
+        Assert.Equal(0, client.Malformed);
+        Assert.Equal(2, client.PlayerId);
+        Assert.Equal(45, client.Players[2].PingMs);
+
+        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero)];
+        var random = new Random(77);
+        for (int n = 0; n < 20_000; n++)
+        {
+            byte[] packet = Mutate(random, goods[random.Next(goods.Length)]);
+            string before = Picture(client);
+            int malformed = client.Malformed;
+            door.OnReceived(HostPeer, packet, NetDelivery.Unreliable);
+            if (client.Malformed != malformed) Assert.Equal(before, Picture(client));
+        }
+        // A message from someone who is not our host is never read.
+        string still = Picture(client);
+        door.OnReceived(HostPeer + 1, roster, NetDelivery.Reliable);
+        Assert.Equal(still, Picture(client));
+        Assert.Equal(2, client.PlayerId);
+        Assert.True(client.Malformed > 10_000, $"only {client.Malformed} of the mutations were caught");
+    }
+
+    /// <summary>Random bytes, or a good message with flipped, overwritten, cut or added bytes.</summary>
+    private static byte[] Mutate(Random r, byte[] good)
+    {
+        switch (r.Next(5))
+        {
+            case 0:
+            {
+                var b = new byte[r.Next(0, 200)];
+                r.NextBytes(b);
+                return b;
+            }
+            case 1: return good[..r.Next(good.Length)];
+            case 2: return [.. good, (byte)r.Next(256)];
+            default:
+            {
+                byte[] b = (byte[])good.Clone();
+                for (int k = r.Next(1, 4); k > 0; k--) b[r.Next(b.Length)] ^= (byte)(1 << r.Next(8));
+                return b;
+            }
+        }
+    }
+
+    /// <summary>A peer that joins properly and then sends what a test gives it.</summary>
+    private sealed class Rogue : INetLinkListener, IDisposable
+    {
+        public readonly NetLink Link;
+        public int Host = -1;
+        public string? LeftWith;
+
+        public Rogue() => Link = new NetLink(this, ConvoyRig.Clock);
+
+        public string? OnJoinRequest(ReadOnlySpan<byte> joinData) => "no";
+        public void OnConnected(int peer, ReadOnlySpan<byte> joinData) => Host = peer;
+        public void OnReceived(int peer, ReadOnlySpan<byte> data, NetDelivery delivery) { }
+        public void OnDisconnected(int peer, NetLeaveReason reason, string text) => LeftWith = text;
+        public void Dispose() => Link.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, ConvoyHost.FloodText)]
+    [InlineData(true, ConvoyHost.GarbageText)]
+    public void A_client_that_floods_or_keeps_sending_garbage_is_disconnected_with_a_reason(bool garbage, string reason)
+    {
+        using var rig = new ConvoyRig();
+        ConvoyClient honest = rig.Add(ConvoyRig.Join("Jujur"));
+        using var rogue = new Rogue();
+        Assert.True(rogue.Link.Connect(IPAddress.Loopback, rig.Host.Port, JoinBytes("Nakal")));
+        Assert.True(rig.PumpUntil(() =>
+        {
+            rogue.Link.Poll();
+            return rogue.Host >= 0 && honest.State == ConvoyClientState.Joined && rig.Host.Players.Count == 3;
+        }));
+
+        // Garbage comes slowly enough not to count as a flood; a flood is of well-formed states.
+        int sent = 0;
+        double nextGarbage = 0;
+        Assert.True(rig.PumpUntil(() =>
+        {
+            rogue.Link.Poll();
+            if (garbage && ConvoyRig.Clock.MonotonicSeconds >= nextGarbage && sent < 200)
+            {
+                nextGarbage = ConvoyRig.Clock.MonotonicSeconds + 0.02;
+                rogue.Link.Send(rogue.Host, [0xFF, 1, 2], NetDelivery.Reliable);
+                sent++;
+            }
+            else if (!garbage && sent < 400)
+            {
+                for (int i = 0; i < 40; i++) rogue.Link.Send(rogue.Host, State(3, (uint)++sent, Vector3.Zero), NetDelivery.Reliable);
+            }
+            return rogue.LeftWith != null && honest.Players.Count == 2;
+        }, seconds: 15));
+        Assert.Equal(reason, rogue.LeftWith);
+        Assert.Equal(1, rig.Host.Kicked);
+        Assert.Equal(ConvoyClientState.Joined, honest.State);
+    }
+}
