@@ -10,8 +10,8 @@ namespace SopirNusantara.Content.Buses;
 /// </summary>
 public static class BusDamageBuilder
 {
-    private static readonly Material Crumple = new("penyok") { Color = new Vector4(0.16f, 0.16f, 0.17f, 1f) };
-    private static readonly Material Scrape = new("lecet") { Color = new Vector4(0.55f, 0.55f, 0.56f, 1f) };
+    private static readonly Material Crumple = new("penyok") { Color = new Vector4(0.12f, 0.12f, 0.13f, 1f) };
+    private static readonly Material Scrape = new("lecet") { Color = new Vector4(0.66f, 0.67f, 0.68f, 1f) };
     private static readonly Material Crack = new("retak") { Color = new Vector4(0.95f, 0.97f, 1f, 1f) };
 
     public static BusDamage Fit(BusModel m)
@@ -34,16 +34,16 @@ public static class BusDamageBuilder
             Bar(front, "Retak", Crack, new Vector3(length, 0.025f, 0.01f), star + dir * (length / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
         }
         Bar(front, "Retak", Crack, new Vector3(0.9f, 0.02f, 0.01f), star + new Vector3(-0.2f, 0.35f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f));
-        Crumpled(front, new Vector3(0f, low, halfL + 0.03f), new Vector3(bus.Width * 0.7f, 0.45f, 0.06f), Vector3.UnitY);
+        Crumpled(front, new Vector3(halfW * 0.3f, low + 0.1f, halfL + 0.03f), new Vector3(bus.Width * 0.55f, 0.55f, 0.04f), Vector3.UnitY);
 
-        // Rear: the tail crumpled across its lower half.
+        // Rear: the tail pushed in at one corner.
         SceneObject rear = Piece(root, "RusakBelakang");
-        Crumpled(rear, new Vector3(0f, low + 0.2f, -halfL - 0.03f), new Vector3(bus.Width * 0.75f, 0.6f, 0.06f), Vector3.UnitY);
+        Crumpled(rear, new Vector3(-halfW * 0.35f, low + 0.45f, -halfL - 0.03f), new Vector3(bus.Width * 0.55f, 0.8f, 0.04f), Vector3.UnitY);
 
-        // Sides: a dent along the skirt, in the middle of the bus.
+        // Sides: a dent along the skirt.
         SceneObject left = Piece(root, "RusakKiri"), right = Piece(root, "RusakKanan");
-        Crumpled(left, new Vector3(-halfW - 0.03f, waist, 0f), new Vector3(0.06f, 0.6f, bus.Length * 0.3f), Vector3.UnitX);
-        Crumpled(right, new Vector3(halfW + 0.03f, waist, 0f), new Vector3(0.06f, 0.6f, bus.Length * 0.3f), Vector3.UnitX);
+        Crumpled(left, new Vector3(-halfW - 0.03f, waist, bus.Length * 0.1f), new Vector3(0.04f, 0.7f, bus.Length * 0.25f), Vector3.UnitX);
+        Crumpled(right, new Vector3(halfW + 0.03f, waist, -bus.Length * 0.1f), new Vector3(0.04f, 0.7f, bus.Length * 0.25f), Vector3.UnitX);
 
         damage.Damage[(int)ImpactPlace.Depan] = front;
         damage.Damage[(int)ImpactPlace.Belakang] = rear;
@@ -59,21 +59,25 @@ public static class BusDamageBuilder
         return o;
     }
 
-    // A dark patch with creases and scraped paint across it: boxes tilted a little either way around the thin axis.
+    // Paint scraped to bare metal with the panel folded across it: dark creases at odd angles over a grey patch.
     private static void Crumpled(SceneObject piece, Vector3 centre, Vector3 size, Vector3 up)
     {
-        Bar(piece, "Penyok", Crumple, size, centre, Quaternion.Identity);
         bool side = up == Vector3.UnitX;
         Vector3 thin = side ? Vector3.UnitX : Vector3.UnitZ;
-        float out_ = (side ? MathF.Sign(centre.X) : MathF.Sign(centre.Z)) * 0.02f;
+        Vector3 along = side ? Vector3.UnitZ : Vector3.UnitX;
+        float outward = (side ? MathF.Sign(centre.X) : MathF.Sign(centre.Z)) * 0.015f;
         float span = side ? size.Z : size.X;
-        for (int i = 0; i < 5; i++)
+        Bar(piece, "Lecet", Scrape, size, centre, Quaternion.Identity);
+        ReadOnlySpan<(float At, float Height, float Tilt)> folds = [(-0.42f, 0.3f, 0.2f), (-0.3f, 0.7f, 0.5f), (-0.12f, 0.9f, -0.35f), (0.05f, 0.6f, 0.6f), (0.2f, 0.85f, -0.25f), (0.36f, 0.5f, 0.4f)];
+        foreach ((float at, float height, float tilt) in folds)
         {
-            float t = (i + 0.5f) / 5f - 0.5f;
-            Vector3 at = centre + thin * out_ + (side ? new Vector3(0f, 0f, t * span) : new Vector3(t * span, 0f, 0f));
-            Vector3 crease = side ? new Vector3(0.02f, size.Y * 0.9f, 0.05f) : new Vector3(0.05f, size.Y * 0.9f, 0.02f);
-            Bar(piece, "Lipatan", i % 2 == 0 ? Scrape : Crumple, crease, at, Quaternion.CreateFromAxisAngle(thin, (i % 2 == 0 ? 0.5f : -0.4f)));
+            Vector3 p = centre + thin * outward + along * (at * span) + Vector3.UnitY * ((height - 0.7f) * size.Y * 0.3f);
+            Vector3 crease = side ? new Vector3(0.02f, size.Y * height * 1.2f, 0.07f) : new Vector3(0.07f, size.Y * height * 1.2f, 0.02f);
+            Bar(piece, "Lipatan", Crumple, crease, p, Quaternion.CreateFromAxisAngle(thin, tilt));
         }
+        // A fold running the length of the patch, where the panel buckled.
+        Vector3 buckle = side ? new Vector3(0.02f, 0.06f, span * 0.9f) : new Vector3(span * 0.9f, 0.06f, 0.02f);
+        Bar(piece, "Lipatan", Crumple, buckle, centre + thin * outward + Vector3.UnitY * (size.Y * 0.1f), Quaternion.CreateFromAxisAngle(thin, 0.08f));
     }
 
     private static void Bar(SceneObject piece, string name, Material material, Vector3 size, Vector3 at, Quaternion rotation)

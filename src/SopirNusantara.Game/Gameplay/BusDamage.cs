@@ -55,6 +55,8 @@ public sealed class BusDamage : Component
             _half = new Vector2(c.Size.X / 2f, c.Size.Z / 2f);
             break;
         }
+        _hitVerb = HitFromScript;
+        Engine.ScriptVerbs[HitVerb] = _hitVerb;
         if (_dynamics == null) return;
         _onImpact = OnImpact;
         _dynamics.Impact += _onImpact;
@@ -63,6 +65,23 @@ public sealed class BusDamage : Component
     protected override void OnRemoved()
     {
         if (_dynamics != null && _onImpact != null) _dynamics.Impact -= _onImpact;
+        if (_hitVerb != null && Engine.ScriptVerbs.TryGetValue(HitVerb, out var verb) && verb == _hitVerb) Engine.ScriptVerbs.Remove(HitVerb);
+    }
+
+    /// <summary>The script action "hit PLACE SPEED" ("hit depan 9"): a staged impact, for scripted pictures.</summary>
+    public const string HitVerb = "hit";
+
+    private Action<string[]>? _hitVerb;
+
+    private void HitFromScript(string[] args)
+    {
+        if (args.Length < 2 || !Enum.TryParse(args[0], ignoreCase: true, out ImpactPlace place)
+            || !float.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float speed))
+        {
+            Log.Warning($"script: {HitVerb} {string.Join(' ', args)}: give a place (depan, belakang, kiri, kanan) and a speed");
+            return;
+        }
+        Take(place, speed);
     }
 
     private void OnImpact()
