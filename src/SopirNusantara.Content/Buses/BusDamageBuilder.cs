@@ -22,18 +22,20 @@ public static class BusDamageBuilder
         float halfL = bus.Length / 2f, halfW = bus.Width / 2f;
         float low = BusCabBuilder.Ground + 0.45f, waist = BusCabBuilder.Ground + 0.85f;
 
-        // Front: cracks running out from a point on the windscreen before the driver, the bumper pushed in.
+        // Front: the bumper pushed in, and cracks running out from a point on the windscreen before the driver. The
+        // cracks sit just behind the glass, in the cab: the driver sees them, and so does anyone outside through it.
         SceneObject front = Piece(root, "RusakDepan");
+        SceneObject cracks = Piece(m.Cab.Root, "KacaRetak");
         var (wsBottom, wsTop) = BusCabBuilder.Windscreen(bus);
-        var star = new Vector3(halfW * 0.35f, (wsBottom + wsTop) / 2f, halfL + 0.04f);
+        var star = new Vector3(halfW * 0.35f, (wsBottom + wsTop) / 2f, halfL - 0.02f) - m.Cab.Root.LocalPosition;
         ReadOnlySpan<(float Angle, float Length)> rays = [(10f, 0.9f), (55f, 0.6f), (100f, 0.8f), (150f, 0.5f), (200f, 0.9f), (250f, 0.6f), (300f, 0.7f), (340f, 0.5f)];
         foreach ((float angle, float length) in rays)
         {
             float a = angle * MathF.PI / 180f;
             var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-            Bar(front, "Retak", Crack, new Vector3(length, 0.025f, 0.01f), star + dir * (length / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
+            Bar(cracks, "Retak", Crack, new Vector3(length, 0.025f, 0.01f), star + dir * (length / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
         }
-        Bar(front, "Retak", Crack, new Vector3(0.9f, 0.02f, 0.01f), star + new Vector3(-0.2f, 0.35f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f));
+        Bar(cracks, "Retak", Crack, new Vector3(0.9f, 0.02f, 0.01f), star + new Vector3(-0.2f, 0.35f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f));
         Crumpled(front, new Vector3(halfW * 0.3f, low + 0.1f, halfL + 0.03f), new Vector3(bus.Width * 0.55f, 0.55f, 0.04f), Vector3.UnitY);
 
         // Rear: the tail pushed in at one corner.
@@ -46,6 +48,7 @@ public static class BusDamageBuilder
         Crumpled(right, new Vector3(halfW + 0.03f, waist, -bus.Length * 0.1f), new Vector3(0.04f, 0.7f, bus.Length * 0.25f), Vector3.UnitX);
 
         damage.Damage[(int)ImpactPlace.Depan] = front;
+        damage.CrackedGlass = cracks;
         damage.Damage[(int)ImpactPlace.Belakang] = rear;
         damage.Damage[(int)ImpactPlace.Kiri] = left;
         damage.Damage[(int)ImpactPlace.Kanan] = right;

@@ -28,6 +28,9 @@ public sealed class BusDamage : Component
     /// <summary>The damage piece of each place, indexed by <see cref="ImpactPlace"/>; hidden until a dent there.</summary>
     public SceneObject?[] Damage = new SceneObject?[4];
 
+    /// <summary>The cracked windscreen, hidden until the front shows its damage.</summary>
+    public SceneObject? CrackedGlass;
+
     private readonly int[] _hits = new int[4];
     private readonly bool[] _damaged = new bool[4];
     private VehicleDynamics? _dynamics;
@@ -103,6 +106,7 @@ public sealed class BusDamage : Component
         {
             _damaged[i] = true;
             Damage[i]?.SetActive(true);
+            if (place == ImpactPlace.Depan) CrackedGlass?.SetActive(true);
         }
         if (speed >= SevereSpeed && _dynamics != null)
         {

@@ -45,6 +45,7 @@ public class BusDamageTests
         Assert.Equal(1, f.Damage.Hits(ImpactPlace.Depan));
         Assert.True(f.Damage.IsDamaged(ImpactPlace.Depan));
         Assert.True(f.Bus.Find("RusakDepan")!.ActiveSelf);
+        Assert.True(f.Bus.FindDeep("KacaRetak")!.ActiveSelf);
         Assert.False(f.Bus.Find("RusakBelakang")!.ActiveSelf);
         Assert.Equal("depan 1", f.Damage.Describe());
         // From 40 m of full throttle the bus meets the wall at well over 8 m/s: a severe hit.
