@@ -10,7 +10,8 @@ namespace SopirNusantara.Content.World;
 /// The world's traffic: in each density group its own pools and a lane path along every road and bridge of the
 /// network (the ferry carries none), two-way roads keeping left, the four-lane road two lanes each way; markers
 /// closer together and pools larger the denser the group. Then a stop line on every approach of each signalled
-/// crossroads and either side of each level crossing the world's builders put up.
+/// crossroads and either side of each level crossing the world's builders put up. Heavy vehicles come from smaller
+/// pools and keep to the kerb lanes, so the cars have the inner lane of the four-lane road to pass them in.
 /// </summary>
 public static class WorldTraffic
 {
@@ -23,12 +24,19 @@ public static class WorldTraffic
     /// <summary>Traffic never cruises faster than this, m/s, whatever the road allows.</summary>
     public const float TopSpeed = 14f;
 
+    /// <summary>Seconds of cruising kept clear round each car as it is put down, so a drive does not start in a queue.</summary>
+    public const float SpawnHeadway = 2f;
+
+    /// <summary>How fast (m/s) a held car can be shoved, so the bus that touches one pushes it instead of wedging.</summary>
+    public const float ShoveSpeed = 2f;
+
     public static void Build(Scene scene, WorldBuilder world)
     {
         RoadGraph graph = world.Layout.Graph;
         WorldPlaces places = world.Places;
         SceneObject[] groups = [places.TrafficLow, places.TrafficMedium, places.TrafficHight];
         var line = new List<Vector3>();
+        string[] heavy = TrafficPools.HeavyLabels();
         for (int g = 0; g < groups.Length; g++)
         {
             (float spacing, int perLabel, int perMoto) = Densities[g];
@@ -40,7 +48,10 @@ public static class WorldTraffic
                 line.AddRange(e.CentreLine);
                 int lanes = e.Lanes >= 4 ? 4 : 2;
                 float speed = MathF.Min(TopSpeed, e.SpeedKmh / 3.6f * 0.8f);
-                TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
+                TrafficPath path = TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
+                path.KerbLaneLabels = heavy;
+                path.SpawnHeadway = SpawnHeadway;
+                path.ShoveSpeed = ShoveSpeed;
             }
         }
     }
