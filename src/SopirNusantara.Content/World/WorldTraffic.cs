@@ -27,6 +27,9 @@ public static class WorldTraffic
     /// <summary>Seconds of cruising kept clear round each car as it is put down, so a drive does not start in a queue.</summary>
     public const float SpawnHeadway = 2f;
 
+    /// <summary>Metres round the bus where no car is put down, so the bus can pull out from where it stands.</summary>
+    public const float PlayerClearance = 40f;
+
     /// <summary>How fast (m/s) a held car can be shoved, so the bus that touches one pushes it instead of wedging.</summary>
     public const float ShoveSpeed = 2f;
 
@@ -52,6 +55,7 @@ public static class WorldTraffic
                 path.KerbLaneLabels = heavy;
                 path.SpawnHeadway = SpawnHeadway;
                 path.ShoveSpeed = ShoveSpeed;
+                path.PlayerClearance = PlayerClearance;
             }
         }
     }

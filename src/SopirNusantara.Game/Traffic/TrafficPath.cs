@@ -30,6 +30,9 @@ public sealed class TrafficPath : WalkPath
     /// </summary>
     public float SpawnHeadway;
 
+    /// <summary>No car is put down nearer the bus than this, metres, in any lane: room to pull out. 0: none.</summary>
+    public float PlayerClearance;
+
     /// <summary>Handed to each car's driver: see <see cref="CarAIController.ShoveSpeed"/>.</summary>
     public float ShoveSpeed;
 
@@ -100,6 +103,7 @@ public sealed class TrafficPath : WalkPath
                 Vector3 q = points[i, j];
                 float d = Vector3.Distance(bus, q);
                 if (ring ? !(d > near && d < far) : !(d < far)) continue;
+                if (d < PlayerClearance) continue;
                 Vector3 ahead = fwd ? points[i, j + 1] : points[i, j - 1];
                 float gap = ClearGap + SpawnHeadway * moveSpeed;
                 // A car put where another vehicle stands would start inside it, and one put close to it would

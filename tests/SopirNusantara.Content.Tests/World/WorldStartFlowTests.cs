@@ -13,14 +13,17 @@ public class WorldStartFlowTests(ITestOutputHelper output)
     public void At_the_default_traffic_the_bus_reaches_40_kmh_within_20_s_of_leaving_the_start()
     {
         var log = new MemoryLogSink();
-        var engine = new GameEngine(new MemorySettingsStore(), new GameLog(log));
+        // Traffic as a fresh game has it; the drive east along the four-lane main road the bus starts facing.
+        var settings = new MemorySettingsStore();
+        settings.SetText(SettingKeys.Kota, "dua");
+        var engine = new GameEngine(settings, new GameLog(log));
         var host = new HeadlessHost(engine);
         GameContent.Register(engine);
         engine.Scenes.Load(SceneNames.GamePlay);
         host.RunFrames(2);
         SceneObject bus = engine.FindWithTag(Tags.Player)!;
         VehicleDynamics dyn = bus.GetComponent<VehicleDynamics>()!;
-        var pilot = new WorldAutopilot(engine, engine.FindFirst<WorldPlaces>()!.Finishes[0].Position);
+        var pilot = new WorldAutopilot(engine, engine.FindFirst<WorldPlaces>()!.Finishes[1].Position);
         double? moved = null;
         float best = 0f;
         for (int f = 0; f < 60 * 60; f++)
@@ -37,6 +40,7 @@ public class WorldStartFlowTests(ITestOutputHelper output)
                 return;
             }
         }
-        Assert.Fail($"the bus got to {best:F0} km/h in the 20 s after leaving the start; {pilot.State}, ahead: {pilot.Ahead}");
+        var error = log.Lines.FirstOrDefault(l => l.Level >= LogLevel.Error);
+        Assert.Fail($"the bus got to {best:F0} km/h in the 20 s after leaving the start; {pilot.State}, ahead: {pilot.Ahead}; {error.Message}");
     }
 }
