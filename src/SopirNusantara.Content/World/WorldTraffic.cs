@@ -16,16 +16,14 @@ namespace SopirNusantara.Content.World;
 public static class WorldTraffic
 {
     /// <summary>
-    /// Marker spacing (m) and pool sizes (per car label, per motorcycle label) of Low, Medium and High: on a main road
-    /// the pools run dry round the bus at about 30, 80 and 150 cars.
+    /// Marker spacing (m), pool sizes (per car label, per motorcycle label) and the seconds of cruising kept clear round
+    /// each car as it is put down (so a drive does not start in a queue) of Low, Medium and High: on a main road the
+    /// pools run dry round the bus at about 30, 80 and 150 cars.
     /// </summary>
-    public static readonly (float Spacing, int PerLabel, int PerMotorcycle)[] Densities = [(16f, 3, 2), (8f, 7, 6), (5f, 13, 8)];
+    public static readonly (float Spacing, int PerLabel, int PerMotorcycle, float Headway)[] Densities = [(16f, 3, 2, 3f), (8f, 7, 6, 2f), (5f, 13, 8, 1f)];
 
     /// <summary>Traffic never cruises faster than this, m/s, whatever the road allows.</summary>
     public const float TopSpeed = 14f;
-
-    /// <summary>Seconds of cruising kept clear round each car as it is put down, so a drive does not start in a queue.</summary>
-    public const float SpawnHeadway = 2f;
 
     /// <summary>Metres round the bus where no car is put down, so the bus can pull out from where it stands.</summary>
     public const float PlayerClearance = 40f;
@@ -42,7 +40,7 @@ public static class WorldTraffic
         string[] heavy = TrafficPools.HeavyLabels();
         for (int g = 0; g < groups.Length; g++)
         {
-            (float spacing, int perLabel, int perMoto) = Densities[g];
+            (float spacing, int perLabel, int perMoto, float headway) = Densities[g];
             TrafficPools.Add(scene.Engine, groups[g], perLabel, perMoto);
             foreach (RoadEdge e in graph.Edges)
             {
@@ -53,7 +51,7 @@ public static class WorldTraffic
                 float speed = MathF.Min(TopSpeed, e.SpeedKmh / 3.6f * 0.8f);
                 TrafficPath path = TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
                 path.KerbLaneLabels = heavy;
-                path.SpawnHeadway = SpawnHeadway;
+                path.SpawnHeadway = headway;
                 path.ShoveSpeed = ShoveSpeed;
                 path.PlayerClearance = PlayerClearance;
             }
