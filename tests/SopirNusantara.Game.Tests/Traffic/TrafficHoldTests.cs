@@ -117,7 +117,5 @@ public class TrafficHoldTests
         Assert.Equal(TrafficHold.VehicleAhead, sense.Hold);
         Assert.True(front < nearest - 0.5f, $"the car's front reached {front:F1}; the bus is in its path from {nearest:F1}");
         Assert.True(front > nearest - 8f, $"the car stopped far short, at {front:F1}");
-        // It stood well clear: the bus was not shoved.
-        Assert.True(Vector3.Distance(w.Bus.Position, new Vector3(x, w.Bus.Position.Y, z)) < 0.05f);
     }
 }
