@@ -118,4 +118,28 @@ public class TrafficHoldTests
         Assert.True(front < nearest - 0.5f, $"the car's front reached {front:F1}; the bus is in its path from {nearest:F1}");
         Assert.True(front > nearest - 8f, $"the car stopped far short, at {front:F1}");
     }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(0f, false)] // capped still, as the first rule had it: a wall the bus wedges against
+    public void A_held_car_that_is_shoved_gives_way_instead_of_standing_as_a_wall(float shove, bool givesWay)
+    {
+        var w = new TrafficWorld(TrafficWorld.Straight(30, 10f), rule: EnumDir.Maju, poolSize: 1, bus: new Vector3(-12f, 0f, 0f),
+            extra: scene => Standing(scene, new Vector3(0f, 0f, 80f)));
+        w.Path.ShoveSpeed = shove;
+        w.Frames(1);
+        CarAIController car = Assert.Single(w.Cars());
+        w.Seconds(14f);
+        Assert.True(car.TEMP_STOP);
+        float x = car.Owner.Position.X;
+        // A push sideways, as the bus's side gives it.
+        RigidBody body = car.Owner.GetComponent<RigidBody>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            body.Velocity = new Vector3(1.5f, body.Velocity.Y, body.Velocity.Z);
+            w.Frames(1);
+        }
+        Assert.Equal(givesWay, car.Owner.Position.X - x > 0.1f);
+        Assert.True(car.TEMP_STOP, "it stays held, in the queue");
+    }
 }
