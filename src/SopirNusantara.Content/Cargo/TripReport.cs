@@ -7,9 +7,10 @@ using SopirNusantara.Game.Traffic;
 namespace SopirNusantara.Content.Cargo;
 
 /// <summary>
-/// The trip report beside the finish panel: counts the distance driven, the time, hard knocks and goods loaded
-/// while the drive goes on, counts the passengers who boarded when the finish comes, and shows it all with the
-/// fare. Refers to the gameplay controller, the bus and its panel; owns only its counters.
+/// The trip report beside the finish panel: counts the distance driven, the time and goods loaded while the drive
+/// goes on, takes the hard knocks and their places from the bus's damage and counts the passengers who boarded
+/// when the finish comes, and shows it all with the fare. Refers to the gameplay controller, the bus, its damage
+/// and its panel; owns only its counters.
 /// </summary>
 public sealed class TripReport : Component
 {
@@ -19,16 +20,12 @@ public sealed class TripReport : Component
     /// <summary>Value texts, in the order of <see cref="TripReportPanel.Labels"/>.</summary>
     public UiText[] Values = [];
 
-    /// <summary>Impacts slower than this (m/s) are bumps, not knocks.</summary>
-    public float HardImpactSpeed = 2f;
-
     private VehicleDynamics? _dynamics;
+    private BusDamage? _damage;
     private SceneObject? _lastLoad;
     private readonly List<WaypointMover> _groups = [];
-    private Action? _onImpact;
     private float _distance;
     private float _seconds;
-    private int _impacts;
     private int _loads;
     private bool _shown;
 
@@ -39,24 +36,9 @@ public sealed class TripReport : Component
     {
         SceneObject? bus = Engine.FindWithTag(Tags.Player);
         _dynamics = bus?.GetComponent<VehicleDynamics>();
-        if (_dynamics != null)
-        {
-            _onImpact = OnImpact;
-            _dynamics.Impact += _onImpact;
-        }
+        _damage = bus?.GetComponent<BusDamage>();
         foreach (WaypointMover m in Engine.FindAll<WaypointMover>(includeInactive: true)) if (m.penumpang) _groups.Add(m);
         _lastLoad = Game?.Muatan;
-    }
-
-    protected override void OnRemoved()
-    {
-        if (_dynamics != null && _onImpact != null) _dynamics.Impact -= _onImpact;
-    }
-
-    private void OnImpact()
-    {
-        VehicleImpact hit = _dynamics!.LastImpact;
-        if (hit.IsHard && hit.Velocity.Length() >= HardImpactSpeed && !_shown) _impacts++;
     }
 
     /// <summary>Frame step: counts until the finish panel shows, then fills in and shows the report once.</summary>
@@ -92,11 +74,14 @@ public sealed class TripReport : Component
                 passengers += People(g.Owner);
             }
         }
-        Summary = new TripSummary(passengers, stops, _loads, _distance, _seconds, _impacts);
+        int impacts = _damage?.TotalHits ?? 0;
+        Summary = new TripSummary(passengers, stops, _loads, _distance, _seconds, impacts);
+        // The knocks with where they landed: "2 (depan 1, kiri 1)".
+        string knocks = impacts > 0 ? $"{impacts} ({_damage!.Describe()})" : "0";
         string[] values =
         [
             Summary.Passengers + " orang", Summary.Stops.ToString(), Summary.Goods + " muatan", TripSummary.Km(Summary.DistanceMetres),
-            TripSummary.Clock(Summary.Seconds), $"{Summary.AverageKmh:0} km/j", Summary.HardImpacts.ToString(), TripSummary.Rupiah(Summary.Fare),
+            TripSummary.Clock(Summary.Seconds), $"{Summary.AverageKmh:0} km/j", knocks, TripSummary.Rupiah(Summary.Fare),
         ];
         for (int i = 0; i < Values.Length && i < values.Length; i++) Values[i].Text = values[i];
         Panel?.SetActive(true);

@@ -114,6 +114,7 @@ public static class CrossingBuilder
             p.LocalPosition = post;
             p.LocalEulerAngles = new Vector3(0f, postYaw, 0f);
             RailParts.Part(p, "Tiang", RailParts.Tube, RailParts.PostWhite, new Vector3(0f, 1.7f, 0f), new Vector3(0.14f, 3.4f, 0.14f));
+            SceneParts.Breakaway(p, new Vector3(0.3f, 3.4f, 0.3f));
             RailParts.Part(p, "Papan", RailParts.Box, RailParts.Black, new Vector3(0f, 2.6f, 0f), new Vector3(0.08f, 0.42f, 1.0f));
             foreach (float side in (ReadOnlySpan<float>)[-0.32f, 0.32f])
                 RailParts.Part(p, "Kaca", RailParts.Disc, RailParts.DarkLens, new Vector3(face * 0.07f, 2.6f, side), new Vector3(0.28f, 0.04f, 0.28f), new Vector3(0f, 0f, 90f));
@@ -130,6 +131,7 @@ public static class CrossingBuilder
         b.LocalPosition = at;
         b.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         RailParts.Part(b, "Tiang", RailParts.Box, RailParts.Black, new Vector3(0f, 0.55f, 0f), new Vector3(0.4f, 1.1f, 0.4f));
+        SceneParts.SolidPost(b, Vector3.Zero, 0.2f, 1.1f);
         SceneObject arm = b.AddChild("Lengan");
         arm.LocalPosition = new Vector3(0f, 1f, 0f);
         // Red and white bands along the arm, as long as the road is wide.

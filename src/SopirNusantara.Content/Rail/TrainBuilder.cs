@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Traffic;
 using SopirNusantara.Game.World;
@@ -68,7 +69,20 @@ public static class TrainBuilder
         mover.movementSpeed = speed;
         mover.waypointActivationDistance = 0.5f;
         train.AddComponent<TrainAlign>();
+        TrainStrike strike = train.AddComponent<TrainStrike>();
+        strike.HalfLength = length / 2f;
+        strike.HalfWidth = Width / 2f;
         return train;
+    }
+
+    /// <summary>Lets the train end the drive when it strikes the bus, with the failure panel's train message.</summary>
+    public static void EndsDriveOnStrike(SceneObject train, SceneObject panelFailed, SceneObject panelKontrol)
+    {
+        TrainStrike strike = train.GetComponent<TrainStrike>()!;
+        strike.PanelFailed = panelFailed;
+        strike.PanelKontrol = panelKontrol;
+        strike.FailedText = panelFailed.Find(FailurePanel.TextName)?.GetComponent<UiText>();
+        strike.Message = FailurePanel.TrainTitle;
     }
 
     // One car centred at local z along the train, its box collider on the train's body; a cab faces facing (±1).

@@ -34,11 +34,7 @@ public static class StreetLampBuilder
         lamp.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
         SceneParts.Drawn(lamp, "Tiang", PoleMesh, PoleMaterial, new Vector3(0f, PoleHeight / 2f, 0f));
         // Solid, so a bus that leaves the road stops at the pole.
-        SceneObject solid = lamp.AddChild("Padat");
-        solid.LocalPosition = new Vector3(0f, PoleHeight / 2f, 0f);
-        PillCollider pole = solid.AddComponent<PillCollider>();
-        pole.Radius = 0.15f;
-        pole.Height = PoleHeight;
+        SceneParts.SolidPost(lamp, Vector3.Zero, 0.15f, PoleHeight);
         SceneParts.Drawn(lamp, "Lengan", ArmMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.05f, ArmLength / 2f));
         SceneParts.Drawn(lamp, "Kepala", HeadMesh, PoleMaterial, new Vector3(0f, PoleHeight - 0.1f, ArmLength));
         SceneParts.Drawn(lamp, "Kaca", LensMesh, LensOff, new Vector3(0f, PoleHeight - 0.18f, ArmLength));

@@ -218,6 +218,7 @@ public static class GamePlayScene
         vm.wheels.skidAudioSource = skidSound;
         vm.impacts.hardImpactAudioClip = ClipLibrary.Shared.HardImpact;
         vm.impacts.softImpactAudioClip = ClipLibrary.Shared.SoftImpact;
+        BusDamageBuilder.Fit(m);
 
         // The door swings on its hinge; the sensor hands it to the passenger action.
         Animator door = m.Pintu.AddComponent<Animator>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Content.Rail;
+using SopirNusantara.Content.Scenery;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.World;
 
@@ -60,6 +61,7 @@ public static class SignalBuilder
     private static (SceneObject Lampu, SceneObject Merah, SceneObject Hijau) Head(SceneObject pole)
     {
         RailParts.Part(pole, "Tiang", RailParts.Tube, RailParts.Steel, new Vector3(0f, 2f, 0f), new Vector3(0.16f, 4f, 0.16f));
+        SceneParts.Breakaway(pole, new Vector3(0.3f, 4f, 0.3f));
         RailParts.Part(pole, "Kepala", RailParts.Box, RailParts.Black, new Vector3(0f, 4.1f, 0f), new Vector3(0.5f, 1.2f, 0.32f));
         RailParts.Part(pole, "Pelindung", RailParts.Box, RailParts.Black, new Vector3(0f, 4.75f, 0.25f), new Vector3(0.5f, 0.05f, 0.36f));
         foreach (float y in (ReadOnlySpan<float>)[4.4f, 3.8f])

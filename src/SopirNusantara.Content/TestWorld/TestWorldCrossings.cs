@@ -57,6 +57,7 @@ public static class TestWorldCrossings
         // over the crossing before its first run.
         route.waypoints[0].delay = route.waypoints[^1].delay = TrainWait;
         SceneObject train = TrainBuilder.Build(root, route, TrainSpeed, TrainCarriages);
+        TrainBuilder.EndsDriveOnStrike(train, panelFailed, panelKontrol);
 
         // Crossroads: approach 1 comes up the first straight, 2 from the field, 3 down the straight, 4 out of the yard.
         var asphalt = new Material("aspal simpang") { Color = new Vector4(0.24f, 0.24f, 0.26f, 1f) };

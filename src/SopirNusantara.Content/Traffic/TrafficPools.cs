@@ -5,7 +5,8 @@ namespace SopirNusantara.Content.Traffic;
 
 /// <summary>
 /// The pools of the sixteen traffic vehicles for one density group: a registry on the group itself, so that only
-/// the group the settings switch on ever makes its cars. Motorcycles get pools half as large again as the others.
+/// the group the settings switch on ever makes its cars. Motorcycles get pools of their own size, heavy vehicles
+/// pools half the size of the cars'.
 /// </summary>
 public static class TrafficPools
 {
@@ -29,9 +30,18 @@ public static class TrafficPools
         for (int i = 0; i < pools.Length; i++)
         {
             TrafficVehicleDesign d = TrafficCatalogue.All[i];
-            int max = d.IsTwoWheeler ? perMotorcycle : perLabel;
+            // Half as many of each heavy vehicle: a few trucks among the cars, not convoys of them.
+            int max = d.IsTwoWheeler ? perMotorcycle : d.IsHeavy ? (perLabel + 1) / 2 : perLabel;
             pools[i] = new RecycleBin(d.Label, templates[i], max, max);
         }
         return group.AddComponent(new RecyclerManager { Pools = pools });
+    }
+
+    /// <summary>The pool labels of the heavy vehicles, which spawn only in the kerb lanes of a multi-lane road.</summary>
+    public static string[] HeavyLabels()
+    {
+        var labels = new List<string>();
+        foreach (TrafficVehicleDesign d in TrafficCatalogue.All) if (d.IsHeavy) labels.Add(d.Label);
+        return [.. labels];
     }
 }

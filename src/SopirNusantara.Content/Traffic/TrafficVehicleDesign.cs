@@ -11,4 +11,8 @@ public sealed record TrafficVehicleDesign(
     float WheelRadius, float Wheelbase, Vector4 Paint, Vector4 Accent)
 {
     public bool IsTwoWheeler => Kind == TrafficVehicleKind.Motorcycle;
+
+    /// <summary>A heavy, slow vehicle: it keeps to the kerb lane of a multi-lane road and comes in fewer numbers.</summary>
+    public bool IsHeavy => Kind is TrafficVehicleKind.BoxTruck or TrafficVehicleKind.Tanker or TrafficVehicleKind.Tipper
+        or TrafficVehicleKind.SmallBus or TrafficVehicleKind.TruckWithTrailer;
 }

@@ -32,7 +32,7 @@ public sealed class WorldProps
         Lamp = BuildLamp();
         Shelter = BuildShelter();
         Flag = BuildFlag();
-        SignPost = new PropBuilder().Cylinder(new Vector3(-2.2f, 0f, 0f), 0.08f, 3.2f, Concrete).Cylinder(new Vector3(2.2f, 0f, 0f), 0.08f, 3.2f, Concrete).ToMesh("tiang papan");
+        SignPost = new PropBuilder().Cylinder(new Vector3(SignPostLegs[0], 0f, 0f), 0.08f, 3.2f, Concrete).Cylinder(new Vector3(SignPostLegs[1], 0f, 0f), 0.08f, 3.2f, Concrete).ToMesh("tiang papan");
         Bollard = new PropBuilder().Cylinder(Vector3.Zero, 0.25f, 0.8f, C(40, 40, 44)).ToMesh("bolder");
         Pier = new PropBuilder().Box(new Vector3(0f, -6f, 0f), new Vector3(1.6f, 12f, 1.6f), Concrete).ToMesh("tiang jembatan");
         CrossingPost = new PropBuilder().Box(new Vector3(0f, 1.2f, 0f), new Vector3(0.15f, 2.4f, 0.15f), C(240, 240, 240))
@@ -62,6 +62,9 @@ public sealed class WorldProps
     public Mesh Shelter { get; }
     public Mesh Flag { get; }
     public Mesh SignPost { get; }
+
+    /// <summary>Where the welcome sign's two legs stand, across its face (local x).</summary>
+    public static readonly float[] SignPostLegs = [-2.2f, 2.2f];
     public Mesh Bollard { get; }
     public Mesh Pier { get; }
     public Mesh CrossingPost { get; }

@@ -42,7 +42,7 @@ public static class WorldRail
         var crossings = new List<RailCrossing>();
         if (places.Railway.Count >= 2)
         {
-            for (int i = 0; i < places.LevelCrossings.Count; i++) crossings.Add(Crossing(world, places.LevelCrossings[i], i));
+            for (int i = 0; i < places.LevelCrossings.Count; i++) crossings.Add(Crossing(world, places.LevelCrossings[i], i, panelFailed, panelKontrol));
         }
         var signals = new List<Perempatan>();
         foreach (WorldMap.SignalData s in places.Layout.Map.Signals)
@@ -62,7 +62,7 @@ public static class WorldRail
 
     // ----- level crossings -----
 
-    private static RailCrossing Crossing(WorldBuilder world, Vector3 at, int index)
+    private static RailCrossing Crossing(WorldBuilder world, Vector3 at, int index, SceneObject panelFailed, SceneObject panelKontrol)
     {
         WorldPlaces places = world.Places;
         List<Vector3> rail = places.Railway;
@@ -92,6 +92,7 @@ public static class WorldRail
         route.waypoints[0].delay = TrainWait + 4f * index;
         route.waypoints[^1].delay = TrainWait;
         SceneObject train = TrainBuilder.Build(tile, route, TrainSpeed, TrainCarriages);
+        TrainBuilder.EndsDriveOnStrike(train, panelFailed, panelKontrol);
         TrainAlign align = train.GetComponent<TrainAlign>()!;
         align.Slope = route;
         align.SlopeHalfSpan = length * 0.4f;

@@ -121,6 +121,8 @@ internal static class WorldTowns
                 float yaw = MathF.Atan2(-inward.X, -inward.Z) * GameMath.Rad2Deg;
                 SceneObject post = world.Place(scene, "Gapura " + town.Name, world.Props.SignPost, world.OnGround(p.X, p.Z), yaw);
                 SceneParts.Drawn(post, "Papan", s_signBoard, sign, new Vector3(0f, 3.2f, 0f));
+                // The sign gives way to a bus that leaves the road: it goes down, the bus goes on.
+                SceneParts.Breakaway(post, new Vector3(WorldProps.SignPostLegs[1] - WorldProps.SignPostLegs[0] + 0.3f, 3.8f, 0.3f));
                 world.Places.TownSigns.Add(post);
             }
         }

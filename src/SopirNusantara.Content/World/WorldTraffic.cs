@@ -10,18 +10,26 @@ namespace SopirNusantara.Content.World;
 /// The world's traffic: in each density group its own pools and a lane path along every road and bridge of the
 /// network (the ferry carries none), two-way roads keeping left, the four-lane road two lanes each way; markers
 /// closer together and pools larger the denser the group. Then a stop line on every approach of each signalled
-/// crossroads and either side of each level crossing the world's builders put up.
+/// crossroads and either side of each level crossing the world's builders put up. Heavy vehicles come from smaller
+/// pools and keep to the kerb lanes, so the cars have the inner lane of the four-lane road to pass them in.
 /// </summary>
 public static class WorldTraffic
 {
     /// <summary>
-    /// Marker spacing (m) and pool sizes (per car label, per motorcycle label) of Low, Medium and High: on a main road
-    /// the pools run dry round the bus at about 30, 80 and 150 cars.
+    /// Marker spacing (m), pool sizes (per car label, per motorcycle label) and the seconds of cruising kept clear round
+    /// each car as it is put down (so a drive does not start in a queue) of Low, Medium and High: on a main road the
+    /// pools run dry round the bus at about 30, 80 and 150 cars.
     /// </summary>
-    public static readonly (float Spacing, int PerLabel, int PerMotorcycle)[] Densities = [(16f, 3, 2), (8f, 7, 6), (5f, 13, 8)];
+    public static readonly (float Spacing, int PerLabel, int PerMotorcycle, float Headway)[] Densities = [(16f, 3, 2, 3f), (8f, 7, 6, 2f), (5f, 13, 8, 1f)];
 
     /// <summary>Traffic never cruises faster than this, m/s, whatever the road allows.</summary>
     public const float TopSpeed = 14f;
+
+    /// <summary>Metres round the bus where no car is put down, so the bus can pull out from where it stands.</summary>
+    public const float PlayerClearance = 40f;
+
+    /// <summary>How fast (m/s) a held car can be shoved, so the bus that touches one pushes it instead of wedging.</summary>
+    public const float ShoveSpeed = 2f;
 
     public static void Build(Scene scene, WorldBuilder world)
     {
@@ -29,9 +37,10 @@ public static class WorldTraffic
         WorldPlaces places = world.Places;
         SceneObject[] groups = [places.TrafficLow, places.TrafficMedium, places.TrafficHight];
         var line = new List<Vector3>();
+        string[] heavy = TrafficPools.HeavyLabels();
         for (int g = 0; g < groups.Length; g++)
         {
-            (float spacing, int perLabel, int perMoto) = Densities[g];
+            (float spacing, int perLabel, int perMoto, float headway) = Densities[g];
             TrafficPools.Add(scene.Engine, groups[g], perLabel, perMoto);
             foreach (RoadEdge e in graph.Edges)
             {
@@ -40,7 +49,11 @@ public static class WorldTraffic
                 line.AddRange(e.CentreLine);
                 int lanes = e.Lanes >= 4 ? 4 : 2;
                 float speed = MathF.Min(TopSpeed, e.SpeedKmh / 3.6f * 0.8f);
-                TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
+                TrafficPath path = TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
+                path.KerbLaneLabels = heavy;
+                path.SpawnHeadway = headway;
+                path.ShoveSpeed = ShoveSpeed;
+                path.PlayerClearance = PlayerClearance;
             }
         }
     }

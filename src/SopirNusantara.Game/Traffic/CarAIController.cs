@@ -35,6 +35,15 @@ public sealed class CarAIController : Component, IOffWhilePooled
 
     public bool TEMP_STOP { get => tempStop; set => tempStop = value; }
 
+    /// <summary>
+    /// A vehicle held at a standstill keeps its brakes on but may still be shoved at up to this speed (m/s), and its
+    /// weight still brings it down: capping its whole velocity at the standstill limit makes it a wall the bus
+    /// wedges against and leaves one tilted against the bus hanging there. 0 (the first rule) caps it still.
+    /// </summary>
+    public float ShoveSpeed;
+
+    private bool HeldStill => tempStop && curMoveSpeed == 0f && ShoveSpeed > 0f;
+
     /// <summary>The speed limit now, m/s (for the debug view).</summary>
     public float CurrentLimit => curMoveSpeed;
 
@@ -78,7 +87,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
     /// <summary>Frame step: works the drive model, and recycles a vehicle far from the bus or whose target has swung aside.</summary>
     protected override void OnFrame()
     {
-        if (isACar && carMove != null) carMove.Move(curMoveSpeed, 0f, 0f, 0f);
+        if (isACar && carMove != null) carMove.Move(curMoveSpeed, 0f, HeldStill ? 1f : 0f, 0f);
         Vector3 pos = Owner.Position;
         if (Vector3.Distance(pos, player!.Position) > 200f)
         {
@@ -194,6 +203,13 @@ public sealed class CarAIController : Component, IOffWhilePooled
             }
         }
         Vector3 v = rigbody.Velocity;
+        if (HeldStill)
+        {
+            // Only what pushes it moves it, no faster than a shove, and it falls back onto its wheels.
+            float flat = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+            if (flat > ShoveSpeed) rigbody.Velocity = new Vector3(v.X / flat * ShoveSpeed, v.Y, v.Z / flat * ShoveSpeed);
+            return;
+        }
         float speed = v.Length();
         if (speed > curMoveSpeed) rigbody.Velocity = speed > 0f ? v / speed * curMoveSpeed : Vector3.Zero;
     }

@@ -30,7 +30,10 @@ public sealed class TrafficCarSense : Component
     internal int RegistryIndex = -1;
     private SceneObject? _player;
     private RigidBody? _body;
-    private float _playerHalfLength = 6f;
+    private BlockCollider? _playerBox;
+
+    /// <summary>Sideways clearance, metres, beyond the vehicle's own width that the bus must keep not to hold it.</summary>
+    public float BusClearance = 0.3f;
 
     /// <summary>Why the vehicle is held now.</summary>
     public TrafficHold Hold { get; private set; }
@@ -53,8 +56,8 @@ public sealed class TrafficCarSense : Component
     private void FindPlayer()
     {
         _player = Engine.FindWithTag(Tags.Player);
-        // The bus's body collider gives its length; 12 m when it has none.
-        _playerHalfLength = _player?.GetComponentInChildren<BlockCollider>() is { } box ? box.Size.Z * 0.5f : 6f;
+        // The bus's body collider gives its outline; without one it is taken as 12 m by 2.5 m about its origin.
+        _playerBox = _player?.GetComponentInChildren<BlockCollider>();
     }
 
     /// <summary>Frame step: every other frame (vehicles take turns), look ahead and hold or release the driver.</summary>
@@ -107,16 +110,65 @@ public sealed class TrafficCarSense : Component
             return TrafficHold.VehicleAhead;
         }
 
-        if (_player != null && _player.ActiveInHierarchy)
+        if (_player != null && _player.ActiveInHierarchy && BusAhead(pos, fwd, right, out float nearest) && nearest - HalfLength <= reach)
         {
-            Vector3 d = _player.Position - pos;
-            float ahead = Vector3.Dot(d, fwd);
-            if (ahead > 0f && MathF.Abs(d.Y) < 4f && ahead - HalfLength - _playerHalfLength <= reach &&
-                MathF.Abs(Vector3.Dot(d, right)) < HalfWidth + 1.1f)
-            {
-                return TrafficHold.VehicleAhead;
-            }
+            return TrafficHold.VehicleAhead;
         }
         return TrafficHold.None;
+    }
+
+    /// <summary>
+    /// Whether any of the bus's outline lies ahead inside this vehicle's path (its width and the clearance), and
+    /// how far ahead its nearest part there is: a bus standing at an angle, or half in the lane, holds the vehicle
+    /// by its corner, not by its centre line.
+    /// </summary>
+    private bool BusAhead(Vector3 pos, Vector3 fwd, Vector3 right, out float nearest)
+    {
+        nearest = 0f;
+        SceneObject frame = _playerBox?.Owner ?? _player!;
+        Vector3 centre = _playerBox != null ? frame.TransformPoint(_playerBox.Center) : frame.Position;
+        if (MathF.Abs(centre.Y - pos.Y) > 4f) return false;
+        Vector2 half = _playerBox != null ? new Vector2(_playerBox.Size.X, _playerBox.Size.Z) * 0.5f : new Vector2(1.25f, 6f);
+        Vector3 bf = frame.Forward, br = frame.Right;
+        // The outline in this vehicle's frame: (ahead, sideways).
+        Vector3 d = centre - pos;
+        var c = new Vector2(Vector3.Dot(d, fwd), Vector3.Dot(d, right));
+        var ax = new Vector2(Vector3.Dot(bf, fwd), Vector3.Dot(bf, right)) * half.Y;
+        var ay = new Vector2(Vector3.Dot(br, fwd), Vector3.Dot(br, right)) * half.X;
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> next = stackalloc Vector2[8];
+        poly[0] = c + ax + ay;
+        poly[1] = c + ax - ay;
+        poly[2] = c - ax - ay;
+        poly[3] = c - ax + ay;
+        int n = 4;
+        float band = HalfWidth + BusClearance;
+        n = Clip(poly, n, next, band, 1f);
+        n = Clip(next, n, poly, band, -1f);
+        if (n == 0) return false;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            min = MathF.Min(min, poly[i].X);
+            max = MathF.Max(max, poly[i].X);
+        }
+        // Only what lies ahead of this vehicle's middle: a bus beside or behind is not in the way.
+        if (max <= 0f) return false;
+        nearest = MathF.Max(min, 0f);
+        return true;
+    }
+
+    // Keeps the part of a convex outline with side * y <= limit (one edge of the path); returns the new count.
+    private static int Clip(ReadOnlySpan<Vector2> src, int n, Span<Vector2> dst, float limit, float side)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = src[i], b = src[(i + 1) % n];
+            float da = side * a.Y - limit, db = side * b.Y - limit;
+            if (da <= 0f) dst[m++] = a;
+            if ((da < 0f && db > 0f) || (da > 0f && db < 0f)) dst[m++] = Vector2.Lerp(a, b, da / (da - db));
+        }
+        return m;
     }
 }

@@ -23,7 +23,27 @@ public sealed class TrafficPath : WalkPath
     public string[] PoolLabels =
         ["Car1", "Car2", "Car3", "Car4", "Car5", "Car6", "Car7", "Car8", "Car9", "Car10", "Car11", "Car12", "Car13", "Car14", "Car15", "Car16"];
 
+    /// <summary>
+    /// Seconds of the lane's cruising speed kept clear, beyond <see cref="ClearGap"/>, ahead of and behind a car as it
+    /// is put down: cars start spaced for the speed they will drive at, not bumper to bumper at every lane point.
+    /// 0: only the clear gap, as the lane points come.
+    /// </summary>
+    public float SpawnHeadway;
+
+    /// <summary>No car is put down nearer the bus than this, metres, in any lane: room to pull out. 0: none.</summary>
+    public float PlayerClearance;
+
+    /// <summary>Handed to each car's driver: see <see cref="CarAIController.ShoveSpeed"/>.</summary>
+    public float ShoveSpeed;
+
+    /// <summary>
+    /// Labels of vehicles that are put down only in the kerb lanes when the path has four lanes or more (the slow
+    /// trucks); an inner lane draws from the other labels. Empty: every label in every lane.
+    /// </summary>
+    public string[] KerbLaneLabels = [];
+
     private SceneObject? player;
+    private string[]? _innerLabels;
     private float spawnPeriod = 4f;
 
     /// <summary>Start step: the spawning sequence, once.</summary>
@@ -83,15 +103,19 @@ public sealed class TrafficPath : WalkPath
                 Vector3 q = points[i, j];
                 float d = Vector3.Distance(bus, q);
                 if (ring ? !(d > near && d < far) : !(d < far)) continue;
+                if (d < PlayerClearance) continue;
                 Vector3 ahead = fwd ? points[i, j + 1] : points[i, j - 1];
-                // A car put where another vehicle stands would start inside it.
-                if (Occupied(physics, q, ahead - q, SmallestHalfLength, null)) continue;
-                string label = PoolLabels[Random.Range(0, PoolLabels.Length)];
+                float gap = ClearGap + SpawnHeadway * moveSpeed;
+                // A car put where another vehicle stands would start inside it, and one put close to it would
+                // start a queue.
+                if (Occupied(physics, q, ahead - q, SmallestHalfLength, null, gap)) continue;
+                string[] labels = IsKerbLane(i) ? PoolLabels : InnerLabels();
+                string label = labels[Random.Range(0, labels.Length)];
                 SceneObject? car = RecyclerManager.Spawn(Engine, label, q, Quaternion.Identity);
                 if (car == null) continue;
                 // A long vehicle may not fit where a short one would: it goes straight back.
                 float half = car.GetComponent<TrafficCarSense>()?.HalfLength ?? SmallestHalfLength;
-                if (half > SmallestHalfLength && Occupied(physics, q, ahead - q, half, car))
+                if (half > SmallestHalfLength && Occupied(physics, q, ahead - q, half, car, gap))
                 {
                     car.Recycle();
                     continue;
@@ -106,6 +130,7 @@ public sealed class TrafficPath : WalkPath
                 CarAIController ai = reused ?? car.AddComponent<CarAIController>();
                 if (reused != null) ai.ResetDrive();
                 CarInitialize(ai);
+                ai.ShoveSpeed = ShoveSpeed;
                 if (reused != null) ai.Restart();
                 path.Enabled = true;
                 ai.Enabled = true;
@@ -115,7 +140,21 @@ public sealed class TrafficPath : WalkPath
         return true;
     }
 
-    private static bool Occupied(PhysicsSystem? physics, Vector3 at, Vector3 along, float halfLength, SceneObject? self)
+    // The two outer lanes are the kerb lanes (lanes alternate right and left of lane 0 outwards); a path of fewer
+    // than four lanes is all kerb.
+    private bool IsKerbLane(int lane) => numberOfWays < 4 || KerbLaneLabels.Length == 0 || lane >= numberOfWays - 2;
+
+    private string[] InnerLabels()
+    {
+        if (_innerLabels != null) return _innerLabels;
+        var list = new List<string>(PoolLabels.Length);
+        foreach (string l in PoolLabels) if (Array.IndexOf(KerbLaneLabels, l) < 0) list.Add(l);
+        // With every label kept to the kerb, the inner lanes take them all rather than none.
+        _innerLabels = list.Count > 0 ? [.. list] : PoolLabels;
+        return _innerLabels;
+    }
+
+    private static bool Occupied(PhysicsSystem? physics, Vector3 at, Vector3 along, float halfLength, SceneObject? self, float gap)
     {
         if (physics == null) return false;
         along.Y = 0f;
@@ -131,7 +170,7 @@ public sealed class TrafficPath : WalkPath
             Vector3 d = o.Position - at;
             if (MathF.Abs(d.Y) > 4f || MathF.Abs(Vector3.Dot(d, across)) >= ClearAcross) continue;
             float other = o.GetComponent<TrafficCarSense>()?.HalfLength ?? OtherHalfLength;
-            if (MathF.Abs(Vector3.Dot(d, along)) < halfLength + other + ClearGap) return true;
+            if (MathF.Abs(Vector3.Dot(d, along)) < halfLength + other + gap) return true;
         }
         return false;
     }

@@ -89,4 +89,57 @@ public class TrafficHoldTests
         Assert.Equal(TrafficHold.VehicleAhead, car.GetComponent<TrafficCarSense>()!.Hold);
         Assert.True(car.Owner.Position.Z < 70f - 1.25f - 2f);
     }
+
+    [Theory]
+    // The bus's middle (x, z) and heading; the lane runs up x = 0. Where its outline meets the car's path, if it does.
+    [InlineData(3.6f, 70f, 30f, 64.3f)]  // askew, half out of the lane: its rear corner is in it
+    [InlineData(-3.4f, 70f, -25f, 64.9f)] // askew on the other side
+    [InlineData(2.2f, 70f, 0f, 64.2f)]   // pulled half onto the kerb, straight
+    [InlineData(3.6f, 70f, 0f, float.NaN)] // beside the lane: not in the way
+    public void A_car_stops_short_of_any_part_of_a_standing_bus_in_its_path_and_passes_one_beside_it(float x, float z, float yaw, float nearest)
+    {
+        var w = new TrafficWorld(TrafficWorld.Straight(30, 10f), poolSize: 1, bus: new Vector3(x, 0f, z));
+        w.Bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad);
+        w.Frames(1);
+        CarAIController car = Assert.Single(w.Cars(), c => c.Owner.Position.Z < 55f);
+        TrafficCarSense sense = car.GetComponent<TrafficCarSense>()!;
+        float front = float.MinValue;
+        for (int i = 0; i < 12 * 50; i++)
+        {
+            w.Frames(1);
+            if (car.Owner.ActiveInHierarchy) front = MathF.Max(front, car.Owner.Position.Z + sense.HalfLength);
+        }
+        if (float.IsNaN(nearest))
+        {
+            Assert.True(front > z + 10f, $"the car stopped at {front:F1} for a bus beside its lane");
+            return;
+        }
+        Assert.Equal(TrafficHold.VehicleAhead, sense.Hold);
+        Assert.True(front < nearest - 0.5f, $"the car's front reached {front:F1}; the bus is in its path from {nearest:F1}");
+        Assert.True(front > nearest - 8f, $"the car stopped far short, at {front:F1}");
+    }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(0f, false)] // capped still, as the first rule had it: a wall the bus wedges against
+    public void A_held_car_that_is_shoved_gives_way_instead_of_standing_as_a_wall(float shove, bool givesWay)
+    {
+        var w = new TrafficWorld(TrafficWorld.Straight(30, 10f), rule: EnumDir.Maju, poolSize: 1, bus: new Vector3(-12f, 0f, 0f),
+            extra: scene => Standing(scene, new Vector3(0f, 0f, 80f)));
+        w.Path.ShoveSpeed = shove;
+        w.Frames(1);
+        CarAIController car = Assert.Single(w.Cars());
+        w.Seconds(14f);
+        Assert.True(car.TEMP_STOP);
+        float x = car.Owner.Position.X;
+        // A push sideways, as the bus's side gives it.
+        RigidBody body = car.Owner.GetComponent<RigidBody>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            body.Velocity = new Vector3(1.5f, body.Velocity.Y, body.Velocity.Z);
+            w.Frames(1);
+        }
+        Assert.Equal(givesWay, car.Owner.Position.X - x > 0.1f);
+        Assert.True(car.TEMP_STOP, "it stays held, in the queue");
+    }
 }
