@@ -69,7 +69,7 @@ public static class BusModelBuilder
         SceneObject door = root.AddChild("Pintu");
         door.LocalPosition = bus.DoorHinge ?? new Vector3(-halfW - 0.02f, 0f, halfL - 0.3f);
         float doorH = MathF.Min(2.3f, hgt - 0.5f);
-        AddPart(door, "DaunPintu", Box(new Vector3(0.05f, doorH, 1.0f)), materials.Glass).Owner.LocalPosition =
+        AddPart(door, "DaunPintu", GlassBox(new Vector3(0.05f, doorH, 1.0f)), materials.Glass).Owner.LocalPosition =
             new Vector3(0f, bodyBottom + doorH / 2f, -0.5f);
 
         // The luggage hatch low on the left side between the axles, hinged along its top edge. The mount turns the
@@ -419,14 +419,24 @@ public static class BusModelBuilder
         b.AddQuad(a, c, d, e, n);
     }
 
-    private static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size)
+    // A box of glass that takes only the plain tinted part of the glass picture.
+    private static Mesh GlassBox(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        AddBox(b, Vector3.Zero, size, Livery.GlassPlainMin, Livery.GlassPlainMax);
+        return b.ToMesh("kaca-pintu");
+    }
+
+    private static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size) => AddBox(b, centre, size, Vector2.Zero, Vector2.One);
+
+    private static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size, Vector2 uvMin, Vector2 uvMax)
     {
         Vector3 h = size / 2f;
         Vector3 c = centre;
-        Quad(b, c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), Vector3.UnitZ, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), -Vector3.UnitZ, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), Vector3.UnitY, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), -Vector3.UnitX, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, h.Z), Vector3.UnitX, Vector2.Zero, Vector2.One);
+        Quad(b, c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), Vector3.UnitZ, uvMin, uvMax);
+        Quad(b, c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), -Vector3.UnitZ, uvMin, uvMax);
+        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), Vector3.UnitY, uvMin, uvMax);
+        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), -Vector3.UnitX, uvMin, uvMax);
+        Quad(b, c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, h.Z), Vector3.UnitX, uvMin, uvMax);
     }
 }

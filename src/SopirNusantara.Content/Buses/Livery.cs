@@ -30,7 +30,8 @@ public static class Livery
         // The stripes sweep up towards the front end.
         for (int i = 0; i < 120; i++) p.Rect(Width - 170 + i, 176 - i, 36, 2, bus.StripeColour);
         for (int i = 0; i < 150; i++) p.Rect(Width - 120 + i / 2, 210 - i, 14, 2, bus.AccentColour);
-        p.TextCentred(bus.DisplayName, Width / 2 - 40, 78, Width - 200, 9, bus.StripeColour);
+        // High on the panel, clear of the luggage hatch below it.
+        p.TextCentred(bus.DisplayName, Width / 2 - 40, 62, Width - 200, 8, bus.StripeColour);
         p.Text("SOPIR NUSANTARA", 14, 222, 2, Lighter(bus.StripeColour));
         return tex;
     }

@@ -20,8 +20,22 @@ public sealed class WorldProps
     {
         Lit = new Material("dunia") { Color = Vector4.One };
         Glow = new Material("jendela", Shader.Unlit) { Color = DayGlass };
-        for (int i = 0; i < 6; i++) Houses.Add(House(s_walls[i % s_walls.Length], s_roofs[i % s_roofs.Length], 6f + i % 3, 7f + i % 2 * 1.5f));
-        for (int i = 0; i < 4; i++) Shops.Add(ShopHouse(s_walls[(i + 2) % s_walls.Length], i));
+        // Twelve houses and eight shop-houses, each from its own seed; their far copies are a few boxes.
+        for (int i = 0; i < 12; i++)
+        {
+            var (near, far) = TownBuildings.House(s_walls[i % s_walls.Length], s_roofs[i % s_roofs.Length], i);
+            Houses.Add(near);
+            FarHouses.Add(far);
+        }
+        Vector4[] awnings = [C(220, 40, 40), C(240, 200, 30), C(30, 90, 200), C(30, 160, 80)];
+        string[] names = ShopNames.Make(8);
+        Signs = new Material("papan toko") { MainTexture = Scenery.PaintedTextures.ShopSigns(names) };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var (near, far) = TownBuildings.ShopHouse(s_walls[(i + 2) % s_walls.Length], s_roofs[i % 3], awnings[i % awnings.Length], i, i, names.Length);
+            Shops.Add(near);
+            FarShops.Add(far);
+        }
         Stalls.Add(Stall(C(40, 110, 190)));
         Stalls.Add(Stall(C(40, 150, 80)));
         Mosque = BuildMosque();
@@ -48,8 +62,18 @@ public sealed class WorldProps
     public static readonly Vector4 DayGlass = new(0.24f, 0.31f, 0.38f, 1f);
     public static readonly Vector4 NightGlow = new(1f, 0.86f, 0.52f, 1f);
 
+    /// <summary>The shop signs' picture, a row per shop-house: the third part of a shop-house's mesh.</summary>
+    public Material Signs { get; }
+
     public List<Mesh> Houses { get; } = [];
     public List<Mesh> Shops { get; } = [];
+
+    /// <summary>The houses and shop-houses as drawn far off, in the same order.</summary>
+    public List<Mesh> FarHouses { get; } = [];
+    public List<Mesh> FarShops { get; } = [];
+
+    /// <summary>Beyond this a building is drawn as its far copy, m.</summary>
+    public const float BuildingFarDistance = 70f;
     public List<Mesh> Stalls { get; } = [];
     public Mesh Mosque { get; }
     public Mesh Palm { get; }
@@ -67,36 +91,6 @@ public sealed class WorldProps
     public Mesh CrossingPost { get; }
 
     // Every building stands on a plinth reaching 1.5 m below its floor, so it never floats on a slope.
-    private static Mesh House(Vector4 wall, Vector4 roof, float w, float d)
-    {
-        var b = new PropBuilder();
-        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w + 0.3f, 2f, d + 0.3f), C(150, 140, 130));
-        b.Box(new Vector3(0f, 2.5f, 0f), new Vector3(w, 3f, d), wall);
-        b.Box(new Vector3(0f, 1.5f, -d / 2f - 0.02f), new Vector3(1f, 2f, 0.05f), Wood);
-        b.Glass = true;
-        b.Box(new Vector3(-w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
-        b.Box(new Vector3(w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
-        b.Glass = false;
-        b.Roof(new Vector3(0f, 4f, 0f), w + 1f, d + 1f, 2.2f, d * 0.4f, roof);
-        return b.ToMesh("rumah");
-    }
-
-    private static Mesh ShopHouse(Vector4 wall, int variant)
-    {
-        Vector4[] signs = [C(220, 40, 40), C(240, 200, 30), C(30, 90, 200), C(30, 160, 80)];
-        var b = new PropBuilder();
-        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(8.3f, 2f, 12.3f), C(150, 140, 130));
-        b.Box(new Vector3(0f, 4f, 0f), new Vector3(8f, 6f, 12f), wall);
-        b.Glass = true;
-        b.Box(new Vector3(0f, 2.2f, -6.02f), new Vector3(6.5f, 2.4f, 0.05f), Vector4.One);
-        b.Box(new Vector3(-2f, 5.6f, -6.02f), new Vector3(1.2f, 1f, 0.05f), Vector4.One);
-        b.Glass = false;
-        b.Box(new Vector3(0f, 3.9f, -7f), new Vector3(8f, 0.15f, 2f), signs[variant]); // awning over the walk
-        b.Box(new Vector3(0f, 5.6f, -6.05f), new Vector3(6f, 0.9f, 0.08f), signs[(variant + 1) % 4]);
-        b.Roof(new Vector3(0f, 7f, 0f), 8.6f, 12.6f, 2f, 6f, s_roofs[variant % 2]);
-        return b.ToMesh("ruko");
-    }
-
     private static Mesh Stall(Vector4 roof)
     {
         var b = new PropBuilder();
