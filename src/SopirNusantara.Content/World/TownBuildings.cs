@@ -19,12 +19,6 @@ internal static class TownBuildings
     private static readonly Vector4[] s_shutters = [C(40, 110, 80), C(50, 90, 150), C(130, 80, 50)];
     private static readonly Vector4[] s_tanks = [C(40, 90, 170), C(230, 130, 40), C(220, 220, 215)];
 
-    /// <summary>The plot radius of a house: the builder keeps every part inside it.</summary>
-    public const float HousePlot = 5.5f;
-
-    /// <summary>The plot radius of a shop-house.</summary>
-    public const float ShopPlot = 7.5f;
-
     public const float Floor = 0.6f;
 
     /// <summary>A house of the given wall and roof colours; the seed picks its size, openings and extras.</summary>
@@ -146,10 +140,11 @@ internal static class TownBuildings
         Slope(b, new Vector3(0f, Floor + 2.75f, front - 0.7f), new Vector3(w, 0.06f, 1.4f), 0.3f, awning);
         // Upper floor: windows and a balcony with its railing.
         int windows = random.Value < 0.5f ? 2 : 3;
+        float windowWidth = random.Range(0.9f, 1.3f), parapet = random.Range(0.5f, 0.9f);
         for (int i = 0; i < windows; i++)
         {
             float x = (i - (windows - 1) / 2f) * (w - 1.6f) / windows;
-            Window(b, random, new Vector3(x, Floor + 4.5f, front), 1.1f, 1.3f, -Vector3.UnitZ, null);
+            Window(b, random, new Vector3(x, Floor + 4.5f, front), windowWidth, 1.3f, -Vector3.UnitZ, null);
         }
         if (random.Value < 0.6f)
         {
@@ -158,7 +153,7 @@ internal static class TownBuildings
             for (int i = 0; i <= 12; i++) b.Box(new Vector3(-w / 2f + 0.3f + i * (w - 0.6f) / 12f, Floor + 3.85f, front - 0.88f), new Vector3(0.04f, 0.5f, 0.04f), Iron);
         }
         // The parapet hides a low roof; a water tank stands on it.
-        b.Box(new Vector3(0f, top + 0.35f, front + 0.1f), new Vector3(w, 0.7f, 0.2f), wall);
+        b.Box(new Vector3(0f, top + parapet / 2f, front + 0.1f), new Vector3(w, parapet, 0.2f), wall);
         b.Roof(new Vector3(0f, top, 0.3f), w + 0.2f, d - 0.4f, 1.4f, d * 0.5f, roof);
         if (random.Value < 0.5f) b.Cylinder(new Vector3(w / 2f - 1f, top + 0.2f, d / 2f - 1.2f), 0.5f, 1.1f, s_tanks[random.Range(0, s_tanks.Length)]);
         // The sign board across the front above the awning: the picture's row of this shop.

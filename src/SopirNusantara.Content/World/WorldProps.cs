@@ -72,6 +72,9 @@ public sealed class WorldProps
     public List<Mesh> FarHouses { get; } = [];
     public List<Mesh> FarShops { get; } = [];
 
+    /// <summary>Plot radii round a building's origin, which the towns keep free for it and its parts stay inside.</summary>
+    public const float HousePlot = 5.5f, ShopPlot = 7.5f, StallPlot = 3f, MosquePlot = 13f;
+
     /// <summary>Beyond this a building is drawn as its far copy, m.</summary>
     public const float BuildingFarDistance = 70f;
     public List<Mesh> Stalls { get; } = [];

@@ -51,7 +51,7 @@ internal static class WorldTowns
             else if (stalls < town.Stalls && random.Value < 0.3f) kind = "warung";
             else if (houses < town.Houses) kind = "rumah";
             else continue;
-            float footprint = kind switch { "masjid" => 13f, "ruko" => TownBuildings.ShopPlot, "warung" => 3f, _ => TownBuildings.HousePlot };
+            float footprint = kind switch { "masjid" => WorldProps.MosquePlot, "ruko" => WorldProps.ShopPlot, "warung" => WorldProps.StallPlot, _ => WorldProps.HousePlot };
             // Set the big ones further back so their front stays off the road.
             Vector3 p = at;
             if (kind == "masjid" || kind == "ruko")
