@@ -126,18 +126,44 @@ public sealed class WorldProps
     private static Mesh BuildPalm(bool plain)
     {
         var b = new PropBuilder { Plain = plain };
-        Vector4 trunk = C(140, 110, 80), leaf = C(60, 140, 50);
-        // A leaning, tapering trunk of a few drums.
-        for (int i = 0; i < 5; i++) b.Cylinder(new Vector3(i * 0.18f, i * 1.8f, 0f), 0.26f - i * 0.03f, 1.85f, trunk);
-        var top = new Vector3(0.9f, 9f, 0f);
-        for (int k = 0; k < 7; k++)
+        Vector4 trunk = C(140, 110, 80), leaf = C(60, 140, 50), old = C(120, 130, 50);
+        // A trunk of a few drums, leaning more as it climbs.
+        float lean = 0f;
+        for (int i = 0; i < 5; i++)
         {
-            float a = k * MathF.Tau / 7f;
+            b.Cylinder(new Vector3(lean, i * 1.8f, 0f), 0.26f - i * 0.03f, 1.85f, trunk);
+            lean += 0.06f + i * 0.05f;
+        }
+        var top = new Vector3(lean, 9f, 0f);
+        int fronds = plain ? 7 : 9;
+        for (int k = 0; k < fronds; k++)
+        {
+            float a = k * MathF.Tau / fronds + (k % 2) * 0.2f;
+            Matrix4x4 turn = Matrix4x4.CreateRotationY(MathF.PI / 2f - a);
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            Vector3 mid = top + dir * 1.9f + new Vector3(0f, -0.5f, 0f);
-            b.Add(s_frond, Matrix4x4.CreateScale(0.9f, 0.08f, 4f) * Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateRotationY(MathF.PI / 2f - a) * Matrix4x4.CreateTranslation(mid), leaf);
+            // Near, each frond arches: a rising inner half, a drooping outer half; the lowest ones hang, browning.
+            bool hanging = k % 3 == 2;
+            Vector4 colour = hanging ? old : leaf;
+            if (plain)
+            {
+                b.Add(s_frond, Matrix4x4.CreateScale(0.9f, 0.08f, 4f) * Matrix4x4.CreateRotationX(0.35f) * turn * Matrix4x4.CreateTranslation(top + dir * 1.9f + new Vector3(0f, -0.5f, 0f)), colour);
+                continue;
+            }
+            float rise = hanging ? 0.25f : -0.25f, droop = hanging ? 1.0f : 0.6f;
+            Vector3 inner = top + dir * 1.05f + new Vector3(0f, -MathF.Sin(rise) * 1.05f, 0f);
+            b.Add(s_frond, Matrix4x4.CreateScale(0.8f, 0.07f, 2.2f) * Matrix4x4.CreateRotationX(rise) * turn * Matrix4x4.CreateTranslation(inner), colour);
+            Vector3 tip = top + dir * 2.1f + new Vector3(0f, -MathF.Sin(rise) * 2.1f, 0f);
+            b.Add(s_frond, Matrix4x4.CreateScale(0.7f, 0.06f, 2.2f) * Matrix4x4.CreateRotationX(droop) * turn * Matrix4x4.CreateTranslation(tip + dir * 0.95f + new Vector3(0f, -MathF.Sin(droop) * 1.0f, 0f)), colour);
         }
         b.Sphere(top + new Vector3(0f, -0.4f, 0f), new Vector3(0.45f, 0.4f, 0.45f), C(120, 100, 40));
+        if (!plain)
+        {
+            // Coconuts under the crown, few-sided: they are small.
+            b.Plain = true;
+            foreach (float a in (ReadOnlySpan<float>)[0.3f, 2.4f, 4.4f])
+                b.Sphere(top + new Vector3(MathF.Cos(a) * 0.4f, -0.75f, MathF.Sin(a) * 0.4f), new Vector3(0.2f), C(90, 110, 40));
+            b.Plain = false;
+        }
         return b.ToMesh(plain ? "pohon kelapa jauh" : "pohon kelapa");
     }
 
