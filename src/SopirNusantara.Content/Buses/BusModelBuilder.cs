@@ -80,7 +80,9 @@ public static class BusModelBuilder
         mount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         SceneObject hatch = mount.AddChild("Bagasi");
         OpenDoor hinge = hatch.AddComponent<OpenDoor>();
-        AddPart(hatch, "Tutup", Box(new Vector3(0.04f, hatchLength, 0.62f)), BusMaterials.Hatch).Owner.LocalPosition = new Vector3(0f, 0f, 0.33f);
+        // On the built buses the lid is a panel of the body's own paint; a mod's picture has no plain rows to borrow.
+        Mesh lid = bus.ModModel is null ? PaintedBox(new Vector3(0.04f, hatchLength, 0.62f)) : Box(new Vector3(0.04f, hatchLength, 0.62f));
+        AddPart(hatch, "Tutup", lid, bus.ModModel is null ? materials.Body : BusMaterials.Hatch).Owner.LocalPosition = new Vector3(0f, 0f, 0.33f);
         AddPart(root, "RuangBagasi", Box(new Vector3(0.008f, 0.6f, hatchLength - 0.05f)), BusMaterials.Dashboard).Owner.LocalPosition =
             new Vector3(-halfW - 0.006f, bodyBottom + 0.42f, mount.LocalPosition.Z);
 
@@ -264,6 +266,9 @@ public static class BusModelBuilder
         return b.ToMesh("lampu");
     }
 
+    // Where the livery's plain top rows are read: the roof, the ends, the band between the windows.
+    private static readonly Vector2 PlainUv = new(0.15f, 0.06f);
+
     // How far the roof edges are rounded and the front and rear corners bevelled, m.
     private const float RoofRadius = 0.3f;
     private const float Bevel = 0.12f;
@@ -281,7 +286,7 @@ public static class BusModelBuilder
         // The passenger band's lower edge: the cab's own window goes lower, over the picture's front end.
         var windows = BusCabBuilder.SideWindows(bus);
         for (int i = 0; i + 1 < windows.Count; i++) panelTop = MathF.Min(panelTop, windows[i].Bottom);
-        var plain = new Vector2(0.15f, 0.06f);
+        Vector2 plain = PlainUv;
 
         // The section from the left skirt over the roof to the right skirt, each point with its normal.
         var section = new List<(Vector2 P, Vector2 N)>
@@ -417,6 +422,14 @@ public static class BusModelBuilder
         int d = b.AddVertex(br, n, uvMax);
         int e = b.AddVertex(bl, n, new Vector2(uvMin.X, uvMax.Y));
         b.AddQuad(a, c, d, e, n);
+    }
+
+    // A box in the body's plain paint.
+    private static Mesh PaintedBox(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        AddBox(b, Vector3.Zero, size, PlainUv, PlainUv);
+        return b.ToMesh("panel-badan");
     }
 
     // A box of glass that takes only the plain tinted part of the glass picture.
