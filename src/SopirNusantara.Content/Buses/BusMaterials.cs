@@ -35,6 +35,16 @@ public sealed class BusMaterials
     public static readonly Material LampPutih = new("lampu-putih", Shader.Emissive) { Color = new Vector4(1f, 1f, 0.95f, 1f), Emission = new Vector3(1.8f, 1.8f, 1.6f) };
     public static readonly Material LampMerah = new("lampu-merah", Shader.Emissive) { Color = new Vector4(0.9f, 0.05f, 0.05f, 1f), Emission = new Vector3(1.6f, 0.1f, 0.1f) };
 
+    /// <summary>The same body and glass with a destination board that names the town the drive goes to.</summary>
+    public BusMaterials ForDestination(string town) => new()
+    {
+        Body = Body, Glass = Glass,
+        Board = new Material(Board.Name + "-" + town, Shader.Emissive)
+        {
+            MainTexture = Livery.PaintBoard(Board.Name + "-" + town, Livery.BoardText(town)), Emission = Board.Emission,
+        },
+    };
+
     public static BusMaterials For(BusDesign bus) => new()
     {
         Body = new Material(bus.Id + "-badan") { MainTexture = bus.ModModel?.BodyPicture ?? Livery.PaintBody(bus) },

@@ -69,7 +69,7 @@ public static class BusModelBuilder
         SceneObject door = root.AddChild("Pintu");
         door.LocalPosition = bus.DoorHinge ?? new Vector3(-halfW - 0.02f, 0f, halfL - 0.3f);
         float doorH = MathF.Min(2.3f, hgt - 0.5f);
-        AddPart(door, "DaunPintu", Box(new Vector3(0.05f, doorH, 1.0f)), materials.Glass).Owner.LocalPosition =
+        AddPart(door, "DaunPintu", GlassBox(new Vector3(0.05f, doorH, 1.0f)), materials.Glass).Owner.LocalPosition =
             new Vector3(0f, bodyBottom + doorH / 2f, -0.5f);
 
         // The luggage hatch low on the left side between the axles, hinged along its top edge. The mount turns the
@@ -80,7 +80,9 @@ public static class BusModelBuilder
         mount.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         SceneObject hatch = mount.AddChild("Bagasi");
         OpenDoor hinge = hatch.AddComponent<OpenDoor>();
-        AddPart(hatch, "Tutup", Box(new Vector3(0.04f, hatchLength, 0.62f)), BusMaterials.Hatch).Owner.LocalPosition = new Vector3(0f, 0f, 0.33f);
+        // On the built buses the lid is a panel of the body's own paint; a mod's picture has no plain rows to borrow.
+        Mesh lid = bus.ModModel is null ? PaintedBox(new Vector3(0.04f, hatchLength, 0.62f)) : Box(new Vector3(0.04f, hatchLength, 0.62f));
+        AddPart(hatch, "Tutup", lid, bus.ModModel is null ? materials.Body : BusMaterials.Hatch).Owner.LocalPosition = new Vector3(0f, 0f, 0.33f);
         AddPart(root, "RuangBagasi", Box(new Vector3(0.008f, 0.6f, hatchLength - 0.05f)), BusMaterials.Dashboard).Owner.LocalPosition =
             new Vector3(-halfW - 0.006f, bodyBottom + 0.42f, mount.LocalPosition.Z);
 
@@ -108,6 +110,7 @@ public static class BusModelBuilder
         var axles = new List<float> { frontZ, rearZ };
         if ((bus.RearAxles ?? (bus.Length >= 13f ? 2 : 1)) == 2) axles.Add(rearZ - bus.WheelRadius * 2.3f);
         Mesh tyre = TyreMesh(bus.WheelRadius);
+        Mesh rim = Disc(bus.WheelRadius * 0.62f, 0.37f), hub = MeshBuilder.Cylinder(bus.WheelRadius * 0.24f, 0.42f, 8);
         foreach (float z in axles)
         {
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -115,7 +118,9 @@ public static class BusModelBuilder
                 SceneObject w = root.AddChild(side < 0 ? "RodaKiri" : "RodaKanan");
                 w.LocalPosition = new Vector3(side * (bus.Track is { } track ? track / 2f : halfW - 0.25f), bus.WheelRadius, z);
                 AddPart(w, "Ban", tyre, BusMaterials.Tyre);
-                AddPart(w, "Velg", Disc(bus.WheelRadius * 0.6f, 0.32f), BusMaterials.Rim).Owner.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                // The rim stands just proud of the tyre's sidewall, the hub proud of the rim.
+                AddPart(w, "Velg", rim, BusMaterials.Rim).Owner.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                AddPart(w, "Tromol", hub, BusMaterials.Trim).Owner.LocalEulerAngles = new Vector3(0f, 0f, 90f);
                 wheels.Add(w);
             }
         }
@@ -261,43 +266,152 @@ public static class BusModelBuilder
         return b.ToMesh("lampu");
     }
 
-    /// <summary>The body: a box whose sides carry the whole livery; front, back and roof take its plain top rows.</summary>
+    // Where the livery's plain top rows are read: the roof, the ends, the band between the windows.
+    private static readonly Vector2 PlainUv = new(0.15f, 0.06f);
+
+    // How far the roof edges are rounded and the front and rear corners bevelled, m.
+    private const float RoofRadius = 0.3f;
+    private const float Bevel = 0.12f;
+
+    /// <summary>
+    /// The body: one cross-section (walls, roof rounded into them) run along the bus, narrowing at both ends into
+    /// bevelled corners. The livery's picture covers each side between the lowest window and the skirt, so a
+    /// painted or picked picture never runs across the glass; everything else takes its plain top rows.
+    /// </summary>
     private static Mesh BodyMesh(BusDesign bus)
     {
         var b = new MeshBuilder();
-        float x0 = -bus.Width / 2f, x1 = bus.Width / 2f, y0 = Ground, y1 = bus.Height, z0 = -bus.Length / 2f, z1 = bus.Length / 2f;
-        // Sides: u runs along the viewer's right, v from the top of the picture down.
-        Quad(b, new(x0, y1, z1), new(x0, y1, z0), new(x0, y0, z0), new(x0, y0, z1), -Vector3.UnitX, new(0, 0), new(1, 1));
-        Quad(b, new(x1, y1, z0), new(x1, y1, z1), new(x1, y0, z1), new(x1, y0, z0), Vector3.UnitX, new(0, 0), new(1, 1));
-        // Ends and roof sample a thin plain band near the top of the livery.
-        var plainA = new Vector2(0.05f, 0.02f);
-        var plainB = new Vector2(0.3f, 0.12f);
-        Quad(b, new(x0, y1, z1), new(x1, y1, z1), new(x1, y0, z1), new(x0, y0, z1), Vector3.UnitZ, plainA, plainB);
-        Quad(b, new(x1, y1, z0), new(x0, y1, z0), new(x0, y0, z0), new(x1, y0, z0), -Vector3.UnitZ, plainA, plainB);
-        Quad(b, new(x0, y1, z0), new(x1, y1, z0), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitY, plainA, plainB);
-        Quad(b, new(x0, y0, z1), new(x1, y0, z1), new(x1, y0, z0), new(x0, y0, z0), -Vector3.UnitY, plainA, plainB);
+        float halfW = bus.Width / 2f, y0 = Ground, y1 = bus.Height, z0 = -bus.Length / 2f, z1 = bus.Length / 2f;
+        float panelTop = y1;
+        // The passenger band's lower edge: the cab's own window goes lower, over the picture's front end.
+        var windows = BusCabBuilder.SideWindows(bus);
+        for (int i = 0; i + 1 < windows.Count; i++) panelTop = MathF.Min(panelTop, windows[i].Bottom);
+        Vector2 plain = PlainUv;
+
+        // The section from the left skirt over the roof to the right skirt, each point with its normal.
+        var section = new List<(Vector2 P, Vector2 N)>
+        {
+            (new(-halfW, y0), new(-1f, 0f)), (new(-halfW, panelTop), new(-1f, 0f)), (new(-halfW, y1 - RoofRadius), new(-1f, 0f)),
+        };
+        const int arc = 3;
+        for (int i = 1; i <= arc; i++)
+        {
+            float a = MathF.PI - i / (float)arc * MathF.PI / 2f;
+            var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            section.Add((new Vector2(-halfW + RoofRadius, y1 - RoofRadius) + n * RoofRadius, n));
+        }
+        for (int i = section.Count - 1; i >= 0; i--) section.Add((section[i].P with { X = -section[i].P.X }, section[i].N with { X = -section[i].N.X }));
+
+        // Stations along the bus: narrowed at the very ends, full between the bevels.
+        Vector2 Inset(Vector2 p) => new(p.X * (halfW - Bevel) / halfW, y0 + (p.Y - y0) * (y1 - Bevel - y0) / (y1 - y0));
+        (float Z, bool Narrow, float Lean)[] stations = [(z0, true, -1f), (z0 + Bevel, false, 0f), (z1 - Bevel, false, 0f), (z1, true, 1f)];
+        for (int s = 0; s + 1 < stations.Length; s++)
+        {
+            var (za, narrowA, leanA) = stations[s];
+            var (zb, narrowB, leanB) = stations[s + 1];
+            for (int i = 0; i + 1 < section.Count; i++)
+            {
+                var (p0, n0) = section[i];
+                var (p1, n1) = section[i + 1];
+                if (p0 == p1) continue;
+                // The picture lies on the long run of each wall below the windows.
+                bool panel = !narrowA && !narrowB && p0.X == p1.X && MathF.Max(p0.Y, p1.Y) <= panelTop + 1e-4f;
+                Vector2 Uv(Vector2 p, float z) => !panel ? plain
+                    : new Vector2(p.X < 0f ? (z1 - z) / bus.Length : (z - z0) / bus.Length, (panelTop - p.Y) / (panelTop - y0));
+                Vector3 V(Vector2 p, bool narrow) { Vector2 q = narrow ? Inset(p) : p; return new Vector3(q.X, q.Y, 0f); }
+                Vector3 N(Vector2 n, float lean) => Vector3.Normalize(new Vector3(n.X, n.Y, lean));
+                int a0 = b.AddVertex(V(p0, narrowA) with { Z = za }, N(n0, leanA), Uv(p0, za));
+                int a1 = b.AddVertex(V(p1, narrowA) with { Z = za }, N(n1, leanA), Uv(p1, za));
+                int b1 = b.AddVertex(V(p1, narrowB) with { Z = zb }, N(n1, leanB), Uv(p1, zb));
+                int b0 = b.AddVertex(V(p0, narrowB) with { Z = zb }, N(n0, leanB), Uv(p0, zb));
+                var mid = (n0 + n1) / 2f;
+                b.AddQuad(a0, a1, b1, b0, new Vector3(mid.X, mid.Y, (leanA + leanB) / 2f));
+            }
+        }
+        // The two end faces fill the narrowed section; the floor closes the bottom.
+        foreach (float end in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var n = new Vector3(0f, 0f, end);
+            int centre = b.AddVertex(new Vector3(0f, (y0 + y1) / 2f, end > 0 ? z1 : z0), n, plain);
+            int first = b.VertexCount;
+            foreach (var (p, _) in section) { Vector2 q = Inset(p); b.AddVertex(new Vector3(q.X, q.Y, end > 0 ? z1 : z0), n, plain); }
+            for (int i = 0; i + 1 < section.Count; i++) b.AddTriangle(centre, first + i, first + i + 1, n);
+            b.AddTriangle(centre, first + section.Count - 1, first, n);
+        }
+        Quad(b, new(-halfW, y0, z1 - Bevel), new(halfW, y0, z1 - Bevel), new(halfW, y0, z0 + Bevel), new(-halfW, y0, z0 + Bevel), -Vector3.UnitY, plain, plain);
+
+        // Air-conditioning pods on the roof over the passengers, in the body's colour with rounded shoulders.
+        float podLength = MathF.Min(3.2f, bus.Length * 0.3f), podWidth = bus.Width * 0.55f;
+        for (int i = 0; i < (bus.Length >= 10f ? 2 : 1); i++)
+        {
+            float zc = bus.Length >= 10f ? (i == 0 ? -bus.Length * 0.22f : bus.Length * 0.12f) : -bus.Length * 0.1f;
+            AddPod(b, new Vector3(0f, y1, zc), new Vector3(podWidth, 0.24f, podLength), plain);
+        }
         return b.ToMesh("badan-" + bus.Id);
     }
 
-    /// <summary>Window panes just outside the body: a band along each side (two for a double-decker) and the windscreen.</summary>
+    // A low box on the roof whose long top edges are cut at 45°.
+    private static void AddPod(MeshBuilder b, Vector3 baseCentre, Vector3 size, Vector2 uv)
+    {
+        float hw = size.X / 2f, h = size.Y, c = size.Y * 0.5f, za = baseCentre.Z - size.Z / 2f, zb = baseCentre.Z + size.Z / 2f;
+        Vector2[] outline = [new(-hw, 0f), new(-hw, h - c), new(-hw + c, h), new(hw - c, h), new(hw, h - c), new(hw, 0f)];
+        for (int i = 0; i + 1 < outline.Length; i++)
+        {
+            Vector2 p0 = outline[i], p1 = outline[i + 1];
+            Vector2 d = p1 - p0;
+            var n = Vector3.Normalize(new Vector3(d.Y, -d.X, 0f));
+            Quad(b, baseCentre + new Vector3(p0.X, p0.Y, zb), baseCentre + new Vector3(p1.X, p1.Y, zb), baseCentre + new Vector3(p1.X, p1.Y, za),
+                baseCentre + new Vector3(p0.X, p0.Y, za), n, uv, uv);
+        }
+        foreach (float end in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var n = new Vector3(0f, 0f, end);
+            float z = end > 0 ? zb : za;
+            int first = b.VertexCount;
+            foreach (Vector2 p in outline) b.AddVertex(baseCentre + new Vector3(p.X, p.Y, z), n, uv);
+            for (int i = 1; i + 1 < outline.Length; i++) b.AddTriangle(first, first + i, first + i + 1, n);
+        }
+    }
+
+    /// <summary>
+    /// Window panes just outside the body: a band along each side (two for a double-decker), the cab's windows and the
+    /// windscreen. The band shows the painted inside (pillars, seats, passengers); the driver's window shows the driver.
+    /// </summary>
     private static Mesh GlassMesh(BusDesign bus)
     {
         var b = new MeshBuilder();
         float out_ = 0.015f;
         float x0 = -bus.Width / 2f - out_, x1 = bus.Width / 2f + out_;
-        foreach (var (bot, top, z0, z1) in BusCabBuilder.SideWindows(bus))
+        var windows = BusCabBuilder.SideWindows(bus);
+        for (int i = 0; i < windows.Count; i++)
         {
-            Quad(b, new(x0, top, z1), new(x0, top, z0), new(x0, bot, z0), new(x0, bot, z1), -Vector3.UnitX, new(0, 0), new(1, 1));
-            Quad(b, new(x1, top, z0), new(x1, top, z1), new(x1, bot, z1), new(x1, bot, z0), Vector3.UnitX, new(0, 0), new(1, 1));
+            var (bot, top, z0, z1) = windows[i];
+            bool cab = i == windows.Count - 1;
+            // Both sides read from the front of the bus at u = 0, so the band's pillars stand at the same places.
+            Vector2 leftMin = cab ? Livery.GlassPlainMin : Vector2.Zero, leftMax = cab ? Livery.GlassPlainMax : Livery.GlassBandMax;
+            Vector2 rightMin = cab ? Livery.GlassDriverMin : Vector2.Zero, rightMax = cab ? Livery.GlassDriverMax : Livery.GlassBandMax;
+            Quad(b, new(x0, top, z1), new(x0, top, z0), new(x0, bot, z0), new(x0, bot, z1), -Vector3.UnitX, leftMin, leftMax);
+            Quad(b, new(x1, top, z0), new(x1, top, z1), new(x1, bot, z1), new(x1, bot, z0), Vector3.UnitX, rightMin, rightMax);
+            if (!cab) FlipU(b, 4, rightMin, rightMax);
         }
         float zf = bus.Length / 2f + out_;
-        float wx = bus.Width / 2f - 0.12f;
+        float wx = bus.Width / 2f - 0.2f;
         var (wsBottom, wsTop) = BusCabBuilder.Windscreen(bus);
-        Quad(b, new(-wx, wsTop, zf), new(wx, wsTop, zf), new(wx, wsBottom, zf), new(-wx, wsBottom, zf), Vector3.UnitZ, new(0, 0), new(1, 1));
+        Quad(b, new(-wx, wsTop, zf), new(wx, wsTop, zf), new(wx, wsBottom, zf), new(-wx, wsBottom, zf), Vector3.UnitZ, Livery.GlassPlainMin, Livery.GlassPlainMax);
         float zr = -bus.Length / 2f - out_;
         Quad(b, new(wx, bus.Height - 0.5f, zr), new(-wx, bus.Height - 0.5f, zr), new(-wx, bus.Height - 1.3f, zr), new(wx, bus.Height - 1.3f, zr),
-            -Vector3.UnitZ, new(0, 0), new(1, 1));
+            -Vector3.UnitZ, Livery.GlassPlainMin, Livery.GlassPlainMax);
         return b.ToMesh("kaca-" + bus.Id);
+    }
+
+    // Mirrors the picture across the last quad: its corners were given in the order top-left, top-right, bottom-right, bottom-left.
+    private static void FlipU(MeshBuilder b, int corners, Vector2 min, Vector2 max)
+    {
+        int first = b.VertexCount - corners;
+        b.SetUv(first, new Vector2(max.X, min.Y));
+        b.SetUv(first + 1, min);
+        b.SetUv(first + 2, new Vector2(min.X, max.Y));
+        b.SetUv(first + 3, max);
     }
 
     // A quad given top-left, top-right, bottom-right, bottom-left as seen from outside, with its picture rectangle.
@@ -310,14 +424,32 @@ public static class BusModelBuilder
         b.AddQuad(a, c, d, e, n);
     }
 
-    private static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size)
+    // A box in the body's plain paint.
+    private static Mesh PaintedBox(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        AddBox(b, Vector3.Zero, size, PlainUv, PlainUv);
+        return b.ToMesh("panel-badan");
+    }
+
+    // A box of glass that takes only the plain tinted part of the glass picture.
+    private static Mesh GlassBox(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        AddBox(b, Vector3.Zero, size, Livery.GlassPlainMin, Livery.GlassPlainMax);
+        return b.ToMesh("kaca-pintu");
+    }
+
+    private static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size) => AddBox(b, centre, size, Vector2.Zero, Vector2.One);
+
+    private static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size, Vector2 uvMin, Vector2 uvMax)
     {
         Vector3 h = size / 2f;
         Vector3 c = centre;
-        Quad(b, c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), Vector3.UnitZ, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), -Vector3.UnitZ, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), Vector3.UnitY, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), -Vector3.UnitX, Vector2.Zero, Vector2.One);
-        Quad(b, c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, h.Z), Vector3.UnitX, Vector2.Zero, Vector2.One);
+        Quad(b, c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), Vector3.UnitZ, uvMin, uvMax);
+        Quad(b, c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), -Vector3.UnitZ, uvMin, uvMax);
+        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), Vector3.UnitY, uvMin, uvMax);
+        Quad(b, c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), -Vector3.UnitX, uvMin, uvMax);
+        Quad(b, c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, h.Z), Vector3.UnitX, uvMin, uvMax);
     }
 }

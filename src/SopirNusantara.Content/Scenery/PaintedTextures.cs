@@ -19,6 +19,24 @@ public static class PaintedTextures
         return t;
     }
 
+    /// <summary>The shop signs, one row each: a bright board with a light border and the shop's name.</summary>
+    public static Texture ShopSigns(IReadOnlyList<string> names)
+    {
+        const int w = 256, row = 32;
+        uint[] boards = [0xC82828, 0xF0C81E, 0x1E5AC8, 0x1EA050, 0xE06A1E, 0x8A2BB0];
+        var t = new Texture(w, row * names.Count, null, "papan toko");
+        var p = new Painter(t);
+        for (int i = 0; i < names.Count; i++)
+        {
+            uint board = boards[i % boards.Length];
+            uint ink = board == 0xF0C81E ? 0x202020u : 0xFFFFFFu;
+            p.Rect(0, i * row, w, row, 0xF4F4F0);
+            p.Rect(2, i * row + 2, w - 4, row - 4, board);
+            p.TextCentred(names[i], w / 2, i * row + 9, w - 12, 2, ink);
+        }
+        return t;
+    }
+
     /// <summary>A board of one colour with white letters (the stops' "HALTE").</summary>
     public static Texture Label(string text, uint rgb)
     {

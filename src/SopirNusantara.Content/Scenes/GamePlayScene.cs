@@ -93,12 +93,18 @@ public static class GamePlayScene
     private static IEnumerable<float> Shared(Scene scene, PlayArea world)
     {
         BusFleet fleet = scene.Engine.GetSystem<BusFleet>();
+        int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
         var templates = new SceneObject[fleet.Buses.Count];
-        for (int i = 0; i < templates.Length; i++) templates[i] = DrivableBus(fleet.Buses[i], fleet.MaterialsOf(i));
+        for (int i = 0; i < templates.Length; i++)
+        {
+            // The board above the windscreen names the town this drive goes to.
+            BusMaterials materials = fleet.MaterialsOf(i);
+            if (town >= 0) materials = materials.ForDestination(Menu.Destinations.All[town].Name);
+            templates[i] = DrivableBus(fleet.Buses[i], materials);
+        }
         yield return 0.85f;
 
         GamePlayUi ui = GamePlayUi.Build(scene);
-        int town = SettingValues.ReadKota(scene.Engine.Settings.GetText(SettingKeys.Kota));
         if (town >= 0) ui.FinishText.Text = GamePlayUi.FinishMessage(Menu.Destinations.All[town].Name);
         world.Furnish?.Invoke(scene, ui);
         yield return 0.9f;

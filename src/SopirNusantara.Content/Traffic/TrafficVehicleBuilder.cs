@@ -165,7 +165,10 @@ public static class TrafficVehicleBuilder
         float l = d.Length / 2f, w = d.Width / 2f, h = d.Height;
         hull.Block(new Vector3(-w, 0.4f, -l), new Vector3(w, 1.25f, l), d.Paint);
         hull.Block(new Vector3(-w + 0.01f, 1.25f, -l + 0.05f), new Vector3(w - 0.01f, 2.45f, l - 0.02f), Glass);
-        hull.Block(new Vector3(-w, 2.45f, -l), new Vector3(w, h, l), d.Paint);
+        // The roof rounds off into the sides and carries the air-conditioning pod.
+        hull.Block(new Vector3(-w, 2.45f, -l), new Vector3(w, h - 0.14f, l), d.Paint);
+        hull.Tapered(h - 0.14f, h, -w, w, -l, l, -w + 0.16f, w - 0.16f, -l + 0.1f, l - 0.1f, d.Paint);
+        hull.Tapered(h, h + 0.22f, -w * 0.55f, w * 0.55f, -l * 0.6f, -l * 0.05f, -w * 0.45f, w * 0.45f, -l * 0.56f, -l * 0.09f, HullBuilder.Shade(d.Paint, 0.9f));
         hull.Block(new Vector3(-w - 0.015f, 0.8f, -l + 0.2f), new Vector3(w + 0.015f, 0.98f, l - 0.2f), d.Accent);
         hull.Block(new Vector3(-w - 0.015f, 2.5f, -l + 0.3f), new Vector3(w + 0.015f, 2.62f, l - 0.3f), d.Accent);
         foreach (float z in (ReadOnlySpan<float>)[-2.4f, 0f, 2.4f])

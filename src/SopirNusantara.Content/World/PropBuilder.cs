@@ -15,6 +15,7 @@ public sealed class PropBuilder
     private readonly List<Vector4> _col = [];
     private readonly List<int> _idx = [];
     private readonly List<int> _glassIdx = [];
+    private readonly List<int> _signIdx = [];
 
     /// <summary>Pieces added while set are panes (windows, lamp heads): a second part of the mesh, drawn with its own material.</summary>
     public bool Glass { get; set; }
@@ -87,11 +88,34 @@ public sealed class PropBuilder
         Indices.Add(first); Indices.Add(first + 1); Indices.Add(first + 2);
     }
 
+    /// <summary>
+    /// A sign's face looking towards −z: a third part of the mesh showing the given rectangle of the signs picture.
+    /// </summary>
+    public PropBuilder SignQuad(Vector3 centre, float width, float height, Vector2 uvMin, Vector2 uvMax)
+    {
+        float w = width / 2f, h = height / 2f;
+        int first = _pos.Count;
+        // Seen from the front (−z) the picture's left is at +x.
+        foreach (var (p, uv) in (ReadOnlySpan<(Vector3, Vector2)>)[
+            (new(w, h, 0f), uvMin), (new(-w, h, 0f), new(uvMax.X, uvMin.Y)), (new(-w, -h, 0f), uvMax), (new(w, -h, 0f), new(uvMin.X, uvMax.Y))])
+        {
+            _pos.Add(centre + p);
+            _nrm.Add(-Vector3.UnitZ);
+            _uv.Add(uv);
+            _col.Add(Vector4.One);
+        }
+        if (Vector3.Dot(Mesh.FaceNormal(_pos[first], _pos[first + 1], _pos[first + 2]), -Vector3.UnitZ) > 0f)
+            _signIdx.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        else _signIdx.AddRange([first, first + 2, first + 1, first, first + 3, first + 2]);
+        return this;
+    }
+
     public Mesh ToMesh(string name)
     {
         var m = new Mesh(name);
-        m.Set([.. _pos], [.. _idx, .. _glassIdx], [.. _nrm], [.. _uv], [.. _col]);
-        if (_glassIdx.Count > 0 && _idx.Count > 0) m.SetSubMeshes((0, _idx.Count), (_idx.Count, _glassIdx.Count));
+        m.Set([.. _pos], [.. _idx, .. _glassIdx, .. _signIdx], [.. _nrm], [.. _uv], [.. _col]);
+        if (_signIdx.Count > 0) m.SetSubMeshes((0, _idx.Count), (_idx.Count, _glassIdx.Count), (_idx.Count + _glassIdx.Count, _signIdx.Count));
+        else if (_glassIdx.Count > 0 && _idx.Count > 0) m.SetSubMeshes((0, _idx.Count), (_idx.Count, _glassIdx.Count));
         return m;
     }
 

@@ -162,7 +162,8 @@ public sealed class WorldBuilder
         if (scale != 1f) o.LocalScale = new Vector3(scale);
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
         Renderer r = o.AddComponent<Renderer>();
-        if (mesh.SubMeshCount > 1 && material == null) r.SharedMaterials = [Props.Lit, Props.Glow];
+        if (mesh.SubMeshCount > 2 && material == null) r.SharedMaterials = [Props.Lit, Props.Glow, Props.Signs];
+        else if (mesh.SubMeshCount > 1 && material == null) r.SharedMaterials = [Props.Lit, Props.Glow];
         else r.SharedMaterial = material ?? Props.Lit;
         return o;
     }

@@ -20,8 +20,22 @@ public sealed class WorldProps
     {
         Lit = new Material("dunia") { Color = Vector4.One };
         Glow = new Material("jendela", Shader.Unlit) { Color = DayGlass };
-        for (int i = 0; i < 6; i++) Houses.Add(House(s_walls[i % s_walls.Length], s_roofs[i % s_roofs.Length], 6f + i % 3, 7f + i % 2 * 1.5f));
-        for (int i = 0; i < 4; i++) Shops.Add(ShopHouse(s_walls[(i + 2) % s_walls.Length], i));
+        // Twelve houses and eight shop-houses, each from its own seed; their far copies are a few boxes.
+        for (int i = 0; i < 12; i++)
+        {
+            var (near, far) = TownBuildings.House(s_walls[i % s_walls.Length], s_roofs[i % s_roofs.Length], i);
+            Houses.Add(near);
+            FarHouses.Add(far);
+        }
+        Vector4[] awnings = [C(220, 40, 40), C(240, 200, 30), C(30, 90, 200), C(30, 160, 80)];
+        string[] names = ShopNames.Make(8);
+        Signs = new Material("papan toko") { MainTexture = Scenery.PaintedTextures.ShopSigns(names) };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var (near, far) = TownBuildings.ShopHouse(s_walls[(i + 2) % s_walls.Length], s_roofs[i % 3], awnings[i % awnings.Length], i, i, names.Length);
+            Shops.Add(near);
+            FarShops.Add(far);
+        }
         Stalls.Add(Stall(C(40, 110, 190)));
         Stalls.Add(Stall(C(40, 150, 80)));
         Mosque = BuildMosque();
@@ -48,8 +62,21 @@ public sealed class WorldProps
     public static readonly Vector4 DayGlass = new(0.24f, 0.31f, 0.38f, 1f);
     public static readonly Vector4 NightGlow = new(1f, 0.86f, 0.52f, 1f);
 
+    /// <summary>The shop signs' picture, a row per shop-house: the third part of a shop-house's mesh.</summary>
+    public Material Signs { get; }
+
     public List<Mesh> Houses { get; } = [];
     public List<Mesh> Shops { get; } = [];
+
+    /// <summary>The houses and shop-houses as drawn far off, in the same order.</summary>
+    public List<Mesh> FarHouses { get; } = [];
+    public List<Mesh> FarShops { get; } = [];
+
+    /// <summary>Plot radii round a building's origin, which the towns keep free for it and its parts stay inside.</summary>
+    public const float HousePlot = 5.5f, ShopPlot = 7.5f, StallPlot = 3f, MosquePlot = 13f;
+
+    /// <summary>Beyond this a building is drawn as its far copy, m.</summary>
+    public const float BuildingFarDistance = 70f;
     public List<Mesh> Stalls { get; } = [];
     public Mesh Mosque { get; }
     public Mesh Palm { get; }
@@ -70,36 +97,6 @@ public sealed class WorldProps
     public Mesh CrossingPost { get; }
 
     // Every building stands on a plinth reaching 1.5 m below its floor, so it never floats on a slope.
-    private static Mesh House(Vector4 wall, Vector4 roof, float w, float d)
-    {
-        var b = new PropBuilder();
-        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(w + 0.3f, 2f, d + 0.3f), C(150, 140, 130));
-        b.Box(new Vector3(0f, 2.5f, 0f), new Vector3(w, 3f, d), wall);
-        b.Box(new Vector3(0f, 1.5f, -d / 2f - 0.02f), new Vector3(1f, 2f, 0.05f), Wood);
-        b.Glass = true;
-        b.Box(new Vector3(-w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
-        b.Box(new Vector3(w / 4f, 2.6f, -d / 2f - 0.02f), new Vector3(1.1f, 0.9f, 0.05f), Vector4.One);
-        b.Glass = false;
-        b.Roof(new Vector3(0f, 4f, 0f), w + 1f, d + 1f, 2.2f, d * 0.4f, roof);
-        return b.ToMesh("rumah");
-    }
-
-    private static Mesh ShopHouse(Vector4 wall, int variant)
-    {
-        Vector4[] signs = [C(220, 40, 40), C(240, 200, 30), C(30, 90, 200), C(30, 160, 80)];
-        var b = new PropBuilder();
-        b.Box(new Vector3(0f, 0.5f, 0f), new Vector3(8.3f, 2f, 12.3f), C(150, 140, 130));
-        b.Box(new Vector3(0f, 4f, 0f), new Vector3(8f, 6f, 12f), wall);
-        b.Glass = true;
-        b.Box(new Vector3(0f, 2.2f, -6.02f), new Vector3(6.5f, 2.4f, 0.05f), Vector4.One);
-        b.Box(new Vector3(-2f, 5.6f, -6.02f), new Vector3(1.2f, 1f, 0.05f), Vector4.One);
-        b.Glass = false;
-        b.Box(new Vector3(0f, 3.9f, -7f), new Vector3(8f, 0.15f, 2f), signs[variant]); // awning over the walk
-        b.Box(new Vector3(0f, 5.6f, -6.05f), new Vector3(6f, 0.9f, 0.08f), signs[(variant + 1) % 4]);
-        b.Roof(new Vector3(0f, 7f, 0f), 8.6f, 12.6f, 2f, 6f, s_roofs[variant % 2]);
-        return b.ToMesh("ruko");
-    }
-
     private static Mesh Stall(Vector4 roof)
     {
         var b = new PropBuilder();
@@ -132,18 +129,44 @@ public sealed class WorldProps
     private static Mesh BuildPalm(bool plain)
     {
         var b = new PropBuilder { Plain = plain };
-        Vector4 trunk = C(140, 110, 80), leaf = C(60, 140, 50);
-        // A leaning, tapering trunk of a few drums.
-        for (int i = 0; i < 5; i++) b.Cylinder(new Vector3(i * 0.18f, i * 1.8f, 0f), 0.26f - i * 0.03f, 1.85f, trunk);
-        var top = new Vector3(0.9f, 9f, 0f);
-        for (int k = 0; k < 7; k++)
+        Vector4 trunk = C(140, 110, 80), leaf = C(60, 140, 50), old = C(120, 130, 50);
+        // A trunk of a few drums, leaning more as it climbs.
+        float lean = 0f;
+        for (int i = 0; i < 5; i++)
         {
-            float a = k * MathF.Tau / 7f;
+            b.Cylinder(new Vector3(lean, i * 1.8f, 0f), 0.26f - i * 0.03f, 1.85f, trunk);
+            lean += 0.06f + i * 0.05f;
+        }
+        var top = new Vector3(lean, 9f, 0f);
+        int fronds = plain ? 7 : 9;
+        for (int k = 0; k < fronds; k++)
+        {
+            float a = k * MathF.Tau / fronds + (k % 2) * 0.2f;
+            Matrix4x4 turn = Matrix4x4.CreateRotationY(MathF.PI / 2f - a);
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            Vector3 mid = top + dir * 1.9f + new Vector3(0f, -0.5f, 0f);
-            b.Add(s_frond, Matrix4x4.CreateScale(0.9f, 0.08f, 4f) * Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateRotationY(MathF.PI / 2f - a) * Matrix4x4.CreateTranslation(mid), leaf);
+            // Near, each frond arches: a rising inner half, a drooping outer half; the lowest ones hang, browning.
+            bool hanging = k % 3 == 2;
+            Vector4 colour = hanging ? old : leaf;
+            if (plain)
+            {
+                b.Add(s_frond, Matrix4x4.CreateScale(0.9f, 0.08f, 4f) * Matrix4x4.CreateRotationX(0.35f) * turn * Matrix4x4.CreateTranslation(top + dir * 1.9f + new Vector3(0f, -0.5f, 0f)), colour);
+                continue;
+            }
+            float rise = hanging ? 0.25f : -0.25f, droop = hanging ? 1.0f : 0.6f;
+            Vector3 inner = top + dir * 1.05f + new Vector3(0f, -MathF.Sin(rise) * 1.05f, 0f);
+            b.Add(s_frond, Matrix4x4.CreateScale(0.8f, 0.07f, 2.2f) * Matrix4x4.CreateRotationX(rise) * turn * Matrix4x4.CreateTranslation(inner), colour);
+            Vector3 tip = top + dir * 2.1f + new Vector3(0f, -MathF.Sin(rise) * 2.1f, 0f);
+            b.Add(s_frond, Matrix4x4.CreateScale(0.7f, 0.06f, 2.2f) * Matrix4x4.CreateRotationX(droop) * turn * Matrix4x4.CreateTranslation(tip + dir * 0.95f + new Vector3(0f, -MathF.Sin(droop) * 1.0f, 0f)), colour);
         }
         b.Sphere(top + new Vector3(0f, -0.4f, 0f), new Vector3(0.45f, 0.4f, 0.45f), C(120, 100, 40));
+        if (!plain)
+        {
+            // Coconuts under the crown, few-sided: they are small.
+            b.Plain = true;
+            foreach (float a in (ReadOnlySpan<float>)[0.3f, 2.4f, 4.4f])
+                b.Sphere(top + new Vector3(MathF.Cos(a) * 0.4f, -0.75f, MathF.Sin(a) * 0.4f), new Vector3(0.2f), C(90, 110, 40));
+            b.Plain = false;
+        }
         return b.ToMesh(plain ? "pohon kelapa jauh" : "pohon kelapa");
     }
 

@@ -51,7 +51,7 @@ internal static class WorldTowns
             else if (stalls < town.Stalls && random.Value < 0.3f) kind = "warung";
             else if (houses < town.Houses) kind = "rumah";
             else continue;
-            float footprint = kind switch { "masjid" => 13f, "ruko" => 7.5f, "warung" => 3f, _ => 5.5f };
+            float footprint = kind switch { "masjid" => WorldProps.MosquePlot, "ruko" => WorldProps.ShopPlot, "warung" => WorldProps.StallPlot, _ => WorldProps.HousePlot };
             // Set the big ones further back so their front stays off the road.
             Vector3 p = at;
             if (kind == "masjid" || kind == "ruko")
@@ -63,18 +63,27 @@ internal static class WorldTowns
             if (!world.Free(p.X, p.Z, footprint)) continue;
             float ground = world.MinGround(p.X, p.Z, footprint * 0.5f);
             if (ground < world.Layout.Shape.SeaLevel + 1f) continue;
+            int house = kind == "rumah" ? random.Range(0, world.Props.Houses.Count) : 0;
             Mesh mesh = kind switch
             {
                 "masjid" => world.Props.Mosque,
                 "ruko" => world.Props.Shops[shops % world.Props.Shops.Count],
                 "warung" => world.Props.Stalls[stalls % world.Props.Stalls.Count],
-                _ => world.Props.Houses[random.Range(0, world.Props.Houses.Count)],
+                _ => world.Props.Houses[house],
             };
             SceneObject b = world.Place(scene, kind, mesh, new Vector3(p.X, ground, p.Z), yaw);
+            // Far off, the houses and shops are drawn as a few boxes.
+            Mesh? far = kind switch { "ruko" => world.Props.FarShops[shops % world.Props.FarShops.Count], "rumah" => world.Props.FarHouses[house], _ => null };
+            if (far != null)
+            {
+                Renderer look = b.GetComponent<Renderer>()!;
+                look.FarMesh = far;
+                look.FarDistance = WorldProps.BuildingFarDistance;
+            }
             if (kind != "warung")
             {
                 BlockCollider col = b.AddComponent<BlockCollider>();
-                Vector3 size = kind switch { "masjid" => new(16f, 7f, 16f), "ruko" => new(8f, 7f, 12f), _ => new(6f, 4f, 7f) };
+                Vector3 size = kind switch { "masjid" => new(16f, 7f, 16f), "ruko" => new(7.2f, 7f, 10.2f), _ => new(6f, 4f, 7f) };
                 col.Size = size;
                 col.Center = new Vector3(0f, size.Y / 2f, 0f);
             }

@@ -28,6 +28,9 @@ public sealed class MeshBuilder
         return _pos.Count - 1;
     }
 
+    /// <summary>Gives an existing vertex another picture coordinate.</summary>
+    public void SetUv(int vertex, Vector2 uv) => _uv[vertex] = uv;
+
     /// <summary>A triangle of existing vertices, reordered if needed so that its front faces outward.</summary>
     public void AddTriangle(int a, int b, int c, Vector3 outward)
     {
