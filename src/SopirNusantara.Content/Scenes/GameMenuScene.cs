@@ -136,6 +136,11 @@ public static class GameMenuScene
             "Mod", ButtonColour, mods.Buka, 40f);
         modButton.Shortcut = Key.M;
         modButton.HelpText = "Mod: bus, livery dan klakson buatan pemain";
+        Career.CareerBoard board = Career.CareerBoard.Build(c, garage.Owner, m, PanelColour, ButtonColour, Gold);
+        UiButton careerButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolKarier", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-600f, y), new Vector2(200f, 90f)),
+            "Karier", ButtonColour, board.Buka, 40f);
+        careerButton.Shortcut = Key.K;
+        careerButton.HelpText = "Karier: trayek, penumpang, uang dan armada";
         Mods.GarageModMark mark = garage.Owner.AddComponent<Mods.GarageModMark>();
         mark.Menu = menu;
         mark.Caption = UiBuilder.Text(UiBuilder.Element(garage.Owner, "TandaMod", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(1000f, 50f)),
