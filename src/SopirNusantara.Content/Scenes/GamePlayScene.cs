@@ -128,6 +128,7 @@ public static class GamePlayScene
         gm.TrafficHight = world.TrafficHight;
         ui.Accessories.Bind(gm);
         Cargo.TripReportPanel.Build(ui, start);
+        Career.CareerTrip.AddTo(ui, start);
         start.AddComponent<PedalLamps>();
         RoadRecovery recovery = start.AddComponent<RoadRecovery>();
         recovery.Roads = world.Roads ?? new TestLoopRoads();
