@@ -24,6 +24,7 @@ public sealed class CareerTrip : Component
     private CareerBook? _book;
     private float _startTime, _dwell;
     private bool _booked;
+    private (int, int, int, bool) _shown = (-1, 0, 0, false);
 
     public TripRecord? Booked { get; private set; }
 
@@ -33,9 +34,9 @@ public sealed class CareerTrip : Component
         CareerBook book = game.Engine!.GetShared<CareerBook>();
         if (book.Job == null) return null;
         var top = new Vector2(0.5f, 1f);
-        UiRect r = UiBuilder.Element(ui.Canvas, "KarierHud", top, top, new Vector2(0f, -130f), new Vector2(1100f, 90f));
+        UiRect r = UiBuilder.Element(ui.Canvas, "KarierHud", top, top, new Vector2(0f, -215f), new Vector2(760f, 96f));
         UiBuilder.Image(r, UiBuilder.Rgba(14, 22, 36, 190));
-        UiText line = UiBuilder.Text(UiBuilder.Fill(r.Owner, "Teks", 8f), "", 30f, TextAlign.Center, UiBuilder.Rgba(250, 200, 60));
+        UiText line = UiBuilder.Text(UiBuilder.Fill(r.Owner, "Teks", 8f), "", 26f, TextAlign.Center, UiBuilder.Rgba(250, 200, 60));
         CareerTrip t = game.AddComponent<CareerTrip>();
         t.Line = line;
         return t;
@@ -83,7 +84,13 @@ public sealed class CareerTrip : Component
             }
         }
         if (Run.Finished && !_booked) Book();
-        if (Line != null) Line.Text = Describe();
+        // The line changes once a minute or at a stop: text is made only then, not every frame.
+        var shown = (Run.NextStop, (int)Math.Floor(Minute), Run.Load.Aboard, Booked != null);
+        if (Line != null && shown != _shown)
+        {
+            _shown = shown;
+            Line.Text = Describe();
+        }
     }
 
     private void Book()
@@ -100,12 +107,12 @@ public sealed class CareerTrip : Component
     private string Describe()
     {
         if (Booked != null)
-            return $"Trayek {Route!.Number} selesai · {Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · {CareerBook.Rupiah(Booked.Income)} · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}";
+            return $"Trayek {Route!.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · pendapatan {CareerBook.Rupiah(Booked.Income)}";
         RouteStop next = Route!.Stops[Run!.NextStop];
         int due = Route.DueMinute(Run.NextStop);
         int late = (int)Math.Floor(Minute) - due;
         string when = late > 0 ? Punctuality.Describe(late) : "tepat waktu";
-        return $"Trayek {Route.Number} · Halte berikutnya: {next.Name} · {Punctuality.Clock(due)} ({when}) · {Run.Load.Aboard.ToString(CultureInfo.InvariantCulture)} penumpang";
+        return $"Trayek {Route.Number} · Halte berikutnya: {next.Name}\nTiba {Punctuality.Clock(due)} · {when} · {Run.Load.Aboard.ToString(CultureInfo.InvariantCulture)} penumpang";
     }
 
     private bool InTown(int stop)

@@ -56,7 +56,7 @@ public sealed class CareerDriveTests : IDisposable
         Assert.Equal(1, trip.Run!.NextStop);
         int boarded = trip.Run.Load.Aboard;
         Assert.True(boarded > 0, "nobody boarded at the first stop");
-        Assert.Contains("Halte berikutnya: Tengah · 07:01", trip.Line!.Text, StringComparison.Ordinal);
+        Assert.Contains("Halte berikutnya: Tengah\nTiba 07:01", trip.Line!.Text, StringComparison.Ordinal);
 
         HaltAt(w, LoopLine.Stops[1]);
         HaltAt(w, LoopLine.Stops[2]);
