@@ -119,4 +119,24 @@ public class CareerRulesTests
         Assert.Equal("60", s.Trips[^1].RouteNumber);
         Assert.Equal(CareerState.StartingMoney + 60 * 6_000, s.Money);
     }
+
+    [Theory]
+    [InlineData(424.0, 430.0, 100, 0)]  // both on time
+    [InlineData(425.0, 431.0, 100, 0)]  // a minute off is forgiven
+    [InlineData(428.0, 430.0, 94, 1)]   // 4 late at B: 3 minutes past the forgiven one
+    [InlineData(420.0, 445.0, 66, 2)]   // 4 early at B, 15 late at C
+    public void TheScoreLosesPointsAtEachStopOffTheTimetable(double atB, double atC, int score, int deductions)
+    {
+        var run = new TripRun(Line, 10, _ => true, () => 0.5f);
+        run.Arrive(420.0);
+        run.Arrive(atB);
+        run.Arrive(atC);
+        Assert.True(run.Finished);
+        Assert.Equal(score, run.Score);
+        Assert.Equal(deductions, run.Deductions.Count);
+        TripRecord t = run.Report("mini", 1, 5_000);
+        Assert.Equal(run.Load.FaresTaken + Line.DriverPay, t.Income);
+        Assert.True(run.Load.Carried > 0);
+        Assert.Equal(0, run.Load.Aboard);
+    }
 }
