@@ -9,14 +9,14 @@ public static class CareerBuses
     public const string StarterId = "mini";
 
     // Keyed by catalogue id; a catalogue bus not listed here (a mod) is not on sale.
-    private static readonly (BusOffer Offer, float TankLitres)[] s_table =
+    private static readonly (BusOffer Offer, float TankLitres, float LitresPer100Km)[] s_table =
     [
-        (new BusOffer("mini", 1, 0, 19, 6), 100f),
-        (new BusOffer("sekolah", 1, 4_000_000, 33, 0), 150f),
-        (new BusOffer("kota", 2, 8_000_000, 31, 40), 200f),
-        (new BusOffer("tingkat", 2, 30_000_000, 72, 20), 250f),
-        (new BusOffer("antarkota", 3, 20_000_000, 45, 0), 300f),
-        (new BusOffer("tidur", 3, 45_000_000, 30, 0), 350f),
+        (new BusOffer("mini", 1, 0, 19, 6), 100f, 18.0f),
+        (new BusOffer("sekolah", 1, 4_000_000, 33, 0), 150f, 22.0f),
+        (new BusOffer("kota", 2, 8_000_000, 31, 40), 200f, 30.0f),
+        (new BusOffer("tingkat", 2, 30_000_000, 72, 20), 250f, 38.0f),
+        (new BusOffer("antarkota", 3, 20_000_000, 45, 0), 300f, 28.0f),
+        (new BusOffer("tidur", 3, 45_000_000, 30, 0), 350f, 32.0f),
     ];
 
     public static int Count => s_table.Length;
@@ -36,6 +36,19 @@ public static class CareerBuses
     }
 
     public static float Tank(string busId) => IndexOf(busId) is int i and >= 0 ? s_table[i].TankLitres : 100f;
+
+    /// <summary>Diesel burnt per 100 km on a line's mix of town and country driving.</summary>
+    public static float LitresPer100Km(string busId) => IndexOf(busId) is int i and >= 0 ? s_table[i].LitresPer100Km : 30f;
+
+    /// <summary>What a litre of diesel costs at the depot's pump.</summary>
+    public const long DieselPerLitre = 6_800;
+
+    /// <summary>The diesel a trip of km burns and what filling it back at the depot costs.</summary>
+    public static (float Litres, long Cost) Fuel(string busId, float km)
+    {
+        float litres = km * LitresPer100Km(busId) / 100f;
+        return (litres, Game.Career.Fares.RoundToFiveHundred(litres * DieselPerLitre));
+    }
 
     public static CareerState NewCareer() => CareerState.StartWith(s_table[0].Offer, s_table[0].TankLitres);
 }

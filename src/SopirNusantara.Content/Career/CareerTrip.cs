@@ -97,8 +97,10 @@ public sealed class CareerTrip : Component
     {
         _booked = true;
         CareerState s = _book!.State;
-        Booked = Run!.Report(_book.ActiveBus.BusId, s.Day, 0);
-        _book.ActiveBus.OdometerKm += Route!.LengthKm;
+        // The tank is filled back at the depot after the line: the diesel burnt is the trip's cost.
+        (_, long fuel) = CareerBuses.Fuel(_book.ActiveBus.BusId, Route!.LengthKm);
+        Booked = Run!.Report(_book.ActiveBus.BusId, s.Day, fuel);
+        _book.ActiveBus.OdometerKm += Route.LengthKm;
         s.Record(Booked);
         s.Day++;
         _book.Save();
@@ -107,7 +109,7 @@ public sealed class CareerTrip : Component
     private string Describe()
     {
         if (Booked != null)
-            return $"Trayek {Route!.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · pendapatan {CareerBook.Rupiah(Booked.Income)}";
+            return $"Trayek {Route!.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · pendapatan {CareerBook.Rupiah(Booked.Income)} · solar {CareerBook.Rupiah(Booked.Costs)}";
         RouteStop next = Route!.Stops[Run!.NextStop];
         int due = Route.DueMinute(Run.NextStop);
         int late = (int)Math.Floor(Minute) - due;

@@ -66,6 +66,7 @@ public sealed class CareerDriveTests : IDisposable
 
         TripRecord t = trip.Booked!;
         Assert.True(t.Income > LoopLine.DriverPay, "no fares were taken");
+        Assert.Equal(CareerBuses.Fuel(CareerBuses.StarterId, LoopLine.LengthKm).Cost, t.Costs);
         Assert.Equal(before + t.Net, book.State.Money);
         Assert.Contains("selesai", trip.Line.Text, StringComparison.Ordinal);
 

@@ -30,6 +30,8 @@ public class RouteFileTests
     {
         for (int i = 0; i < CareerBuses.Count; i++) Assert.Contains(BusCatalogue.All, d => d.Id == CareerBuses.Offer(i).BusId);
         Assert.Equal(0, CareerBuses.Offer(CareerBuses.IndexOf(CareerBuses.StarterId)).Price);
+        for (int i = 0; i < CareerBuses.Count; i++) Assert.InRange(CareerBuses.LitresPer100Km(CareerBuses.Offer(i).BusId), 12f, 45f); // a bus's real range
+        Assert.Equal((1.8f, 12_000L), CareerBuses.Fuel("mini", 10f)); // 1.8 L at 6800, to the 500
     }
 
     private const string Good = """{ "number": "1", "name": "A", "class": 1, "departure": "07:00", "stops": [ { "stop": "Halte 1", "due": 0 }, { "stop": "Halte 2", "due": 3 } ] }""";
