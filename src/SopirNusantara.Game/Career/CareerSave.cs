@@ -30,8 +30,15 @@ public sealed class CareerSave
     /// <summary>Opens the career; the notice is a line to show the player when something was not as expected (else empty).</summary>
     public CareerState Load(Func<CareerState> fresh, out CareerLoadStatus status, out string notice)
     {
-        StaleTemporaryFiles.Remove(_folder, FileName);
-        StaleTemporaryFiles.Remove(_folder, FileName + ".bak");
+        try
+        {
+            StaleTemporaryFiles.Remove(_folder, FileName);
+            StaleTemporaryFiles.Remove(_folder, FileName + ".bak");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left-overs of a killed save only take room; the career opens all the same.
+        }
         bool mainThere = File.Exists(Path) || Directory.Exists(Path);
         if (mainThere)
         {
