@@ -31,6 +31,20 @@ public sealed class CareerBoard : Component
     public readonly UiText[] History = new UiText[HistoryRows];
 
     private string _said = "";
+    private int _historyPage;
+    public UiText? HistoryPage;
+
+    /// <summary>Older trips, a page of the history at a time.</summary>
+    public void RiwayatLama() => TurnHistory(1);
+
+    public void RiwayatBaru() => TurnHistory(-1);
+
+    private void TurnHistory(int by)
+    {
+        int pages = Math.Max(1, (Book.State.Trips.Count + HistoryRows - 1) / HistoryRows);
+        _historyPage = Math.Clamp(_historyPage + by, 0, pages - 1);
+        Refresh();
+    }
 
     private CareerBook Book
     {
@@ -147,7 +161,7 @@ public sealed class CareerBoard : Component
         }
         for (int row = 0; row < HistoryRows; row++)
         {
-            int i = s.Trips.Count - 1 - row;
+            int i = s.Trips.Count - 1 - _historyPage * HistoryRows - row;
             if (i < 0)
             {
                 History[row].Text = row == 0 ? "Belum ada perjalanan." : "";
@@ -155,6 +169,11 @@ public sealed class CareerBoard : Component
             }
             TripRecord t = s.Trips[i];
             History[row].Text = $"Hari {t.Day.ToString(CultureInfo.InvariantCulture)} · Trayek {t.RouteNumber} {t.RouteName} · {t.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · bersih {CareerBook.Rupiah(t.Net)} · nilai {t.Score.ToString(CultureInfo.InvariantCulture)}";
+        }
+        if (HistoryPage != null)
+        {
+            int pages = Math.Max(1, (s.Trips.Count + HistoryRows - 1) / HistoryRows);
+            HistoryPage.Text = (_historyPage + 1).ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
         }
         if (NoticeText != null) NoticeText.Text = _said.Length > 0 ? _said : book.Notice;
     }
@@ -206,6 +225,9 @@ public sealed class CareerBoard : Component
         }
 
         UiBuilder.Text(UiBuilder.Element(panel.Owner, "JudulRiwayat", left, left, new Vector2(30f, -694f), new Vector2(900f, 40f)), "Riwayat Perjalanan", 30f, TextAlign.Left, gold);
+        UiBuilder.Button(UiBuilder.Element(panel.Owner, "RiwayatBaru", left, left, new Vector2(420f, -690f), new Vector2(70f, 44f)), "‹", buttonColour, p.RiwayatBaru, 34f).HelpText = "Perjalanan yang lebih baru";
+        p.HistoryPage = UiBuilder.Text(UiBuilder.Element(panel.Owner, "HalamanRiwayat", left, left, new Vector2(495f, -690f), new Vector2(90f, 44f)), "1/1", 26f);
+        UiBuilder.Button(UiBuilder.Element(panel.Owner, "RiwayatLama", left, left, new Vector2(590f, -690f), new Vector2(70f, 44f)), "›", buttonColour, p.RiwayatLama, 34f).HelpText = "Perjalanan yang lebih lama";
         for (int row = 0; row < HistoryRows; row++)
             p.History[row] = UiBuilder.Text(UiBuilder.Element(panel.Owner, "Riwayat" + row, left, left, new Vector2(30f, -734f - row * 32f), new Vector2(1300f, 30f)), "", 22f, TextAlign.Left);
 
