@@ -139,8 +139,14 @@ public static class GameMenuScene
         Convoy.ConvoyPanel convoy = Convoy.ConvoyPanel.Build(c, garage.Owner, menu, PanelColour, ButtonColour, Gold);
         UiButton convoyButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolKonvoi", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-600f, y), new Vector2(200f, 90f)),
             "Konvoi", ButtonColour, convoy.Buka, 36f);
-        convoyButton.Shortcut = Key.K;
+        convoyButton.Shortcut = Key.N;
         convoyButton.HelpText = "Konvoi: main bersama teman";
+        // The career sits in the garage panel's top-left corner, above the arrow: the row below is full.
+        Career.CareerBoard board = Career.CareerBoard.Build(c, garage.Owner, m, PanelColour, ButtonColour, Gold);
+        UiButton careerButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolKarier", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(135f, -42f), new Vector2(210f, 64f)),
+            "Karier", ButtonColour, board.Buka, 36f);
+        careerButton.Shortcut = Key.K;
+        careerButton.HelpText = "Karier: trayek, penumpang, uang dan armada";
         Mods.GarageModMark mark = garage.Owner.AddComponent<Mods.GarageModMark>();
         mark.Menu = menu;
         mark.Caption = UiBuilder.Text(UiBuilder.Element(garage.Owner, "TandaMod", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(1000f, 50f)),

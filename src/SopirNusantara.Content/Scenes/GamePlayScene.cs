@@ -135,6 +135,7 @@ public static class GamePlayScene
         ui.Accessories.Bind(gm);
         Cargo.TripReportPanel.Build(ui, start);
         start.AddComponent<Convoy.ConvoyPlay>();
+        Career.CareerTrip.AddTo(ui, start);
         start.AddComponent<PedalLamps>();
         RoadRecovery recovery = start.AddComponent<RoadRecovery>();
         recovery.Roads = world.Roads ?? new TestLoopRoads();

@@ -15,6 +15,9 @@ public static class UserFolders
     /// <summary>$XDG_STATE_HOME/sopir-nusantara, else ~/.local/state/sopir-nusantara.</summary>
     public static string StateDir => Path.Combine(FromEnv("XDG_STATE_HOME", Path.Combine(Home, ".local", "state")), AppFolder);
 
+    /// <summary>$XDG_DATA_HOME/sopir-nusantara, else ~/.local/share/sopir-nusantara: the player's own data (the career).</summary>
+    public static string DataDir => Path.Combine(FromEnv("XDG_DATA_HOME", Path.Combine(Home, ".local", "share")), AppFolder);
+
     public static string SettingsFile => Path.Combine(ConfigDir, "settings.json");
 
     public static string LogFile => Path.Combine(StateDir, "game.log");

@@ -29,7 +29,7 @@ public class LayeringTests
         ["Driving"],
         ["Traffic"],
         ["Cameras"],
-        ["Gameplay", "Menu", "Ads", "Rendering", "Demo"]);
+        ["Gameplay", "Menu", "Ads", "Rendering", "Demo", "Career"]);
 
     // Upward uses still to be taken out: the engine's input and settings are reached through the engine object and
     // every component. The list only shrinks; a use that is gone must leave it too, so that it stays a true picture.

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text.Json;
+using SopirNusantara.Content.World;
+using SopirNusantara.Game.Career;
+
+namespace SopirNusantara.Content.Career;
+
+/// <summary>
+/// The lines on offer, read from "routes.json" beside the world file and checked against that world: every stop
+/// must be one of its stops or depots, the times must run forward, the numbers must be unique. A bad file fails
+/// loudly with the file, the line and what is wrong, as the world file does.
+/// </summary>
+public static class RouteFile
+{
+    public const string DefaultName = "routes.json";
+    public const long MaxBytes = 256 * 1024;
+    private const int MaxRoutes = 200, MaxStops = 40, MaxDueMinutes = 12 * 60;
+    private const string Resource = "SopirNusantara.Content.Data.routes.json";
+
+    private static readonly Lazy<IReadOnlyList<CareerRoute>> s_default = new(() => Load(DefaultBytes(), DefaultName, WorldFile.LoadDefault().Map));
+
+    /// <summary>The shipped lines on the shipped world (read once; a broken file throws every time).</summary>
+    public static IReadOnlyList<CareerRoute> LoadDefault() => s_default.Value;
+
+    public static byte[] DefaultBytes()
+    {
+        using Stream s = typeof(RouteFile).Assembly.GetManifestResourceStream(Resource)
+            ?? throw new WorldFileException(DefaultName, ["the routes file is missing from the game's content"]);
+        using var m = new MemoryStream();
+        s.CopyTo(m);
+        return m.ToArray();
+    }
+
+    /// <summary>Reads and checks the lines; throws <see cref="WorldFileException"/> listing every fault.</summary>
+    public static IReadOnlyList<CareerRoute> Load(byte[] utf8, string source, WorldMap world)
+    {
+        var faults = new List<string>();
+        var routes = new List<CareerRoute>();
+        if (utf8.LongLength > MaxBytes) throw new WorldFileException(source, [$"the file is more than {MaxBytes / 1024} KB"]);
+        var places = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        foreach (WorldMap.PlaceData p in world.Stops) if (p.At is { Length: 2 }) places.TryAdd(p.Name, p.At);
+        foreach (WorldMap.PlaceData p in world.Depots) if (p.At is { Length: 2 }) places.TryAdd(p.Name, p.At);
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 8, CommentHandling = JsonCommentHandling.Skip });
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out JsonElement v) || v.ValueKind != JsonValueKind.Number || v.GetInt32() != 1)
+                throw new WorldFileException(source, ["\"version\" must be 1"]);
+            if (!root.TryGetProperty("routes", out JsonElement list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+                throw new WorldFileException(source, ["\"routes\" must be a list of at least one line"]);
+            if (list.GetArrayLength() > MaxRoutes) throw new WorldFileException(source, [$"more than {MaxRoutes} lines"]);
+            var numbers = new HashSet<string>(StringComparer.Ordinal);
+            int i = 0;
+            foreach (JsonElement r in list.EnumerateArray())
+            {
+                string at = "routes[" + (i++).ToString(CultureInfo.InvariantCulture) + "]";
+                CareerRoute? route = ReadRoute(r, at, places, faults);
+                if (route == null) continue;
+                if (!numbers.Add(route.Number)) faults.Add($"{at}: line number \"{route.Number}\" is used twice");
+                routes.Add(route);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            faults.Add("not a routes file: " + e.Message);
+        }
+        if (faults.Count > 0) throw new WorldFileException(source, faults.Count > 20 ? faults.GetRange(0, 20) : faults);
+        return routes;
+    }
+
+    private static CareerRoute? ReadRoute(JsonElement r, string at, Dictionary<string, float[]> places, List<string> faults)
+    {
+        if (r.ValueKind != JsonValueKind.Object)
+        {
+            faults.Add(at + ": not an object");
+            return null;
+        }
+        int before = faults.Count;
+        string number = Text(r, "number", 8, at, faults);
+        string name = Text(r, "name", 80, at, faults);
+        int cls = r.TryGetProperty("class", out JsonElement c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int ci) && ci is >= 1 and <= 3 ? ci : Fault(at + ": \"class\" must be 1, 2 or 3", faults);
+        string dep = Text(r, "departure", 5, at, faults);
+        int departure = -1;
+        if (dep.Length == 5 && dep[2] == ':' && int.TryParse(dep.AsSpan(0, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int h) && int.TryParse(dep.AsSpan(3, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int m) && h < 24 && m < 60)
+            departure = h * 60 + m;
+        else if (dep.Length > 0) faults.Add($"{at}: \"departure\" \"{dep}\" is not a time HH:MM");
+        var stops = new List<RouteStop>();
+        if (!r.TryGetProperty("stops", out JsonElement sl) || sl.ValueKind != JsonValueKind.Array || sl.GetArrayLength() < 2 || sl.GetArrayLength() > MaxStops)
+        {
+            faults.Add($"{at}: \"stops\" must list 2 to {MaxStops} stops");
+        }
+        else
+        {
+            int k = 0, lastDue = -1;
+            foreach (JsonElement s in sl.EnumerateArray())
+            {
+                string sat = $"{at}.stops[{(k++).ToString(CultureInfo.InvariantCulture)}]";
+                if (s.ValueKind != JsonValueKind.Object) { faults.Add(sat + ": not an object"); continue; }
+                string stop = Text(s, "stop", 80, sat, faults);
+                if (stop.Length > 0 && !places.ContainsKey(stop)) faults.Add($"{sat}: \"{stop}\" is no stop or depot of the world");
+                int due = s.TryGetProperty("due", out JsonElement d) && d.ValueKind == JsonValueKind.Number && d.TryGetInt32(out int di) && di >= 0 && di <= MaxDueMinutes ? di
+                    : Fault($"{sat}: \"due\" must be whole minutes 0 to {MaxDueMinutes}", faults);
+                if (k == 1 && due > 0) faults.Add(sat + ": the first stop is due at 0");
+                if (due >= 0 && due <= lastDue) faults.Add($"{sat}: due at {due} is not after the stop before ({lastDue})");
+                lastDue = Math.Max(lastDue, due);
+                if (places.TryGetValue(stop, out float[]? p)) stops.Add(new RouteStop(stop, p[0], p[1], due));
+            }
+        }
+        if (faults.Count > before) return null;
+        return new CareerRoute { Number = number, Name = name, MinimumClass = cls, DepartureMinute = departure, Stops = stops };
+    }
+
+    private static string Text(JsonElement o, string field, int max, string at, List<string> faults)
+    {
+        if (o.TryGetProperty(field, out JsonElement e) && e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } s && s.Length <= max) return s;
+        faults.Add($"{at}: \"{field}\" must be a text of 1 to {max} characters");
+        return "";
+    }
+
+    private static int Fault(string what, List<string> faults)
+    {
+        faults.Add(what);
+        return -1;
+    }
+}

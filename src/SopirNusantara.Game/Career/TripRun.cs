@@ -1,0 +1,72 @@
+namespace SopirNusantara.Game.Career;
+
+/// <summary>
+/// One run of a line, stop by stop: at each stop those bound for it get off and pay, those waiting board for a
+/// stop further on, and the minutes early or late are noted. The score starts at 100 and loses points for each
+/// minute off the timetable beyond the first (every deduction is kept with its stop).
+/// </summary>
+public sealed class TripRun
+{
+    private readonly Func<float> _draw;
+    private readonly Func<int, bool> _inTown;
+    private readonly int[] _late;
+
+    public TripRun(CareerRoute route, int capacity, Func<int, bool> inTown, Func<float> draw)
+    {
+        Route = route;
+        Load = new PassengerLoad(route, capacity);
+        _inTown = inTown;
+        _draw = draw;
+        _late = new int[route.Stops.Count];
+    }
+
+    public CareerRoute Route { get; }
+    public PassengerLoad Load { get; }
+
+    /// <summary>The stop the bus is heading for; equal to the stop count when the line is done.</summary>
+    public int NextStop { get; private set; }
+
+    public bool Finished => NextStop >= Route.Stops.Count;
+
+    public int LateAt(int stop) => _late[stop];
+
+    public List<(string Where, int Points)> Deductions { get; } = [];
+
+    public int Score
+    {
+        get
+        {
+            int s = 100;
+            foreach ((_, int p) in Deductions) s -= p;
+            return Math.Max(0, s);
+        }
+    }
+
+    /// <summary>The bus has stopped at the next stop at the given game time: people get off, people board. Returns (off, on).</summary>
+    public (int Off, int On) Arrive(double minuteOfDay)
+    {
+        if (Finished) return (0, 0);
+        int stop = NextStop;
+        int late = Punctuality.MinutesLate(Route, stop, minuteOfDay);
+        _late[stop] = late;
+        int off = Math.Abs(late) - 1;
+        if (stop > 0 && off > 0) Deductions.Add((Route.Stops[stop].Name + ": " + Punctuality.Describe(late), 2 * off));
+        int gotOff = Load.AlightAt(stop);
+        int boarded = 0;
+        int waiting = PassengerLoad.Waiting(_inTown(stop), stop, Route.Stops.Count, (int)minuteOfDay, _draw());
+        int last = Route.Stops.Count - 1;
+        for (int i = 0; i < waiting; i++)
+        {
+            // Each rides to a stop further on, the end of the line as likely as any other.
+            int to = stop + 1 + (int)(_draw() * (last - stop));
+            if (!Load.Board(stop, Math.Min(to, last))) break;
+            boarded++;
+        }
+        NextStop++;
+        return (gotOff, boarded);
+    }
+
+    /// <summary>The finished trip for the history: fares and the line's pay as income (the pay only for a finished line).</summary>
+    public TripRecord Report(string busId, int day, long costs) =>
+        new(Route.Number, Route.Name, busId, Load.Carried, Load.FaresTaken + (Finished ? Route.DriverPay : 0), costs, Score, day);
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using SopirNusantara.Content.Career;
+using SopirNusantara.Content.Tests.Gameplay;
+using SopirNusantara.Game.Career;
+using SopirNusantara.Game.Settings;
+
+namespace SopirNusantara.Content.Tests.Career;
+
+/// <summary>Career drives headless on the test loop: a line taken, the bus halted at each stop, the trip booked.</summary>
+public sealed class CareerDriveTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "karier-drive-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    // Three stops up the loop's first straight from the start line; due 0, 1 and 2 minutes after 07:00.
+    private static readonly CareerRoute LoopLine = new()
+    {
+        Number = "90", Name = "Lintasan Uji", MinimumClass = 1, DepartureMinute = 7 * 60,
+        Stops = [new RouteStop("Awal", -2.2f, 12f, 0), new RouteStop("Tengah", -2.2f, 70f, 1), new RouteStop("Ujung", -2.2f, 125f, 2)],
+    };
+
+    private PlayWorld Open()
+    {
+        var w = new PlayWorld();
+        CareerBook book = w.Engine.GetShared<CareerBook>();
+        book.Folder = _dir;
+        return w;
+    }
+
+    private static void HaltAt(PlayWorld w, RouteStop s)
+    {
+        TripRun run = w.Engine.FindFirst<CareerTrip>()!.Run!;
+        int next = run.NextStop;
+        w.Engine.ScriptVerbs["place"]([s.X.ToString(CultureInfo.InvariantCulture), "0.6", s.Z.ToString(CultureInfo.InvariantCulture), "0"]);
+        w.Key(Key.Space, true); // on the handbrake, as a driver halts at a stop
+        Assert.True(w.Host.RunUntil(() => run.NextStop > next, 10f), $"not counted as halted at {s.Name}: bus at {w.Bus.Position}");
+        w.Key(Key.Space, false);
+    }
+
+    [Fact]
+    public void ALineTakenIsDrivenStopToStopAndPaysIntoTheSavedCareer()
+    {
+        PlayWorld w = Open();
+        CareerBook book = w.Engine.GetShared<CareerBook>();
+        long before = book.State.Money;
+        book.Job = LoopLine;
+        w.GoFromMenu(0, "KeSatu");
+        CareerTrip trip = w.Engine.FindFirst<CareerTrip>()!;
+        Assert.Null(book.Job); // taken off the board for this drive only
+
+        HaltAt(w, LoopLine.Stops[0]);
+        Assert.Equal(1, trip.Run!.NextStop);
+        int boarded = trip.Run.Load.Aboard;
+        Assert.True(boarded > 0, "nobody boarded at the first stop");
+        Assert.Contains("Halte berikutnya: Tengah\nTiba 07:01", trip.Line!.Text, StringComparison.Ordinal);
+
+        HaltAt(w, LoopLine.Stops[1]);
+        HaltAt(w, LoopLine.Stops[2]);
+        Assert.True(trip.Run.Finished, $"stop {trip.Run.NextStop}: bus at {w.Bus.Position}, {w.Bus.GetComponent<RigidBody>()!.Velocity.Length()} m/s");
+        Assert.Equal(0, trip.Run.Load.Aboard); // everyone got off by the end of the line
+        Assert.True(trip.Run.LateAt(2) <= -1, "the last stop was reached well before its time");
+
+        TripRecord t = trip.Booked!;
+        Assert.True(t.Income > LoopLine.DriverPay, "no fares were taken");
+        Assert.Equal(CareerBuses.Fuel(CareerBuses.StarterId, LoopLine.LengthKm).Cost, t.Costs);
+        Assert.Equal(before + t.Net, book.State.Money);
+        Assert.Contains("selesai", trip.Line.Text, StringComparison.Ordinal);
+
+        // What was booked is on disk: a new run of the game opens the same career.
+        CareerState again = new CareerSave(_dir).Load(CareerBuses.NewCareer, out CareerLoadStatus status, out _);
+        Assert.Equal(CareerLoadStatus.Loaded, status);
+        Assert.Equal(book.State.Money, again.Money);
+        Assert.Equal("90", again.Trips[^1].RouteNumber);
+    }
+
+    [Fact]
+    public void AmbilOnTheBoardStartsTheDriveOnThatLine()
+    {
+        PlayWorld w = Open();
+        w.Click("TombolKarier");
+        w.Click("Ambil0");
+        Assert.True(w.Host.RunUntil(() => w.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
+        w.Host.RunFrames(2);
+        Assert.Equal(RouteFile.LoadDefault()[0].Number, w.Engine.FindFirst<CareerTrip>()!.Route!.Number);
+    }
+
+    [Fact]
+    public void AFreeDriveHasNoCareerTrip()
+    {
+        PlayWorld w = Open();
+        w.GoFromMenu(0, "KeSatu");
+        Assert.Null(w.Engine.FindFirst<CareerTrip>());
+        Assert.False(Directory.Exists(_dir)); // and writes no career
+    }
+}
