@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Content;
 using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
 
@@ -89,12 +90,13 @@ public static class GameplayBench
     private static string? Check(GameEngine engine)
     {
         int bad = 0, all = 0;
+        HeightFieldCollider ground = engine.FindFirst<WorldPlaces>()!.Ground;
         foreach (RigidBody b in engine.GetSystem<PhysicsSystem>().Bodies)
         {
             if (b.IsKinematic) continue;
             all++;
             Vector3 p = b.Owner.Position;
-            if (b.Owner.Up.Y < 0.9f || p.Y < TrackLayout.GroundHeight(p.X, p.Z) - 1f) bad++;
+            if (b.Owner.Up.Y < 0.9f || !ground.TryGetHeight(p.X, p.Z, out float h) || p.Y < h - 1f) bad++;
         }
         return bad == 0 ? null : $"{bad} of {all} bodies overturned or under the ground";
     }

@@ -45,7 +45,7 @@ public sealed class LoopAutopilot : Component
         Vector3 p = Owner.Position;
         _s = MathF.Max(_s, Nearest(p, -2f, 8f));
         (Vector3 c, Vector3 h) = TrackLayout.Sample(_s + LookAhead);
-        Vector3 target = c - TrackLayout.RightOf(h) * (TestWorldTraffic.LaneSpacing / 2f);
+        Vector3 target = c - TrackLayout.RightOf(h) * (TrackLayout.LaneOffset);
         Vector3 to = target - p;
         to.Y = 0f;
         Vector3 fwd = Owner.Forward;

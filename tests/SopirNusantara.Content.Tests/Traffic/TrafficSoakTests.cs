@@ -29,7 +29,7 @@ public class TrafficSoakTests(ITestOutputHelper output)
         RecyclerManager registry = soak.Registry!;
         int made = 0, limit = 0;
         foreach (RecycleBin pool in registry.Pools) made += pool.ObjectCount;
-        limit = SopirNusantara.Content.TestWorld.TestWorldTraffic.Densities[2].PerLabel * 14 + SopirNusantara.Content.TestWorld.TestWorldTraffic.Densities[2].PerMotorcycle * 2;
+        limit = SopirNusantara.Content.World.WorldTraffic.Densities[2].PerLabel * 14 + SopirNusantara.Content.World.WorldTraffic.Densities[2].PerMotorcycle * 2;
         Assert.InRange(made, 1, limit);
         Assert.True(counts.Min() >= 20, $"too few cars: {string.Join(' ', counts)}");
         Assert.True(soak.LongestStand < 60f, $"a car stood {soak.LongestStand:F0} s");
