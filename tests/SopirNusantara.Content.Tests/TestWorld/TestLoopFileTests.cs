@@ -6,7 +6,7 @@ using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Tests.TestWorld;
 
-/// <summary>The test loop's world file, built by the shipped builder into the gameplay scene.</summary>
+/// <summary>The test loop: its world file built by the shipped builder into the gameplay scene.</summary>
 public class TestLoopFileTests
 {
     [Fact]
@@ -15,7 +15,7 @@ public class TestLoopFileTests
         var log = new MemoryLogSink();
         var engine = new GameEngine(new MemorySettingsStore(), new GameLog(log));
         var host = new HeadlessHost(engine);
-        GameContent.Register(engine, worldText: WorldFile.TestLoopText);
+        GameContent.Register(engine, testLoop: true);
         engine.Scenes.Load(SceneNames.GamePlay);
         host.RunFrames(3);
 
