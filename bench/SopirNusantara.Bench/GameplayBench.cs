@@ -90,15 +90,17 @@ public static class GameplayBench
     private static string? Check(GameEngine engine)
     {
         int bad = 0, all = 0;
+        string first = "";
         HeightFieldCollider ground = engine.FindFirst<WorldPlaces>()!.Ground;
         foreach (RigidBody b in engine.GetSystem<PhysicsSystem>().Bodies)
         {
             if (b.IsKinematic) continue;
             all++;
             Vector3 p = b.Owner.Position;
-            if (b.Owner.Up.Y < 0.9f || !ground.TryGetHeight(p.X, p.Z, out float h) || p.Y < h - 1f) bad++;
+            if (b.Owner.Up.Y >= 0.9f && ground.TryGetHeight(p.X, p.Z, out float h) && p.Y >= h - 1f) continue;
+            if (bad++ == 0) first = $" ({b.Owner.Path} at {p})";
         }
-        return bad == 0 ? null : $"{bad} of {all} bodies overturned or under the ground";
+        return bad == 0 ? null : $"{bad} of {all} bodies overturned or under the ground{first}";
     }
 
     /// <summary>Drives a car round the loop against the bus's direction, in the lane on its right, at a steady speed.</summary>
