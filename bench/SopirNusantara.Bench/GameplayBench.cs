@@ -5,6 +5,8 @@ using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Bench;
 
@@ -70,6 +72,8 @@ public static class GameplayBench
         engine.Scenes.Load(SceneNames.GamePlay);
         var host = new HeadlessHost(engine);
         Scene scene = engine.ActiveScene;
+        // The figures are of driving, not of a queue at the level crossing: the loop's train stays at its start.
+        foreach (KAManager train in engine.FindAll<KAManager>()) train.GetComponent<WaypointMover>()!.waypointsHolder!.waypoints[0].delay = 3600f;
         // Spread over the loop, leaving the stretch the bus drives through while measured clear of their lane's ends.
         for (int c = 0; c < cars; c++)
         {
