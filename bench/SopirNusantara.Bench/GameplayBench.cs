@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Content;
 using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Bench;
 
@@ -69,6 +72,8 @@ public static class GameplayBench
         engine.Scenes.Load(SceneNames.GamePlay);
         var host = new HeadlessHost(engine);
         Scene scene = engine.ActiveScene;
+        // The figures are of driving, not of a queue at the level crossing: the loop's train stays at its start.
+        foreach (KAManager train in engine.FindAll<KAManager>()) train.GetComponent<WaypointMover>()!.waypointsHolder!.waypoints[0].delay = 3600f;
         // Spread over the loop, leaving the stretch the bus drives through while measured clear of their lane's ends.
         for (int c = 0; c < cars; c++)
         {
@@ -89,14 +94,17 @@ public static class GameplayBench
     private static string? Check(GameEngine engine)
     {
         int bad = 0, all = 0;
+        string first = "";
+        HeightFieldCollider ground = engine.FindFirst<WorldPlaces>()!.Ground;
         foreach (RigidBody b in engine.GetSystem<PhysicsSystem>().Bodies)
         {
             if (b.IsKinematic) continue;
             all++;
             Vector3 p = b.Owner.Position;
-            if (b.Owner.Up.Y < 0.9f || p.Y < TrackLayout.GroundHeight(p.X, p.Z) - 1f) bad++;
+            if (b.Owner.Up.Y >= 0.9f && ground.TryGetHeight(p.X, p.Z, out float h) && p.Y >= h - 1f) continue;
+            if (bad++ == 0) first = $" ({b.Owner.Path} at {p})";
         }
-        return bad == 0 ? null : $"{bad} of {all} bodies overturned or under the ground";
+        return bad == 0 ? null : $"{bad} of {all} bodies overturned or under the ground{first}";
     }
 
     /// <summary>Drives a car round the loop against the bus's direction, in the lane on its right, at a steady speed.</summary>

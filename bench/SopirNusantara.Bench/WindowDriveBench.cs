@@ -103,7 +103,7 @@ public static class WindowDriveBench
             return 1;
         }
         SceneObject? bus = engine.FindWithTag(Tags.Player);
-        if (bus == null || bus.Up.Y < 0.9f || bus.Position.Y < SopirNusantara.Content.TestWorld.TrackLayout.GroundHeight(bus.Position.X, bus.Position.Z) - 1f)
+        if (bus == null || bus.Up.Y < 0.9f || !engine.FindFirst<SopirNusantara.Content.World.WorldPlaces>()!.Ground.TryGetHeight(bus.Position.X, bus.Position.Z, out float ground) || bus.Position.Y < ground - 1f)
         {
             Console.WriteLine("drive-window: the bus is missing, overturned or under the ground; no figure");
             return 1;

@@ -5,7 +5,6 @@ using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Content.Rendering;
 using SopirNusantara.Content.Options;
-using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Content.Menu;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
@@ -32,24 +31,32 @@ public static class GamePlayScene
     public const string TestLoopName = "GamePlayUji";
 
     /// <summary>
-    /// What the shared part of the scene needs from the world it plays in (Roads: its lanes, where it knows them;
-    /// Furnish: what the world adds once the screen exists, such as sea sensors that show the failure panel).
+    /// What the shared part of the scene needs from the world it plays in (Roads: its lanes; Furnish: what the world
+    /// adds once the screen exists, such as sea sensors that show the failure panel).
     /// </summary>
     private sealed record PlayArea(Vector3 Start, Quaternion StartRotation, SceneObject[] Finishes,
-        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture? MapPicture = null, IRoadFinder? Roads = null,
-        WorldPlaces? Places = null, RoadGraph? Graph = null, Action<Scene, GamePlayUi>? Furnish = null);
+        SceneObject TrafficLow, SceneObject TrafficMedium, SceneObject TrafficHight, Texture MapPicture, RoadNetwork Roads,
+        WorldPlaces Places, Action<Scene, GamePlayUi> Furnish)
+    {
+        public RoadGraph Graph => Roads.Graph!;
+    }
 
     /// <summary>The full world, from the world file that ships with the game.</summary>
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
 
     /// <summary>The full world from the given world-file text (null: the file that ships with the game).</summary>
-    public static IEnumerable<float> Build(Scene scene, string? worldText)
+    public static IEnumerable<float> Build(Scene scene, string? worldText) => Build(scene, worldText, WorldFile.DefaultName, WorldFile.LoadDefault);
+
+    /// <summary>The test loop in place of the world: a small world file, quick to build, for the physics and drive tests.</summary>
+    public static IEnumerable<float> BuildTestLoop(Scene scene) => Build(scene, null, WorldFile.TestLoopName, WorldFile.LoadTestLoop);
+
+    // A given text is read afresh; without one the bundled file's layout, read once, serves.
+    private static IEnumerable<float> Build(Scene scene, string? worldText, string source, Func<WorldLayout> bundled)
     {
         WorldLayout layout;
-        string source = WorldFile.DefaultName;
         try
         {
-            if (worldText == null) layout = WorldFile.LoadDefault();
+            if (worldText == null) layout = bundled();
             else
             {
                 WorldReadResult read = WorldFile.Read(worldText, source);
@@ -70,23 +77,13 @@ public static class GamePlayScene
         WorldPlaces w = world.Places;
         Texture map = MapArt.Paint(layout);
         foreach (float p in WorldBuildGuard.Steps(scene, source, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
-                     w.Owner.GetComponent<RoadNetwork>(), w, w.Owner.GetComponent<RoadNetwork>()?.Graph,
+                     w.Owner.GetComponent<RoadNetwork>()!, w,
                      (s, ui) =>
                      {
                          WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol);
                          WorldTraffic.LayStopLines(s, world);
                      }))))
             yield return p;
-    }
-
-    /// <summary>The test loop in place of the world: a small, quick scene for the physics and drive tests.</summary>
-    public static IEnumerable<float> BuildTestLoop(Scene scene)
-    {
-        var world = new TestWorldBuilder();
-        foreach (float p in world.Build(scene)) yield return p * 0.8f;
-        foreach (float p in Shared(scene, new PlayArea(TestWorldBuilder.StartPosition, Quaternion.Identity, world.Finishes,
-                     world.TrafficLow, world.TrafficMedium, world.TrafficHight,
-                     Furnish: (s, ui) => TestWorldCrossings.Build(s, ui.PanelFailed, ui.PanelKontrol)))) yield return p;
     }
 
     // The buses, the controller, the camera and the screen: the same whichever world they play in.
@@ -106,7 +103,7 @@ public static class GamePlayScene
 
         GamePlayUi ui = GamePlayUi.Build(scene);
         if (town >= 0) ui.FinishText.Text = GamePlayUi.FinishMessage(Menu.Destinations.All[town].Name);
-        world.Furnish?.Invoke(scene, ui);
+        world.Furnish(scene, ui);
         yield return 0.9f;
 
         SceneObject start = scene.CreateObject("GameManager");
@@ -138,7 +135,7 @@ public static class GamePlayScene
         Career.CareerTrip.AddTo(ui, start);
         start.AddComponent<PedalLamps>();
         RoadRecovery recovery = start.AddComponent<RoadRecovery>();
-        recovery.Roads = world.Roads ?? new TestLoopRoads();
+        recovery.Roads = world.Roads;
         recovery.Fade = ui.ScreenFade;
         start.AddComponent<TiltSimulator>();
         start.AddComponent<PadMenuSwitch>().Panels = [ui.PanelFinish, ui.PanelMap];

@@ -15,8 +15,8 @@ public static class WorldFile
 {
     public const string DefaultName = "world.json";
 
-    // Ours, bundled into the content assembly: the game never depends on the working folder.
-    private const string Resource = "SopirNusantara.Content.Data.world.json";
+    /// <summary>The small loop the physics and drive tests play on, read like any other world file.</summary>
+    public const string TestLoopName = "testloop.json";
 
     private static readonly JsonSerializerOptions s_options = new()
     {
@@ -33,26 +33,33 @@ public static class WorldFile
         AllowTrailingCommas = true,
     };
 
-    private static string? s_defaultText;
+    // Ours, bundled into the content assembly: the game never depends on the working folder.
+    private static readonly Lazy<string> s_defaultText = new(() => Bundled(DefaultName));
+    private static readonly Lazy<string> s_testLoopText = new(() => Bundled(TestLoopName));
 
     /// <summary>The text of the world file that ships with the game.</summary>
-    public static string DefaultText
-    {
-        get
-        {
-            if (s_defaultText != null) return s_defaultText;
-            using Stream? s = typeof(WorldFile).Assembly.GetManifestResourceStream(Resource);
-            if (s == null) throw new WorldFileException(DefaultName, ["the world file is missing from the game's content"]);
-            using var r = new StreamReader(s);
-            return s_defaultText = r.ReadToEnd();
-        }
-    }
+    public static string DefaultText => s_defaultText.Value;
 
-    // Read and checked once per run: the layout is never changed after it is made, so every scene may share it.
+    /// <summary>The text of the test loop's world file.</summary>
+    public static string TestLoopText => s_testLoopText.Value;
+
+    // Read and checked once per run: a layout is never changed after it is made, so every scene may share it.
     private static readonly Lazy<WorldLayout> s_default = new(() => Load(DefaultText, DefaultName));
+    private static readonly Lazy<WorldLayout> s_testLoop = new(() => Load(TestLoopText, TestLoopName));
 
     /// <summary>The world that ships with the game, read and checked (once; a broken file throws every time).</summary>
     public static WorldLayout LoadDefault() => s_default.Value;
+
+    /// <summary>The test loop, read and checked once as <see cref="LoadDefault"/> is.</summary>
+    public static WorldLayout LoadTestLoop() => s_testLoop.Value;
+
+    private static string Bundled(string name)
+    {
+        using Stream? s = typeof(WorldFile).Assembly.GetManifestResourceStream("SopirNusantara.Content.Data." + name);
+        if (s == null) throw new WorldFileException(name, ["the world file is missing from the game's content"]);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
 
     /// <summary>Reads and checks a world file's text; source names it in messages. Throws only <see cref="WorldFileException"/>.</summary>
     public static WorldLayout Load(string json, string source)

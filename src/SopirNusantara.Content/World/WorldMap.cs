@@ -1,7 +1,7 @@
 namespace SopirNusantara.Content.World;
 
 /// <summary>
-/// The world as its data file describes it (Content/Data/world.json): terrain and its height sources, the water,
+/// The world as its data file describes it (Content/Data/world.json; the test loop's Content/Data/testloop.json): terrain and its height sources, the water,
 /// the road network, the towns and the named places. Points on the map are [x, z] in metres; heights are metres
 /// above the sea. Read by <see cref="WorldFile"/>, checked by <see cref="WorldValidator"/>, built by
 /// <see cref="WorldBuilder"/>.

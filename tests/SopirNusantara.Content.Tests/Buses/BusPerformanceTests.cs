@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.TestWorld;
 using SopirNusantara.Content.Buses;
 using SopirNusantara.Engine;
 using SopirNusantara.TestKit;
@@ -47,23 +48,26 @@ public class BusPerformanceTests(ITestOutputHelper output)
         VehicleDynamics? dyn = null;
         var world = new TestKit.TestWorld(scene =>
         {
-            foreach (float _ in new Content.TestWorld.TestWorldBuilder().Build(scene)) { }
+            foreach (float _ in new Content.World.WorldBuilder(Content.World.WorldFile.LoadTestLoop()).Build(scene)) { }
             DrivableBusBuilder.Drivable d = DrivableBusBuilder.Build(design, BusMaterials.For(design));
             scene.Add(d.Model.Root);
-            d.Model.Root.Position = new Vector3(-2f, 0.3f, 60f);
+            (Vector3 at, Vector3 heading) = TrackLayout.Sample(TrackLayout.HillStart - 90f);
+            d.Model.Root.Position = at - TrackLayout.RightOf(heading) * TrackLayout.LaneOffset + new Vector3(0f, 0.3f, 0f);
+            d.Model.Root.Rotation = GameMath.LookRotation(heading, Vector3.UnitY);
             dyn = d.Dynamics;
         });
         world.Host.FrameSeconds = Step;
         world.Host.RunSeconds(1.5f);
         float lowest = float.MaxValue;
-        for (float t = 0f; t < 90f && dyn!.Owner.Position.Z < Content.TestWorld.TrackLayout.HillEnd; t += Step)
+        float Along() => TrackLayout.NearestDistance(dyn!.Owner.Position);
+        for (float t = 0f; t < 90f && Along() < TrackLayout.HillEnd; t += Step)
         {
-            dyn.ThrottleInput = 1f;
+            dyn!.ThrottleInput = 1f;
             world.Frames(1);
-            float z = dyn.Owner.Position.Z;
-            if (z > Content.TestWorld.TrackLayout.HillStart + 30f && z < 0.5f * (Content.TestWorld.TrackLayout.HillStart + Content.TestWorld.TrackLayout.HillEnd)) lowest = MathF.Min(lowest, dyn.Speed * 3.6f);
+            float s = Along();
+            if (s > TrackLayout.HillStart + 30f && s < 0.5f * (TrackLayout.HillStart + TrackLayout.HillEnd)) lowest = MathF.Min(lowest, dyn.Speed * 3.6f);
         }
-        Assert.True(dyn!.Owner.Position.Z >= Content.TestWorld.TrackLayout.HillEnd, $"stuck on the hill at z = {dyn.Owner.Position.Z:F0} m");
+        Assert.True(Along() >= TrackLayout.HillEnd, $"stuck on the hill {Along():F0} m along the loop");
         return lowest;
     }
 

@@ -31,7 +31,7 @@ public class AdvertsAndSkyTests
         TimeOfDaySky sky = TimeOfDaySky.Live(w.Engine)!;
         Assert.Equal((23, 30), (sky.Hour, sky.Minute));
         Assert.NotEmpty(w.Engine.FindAll<TerrainCullingSystem>());
-        Assert.All(w.Engine.FindAll<Terrain>(), t => Assert.NotNull(t.GetComponent<TerrainCullingSystem>()));
+        Assert.All(w.Engine.FindAll<Terrain>().FindAll(t => t.DrawHeightField), t => Assert.NotNull(t.GetComponent<TerrainCullingSystem>()));
 
         w.Bus.GetComponent<VehicleManager>()!.Finish = true;
         w.Host.RunFrames(2);

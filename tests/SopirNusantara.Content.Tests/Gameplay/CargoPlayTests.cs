@@ -1,6 +1,8 @@
 using System.Numerics;
 using SopirNusantara.Content.Cargo;
+using SopirNusantara.Content.Rail;
 using SopirNusantara.Content.TestWorld;
+using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Gameplay;
 using SopirNusantara.Game.Settings;
@@ -19,10 +21,10 @@ public class CargoPlayTests
         public float Speed => w.Dynamics.Speed;
         public double Now => w.Engine.Time.ElapsedExact;
 
-        /// <summary>The bus put down at rest on a road, facing along heading (the player starting from there).</summary>
+        /// <summary>The bus put down at rest position.Y above the ground, facing along heading (the player starting from there).</summary>
         public void PlaceAt(Vector3 position, Vector3 heading)
         {
-            Bus.Position = position;
+            Bus.Position = position with { Y = GroundAt(w, position) + position.Y };
             Bus.Rotation = GameMath.LookRotation(heading, Vector3.UnitY);
             RigidBody rb = Bus.GetComponent<RigidBody>()!;
             rb.Velocity = Vector3.Zero;
@@ -65,12 +67,14 @@ public class CargoPlayTests
         /// </summary>
         private bool WaitsAtCrossing(Vector3 dir)
         {
-            if (!CrossingLamps.ActiveSelf || MathF.Abs(Bus.Position.X) > TrackLayout.RoadWidth) return false;
-            float toRail = (TestWorldCrossings.RailZ - Bus.Position.Z) * MathF.Sign(dir.Z);
+            // The loop's railway runs along x, across the first straight.
+            Vector3 rail = Assert.Single(w.Engine.FindFirst<WorldPlaces>()!.LevelCrossings);
+            if (!CrossingLamps.ActiveSelf || MathF.Abs(Bus.Position.X - rail.X) > TrackLayout.RoadWidth) return false;
+            float toRail = (rail.Z - Bus.Position.Z) * MathF.Sign(dir.Z);
             return toRail is > 12f and < 40f;
         }
 
-        private SceneObject CrossingLamps => _lamps ??= w.Engine.ActiveScene.Roots.First(r => r.Name == "RelLautLampu").Find("Perlintasan/LampuPeringatan")!;
+        private SceneObject CrossingLamps => _lamps ??= w.Engine.FindFirst<FlashingPair>(includeInactive: true)!.Owner.Parent!.Find("LampuPeringatan")!;
         private SceneObject? _lamps;
 
         public void Stop()
@@ -94,16 +98,18 @@ public class CargoPlayTests
         w.GoFromMenu(0, "KeSatu");
         var d = new Driver(w);
         GameManager game = w.Game;
-        d.PlaceAt(new Vector3(-TestWorldLife.StopLane, 0.3f, 74f), Vector3.UnitZ);
+        (Vector3 before, Vector3 heading) = InLane(TrackLayout.DistanceOf(Loop.Stops[0].At!) - 26f);
+        d.PlaceAt(before, heading);
         Assert.False(game.ButtonBukaPintu!.ActiveSelf);
 
         d.DriveUntil(() => game.ButtonBukaPintu.ActiveSelf, 15f, 20f, "the open-door button");
         SceneObject marker = game.Tanda!;
         Assert.Equal(Tags.Penumpang, marker.Tag);
         WaypointMover group = game.waypointMover!;
+        int waiting = Waiting(group.Owner);
         Assert.Same(d.Sensor.Barang, group.Owner);
         Assert.False(group.Enabled);
-        Vector3 before = marker.Position;
+        before = marker.Position;
 
         w.Click("ButtonBukaPintu");
         Assert.True(Vector3.Distance(before + Vector3.Transform(new Vector3(0f, -10f, 0f), marker.Rotation), marker.Position) < 1e-3f);
@@ -129,10 +135,10 @@ public class CargoPlayTests
         d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 60f, "the finish");
         Assert.True(report.Panel.ActiveSelf);
         TripSummary trip = report.Summary;
-        Assert.Equal((3, 1, 0, 0), (trip.Passengers, trip.Stops, trip.Goods, trip.HardImpacts));
+        Assert.Equal((waiting, 1, 0, 0), (trip.Passengers, trip.Stops, trip.Goods, trip.HardImpacts));
         Assert.InRange(trip.DistanceMetres, 170f, 230f);
         Assert.InRange(trip.Seconds, 20f, 80f);
-        Assert.Equal("3 orang", report.Values[0].Text);
+        Assert.Equal($"{waiting} orang", report.Values[0].Text);
         Assert.Equal(TripSummary.Rupiah(trip.Fare), report.Values[^1].Text);
         Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
@@ -150,16 +156,15 @@ public class CargoPlayTests
         RigidBody rb = w.Bus.GetComponent<RigidBody>()!;
         SceneObject carry = d.Sensor.pickupPoint!;
         SceneObject placeholder = carry.GetChild(0);
-        float lane = TestWorldCargo.DepotLane;
 
         SceneObject[] loads = new SceneObject[2];
         for (int i = 0; i < 2; i++)
         {
-            float z = TestWorldCargo.DepotDistances[i];
-            d.PlaceAt(new Vector3(lane, 0.3f, z + 30f), -Vector3.UnitZ);
+            (Vector3 before, Vector3 heading) = InLane(TrackLayout.DistanceOf(Loop.Depots[i].At!) - 30f);
+            d.PlaceAt(before, heading);
             d.DriveUntil(() => game.ButtonPickup!.ActiveSelf, 15f, 20f, "the load button at depot " + i);
             loads[i] = game.Barang!;
-            Assert.Same(TestWorldCargo.Depots(w.Engine)[i].GetChild(1), loads[i]);
+            Assert.Same(WorldCargo.Of(w.Engine).Depots[i].GetChild(1), loads[i]);
             w.Click("ButtonPickup");
             w.Host.RunFrames(6);
             Assert.False(game.ButtonPickup!.ActiveSelf);
@@ -182,8 +187,9 @@ public class CargoPlayTests
         }
 
         // Heavy as it is, the bus still drives off on its wheels.
-        d.DriveUntil(() => w.Bus.Position.Z < TestWorldCargo.DepotDistances[1] - 40f, 30f, 30f, "driving on loaded");
-        Assert.InRange(w.Bus.Position.Y, -0.5f, 1f);
+        float past = TrackLayout.DistanceOf(Loop.Depots[1].At!) + 40f;
+        d.DriveUntil(() => TrackLayout.NearestDistance(w.Bus.Position) > past, 30f, 30f, "driving on loaded");
+        Assert.InRange(w.Bus.Position.Y - GroundAt(w, w.Bus.Position), -0.5f, 1f);
     }
 
     [Theory]
@@ -200,20 +206,21 @@ public class CargoPlayTests
         RigidBody rb = w.Bus.GetComponent<RigidBody>()!;
         rb.Mass = GameManager.LoadedMass;
         // A quarter of the way up, where the hill is steepest; in the bus's own lane.
-        float z = TrackLayout.HillStart + (TrackLayout.HillEnd - TrackLayout.HillStart) / 4f;
-        w.Bus.Position = new Vector3(-2.2f, TrackLayout.HillProfile(z) + 0.3f, z);
-        w.Bus.Rotation = GameMath.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+        (Vector3 at, Vector3 heading) = InLane(TrackLayout.HillStart + (TrackLayout.HillEnd - TrackLayout.HillStart) / 4f);
+        w.Bus.Position = at with { Y = GroundAt(w, at) + 0.3f };
+        w.Bus.Rotation = GameMath.LookRotation(heading, Vector3.UnitY);
         rb.Velocity = rb.AngularVelocity = Vector3.Zero;
         w.Key(Key.Space, true);
         w.Host.RunSeconds(2f);
-        float start = w.Bus.Position.Z;
+        float start = TrackLayout.NearestDistance(w.Bus.Position);
 
         w.Key(Key.Space, false);
         w.Key(Key.W, true);
         w.Host.RunSeconds(15f);
         // At a walking pace, but on its way up.
-        Assert.True(w.Bus.Position.Z > start + 5f && w.Dynamics.Speed > 0.4f,
-            $"the loaded bus got {w.Bus.Position.Z - start:F1} m up the hill, {w.Dynamics.Speed * 3.6f:F1} km/h");
+        float climbed = TrackLayout.NearestDistance(w.Bus.Position) - start;
+        Assert.True(climbed > 5f && w.Dynamics.Speed > 0.4f,
+            $"the loaded bus got {climbed:F1} m up the hill, {w.Dynamics.Speed * 3.6f:F1} km/h");
     }
 
     [Theory]
@@ -229,10 +236,9 @@ public class CargoPlayTests
         w.GoFromMenu(bus, "KeSatu");
         var d = new Driver(w);
         GameManager game = w.Game;
-        SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
+        SceneObject ferry = WorldCargo.Of(w.Engine).Ferries[0];
         Animator ramp = ferry.GetChild(1).GetComponent<Animator>()!;
-        float z = TestWorldCargo.BerthOut;
-        d.PlaceAt(new Vector3(TestWorldCargo.QuayEdgeEast.X + 40f, 0.3f, z), -Vector3.UnitX);
+        (Vector3 across, Vector3 farEdge) = OntoTheFerry(w, d, ferry);
 
         d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
         w.Click("ButtonPintuKapal");
@@ -266,8 +272,8 @@ public class CargoPlayTests
         Animator farRamp = ferry.GetChild(4).GetComponent<Animator>()!;
         Assert.True(w.Host.RunUntil(() => farRamp.CurrentState == "Buka" && !farRamp.IsPlaying, 6f));
 
-        d.DriveUntil(() => w.Bus.Position.X < TestWorldCargo.QuayEdgeWest.X - 20f, 15f, 30f, "driving off at the far side");
-        Assert.InRange(w.Bus.Position.Y, -0.3f, 0.8f);
+        d.DriveUntil(() => Vector3.Dot(RoadEdge.Flat(w.Bus.Position - farEdge), across) > 20f, 15f, 30f, "driving off at the far side");
+        Assert.InRange(w.Bus.Position.Y - farEdge.Y, -0.3f, 0.8f);
         Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
@@ -280,8 +286,8 @@ public class CargoPlayTests
         w.GoFromMenu(0, "KeSatu");
         var d = new Driver(w);
         GameManager game = w.Game;
-        SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
-        d.PlaceAt(new Vector3(TestWorldCargo.QuayEdgeEast.X + 40f, 0.3f, TestWorldCargo.BerthOut), -Vector3.UnitX);
+        SceneObject ferry = WorldCargo.Of(w.Engine).Ferries[0];
+        OntoTheFerry(w, d, ferry);
         d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
         w.Click("ButtonPintuKapal");
         Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
@@ -312,10 +318,10 @@ public class CargoPlayTests
         w.GoFromMenu(bus, "KeSatu");
         var d = new Driver(w);
         GameManager game = w.Game;
-        SceneObject ferry = w.Engine.ActiveScene.Roots.Single(o => o.Name == "KapalBerangkat");
+        SceneObject ferry = WorldCargo.Of(w.Engine).Ferries[0];
         float stopBar = ferry.FindDeep("GarisBerhenti")!.LocalPosition.Z;
         float farRamp = FerryBuilder.DeckLength / 2f;
-        d.PlaceAt(new Vector3(TestWorldCargo.QuayEdgeEast.X + 40f, 0.3f, TestWorldCargo.BerthOut), -Vector3.UnitX);
+        OntoTheFerry(w, d, ferry);
         d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
         w.Click("ButtonPintuKapal");
         Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
@@ -328,5 +334,41 @@ public class CargoPlayTests
         Assert.True(MathF.Abs(Nose() - stoppedAt) < 0.3f, $"stopped at {stoppedAt:F1} m, then moved to {Nose():F1} m");
         Assert.True(game.ButtonKapal!.ActiveSelf, $"no go button with the nose at {Nose():F1} m, the stop bar at {stopBar:F1} m");
         Assert.True(farRamp - Nose() > 1f, $"the nose is at {Nose():F1} m, in the far ramp at {farRamp} m");
+    }
+
+    /// <summary>The passengers waiting at a stop: the one who leads and the friends queued behind.</summary>
+    internal static int Waiting(SceneObject lead)
+    {
+        int n = 1;
+        for (int i = 0; i < lead.ChildCount; i++) if (lead.GetChild(i).Name.StartsWith("Teman", StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    internal static WorldMap Loop => WorldFile.LoadTestLoop().Map;
+
+    /// <summary>In the loop's left lane, along metres along it, facing the way it is driven.</summary>
+    internal static (Vector3 At, Vector3 Heading) InLane(float along)
+    {
+        (Vector3 c, Vector3 h) = TrackLayout.Sample(along);
+        return ((c - TrackLayout.RightOf(h) * TrackLayout.LaneOffset) with { Y = 0.3f }, h);
+    }
+
+    private static float GroundAt(PlayWorld w, Vector3 p) =>
+        w.Engine.FindFirst<WorldPlaces>()!.Ground.TryGetHeight(p.X, p.Z, out float h) ? h : 0f;
+
+    /// <summary>
+    /// The bus put down on the quay in line with the ferry lying there, 24 m short of its door (the quay's far end lies
+    /// a little further back, and the door's zone starts a whole bus back from the ramp); gives the way across and the
+    /// far quay's edge.
+    /// </summary>
+    private static (Vector3 Across, Vector3 FarEdge) OntoTheFerry(PlayWorld w, Driver d, SceneObject ferry)
+    {
+        WorldLayout layout = WorldFile.LoadTestLoop();
+        Vector3 from = layout.Graph.NodePosition(layout.NodeIndex(layout.Map.Ferry!.Landings[0].Node));
+        Vector3 to = layout.Graph.NodePosition(layout.NodeIndex(layout.Map.Ferry.Landings[1].Node));
+        Vector3 across = Vector3.Normalize(RoadEdge.Flat(to - from));
+        Vector3 onLine = RoadEdge.Flat(ferry.Position) - across * (FerryBuilder.DeckLength / 2f + 24f);
+        d.PlaceAt(onLine with { Y = 0.3f }, across);
+        return (across, to - across * WorldCargo.QuayReach);
     }
 }

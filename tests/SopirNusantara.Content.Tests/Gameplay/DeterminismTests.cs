@@ -14,7 +14,7 @@ public class DeterminismTests
     /// which prints the new value (and fails, so the variable is never left set), then replace this one line and
     /// say in the commit why the drive changed.
     /// </summary>
-    private const string GoldenDrive = "8BCAA8EB187B4622";
+    private const string GoldenDrive = "43B40BAD4FB4AE1D";
 
     [Fact]
     public void The_same_script_twice_puts_the_bus_in_the_same_place_to_the_last_bit()

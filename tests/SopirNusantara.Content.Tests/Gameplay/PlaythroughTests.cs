@@ -25,7 +25,7 @@ public class PlaythroughTests
         // The drive as the settings asked for it.
         GameManager game = w.Game;
         Assert.Equal("Bus " + BusCatalogue.All[2].DisplayName, w.Bus.Name);
-        Vector3 start = TestWorldBuilder.StartPosition;
+        Vector3 start = w.Engine.FindFirst<SopirNusantara.Content.World.WorldPlaces>()!.StartPosition;
         Assert.True(Vector2.Distance(new(w.Bus.Position.X, w.Bus.Position.Z), new(start.X, start.Z)) < 1f);
         Assert.Equal(hands == Hands.Wheel, game.KontrolSetirKiri!.ActiveSelf);
         Assert.Equal(hands == Hands.Buttons, game.KontrolTombol!.ActiveSelf);
@@ -62,12 +62,14 @@ public class PlaythroughTests
         int frame = 0;
         float duty = 0f;
         SceneObject train = w.Engine.FindFirst<SopirNusantara.Game.World.KAManager>()!.Owner;
-        float trainHalf = SopirNusantara.Content.Rail.TrainBuilder.LengthOf(TestWorldCrossings.TrainCarriages) / 2f;
+        float trainHalf = SopirNusantara.Content.Rail.TrainBuilder.LengthOf(SopirNusantara.Content.World.WorldRail.TrainCarriages) / 2f;
+        // The loop's railway runs along x, across the first straight.
+        Vector3 crossing = Assert.Single(w.Engine.FindFirst<SopirNusantara.Content.World.WorldPlaces>()!.LevelCrossings);
         while (!vehicle.Finish)
         {
             // Never caught on the track by the train: it would push the bus off the road.
-            bool trainOnRoad = MathF.Abs(train.Position.X) < trainHalf + TrackLayout.RoadWidth;
-            bool busOnTrack = MathF.Abs(w.Bus.Position.Z - TestWorldCrossings.RailZ) < 9f && MathF.Abs(w.Bus.Position.X) < TrackLayout.RoadWidth;
+            bool trainOnRoad = MathF.Abs(train.Position.X - crossing.X) < trainHalf + TrackLayout.RoadWidth;
+            bool busOnTrack = MathF.Abs(w.Bus.Position.Z - crossing.Z) < 9f && MathF.Abs(w.Bus.Position.X - crossing.X) < TrackLayout.RoadWidth;
             Assert.False(trainOnRoad && busOnTrack, $"the train caught the bus at {w.Bus.Position}");
             // Traffic on the road sets the pace now and then: a queue at the signal, a convoy slowed by a bend.
             Assert.True(frame++ < 60 * 240, $"no finish after 240 s; {eyes.Along:F0} m along the loop at {w.Bus.Position}");
@@ -96,7 +98,8 @@ public class PlaythroughTests
             }
             w.Host.RunFrames(1);
         }
-        Assert.InRange(eyes.Along, TrackLayout.FinishDistances[2] - 30f, TrackLayout.FinishDistances[2] + 10f);
+        float third = TrackLayout.DistanceOf(SopirNusantara.Content.World.WorldFile.LoadTestLoop().Map.Finishes[2].At!);
+        Assert.InRange(eyes.Along, third - 30f, third + 10f);
         w.Key(Key.W, false);
         w.Key(Key.S, false);
         w.Key(Key.A, false);

@@ -10,8 +10,10 @@ namespace SopirNusantara.Content.Tests.Gameplay;
 /// say how far to turn (−1 full left .. +1 full right) and whether to press the accelerator to hold a cruising speed,
 /// or the brake (−1) for a vehicle close ahead in the lane or a level crossing ahead with its warning lamps on.
 /// </summary>
-internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f, float laneOffset = TestWorldTraffic.LaneSpacing / 2f)
+internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f, float? laneOffset = null)
 {
+    private readonly float _laneOffset = laneOffset ?? TrackLayout.LaneOffset;
+
     private float _s;
 
     /// <summary>Distance along the loop of the point nearest the bus, searched forward from the last one.</summary>
@@ -28,7 +30,7 @@ internal sealed class RoadFollower(float cruiseKmh = 45f, float lookAhead = 18f,
         }
         _s = MathF.Max(_s, bestS);
         (Vector3 centre, Vector3 heading) = TrackLayout.Sample(_s + lookAhead);
-        Vector3 target = centre - TrackLayout.RightOf(heading) * laneOffset;
+        Vector3 target = centre - TrackLayout.RightOf(heading) * _laneOffset;
         Vector3 to = target - p;
         to.Y = 0f;
         Vector3 fwd = bus.Forward with { Y = 0f };

@@ -63,17 +63,19 @@ public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<Exampl
             // A stop: in, door open, the passengers aboard, the door shut behind them.
             var d = new CargoPlayTests.Driver(w);
             GameManager game = w.Game;
-            d.PlaceAt(new Vector3(-TestWorldLife.StopLane, 0.3f, 74f), Vector3.UnitZ);
+            (Vector3 before, Vector3 heading) = CargoPlayTests.InLane(TrackLayout.DistanceOf(CargoPlayTests.Loop.Stops[0].At!) - 26f);
+            d.PlaceAt(before, heading);
             d.DriveUntil(() => game.ButtonBukaPintu!.ActiveSelf, 15f, 20f, "the open-door button");
             w.Click("ButtonBukaPintu");
             Animator door = d.Sensor.Pintu!.GetComponent<Animator>()!;
             Assert.Equal("Open", door.CurrentState);
             WaypointMover group = game.waypointMover!;
+            int waiting = CargoPlayTests.Waiting(group.Owner);
             Assert.True(w.Host.RunUntil(() => game.TutupPintu, 20f), $"the passengers never reach the bus: at {group.Owner.Position}, bus at {w.Bus.Position}");
             Assert.True(w.Host.RunUntil(() => door.CurrentState == "Close", 5f));
             Assert.True(w.Host.RunUntil(() => !group.Owner.ActiveSelf, 20f), "the passengers never take their seats");
             d.DriveUntil(() => game.PanelFinish!.ActiveSelf, 40f, 60f, "the finish");
-            Assert.Equal(3, game.Owner.GetComponent<Content.Cargo.TripReport>()!.Summary.Passengers);
+            Assert.Equal(waiting, game.Owner.GetComponent<Content.Cargo.TripReport>()!.Summary.Passengers);
             Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
         }
         finally

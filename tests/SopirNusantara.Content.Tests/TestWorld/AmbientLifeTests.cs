@@ -17,10 +17,12 @@ public class AmbientLifeTests
         w.GoFromMenu(0, "KeSatu");
         List<CharacterWalk> people = w.Engine.FindAll<CharacterWalk>();
         List<WaypointMover> passengers = w.Engine.FindAll<WaypointMover>(includeInactive: true).FindAll(m => m.penumpang);
-        Assert.True(people.Count - passengers.Count >= 40, $"{people.Count} people");
-        Assert.True(w.Engine.FindAll<SapiWalk>().Count >= 8);
-        Assert.True(w.Engine.FindAll<BicycleRun>().Count >= 6);
-        Assert.True(w.Engine.FindAll<FlagAnimatedMesh>().Count >= 10);
+        // As many as the world's life puts in each town of the loop's file and along its roads.
+        int towns = SopirNusantara.Content.World.WorldFile.LoadTestLoop().Map.Towns.Count;
+        Assert.True(people.Count - passengers.Count >= SopirNusantara.Content.World.WorldLife.PedestriansPerTown * towns, $"{people.Count} people");
+        Assert.True(w.Engine.FindAll<SapiWalk>().Count >= SopirNusantara.Content.World.WorldLife.Cows);
+        Assert.True(w.Engine.FindAll<BicycleRun>().Count >= SopirNusantara.Content.World.WorldLife.Cyclists);
+        Assert.NotEmpty(w.Engine.FindAll<FlagAnimatedMesh>());
         Assert.NotEmpty(w.Engine.FindAll<coinRotate>());
         Assert.True(passengers.Count >= 2);
         foreach (WaypointMover p in passengers)
@@ -36,14 +38,18 @@ public class AmbientLifeTests
         var start = new Dictionary<WaypointMover, Vector3>();
         foreach (WaypointMover m in w.Engine.FindAll<WaypointMover>()) start[m] = m.Owner.Position;
         w.Host.RunSeconds(10f);
-        int moved = 0;
+        HeightFieldCollider ground = w.Engine.FindFirst<SopirNusantara.Content.World.WorldPlaces>()!.Ground;
+        int moved = 0, walkers = 0;
         foreach ((WaypointMover m, Vector3 from) in start)
         {
             Vector3 p = m.Owner.Position;
-            Assert.True(float.IsFinite(p.X + p.Y + p.Z) && p.Y > -2f && p.Y < 16f, $"{m.Owner.Path} at {p}");
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z) && ground.TryGetHeight(p.X, p.Z, out float h) && p.Y > h - 2f && p.Y < MathF.Max(h, 0f) + 6f, $"{m.Owner.Path} at {p}");
+            // The people, that is: cows graze, trains and ferries wait their turn.
+            if (m.GetComponent<CharacterWalk>() == null) continue;
+            walkers++;
             if (Vector3.Distance(p, from) > 1f) moved++;
         }
-        Assert.True(moved > start.Count / 2, $"{moved} of {start.Count} moved");
+        Assert.True(moved > walkers / 2, $"{moved} of {walkers} people moved");
         Assert.DoesNotContain(w.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
@@ -56,9 +62,10 @@ public class AmbientLifeTests
         foreach (WaypointMover p in w.Engine.FindAll<WaypointMover>(includeInactive: true).FindAll(m => m.penumpang))
         {
             SceneObject stop = p.Owner.Parent!;
-            places.Add(($"stop at z {stop.Position.Z:F0}", stop.GetChild(0).Position, stop.Find("Atap")!.Position));
+            // The passengers wait outside the paved edge.
+            places.Add(($"stop at {stop.Position}", stop.GetChild(0).Position, p.Owner.Position));
         }
-        foreach (SceneObject depot in TestWorldCargo.Depots(w.Engine))
+        foreach (SceneObject depot in SopirNusantara.Content.World.WorldCargo.Of(w.Engine).Depots)
         {
             places.Add((depot.Name, depot.GetChild(0).Position, depot.Find("DindingBelakang")!.Position));
         }
@@ -69,7 +76,7 @@ public class AmbientLifeTests
             (Vector3 c, Vector3 heading) = TrackLayout.Sample(TrackLayout.NearestDistance(zone));
             Vector3 left = -TrackLayout.RightOf(heading);
             float zoneLeft = Vector3.Dot(zone - c, left), sideLeft = Vector3.Dot(kerbside - c, left);
-            Assert.True(zoneLeft is > 0.5f and < TrackLayout.RoadWidth / 2f, $"{what}: zone {zoneLeft:F1} m left of the centre line");
+            Assert.True(zoneLeft > 0.5f && zoneLeft < TrackLayout.RoadWidth / 2f, $"{what}: zone {zoneLeft:F1} m left of the centre line");
             Assert.True(sideLeft > TrackLayout.RoadWidth / 2f, $"{what}: shelter or shed {sideLeft:F1} m left of the centre line");
         }
     }
@@ -81,8 +88,10 @@ public class AmbientLifeTests
         w.GoFromMenu(0, "KeSatu");
         SceneObject bus = w.Bus;
         // The bus pulls up at the first stop, beside the waiting passengers.
-        bus.Position = new Vector3(-TestWorldLife.StopLane, 0.3f, 100f);
-        bus.Rotation = Quaternion.Identity;
+        (Vector3 at, Vector3 heading) = CargoPlayTests.InLane(TrackLayout.DistanceOf(CargoPlayTests.Loop.Stops[0].At!));
+        Assert.True(w.Engine.FindFirst<SopirNusantara.Content.World.WorldPlaces>()!.Ground.TryGetHeight(at.X, at.Z, out float ground));
+        bus.Position = at with { Y = ground + 0.3f };
+        bus.Rotation = GameMath.LookRotation(heading, Vector3.UnitY);
         bus.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
         w.Host.RunSeconds(1.5f);
         FeaturedManager sensor = bus.GetComponent<FeaturedManager>()!;

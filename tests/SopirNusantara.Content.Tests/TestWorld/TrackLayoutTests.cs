@@ -18,18 +18,26 @@ public class TrackLayoutTests
             Assert.InRange(h.Length(), 0.999f, 1.001f);
             prev = p;
         }
-        Assert.True(Vector3.Distance(TrackLayout.Sample(TrackLayout.Length).Position, Vector3.Zero) < 1e-3f);
+        Assert.True(Vector3.Distance(TrackLayout.Sample(TrackLayout.Length).Position, TrackLayout.Sample(0f).Position) < 1e-3f);
     }
 
     [Fact]
     public void The_loop_turns_right_and_the_hill_stays_on_the_first_straight()
     {
-        // Halfway round the first bend the road heads +X, to the right of the start heading.
-        var (p, h) = TrackLayout.Sample(TrackLayout.StraightLength + TrackLayout.BendLength / 2f);
-        Assert.True(h.X > 0.99f);
-        Assert.True(p.Z > TrackLayout.StraightLength);
-        Assert.Equal(TrackLayout.HillHeight, TrackLayout.Sample(300f).Position.Y, 3);
-        Assert.Equal(0f, TrackLayout.Sample(1000f).Position.Y);
+        // Where the loop reaches furthest ahead of the start, it heads to the right of the start's heading.
+        (Vector3 start, Vector3 ahead) = TrackLayout.Sample(0f);
+        Vector3 right = TrackLayout.RightOf(ahead);
+        float furthest = 0f, highest = 0f;
+        for (float s = 0f; s < TrackLayout.Length; s += 2f)
+        {
+            Vector3 p = TrackLayout.Sample(s).Position;
+            if (Vector3.Dot(p - start, ahead) > Vector3.Dot(TrackLayout.Sample(furthest).Position - start, ahead)) furthest = s;
+            if (p.Y > TrackLayout.Sample(highest).Position.Y) highest = s;
+        }
+        Assert.True(Vector3.Dot(TrackLayout.Sample(furthest).Heading, right) > 0.99f);
+        Assert.InRange(highest, TrackLayout.HillStart, TrackLayout.HillEnd);
+        Assert.True(TrackLayout.HillStart < TrackLayout.HillEnd && TrackLayout.HillEnd < TrackLayout.Length / 2f, "the hill is not on the first straight");
+        Assert.True(TrackLayout.Sample(highest).Position.Y - start.Y > 6f, "the hill is hardly a climb");
     }
 
     public static TheoryData<float[]> Offsets => [[-4.5f, 4.5f], [4.5f, -4.5f], [4.5f, 2.25f, 0f, -2.25f, -4.5f]];

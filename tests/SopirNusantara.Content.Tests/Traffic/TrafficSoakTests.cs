@@ -29,9 +29,11 @@ public class TrafficSoakTests(ITestOutputHelper output)
         RecyclerManager registry = soak.Registry!;
         int made = 0, limit = 0;
         foreach (RecycleBin pool in registry.Pools) made += pool.ObjectCount;
-        limit = SopirNusantara.Content.TestWorld.TestWorldTraffic.Densities[2].PerLabel * 14 + SopirNusantara.Content.TestWorld.TestWorldTraffic.Densities[2].PerMotorcycle * 2;
+        limit = SopirNusantara.Content.World.WorldTraffic.Densities[2].PerLabel * 14 + SopirNusantara.Content.World.WorldTraffic.Densities[2].PerMotorcycle * 2;
         Assert.InRange(made, 1, limit);
-        Assert.True(counts.Min() >= 20, $"too few cars: {string.Join(' ', counts)}");
+        // Cars are put down a second of cruising apart and never beside the bus, so the loop at High holds a dozen
+        // or more round it rather than a jam; none at all would mean the traffic died out.
+        Assert.True(counts.Min() >= 10, $"too few cars: {string.Join(' ', counts)}");
         Assert.True(soak.LongestStand < 60f, $"a car stood {soak.LongestStand:F0} s");
         Assert.True(heapAtEnd - heapAtOneMinute < 8_000_000, $"heap grew {(heapAtEnd - heapAtOneMinute) / 1e6:F1} MB");
     }

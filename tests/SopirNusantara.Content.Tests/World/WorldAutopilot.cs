@@ -569,9 +569,11 @@ public sealed class WorldAutopilot
                 _phaseSeconds = 0f;
                 _stuckSeconds = 0f;
             }
-            // Stop, then back on the other lock: S brakes while rolling forward and reverses from a standstill.
+            // Stop, then back on the other lock: S brakes while rolling forward and reverses from a standstill. A
+            // brake held down to the stop keeps the bus standing, so at the stop the foot comes off S and goes back.
             bool locked = MathF.Abs(_dyn.SteeringInput + lockSide) < 0.2f;
-            Hands(-lockSide, throttle: false, brake: (speed > 0.1f || locked) && kmh > -8f && !atEdge);
+            bool pressAgain = _brakeSinceRolling && standing;
+            Hands(-lockSide, throttle: false, brake: !pressAgain && (speed > 0.1f || locked) && kmh > -8f && !atEdge);
         }
         return true;
     }
@@ -634,6 +636,9 @@ public sealed class WorldAutopilot
     public float MaxGapWaitSeconds { get; set; } = 60f;
 
     private float _gapWait;
+
+    // S has been held since the bus last rolled forward: the keys keep such a bus standing on the brake.
+    private bool _brakeSinceRolling;
 
     /// <summary>How long the road must stay clear before the bus moves across it, seconds.</summary>
     public float GapSeconds { get; set; } = 5f;
@@ -703,6 +708,8 @@ public sealed class WorldAutopilot
     private void Hands(float steer, bool throttle, bool brake, bool steering = true, bool handbrake = false)
     {
         InputState input = _engine.Input;
+        if (!brake) _brakeSinceRolling = false;
+        else if (_dyn.Speed > KeyPedalGate.Pressed) _brakeSinceRolling = true;
         input.SetKey(Key.W, throttle);
         input.SetKey(Key.S, brake);
         input.SetKey(Key.Space, handbrake);

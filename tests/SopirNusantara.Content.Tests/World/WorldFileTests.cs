@@ -63,11 +63,15 @@ public class WorldFileTests
         Assert.Contains("world.json", e.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void The_shipped_world_file_is_sound()
+    [Theory]
+    [InlineData(WorldFile.DefaultName)]
+    [InlineData(WorldFile.TestLoopName)]
+    public void The_bundled_world_files_are_sound_without_a_warning(string name)
     {
-        WorldLayout w = WorldFile.LoadDefault();
-        Assert.Equal(7, w.Map.Finishes.Count);
+        WorldReadResult read = WorldFile.Read(name == WorldFile.DefaultName ? WorldFile.DefaultText : WorldFile.TestLoopText, name);
+        Assert.True(read.Layout != null, string.Join("\n", read.Faults));
+        Assert.Empty(read.Warnings);
+        Assert.Equal(7, read.Layout.Map.Finishes.Count);
     }
 
     [Fact]
