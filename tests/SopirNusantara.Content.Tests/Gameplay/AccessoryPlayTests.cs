@@ -16,14 +16,6 @@ public class AccessoryPlayTests
         return w;
     }
 
-    private static void Tap(PlayWorld w, Key key)
-    {
-        w.Key(key, true);
-        w.Host.RunFrames(1);
-        w.Key(key, false);
-        w.Host.RunFrames(1);
-    }
-
     [Fact]
     public void Keys_and_buttons_switch_the_placed_bus_and_light_their_faces()
     {
@@ -33,7 +25,7 @@ public class AccessoryPlayTests
         UiImage lightsFace = panel.Faces[0].GetComponent<UiImage>()!;
         Assert.Equal(AccessoryPanel.FaceOff, lightsFace.Color);
 
-        Tap(w, Key.L);
+        w.Tap(Key.L);
         Assert.True(vm.LampuNyalaDepan!.ActiveSelf);
         Assert.Same(vm.LampuPutih, vm.LampuDepan!.SharedMaterial);
         Assert.Equal(AccessoryPanel.FaceOn, lightsFace.Color);
@@ -49,10 +41,10 @@ public class AccessoryPlayTests
 
         w.Click("TombolLampuStrobo");
         Assert.True(w.Game.StrobeBar!.ActiveSelf);
-        Tap(w, Key.V);
+        w.Tap(Key.V);
         Assert.True(vm.WiperKiri!.GetComponent<Animator>()!.Enabled);
         Assert.True(vm.SuaraWiper!.ActiveSelf);
-        Tap(w, Key.X);
+        w.Tap(Key.X);
         Assert.Same(vm.LampuKuning, vm.LampuRetingKiri!.SharedMaterial);
         Assert.Same(vm.LampuKuning, vm.LampuRetingKanan!.SharedMaterial);
         Assert.Equal(0, w.Log.Count(LogLevel.Warning, "GameManager"));

@@ -229,18 +229,9 @@ public class CargoPlayTests
     [InlineData(3)] // the shortest
     public void The_ferry_opens_takes_the_bus_aboard_crosses_the_strait_without_input_and_lets_it_drive_off(int bus)
     {
-        // An empty road: these drives are about the stops, depots and ferry, not the traffic.
-        var store = new MemorySettingsStore();
-        store.SetText(SettingKeys.Traffic, "none");
-        var w = new PlayWorld(store);
-        w.GoFromMenu(bus, "KeSatu");
-        var d = new Driver(w);
+        (PlayWorld w, Driver d, SceneObject ferry, Vector3 across, Vector3 farEdge) = AtTheFerryDoor(bus);
         GameManager game = w.Game;
-        SceneObject ferry = WorldCargo.Of(w.Engine).Ferries[0];
         Animator ramp = ferry.GetChild(1).GetComponent<Animator>()!;
-        (Vector3 across, Vector3 farEdge) = OntoTheFerry(w, d, ferry);
-
-        d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
         w.Click("ButtonPintuKapal");
         Assert.Equal("Buka", ramp.CurrentState);
         Assert.True(w.Host.RunUntil(() => !ramp.IsPlaying, 6f));
@@ -280,15 +271,8 @@ public class CargoPlayTests
     [Fact]
     public void Parked_on_the_sailing_ferry_the_speedometer_reads_the_bus_against_the_deck()
     {
-        var store = new MemorySettingsStore();
-        store.SetText(SettingKeys.Traffic, "none");
-        var w = new PlayWorld(store);
-        w.GoFromMenu(0, "KeSatu");
-        var d = new Driver(w);
+        (PlayWorld w, Driver d, SceneObject ferry, _, _) = AtTheFerryDoor(0);
         GameManager game = w.Game;
-        SceneObject ferry = WorldCargo.Of(w.Engine).Ferries[0];
-        OntoTheFerry(w, d, ferry);
-        d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
         w.Click("ButtonPintuKapal");
         Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
         d.DriveUntil(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
@@ -312,17 +296,10 @@ public class CargoPlayTests
     [InlineData(3)] // the shortest
     public void Stopped_with_its_nose_at_the_painted_stop_bar_the_bus_has_the_go_button_clear_of_the_far_ramp(int bus)
     {
-        var store = new MemorySettingsStore();
-        store.SetText(SettingKeys.Traffic, "none");
-        var w = new PlayWorld(store);
-        w.GoFromMenu(bus, "KeSatu");
-        var d = new Driver(w);
+        (PlayWorld w, Driver d, SceneObject ferry, _, _) = AtTheFerryDoor(bus);
         GameManager game = w.Game;
-        SceneObject ferry = WorldCargo.Of(w.Engine).Ferries[0];
         float stopBar = ferry.FindDeep("GarisBerhenti")!.LocalPosition.Z;
         float farRamp = FerryBuilder.DeckLength / 2f;
-        OntoTheFerry(w, d, ferry);
-        d.DriveUntil(() => game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
         w.Click("ButtonPintuKapal");
         Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
         // The body's shell, the bus's longest box.
@@ -355,6 +332,23 @@ public class CargoPlayTests
 
     private static float GroundAt(PlayWorld w, Vector3 p) =>
         w.Engine.FindFirst<WorldPlaces>()!.Ground.TryGetHeight(p.X, p.Z, out float h) ? h : 0f;
+
+    /// <summary>
+    /// A bus from the garage on an empty road (these drives are about the ferry, not the traffic), driven onto the
+    /// western quay until the ferry's door button shows.
+    /// </summary>
+    private static (PlayWorld W, Driver D, SceneObject Ferry, Vector3 Across, Vector3 FarEdge) AtTheFerryDoor(int bus)
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        w.GoFromMenu(bus, "KeSatu");
+        var d = new Driver(w);
+        SceneObject ferry = WorldCargo.Of(w.Engine).Ferries[0];
+        (Vector3 across, Vector3 farEdge) = OntoTheFerry(w, d, ferry);
+        d.DriveUntil(() => w.Game.ButtonPintuKapal!.ActiveSelf, 12f, 20f, "the ferry-door button");
+        return (w, d, ferry, across, farEdge);
+    }
 
     /// <summary>
     /// The bus put down on the quay in line with the ferry lying there, 24 m short of its door (the quay's far end lies

@@ -23,14 +23,6 @@ public class HudLayoutTests
 
     private static readonly string[] TouchOnly = ["Gas", "Rem", "RemTangan", "Setir", "TombolKlakson", "TombolTelolet", "MajuMundur"];
 
-    private static void Tap(PlayWorld w, Key key)
-    {
-        w.Key(key, true);
-        w.Host.RunFrames(1);
-        w.Key(key, false);
-        w.Host.RunFrames(1);
-    }
-
     [Fact]
     public void Keys_fold_the_touch_controls_into_the_compact_layout_and_a_click_brings_them_back()
     {
@@ -44,16 +36,16 @@ public class HudLayoutTests
         w.Host.RunFrames(2);
         Assert.All(TouchOnly, n => Assert.True(Shown(w, n), n));
         // Steering from the keys folds them.
-        Tap(w, Key.D);
+        w.Tap(Key.D);
         Assert.All(TouchOnly, n => Assert.False(Shown(w, n), n));
         // What the compact layout keeps, the accessory buttons as a row of icons beside the speed.
         foreach (string n in (string[])["Spidometer", "TombolAksesori", "TombolLampuUtama", "Minimap", "PanelTopMenu", "Sembunyi"]) Assert.True(Shown(w, n), n);
         Assert.True(RectOf(w, "TombolAksesori").Width > RectOf(w, "TombolAksesori").Height * 4f, "the accessories are not a row");
         // The folded controls still answer their keys: the horn's key is among the shortcuts.
         w.Key(Key.W, false);
-        Tap(w, Key.F1);
+        w.Tap(Key.F1);
         Assert.Contains(w.Engine.GetSystem<UiSystem>().HelpLines, l => l.Contains("Klakson", StringComparison.Ordinal));
-        Tap(w, Key.F1);
+        w.Tap(Key.F1);
 
         // The first click on the screen brings them back.
         w.Engine.Input.SetPointer(0, new Vector2(640f, 400f), true);
@@ -63,14 +55,14 @@ public class HudLayoutTests
         Assert.All(TouchOnly, n => Assert.True(Shown(w, n), n));
 
         // In the compact layout the hide switch's key brings them back too, and they stay while driving on the keys.
-        Tap(w, Key.A);
+        w.Tap(Key.A);
         Assert.False(Shown(w, "Gas"));
-        Tap(w, Key.U);
+        w.Tap(Key.U);
         Assert.True(Shown(w, "Gas"));
-        Tap(w, Key.A);
+        w.Tap(Key.A);
         Assert.True(Shown(w, "Gas"));
         // Pressed again, the switch hides the controls as it always did.
-        Tap(w, Key.U);
+        w.Tap(Key.U);
         Assert.Equal(0f, w.Game.PanelSembunyi!.Alpha);
     }
 
@@ -84,7 +76,7 @@ public class HudLayoutTests
         var w = new PlayWorld(store);
         w.GoFromMenu(0, "KeSatu");
         Assert.Equal(touch, Shown(w, "Gas"));
-        Tap(w, Key.D);
+        w.Tap(Key.D);
         Assert.Equal(touch, Shown(w, "Gas"));
         w.Engine.Input.SetPointer(0, new Vector2(640f, 400f), true);
         w.Host.RunFrames(2);

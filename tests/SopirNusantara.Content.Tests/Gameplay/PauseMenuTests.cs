@@ -6,14 +6,6 @@ namespace SopirNusantara.Content.Tests.Gameplay;
 
 public class PauseMenuTests
 {
-    private static void Tap(PlayWorld w, Key key)
-    {
-        w.Key(key, true);
-        w.Host.RunFrames(1);
-        w.Key(key, false);
-        w.Host.RunFrames(1);
-    }
-
     [Fact]
     public void Escape_pauses_the_drive_the_screen_takes_no_keys_and_escape_again_resumes()
     {
@@ -21,17 +13,17 @@ public class PauseMenuTests
         w.GoFromMenu(0, "KeSatu");
         w.Key(Key.W, true);
         w.Host.RunSeconds(2f);
-        Tap(w, Key.Escape);
+        w.Tap(Key.Escape);
         PauseMenu pause = w.Engine.FindFirst<PauseMenu>()!;
         Assert.True(pause.IsOpen);
         Assert.True(w.Engine.Time.Paused);
         var frozen = (w.Bus.Position, w.Engine.Time.ElapsedExact, w.Game.LampuOn);
 
-        Tap(w, Key.L);
+        w.Tap(Key.L);
         w.Host.RunSeconds(1f);
         Assert.Equal(frozen, (w.Bus.Position, w.Engine.Time.ElapsedExact, w.Game.LampuOn));
 
-        Tap(w, Key.Escape);
+        w.Tap(Key.Escape);
         Assert.False(pause.IsOpen);
         Assert.False(w.Engine.Time.Paused);
         w.Host.RunFrames(5);
@@ -53,7 +45,7 @@ public class PauseMenuTests
         w.Host.RunSeconds(2f);
         Assert.True(w.Dynamics.Speed > 2f, "the new key does not drive");
 
-        Tap(w, Key.F1);
+        w.Tap(Key.F1);
         Assert.Contains("I / ↑  Gas", string.Join("\n", w.Engine.GetSystem<UiSystem>().HelpLines));
     }
 }

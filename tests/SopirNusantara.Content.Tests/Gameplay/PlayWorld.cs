@@ -48,6 +48,15 @@ internal sealed class PlayWorld
 
     public void Key(Key key, bool down) => Engine.Input.SetKey(key, down);
 
+    /// <summary>A key pressed for one frame and let go for one.</summary>
+    public void Tap(Key key)
+    {
+        Key(key, true);
+        Host.RunFrames(1);
+        Key(key, false);
+        Host.RunFrames(1);
+    }
+
     /// <summary>The on-screen wheel's centre in window pixels (y down), and its radius.</summary>
     public (Vector2 Centre, float Radius) WheelOnScreen()
     {

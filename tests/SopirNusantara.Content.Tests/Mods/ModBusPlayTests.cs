@@ -14,14 +14,6 @@ namespace SopirNusantara.Content.Tests.Mods;
 /// <summary>The example mods in the real game: the mod bus chosen in the garage and driven in the test loop, its lamps, door and passengers worked.</summary>
 public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<ExampleMods>
 {
-    private static void Tap(PlayWorld w, Key key)
-    {
-        w.Key(key, true);
-        w.Host.RunFrames(1);
-        w.Key(key, false);
-        w.Host.RunFrames(1);
-    }
-
     [Fact]
     public void The_mod_bus_comes_after_the_game_s_own_wears_its_livery_and_horn_and_works_a_stop()
     {
@@ -52,12 +44,12 @@ public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<Exampl
             Assert.EndsWith("telolet.wav", horn.MelodyClip!.Name, StringComparison.Ordinal);
 
             VehicleManager vm = w.Bus.GetComponent<VehicleManager>()!;
-            Tap(w, Key.L);
+            w.Tap(Key.L);
             Assert.True(vm.LampuNyalaDepan!.ActiveSelf);
             Assert.Same(vm.LampuPutih, vm.LampuDepan!.SharedMaterial);
-            Tap(w, Key.X);
+            w.Tap(Key.X);
             Assert.Same(vm.LampuKuning, vm.LampuRetingKiri!.SharedMaterial);
-            Tap(w, Key.X);
+            w.Tap(Key.X);
             w.Click("TombolKlakson");
 
             // A stop: in, door open, the passengers aboard, the door shut behind them.
