@@ -141,9 +141,9 @@ public static class GameMenuScene
             "Konvoi", ButtonColour, convoy.Buka, 36f);
         convoyButton.Shortcut = Key.N;
         convoyButton.HelpText = "Konvoi: main bersama teman";
-        // The career sits in the garage panel's top-left corner, above the arrow: the row below is full.
+        // The career stands just above the garage panel's left end: the row inside is full.
         Career.CareerBoard board = Career.CareerBoard.Build(c, garage.Owner, m, PanelColour, ButtonColour, Gold);
-        UiButton careerButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolKarier", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(135f, -42f), new Vector2(210f, 64f)),
+        UiButton careerButton = UiBuilder.Button(UiBuilder.Element(garage.Owner, "TombolKarier", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(135f, 45f), new Vector2(210f, 70f)),
             "Karier", ButtonColour, board.Buka, 36f);
         careerButton.Shortcut = Key.K;
         careerButton.HelpText = "Karier: trayek, penumpang, uang dan armada";
