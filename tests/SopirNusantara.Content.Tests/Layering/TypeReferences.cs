@@ -36,7 +36,7 @@ public static class TypeReferences
         MetadataReader md = pe.GetMetadataReader();
         string self = md.GetString(md.GetAssemblyDefinition().Name);
         var uses = new HashSet<TypeUse>();
-        var provider = new Collector(md, self);
+        var provider = new Collector(md, pe.GetMetadata().GetContent(), self);
         foreach (TypeDefinitionHandle th in md.TypeDefinitions)
         {
             (string ns, string name) = provider.Outermost(th);
@@ -50,25 +50,25 @@ public static class TypeReferences
             foreach (FieldDefinitionHandle fh in t.GetFields())
             {
                 FieldDefinition f = md.GetFieldDefinition(fh);
-                f.DecodeSignature(provider, null);
+                provider.AddSignature(f.Signature);
                 provider.AddAttributes(f.GetCustomAttributes());
             }
             foreach (PropertyDefinitionHandle ph in t.GetProperties())
             {
                 PropertyDefinition p = md.GetPropertyDefinition(ph);
-                p.DecodeSignature(provider, null);
+                provider.AddSignature(p.Signature);
                 provider.AddAttributes(p.GetCustomAttributes());
             }
             foreach (EventDefinitionHandle eh in t.GetEvents()) provider.Add(md.GetEventDefinition(eh).Type);
             foreach (MethodDefinitionHandle mh in t.GetMethods())
             {
                 MethodDefinition m = md.GetMethodDefinition(mh);
-                m.DecodeSignature(provider, null);
+                provider.AddSignature(m.Signature);
                 provider.AddAttributes(m.GetCustomAttributes());
                 foreach (GenericParameterHandle gp in m.GetGenericParameters()) provider.AddConstraints(gp);
                 if (m.RelativeVirtualAddress == 0) continue;
                 MethodBodyBlock body = pe.GetMethodBody(m.RelativeVirtualAddress);
-                if (!body.LocalSignature.IsNil) md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(provider, null);
+                if (!body.LocalSignature.IsNil) provider.AddSignature(md.GetStandaloneSignature(body.LocalSignature).Signature);
                 foreach (ExceptionRegion r in body.ExceptionRegions)
                     if (!r.CatchType.IsNil) provider.Add(r.CatchType);
                 ScanIl(body.GetILReader(), provider);
@@ -111,8 +111,12 @@ public static class TypeReferences
         return table;
     }
 
-    /// <summary>Decodes signatures into the set of types they name; the decoded value itself is not used.</summary>
-    private sealed class Collector(MetadataReader md, string self) : ISignatureTypeProvider<int, object?>
+    /// <summary>
+    /// Collects the types that handles and signatures name. Signatures (of fields, properties, methods, locals, generic
+    /// instances) are walked here element by element; a generic instance's row is read straight from its table, the
+    /// reader offering no more than its blob.
+    /// </summary>
+    private sealed class Collector(MetadataReader md, ImmutableArray<byte> metadata, string self)
     {
         public HashSet<(string Assembly, string Namespace, string Name)> Seen { get; } = [];
 
@@ -136,8 +140,10 @@ public static class TypeReferences
                 case HandleKind.TypeReference:
                     AddReference((TypeReferenceHandle)h);
                     break;
-                case HandleKind.TypeSpecification:
-                    md.GetTypeSpecification((TypeSpecificationHandle)h).DecodeSignature(this, null);
+                default:
+                    // A constructed type (a generic instance, an array): its one column is its signature's blob.
+                    if (MetadataTokens.TryGetTableIndex(h.Kind, out TableIndex table) && table == TableIndex.TypeSpec)
+                        AddSignatureType(Blob(table, h, 0));
                     break;
             }
         }
@@ -158,13 +164,18 @@ public static class TypeReferences
                     if (parent.Kind == HandleKind.MethodDefinition) AddToken(MetadataTokens.GetToken(parent));
                     else Add(parent);
                     break;
-                case HandleKind.MethodSpecification:
-                    MethodSpecification spec = md.GetMethodSpecification((MethodSpecificationHandle)h);
-                    AddToken(MetadataTokens.GetToken(spec.Method));
-                    spec.DecodeSignature(this, null);
-                    break;
                 default:
-                    Add(h);
+                    if (MetadataTokens.TryGetTableIndex(h.Kind, out TableIndex table) && table == TableIndex.MethodSpec)
+                    {
+                        // A generic method's instance: the method (a definition or a reference), then its type arguments.
+                        int blobSize = BlobIndexSize;
+                        int methodSize = md.GetTableRowSize(table) - blobSize;
+                        int method = ReadIndex(RowOffset(table, h), methodSize);
+                        int row = method >> 1;
+                        AddToken(MetadataTokens.GetToken((method & 1) == 0 ? MetadataTokens.MethodDefinitionHandle(row) : MetadataTokens.MemberReferenceHandle(row)));
+                        AddSignature(Blob(table, h, methodSize));
+                    }
+                    else Add(h);
                     break;
             }
         }
@@ -190,34 +201,79 @@ public static class TypeReferences
             Seen.Add((assembly, md.GetString(r.Namespace), md.GetString(r.Name)));
         }
 
-        public int GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind)
+        private int BlobIndexSize => md.GetHeapSize(HeapIndex.Blob) < 0x10000 ? 2 : 4;
+
+        private int RowOffset(TableIndex table, EntityHandle h) =>
+            md.GetTableMetadataOffset(table) + (MetadataTokens.GetRowNumber(h) - 1) * md.GetTableRowSize(table);
+
+        private int ReadIndex(int at, int size) => size == 2 ? metadata[at] | metadata[at + 1] << 8
+            : metadata[at] | metadata[at + 1] << 8 | metadata[at + 2] << 16 | metadata[at + 3] << 24;
+
+        // The blob a row names in the column that starts `column` bytes into the row.
+        private BlobHandle Blob(TableIndex table, EntityHandle h, int column) =>
+            MetadataTokens.BlobHandle(ReadIndex(RowOffset(table, h) + column, BlobIndexSize));
+
+        /// <summary>Every type a field, property, method, local-variable or generic-instance signature names.</summary>
+        public void AddSignature(BlobHandle blob)
         {
-            Add(handle);
-            return 0;
+            BlobReader r = md.GetBlobReader(blob);
+            SignatureHeader header = r.ReadSignatureHeader();
+            switch (header.Kind)
+            {
+                case SignatureKind.Field:
+                    ReadType(ref r);
+                    break;
+                case SignatureKind.Method or SignatureKind.Property:
+                    if (header.IsGeneric) r.ReadCompressedInteger();
+                    for (int n = r.ReadCompressedInteger() + 1; n > 0; n--) ReadType(ref r); // the return type, then each parameter
+                    break;
+                default: // local variables, a generic method's type arguments: a count, then the types
+                    for (int n = r.ReadCompressedInteger(); n > 0; n--) ReadType(ref r);
+                    break;
+            }
         }
 
-        public int GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        private void AddSignatureType(BlobHandle blob)
         {
-            AddReference(handle);
-            return 0;
+            BlobReader r = md.GetBlobReader(blob);
+            ReadType(ref r);
         }
 
-        public int GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind)
+        private void ReadType(ref BlobReader r)
         {
-            Add(handle);
-            return 0;
+            switch (r.ReadSignatureTypeCode())
+            {
+                case SignatureTypeCode.TypeHandle:
+                    Add(r.ReadTypeHandle());
+                    break;
+                case SignatureTypeCode.Pointer or SignatureTypeCode.ByReference or SignatureTypeCode.SZArray or SignatureTypeCode.Pinned:
+                    ReadType(ref r);
+                    break;
+                case SignatureTypeCode.RequiredModifier or SignatureTypeCode.OptionalModifier:
+                    Add(r.ReadTypeHandle());
+                    ReadType(ref r);
+                    break;
+                case SignatureTypeCode.GenericTypeInstance:
+                    ReadType(ref r); // the generic type itself
+                    for (int n = r.ReadCompressedInteger(); n > 0; n--) ReadType(ref r);
+                    break;
+                case SignatureTypeCode.GenericTypeParameter or SignatureTypeCode.GenericMethodParameter:
+                    r.ReadCompressedInteger();
+                    break;
+                case SignatureTypeCode.Array:
+                    ReadType(ref r);
+                    r.ReadCompressedInteger(); // rank
+                    for (int n = r.ReadCompressedInteger(); n > 0; n--) r.ReadCompressedInteger();
+                    for (int n = r.ReadCompressedInteger(); n > 0; n--) r.ReadCompressedSignedInteger();
+                    break;
+                case SignatureTypeCode.FunctionPointer:
+                    SignatureHeader fn = r.ReadSignatureHeader();
+                    if (fn.IsGeneric) r.ReadCompressedInteger();
+                    for (int n = r.ReadCompressedInteger() + 1; n > 0; n--) ReadType(ref r);
+                    break;
+                default:
+                    break; // a primitive, object, string or typed reference: nothing of ours
+            }
         }
-
-        public int GetArrayType(int elementType, ArrayShape shape) => 0;
-        public int GetByReferenceType(int elementType) => 0;
-        public int GetFunctionPointerType(MethodSignature<int> signature) => 0;
-        public int GetGenericInstantiation(int genericType, ImmutableArray<int> typeArguments) => 0;
-        public int GetGenericMethodParameter(object? genericContext, int index) => 0;
-        public int GetGenericTypeParameter(object? genericContext, int index) => 0;
-        public int GetModifiedType(int modifier, int unmodifiedType, bool isRequired) => 0;
-        public int GetPinnedType(int elementType) => 0;
-        public int GetPointerType(int elementType) => 0;
-        public int GetPrimitiveType(PrimitiveTypeCode typeCode) => 0;
-        public int GetSZArrayType(int elementType) => 0;
     }
 }
