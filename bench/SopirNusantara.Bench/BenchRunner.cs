@@ -28,6 +28,7 @@ public static class BenchRunner
         ["cull50k"] = o => CullingBench.Run(o.Frames),
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
+        ["physics-world"] = PhysicsWorldBench.Run,
         ["gameplay"] = GameplayBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-soak"] = TrafficBench.Soak,
