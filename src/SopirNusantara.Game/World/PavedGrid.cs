@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace SopirNusantara.Game.World;
+
+/// <summary>What a point of the ground is paved with, for the wheels' surface.</summary>
+public enum PavedKind : byte
+{
+    /// <summary>Not on any road's paved width or junction patch.</summary>
+    None,
+
+    /// <summary>A road on the ground.</summary>
+    Road,
+
+    /// <summary>A bridge deck.</summary>
+    Bridge,
+}
+
+/// <summary>
+/// The paved-road test of <see cref="RoadGraph.TryFindPaved"/> filed ahead in cells of <see cref="CellSize"/> metres,
+/// so a wheel asks a table instead of measuring every road segment near it each step. A cell is filed only where the
+/// answer is the same at every point of it (wholly off every road, or wholly on a road's paved width with only roads
+/// of one kind within reach); the cells along a paved edge, and everything not filed yet, are measured as before, so
+/// the answers are the search's own. Filed from the road data one bucket of the graph at a time, for the whole network
+/// or for an area (a tile of ground as it comes). Owns its tables; refers to the graph.
+/// </summary>
+public sealed class PavedGrid
+{
+    public const float CellSize = 2f;
+
+    // Cells per side of one of the graph's buckets.
+    private const int Side = (int)(RoadGraph.BucketSize / CellSize);
+
+    // Beyond the float error of a distance in world coordinates of some kilometres.
+    private const float Slack = 0.02f;
+
+    private const byte Unfiled = 0, Off = 1, OnRoad = 2, OnBridge = 3;
+
+    private static readonly float HalfDiagonal = CellSize * MathF.Sqrt(2f) * 0.5f;
+
+    private readonly RoadGraph _graph;
+    private readonly float _margin;
+    private readonly Dictionary<long, byte[]> _buckets = [];
+    private readonly int _edgesFiled;
+
+    /// <summary>A grid for the paved width widened by margin; fileAll files every bucket of the network now.</summary>
+    public PavedGrid(RoadGraph graph, float margin, bool fileAll = true)
+    {
+        _graph = graph;
+        _margin = margin;
+        _edgesFiled = graph.Edges.Count;
+        if (fileAll)
+        {
+            foreach (long key in graph.BucketKeys) File(key);
+        }
+    }
+
+    /// <summary>The margin the paved width is widened by.</summary>
+    public float Margin => _margin;
+
+    /// <summary>Buckets filed so far.</summary>
+    public int FiledBuckets => _buckets.Count;
+
+    /// <summary>Files the buckets over the area [minX, maxX] × [minZ, maxZ] that are not filed yet.</summary>
+    public void FileArea(float minX, float minZ, float maxX, float maxZ)
+    {
+        int x0 = RoadGraph.Cell(minX), x1 = RoadGraph.Cell(maxX), z0 = RoadGraph.Cell(minZ), z1 = RoadGraph.Cell(maxZ);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                long key = RoadGraph.Key(x, z);
+                if (!_buckets.ContainsKey(key) && _graph.HasBucket(key)) File(key);
+            }
+        }
+    }
+
+    /// <summary>What (x, z) is paved with: the same answer as the graph's search with this grid's margin.</summary>
+    public PavedKind At(float x, float z)
+    {
+        // A graph that grew after filing is searched until filed again.
+        if (_graph.Edges.Count == _edgesFiled)
+        {
+            int bx = RoadGraph.Cell(x), bz = RoadGraph.Cell(z);
+            if (_buckets.TryGetValue(RoadGraph.Key(bx, bz), out byte[]? cells))
+            {
+                int cx = Math.Clamp((int)MathF.Floor(x / CellSize) - bx * Side, 0, Side - 1);
+                int cz = Math.Clamp((int)MathF.Floor(z / CellSize) - bz * Side, 0, Side - 1);
+                switch (cells[cz * Side + cx])
+                {
+                    case Off: return PavedKind.None;
+                    case OnRoad: return PavedKind.Road;
+                    case OnBridge: return PavedKind.Bridge;
+                }
+            }
+        }
+        if (!_graph.TryFindPaved(x, z, _margin, out RoadEdge? e)) return PavedKind.None;
+        return e!.Kind == RoadKind.Bridge ? PavedKind.Bridge : PavedKind.Road;
+    }
+
+    private void File(long key)
+    {
+        IReadOnlyList<(int Edge, int Segment)> list = _graph.BucketSegments(key);
+        (int bx, int bz) = RoadGraph.Unkey(key);
+        var cells = new byte[Side * Side];
+        for (int cz = 0; cz < Side; cz++)
+        {
+            for (int cx = 0; cx < Side; cx++)
+            {
+                float minX = (bx * Side + cx) * CellSize, minZ = (bz * Side + cz) * CellSize;
+                cells[cz * Side + cx] = Classify(list, minX, minZ);
+            }
+        }
+        _buckets[key] = cells;
+    }
+
+    private byte Classify(IReadOnlyList<(int Edge, int Segment)> list, float minX, float minZ)
+    {
+        float maxX = minX + CellSize, maxZ = minZ + CellSize;
+        float midX = minX + CellSize * 0.5f, midZ = minZ + CellSize * 0.5f;
+        bool roads = false, bridges = false, covered = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            (int ei, int s) = list[i];
+            RoadEdge e = _graph.Edges[ei];
+            if (e.Kind == RoadKind.Ferry) continue;
+            Vector3 a = e.CentreLine[s], b = e.CentreLine[s + 1];
+            float core = e.HalfWidth + _margin;
+            float widest = MathF.Max(core, MathF.Max(_graph.JunctionRadius(e.From), _graph.JunctionRadius(e.To)));
+            // No point of the cell is nearer the segment than its middle less half the diagonal.
+            if (Distance(a, b, midX, midZ) - HalfDiagonal > widest + Slack) continue;
+            if (e.Kind == RoadKind.Bridge) bridges = true;
+            else roads = true;
+            // The farthest point of a square from a segment is one of its corners.
+            float far = MathF.Max(MathF.Max(Distance(a, b, minX, minZ), Distance(a, b, maxX, minZ)),
+                MathF.Max(Distance(a, b, minX, maxZ), Distance(a, b, maxX, maxZ)));
+            if (far < core - Slack) covered = true;
+        }
+        if (!roads && !bridges) return Off;
+        if (!covered || (roads && bridges)) return Unfiled;
+        return bridges ? OnBridge : OnRoad;
+    }
+
+    private static float Distance(Vector3 a, Vector3 b, float x, float z)
+    {
+        float abx = b.X - a.X, abz = b.Z - a.Z, len2 = abx * abx + abz * abz;
+        float t = len2 > 1e-9f ? Math.Clamp(((x - a.X) * abx + (z - a.Z) * abz) / len2, 0f, 1f) : 0f;
+        float dx = x - a.X - abx * t, dz = z - a.Z - abz * t;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}
