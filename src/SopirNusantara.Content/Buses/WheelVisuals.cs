@@ -21,7 +21,18 @@ public sealed class WheelVisuals : Component
             RoadWheel w = Wheels[i];
             Vector3 mount = w.Owner.LocalPosition;
             Models[i].LocalPosition = mount - new Vector3(0f, w.SuspensionDistance - w.Compression, 0f);
-            Models[i].LocalRotation = GameMath.FromEuler(0f, w.SteerAngle, 0f) * GameMath.FromEuler(w.SpinAngle, 0f, 0f);
+            Models[i].LocalRotation = SteerAndSpin(w.SteerAngle, w.SpinAngle);
         }
+    }
+
+    /// <summary>
+    /// Turned by steer degrees about the vertical, then spun by spin degrees about the axle: the product of the two
+    /// half-angle rotations written out, one sine and cosine each.
+    /// </summary>
+    public static Quaternion SteerAndSpin(float steer, float spin)
+    {
+        (float sy, float cy) = MathF.SinCos(steer * (GameMath.Deg2Rad * 0.5f));
+        (float sx, float cx) = MathF.SinCos(spin * (GameMath.Deg2Rad * 0.5f));
+        return new Quaternion(cy * sx, sy * cx, -sy * sx, cy * cx);
     }
 }
