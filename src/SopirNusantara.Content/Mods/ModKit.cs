@@ -14,9 +14,10 @@ public static class ModKit
             return 1;
         }
         ModReport r = ModLoader.Read(dir);
-        if (r.State == ModState.Loaded && r.Kind == ModKind.Livery && !BusCatalogue.All.Any(b => ModLoader.Matches(b, r.LiveryFor!)))
+        string? forBus = r.Kind == ModKind.Livery ? r.LiveryFor : r.Kind == ModKind.Horn ? r.HornFor : null;
+        if (r.State == ModState.Loaded && forBus != null && !BusCatalogue.All.Any(b => ModLoader.Matches(b, forBus)))
         {
-            r.Warnings.Add($"its bus '{r.LiveryFor}' is not one of the game's own: it loads only beside a mod bus of that name");
+            r.Warnings.Add($"its bus '{forBus}' is not one of the game's own: it loads only beside a mod bus of that name");
         }
         output.WriteLine($"{r.Name} {r.Version} ({r.Kind?.ToString().ToLowerInvariant() ?? "?"}) by {(r.Author.Length > 0 ? r.Author : "?")}: {(r.State == ModState.Loaded ? "would load" : "would be refused")}");
         foreach (string p in r.Problems) output.WriteLine("  problem: " + p);

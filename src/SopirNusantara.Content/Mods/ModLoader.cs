@@ -71,13 +71,24 @@ public static class ModLoader
             bool found = builtInBuses.Any(b => Matches(b, r.LiveryFor!)) || reports.Any(o => o.State == ModState.Loaded && o.Bus != null && Matches(o.Bus, r.LiveryFor!));
             if (!found) r.Refuse($"its bus '{r.LiveryFor}' is neither one of the game's buses nor a mod bus that loaded");
         }
-        // One horn is heard: the first that loaded.
-        ModReport? horn = null;
+        // One horn is heard for each bus: the first that loaded for it by name, else the first for every bus.
+        var horns = new Dictionary<string, ModReport>(StringComparer.Ordinal);
         foreach (ModReport r in reports)
         {
             if (r.State != ModState.Loaded || r.Kind != ModKind.Horn) continue;
-            if (horn == null) horn = r;
-            else r.Refuse($"the horn mod '{horn.Name}' is already on; switch one of them off");
+            BusDesign? bus = null;
+            if (r.HornFor != null)
+            {
+                bus = builtInBuses.FirstOrDefault(b => Matches(b, r.HornFor)) ?? reports.FirstOrDefault(o => o.State == ModState.Loaded && o.Bus != null && Matches(o.Bus, r.HornFor))?.Bus;
+                if (bus == null)
+                {
+                    r.Refuse($"its bus '{r.HornFor}' is neither one of the game's buses nor a mod bus that loaded");
+                    continue;
+                }
+            }
+            string key = bus?.Id ?? "";
+            if (horns.TryGetValue(key, out ModReport? first)) r.Refuse(bus == null ? $"the horn mod '{first.Name}' is already on for every bus; switch one of them off" : $"the horn mod '{first.Name}' is already on for '{r.HornFor}'; switch one of them off");
+            else horns[key] = r;
         }
         return reports;
     }
@@ -369,6 +380,7 @@ public static class ModLoader
     private static void ReadHorn(ModReport r, ModFolder folder, ModJson? horn)
     {
         if (horn == null) return;
+        r.HornFor = horn.Text("bus", ModLimits.MaxNameLength + 4, false);
         string? plain = horn.Text("horn", 200, false);
         string? melody = horn.Text("telolet", 200, false);
         if (plain == null && melody == null && r.Problems.Count == 0) r.Refuse("\"horn\" names neither a \"horn\" nor a \"telolet\" sound");

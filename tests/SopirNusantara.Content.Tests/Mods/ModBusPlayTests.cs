@@ -103,6 +103,12 @@ public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<Exampl
             Assert.Equal("Mati", panel.States[0].Text);
             Assert.Equal("Nyalakan", panel.SwitchCaptions[0].Text);
             Assert.Equal("Kota Jaya Ekspor\nRusak", w.Settings.GetText(ModSystem.OffKey));
+            // The folder is read again off the game thread; the panel shows the result when it comes.
+            ModSystem system = w.Engine.GetSystem<ModSystem>();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (system.Scanning && waited.Elapsed < TimeSpan.FromSeconds(30)) w.Host.RunFrames(1);
+            Assert.False(system.Scanning);
+            w.Host.RunFrames(1);
             // Without its bus the livery is refused too.
             Assert.StartsWith("Ditolak", panel.States[2].Text, StringComparison.Ordinal);
             w.Click("KembaliDariMod");
