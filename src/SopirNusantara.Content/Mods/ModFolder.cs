@@ -5,14 +5,22 @@ namespace SopirNusantara.Content.Mods;
 /// <summary>
 /// One mod's folder as the loader sees it: every file the mod names is taken relative to the folder and read
 /// through the bounded reader, within one byte budget for the whole mod. A name that could leave the folder (an
-/// absolute path, "..", a URI with a scheme, a link anywhere along the way) is refused before anything is opened.
+/// absolute path, "..", a URI with a scheme, a link anywhere along the way) is refused before anything is opened, and
+/// a file that turns out to be outside the folder once open (a link put in its place meanwhile) is refused too.
 /// </summary>
 public sealed class ModFolder
 {
     private readonly string _root;
     private long _budget = ModLimits.MaxModBytes;
 
-    public ModFolder(string path) => _root = Path.GetFullPath(path);
+    // Where the folder really is, to check each opened file against; null where the system cannot tell.
+    private readonly string? _real;
+
+    public ModFolder(string path)
+    {
+        _root = Path.GetFullPath(path);
+        _real = BoundedFile.RealPath(_root);
+    }
 
     public string Root => _root;
 
@@ -51,7 +59,9 @@ public sealed class ModFolder
         string? path = Resolve(name, out problem);
         if (path == null) return null;
         long cap = Math.Min(maxBytes, _budget);
-        if (!BoundedFile.TryReadAll(path, cap, out byte[]? bytes, out problem))
+        // The names were checked link by link above; the check on the opened file catches one swapped in since.
+        bool read = _real != null ? BoundedFile.TryReadAllWithin(path, _real, cap, out byte[]? bytes, out problem) : BoundedFile.TryReadAll(path, cap, out bytes, out problem);
+        if (!read)
         {
             if (cap < maxBytes && problem != null && problem.StartsWith("the file is more", StringComparison.Ordinal))
             {
