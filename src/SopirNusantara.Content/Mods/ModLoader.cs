@@ -284,8 +284,19 @@ public static class ModLoader
             MirrorAt = bus.Point("mirror", lo, hi, model.Points),
             Track = bus.Number("trackM", 1.2f, 3f),
             RearAxles = bus.Whole("rearAxles", 1, 2),
+            Drive = DriveOf(r, bus.Text("drive", 8, false)),
+            RearSteer = bus.Number("rearSteer", 0f, 1f),
+            FrontIndicator = bus.Point("frontIndicator", lo, hi, model.Points),
+            RearIndicator = bus.Point("rearIndicator", lo, hi, model.Points),
+            Seats = bus.Whole("seats", 1, 120),
+            Standing = bus.Whole("standing", 0, 150),
         };
         if (design.Track > width) r.Refuse($"\"bus.trackM\" {design.Track} is wider than the bus ({width} m)");
+        if (design.RearSteer > 0f && (design.RearAxles ?? (length >= 13f ? 2 : 1)) != 2)
+        {
+            r.Warnings.Add("\"rearSteer\" needs two rear axles (\"rearAxles\": 2); the rear wheels do not steer");
+            design = design with { RearSteer = null };
+        }
         foreach (string u in bus.UnknownFields()) r.Warnings.Add($"{u} is not a field of a bus; it is ignored");
         // A model far off the size the physics is given drives as the numbers say, not as it looks.
         Bounds b = BoundsOf(model);
@@ -294,6 +305,20 @@ public static class ModLoader
             r.Warnings.Add($"the model is {b.Size.X:F1} × {b.Size.Z:F1} m but the bus is {width:F1} × {length:F1} m; check \"lengthM\" and \"widthM\"");
         }
         r.Bus = design;
+    }
+
+    private static DrivenWheels? DriveOf(ModReport r, string? drive)
+    {
+        switch (drive)
+        {
+            case null: return null;
+            case "rear": return DrivenWheels.Rear;
+            case "front": return DrivenWheels.Front;
+            case "all": return DrivenWheels.All;
+            default:
+                r.Refuse($"\"bus.drive\" is '{drive}'; it should be rear, front or all");
+                return null;
+        }
     }
 
     private static Bounds BoundsOf(ModModel model)
