@@ -41,12 +41,12 @@ public sealed class ModFolder
             if (!info.Exists && Directory.Exists(at)) info = new DirectoryInfo(at);
             if (!info.Exists && info.LinkTarget == null)
             {
-                problem = $"there is no file '{name}' in the mod's folder";
+                problem = $"tidak ada berkas '{name}' di folder mod";
                 return null;
             }
             if (info.LinkTarget != null)
             {
-                problem = $"'{name}' is a link; a mod's files must be in its own folder";
+                problem = $"'{name}' adalah tautan; berkas mod harus ada di foldernya sendiri";
                 return null;
             }
         }
@@ -65,9 +65,9 @@ public sealed class ModFolder
         {
             if (cap < maxBytes && problem != null && problem.StartsWith("the file is more", StringComparison.Ordinal))
             {
-                problem = $"the mod's files come to more than {ModLimits.MaxModBytes / (1024 * 1024)} MB";
+                problem = $"berkas-berkas mod lebih dari {ModLimits.MaxModBytes / (1024 * 1024)} MB";
             }
-            problem = $"'{name}': {problem}";
+            problem = $"'{name}': {ModTexts.Reader(problem)}";
             return null;
         }
         _budget -= bytes!.Length;
@@ -77,20 +77,20 @@ public sealed class ModFolder
     /// <summary>Why a file name given by a mod may not be used, or null when it is a plain name inside the folder.</summary>
     public static string? NameProblem(string name)
     {
-        if (string.IsNullOrEmpty(name)) return "a file name is empty";
-        if (name.Length > 200) return "a file name is longer than 200 characters";
+        if (string.IsNullOrEmpty(name)) return "ada nama berkas yang kosong";
+        if (name.Length > 200) return "ada nama berkas yang lebih dari 200 karakter";
         foreach (char c in name)
         {
-            if (char.IsControl(c)) return "a file name contains a control character";
+            if (char.IsControl(c)) return "ada nama berkas yang berisi karakter kendali";
         }
         string shown = "'" + name + "'";
-        if (name.Contains("://", StringComparison.Ordinal) || name.StartsWith("//", StringComparison.Ordinal)) return shown + " points outside the mod (a network or other URI)";
-        if (name.Contains('\\', StringComparison.Ordinal)) return shown + " uses '\\'; write '/' between folders";
-        if (name.StartsWith('/') || (name.Length >= 2 && name[1] == ':')) return shown + " is an absolute path; name files relative to the mod's folder";
+        if (name.Contains("://", StringComparison.Ordinal) || name.StartsWith("//", StringComparison.Ordinal)) return shown + " menunjuk ke luar mod (alamat jaringan atau URI lain)";
+        if (name.Contains('\\', StringComparison.Ordinal)) return shown + " memakai '\\'; tulis '/' di antara folder";
+        if (name.StartsWith('/') || (name.Length >= 2 && name[1] == ':')) return shown + " adalah jalur mutlak; sebut berkas relatif terhadap folder mod";
         foreach (string part in name.Split('/'))
         {
-            if (part == "..") return shown + " goes up out of the mod's folder ('..')";
-            if (part.Length == 0 || part == ".") return shown + " has an empty or '.' folder in it";
+            if (part == "..") return shown + " naik keluar dari folder mod ('..')";
+            if (part.Length == 0 || part == ".") return shown + " berisi folder kosong atau '.'";
         }
         return null;
     }

@@ -119,6 +119,6 @@ public sealed class BusDescriptorTests(ExampleMods examples) : IClassFixture<Exa
             bus["rearSteer"] = 0.5;
         });
         Assert.Null(single.Bus!.RearSteer);
-        Assert.Contains(single.Warnings, w => w.Contains("needs two rear axles", StringComparison.Ordinal));
+        Assert.Contains(single.Warnings, w => w.Contains("butuh dua gandar belakang", StringComparison.Ordinal));
     }
 }

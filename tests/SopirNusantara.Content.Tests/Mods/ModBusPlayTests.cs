@@ -92,7 +92,7 @@ public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<Exampl
             Assert.False(panel.GaragePanel!.ActiveSelf);
             // Folder order: the bus, its horn, its livery, the broken one.
             Assert.Equal(["Dimuat", "Dimuat", "Dimuat"], panel.States.Take(3).Select(t => t.Text));
-            Assert.StartsWith("Ditolak: \"author\" is missing", panel.States[3].Text, StringComparison.Ordinal);
+            Assert.StartsWith("Ditolak: \"author\" tidak ada", panel.States[3].Text, StringComparison.Ordinal);
             Assert.Equal(ModsPanel.RefusedColour, panel.States[3].Color);
             Assert.False(panel.States[4].Owner.Parent!.ActiveSelf);
 

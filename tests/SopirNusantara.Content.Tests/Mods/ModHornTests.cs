@@ -40,9 +40,9 @@ public sealed class ModHornTests(ExampleMods examples) : IClassFixture<ExampleMo
             var states = system.Reports.Where(r => r.Kind == ModKind.Horn).ToDictionary(r => r.Name, r => (r.State, string.Join("; ", r.Problems)));
             Assert.Equal(ModState.Loaded, states["Klakson Bus"].State);
             Assert.Equal(ModState.Loaded, states["Kota Jaya Ekspor Klakson"].State);
-            Assert.Contains("already on for", states["Klakson Bus Lagi"].Item2, StringComparison.Ordinal);
-            Assert.Contains("already on for every bus", states["Klakson Umum Dua"].Item2, StringComparison.Ordinal);
-            Assert.Contains("neither", states["Klakson Hilang"].Item2, StringComparison.Ordinal);
+            Assert.Contains("sudah menyala untuk", states["Klakson Bus Lagi"].Item2, StringComparison.Ordinal);
+            Assert.Contains("sudah menyala untuk semua bus", states["Klakson Umum Dua"].Item2, StringComparison.Ordinal);
+            Assert.Contains("bukan bus gim ini", states["Klakson Hilang"].Item2, StringComparison.Ordinal);
 
             // Its own horn, and the telolet it leaves out from the horn for every bus; any other bus hears that one.
             (AudioClip? horn, AudioClip? telolet) = system.HornsFor(own);
