@@ -17,11 +17,12 @@ public enum PavedKind : byte
 
 /// <summary>
 /// The paved-road test of <see cref="RoadGraph.TryFindPaved"/> filed ahead in cells of <see cref="CellSize"/> metres,
-/// so a wheel asks a table instead of measuring every road segment near it each step. A cell is filed only where the
-/// answer is the same at every point of it (wholly off every road, or wholly on a road's paved width with only roads
-/// of one kind within reach); the cells along a paved edge, and everything not filed yet, are measured as before, so
-/// the answers are the search's own. Filed from the road data one bucket of the graph at a time, for the whole network
-/// or for an area (a tile of ground as it comes). Owns its tables; refers to the graph.
+/// so a wheel asks a table instead of measuring every road segment near it each step. Where the answer is the same at
+/// every point of a cell (wholly off every road, or wholly on a road's paved width with only roads of one kind within
+/// reach) the cell holds it; a cell along a paved edge keeps the few segments that can pave any of it, and a point
+/// there is measured against those alone, in the search's order, so every answer is the search's own. Filed from the
+/// road data one bucket of the graph at a time, for the whole network or for an area (a tile of ground as it comes);
+/// what is not filed yet is searched. Owns its tables; refers to the graph.
 /// </summary>
 public sealed class PavedGrid
 {
@@ -33,13 +34,21 @@ public sealed class PavedGrid
     // Beyond the float error of a distance in world coordinates of some kilometres.
     private const float Slack = 0.02f;
 
-    private const byte Unfiled = 0, Off = 1, OnRoad = 2, OnBridge = 3;
+    private const byte Measured = 0, Off = 1, OnRoad = 2, OnBridge = 3;
+
+    // One bucket's cells: the answer of each, and for a cell that is measured the span of its segments.
+    private sealed class Bucket
+    {
+        public readonly byte[] Kinds = new byte[Side * Side];
+        public readonly int[] Starts = new int[Side * Side + 1];
+        public (int Edge, int Segment)[] Segments = [];
+    }
 
     private static readonly float HalfDiagonal = CellSize * MathF.Sqrt(2f) * 0.5f;
 
     private readonly RoadGraph _graph;
     private readonly float _margin;
-    private readonly Dictionary<long, byte[]> _buckets = [];
+    private readonly Dictionary<long, Bucket> _buckets = [];
     private readonly int _edgesFiled;
 
     /// <summary>A grid for the paved width widened by margin; fileAll files every bucket of the network now.</summary>
@@ -81,39 +90,51 @@ public sealed class PavedGrid
         if (_graph.Edges.Count == _edgesFiled)
         {
             int bx = RoadGraph.Cell(x), bz = RoadGraph.Cell(z);
-            if (_buckets.TryGetValue(RoadGraph.Key(bx, bz), out byte[]? cells))
+            if (_buckets.TryGetValue(RoadGraph.Key(bx, bz), out Bucket? bucket))
             {
                 int cx = Math.Clamp((int)MathF.Floor(x / CellSize) - bx * Side, 0, Side - 1);
                 int cz = Math.Clamp((int)MathF.Floor(z / CellSize) - bz * Side, 0, Side - 1);
-                switch (cells[cz * Side + cx])
+                int cell = cz * Side + cx;
+                switch (bucket.Kinds[cell])
                 {
                     case Off: return PavedKind.None;
                     case OnRoad: return PavedKind.Road;
                     case OnBridge: return PavedKind.Bridge;
                 }
+                int start = bucket.Starts[cell];
+                var some = new ReadOnlySpan<(int, int)>(bucket.Segments, start, bucket.Starts[cell + 1] - start);
+                return KindOf(_graph.PavedAmong(some, x, z, _margin, out RoadEdge? near) ? near : null);
             }
         }
-        if (!_graph.TryFindPaved(x, z, _margin, out RoadEdge? e)) return PavedKind.None;
-        return e!.Kind == RoadKind.Bridge ? PavedKind.Bridge : PavedKind.Road;
+        return KindOf(_graph.TryFindPaved(x, z, _margin, out RoadEdge? e) ? e : null);
     }
+
+    private static PavedKind KindOf(RoadEdge? e) => e == null ? PavedKind.None : e.Kind == RoadKind.Bridge ? PavedKind.Bridge : PavedKind.Road;
 
     private void File(long key)
     {
         IReadOnlyList<(int Edge, int Segment)> list = _graph.BucketSegments(key);
         (int bx, int bz) = RoadGraph.Unkey(key);
-        var cells = new byte[Side * Side];
+        var bucket = new Bucket();
+        var segments = new List<(int Edge, int Segment)>();
         for (int cz = 0; cz < Side; cz++)
         {
             for (int cx = 0; cx < Side; cx++)
             {
                 float minX = (bx * Side + cx) * CellSize, minZ = (bz * Side + cz) * CellSize;
-                cells[cz * Side + cx] = Classify(list, minX, minZ);
+                int cell = cz * Side + cx;
+                int before = segments.Count;
+                bucket.Kinds[cell] = Classify(list, minX, minZ, segments);
+                if (bucket.Kinds[cell] != Measured) segments.RemoveRange(before, segments.Count - before);
+                bucket.Starts[cell + 1] = segments.Count;
             }
         }
-        _buckets[key] = cells;
+        bucket.Segments = [.. segments];
+        _buckets[key] = bucket;
     }
 
-    private byte Classify(IReadOnlyList<(int Edge, int Segment)> list, float minX, float minZ)
+    // The cell's answer, or Measured with the segments that can pave some of it added to reach, in the bucket's order.
+    private byte Classify(IReadOnlyList<(int Edge, int Segment)> list, float minX, float minZ, List<(int Edge, int Segment)> reach)
     {
         float maxX = minX + CellSize, maxZ = minZ + CellSize;
         float midX = minX + CellSize * 0.5f, midZ = minZ + CellSize * 0.5f;
@@ -128,6 +149,7 @@ public sealed class PavedGrid
             float widest = MathF.Max(core, MathF.Max(_graph.JunctionRadius(e.From), _graph.JunctionRadius(e.To)));
             // No point of the cell is nearer the segment than its middle less half the diagonal.
             if (Distance(a, b, midX, midZ) - HalfDiagonal > widest + Slack) continue;
+            reach.Add((ei, s));
             if (e.Kind == RoadKind.Bridge) bridges = true;
             else roads = true;
             // The farthest point of a square from a segment is one of its corners.
@@ -136,7 +158,7 @@ public sealed class PavedGrid
             if (far < core - Slack) covered = true;
         }
         if (!roads && !bridges) return Off;
-        if (!covered || (roads && bridges)) return Unfiled;
+        if (!covered || (roads && bridges)) return Measured;
         return bridges ? OnBridge : OnRoad;
     }
 

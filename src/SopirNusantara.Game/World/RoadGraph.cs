@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SopirNusantara.Game.World;
 
@@ -148,8 +149,15 @@ public sealed class RoadGraph : IRoadFinder
     {
         edge = null;
         if (!_buckets.TryGetValue(Key(Cell(x), Cell(z)), out var list)) return false;
+        return PavedAmong(CollectionsMarshal.AsSpan(list), x, z, margin, out edge);
+    }
+
+    /// <summary>The paved-road test over some of a bucket's segments, in their order: those that can pave the point.</summary>
+    internal bool PavedAmong(ReadOnlySpan<(int Edge, int Segment)> list, float x, float z, float margin, out RoadEdge? edge)
+    {
+        edge = null;
         float best = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             (int ei, int s) = list[i];
             RoadEdge e = _edges[ei];
