@@ -59,7 +59,11 @@ public sealed class PavedGrid
         _edgesFiled = graph.Edges.Count;
         if (fileAll)
         {
-            foreach (long key in graph.BucketKeys) File(key);
+            // The buckets are filed side by side: each reads only the graph and makes its own table.
+            long[] keys = [.. graph.BucketKeys];
+            var made = new Bucket[keys.Length];
+            Parallel.For(0, keys.Length, i => made[i] = File(keys[i]));
+            for (int i = 0; i < keys.Length; i++) _buckets[keys[i]] = made[i];
         }
     }
 
@@ -78,7 +82,7 @@ public sealed class PavedGrid
             for (int x = x0; x <= x1; x++)
             {
                 long key = RoadGraph.Key(x, z);
-                if (!_buckets.ContainsKey(key) && _graph.HasBucket(key)) File(key);
+                if (!_buckets.ContainsKey(key) && _graph.HasBucket(key)) _buckets[key] = File(key);
             }
         }
     }
@@ -111,10 +115,23 @@ public sealed class PavedGrid
 
     private static PavedKind KindOf(RoadEdge? e) => e == null ? PavedKind.None : e.Kind == RoadKind.Bridge ? PavedKind.Bridge : PavedKind.Road;
 
-    private void File(long key)
+    // A bucket's segment as the filing measures it: its ends, the paved half-width and the farthest its patch reaches.
+    private readonly record struct Reach(int Edge, int Segment, Vector3 A, Vector3 B, float Core, float Widest, bool Bridge);
+
+    private Bucket File(long key)
     {
         IReadOnlyList<(int Edge, int Segment)> list = _graph.BucketSegments(key);
         (int bx, int bz) = RoadGraph.Unkey(key);
+        var near = new List<Reach>(list.Count);
+        for (int i = 0; i < list.Count; i++)
+        {
+            (int ei, int s) = list[i];
+            RoadEdge e = _graph.Edges[ei];
+            if (e.Kind == RoadKind.Ferry) continue;
+            float core = e.HalfWidth + _margin;
+            float widest = MathF.Max(core, MathF.Max(_graph.JunctionRadius(e.From), _graph.JunctionRadius(e.To)));
+            near.Add(new Reach(ei, s, e.CentreLine[s], e.CentreLine[s + 1], core, widest, e.Kind == RoadKind.Bridge));
+        }
         var bucket = new Bucket();
         var segments = new List<(int Edge, int Segment)>();
         for (int cz = 0; cz < Side; cz++)
@@ -124,38 +141,37 @@ public sealed class PavedGrid
                 float minX = (bx * Side + cx) * CellSize, minZ = (bz * Side + cz) * CellSize;
                 int cell = cz * Side + cx;
                 int before = segments.Count;
-                bucket.Kinds[cell] = Classify(list, minX, minZ, segments);
+                bucket.Kinds[cell] = Classify(near, minX, minZ, segments);
                 if (bucket.Kinds[cell] != Measured) segments.RemoveRange(before, segments.Count - before);
                 bucket.Starts[cell + 1] = segments.Count;
             }
         }
         bucket.Segments = [.. segments];
-        _buckets[key] = bucket;
+        return bucket;
     }
 
     // The cell's answer, or Measured with the segments that can pave some of it added to reach, in the bucket's order.
-    private byte Classify(IReadOnlyList<(int Edge, int Segment)> list, float minX, float minZ, List<(int Edge, int Segment)> reach)
+    private static byte Classify(List<Reach> near, float minX, float minZ, List<(int Edge, int Segment)> reach)
     {
         float maxX = minX + CellSize, maxZ = minZ + CellSize;
         float midX = minX + CellSize * 0.5f, midZ = minZ + CellSize * 0.5f;
         bool roads = false, bridges = false, covered = false;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < near.Count; i++)
         {
-            (int ei, int s) = list[i];
-            RoadEdge e = _graph.Edges[ei];
-            if (e.Kind == RoadKind.Ferry) continue;
-            Vector3 a = e.CentreLine[s], b = e.CentreLine[s + 1];
-            float core = e.HalfWidth + _margin;
-            float widest = MathF.Max(core, MathF.Max(_graph.JunctionRadius(e.From), _graph.JunctionRadius(e.To)));
+            Reach r = near[i];
+            Vector3 a = r.A, b = r.B;
+            float pad = r.Widest + Slack;
+            // Far outside the segment's box grown by its reach: nothing of it reaches the cell.
+            if (maxX < MathF.Min(a.X, b.X) - pad || minX > MathF.Max(a.X, b.X) + pad || maxZ < MathF.Min(a.Z, b.Z) - pad || minZ > MathF.Max(a.Z, b.Z) + pad) continue;
             // No point of the cell is nearer the segment than its middle less half the diagonal.
-            if (Distance(a, b, midX, midZ) - HalfDiagonal > widest + Slack) continue;
-            reach.Add((ei, s));
-            if (e.Kind == RoadKind.Bridge) bridges = true;
+            if (Distance(a, b, midX, midZ) - HalfDiagonal > r.Widest + Slack) continue;
+            reach.Add((r.Edge, r.Segment));
+            if (r.Bridge) bridges = true;
             else roads = true;
             // The farthest point of a square from a segment is one of its corners.
             float far = MathF.Max(MathF.Max(Distance(a, b, minX, minZ), Distance(a, b, maxX, minZ)),
                 MathF.Max(Distance(a, b, minX, maxZ), Distance(a, b, maxX, maxZ)));
-            if (far < core - Slack) covered = true;
+            if (far < r.Core - Slack) covered = true;
         }
         if (!roads && !bridges) return Off;
         if (!covered || (roads && bridges)) return Measured;
