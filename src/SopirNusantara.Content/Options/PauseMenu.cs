@@ -162,8 +162,8 @@ public sealed class PauseMenu : Component
     /// <summary>Frame step, also while paused: Escape opens the menu, goes back a panel, or resumes.</summary>
     protected override void OnFrame()
     {
-        bool start = Input.GetGamepadButton(GamepadButton.Start) && _startWasUp;
-        if (!Input.GetKeyDown(Key.Escape) && !start) return;
+        bool start = Engine.Input.GetGamepadButton(GamepadButton.Start) && _startWasUp;
+        if (!Engine.Input.GetKeyDown(Key.Escape) && !start) return;
         if (ControlsPanel is { Waiting: not null }) return; // the panel takes this Escape to cancel
         if (!IsOpen) Buka();
         else if (Menu is { ActiveSelf: false }) Show(Menu);
@@ -173,7 +173,7 @@ public sealed class PauseMenu : Component
     private bool _startWasUp = true;
 
     /// <summary>After-frame step: remembers the pad's start button so that holding it toggles once.</summary>
-    protected override void OnAfterFrame() => _startWasUp = !Input.GetGamepadButton(GamepadButton.Start);
+    protected override void OnAfterFrame() => _startWasUp = !Engine.Input.GetGamepadButton(GamepadButton.Start);
 
     /// <summary>Opens the menu and stops the game's clock.</summary>
     public void Buka()
