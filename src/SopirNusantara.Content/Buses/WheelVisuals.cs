@@ -19,9 +19,13 @@ public sealed class WheelVisuals : Component
         for (int i = 0; i < n; i++)
         {
             RoadWheel w = Wheels[i];
-            Vector3 mount = w.Owner.LocalPosition;
-            Models[i].LocalPosition = mount - new Vector3(0f, w.SuspensionDistance - w.Compression, 0f);
-            Models[i].LocalRotation = SteerAndSpin(w.SteerAngle, w.SpinAngle);
+            SceneObject model = Models[i];
+            Vector3 at = w.Owner.LocalPosition - new Vector3(0f, w.SuspensionDistance - w.Compression, 0f);
+            Quaternion turn = Quaternion.Normalize(SteerAndSpin(w.SteerAngle, w.SpinAngle));
+            // A wheel standing still is left alone: moving it would have its renderer's box worked out again.
+            if (model.LocalPosition == at && model.LocalRotation == turn) continue;
+            model.LocalPosition = at;
+            model.LocalRotation = turn;
         }
     }
 
