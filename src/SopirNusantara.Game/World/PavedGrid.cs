@@ -67,9 +67,6 @@ public sealed class PavedGrid
         }
     }
 
-    /// <summary>The margin the paved width is widened by.</summary>
-    public float Margin => _margin;
-
     /// <summary>Buckets filed so far.</summary>
     public int FiledBuckets => _buckets.Count;
 
