@@ -26,6 +26,7 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     private bool _hasLocal;
     private uint _sequence;
     private double _nextSend;
+    private bool _answered;
 
     public ConvoyClient(IDeviceClock clock, JoinRequest join, LinkConditions? conditions = null)
     {
@@ -150,6 +151,8 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
                 State = ConvoyClientState.Joined;
                 return true;
             }
+            case ConvoyMessageKind.Challenge:
+                return Answer(data);
             case ConvoyMessageKind.BusState:
             {
                 if (!BusState.TryRead(data, out BusState s) || s.Player == PlayerId || PlayerId == 0) return false;
@@ -174,6 +177,23 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
             default:
                 return false;
         }
+    }
+
+    /// <summary>The room's challenge, answered once with our password stretched under its salt; the password itself never leaves.</summary>
+    private bool Answer(ReadOnlySpan<byte> data)
+    {
+        var r = new PacketReader(data);
+        Span<byte> salt = stackalloc byte[RoomKey.SaltBytes], nonce = stackalloc byte[RoomKey.NonceBytes], proof = stackalloc byte[RoomKey.ProofBytes];
+        r.Byte();
+        r.Bytes(RoomKey.SaltBytes, salt);
+        r.Bytes(RoomKey.NonceBytes, nonce);
+        if (!r.CompleteAndGood || _answered || PlayerId != 0) return false;
+        _answered = true;
+        byte[] key = RoomKey.Derive(_join.Password, salt);
+        RoomKey.Proof(key, nonce, proof);
+        System.Security.Cryptography.CryptographicOperations.ZeroMemory(key);
+        _link.Send(_hostPeer, _writer.Begin(ConvoyMessageKind.Proof).Bytes(proof).Written, NetDelivery.Reliable);
+        return true;
     }
 
     private bool ReadRoster(ReadOnlySpan<byte> data)

@@ -17,4 +17,10 @@ public enum ConvoyMessageKind : byte
 
     /// <summary>Host → all, each second: every player's ping, by id (the roster itself is sent when it changes).</summary>
     Pings = 5,
+
+    /// <summary>Host → joiner of a room with a password: the room's salt and a nonce to answer.</summary>
+    Challenge = 6,
+
+    /// <summary>Joiner → host: the keyed hash that answers the challenge.</summary>
+    Proof = 7,
 }

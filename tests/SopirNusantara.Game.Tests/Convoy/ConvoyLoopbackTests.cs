@@ -82,6 +82,7 @@ public class ConvoyLoopbackTests
     [InlineData("rahasia", "1.0-test", "", "Kata sandi salah.")]
     [InlineData("rahasia", "1.0-test", "Rahasia", "Kata sandi salah.")]
     [InlineData("", "0.9-lama", "", "Versi permainan berbeda: tuan rumah 1.0-test, kamu 0.9-lama.")]
+    [InlineData("rahasia", "1.0-test", "rahasia ", "Kata sandi salah.")]
     public void A_wrong_password_or_another_game_version_is_refused_at_the_door_with_a_message(string roomPassword, string version, string given, string message)
     {
         using var rig = new ConvoyRig(roomPassword);
@@ -90,6 +91,22 @@ public class ConvoyLoopbackTests
         Assert.Equal(message, c.EndText);
         Assert.Equal(0, c.PlayerId);
         Assert.Single(rig.Host.Players);
+    }
+
+    [Theory]
+    [InlineData("rahasia", "rahasia")]
+    [InlineData("kunci ümlaut 🚌", "kunci ümlaut 🚌")]
+    [InlineData("", "sandi yang tidak perlu")]
+    public void The_right_password_or_a_room_without_one_lets_in_and_the_password_is_not_in_the_join(string room, string given)
+    {
+        using var rig = new ConvoyRig(room);
+        JoinRequest join = ConvoyRig.Join("Tamu", given);
+        ConvoyClient c = rig.Add(join);
+        Assert.True(rig.PumpUntil(() => c.State == ConvoyClientState.Joined && c.Players.Count == 2), c.EndText);
+        var w = new PacketWriter();
+        join.Write(w);
+        byte[] secret = System.Text.Encoding.UTF8.GetBytes(given);
+        Assert.True(w.Written.IndexOf(secret) < 0, "the password travels in the join request");
     }
 
     [Fact]

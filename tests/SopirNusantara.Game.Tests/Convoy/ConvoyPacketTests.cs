@@ -199,7 +199,8 @@ public class ConvoyPacketTests
 
         public string? OnJoinRequest(ReadOnlySpan<byte> joinData) => "no";
         public void OnConnected(int peer, ReadOnlySpan<byte> joinData) => Host = peer;
-        public void OnReceived(int peer, ReadOnlySpan<byte> data, NetDelivery delivery) { }
+        public readonly List<byte[]> Heard = [];
+        public void OnReceived(int peer, ReadOnlySpan<byte> data, NetDelivery delivery) => Heard.Add(data.ToArray());
         public void OnDisconnected(int peer, NetLeaveReason reason, string text) => LeftWith = text;
         public void Dispose() => Link.Dispose();
     }
@@ -239,6 +240,39 @@ public class ConvoyPacketTests
         }, seconds: 15));
         Assert.Equal(reason, rogue.LeftWith);
         Assert.Equal(1, rig.Host.Kicked);
+        Assert.Equal(ConvoyClientState.Joined, honest.State);
+    }
+
+    [Theory]
+    [InlineData("a proof of the wrong password", true)]
+    [InlineData("a bus state instead of an answer", false)]
+    public void A_joiner_of_a_room_with_a_password_hears_only_the_challenge_until_it_answers_and_a_wrong_answer_ends_its_try(string what, bool proof)
+    {
+        using var rig = new ConvoyRig("rahasia");
+        ConvoyClient honest = rig.Add(ConvoyRig.Join("Jujur", "rahasia"));
+        Assert.True(rig.PumpUntil(() => honest.State == ConvoyClientState.Joined));
+        using var rogue = new Rogue();
+        Assert.True(rogue.Link.Connect(IPAddress.Loopback, rig.Host.Port, JoinBytes("Nakal")));
+        rig.PumpFor(0.6, () => rogue.Link.Poll());
+        // The honest player drives meanwhile; none of it reaches the joiner that has not answered.
+        Assert.True(rogue.Host >= 0);
+        byte[] challenge = Assert.Single(rogue.Heard);
+        Assert.Equal((byte)ConvoyMessageKind.Challenge, challenge[0]);
+        Assert.Equal(1 + RoomKey.SaltBytes + RoomKey.NonceBytes, challenge.Length);
+        Assert.Equal(2, rig.Host.Players.Count);
+
+        byte[] answer = new byte[RoomKey.ProofBytes];
+        RoomKey.Proof(RoomKey.Derive("salah", challenge.AsSpan(1, RoomKey.SaltBytes)), challenge.AsSpan(1 + RoomKey.SaltBytes), answer);
+        rogue.Link.Send(rogue.Host, proof ? Bytes(w => w.Begin(ConvoyMessageKind.Proof).Bytes(answer)) : State(3, 1, Vector3.Zero), NetDelivery.Reliable);
+        Assert.True(rig.PumpUntil(() =>
+        {
+            rogue.Link.Poll();
+            return rogue.LeftWith != null;
+        }), what);
+        Assert.Equal(ConvoyHost.WrongPasswordText, rogue.LeftWith);
+        Assert.Single(rogue.Heard);
+        Assert.Equal(2, rig.Host.Players.Count);
+        Assert.Equal(0, rig.Host.Kicked);
         Assert.Equal(ConvoyClientState.Joined, honest.State);
     }
 }
