@@ -46,7 +46,9 @@ public sealed class ConvoyPanel : Component
 
     public void TombolBuatKonvoi()
     {
-        var options = new ConvoyHostOptions { Bind = Bind, Port = Port, MaxPlayers = ConvoyLimits.MaxPlayersFromMenu, HostName = PlayerName() };
+        var options = new ConvoyHostOptions { Bind = Bind, Port = Port, MaxPlayers = ConvoyLimits.MaxPlayersFromMenu, HostName = PlayerName(),
+            HostBus = Math.Clamp(Settings.GetInt(Game.Settings.SettingKeys.CarID), 0, ConvoyLimits.MaxBusIndex),
+        };
         if (!Engine.GetSystem<ConvoySystem>().StartHost(options))
         {
             Show($"Port {Port} tidak bisa dipakai. Coba port lain.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SopirNusantara.Content.Buses;
 using SopirNusantara.Game.Convoy;
 using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Settings;
@@ -8,22 +9,32 @@ namespace SopirNusantara.Content.Convoy;
 
 /// <summary>
 /// The gameplay scene's part in a convoy: sends the player's bus, draws every other bus where its track puts it
-/// as a solid kinematic body, follows the host's time of day and signals (a host hands out its own), and goes back
-/// to the menu with the reason when the convoy ends. Owns the remote buses' objects; does nothing outside a convoy.
+/// as the bus its player drives in that bus's own livery, a solid kinematic body with the player's name floating
+/// over it, lists the players with their pings, follows the host's time of day and signals (a host hands out its
+/// own), and goes back to the menu with the reason when the convoy ends. Owns the remote buses' objects and their
+/// labels; refers to the screen's canvas. Does nothing outside a convoy.
 /// </summary>
 public sealed class ConvoyPlay : Component
 {
-    // A bus's body, close enough for others to bump into.
-    private static readonly Vector3 BodySize = new(2.5f, 3.2f, 12f);
+    /// <summary>A name is shown over a bus nearer than this, in metres.</summary>
+    public const float NameDistance = 250f;
+
+    /// <summary>The screen's canvas, for the names over the buses and the list of players.</summary>
+    public SceneObject? Canvas;
 
     private readonly Dictionary<int, SceneObject> _drawn = [];
+    private readonly Dictionary<int, (UiRect Rect, UiText Text, float Height)> _labels = [];
+    private readonly Dictionary<int, SceneObject> _models = [];
+    private UiRect? _listRect;
+    private UiText? _list;
+    private int _listVersion = -1;
+    private readonly System.Text.StringBuilder _listText = new();
     private readonly Dictionary<int, (AudioSource Horn, AudioSource Melody)> _voices = [];
     private Klakson? _ourHorn;
     private readonly List<int> _gone = [];
     private readonly List<Perempatan> _signals = [];
-    private Mesh? _mesh;
-    private Material? _material;
     private bool _wasActive, _placed;
+    private double _nextList;
 
     // Players start in a line behind the start, one bus length and a gap apart, so no two share a spot.
     private const float StartSpacing = 16f;
@@ -36,8 +47,6 @@ public sealed class ConvoyPlay : Component
     {
         _signals.AddRange(Engine.FindAll<Perempatan>());
         _ourHorn = Engine.FindFirst<Klakson>();
-        _mesh = MeshBuilder.Box(BodySize, null, "busKonvoi");
-        _material = new Material("busKonvoi") { Color = new Vector4(0.85f, 0.55f, 0.15f, 1f) };
     }
 
     /// <summary>Frame step: our bus out, the others and the shared world in.</summary>
@@ -54,6 +63,29 @@ public sealed class ConvoyPlay : Component
         SendOwnBus(convoy);
         DrawOthers(convoy);
         ShareWorld(convoy);
+        ListPlayers(convoy);
+    }
+
+    /// <summary>After-frame step: the names follow their buses on the screen, once the camera has moved.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (_labels.Count == 0) return;
+        Camera? eye = Engine.GetSystem<RenderSystem>().MainCamera;
+        UiCanvas? canvas = Canvas?.GetComponent<UiCanvas>();
+        if (eye == null || canvas == null) return;
+        float scale = canvas.Scale;
+        ScreenInfo screen = Engine.Screen;
+        foreach ((int id, (UiRect rect, UiText text, float height)) in _labels)
+        {
+            if (!_drawn.TryGetValue(id, out SceneObject? bus)) continue;
+            Vector3 at = eye.WorldToViewportPoint(bus.Position + bus.Up * height);
+            bool shown = at.Z > 0.5f && at.Z < NameDistance && at.X > -0.1f && at.X < 1.1f && at.Y > -0.1f && at.Y < 1.1f;
+            rect.Owner.SetActive(shown);
+            if (!shown) continue;
+            rect.AnchoredPosition = new Vector2(at.X * screen.Width / scale, at.Y * screen.Height / scale);
+            // Nearer names read larger, never too small to read.
+            text.FontSize = Math.Clamp(900f / at.Z, 22f, 40f);
+        }
     }
 
     private void PlaceInLine(ConvoySystem convoy)
@@ -92,7 +124,7 @@ public sealed class ConvoyPlay : Component
         double now = convoy.Now;
         foreach (RemoteBusTrack track in buses.Values)
         {
-            if (!_drawn.TryGetValue(track.Player, out SceneObject? o)) _drawn[track.Player] = o = Make(track.Player);
+            if (!_drawn.TryGetValue(track.Player, out SceneObject? o)) _drawn[track.Player] = o = Make(track.Player, Find(convoy, track.Player));
             if (!track.Sample(track.AdvanceRenderTime(now), out Vector3 p, out Quaternion q, out _)) continue;
             o.Position = p;
             o.Rotation = q;
@@ -104,6 +136,7 @@ public sealed class ConvoyPlay : Component
             Engine.Remove(_drawn[id]);
             _drawn.Remove(id);
             _voices.Remove(id);
+            if (_labels.Remove(id, out (UiRect Rect, UiText, float) label)) Engine.Remove(label.Rect.Owner);
         }
         _gone.Clear();
     }
@@ -124,17 +157,77 @@ public sealed class ConvoyPlay : Component
         return a;
     }
 
-    private SceneObject Make(int player)
+    private static ConvoyPlayer? Find(ConvoySystem convoy, int id)
     {
-        SceneObject o = Engine.CreateObject("BusKonvoi" + player);
+        foreach (ConvoyPlayer p in convoy.Players) if (p.Id == id) return p;
+        return null;
+    }
+
+    /// <summary>
+    /// The other player's bus as the catalogue builds it, in that bus's own livery (a player's own picture stays on
+    /// their machine). A bus this game does not know, such as a mod only they have, is drawn as the first bus.
+    /// </summary>
+    private SceneObject Make(int player, ConvoyPlayer? who)
+    {
+        int index = who is { Bus: var b } && b < BusCatalogue.All.Count ? b : 0;
+        BusDesign design = BusCatalogue.All[index];
+        if (!_models.TryGetValue(index, out SceneObject? model))
+        {
+            model = BusModelBuilder.Build(design, BusMaterials.For(design)).Root;
+            // Not our bus: nothing that looks for the player's bus may find it.
+            model.Tag = "";
+            _models[index] = model;
+        }
+        SceneObject o = Engine.CreateFromTemplate(model, Vector3.Zero, Quaternion.Identity);
+        o.Name = "BusKonvoi" + player;
         _voices[player] = (Voice(o, _ourHorn?.HornClip, loop: true), Voice(o, _ourHorn?.MelodyClip, loop: false));
-        o.AddComponent<MeshFilter>().SharedMesh = _mesh;
-        o.AddComponent<Renderer>().SharedMaterial = _material;
-        o.AddComponent<BlockCollider>().Size = BodySize;
+        // A solid body the others bump into, as the driven bus's own shell.
+        SceneObject shell = o.AddChild("Rangka");
+        float bodyHeight = design.Height - 0.55f;
+        shell.LocalPosition = new Vector3(0f, 0.55f + bodyHeight / 2f, 0f);
+        shell.AddComponent<BlockCollider>().Size = new Vector3(design.Width, bodyHeight, design.Length);
         RigidBody body = o.AddComponent<RigidBody>();
         body.IsKinematic = true;
-        body.Mass = 12000f;
+        body.Mass = design.Mass;
+        ShadowBlob blob = o.AddComponent<ShadowBlob>();
+        blob.Size = new Vector2(design.Width, design.Length);
+        blob.Offset = new Vector3(0f, 0.2f, 0f);
+        if (Canvas != null)
+        {
+            UiRect rect = UiBuilder.Element(Canvas, "NamaKonvoi" + player, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(360f, 48f));
+            UiBuilder.Image(rect, new Vector4(0.05f, 0.07f, 0.1f, 0.55f));
+            UiText text = UiBuilder.Text(UiBuilder.Fill(rect.Owner, "Teks", 4f), who?.Name ?? PlayerNames.Default, 30f, TextAlign.Center, new Vector4(1f, 0.86f, 0.35f, 1f));
+            rect.Owner.SetActive(false);
+            _labels[player] = (rect, text, design.Height + 0.9f);
+        }
         return o;
+    }
+
+    /// <summary>The players and their pings in a corner, made again only when the roster or a ping changes.</summary>
+    private void ListPlayers(ConvoySystem convoy)
+    {
+        if (Canvas == null || convoy.Now < _nextList) return;
+        _nextList = convoy.Now + 0.5;
+        if (_list == null)
+        {
+            var corner = new Vector2(0f, 1f);
+            _listRect = UiBuilder.Element(Canvas, "DaftarKonvoi", corner, corner, new Vector2(24f, -150f), new Vector2(380f, 60f));
+            UiBuilder.Image(_listRect, new Vector4(0.05f, 0.07f, 0.1f, 0.5f));
+            _list = UiBuilder.Text(UiBuilder.Fill(_listRect.Owner, "Teks", 10f), "", 24f, TextAlign.Left);
+        }
+        int version = convoy.Players.Count;
+        foreach (ConvoyPlayer p in convoy.Players) version = version * 31 + p.Id * 7 + p.PingMs / 10;
+        if (version == _listVersion) return;
+        _listVersion = version;
+        _listText.Clear().Append("Konvoi · ").Append(convoy.Players.Count).Append(" pemain");
+        foreach (ConvoyPlayer p in convoy.Players)
+        {
+            _listText.Append('\n').Append(p.Id == convoy.OwnId ? "▶ " : "   ").Append(p.Name);
+            if (p.Id == ConvoyHost.HostPlayerId) _listText.Append(" (tuan rumah)");
+            else _listText.Append("  ").Append(p.PingMs).Append(" ms");
+        }
+        _list.Text = _listText.ToString();
+        _listRect!.SetSize(new Vector2(380f, 20f + 30f * (convoy.Players.Count + 1)));
     }
 
     private void ShareWorld(ConvoySystem convoy)
@@ -167,8 +260,10 @@ public sealed class ConvoyPlay : Component
         _wasActive = false;
         _placed = false;
         foreach (SceneObject o in _drawn.Values) Engine.Remove(o);
+        foreach ((UiRect rect, UiText _, float _) in _labels.Values) Engine.Remove(rect.Owner);
         _drawn.Clear();
         _voices.Clear();
+        _labels.Clear();
         if (convoy.LastEnd.Length > 0) Engine.GetSystem<ScreenNotices>().Show(convoy.LastEnd);
         Engine.Scenes.Load(SceneNames.GameMenu);
     }

@@ -66,7 +66,7 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
             _salt = RoomKey.NewSalt();
             _roomKey = RoomKey.Derive(options.Password, _salt);
         }
-        if (options.HostPlays) _roster.Add(new ConvoyPlayer { Id = HostPlayerId, Name = PlayerNames.Clean(options.HostName) });
+        if (options.HostPlays) _roster.Add(new ConvoyPlayer { Id = HostPlayerId, Name = PlayerNames.Clean(options.HostName), Bus = Math.Clamp(options.HostBus, 0, ConvoyLimits.MaxBusIndex) });
     }
 
     public int Port => _link.LocalPort;

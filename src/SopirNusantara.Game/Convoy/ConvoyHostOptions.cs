@@ -23,6 +23,9 @@ public sealed class ConvoyHostOptions
 
     public string HostName { get; init; } = PlayerNames.Default;
 
+    /// <summary>The bus the host drives, as the others draw it.</summary>
+    public int HostBus { get; init; }
+
     /// <summary>A bus farther than this from a player is not sent to them, in metres.</summary>
     public float NearRadius { get; init; } = 600f;
 

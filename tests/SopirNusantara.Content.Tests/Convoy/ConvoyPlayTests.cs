@@ -34,13 +34,18 @@ public class ConvoyPlayTests
         return false;
     }
 
+    private static SceneObject Deep(PlayWorld w, string name) => w.Engine.ActiveScene.Roots.Select(r => r.FindDeep(name)).First(f => f != null)!;
+
     [Fact]
-    public void A_host_and_a_client_from_the_menu_see_each_others_bus_as_a_solid_body_and_the_host_leaving_sends_the_client_to_the_menu()
+    public void A_host_and_a_client_from_the_menu_see_each_others_bus_as_its_model_with_its_name_as_a_solid_body_and_the_host_leaving_sends_the_client_to_the_menu()
     {
         var host = new PlayWorld();
         var guest = new PlayWorld();
         try
         {
+            // The host drives the double-decker, the guest the first bus.
+            host.Click("NextCar");
+            host.Click("NextCar");
             ConvoyPanel hosting = OpenPanel(host);
             hosting.Port = 0;
             host.Click("TombolBuatKonvoi");
@@ -61,13 +66,28 @@ public class ConvoyPlayTests
             Assert.True(Both(host, guest, () =>
                 Vector3.Distance(guestSide.Drawn[ConvoyHost.HostPlayerId].Position, host.Bus.Position) < 0.5f
                 && Vector3.Distance(hostSide.Drawn.Values.First().Position, guest.Bus.Position) < 0.5f, 5));
-            RigidBody body = guestSide.Drawn[ConvoyHost.HostPlayerId].GetComponent<RigidBody>()!;
+            SceneObject hostBus = guestSide.Drawn[ConvoyHost.HostPlayerId];
+            RigidBody body = hostBus.GetComponent<RigidBody>()!;
             Assert.True(body.IsKinematic);
-            Assert.NotNull(body.Owner.GetComponent<BlockCollider>());
+            Assert.NotNull(hostBus.GetComponentInChildren<BlockCollider>());
+            Assert.NotEqual(Tags.Player, hostBus.Tag);
+            Assert.Same(guest.Bus, guest.Engine.FindWithTag(Tags.Player));
+            // Each bus wears its own livery: the host's double-decker on the guest's road, the guest's bus on the host's.
+            string hostDesign = Content.Buses.BusCatalogue.All[2].Id, guestDesign = Content.Buses.BusCatalogue.All[0].Id;
+            Assert.Equal(hostDesign + "-badan", hostBus.Find("Badan")!.GetComponent<Renderer>()!.SharedMaterial!.Name);
+            Assert.Equal(guestDesign + "-badan", hostSide.Drawn.Values.First().Find("Badan")!.GetComponent<Renderer>()!.SharedMaterial!.Name);
+            // The host's name floats over its bus in front of the guest, and both are listed with the guest marked.
+            Both(host, guest, () => false, 0.6);
+            SceneObject label = Deep(guest, "NamaKonvoi" + ConvoyHost.HostPlayerId);
+            Assert.True(label.ActiveInHierarchy, "the host's name is not over its bus");
+            Assert.Equal(PlayerNames.Default, label.GetComponentInChildren<UiText>()!.Text);
+            string list = Deep(guest, "DaftarKonvoi").GetComponentInChildren<UiText>()!.Text;
+            Assert.StartsWith("Konvoi · 2 pemain", list);
+            Assert.Contains("(tuan rumah)", list);
+            Assert.Contains("▶ ", list);
 
             // The host's telolet is heard from its bus on the guest's road.
             host.Engine.FindFirst<Klakson>()!.Telolet();
-            SceneObject hostBus = guestSide.Drawn[ConvoyHost.HostPlayerId];
             Assert.True(Both(host, guest, () => hostBus.GetComponents<AudioSource>().Any(a => a.IsPlaying && !a.Loop)), "the telolet was never heard");
 
             convoyHost.Shared.TimeOfDayHours = 0;
