@@ -1,7 +1,11 @@
 using System.Numerics;
 using SopirNusantara.Content.Buses;
+using SopirNusantara.Content.Traffic;
 using SopirNusantara.Game.Convoy;
 using SopirNusantara.Game.Driving;
+using SopirNusantara.Game.Gameplay;
+using SopirNusantara.Game.Pooling;
+using SopirNusantara.Game.Traffic;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
 
@@ -11,8 +15,9 @@ namespace SopirNusantara.Content.Convoy;
 /// The gameplay scene's part in a convoy: sends the player's bus, draws every other bus where its track puts it
 /// as the bus its player drives in that bus's own livery, a solid kinematic body with the player's name floating
 /// over it, lists the players with their pings, follows the host's time of day and signals (a host hands out its
-/// own), and goes back to the menu with the reason when the convoy ends. Owns the remote buses' objects and their
-/// labels; refers to the screen's canvas. Does nothing outside a convoy.
+/// own), and goes back to the menu with the reason when the convoy ends. The host's traffic is everyone's: the host
+/// fills its lanes near every bus and hands its vehicles out; a player drives none and draws the host's. Owns the
+/// remote buses' and vehicles' objects and the labels; refers to the screen's canvas. Does nothing outside a convoy.
 /// </summary>
 public sealed class ConvoyPlay : Component
 {
@@ -33,11 +38,21 @@ public sealed class ConvoyPlay : Component
     private Klakson? _ourHorn;
     private readonly List<int> _gone = [];
     private readonly List<Perempatan> _signals = [];
-    private bool _wasActive, _placed;
+    private readonly Dictionary<int, SceneObject> _cars = [];
+    private readonly Dictionary<TrafficCarSense, (ushort Id, Vector3 At, int Seen)> _carIds = [];
+    private readonly List<TrafficCarSense> _carsGone = [];
+    private readonly TrafficCar[] _hostTraffic = new TrafficCar[ConvoyHost.MaxTraffic];
+    private readonly Dictionary<string, byte> _modelByName = [];
+    private ushort _nextCarId;
+    private int _frame;
+    private bool _wasActive, _placed, _ownTrafficOff;
     private double _nextList;
 
     // Players start in a line behind the start, one bus length and a gap apart, so no two share a spot.
     private const float StartSpacing = 16f;
+
+    /// <summary>The host's traffic drawn now on a player's road, by the host's id of each vehicle.</summary>
+    public IReadOnlyDictionary<int, SceneObject> DrawnTraffic => _cars;
 
     /// <summary>The other buses drawn now, by player id.</summary>
     public IReadOnlyDictionary<int, SceneObject> Drawn => _drawn;
@@ -47,7 +62,12 @@ public sealed class ConvoyPlay : Component
     {
         _signals.AddRange(Engine.FindAll<Perempatan>());
         _ourHorn = Engine.FindFirst<Klakson>();
+        Engine.GetShared<TrafficCentres>().Clear();
+        for (int i = 0; i < TrafficCatalogue.All.Count; i++) _modelByName[TrafficCatalogue.All[i].Name] = (byte)i;
     }
+
+    /// <summary>Removal: the lanes go back to filling around our bus alone.</summary>
+    protected override void OnRemoved() => Owner.Engine?.GetShared<TrafficCentres>().Clear();
 
     /// <summary>Frame step: our bus out, the others and the shared world in.</summary>
     protected override void OnFrame()
@@ -64,6 +84,8 @@ public sealed class ConvoyPlay : Component
         DrawOthers(convoy);
         ShareWorld(convoy);
         ListPlayers(convoy);
+        if (convoy.Host != null) HandOutTraffic(convoy.Host);
+        else if (convoy.Client != null) DrawHostTraffic(convoy.Client);
     }
 
     /// <summary>After-frame step: the names follow their buses on the screen, once the camera has moved.</summary>
@@ -83,8 +105,9 @@ public sealed class ConvoyPlay : Component
             rect.Owner.SetActive(shown);
             if (!shown) continue;
             rect.AnchoredPosition = new Vector2(at.X * screen.Width / scale, at.Y * screen.Height / scale);
-            // Nearer names read larger, never too small to read.
-            text.FontSize = Math.Clamp(900f / at.Z, 22f, 40f);
+            // Nearer names read larger, never too small to read; the plate fits the name.
+            text.FontSize = Math.Clamp(900f / at.Z, 24f, 40f);
+            rect.SetSize(new Vector2(text.Chars.Length * text.FontSize * 0.58f + 24f, text.FontSize + 14f));
         }
     }
 
@@ -157,6 +180,85 @@ public sealed class ConvoyPlay : Component
         return a;
     }
 
+    /// <summary>
+    /// The host's lanes fill near every bus, and each vehicle is handed out with an id for this run of it: a vehicle
+    /// taken from its pool again elsewhere is another one to the players, not one that jumped.
+    /// </summary>
+    private void HandOutTraffic(ConvoyHost host)
+    {
+        TrafficCentres centres = Engine.GetShared<TrafficCentres>();
+        centres.Clear();
+        foreach (SceneObject o in _drawn.Values) centres.Add(o.Position);
+        _frame++;
+        int n = 0;
+        IReadOnlyList<TrafficCarSense> cars = Engine.GetShared<TrafficRegistry>().Cars;
+        for (int i = 0; i < cars.Count && n < _hostTraffic.Length; i++)
+        {
+            TrafficCarSense car = cars[i];
+            SceneObject o = car.Owner;
+            Vector3 at = o.Position;
+            if (!_carIds.TryGetValue(car, out (ushort Id, Vector3 At, int Seen) known) || known.Seen != _frame - 1 || Vector3.DistanceSquared(known.At, at) > 30f * 30f)
+            {
+                if (++_nextCarId == 0) _nextCarId = 1;
+                known.Id = _nextCarId;
+            }
+            _carIds[car] = (known.Id, at, _frame);
+            Vector3 f = o.Forward;
+            Vector3 v = o.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+            _hostTraffic[n++] = new TrafficCar
+            {
+                Id = known.Id, Model = _modelByName.GetValueOrDefault(o.Name), Position = at,
+                Yaw = MathF.Atan2(f.X, f.Z), Speed = Math.Clamp(Vector3.Dot(v, f), -ConvoyLimits.MaxSpeed, ConvoyLimits.MaxSpeed),
+            };
+        }
+        foreach ((TrafficCarSense car, (ushort, Vector3, int Seen) k) in _carIds) if (k.Seen != _frame) _carsGone.Add(car);
+        foreach (TrafficCarSense car in _carsGone) _carIds.Remove(car);
+        _carsGone.Clear();
+        host.SetTraffic(_hostTraffic.AsSpan(0, n));
+    }
+
+    /// <summary>A player's road carries the host's traffic only: our own lanes stay empty, the host's vehicles are drawn where their tracks put them.</summary>
+    private void DrawHostTraffic(ConvoyClient client)
+    {
+        if (!_ownTrafficOff)
+        {
+            _ownTrafficOff = true;
+            GameManager? gm = Engine.FindFirst<GameManager>();
+            foreach (SceneObject? group in (ReadOnlySpan<SceneObject?>)[gm?.TrafficLow, gm?.TrafficMedium, gm?.TrafficHight]) group?.SetActive(false);
+            // What the lanes put down before the convoy took over goes back to its pools.
+            var already = new List<TrafficCarSense>(Engine.GetShared<TrafficRegistry>().Cars);
+            foreach (TrafficCarSense car in already) car.Owner.Recycle();
+        }
+        double now = client.Now;
+        foreach (RemoteBusTrack track in client.Traffic.Values)
+        {
+            if (!_cars.TryGetValue(track.Player, out SceneObject? o)) _cars[track.Player] = o = MakeCar(track.Model);
+            if (!track.Sample(track.AdvanceRenderTime(now), out Vector3 p, out Quaternion q, out _)) continue;
+            o.Position = p;
+            o.Rotation = q;
+        }
+        foreach (int id in _cars.Keys) if (!client.Traffic.ContainsKey(id)) _gone.Add(id);
+        foreach (int id in _gone)
+        {
+            Engine.Remove(_cars[id]);
+            _cars.Remove(id);
+        }
+        _gone.Clear();
+    }
+
+    /// <summary>A vehicle of the traffic catalogue that only shows where the host has it: its driving switched off, its body moved by hand.</summary>
+    private SceneObject MakeCar(int model)
+    {
+        SceneObject[] templates = Engine.GetShared<TrafficPools.Templates>().All;
+        SceneObject o = Engine.CreateFromTemplate(templates[Math.Clamp(model, 0, templates.Length - 1)], Vector3.Zero, Quaternion.Identity);
+        foreach (RigidBody body in o.GetComponentsInChildren<RigidBody>(true)) body.IsKinematic = true;
+        foreach (Component c in o.GetComponentsInChildren<Component>(true))
+        {
+            if (c is CarDriveModel or RoadWheel or TrafficCarSense or TrailerHitch or WheelVisuals) c.Enabled = false;
+        }
+        return o;
+    }
+
     private static ConvoyPlayer? Find(ConvoySystem convoy, int id)
     {
         foreach (ConvoyPlayer p in convoy.Players) if (p.Id == id) return p;
@@ -210,10 +312,11 @@ public sealed class ConvoyPlay : Component
         _nextList = convoy.Now + 0.5;
         if (_list == null)
         {
-            var corner = new Vector2(0f, 1f);
-            _listRect = UiBuilder.Element(Canvas, "DaftarKonvoi", corner, corner, new Vector2(24f, -150f), new Vector2(380f, 60f));
+            // Under the route guide, clear of the minimap, the top buttons and the accessory column.
+            var corner = new Vector2(1f, 1f);
+            _listRect = UiBuilder.Element(Canvas, "DaftarKonvoi", corner, corner, new Vector2(-190f, -345f), new Vector2(400f, 60f));
             UiBuilder.Image(_listRect, new Vector4(0.05f, 0.07f, 0.1f, 0.5f));
-            _list = UiBuilder.Text(UiBuilder.Fill(_listRect.Owner, "Teks", 10f), "", 24f, TextAlign.Left);
+            _list = UiBuilder.Text(UiBuilder.Fill(_listRect.Owner, "Teks", 10f), "", 23f, TextAlign.TopLeft);
         }
         int version = convoy.Players.Count;
         foreach (ConvoyPlayer p in convoy.Players) version = version * 31 + p.Id * 7 + p.PingMs / 10;
@@ -222,12 +325,12 @@ public sealed class ConvoyPlay : Component
         _listText.Clear().Append("Konvoi · ").Append(convoy.Players.Count).Append(" pemain");
         foreach (ConvoyPlayer p in convoy.Players)
         {
-            _listText.Append('\n').Append(p.Id == convoy.OwnId ? "▶ " : "   ").Append(p.Name);
+            _listText.Append('\n').Append(p.Id == convoy.OwnId ? "» " : "   ").Append(p.Name);
             if (p.Id == ConvoyHost.HostPlayerId) _listText.Append(" (tuan rumah)");
             else _listText.Append("  ").Append(p.PingMs).Append(" ms");
         }
         _list.Text = _listText.ToString();
-        _listRect!.SetSize(new Vector2(380f, 20f + 30f * (convoy.Players.Count + 1)));
+        _listRect!.SetSize(new Vector2(400f, 20f + 27f * (convoy.Players.Count + 1)));
     }
 
     private void ShareWorld(ConvoySystem convoy)
@@ -261,9 +364,13 @@ public sealed class ConvoyPlay : Component
         _placed = false;
         foreach (SceneObject o in _drawn.Values) Engine.Remove(o);
         foreach ((UiRect rect, UiText _, float _) in _labels.Values) Engine.Remove(rect.Owner);
+        foreach (SceneObject o in _cars.Values) Engine.Remove(o);
         _drawn.Clear();
         _voices.Clear();
         _labels.Clear();
+        _cars.Clear();
+        _carIds.Clear();
+        Engine.GetShared<TrafficCentres>().Clear();
         if (convoy.LastEnd.Length > 0) Engine.GetSystem<ScreenNotices>().Show(convoy.LastEnd);
         Engine.Scenes.Load(SceneNames.GameMenu);
     }

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Numerics;
 using SopirNusantara.Engine.Net;
 
 namespace SopirNusantara.Game.Convoy;
@@ -19,6 +20,10 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     private readonly Dictionary<int, RemoteBusTrack> _tracks = [];
     private readonly List<ConvoyPlayer> _players = [];
     private readonly List<int> _gone = [];
+    private readonly Dictionary<int, RemoteBusTrack> _traffic = [];
+    private readonly Stack<RemoteBusTrack> _spareTraffic = new();
+    private readonly TrafficCar[] _snapshot = new TrafficCar[TrafficSnapshot.MaxCars];
+    private uint _trafficSequence;
     private readonly SharedWorldState _incoming = new();
     private readonly double _start;
     private int _hostPeer = -1;
@@ -50,6 +55,9 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     public IReadOnlyDictionary<int, RemoteBusTrack> Buses => _tracks;
 
     public SharedWorldState Shared { get; } = new();
+
+    /// <summary>The host's traffic near our bus, by the host's id of each vehicle: we drive none of our own.</summary>
+    public IReadOnlyDictionary<int, RemoteBusTrack> Traffic => _traffic;
 
     /// <summary>Whether the host's shared world was heard yet.</summary>
     public bool HasShared { get; private set; }
@@ -170,6 +178,8 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
                 Shared.TryRead(data);
                 HasShared = true;
                 return true;
+            case ConvoyMessageKind.Traffic:
+                return ReadTraffic(data);
             case ConvoyMessageKind.Roster:
                 return ReadRoster(data);
             case ConvoyMessageKind.Pings:
@@ -193,6 +203,44 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         RoomKey.Proof(key, nonce, proof);
         System.Security.Cryptography.CryptographicOperations.ZeroMemory(key);
         _link.Send(_hostPeer, _writer.Begin(ConvoyMessageKind.Proof).Bytes(proof).Written, NetDelivery.Reliable);
+        return true;
+    }
+
+    /// <summary>
+    /// The newest snapshot of the traffic near us: each vehicle's track goes on, a new one gets a track, and one the
+    /// snapshot no longer holds has gone out of reach or off the road.
+    /// </summary>
+    private bool ReadTraffic(ReadOnlySpan<byte> data)
+    {
+        if (!TrafficSnapshot.TryRead(data, out uint sequence, out float hostTime, _snapshot, out int count) || PlayerId == 0) return false;
+        if (sequence <= _trafficSequence) return true;
+        _trafficSequence = sequence;
+        double now = Now;
+        for (int i = 0; i < count; i++)
+        {
+            ref TrafficCar car = ref _snapshot[i];
+            if (!_traffic.TryGetValue(car.Id, out RemoteBusTrack? track))
+            {
+                track = _spareTraffic.Count > 0 ? _spareTraffic.Pop() : new RemoteBusTrack(car.Id);
+                track.Reset(car.Id);
+                _traffic[car.Id] = track;
+            }
+            track.Model = car.Model;
+            Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, car.Yaw);
+            var s = new BusState
+            {
+                Sequence = sequence, Time = hostTime, Position = car.Position, Rotation = heading,
+                Velocity = Vector3.Transform(Vector3.UnitZ, heading) * car.Speed,
+            };
+            track.Push(s, now);
+        }
+        foreach (RemoteBusTrack t in _traffic.Values) if (t.Newest.Sequence != sequence) _gone.Add(t.Player);
+        foreach (int id in _gone)
+        {
+            _spareTraffic.Push(_traffic[id]);
+            _traffic.Remove(id);
+        }
+        _gone.Clear();
         return true;
     }
 
@@ -260,5 +308,6 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         State = ConvoyClientState.Ended;
         EndText = text;
         _tracks.Clear();
+        _traffic.Clear();
     }
 }

@@ -22,7 +22,13 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     /// <summary>A joiner that has not answered the challenge within this many seconds is sent away.</summary>
     public const double AnswerSeconds = 10;
 
-    private const double SharedInterval = 0.25, RosterInterval = 1.0;
+    private const double SharedInterval = 0.25, RosterInterval = 1.0, TrafficInterval = 0.1;
+
+    /// <summary>Traffic vehicles the host hands out at most; more are not sent.</summary>
+    public const int MaxTraffic = 512;
+
+    /// <summary>A player is sent the traffic within this many metres of its bus, the nearest first.</summary>
+    public const float TrafficRadius = 250f;
 
     private readonly ConvoyHostOptions _options;
     private readonly IDeviceClock _clock;
@@ -37,7 +43,11 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     private BusState _local;
     private bool _hasLocal;
     private uint _localSequence;
-    private double _nextLocal, _nextShared, _nextRoster;
+    private double _nextLocal, _nextShared, _nextRoster, _nextTraffic;
+    private readonly TrafficCar[] _traffic = new TrafficCar[MaxTraffic], _near = new TrafficCar[MaxTraffic];
+    private readonly float[] _distance = new float[MaxTraffic];
+    private int _trafficCount;
+    private uint _trafficSequence;
 
     private sealed class Client
     {
@@ -103,6 +113,13 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         _hasLocal = _options.HostPlays;
     }
 
+    /// <summary>The host's traffic this frame, every vehicle near any player; each player is sent the part near it.</summary>
+    public void SetTraffic(ReadOnlySpan<TrafficCar> cars)
+    {
+        _trafficCount = Math.Min(cars.Length, MaxTraffic);
+        cars[.._trafficCount].CopyTo(_traffic);
+    }
+
     /// <summary>Hears the clients and sends what is due; once per frame.</summary>
     public void Update()
     {
@@ -124,6 +141,12 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
             Shared.HostTime = (float)now;
             Shared.Write(_writer);
             foreach (Client c in _clients.Values) if (c.Nonce == null) _link.Send(c.Peer, _writer.Written, NetDelivery.Unreliable);
+        }
+        if (now >= _nextTraffic)
+        {
+            _nextTraffic = Math.Max(_nextTraffic + TrafficInterval, now - TrafficInterval / 2);
+            _trafficSequence++;
+            foreach (Client c in _clients.Values) if (c.Nonce == null && c.HasState) SendTraffic(c, (float)now);
         }
         if (now >= _nextRoster)
         {
@@ -237,6 +260,23 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         {
             if (other != c && other.Nonce == null && Near(other, s.Position)) _link.Send(other.Peer, _writer.Written, NetDelivery.Unreliable);
         }
+    }
+
+    /// <summary>The traffic within reach of one player's bus, the nearest first, as much as one message holds.</summary>
+    private void SendTraffic(Client c, float now)
+    {
+        int n = 0;
+        const float reach = TrafficRadius * TrafficRadius;
+        for (int i = 0; i < _trafficCount; i++)
+        {
+            float d = Vector3.DistanceSquared(_traffic[i].Position, c.State.Position);
+            if (d > reach) continue;
+            _distance[n] = d;
+            _near[n++] = _traffic[i];
+        }
+        _distance.AsSpan(0, n).Sort(_near.AsSpan(0, n));
+        TrafficSnapshot.Write(_writer, _trafficSequence, now, _near.AsSpan(0, Math.Min(n, TrafficSnapshot.MaxCars)));
+        _link.Send(c.Peer, _writer.Written, NetDelivery.Unreliable);
     }
 
     /// <summary>A player with no bus yet hears everyone; otherwise only the buses within the radius.</summary>

@@ -23,4 +23,7 @@ public enum ConvoyMessageKind : byte
 
     /// <summary>Joiner → host: the keyed hash that answers the challenge.</summary>
     Proof = 7,
+
+    /// <summary>Host → one player: the traffic near that player (<see cref="TrafficSnapshot"/>).</summary>
+    Traffic = 8,
 }

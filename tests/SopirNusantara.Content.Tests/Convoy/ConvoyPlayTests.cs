@@ -84,7 +84,7 @@ public class ConvoyPlayTests
             string list = Deep(guest, "DaftarKonvoi").GetComponentInChildren<UiText>()!.Text;
             Assert.StartsWith("Konvoi · 2 pemain", list);
             Assert.Contains("(tuan rumah)", list);
-            Assert.Contains("▶ ", list);
+            Assert.Contains("» ", list);
 
             // The host's telolet is heard from its bus on the guest's road.
             host.Engine.FindFirst<Klakson>()!.Telolet();

@@ -205,4 +205,65 @@ public class ConvoyLoopbackTests
         Assert.True(worstJump < 0.5, $"the drawn bus jumped {worstJump:F2} m beyond its motion in one frame");
         Assert.True(worstError < 0.5, $"the drawn bus was {worstError:F2} m off its route");
     }
+
+    /// <summary>Vehicle k of the host's traffic: along its own line at its own speed, the line turned by k.</summary>
+    private static TrafficCar Car(int k, double t, ushort id)
+    {
+        float yaw = k * 0.7f, speed = 8f + k % 5 * 2f;
+        Vector3 along = new(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        return new TrafficCar { Id = id, Model = (byte)(k % 16), Position = new Vector3(k * 7f - 200f, 1f, k % 9 * 11f - 50f) + along * (float)(speed * t), Yaw = yaw, Speed = speed };
+    }
+
+    [Fact]
+    public void A_player_draws_the_hosts_traffic_near_it_within_half_a_metre_the_nearest_first_and_a_vehicle_gone_from_the_host_goes()
+    {
+        using var rig = new ConvoyRig();
+        ConvoyClient near = rig.Add(ConvoyRig.Join("Dekat"));
+        ConvoyClient far = rig.Add(ConvoyRig.Join("Jauh"));
+        // Seventy vehicles around the origin, more than one snapshot holds; the far player is out of their reach.
+        const int vehicles = 70;
+        var cars = new TrafficCar[vehicles];
+        int gone = 0;
+        void Drive()
+        {
+            near.SetLocalBus(ConvoyRig.Bus(Vector3.Zero, Vector3.Zero));
+            far.SetLocalBus(ConvoyRig.Bus(new Vector3(5000, 0, 0), Vector3.Zero));
+            int n = 0;
+            for (int k = 0; k < vehicles; k++) if (k + 1 != gone) cars[n++] = Car(k, rig.Host.Now, (ushort)(k + 1));
+            rig.Host.SetTraffic(cars.AsSpan(0, n));
+        }
+        Assert.True(rig.PumpUntil(() => near.Traffic.Count > 0, each: Drive));
+        rig.PumpFor(0.5, Drive);
+
+        double worst = 0;
+        int checks = 0;
+        rig.PumpFor(1.5, () =>
+        {
+            Drive();
+            foreach (RemoteBusTrack t in near.Traffic.Values)
+            {
+                double render = t.AdvanceRenderTime(near.Now);
+                Assert.True(t.Sample(render, out Vector3 drawn, out _, out _));
+                worst = Math.Max(worst, Vector3.Distance(drawn, Car(t.Player - 1, render, 0).Position));
+                checks++;
+            }
+        });
+        Assert.True(checks > 500, $"only {checks} samples were drawn");
+        Assert.True(worst < 0.5, $"a vehicle was drawn {worst:F2} m from where the host has it");
+        Assert.Equal(TrafficSnapshot.MaxCars, near.Traffic.Count);
+        // The nearest ones were sent: none left out is nearer than the farthest sent.
+        float farthestSent = 0;
+        foreach (RemoteBusTrack t in near.Traffic.Values) farthestSent = Math.Max(farthestSent, t.Newest.Position.Length());
+        for (int k = 0; k < vehicles; k++)
+        {
+            if (!near.Traffic.ContainsKey(k + 1)) Assert.True(cars[k].Position.Length() >= farthestSent - 5f, $"vehicle {k + 1} was nearer than one sent");
+        }
+        Assert.All(near.Traffic.Values, t => Assert.Equal((t.Player - 1) % 16, t.Model));
+        Assert.Empty(far.Traffic);
+
+        // A vehicle the host no longer has is gone from the player's road.
+        gone = near.Traffic.Keys.First();
+        Assert.True(rig.PumpUntil(() => !near.Traffic.ContainsKey(gone), each: Drive));
+        Assert.Equal(0, near.Malformed);
+    }
 }
