@@ -21,15 +21,19 @@ public class ConvoyPlayTests
         return panel;
     }
 
+    /// <summary>Both games a frame at a time, kept to the clock as a convoy plays: a frame of game time per frame of wall time.</summary>
     private static bool Both(PlayWorld a, PlayWorld b, Func<bool> done, double seconds = 20)
     {
-        double end = WallClock.Instance.MonotonicSeconds + seconds;
-        while (WallClock.Instance.MonotonicSeconds < end)
+        WallClock clock = WallClock.Instance;
+        double end = clock.MonotonicSeconds + seconds, due = clock.MonotonicSeconds;
+        while (clock.MonotonicSeconds < end)
         {
             a.Host.RunFrames(1);
             b.Host.RunFrames(1);
             if (done()) return true;
-            Thread.Sleep(1);
+            due += a.Host.FrameSeconds;
+            double wait = due - clock.MonotonicSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
         return false;
     }
@@ -98,6 +102,61 @@ public class ConvoyPlayTests
             host.Engine.GetSystem<ConvoySystem>().Leave();
             Assert.True(Both(host, guest, () => guest.Engine.ActiveScene.Name == SceneNames.GameMenu), "the guest stayed on the road");
             Assert.Equal(ConvoyHost.ClosedText, guest.Engine.GetSystem<ConvoySystem>().LastEnd);
+        }
+        finally
+        {
+            host.Engine.Shutdown();
+            guest.Engine.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void In_a_convoy_with_high_traffic_the_guest_drives_no_traffic_of_its_own_and_draws_the_hosts_where_the_host_has_it()
+    {
+        var hostStore = new MemorySettingsStore();
+        var guestStore = new MemorySettingsStore();
+        hostStore.SetText(SettingKeys.Traffic, SettingValues.High);
+        guestStore.SetText(SettingKeys.Traffic, SettingValues.High);
+        var host = new PlayWorld(hostStore);
+        var guest = new PlayWorld(guestStore);
+        try
+        {
+            ConvoyPanel hosting = OpenPanel(host);
+            hosting.Port = 0;
+            host.Click("TombolBuatKonvoi");
+            int port = host.Engine.GetSystem<ConvoySystem>().Host!.Port;
+            host.Click("KeSatu");
+            Assert.True(host.Host.RunUntil(() => host.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
+            ConvoyPanel joining = OpenPanel(guest);
+            joining.Port = port;
+            guest.Click("TombolGabungKonvoi");
+            guest.Click("KeSatu");
+            Assert.True(guest.Host.RunUntil(() => guest.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
+
+            ConvoyPlay guestSide = guest.Engine.FindFirst<ConvoyPlay>()!;
+            IReadOnlyList<Game.Traffic.TrafficCarSense> hostCars = host.Engine.GetShared<Game.Traffic.TrafficRegistry>().Cars;
+            Assert.True(Both(host, guest, () => guestSide.DrawnTraffic.Count > 0 && hostCars.Count > 0), "no traffic ever reached the guest");
+            Both(host, guest, () => false, 1.0);
+            Assert.Empty(guest.Engine.GetShared<Game.Traffic.TrafficRegistry>().Cars);
+            Assert.All(guestSide.DrawnTraffic.Values, d => Assert.True(d.GetComponent<RigidBody>()!.IsKinematic));
+            // Drawn a tenth of a second behind the host: near a host vehicle of the same model, but for one the host
+            // has just taken off the road and the guest has not heard of yet.
+            int checks = 0, off = 0;
+            float worst = 0;
+            Both(host, guest, () =>
+            {
+                foreach (SceneObject drawn in guestSide.DrawnTraffic.Values)
+                {
+                    float nearest = hostCars.Where(c => c.Owner.Name == drawn.Name).Select(c => Vector3.Distance(c.Owner.Position, drawn.Position)).DefaultIfEmpty(999f).Min();
+                    checks++;
+                    if (nearest > 3f) off++;
+                    else worst = Math.Max(worst, nearest);
+                }
+                return false;
+            }, 2.0);
+            Console.WriteLine($"convoy traffic: {checks} drawn vehicle frames, {off} away from every host vehicle, the rest within {worst:F2} m");
+            Assert.True(checks > 100, $"only {checks} drawn vehicle frames");
+            Assert.True(off <= checks / 50, $"{off} of {checks} drawn vehicle frames were away from every host vehicle");
         }
         finally
         {
