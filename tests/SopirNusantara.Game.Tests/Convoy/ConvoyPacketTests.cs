@@ -100,7 +100,7 @@ public class ConvoyPacketTests
         (ConvoyHost host, INetLinkListener door) = HostWithTwo();
         var random = new Random(4242);
         byte[] good = State(2, 1000, new Vector3(30, 0, 0));
-        for (int n = 0; n < 20_000; n++)
+        for (int n = 0; n < 50_000; n++)
         {
             byte[] packet = Mutate(random, good);
             string before = Picture(host);
@@ -108,7 +108,7 @@ public class ConvoyPacketTests
             door.OnReceived(random.Next(2) == 0 ? PeerA : PeerB, packet, NetDelivery.Unreliable);
             if (host.Malformed != malformed) Assert.Equal(before, Picture(host));
         }
-        Assert.True(host.Malformed > 15_000, $"only {host.Malformed} of the mutations were caught");
+        Assert.True(host.Malformed > 37_000, $"only {host.Malformed} of the mutations were caught");
         foreach (RemoteBusTrack t in host.Buses.Values)
         {
             Assert.True(float.IsFinite(t.Newest.Position.X) && t.Newest.Position.Length() < 200_000);
@@ -122,6 +122,7 @@ public class ConvoyPacketTests
         var s = new System.Text.StringBuilder($"me {c.PlayerId} {c.State};");
         foreach (ConvoyPlayer p in c.Players) s.Append($"{p.Id}:{p.Name}:{p.PingMs};");
         foreach (RemoteBusTrack t in c.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position};");
+        foreach (RemoteBusTrack t in c.Traffic.Values) s.Append($"car {t.Player} m{t.Model} #{t.Newest.Sequence} {t.Newest.Position};");
         s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
         return s.ToString();
     }
@@ -143,14 +144,16 @@ public class ConvoyPacketTests
         byte[] shared = Bytes(world.Write);
         byte[] bus = State(3, 500, new Vector3(1, 2, 3));
         byte[] pings = Bytes(w => w.Begin(ConvoyMessageKind.Pings).Byte(2).Byte(1).UShort(0).Byte(3).UShort(45));
-        foreach (byte[] m in new[] { welcome, roster, shared, bus, pings }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
+        byte[] traffic = Traffic(1, (1, new Vector3(5, 0, 5)), (2, new Vector3(-8, 0, 40)));
+        foreach (byte[] m in new[] { welcome, roster, shared, bus, pings, traffic }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
         Assert.Equal(0, client.Malformed);
         Assert.Equal(2, client.PlayerId);
         Assert.Equal(45, client.Players[2].PingMs);
+        Assert.Equal(2, client.Traffic.Count);
 
-        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero)];
+        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero), Traffic(2, (3, Vector3.One))];
         var random = new Random(77);
-        for (int n = 0; n < 20_000; n++)
+        for (int n = 0; n < 50_000; n++)
         {
             byte[] packet = Mutate(random, goods[random.Next(goods.Length)]);
             string before = Picture(client);
@@ -163,7 +166,48 @@ public class ConvoyPacketTests
         door.OnReceived(HostPeer + 1, roster, NetDelivery.Reliable);
         Assert.Equal(still, Picture(client));
         Assert.Equal(2, client.PlayerId);
-        Assert.True(client.Malformed > 10_000, $"only {client.Malformed} of the mutations were caught");
+        Assert.True(client.Malformed > 25_000, $"only {client.Malformed} of the mutations were caught");
+    }
+
+    private static byte[] Traffic(uint sequence, params (ushort Id, Vector3 At)[] cars) => Bytes(w =>
+    {
+        var list = Array.ConvertAll(cars, c => new TrafficCar { Id = c.Id, Model = 3, Position = c.At, Yaw = 1f, Speed = 10f });
+        TrafficSnapshot.Write(w, sequence, sequence * 0.1f, list);
+    });
+
+    // Offsets in a snapshot: kind 0, sequence 1, time 5, count 9, then each vehicle: id +0, model +2, position +3, heading +15, speed +17.
+    public static TheoryData<string, byte[]> BadTrafficSnapshots()
+    {
+        byte[] good = Traffic(9, (1, new Vector3(5, 0, 5)), (2, new Vector3(-8, 0, 40)));
+        const int second = 10 + 19;
+        return new TheoryData<string, byte[]>
+        {
+            { "cut inside a vehicle", good[..^5] },
+            { "a vehicle too many for its count", Patch(good, 9, (b, i) => b[i] = 3) },
+            { "more vehicles than a snapshot holds", Patch(good, 9, (b, i) => b[i] = TrafficSnapshot.MaxCars + 1) },
+            { "a vehicle with no id", Patch(good, second, (b, i) => (b[i], b[i + 1]) = (0, 0)) },
+            { "one vehicle in two places", Patch(good, second, (b, i) => (b[i], b[i + 1]) = (1, 0)) },
+            { "an unknown model", Patch(good, second + 2, (b, i) => b[i] = TrafficSnapshot.MaxModel + 1) },
+            { "off the world", Patch(good, second + 3, (b, i) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i), 1e9f)) },
+            { "faster than anything on the road", Patch(good, second + 17, (b, i) => BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(i), 30000)) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadTrafficSnapshots))]
+    public void A_bad_traffic_snapshot_is_dropped_counted_and_the_traffic_drawn_stays_as_it_was(string what, byte[] packet)
+    {
+        using var client = new ConvoyClient(ConvoyRig.Clock, ConvoyRig.Join("Saya"));
+        INetLinkListener door = client;
+        door.OnConnected(HostPeer, []);
+        door.OnReceived(HostPeer, Bytes(w => w.Begin(ConvoyMessageKind.Welcome).Byte(2).Byte(8)), NetDelivery.Reliable);
+        door.OnReceived(HostPeer, Traffic(1, (7, new Vector3(1, 0, 1))), NetDelivery.Unreliable);
+        string before = Picture(client);
+        door.OnReceived(HostPeer, packet, NetDelivery.Unreliable);
+        Assert.True(client.Malformed == 1, what);
+        Assert.Equal(before, Picture(client));
+        door.OnReceived(HostPeer, Traffic(10, (1, new Vector3(5, 0, 5)), (2, new Vector3(-8, 0, 40))), NetDelivery.Unreliable);
+        Assert.Equal([1, 2], client.Traffic.Keys.Order());
     }
 
     /// <summary>Random bytes, or a good message with flipped, overwritten, cut or added bytes.</summary>
