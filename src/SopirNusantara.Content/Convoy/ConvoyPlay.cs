@@ -117,6 +117,8 @@ public sealed class ConvoyPlay : Component
         SceneObject? bus = Engine.FindWithTag(Tags.Player);
         if (slot < 0 || bus == null) return;
         _placed = true;
+        // The day starts at the hour the host chose; the players follow the host's sky.
+        if (convoy.Host?.Options.StartHour is { } hour && TimeOfDaySky.Live(Engine) is { } sky) sky.SetTime(sky.Year, sky.DayOfYear, hour, 0, 0);
         if (slot > 0) bus.Position -= bus.Forward * (StartSpacing * slot);
     }
 

@@ -173,6 +173,7 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         {
             return $"Versi permainan berbeda: tuan rumah {_options.GameVersion}, kamu {PacketWriter.Fit(join.GameVersion, ConvoyLimits.MaxVersionLength)}.";
         }
+        if (join.World != _options.World) return $"Dunia berbeda: tuan rumah {WorldName(_options.World)}, kamu {WorldName(join.World)}.";
         int waiting = 0;
         foreach (Client c in _clients.Values) waiting += c.Nonce != null ? 1 : 0;
         if (_roster.Count + waiting >= _options.MaxPlayers || FreeId() == 0) return "Konvoi penuh.";
@@ -193,6 +194,12 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         c.ChallengedAt = Now;
         _link.Send(peer, _writer.Begin(ConvoyMessageKind.Challenge).Bytes(_salt).Bytes(c.Nonce).Written, NetDelivery.Reliable);
     }
+
+    /// <summary>A world as players know it: the game's own, or a mod world by its name.</summary>
+    public static string WorldName(string world) => world.Length == 0 ? "Nusantara" : world;
+
+    /// <summary>The options the host was started with.</summary>
+    public ConvoyHostOptions Options => _options;
 
     private void Admit(Client c)
     {

@@ -12,6 +12,9 @@ public sealed class JoinRequest
     /// <summary>Never written: the challenge is answered with it.</summary>
     public string Password { get; init; } = "";
     public string Name { get; init; } = "";
+
+    /// <summary>The world the player would drive in: a mod world's name, empty for the game's own.</summary>
+    public string World { get; init; } = "";
     public int Bus { get; init; }
     public int Livery { get; init; }
 
@@ -23,6 +26,7 @@ public sealed class JoinRequest
         w.Reset().Byte(Magic0).Byte(Magic1).Byte((byte)Protocol)
             .Text(PacketWriter.Fit(GameVersion, ConvoyLimits.MaxVersionLength), ConvoyLimits.MaxVersionLength)
             .Text(PacketWriter.Fit(PlayerNames.Clean(Name), ConvoyLimits.MaxNameBytes), ConvoyLimits.MaxNameBytes)
+            .Text(PacketWriter.Fit(World, ConvoyLimits.MaxWorldBytes), ConvoyLimits.MaxWorldBytes)
             .Byte((byte)Bus).Byte((byte)Livery);
     }
 
@@ -34,9 +38,10 @@ public sealed class JoinRequest
         int protocol = r.Byte();
         string version = r.Text(ConvoyLimits.MaxVersionLength);
         string name = r.Text(ConvoyLimits.MaxNameBytes);
+        string world = r.Text(ConvoyLimits.MaxWorldBytes);
         int bus = r.Byte(ConvoyLimits.MaxBusIndex);
         int livery = r.Byte(ConvoyLimits.MaxLivery);
         if (!r.CompleteAndGood) return null;
-        return new JoinRequest { Protocol = protocol, GameVersion = version, Name = PlayerNames.Clean(name), Bus = bus, Livery = livery };
+        return new JoinRequest { Protocol = protocol, GameVersion = version, Name = PlayerNames.Clean(name), World = world, Bus = bus, Livery = livery };
     }
 }

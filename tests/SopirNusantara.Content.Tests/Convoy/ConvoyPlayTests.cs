@@ -38,6 +38,12 @@ public class ConvoyPlayTests
         return false;
     }
 
+    private static void Type(PlayWorld w, string field, string text)
+    {
+        w.Engine.ScriptVerbs["type"]([field, .. text.Split(' ')]);
+        w.Host.RunFrames(1);
+    }
+
     private static SceneObject Deep(PlayWorld w, string name) => w.Engine.ActiveScene.Roots.Select(r => r.FindDeep(name)).First(f => f != null)!;
 
     [Fact]
@@ -50,15 +56,27 @@ public class ConvoyPlayTests
             // The host drives the double-decker, the guest the first bus.
             host.Click("NextCar");
             host.Click("NextCar");
+            // Each types a name and the room's password; the host starts the day at seven in the evening.
             ConvoyPanel hosting = OpenPanel(host);
             hosting.Port = 0;
+            Type(host, "NamaPemain", "Tuan Rumah");
+            Type(host, "SandiKonvoi", "rahasia");
+            for (int i = 0; i < 20; i++) host.Click("JamNaik");
             host.Click("TombolBuatKonvoi");
             ConvoyHost convoyHost = host.Engine.GetSystem<ConvoySystem>().Host!;
             host.Click("KeSatu");
             Assert.True(host.Host.RunUntil(() => host.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
+            host.Host.RunFrames(2);
+            Assert.Equal(19, (int)TimeOfDaySky.Live(host.Engine)!.TimeOfDayHours);
 
+            // The guest types the host's address and port.
             ConvoyPanel joining = OpenPanel(guest);
-            joining.Port = convoyHost.Port;
+            Type(guest, "NamaPemain", "Budi");
+            Type(guest, "SandiKonvoi", "rahasia");
+            joining.AddressField!.SetValue("");
+            Type(guest, "AlamatKonvoi", "127.0.0.1");
+            joining.PortField!.SetValue("");
+            Type(guest, "PortKonvoi", convoyHost.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             guest.Click("TombolGabungKonvoi");
             guest.Click("KeSatu");
             Assert.True(guest.Host.RunUntil(() => guest.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
@@ -84,7 +102,10 @@ public class ConvoyPlayTests
             Both(host, guest, () => false, 0.6);
             SceneObject label = Deep(guest, "NamaKonvoi" + ConvoyHost.HostPlayerId);
             Assert.True(label.ActiveInHierarchy, "the host's name is not over its bus");
-            Assert.Equal(PlayerNames.Default, label.GetComponentInChildren<UiText>()!.Text);
+            Assert.Equal("Tuan Rumah", label.GetComponentInChildren<UiText>()!.Text);
+            Assert.Contains(convoyHost.Players, p => p.Name == "Budi");
+            Assert.Equal("Budi", guest.Settings.GetText(SettingKeys.ConvoyName));
+            Assert.Equal("", joining.PasswordField!.Value);
             string list = Deep(guest, "DaftarKonvoi").GetComponentInChildren<UiText>()!.Text;
             Assert.StartsWith("Konvoi · 2 pemain", list);
             Assert.Contains("(tuan rumah)", list);
@@ -94,7 +115,6 @@ public class ConvoyPlayTests
             host.Engine.FindFirst<Klakson>()!.Telolet();
             Assert.True(Both(host, guest, () => hostBus.GetComponents<AudioSource>().Any(a => a.IsPlaying && !a.Loop)), "the telolet was never heard");
 
-            convoyHost.Shared.TimeOfDayHours = 0;
             TimeOfDaySky hostSky = TimeOfDaySky.Live(host.Engine)!, guestSky = TimeOfDaySky.Live(guest.Engine)!;
             hostSky.SetTime(2026, 172, 19, 30, 0);
             Assert.True(Both(host, guest, () => Math.Abs(guestSky.TimeOfDayHours - hostSky.TimeOfDayHours) < 0.05), "the guest's sky never followed the host's");

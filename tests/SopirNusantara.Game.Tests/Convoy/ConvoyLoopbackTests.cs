@@ -79,14 +79,15 @@ public class ConvoyLoopbackTests
     }
 
     [Theory]
-    [InlineData("rahasia", "1.0-test", "", "Kata sandi salah.")]
-    [InlineData("rahasia", "1.0-test", "Rahasia", "Kata sandi salah.")]
-    [InlineData("", "0.9-lama", "", "Versi permainan berbeda: tuan rumah 1.0-test, kamu 0.9-lama.")]
-    [InlineData("rahasia", "1.0-test", "rahasia ", "Kata sandi salah.")]
-    public void A_wrong_password_or_another_game_version_is_refused_at_the_door_with_a_message(string roomPassword, string version, string given, string message)
+    [InlineData("rahasia", "1.0-test", "", "", "Kata sandi salah.")]
+    [InlineData("rahasia", "1.0-test", "Rahasia", "", "Kata sandi salah.")]
+    [InlineData("", "0.9-lama", "", "", "Versi permainan berbeda: tuan rumah 1.0-test, kamu 0.9-lama.")]
+    [InlineData("rahasia", "1.0-test", "rahasia ", "", "Kata sandi salah.")]
+    [InlineData("", "1.0-test", "", "pulau-mod", "Dunia berbeda: tuan rumah Nusantara, kamu pulau-mod.")]
+    public void A_wrong_password_another_game_version_or_another_world_is_refused_at_the_door_with_a_message(string roomPassword, string version, string given, string world, string message)
     {
         using var rig = new ConvoyRig(roomPassword);
-        ConvoyClient c = rig.Add(ConvoyRig.Join("Tamu", given, version));
+        ConvoyClient c = rig.Add(ConvoyRig.Join("Tamu", given, version, world));
         Assert.True(rig.PumpUntil(() => c.State == ConvoyClientState.Ended));
         Assert.Equal(message, c.EndText);
         Assert.Equal(0, c.PlayerId);
