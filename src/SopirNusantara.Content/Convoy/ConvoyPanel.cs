@@ -165,7 +165,7 @@ public sealed class ConvoyPanel : Component
         var top = new Vector2(0.5f, 1f);
         UiBuilder.Text(UiBuilder.Element(panel, name + "Label", top, top, new Vector2(x - 250f, y), new Vector2(160f, 70f)), label, 30f, TextAlign.Right);
         UiRect box = UiBuilder.Element(panel, name, top, top, new Vector2(x, y), new Vector2(320f, 70f));
-        UiBuilder.Image(box, new Vector4(0.06f, 0.08f, 0.12f, 0.9f));
+        UiBuilder.Image(box, new Vector4(0.06f, 0.08f, 0.12f, 1f));
         UiTextField field = box.Owner.AddComponent<UiTextField>();
         field.Display = UiBuilder.Text(UiBuilder.Fill(box.Owner, "Teks", 12f), "", 30f, TextAlign.Left);
         field.MaxLength = max;
@@ -196,9 +196,9 @@ public sealed class ConvoyPanel : Component
         p.PortField.Changed += () => p._portTyped = true;
 
         // The hour a hosted convoy's day starts at, stepped with arrows.
-        UiBuilder.Button(UiBuilder.Element(o, "JamTurun", top, top, new Vector2(right - 200f, -190f), new Vector2(80f, 70f)), "‹", buttonColour, p.JamTurun, 44f);
-        p.HourText = UiBuilder.Text(UiBuilder.Element(o, "Jam", top, top, new Vector2(right, -190f), new Vector2(300f, 70f)), "", 32f);
-        UiBuilder.Button(UiBuilder.Element(o, "JamNaik", top, top, new Vector2(right + 200f, -190f), new Vector2(80f, 70f)), "›", buttonColour, p.JamNaik, 44f);
+        UiBuilder.Button(UiBuilder.Element(o, "JamTurun", top, top, new Vector2(right - 170f, -190f), new Vector2(80f, 70f)), "‹", buttonColour, p.JamTurun, 44f);
+        p.HourText = UiBuilder.Text(UiBuilder.Element(o, "Jam", top, top, new Vector2(right, -190f), new Vector2(260f, 70f)), "", 32f);
+        UiBuilder.Button(UiBuilder.Element(o, "JamNaik", top, top, new Vector2(right + 170f, -190f), new Vector2(80f, 70f)), "›", buttonColour, p.JamNaik, 44f);
         p.WorldText = UiBuilder.Text(UiBuilder.Element(o, "Dunia", top, top, new Vector2(right, -370f), new Vector2(480f, 70f)), "", 30f);
 
         UiButton host = UiBuilder.Button(UiBuilder.Element(o, "TombolBuatKonvoi", top, top, new Vector2(-250f, -490f), new Vector2(440f, 100f)), "Buat Konvoi", UiBuilder.Rgba(28, 140, 84), p.TombolBuatKonvoi, 40f);
