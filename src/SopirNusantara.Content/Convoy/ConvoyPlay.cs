@@ -31,6 +31,7 @@ public sealed class ConvoyPlay : Component
     private readonly Dictionary<int, (UiRect Rect, UiText Text, float Height)> _labels = [];
     private readonly Dictionary<int, SceneObject> _models = [];
     private UiRect? _listRect;
+    private SceneObject? _sayRow;
     private UiText? _list;
     private int _listVersion = -1;
     private readonly System.Text.StringBuilder _listText = new();
@@ -84,6 +85,7 @@ public sealed class ConvoyPlay : Component
         DrawOthers(convoy);
         ShareWorld(convoy);
         ListPlayers(convoy);
+        QuickMessagesIn(convoy);
         if (convoy.Host != null) HandOutTraffic(convoy.Host);
         else if (convoy.Client != null) DrawHostTraffic(convoy.Client);
     }
@@ -307,6 +309,32 @@ public sealed class ConvoyPlay : Component
         return o;
     }
 
+    /// <summary>The quick-message buttons (keys 1–4) under the top buttons, and what the others said shown with their names.</summary>
+    private void QuickMessagesIn(ConvoySystem convoy)
+    {
+        if (_sayRow == null && Canvas != null)
+        {
+            var top = new Vector2(0.5f, 1f);
+            _sayRow = UiBuilder.Element(Canvas, "PesanKonvoi", top, top, new Vector2(0f, -215f), new Vector2(760f, 56f)).Owner;
+            for (int i = 0; i < QuickMessages.Texts.Count; i++)
+            {
+                int message = i;
+                UiRect r = UiBuilder.Element(_sayRow, "Pesan" + (i + 1), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(i * 190f, 0f), new Vector2(180f, 56f));
+                UiButton b = UiBuilder.Button(r, (i + 1) + " " + QuickMessages.Texts[i], new Vector4(0.1f, 0.25f, 0.45f, 0.8f), () => convoy.Say(message), 22f);
+                b.Shortcut = Key.Digit1 + i;
+                b.HelpText = "Kirim ke konvoi: " + QuickMessages.Texts[i];
+            }
+        }
+        Queue<(int Player, int Message)>? heard = convoy.Heard;
+        if (heard == null) return;
+        while (heard.Count > 0)
+        {
+            (int player, int message) = heard.Dequeue();
+            string who = Find(convoy, player)?.Name ?? PlayerNames.Default;
+            Engine.GetSystem<ScreenNotices>().Show(who + ": " + QuickMessages.Texts[message], 4f);
+        }
+    }
+
     /// <summary>The players and their pings in a corner, made again only when the roster or a ping changes.</summary>
     private void ListPlayers(ConvoySystem convoy)
     {
@@ -366,6 +394,8 @@ public sealed class ConvoyPlay : Component
         _placed = false;
         foreach (SceneObject o in _drawn.Values) Engine.Remove(o);
         foreach ((UiRect rect, UiText _, float _) in _labels.Values) Engine.Remove(rect.Owner);
+        if (_sayRow != null) Engine.Remove(_sayRow);
+        _sayRow = null;
         foreach (SceneObject o in _cars.Values) Engine.Remove(o);
         _drawn.Clear();
         _voices.Clear();

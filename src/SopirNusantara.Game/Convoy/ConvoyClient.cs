@@ -70,6 +70,20 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
 
     public double Now => _clock.MonotonicSeconds - _start;
 
+    /// <summary>Quick messages heard from the convoy, our own among them, not yet shown: (player, phrase).</summary>
+    public Queue<(int Player, int Message)> Heard { get; } = new();
+
+    private double _lastSaid = double.NegativeInfinity;
+
+    /// <summary>Says a quick message to everyone; false before we are in or while the last one is too recent.</summary>
+    public bool Say(int message)
+    {
+        if (State != ConvoyClientState.Joined || message < 0 || message >= QuickMessages.Texts.Count || Now - _lastSaid < QuickMessages.MinInterval) return false;
+        _lastSaid = Now;
+        QuickMessages.Write(_writer, 0, message);
+        return _link.Send(_hostPeer, _writer.Written, NetDelivery.Reliable);
+    }
+
     public bool Connect(IPAddress address, int port)
     {
         _join.Write(_writer);
@@ -180,6 +194,12 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
                 return true;
             case ConvoyMessageKind.Traffic:
                 return ReadTraffic(data);
+            case ConvoyMessageKind.QuickMessage:
+            {
+                if (!QuickMessages.TryRead(data, out int player, out int message) || !Named(player)) return false;
+                QuickMessages.Keep(Heard, player, message);
+                return true;
+            }
             case ConvoyMessageKind.Roster:
                 return ReadRoster(data);
             case ConvoyMessageKind.Pings:

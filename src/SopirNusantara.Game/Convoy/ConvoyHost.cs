@@ -62,6 +62,28 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         public double WindowStart;
         public int InWindow;
         public int Malformed;
+        public double LastSaid = double.NegativeInfinity;
+    }
+
+    private double _lastSaid = double.NegativeInfinity;
+
+    /// <summary>Quick messages said in the convoy, the host's own among them, not yet shown: (player, phrase).</summary>
+    public Queue<(int Player, int Message)> Heard { get; } = new();
+
+    /// <summary>The host's own player says a quick message; false while the last one is too recent.</summary>
+    public bool Say(int message)
+    {
+        if (!_options.HostPlays || message < 0 || message >= QuickMessages.Texts.Count || Now - _lastSaid < QuickMessages.MinInterval) return false;
+        _lastSaid = Now;
+        Relay(HostPlayerId, message);
+        return true;
+    }
+
+    private void Relay(int player, int message)
+    {
+        QuickMessages.Keep(Heard, player, message);
+        QuickMessages.Write(_writer, player, message);
+        foreach (Client c in _clients.Values) if (c.Nonce == null) _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
     }
 
     public ConvoyHost(IDeviceClock clock, ConvoyHostOptions options, LinkConditions? conditions = null)
@@ -247,6 +269,20 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         if (c.Nonce != null)
         {
             if (c.Nonce.Length > 0) Answered(c, data);
+            return;
+        }
+        // A client says a phrase only as itself; one said too soon after its last is let go unheard.
+        if (data.Length > 0 && data[0] == (byte)ConvoyMessageKind.QuickMessage)
+        {
+            if (!QuickMessages.TryRead(data, out int speaker, out int message) || speaker != 0)
+            {
+                Malformed++;
+                if (++c.Malformed == _options.MaxMalformedPerClient + 1) _kick.Add((peer, GarbageText));
+                return;
+            }
+            if (now - c.LastSaid < QuickMessages.MinInterval) return;
+            c.LastSaid = now;
+            Relay(c.Player.Id, message);
             return;
         }
         // A client sends only its own bus; anything else, or a bus of another player, is garbage.

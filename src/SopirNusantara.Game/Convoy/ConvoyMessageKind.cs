@@ -26,4 +26,7 @@ public enum ConvoyMessageKind : byte
 
     /// <summary>Host → one player: the traffic near that player (<see cref="TrafficSnapshot"/>).</summary>
     Traffic = 8,
+
+    /// <summary>Player → host → everyone: one of the <see cref="QuickMessages"/>, by number.</summary>
+    QuickMessage = 9,
 }

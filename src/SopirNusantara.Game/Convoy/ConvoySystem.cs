@@ -52,6 +52,12 @@ public sealed class ConvoySystem : EngineSystem
         return false;
     }
 
+    /// <summary>Says a quick message as our own player, host or client.</summary>
+    public bool Say(int message) => Host?.Say(message) ?? Client?.Say(message) ?? false;
+
+    /// <summary>Quick messages heard and not yet shown; empty outside a convoy.</summary>
+    public Queue<(int Player, int Message)>? Heard => Host?.Heard ?? Client?.Heard;
+
     public void SetLocalBus(in BusState state)
     {
         Host?.SetLocalBus(state);

@@ -267,4 +267,22 @@ public class ConvoyLoopbackTests
         Assert.True(rig.PumpUntil(() => !near.Traffic.ContainsKey(gone), each: Drive));
         Assert.Equal(0, near.Malformed);
     }
+
+    [Fact]
+    public void A_quick_message_is_heard_by_everyone_with_its_speaker_and_one_said_too_soon_is_not_sent()
+    {
+        using var rig = new ConvoyRig();
+        ConvoyClient a = rig.Add(ConvoyRig.Join("A")), b = rig.Add(ConvoyRig.Join("B"));
+        Assert.True(rig.PumpUntil(() => a.Players.Count == 3 && b.Players.Count == 3));
+        Assert.True(a.Say(1));
+        Assert.False(a.Say(2));
+        Assert.False(a.Say(QuickMessages.Texts.Count));
+        Assert.True(rig.Host.Say(3));
+        Assert.True(rig.PumpUntil(() => b.Heard.Count == 2 && a.Heard.Count == 2 && rig.Host.Heard.Count == 2));
+        Assert.Equal([(ConvoyHost.HostPlayerId, 3), (a.PlayerId, 1)], b.Heard.OrderBy(h => h.Player));
+        Assert.Equal([(ConvoyHost.HostPlayerId, 3), (a.PlayerId, 1)], rig.Host.Heard.OrderBy(h => h.Player));
+        rig.PumpFor(0.3);
+        Assert.Equal(2, b.Heard.Count);
+        Assert.Equal((0, 0), (rig.Host.Malformed, b.Malformed));
+    }
 }

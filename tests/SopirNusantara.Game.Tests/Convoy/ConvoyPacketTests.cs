@@ -80,6 +80,9 @@ public class ConvoyPacketTests
             { "an unknown indicator", Patch(good, tail + 1, (b, i) => b[i] = 4) },
             { "an unknown door", Patch(good, tail + 2, (b, i) => b[i] = 4) },
             { "an unknown horn", Patch(good, tail + 3, (b, i) => b[i] = 3) },
+            { "a quick message in another player's name", Bytes(w => QuickMessages.Write(w, 3, 0)) },
+            { "a quick message past the phrases", Bytes(w => QuickMessages.Write(w, 0, QuickMessages.Texts.Count)) },
+            { "a quick message cut short", [(byte)ConvoyMessageKind.QuickMessage, 0] },
         };
     }
 
@@ -92,6 +95,15 @@ public class ConvoyPacketTests
         door.OnReceived(PeerA, packet, NetDelivery.Unreliable);
         Assert.True(host.Malformed == 1, what);
         Assert.Equal(before, Picture(host));
+    }
+
+    [Fact]
+    public void A_client_saying_quick_messages_faster_than_allowed_is_heard_once_and_speaks_only_as_itself()
+    {
+        (ConvoyHost host, INetLinkListener door) = HostWithTwo();
+        for (int i = 0; i < 5; i++) door.OnReceived(PeerA, Bytes(w => QuickMessages.Write(w, 0, i % 4)), NetDelivery.Reliable);
+        Assert.Equal([(2, 0)], host.Heard);
+        Assert.Equal(0, host.Malformed);
     }
 
     [Fact]
@@ -122,6 +134,7 @@ public class ConvoyPacketTests
         var s = new System.Text.StringBuilder($"me {c.PlayerId} {c.State};");
         foreach (ConvoyPlayer p in c.Players) s.Append($"{p.Id}:{p.Name}:{p.PingMs};");
         foreach (RemoteBusTrack t in c.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position};");
+        foreach ((int player, int message) in c.Heard) s.Append($"said {player} {message};");
         foreach (RemoteBusTrack t in c.Traffic.Values) s.Append($"car {t.Player} m{t.Model} #{t.Newest.Sequence} {t.Newest.Position};");
         s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
         return s.ToString();
@@ -151,7 +164,7 @@ public class ConvoyPacketTests
         Assert.Equal(45, client.Players[2].PingMs);
         Assert.Equal(2, client.Traffic.Count);
 
-        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero), Traffic(2, (3, Vector3.One))];
+        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero), Traffic(2, (3, Vector3.One)), Bytes(w => QuickMessages.Write(w, 3, 1))];
         var random = new Random(77);
         for (int n = 0; n < 50_000; n++)
         {
