@@ -30,6 +30,7 @@ public sealed class ConvoyPlay : Component
     private readonly Dictionary<int, SceneObject> _drawn = [];
     private readonly Dictionary<int, (UiRect Rect, UiText Text, float Height)> _labels = [];
     private readonly Dictionary<int, SceneObject> _models = [];
+    private readonly Dictionary<int, int> _lamps = [];
     private UiRect? _listRect;
     private SceneObject? _sayRow;
     private UiText? _list;
@@ -134,8 +135,33 @@ public sealed class ConvoyPlay : Component
             state.Velocity = Clamp(body.Velocity, ConvoyLimits.MaxSpeed);
             state.AngularVelocity = Clamp(body.AngularVelocity, ConvoyLimits.MaxAngularSpeed);
         }
+        if (bus.GetComponent<VehicleManager>() is { } vm) (state.Lamps, state.Indicator) = LampsOf(vm);
         if (_ourHorn != null) state.Horn = _ourHorn.MelodyPlaying ? ConvoyHorn.Telolet : _ourHorn.HornOn ? ConvoyHorn.Horn : ConvoyHorn.Silent;
         convoy.SetLocalBus(state);
+    }
+
+    /// <summary>Our lamps as the others are shown them: head, high beam, the red rear lenses, and which indicators run.</summary>
+    private static (byte Lamps, ConvoyIndicator Indicator) LampsOf(VehicleManager vm)
+    {
+        byte lamps = 0;
+        if (vm.LampuNyalaDepan is { ActiveSelf: true }) lamps |= 1;
+        if (vm.LampuJauh is { ActiveSelf: true }) lamps |= 2;
+        if (vm.LampuBelakang?.SharedMaterial == vm.LampuMerah && vm.LampuMerah != null) lamps |= 4;
+        bool blinking = vm.Reting is { ActiveSelf: true };
+        bool left = blinking && vm.LampuRetingKiri?.SharedMaterial == vm.LampuKuning;
+        bool right = blinking && vm.LampuRetingKanan?.SharedMaterial == vm.LampuKuning;
+        return (lamps, left && right ? ConvoyIndicator.Hazard : left ? ConvoyIndicator.Left : right ? ConvoyIndicator.Right : ConvoyIndicator.Off);
+    }
+
+    /// <summary>Another bus's lenses lit as its driver has them; its blinker flashes the indicators that run.</summary>
+    private static void ShowLamps(SceneObject bus, in BusState s)
+    {
+        if (bus.Find("LampuDepan")?.GetComponent<Renderer>() is { } head) head.SharedMaterial = (s.Lamps & 3) != 0 ? BusMaterials.LampPutih : BusMaterials.LampMati;
+        if (bus.Find("LampuBelakang")?.GetComponent<Renderer>() is { } rear) rear.SharedMaterial = (s.Lamps & 5) != 0 ? BusMaterials.LampMerah : BusMaterials.LampMati;
+        bool left = s.Indicator is ConvoyIndicator.Left or ConvoyIndicator.Hazard, right = s.Indicator is ConvoyIndicator.Right or ConvoyIndicator.Hazard;
+        if (bus.Find("RetingKiri")?.GetComponent<Renderer>() is { } l) l.SharedMaterial = left ? BusMaterials.LampKuning : BusMaterials.LampMati;
+        if (bus.Find("RetingKanan")?.GetComponent<Renderer>() is { } r) r.SharedMaterial = right ? BusMaterials.LampKuning : BusMaterials.LampMati;
+        bus.Find("Reting")?.SetActive(left || right);
     }
 
     private static Vector3 Clamp(Vector3 v, float max)
@@ -156,6 +182,12 @@ public sealed class ConvoyPlay : Component
             o.Position = p;
             o.Rotation = q;
             Sound(track.Player, track.Newest.Horn);
+            int lamps = track.Newest.Lamps | (int)track.Newest.Indicator << 8;
+            if (!_lamps.TryGetValue(track.Player, out int shown) || shown != lamps)
+            {
+                _lamps[track.Player] = lamps;
+                ShowLamps(o, track.Newest);
+            }
         }
         foreach (int id in _drawn.Keys) if (!buses.ContainsKey(id)) _gone.Add(id);
         foreach (int id in _gone)
@@ -163,6 +195,7 @@ public sealed class ConvoyPlay : Component
             Engine.Remove(_drawn[id]);
             _drawn.Remove(id);
             _voices.Remove(id);
+            _lamps.Remove(id);
             if (_labels.Remove(id, out (UiRect Rect, UiText, float) label)) Engine.Remove(label.Rect.Owner);
         }
         _gone.Clear();
@@ -400,6 +433,7 @@ public sealed class ConvoyPlay : Component
         _drawn.Clear();
         _voices.Clear();
         _labels.Clear();
+        _lamps.Clear();
         _cars.Clear();
         _carIds.Clear();
         Engine.GetShared<TrafficCentres>().Clear();

@@ -111,6 +111,14 @@ public class ConvoyPlayTests
             Assert.Contains("(tuan rumah)", list);
             Assert.Contains("» ", list);
 
+            // The host's head lamps and left indicator are seen on its bus.
+            host.Game.TombolLampuUtama();
+            host.Game.TombolLampuKiri();
+            Assert.True(Both(host, guest, () => hostBus.Find("Reting")!.ActiveSelf, 3), "the host's indicator never showed");
+            Assert.Equal(Content.Buses.BusMaterials.LampPutih, hostBus.Find("LampuDepan")!.GetComponent<Renderer>()!.SharedMaterial);
+            Assert.Equal(Content.Buses.BusMaterials.LampKuning, hostBus.Find("RetingKiri")!.GetComponent<Renderer>()!.SharedMaterial);
+            Assert.Equal(Content.Buses.BusMaterials.LampMati, hostBus.Find("RetingKanan")!.GetComponent<Renderer>()!.SharedMaterial);
+
             // The host's telolet is heard from its bus on the guest's road.
             host.Engine.FindFirst<Klakson>()!.Telolet();
             Assert.True(Both(host, guest, () => hostBus.GetComponents<AudioSource>().Any(a => a.IsPlaying && !a.Loop)), "the telolet was never heard");
