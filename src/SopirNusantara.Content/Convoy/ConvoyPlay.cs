@@ -40,6 +40,9 @@ public sealed class ConvoyPlay : Component
     private Klakson? _ourHorn;
     private readonly List<int> _gone = [];
     private readonly List<Perempatan> _signals = [];
+    private readonly List<SceneObject> _trains = [];
+    private readonly Vector3[] _trainLast = new Vector3[SharedWorldState.MaxTrains];
+    private bool _trainsHeld;
     private readonly Dictionary<int, SceneObject> _cars = [];
     private readonly Dictionary<TrafficCarSense, (ushort Id, Vector3 At, int Seen)> _carIds = [];
     private readonly List<TrafficCarSense> _carsGone = [];
@@ -63,6 +66,7 @@ public sealed class ConvoyPlay : Component
     protected override void OnStart()
     {
         _signals.AddRange(Engine.FindAll<Perempatan>());
+        foreach (KAManager train in Engine.FindAll<KAManager>()) if (_trains.Count < SharedWorldState.MaxTrains) _trains.Add(train.Owner);
         _ourHorn = Engine.FindFirst<Klakson>();
         Engine.GetShared<TrafficCentres>().Clear();
         for (int i = 0; i < TrafficCatalogue.All.Count; i++) _modelByName[TrafficCatalogue.All[i].Name] = (byte)i;
@@ -407,8 +411,18 @@ public sealed class ConvoyPlay : Component
             if (sky != null) shared.TimeOfDayHours = (float)Math.Clamp(sky.TimeOfDayHours, 0, 24);
             shared.SignalCount = n;
             for (int i = 0; i < n; i++) shared.SignalTimers[i] = Math.Clamp(_signals[i].Timer, 0, SharedWorldState.MaxSignalTimer);
+            shared.TrainCount = _trains.Count;
+            float dt = Math.Max(Time.FrameDelta, 1e-4f);
+            for (int i = 0; i < _trains.Count; i++)
+            {
+                Vector3 at = _trains[i].Position;
+                shared.TrainPositions[i] = at;
+                shared.TrainVelocities[i] = Clamp((at - _trainLast[i]) / dt, SharedWorldState.MaxTrainSpeed);
+                _trainLast[i] = at;
+            }
             return;
         }
+        FollowHostTrains(convoy);
         if (sky != null && Math.Abs(sky.TimeOfDayHours - shared.TimeOfDayHours) > 1.0 / 60)
         {
             int seconds = (int)(shared.TimeOfDayHours * 3600) % 86400;
@@ -418,6 +432,26 @@ public sealed class ConvoyPlay : Component
         for (int i = 0; i < Math.Min(n, shared.SignalCount); i++)
         {
             if (Math.Abs(_signals[i].Timer - shared.SignalTimers[i]) > 0.5f) _signals[i].SetTimer(shared.SignalTimers[i]);
+        }
+    }
+
+    /// <summary>
+    /// A player's trains run where the host's do: their own movers stand still and each is put where its track says,
+    /// so the crossings close for the host's trains and a train strikes a bus where it truly is.
+    /// </summary>
+    private void FollowHostTrains(ConvoySystem convoy)
+    {
+        if (convoy.Client is not { } client || client.Trains.Count == 0) return;
+        if (!_trainsHeld)
+        {
+            _trainsHeld = true;
+            foreach (SceneObject t in _trains) t.GetComponent<WaypointMover>()?.Pause();
+        }
+        double now = client.Now;
+        for (int i = 0; i < Math.Min(_trains.Count, client.Trains.Count); i++)
+        {
+            RemoteBusTrack track = client.Trains[i];
+            if (track.Sample(track.AdvanceRenderTime(now), out Vector3 p, out _, out _)) _trains[i].Position = p;
         }
     }
 

@@ -189,8 +189,11 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
             }
             case ConvoyMessageKind.SharedWorld:
                 if (!_incoming.TryRead(data)) return false;
+                // A late one is older than what we have: the trains would step back.
+                if (HasShared && _incoming.HostTime <= Shared.HostTime) return true;
                 Shared.TryRead(data);
                 HasShared = true;
+                FollowTrains();
                 return true;
             case ConvoyMessageKind.Traffic:
                 return ReadTraffic(data);
@@ -224,6 +227,28 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         System.Security.Cryptography.CryptographicOperations.ZeroMemory(key);
         _link.Send(_hostPeer, _writer.Begin(ConvoyMessageKind.Proof).Bytes(proof).Written, NetDelivery.Reliable);
         return true;
+    }
+
+    /// <summary>The host's trains, in the world's train order, followed as buses are.</summary>
+    public IReadOnlyList<RemoteBusTrack> Trains => _trains;
+
+    private readonly List<RemoteBusTrack> _trains = [];
+    private uint _sharedSequence;
+
+    private void FollowTrains()
+    {
+        _sharedSequence++;
+        while (_trains.Count < Shared.TrainCount) _trains.Add(new RemoteBusTrack(_trains.Count));
+        double now = Now;
+        for (int i = 0; i < Shared.TrainCount; i++)
+        {
+            var s = new BusState
+            {
+                Sequence = _sharedSequence, Time = Shared.HostTime, Position = Shared.TrainPositions[i], Rotation = Quaternion.Identity,
+                Velocity = Shared.TrainVelocities[i],
+            };
+            _trains[i].Push(s, now);
+        }
     }
 
     /// <summary>

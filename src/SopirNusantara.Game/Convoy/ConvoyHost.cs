@@ -22,7 +22,8 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     /// <summary>A joiner that has not answered the challenge within this many seconds is sent away.</summary>
     public const double AnswerSeconds = 10;
 
-    private const double SharedInterval = 0.25, RosterInterval = 1.0, TrafficInterval = 0.1;
+    // The shared world carries the trains too: often enough to draw them smoothly.
+    private const double SharedInterval = 0.1, RosterInterval = 1.0, TrafficInterval = 0.1;
 
     /// <summary>Traffic vehicles the host hands out at most; more are not sent.</summary>
     public const int MaxTraffic = 512;

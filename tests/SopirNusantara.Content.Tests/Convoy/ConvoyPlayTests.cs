@@ -185,6 +185,20 @@ public class ConvoyPlayTests
             Console.WriteLine($"convoy traffic: {checks} drawn vehicle frames, {off} away from every host vehicle, the rest within {worst:F2} m");
             Assert.True(checks > 100, $"only {checks} drawn vehicle frames");
             Assert.True(off <= checks / 50, $"{off} of {checks} drawn vehicle frames were away from every host vehicle");
+
+            // The guest's train runs where the host's does: the host's is moved along by hand at 10 m/s.
+            SceneObject hostTrain = host.Engine.FindFirst<Game.World.KAManager>()!.Owner, guestTrain = guest.Engine.FindFirst<Game.World.KAManager>()!.Owner;
+            hostTrain.GetComponent<Game.Traffic.WaypointMover>()!.Pause();
+            float trainOff = 0;
+            Vector3 trainFrom = hostTrain.Position;
+            Both(host, guest, () =>
+            {
+                hostTrain.Position += hostTrain.Forward * (10f / 60f);
+                trainOff = Math.Max(trainOff, Vector3.Distance(hostTrain.Position, guestTrain.Position));
+                return false;
+            }, 1.5);
+            Assert.True(Vector3.Distance(trainFrom, hostTrain.Position) > 5f, "the host's train stood still");
+            Assert.True(trainOff < 3f, $"the guest's train ran {trainOff:F1} m from the host's");
         }
         finally
         {

@@ -31,12 +31,17 @@ public class ConvoyLoopbackTests
         rig.Host.Shared.SignalTimers[2] = 35f;
 
         // Each driver's own clock says where it is; the others draw it at the sender's time they estimate.
-        double worst = 0;
+        double worst = 0, worstTrain = 0;
         int checks = 0;
+        // A train runs along x at 20 m/s on the host.
+        static Vector3 Train(double t) => new((float)(20 * t) - 300f, 2f, 80f);
+        rig.Host.Shared.TrainCount = 1;
+        rig.Host.Shared.TrainVelocities[0] = new Vector3(20, 0, 0);
         void Drive()
         {
             (Vector3 p, Vector3 v) = Route(1, rig.Host.Now);
             rig.Host.SetLocalBus(ConvoyRig.Bus(p, v));
+            rig.Host.Shared.TrainPositions[0] = Train(rig.Host.Now);
             for (int i = 0; i < rig.Clients.Count; i++)
             {
                 ConvoyClient c = rig.Clients[i];
@@ -59,19 +64,29 @@ public class ConvoyLoopbackTests
         rig.PumpFor(2.0, () =>
         {
             Drive();
-            foreach (ConvoyClient c in rig.Clients) Watch(c.Buses, c.Now, (_, t) => t);
+            foreach (ConvoyClient c in rig.Clients)
+            {
+                Watch(c.Buses, c.Now, (_, t) => t);
+                foreach (RemoteBusTrack train in c.Trains)
+                {
+                    double render = train.AdvanceRenderTime(c.Now);
+                    if (train.Sample(render, out Vector3 drawn, out _, out _)) worstTrain = Math.Max(worstTrain, Vector3.Distance(drawn, Train(render)));
+                }
+            }
             Watch(rig.Host.Buses, rig.Host.Now, (_, t) => t);
         });
 
         Console.WriteLine($"convoy of four: worst {worst:F3} m over {checks} samples");
         Assert.True(checks > 300, $"only {checks} samples were drawn");
         Assert.True(worst < 0.5, $"a bus was drawn {worst:F2} m from where its driver had it");
+        Assert.True(worstTrain < 0.5, $"a train was drawn {worstTrain:F2} m from where the host has it");
         foreach (ConvoyClient c in rig.Clients)
         {
             Assert.Equal(3, c.Buses.Count);
             Assert.True(c.HasShared);
             Assert.Equal(17.5f, c.Shared.TimeOfDayHours);
             Assert.Equal([0, 12.5f, 35f], c.Shared.SignalTimers[..c.Shared.SignalCount]);
+            Assert.Single(c.Trains);
             Assert.Equal(0, c.Malformed);
         }
         Assert.Equal(3, rig.Host.Buses.Count);

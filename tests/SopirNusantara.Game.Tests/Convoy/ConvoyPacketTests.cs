@@ -136,6 +136,7 @@ public class ConvoyPacketTests
         foreach (RemoteBusTrack t in c.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position};");
         foreach ((int player, int message) in c.Heard) s.Append($"said {player} {message};");
         foreach (RemoteBusTrack t in c.Traffic.Values) s.Append($"car {t.Player} m{t.Model} #{t.Newest.Sequence} {t.Newest.Position};");
+        s.Append($"trains {c.Shared.TrainCount} {c.Shared.TrainPositions[0]} {c.Trains.Count};");
         s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
         return s.ToString();
     }
@@ -154,6 +155,7 @@ public class ConvoyPacketTests
         });
         var world = new SharedWorldState { TimeOfDayHours = 6.5f, SignalCount = 2 };
         world.SignalTimers[1] = 20f;
+        (world.TrainCount, world.TrainPositions[0], world.TrainVelocities[0]) = (1, new Vector3(10, 2, 10), new Vector3(0, 0, 15));
         byte[] shared = Bytes(world.Write);
         byte[] bus = State(3, 500, new Vector3(1, 2, 3));
         byte[] pings = Bytes(w => w.Begin(ConvoyMessageKind.Pings).Byte(2).Byte(1).UShort(0).Byte(3).UShort(45));
