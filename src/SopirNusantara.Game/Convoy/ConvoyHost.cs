@@ -319,7 +319,9 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
             _near[n++] = _traffic[i];
         }
         _distance.AsSpan(0, n).Sort(_near.AsSpan(0, n));
-        TrafficSnapshot.Write(_writer, _trafficSequence, now, _near.AsSpan(0, Math.Min(n, TrafficSnapshot.MaxCars)));
+        // Places are sent from a point near the player, rounded so that it reads back the same.
+        Vector3 origin = new(MathF.Round(c.State.Position.X), MathF.Round(c.State.Position.Y), MathF.Round(c.State.Position.Z));
+        TrafficSnapshot.Write(_writer, _trafficSequence, now, origin, _near.AsSpan(0, Math.Min(n, TrafficSnapshot.MaxCars)));
         _link.Send(c.Peer, _writer.Written, NetDelivery.Unreliable);
     }
 

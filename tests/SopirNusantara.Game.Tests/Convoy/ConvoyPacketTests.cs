@@ -187,24 +187,25 @@ public class ConvoyPacketTests
     private static byte[] Traffic(uint sequence, params (ushort Id, Vector3 At)[] cars) => Bytes(w =>
     {
         var list = Array.ConvertAll(cars, c => new TrafficCar { Id = c.Id, Model = 3, Position = c.At, Yaw = 1f, Speed = 10f });
-        TrafficSnapshot.Write(w, sequence, sequence * 0.1f, list);
+        TrafficSnapshot.Write(w, sequence, sequence * 0.1f, new Vector3(3, 0, 4), list);
     });
 
-    // Offsets in a snapshot: kind 0, sequence 1, time 5, count 9, then each vehicle: id +0, model +2, position +3, heading +15, speed +17.
+    // Offsets in a snapshot: kind 0, sequence 1, time 5, origin 9, count 21, then each vehicle: id +0, model +2, offset +3, heading +9, speed +11.
     public static TheoryData<string, byte[]> BadTrafficSnapshots()
     {
         byte[] good = Traffic(9, (1, new Vector3(5, 0, 5)), (2, new Vector3(-8, 0, 40)));
-        const int second = 10 + 19;
+        const int second = 22 + 13;
         return new TheoryData<string, byte[]>
         {
             { "cut inside a vehicle", good[..^5] },
-            { "a vehicle too many for its count", Patch(good, 9, (b, i) => b[i] = 3) },
-            { "more vehicles than a snapshot holds", Patch(good, 9, (b, i) => b[i] = TrafficSnapshot.MaxCars + 1) },
+            { "a vehicle too many for its count", Patch(good, 21, (b, i) => b[i] = 3) },
+            { "more vehicles than a snapshot holds", Patch(good, 21, (b, i) => b[i] = TrafficSnapshot.MaxCars + 1) },
             { "a vehicle with no id", Patch(good, second, (b, i) => (b[i], b[i + 1]) = (0, 0)) },
             { "one vehicle in two places", Patch(good, second, (b, i) => (b[i], b[i + 1]) = (1, 0)) },
             { "an unknown model", Patch(good, second + 2, (b, i) => b[i] = TrafficSnapshot.MaxModel + 1) },
-            { "off the world", Patch(good, second + 3, (b, i) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i), 1e9f)) },
-            { "faster than anything on the road", Patch(good, second + 17, (b, i) => BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(i), 30000)) },
+            { "off the world", Patch(good, 9, (b, i) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i), 1e9f)) },
+            { "a place that is not a number", Patch(good, 13, (b, i) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i), float.NaN)) },
+            { "faster than anything on the road", Patch(good, second + 11, (b, i) => BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(i), 30000)) },
         };
     }
 
