@@ -39,8 +39,8 @@ public sealed class ConvoyPanel : Component
     {
         GaragePanel?.SetActive(false);
         Owner.SetActive(true);
-        NameField?.SetValue(Settings.GetText(SettingKeys.ConvoyName));
-        string address = Settings.GetText(SettingKeys.ConvoyAddress);
+        NameField?.SetValue(Engine.Settings.GetText(SettingKeys.ConvoyName));
+        string address = Engine.Settings.GetText(SettingKeys.ConvoyAddress);
         AddressField?.SetValue(address.Length > 0 ? address : IPAddress.Loopback.ToString());
         PortField?.SetValue(Port.ToString(CultureInfo.InvariantCulture));
         _portTyped = false;
@@ -70,7 +70,7 @@ public sealed class ConvoyPanel : Component
         var options = new ConvoyHostOptions
         {
             Bind = Bind, Port = Port, MaxPlayers = ConvoyLimits.MaxPlayersFromMenu, HostName = PlayerName(),
-            HostBus = Math.Clamp(Settings.GetInt(SettingKeys.CarID), 0, ConvoyLimits.MaxBusIndex),
+            HostBus = Math.Clamp(Engine.Settings.GetInt(SettingKeys.CarID), 0, ConvoyLimits.MaxBusIndex),
             Password = PasswordField?.Value ?? "", World = World(), StartHour = StartHour,
         };
         if (!Engine.GetSystem<ConvoySystem>().StartHost(options))
@@ -91,11 +91,11 @@ public sealed class ConvoyPanel : Component
             Show("Alamat tidak dikenal. Tulis alamat IP, misalnya 192.168.1.20.");
             return;
         }
-        Settings.SetText(SettingKeys.ConvoyAddress, address.ToString());
+        Engine.Settings.SetText(SettingKeys.ConvoyAddress, address.ToString());
         var join = new JoinRequest
         {
             GameVersion = AppInfo.Version, Name = PlayerName(), Password = PasswordField?.Value ?? "", World = World(),
-            Bus = Math.Clamp(Settings.GetInt(SettingKeys.CarID), 0, ConvoyLimits.MaxBusIndex),
+            Bus = Math.Clamp(Engine.Settings.GetInt(SettingKeys.CarID), 0, ConvoyLimits.MaxBusIndex),
         };
         ConvoySystem convoy = Engine.GetSystem<ConvoySystem>();
         if (!convoy.Join(address, Port, join))
@@ -148,7 +148,7 @@ public sealed class ConvoyPanel : Component
     private string PlayerName()
     {
         string name = PlayerNames.Clean(NameField?.Value);
-        Settings.SetText(SettingKeys.ConvoyName, NameField?.Value.Trim() ?? "");
+        Engine.Settings.SetText(SettingKeys.ConvoyName, NameField?.Value.Trim() ?? "");
         return name;
     }
 

@@ -88,8 +88,8 @@ public sealed class UiTextField : Component, IUiPointerHandler
     protected override void OnFrame()
     {
         if (!Focused) return;
-        if (Input.TypedText.Length > 0) Type(Input.TypedText);
-        if (Input.GetKeyDown(Key.Backspace) && Value.Length > 0)
+        if (Engine.Input.TypedText.Length > 0) Type(Engine.Input.TypedText);
+        if (Engine.Input.GetKeyDown(Key.Backspace) && Value.Length > 0)
         {
             // Whole text elements, so an accent goes with its letter.
             int[] starts = StringInfo.ParseCombiningCharacters(Value);
@@ -97,7 +97,7 @@ public sealed class UiTextField : Component, IUiPointerHandler
             Changed?.Invoke();
             Refresh();
         }
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Tab)) Blur();
+        if (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Tab)) Blur();
     }
 
     private void Append(string text)
