@@ -267,12 +267,12 @@ public class ConvoyLoopbackTests
         Assert.True(checks > 500, $"only {checks} samples were drawn");
         Assert.True(worst < 0.5, $"a vehicle was drawn {worst:F2} m from where the host has it");
         Assert.Equal(TrafficSnapshot.MaxCars, near.Traffic.Count);
-        // The nearest ones were sent: none left out is nearer than the farthest sent.
-        float farthestSent = 0;
+        // The nearest ones were sent: at the newest snapshot's moment, none left out was nearer than the farthest sent.
+        float farthestSent = 0, snapshot = near.Traffic.Values.First().Newest.Time;
         foreach (RemoteBusTrack t in near.Traffic.Values) farthestSent = Math.Max(farthestSent, t.Newest.Position.Length());
         for (int k = 0; k < vehicles; k++)
         {
-            if (!near.Traffic.ContainsKey(k + 1)) Assert.True(cars[k].Position.Length() >= farthestSent - 5f, $"vehicle {k + 1} was nearer than one sent");
+            if (!near.Traffic.ContainsKey(k + 1)) Assert.True(Car(k, snapshot, 0).Position.Length() >= farthestSent - 0.1f, $"vehicle {k + 1} was nearer than one sent");
         }
         Assert.All(near.Traffic.Values, t => Assert.Equal((t.Player - 1) % 16, t.Model));
         Assert.Empty(far.Traffic);
