@@ -6,7 +6,7 @@ namespace SopirNusantara.Game.Convoy;
 /// </summary>
 public static class QuickMessages
 {
-    public static readonly IReadOnlyList<string> Texts = ["Halo!", "Ayo jalan!", "Tunggu sebentar!", "Terima kasih!"];
+    public static readonly IReadOnlyList<string> Texts = ["Halo!", "Ayo jalan!", "Tunggu!", "Terima kasih!"];
 
     public const double MinInterval = 1.5;
 
