@@ -44,6 +44,8 @@ public sealed class ConvoyPlay : Component
     private readonly Vector3[] _trainLast = new Vector3[SharedWorldState.MaxTrains];
     private bool _trainsHeld;
     private readonly Dictionary<int, SceneObject> _cars = [];
+    private readonly Dictionary<int, int> _carModels = [];
+    private readonly Dictionary<int, Stack<SceneObject>> _spareCars = [];
     private readonly Dictionary<TrafficCarSense, (ushort Id, Vector3 At, int Seen)> _carIds = [];
     private readonly List<TrafficCarSense> _carsGone = [];
     private readonly TrafficCar[] _hostTraffic = new TrafficCar[ConvoyHost.MaxTraffic];
@@ -273,18 +275,36 @@ public sealed class ConvoyPlay : Component
         double now = client.Now;
         foreach (RemoteBusTrack track in client.Traffic.Values)
         {
-            if (!_cars.TryGetValue(track.Player, out SceneObject? o)) _cars[track.Player] = o = MakeCar(track.Model);
+            if (!_cars.TryGetValue(track.Player, out SceneObject? o))
+            {
+                _cars[track.Player] = o = TakeCar(track.Model);
+                _carModels[track.Player] = track.Model;
+            }
             if (!track.Sample(track.AdvanceRenderTime(now), out Vector3 p, out Quaternion q, out _)) continue;
             o.Position = p;
             o.Rotation = q;
         }
         foreach (int id in _cars.Keys) if (!client.Traffic.ContainsKey(id)) _gone.Add(id);
+        // A vehicle gone from the road waits, switched off, for the next of its model.
         foreach (int id in _gone)
         {
-            Engine.Remove(_cars[id]);
+            SceneObject car = _cars[id];
+            car.SetActive(false);
+            int model = _carModels[id];
+            if (!_spareCars.TryGetValue(model, out Stack<SceneObject>? spare)) _spareCars[model] = spare = new Stack<SceneObject>();
+            spare.Push(car);
             _cars.Remove(id);
+            _carModels.Remove(id);
         }
         _gone.Clear();
+    }
+
+    private SceneObject TakeCar(int model)
+    {
+        if (!_spareCars.TryGetValue(model, out Stack<SceneObject>? spare) || spare.Count == 0) return MakeCar(model);
+        SceneObject car = spare.Pop();
+        car.SetActive(true);
+        return car;
     }
 
     /// <summary>A vehicle of the traffic catalogue that only shows where the host has it: its driving switched off, its body moved by hand.</summary>
@@ -464,6 +484,9 @@ public sealed class ConvoyPlay : Component
         if (_sayRow != null) Engine.Remove(_sayRow);
         _sayRow = null;
         foreach (SceneObject o in _cars.Values) Engine.Remove(o);
+        foreach (Stack<SceneObject> spare in _spareCars.Values) foreach (SceneObject o in spare) Engine.Remove(o);
+        _spareCars.Clear();
+        _carModels.Clear();
         _drawn.Clear();
         _voices.Clear();
         _labels.Clear();
