@@ -2,47 +2,96 @@ using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Career;
+using SopirNusantara.Game.Gameplay;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.Traffic;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Career;
 
 /// <summary>
-/// A career drive: leads the bus stop to stop along the line taken from the job board, shows the next stop, its
-/// time due and early or late in the HUD, and books the trip (money, history, save) at the last stop. The clock
-/// starts at the line's departure when the drive begins. Refers to the bus by its tag and to its HUD line; owns
-/// the run. Without a job taken it is not added, so a free drive is as it always was.
+/// A career drive: the route guide leads the bus stop to stop along the line taken from the job board; the HUD
+/// shows the next stop, its time due, early or late in minutes, the score and the diesel; the driving is judged as
+/// it goes; the tank burns by the engine's load and fills at a depot or a pump; a bus run dry is towed to the
+/// nearest depot for a fee. At the last stop the trip is booked (money, history, save) and its report shown. The
+/// clock starts at the line's departure when the drive begins. Refers to the bus, its damage, the controller, the
+/// route guide and the world's places; owns the run, the tank and the guide's target. Without a job taken it is
+/// not added, so a free drive is as it always was.
 /// </summary>
 public sealed class CareerTrip : Component
 {
     /// <summary>How near the stop's mark the bus must halt, and for how long, to count as stopped there.</summary>
     public const float StopRadius = 18f, DwellSeconds = 2f;
 
+    /// <summary>How near a pump or a depot's yard a halted bus must stand to fill up.</summary>
+    public const float PumpRadius = 8f, DepotRadius = 25f;
+
+    /// <summary>How long a bus run dry stands before the tow comes.</summary>
+    public const float TowWait = 4f;
+
+    /// <summary>The script action "tank LITRES": leaves that much in the tank, for scripted drives.</summary>
+    public const string TankVerb = "tank";
+
     public UiText? Line;
+    public UiText? FuelText;
+    public UiImage? FuelBar;
+    public CareerReport? Report;
     public CareerRoute? Route;
     public TripRun? Run;
+    public FuelTank? Tank;
 
     private CareerBook? _book;
-    private float _startTime, _dwell;
-    private bool _booked;
-    private (int, int, int, bool) _shown = (-1, 0, 0, false);
+    private SceneObject? _bus, _target;
+    private VehicleDynamics? _dynamics;
+    private RigidBody? _body;
+    private BusDamage? _damage;
+    private GameManager? _game;
+    private RouteGuide? _guide;
+    private World.WorldPlaces? _places;
+    private float _startTime, _dwell, _fuelDwell, _emptyFor, _engineTorque, _noticeUntil;
+    private double _driven;
+    private bool _booked, _dry;
+    private long _fuelBought, _towFees, _tolls;
+    private string[] _near = [];
+    private string _notice = "";
+    private readonly Dictionary<TrafficStopLine, float> _lineAhead = [];
+    private readonly List<SceneObject> _pumps = [];
+    private Action<string[]>? _tankVerb;
+    private (int, int, int, bool, int, int) _shown = (-1, 0, 0, false, -1, 0);
+    private int _fuelShown = -1;
 
     public TripRecord? Booked { get; private set; }
 
-    /// <summary>Adds the trip and its HUD line when a job was taken; returns null on a free drive.</summary>
+    /// <summary>The trip's costs as booked: diesel bought, fines, repairs, tows and tolls.</summary>
+    public (long Fuel, long Fines, long Repairs, long Tow, long Tolls) Costs { get; private set; }
+
+    /// <summary>Times the bus was towed on this trip.</summary>
+    public int Tows { get; private set; }
+
+    /// <summary>Adds the trip, its HUD and its report panel when a job was taken; returns null on a free drive.</summary>
     public static CareerTrip? AddTo(Gameplay.GamePlayUi ui, SceneObject game)
     {
         CareerBook book = game.Engine!.GetShared<CareerBook>();
         if (book.Job == null) return null;
         var top = new Vector2(0.5f, 1f);
-        UiRect r = UiBuilder.Element(ui.Canvas, "KarierHud", top, top, new Vector2(0f, -215f), new Vector2(760f, 96f));
+        UiRect r = UiBuilder.Element(ui.Canvas, "KarierHud", top, top, new Vector2(0f, -215f), new Vector2(760f, 132f));
         UiBuilder.Image(r, UiBuilder.Rgba(14, 22, 36, 190));
-        UiText line = UiBuilder.Text(UiBuilder.Fill(r.Owner, "Teks", 8f), "", 26f, TextAlign.Center, UiBuilder.Rgba(250, 200, 60));
+        UiText line = UiBuilder.Text(UiBuilder.Element(r.Owner, "Teks", top, top, new Vector2(0f, -8f), new Vector2(744f, 80f)), "", 26f, TextAlign.Center, UiBuilder.Rgba(250, 200, 60));
+        var left = new Vector2(0f, 0f);
+        UiText fuel = UiBuilder.Text(UiBuilder.Element(r.Owner, "Solar", left, left, new Vector2(16f, 8f), new Vector2(200f, 34f)), "", 24f, TextAlign.Left);
+        UiRect gauge = UiBuilder.Element(r.Owner, "Jarum", left, left, new Vector2(220f, 14f), new Vector2(520f, 22f));
+        UiBuilder.Image(gauge, UiBuilder.Rgba(50, 58, 72, 230));
+        UiImage bar = UiBuilder.Image(UiBuilder.Fill(gauge.Owner, "Isi", 3f), UiBuilder.Rgba(80, 200, 120));
+        bar.Fill = ImageFill.Horizontal;
         CareerTrip t = game.AddComponent<CareerTrip>();
         t.Line = line;
+        t.FuelText = fuel;
+        t.FuelBar = bar;
+        t.Report = CareerReport.Build(ui, game);
         return t;
     }
 
-    /// <summary>Start step: the job is taken off the board and the run begins at the departure time.</summary>
+    /// <summary>Start step: the job is taken off the board, the run begins at the departure time, the guide points at the first stop.</summary>
     protected override void OnStart()
     {
         _book = Engine.GetShared<CareerBook>();
@@ -54,73 +103,304 @@ public sealed class CareerTrip : Component
             Enabled = false;
             return;
         }
-        int i = CareerBuses.IndexOf(_book.ActiveBus.BusId);
+        OwnedBus owned = _book.ActiveBus;
+        int i = CareerBuses.IndexOf(owned.BusId);
         int capacity = i >= 0 ? CareerBuses.Offer(i).Capacity : 20;
         var rng = new Random(Route.Number.GetHashCode(StringComparison.Ordinal) ^ _book.State.Day);
+        _places = Engine.FindFirst<World.WorldPlaces>();
         Run = new TripRun(Route, capacity, InTown, () => (float)rng.NextDouble());
+        Tank = new FuelTank(CareerBuses.Tank(owned.BusId), owned.FuelLitres, CareerBuses.LitresPer100Km(owned.BusId) * (1f + 0.2f * owned.Wear));
+        _near = new string[Route.Stops.Count];
+        for (int s = 0; s < _near.Length; s++) _near[s] = "dekat " + Route.Stops[s].Name;
         _startTime = Time.Elapsed;
+        _game = Owner.GetComponent<GameManager>();
+        _target = Engine.CreateObject("TujuanKarier");
+        _guide = Engine.FindFirst<RouteGuide>();
+        if (_guide != null) _guide.Destination = _target;
+        AimGuide();
+        _tankVerb = SetTankFromScript;
+        Engine.ScriptVerbs[TankVerb] = _tankVerb;
+    }
+
+    protected override void OnRemoved()
+    {
+        if (_tankVerb != null && Engine.ScriptVerbs.TryGetValue(TankVerb, out var verb) && verb == _tankVerb) Engine.ScriptVerbs.Remove(TankVerb);
     }
 
     /// <summary>The game clock on the timetable: minutes after midnight.</summary>
     public double Minute => Route!.DepartureMinute + (Time.Elapsed - _startTime) / 60.0;
 
-    /// <summary>Frame step: a halt at the next stop counts after a short dwell; the HUD line follows.</summary>
+    /// <summary>Frame step: the bus is judged and burns diesel; a halt at the next stop counts after a short dwell; the HUD follows.</summary>
     protected override void OnFrame()
     {
-        if (Run == null || Route == null) return;
-        SceneObject? bus = Engine.FindWithTag(Tags.Player);
-        if (!Run.Finished && bus != null)
+        if (Run == null || Route == null || Tank == null) return;
+        if (_bus == null || _bus.IsRemoved)
         {
-            RouteStop next = Route.Stops[Run.NextStop];
-            float dx = bus.Position.X - next.X, dz = bus.Position.Z - next.Z;
-            float speed = bus.GetComponent<RigidBody>() is { } rb ? rb.Velocity.Length() : 0f;
-            if (dx * dx + dz * dz < StopRadius * StopRadius && speed < 0.5f) _dwell += Time.Delta;
-            else _dwell = 0f;
-            if (_dwell >= DwellSeconds)
+            _bus = Engine.FindWithTag(Tags.Player);
+            _dynamics = _bus?.GetComponent<VehicleDynamics>();
+            _body = _bus?.GetComponent<RigidBody>();
+            _damage = _bus?.GetComponent<BusDamage>();
+            if (_damage != null) Run.Driving.StartFrom(_damage.TotalHits, _damage.SevereHits);
+            if (_dynamics != null) _engineTorque = _dynamics.MaxEngineTorque;
+        }
+        if (!_booked && _bus != null && _dynamics != null)
+        {
+            float dt = Time.Delta;
+            float speed = _dynamics.Speed;
+            // Carried on the ferry, the bus is neither driven nor judged.
+            if (_bus.Parent == null)
             {
-                _dwell = 0f;
-                (int off, int on) = Run.Arrive(Minute);
-                Log.Info($"karier: {next.Name} reached, {off} off, {on} on, {Punctuality.Describe(Run.LateAt(Run.NextStop - 1))}");
+                _driven += MathF.Abs(speed) * dt;
+                Judge(speed, dt);
             }
+            Tank.Run(speed, _dynamics.ThrottleInput, Run.Load.Capacity > 0 ? Run.Load.Aboard / (float)Run.Load.Capacity : 0f, dt);
+            Fuel(speed, dt);
+            Stops(speed, dt);
         }
         if (Run.Finished && !_booked) Book();
-        // The line changes once a minute or at a stop: text is made only then, not every frame.
-        var shown = (Run.NextStop, (int)Math.Floor(Minute), Run.Load.Aboard, Booked != null);
-        if (Line != null && shown != _shown)
+        ShowHud();
+    }
+
+    private void Judge(float speed, float dt)
+    {
+        Vector3 at = _bus!.Position;
+        float side = _body != null ? _body.AngularVelocity.Y * speed : 0f;
+        string place = _near[NearestStop(at)];
+        float limit = 0f;
+        if (_guide?.Graph is { } roads && roads.TryNearest(at.X, at.Z, 15f, out RoadPoint p) && p.Distance <= p.Edge.HalfWidth + 1.5f && p.Edge.Kind != RoadKind.Ferry) limit = p.Edge.SpeedKmh;
+        Run!.Driving.Sample(new DriveSample(speed, side, limit, _game?.DoorIsOpen ?? false, _damage?.TotalHits ?? 0, _damage?.SevereHits ?? 0, at.X, at.Z, place), dt);
+        StopLines(at, place);
+    }
+
+    // The bus's middle crossing a closed stop line heading the line's way: it went through on red, or past a
+    // crossing's lowered barriers. Only lines near the bus are looked at.
+    private void StopLines(Vector3 at, string place)
+    {
+        Vector3 forward = _bus!.Forward;
+        foreach (TrafficStopLine line in Engine.GetShared<TrafficRegistry>().Lines)
         {
-            _shown = shown;
-            Line.Text = Describe();
+            Vector3 rel = line.Owner.Position - at;
+            if (rel.X * rel.X + rel.Z * rel.Z > 40f * 40f)
+            {
+                _lineAhead.Remove(line);
+                continue;
+            }
+            Vector3 lineForward = line.Owner.Forward;
+            float ahead = Vector3.Dot(rel, lineForward);
+            bool across = MathF.Abs(Vector3.Dot(rel, line.Owner.Right)) < line.HalfWidth;
+            bool along = Vector3.Dot(new Vector3(lineForward.X, 0f, lineForward.Z), new Vector3(forward.X, 0f, forward.Z)) > 0.7f;
+            if (_lineAhead.TryGetValue(line, out float before) && before > 0f && ahead <= 0f && across && along && line.IsClosed)
+            {
+                Run!.Driving.RanStopLine(line.Signal is CrossingStop, at.X, at.Z, place);
+                Say(line.Signal is CrossingStop ? "Menerobos perlintasan! Denda " + CareerBook.Rupiah(DrivingScore.CrossingFine) : "Menerobos lampu merah! Denda " + CareerBook.Rupiah(DrivingScore.RedLightFine));
+            }
+            _lineAhead[line] = ahead;
         }
+    }
+
+    private void Stops(float speed, float dt)
+    {
+        if (Run!.Finished) return;
+        RouteStop next = Route!.Stops[Run.NextStop];
+        float dx = _bus!.Position.X - next.X, dz = _bus.Position.Z - next.Z;
+        float still = _body != null ? _body.Velocity.Length() : MathF.Abs(speed);
+        if (dx * dx + dz * dz < StopRadius * StopRadius && still < 0.5f) _dwell += dt;
+        else _dwell = 0f;
+        if (_dwell < DwellSeconds) return;
+        _dwell = 0f;
+        (int off, int on) = Run.Arrive(Minute);
+        Log.Info($"karier: {next.Name} reached, {off} off, {on} on, {Punctuality.Describe(Run.LateAt(Run.NextStop - 1))}");
+        AimGuide();
+    }
+
+    // The guide leads to the next stop; after the last, nowhere.
+    private void AimGuide()
+    {
+        if (_target == null || Run == null) return;
+        if (Run.Finished)
+        {
+            if (_guide != null) _guide.Destination = null;
+        }
+        else
+        {
+            RouteStop s = Route!.Stops[Run.NextStop];
+            _target.Position = new Vector3(s.X, _bus?.Position.Y ?? 0f, s.Z);
+        }
+        _guide?.Search();
+    }
+
+    private void Fuel(float speed, float dt)
+    {
+        float still = _body != null ? _body.Velocity.Length() : MathF.Abs(speed);
+        if (Tank!.Empty != _dry)
+        {
+            _dry = Tank.Empty;
+            // Dry, the engine gives nothing; filled again, it pulls as before.
+            _dynamics!.MaxEngineTorque = _dry ? 0f : _engineTorque;
+            if (_dry) Say("Solar habis! Bus diderek ke garasi terdekat bila berhenti.");
+        }
+        if (_dry)
+        {
+            _emptyFor = still < 0.5f ? _emptyFor + dt : 0f;
+            if (_emptyFor >= TowWait) TowToDepot();
+            return;
+        }
+        if (still >= 0.5f || Tank.Share > 0.95f)
+        {
+            _fuelDwell = 0f;
+            return;
+        }
+        _fuelDwell += dt;
+        if (_fuelDwell < DwellSeconds || !AtPumpOrDepot(_bus!.Position)) return;
+        _fuelDwell = 0f;
+        (float litres, long cost) = Tank.Fill(Affordable());
+        if (litres <= 0f)
+        {
+            Say("Uang tidak cukup untuk solar.");
+            return;
+        }
+        _fuelBought += cost;
+        Say("Solar diisi " + litres.ToString("0", CultureInfo.InvariantCulture) + " L · " + CareerBook.Rupiah(cost));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"karier: refuelled {litres:0} L for {cost}"));
+    }
+
+    // What the player can still spend on this trip: the money less what the trip has already run up.
+    private long Affordable() => _book!.State.Money - _fuelBought - _towFees - _tolls - Run!.Driving.Fines;
+
+    private bool AtPumpOrDepot(Vector3 at)
+    {
+        Engine.FindAllWithTag(Tags.PompaBensin, _pumps);
+        foreach (SceneObject pump in _pumps) if (Near(pump.Position, at, PumpRadius)) return true;
+        if (_places != null) foreach (SceneObject depot in _places.Depots) if (Near(depot.Position, at, DepotRadius)) return true;
+        return false;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b, float r) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < r * r;
+
+    // The tow puts the bus down in the nearest depot's yard and the depot fills it (paid, as far as the money goes).
+    private void TowToDepot()
+    {
+        _emptyFor = 0f;
+        SceneObject? depot = null;
+        float best = float.MaxValue;
+        if (_places != null)
+        {
+            foreach (SceneObject d in _places.Depots)
+            {
+                float dist = Vector3.DistanceSquared(d.Position, _bus!.Position);
+                if (dist < best) (best, depot) = (dist, d);
+            }
+        }
+        Tows++;
+        _towFees += Charges.TowFee;
+        if (depot != null)
+        {
+            _bus!.SetParent(null);
+            _bus.SetPositionAndRotation(depot.Position + Vector3.UnitY * 1.5f, depot.Rotation);
+            if (_body != null)
+            {
+                _body.Velocity = Vector3.Zero;
+                _body.AngularVelocity = Vector3.Zero;
+            }
+        }
+        (_, long cost) = Tank!.Fill(Affordable());
+        _fuelBought += cost;
+        Say("Bus diderek ke " + (depot?.Name ?? "garasi") + " · " + CareerBook.Rupiah(Charges.TowFee));
+        Log.Info($"karier: towed to {depot?.Name ?? "-"}");
+        AimGuide();
+    }
+
+    /// <summary>A toll gate passed: its charge goes on the trip. The gate's own zone calls this.</summary>
+    public void PayToll(long amount)
+    {
+        if (_booked || amount <= 0) return;
+        _tolls += amount;
+        Say("Tol " + CareerBook.Rupiah(amount));
+    }
+
+    private void Say(string what)
+    {
+        _notice = what;
+        _noticeUntil = Time.Elapsed + 5f;
+        _shown = (-1, 0, 0, false, -1, 0);
+    }
+
+    private void SetTankFromScript(string[] args)
+    {
+        if (args.Length < 1 || Tank == null) return;
+        float litres = ScriptArguments.ParseFloat(args[0]);
+        Tank = new FuelTank(Tank.Capacity, litres, Tank.LitresPer100Km);
     }
 
     private void Book()
     {
         _booked = true;
         CareerState s = _book!.State;
-        // The tank is filled back at the depot after the line: the diesel burnt is the trip's cost.
-        (_, long fuel) = CareerBuses.Fuel(_book.ActiveBus.BusId, Route!.LengthKm);
-        Booked = Run!.Report(_book.ActiveBus.BusId, s.Day, fuel);
-        _book.ActiveBus.OdometerKm += Route.LengthKm;
+        OwnedBus bus = _book.ActiveBus;
+        int hits = Run!.Driving.Knocks, severe = Run.Driving.SevereKnocks;
+        long repairs = Charges.Repairs(hits, severe);
+        Costs = (_fuelBought, Run.Driving.Fines, repairs, _towFees, _tolls);
+        Booked = Run.Report(bus.BusId, s.Day, _fuelBought + Run.Driving.Fines + repairs + _towFees + _tolls);
+        float km = (float)(_driven / 1000.0);
+        bus.OdometerKm += km;
+        bus.FuelLitres = Tank!.Litres;
+        bus.Wear = Charges.WearAfter(bus.Wear, km);
         s.Record(Booked);
         s.Day++;
         _book.Save();
+        Report?.Show(this);
+    }
+
+    private void ShowHud()
+    {
+        // The lines change once a minute, at a stop or with a notice: text is made only then, not every frame.
+        bool notice = _notice.Length > 0 && Time.Elapsed < _noticeUntil;
+        var shown = (Run!.NextStop, (int)Math.Floor(Minute), Run.Load.Aboard, Booked != null, Run.Score, notice ? 1 : 0);
+        if (Line != null && shown != _shown)
+        {
+            _shown = shown;
+            Line.Text = notice ? Describe() + "\n" + _notice : Describe();
+        }
+        int litres = (int)MathF.Ceiling(Tank!.Litres);
+        if (litres == _fuelShown) return;
+        _fuelShown = litres;
+        if (FuelText != null) FuelText.Text = "Solar " + litres.ToString(CultureInfo.InvariantCulture) + " L";
+        if (FuelBar != null)
+        {
+            FuelBar.FillAmount = Tank.Share;
+            FuelBar.Color = Tank.Share < 0.15f ? UiBuilder.Rgba(230, 70, 60) : UiBuilder.Rgba(80, 200, 120);
+        }
     }
 
     private string Describe()
     {
         if (Booked != null)
-            return $"Trayek {Route!.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · pendapatan {CareerBook.Rupiah(Booked.Income)} · solar {CareerBook.Rupiah(Booked.Costs)}";
+            return $"Trayek {Route!.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · bersih {CareerBook.Rupiah(Booked.Net)}";
         RouteStop next = Route!.Stops[Run!.NextStop];
         int due = Route.DueMinute(Run.NextStop);
         int late = (int)Math.Floor(Minute) - due;
         string when = late > 0 ? Punctuality.Describe(late) : "tepat waktu";
-        return $"Trayek {Route.Number} · Halte berikutnya: {next.Name}\nTiba {Punctuality.Clock(due)} · {when} · {Run.Load.Aboard.ToString(CultureInfo.InvariantCulture)} penumpang";
+        return $"Trayek {Route.Number} · Halte berikutnya: {next.Name}\nTiba {Punctuality.Clock(due)} · {when} · {Run.Load.Aboard.ToString(CultureInfo.InvariantCulture)} penumpang · nilai {Run.Score.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    private int NearestStop(Vector3 at)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < Route!.Stops.Count; i++)
+        {
+            float dx = Route.Stops[i].X - at.X, dz = Route.Stops[i].Z - at.Z;
+            float d = dx * dx + dz * dz;
+            if (d < bestD) (bestD, best) = (d, i);
+        }
+        return best;
     }
 
     private bool InTown(int stop)
     {
         RouteStop s = Route!.Stops[stop];
-        foreach (World.WorldMap.TownData t in World.WorldFile.LoadDefault().Map.Towns)
+        IReadOnlyList<World.WorldMap.TownData> towns = _places?.Layout.Map.Towns ?? World.WorldFile.LoadDefault().Map.Towns;
+        foreach (World.WorldMap.TownData t in towns)
         {
             if (t.Centre is not { Length: 2 } c) continue;
             float dx = s.X - c[0], dz = s.Z - c[1];

@@ -29,6 +29,9 @@ public sealed partial class GameManager
     private bool isStrobo;
     private SceneObject? Pintu;
     private Animator? animPintuBus;
+
+    /// <summary>Whether the bus's door was last told to open (and not yet to close).</summary>
+    public bool DoorIsOpen => animPintuBus?.CurrentState == Game.Settings.AnimatorStates.DoorOpen;
     private SceneObject? WiperKiri;
     private SceneObject? WiperKanan;
     private SceneObject? SuaraWiper;
