@@ -65,6 +65,9 @@ public sealed class CareerTrip : Component
     /// <summary>The trip's costs as booked: diesel bought, fines, repairs, tows and tolls.</summary>
     public (long Fuel, long Fines, long Repairs, long Tow, long Tolls) Costs { get; private set; }
 
+    /// <summary>What the diesel bought on this trip has cost so far.</summary>
+    public long FuelBought => _fuelBought;
+
     /// <summary>Times the bus was towed on this trip.</summary>
     public int Tows { get; private set; }
 

@@ -66,7 +66,14 @@ public sealed class CareerDriveTests : IDisposable
 
         TripRecord t = trip.Booked!;
         Assert.True(t.Income > LoopLine.DriverPay, "no fares were taken");
-        Assert.Equal(CareerBuses.Fuel(CareerBuses.StarterId, LoopLine.LengthKm).Cost, t.Costs);
+        // Nothing bought, nothing broken, only the timetable's points off for the early end: the trip cost
+        // nothing, and its report says so.
+        Deduction early = Assert.Single(trip.Run.Deductions);
+        Assert.Equal(("Tidak tepat waktu: " + Punctuality.Describe(trip.Run.LateAt(2)), "Ujung"), (early.What, early.Where));
+        Assert.Equal(0, t.Costs);
+        Assert.True(trip.Report!.Owner.ActiveSelf, "the report is not shown");
+        Assert.Equal(CareerReport.Line(early), trip.Report.Deductions[0].Text);
+        Assert.Equal(CareerBook.Rupiah(t.Net), trip.Report.MoneyValues[^1].Text);
         Assert.Equal(before + t.Net, book.State.Money);
         Assert.Contains("selesai", trip.Line.Text, StringComparison.Ordinal);
 

@@ -153,4 +153,78 @@ public sealed class CareerDrivingTests : IDisposable
         Assert.Empty(trip.Run!.Deductions);
         Assert.True(trip.Tank!.Burnt > 0f);
     }
+
+    private static void Halt(PlayWorld w, Func<bool> until, Func<string> what)
+    {
+        w.Key(Key.Space, true);
+        Assert.True(w.Host.RunUntil(until, 12f), what());
+        w.Key(Key.Space, false);
+    }
+
+    public static TheoryData<string> FillingPlaces => new() { "depot", "pump" };
+
+    [Theory]
+    [MemberData(nameof(FillingPlaces))]
+    public void AHaltAtADepotOrAPumpFillsTheTankForMoney(string where)
+    {
+        (PlayWorld w, CareerTrip trip) = Start();
+        w.Engine.ScriptVerbs[CareerTrip.TankVerb](["30"]);
+        if (where == "depot")
+        {
+            Vector3 depot = w.Engine.FindFirst<Content.World.WorldPlaces>()!.Depots[0].Position;
+            Place(w, depot.X, depot.Z, 0f);
+        }
+        else
+        {
+            // A pump as a petrol station puts one beside the road: an object with the pump's tag, at the kerb
+            // beside where the bus has come to rest.
+            Place(w, -2.2f, 250f, 0f);
+            w.Key(Key.Space, true);
+            w.Host.RunSeconds(5f);
+            SceneObject pump = w.Engine.CreateObject("Pompa");
+            pump.Tag = Tags.PompaBensin;
+            pump.Position = w.Bus.Position + new Vector3(-4f, 0f, 1f);
+        }
+        Halt(w, () => trip.Tank!.Share > 0.99f, () => $"not filled at the {where}: {trip.Tank!.Litres} L, burnt {trip.Tank.Burnt}, bus at {w.Bus.Position} at {w.Dynamics.Body!.Velocity} m/s");
+        float bought = trip.Tank!.Capacity - 30f;
+        Assert.InRange(trip.FuelBought, (long)((bought - 1f) * FuelTank.DieselPerLitre), (long)((bought + 1f) * FuelTank.DieselPerLitre));
+        // A full tank is not filled again by standing on.
+        long paid = trip.FuelBought;
+        w.Host.RunSeconds(5f);
+        Assert.Equal(paid, trip.FuelBought);
+    }
+
+    [Fact]
+    public void HaltedAwayFromAnyPumpTheTankIsNotFilled()
+    {
+        (PlayWorld w, CareerTrip trip) = Start();
+        w.Engine.ScriptVerbs[CareerTrip.TankVerb](["30"]);
+        Place(w, -2.2f, 380f, 0f);
+        w.Key(Key.Space, true);
+        w.Host.RunSeconds(6f);
+        Assert.Equal(0, trip.FuelBought);
+        Assert.True(trip.Tank!.Litres < 30f);
+    }
+
+    [Fact]
+    public void ABusRunDryStopsAndIsTowedToADepotForAFee()
+    {
+        (PlayWorld w, CareerTrip trip) = Start();
+        Place(w, -2.2f, 70f, 0f);
+        w.Host.RunFrames(30);
+        w.Engine.ScriptVerbs[CareerTrip.TankVerb](["0.01"]);
+        w.Key(Key.W, true);
+        Assert.True(w.Host.RunUntil(() => trip.Tank!.Empty, 30f), "the tank never ran dry");
+        // Dry, the engine gives nothing: the bus rolls to a stop with the pedal down.
+        Assert.Equal(0f, w.Dynamics.MaxEngineTorque);
+        Assert.True(w.Host.RunUntil(() => trip.Tows == 1, 90f), $"never towed: {Kmh(w):0} km/h");
+        w.Key(Key.W, false);
+        w.Host.RunFrames(2);
+        Vector3 depot = w.Engine.FindFirst<Content.World.WorldPlaces>()!.Depots.MinBy(d => Vector3.DistanceSquared(d.Position, w.Bus.Position))!.Position;
+        Assert.True(Vector3.Distance(depot with { Y = 0f }, w.Bus.Position with { Y = 0f }) < 5f, $"the bus is at {w.Bus.Position}, not in the depot at {depot}");
+        Assert.True(trip.Tank!.Share > 0.99f, "the depot did not fill the tank");
+        Assert.True(w.Dynamics.MaxEngineTorque > 0f, "the engine still gives nothing");
+        Assert.Contains("diderek", trip.Line!.Text, StringComparison.Ordinal);
+        Assert.False(w.Engine.FindFirst<CareerTrip>()!.Run!.Finished);
+    }
 }
