@@ -212,8 +212,42 @@ public sealed class CareerTrip : Component
         if (_dwell < DwellSeconds) return;
         _dwell = 0f;
         (int off, int on) = Run.Arrive(Minute);
+        if (off > 0) LetOff(off);
         Log.Info($"karier: {next.Name} reached, {off} off, {on} on, {Punctuality.Describe(Run.LateAt(Run.NextStop - 1))}");
         AimGuide();
+    }
+
+    /// <summary>The most passengers seen walking off at one stop; the rest are taken as gone already.</summary>
+    public const int MostSeenAlighting = 30;
+
+    /// <summary>Passengers walking off at the stops, for the tests and the pictures.</summary>
+    public int SeenAlighting { get; private set; }
+
+    private Life.LifeParts? _lifeParts;
+    private readonly GameRandom _walkers = new(77);
+
+    // The door opens, those bound here step out one by one at the bus's left (the door side), walk to the pavement
+    // and off along it; the door closes behind the last.
+    private void LetOff(int off)
+    {
+        int shown = Math.Min(off, MostSeenAlighting);
+        // A crowd comes out closer together: the door is open for at most ten seconds or so.
+        float gap = Math.Clamp(8f / shown, 0.3f, 0.8f);
+        _game?.PintuTurun(1.5f + shown * gap);
+        _lifeParts ??= new Life.LifeParts();
+        Vector3 forward = Vector3.Normalize(new Vector3(_bus!.Forward.X, 0f, _bus.Forward.Z));
+        var left = new Vector3(forward.Z, 0f, -forward.X);
+        if (Vector3.Dot(left, _bus.Right) > 0f) left = -left;
+        Vector3 door = _bus.Position + forward * 3f + left * 1.6f;
+        door.Y = _bus.Position.Y - 1f;
+        for (int i = 0; i < shown; i++)
+        {
+            SceneObject person = Life.PersonModel.Build(_lifeParts, _walkers, "Turun" + i.ToString(CultureInfo.InvariantCulture), bag: _walkers.Range(0, 3) == 0);
+            Owner.Scene!.Add(person);
+            person.Position = door;
+            person.AddComponent(new AlightingWalk { Delay = 0.4f + i * gap, Away = left, Along = _walkers.Range(0, 2) == 0 ? forward : -forward, Clear = _walkers.Range(2.5f, 4f) });
+            SeenAlighting++;
+        }
     }
 
     // The guide leads to the next stop; after the last, nowhere.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using SopirNusantara.Content.Career;
 using SopirNusantara.Content.Tests.Gameplay;
 using SopirNusantara.Game.Career;
@@ -60,6 +61,18 @@ public sealed class CareerDriveTests : IDisposable
 
         HaltAt(w, LoopLine.Stops[1]);
         HaltAt(w, LoopLine.Stops[2]);
+        // Everyone left aboard gets off at the end of the line: the door opens and they walk out, away from the
+        // bus on its door side, and are gone a while later.
+        Assert.True(w.Game.DoorIsOpen, "the door did not open for them");
+        List<AlightingWalk> walking = w.Engine.FindAll<AlightingWalk>();
+        Assert.NotEmpty(walking);
+        Assert.Equal(trip.Run.Load.Carried, trip.SeenAlighting); // everyone who paid was seen getting off
+        w.Host.RunSeconds(4f);
+        Vector3 left = -w.Bus.Right;
+        Assert.All(walking, a => Assert.True(a.IsRemoved || Vector3.Dot(a.Owner.Position - w.Bus.Position, left) > 1.5f, $"{a.Owner.Name} is not out on the door side"));
+        w.Host.RunSeconds(12f);
+        Assert.Empty(w.Engine.FindAll<AlightingWalk>());
+        Assert.False(w.Game.DoorIsOpen, "the door stayed open");
         Assert.True(trip.Run.Finished, $"stop {trip.Run.NextStop}: bus at {w.Bus.Position}, {w.Bus.GetComponent<RigidBody>()!.Velocity.Length()} m/s");
         Assert.Equal(0, trip.Run.Load.Aboard); // everyone got off by the end of the line
         Assert.True(trip.Run.LateAt(2) <= -1, "the last stop was reached well before its time");
