@@ -17,6 +17,9 @@ public sealed class AlightingWalk : Component
     /// <summary>Away from the bus (its left, where the door is), and the way along the pavement this one takes.</summary>
     public Vector3 Away = Vector3.UnitX, Along = Vector3.UnitZ;
 
+    /// <summary>The bus they leave, which the look for the ground sees through.</summary>
+    public RigidBody? Bus;
+
     /// <summary>Metres walked straight away from the door before turning along the pavement.</summary>
     public float Clear = 3f;
 
@@ -47,7 +50,10 @@ public sealed class AlightingWalk : Component
         }
         float walked = (_t - Delay) * WalkSpeed;
         Vector3 way = walked < Clear ? Away : Along;
-        Owner.Position += way * (WalkSpeed * Time.Delta);
+        Vector3 at = Owner.Position + way * (WalkSpeed * Time.Delta);
+        // Feet on the ground (pavement, verge or kerb) wherever the way goes; the bus is not ground.
+        if (Engine.GetSystem<PhysicsSystem>().Raycast(at + Vector3.UnitY * 2f, -Vector3.UnitY, 6f, out PhysicsHit hit, ignore: Bus, syncFirst: false)) at.Y = hit.Point.Y;
+        Owner.Position = at;
         Owner.Rotation = GameMath.LookRotation(way, Vector3.UnitY);
         if (_t - Delay >= WalkSeconds) Engine.Remove(Owner);
     }

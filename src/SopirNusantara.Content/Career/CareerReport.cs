@@ -62,9 +62,9 @@ public sealed class CareerReport : Component
         Owner.SetActive(true);
     }
 
-    /// <summary>"−3  Pengereman mendadak · dekat Halte 2 · denda Rp 250.000".</summary>
+    /// <summary>"-3  Pengereman mendadak · dekat Halte 2 · denda Rp 250.000".</summary>
     public static string Line(Deduction d) =>
-        "−" + d.Points.ToString(CultureInfo.InvariantCulture) + "  " + d.What + " · " + d.Where + (d.Fine > 0 ? " · denda " + CareerBook.Rupiah(d.Fine) : "");
+        "-" + d.Points.ToString(CultureInfo.InvariantCulture) + "  " + d.What + " · " + d.Where + (d.Fine > 0 ? " · denda " + CareerBook.Rupiah(d.Fine) : "");
 
     /// <summary>Builds the panel, hidden, in the middle of the driving screen; its button goes back to the garage.</summary>
     public static CareerReport Build(Gameplay.GamePlayUi ui, SceneObject game)

@@ -161,6 +161,11 @@ public sealed class CareerTrip : Component
             Stops(speed, dt);
         }
         if (Run.Finished && !_booked) Book();
+        if (Time.Elapsed >= _reportAt)
+        {
+            _reportAt = float.MaxValue;
+            Report?.Show(this);
+        }
         ShowHud();
     }
 
@@ -245,7 +250,7 @@ public sealed class CareerTrip : Component
             SceneObject person = Life.PersonModel.Build(_lifeParts, _walkers, "Turun" + i.ToString(CultureInfo.InvariantCulture), bag: _walkers.Range(0, 3) == 0);
             Owner.Scene!.Add(person);
             person.Position = door;
-            person.AddComponent(new AlightingWalk { Delay = 0.4f + i * gap, Away = left, Along = _walkers.Range(0, 2) == 0 ? forward : -forward, Clear = _walkers.Range(2.5f, 4f) });
+            person.AddComponent(new AlightingWalk { Bus = _body, Delay = 0.4f + i * gap, Away = left, Along = _walkers.Range(0, 2) == 0 ? forward : -forward, Clear = _walkers.Range(2.5f, 4f) });
             SeenAlighting++;
         }
     }
@@ -385,8 +390,13 @@ public sealed class CareerTrip : Component
         s.Record(Booked);
         s.Day++;
         _book.Save();
-        Report?.Show(this);
+        _reportAt = Time.Elapsed + ReportDelay;
     }
+
+    /// <summary>Seconds from booking to the report, so the last passengers are seen walking off first.</summary>
+    public const float ReportDelay = 6f;
+
+    private float _reportAt = float.MaxValue;
 
     private void ShowHud()
     {

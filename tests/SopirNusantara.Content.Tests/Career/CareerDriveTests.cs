@@ -64,6 +64,7 @@ public sealed class CareerDriveTests : IDisposable
         // Everyone left aboard gets off at the end of the line: the door opens and they walk out, away from the
         // bus on its door side, and are gone a while later.
         Assert.True(w.Game.DoorIsOpen, "the door did not open for them");
+        Assert.False(trip.Report!.Owner.ActiveSelf, "the report hides them getting off");
         List<AlightingWalk> walking = w.Engine.FindAll<AlightingWalk>();
         Assert.NotEmpty(walking);
         Assert.Equal(trip.Run.Load.Carried, trip.SeenAlighting); // everyone who paid was seen getting off
@@ -84,7 +85,7 @@ public sealed class CareerDriveTests : IDisposable
         Deduction early = Assert.Single(trip.Run.Deductions);
         Assert.Equal(("Tidak tepat waktu: " + Punctuality.Describe(trip.Run.LateAt(2)), "Ujung"), (early.What, early.Where));
         Assert.Equal(0, t.Costs);
-        Assert.True(trip.Report!.Owner.ActiveSelf, "the report is not shown");
+        Assert.True(trip.Report!.Owner.ActiveSelf, "the report is not shown once they have gone");
         Assert.Equal(CareerReport.Line(early), trip.Report.Deductions[0].Text);
         Assert.Equal(CareerBook.Rupiah(t.Net), trip.Report.MoneyValues[^1].Text);
         Assert.Equal(before + t.Net, book.State.Money);
