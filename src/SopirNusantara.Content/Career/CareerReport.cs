@@ -21,7 +21,7 @@ public sealed class CareerReport : Component
     public readonly UiText[] MoneyLabels = new UiText[MoneyRows];
     public readonly UiText[] MoneyValues = new UiText[MoneyRows];
 
-    private const int MoneyRows = 8;
+    private const int MoneyRows = 9;
     private static readonly Vector4 Gold = UiBuilder.Rgba(250, 200, 60);
     private static readonly Vector4 Loss = UiBuilder.Rgba(255, 130, 110);
 
@@ -46,6 +46,7 @@ public sealed class CareerReport : Component
         [
             ("Ongkos penumpang", run.Load.FaresTaken),
             ("Upah trayek", run.Pay),
+            ("Barang", run.GoodsPay),
             ("Solar", -fuel),
             ("Denda", -fines),
             ("Perbaikan", -repairs),
@@ -82,7 +83,7 @@ public sealed class CareerReport : Component
         UiBuilder.Text(UiBuilder.Element(panel.Owner, "JudulUang", left, left, new Vector2(900f, -140f), new Vector2(460f, 40f)), "Uang", 30f, TextAlign.Left, Gold);
         for (int i = 0; i < MoneyRows; i++)
         {
-            float y = -186f - i * 52f;
+            float y = -186f - i * 48f;
             r.MoneyLabels[i] = UiBuilder.Text(UiBuilder.Element(panel.Owner, "Pos" + i, left, left, new Vector2(900f, y), new Vector2(240f, 44f)), "", 26f, TextAlign.Left);
             r.MoneyValues[i] = UiBuilder.Text(UiBuilder.Element(panel.Owner, "Jumlah" + i, left, left, new Vector2(1140f, y), new Vector2(230f, 44f)), "", 26f, TextAlign.Right);
         }

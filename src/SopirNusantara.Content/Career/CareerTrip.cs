@@ -159,6 +159,7 @@ public sealed class CareerTrip : Component
             Tank.Run(speed, _dynamics.ThrottleInput, Run.Load.Capacity > 0 ? Run.Load.Aboard / (float)Run.Load.Capacity : 0f, dt);
             Fuel(speed, dt);
             Stops(speed, dt);
+            Goods();
         }
         if (Run.Finished && !_booked) Book();
         if (Time.Elapsed >= _reportAt)
@@ -306,6 +307,33 @@ public sealed class CareerTrip : Component
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"karier: refuelled {litres:0} L for {cost}"));
     }
 
+    // A load taken on at a depot rides to the end of the line and is paid there by the distance it came; a load
+    // put in its place earns its own way from then on, and the one it replaced is handed over where it was.
+    private void Goods()
+    {
+        if (_game == null) return;
+        if (!_loadSeen)
+        {
+            _loadSeen = true;
+            _lastLoad = _game.Muatan;
+            return;
+        }
+        if (_game.Muatan == _lastLoad) return;
+        _lastLoad = _game.Muatan;
+        if (_loadFrom is { } from) Run!.Deliver(Km(from, _bus!.Position));
+        _loadFrom = _bus!.Position;
+        Say("Barang dimuat: dibayar menurut jarak di akhir trayek.");
+    }
+
+    private static float Km(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z)) / 1000f;
+
+    private bool _loadSeen;
+    private SceneObject? _lastLoad;
+    private Vector3? _loadFrom;
+
+    /// <summary>Whether goods are aboard, taken on during this trip.</summary>
+    public bool CarriesGoods => _loadFrom != null;
+
     // What the player can still spend on this trip: the money less what the trip has already run up.
     private long Affordable() => _book!.State.Money - _fuelBought - _towFees - _tolls - Run!.Driving.Fines;
 
@@ -377,6 +405,7 @@ public sealed class CareerTrip : Component
     private void Book()
     {
         _booked = true;
+        if (_loadFrom is { } from) Run!.Deliver(Km(from, _bus?.Position ?? from));
         CareerState s = _book!.State;
         OwnedBus bus = _book.ActiveBus;
         int hits = Run!.Driving.Knocks, severe = Run.Driving.SevereKnocks;

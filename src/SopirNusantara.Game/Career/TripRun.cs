@@ -65,7 +65,13 @@ public sealed class TripRun
     /// <summary>What the driver is paid on top of the fares: the line's pay for a finished line, none otherwise.</summary>
     public long Pay => Finished ? Route.DriverPay : 0;
 
-    /// <summary>The finished trip for the history: fares and the line's pay as income (the pay only for a finished line).</summary>
+    /// <summary>What the goods carried on this run have earned: each load by the distance it rode.</summary>
+    public long GoodsPay { get; private set; }
+
+    /// <summary>A load of goods taken on at one place and carried km kilometres to where it was handed over.</summary>
+    public void Deliver(float km) => GoodsPay += Fares.Goods(1, km);
+
+    /// <summary>The finished trip for the history: fares, goods and the line's pay as income (the pay only for a finished line).</summary>
     public TripRecord Report(string busId, int day, long costs) =>
-        new(Route.Number, Route.Name, busId, Load.Carried, Load.FaresTaken + (Finished ? Route.DriverPay : 0), costs, Score, day);
+        new(Route.Number, Route.Name, busId, Load.Carried, Load.FaresTaken + GoodsPay + Pay, costs, Score, day);
 }

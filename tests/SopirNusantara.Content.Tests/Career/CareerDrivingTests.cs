@@ -227,4 +227,26 @@ public sealed class CareerDrivingTests : IDisposable
         Assert.Contains("diderek", trip.Line!.Text, StringComparison.Ordinal);
         Assert.False(w.Engine.FindFirst<CareerTrip>()!.Run!.Finished);
     }
+
+    [Fact]
+    public void GoodsTakenAtADepotArePaidAtTheEndOfTheLineByTheDistanceTheyRode()
+    {
+        (PlayWorld w, CareerTrip trip) = Start();
+        TripRun run = trip.Run!;
+        Place(w, Straight.Stops[0].X, Straight.Stops[0].Z, 0f);
+        Halt(w, () => run.NextStop == 1, () => "the first stop did not count");
+        // To the depot's yard, and the goods on.
+        SceneObject zone = w.Engine.FindWithTag(Tags.Pickup)!;
+        Place(w, zone.Position.X, zone.Position.Z, 180f);
+        Assert.True(w.Host.RunUntil(() => w.Game.Pickup, 5f), "the bus is not in the depot's yard");
+        Vector3 loadedAt = w.Bus.Position;
+        w.Click(w.Game.ButtonPickup!.Name);
+        w.Host.RunFrames(2);
+        Assert.True(trip.CarriesGoods);
+        Place(w, Straight.Stops[1].X, Straight.Stops[1].Z, 0f);
+        Halt(w, () => run.Finished, () => "the last stop did not count");
+        float km = Vector2.Distance(new Vector2(loadedAt.X, loadedAt.Z), new Vector2(w.Bus.Position.X, w.Bus.Position.Z)) / 1000f;
+        Assert.InRange(run.GoodsPay, Fares.Goods(1, km) - 500, Fares.Goods(1, km) + 500);
+        Assert.Equal(run.Load.FaresTaken + run.GoodsPay + run.Pay, trip.Booked!.Income);
+    }
 }
