@@ -186,8 +186,10 @@ public sealed class CareerTrip : Component
     private void StopLines(Vector3 at, string place)
     {
         Vector3 forward = _bus!.Forward;
-        foreach (TrafficStopLine line in Engine.GetShared<TrafficRegistry>().Lines)
+        IReadOnlyList<TrafficStopLine> lines = Engine.GetShared<TrafficRegistry>().Lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            TrafficStopLine line = lines[i];
             Vector3 rel = line.Owner.Position - at;
             if (rel.X * rel.X + rel.Z * rel.Z > 40f * 40f)
             {
@@ -373,7 +375,9 @@ public sealed class CareerTrip : Component
                 _body.AngularVelocity = Vector3.Zero;
             }
         }
-        (_, long cost) = Tank!.Fill(Affordable());
+        // Filled whatever the money says (on the depot's slate, the money may go below nothing): a bus run dry
+        // with an empty purse must not be towed again and again.
+        (_, long cost) = Tank!.Fill(long.MaxValue);
         _fuelBought += cost;
         Say("Bus diderek ke " + (depot?.Name ?? "garasi") + " · " + CareerBook.Rupiah(Charges.TowFee));
         Log.Info($"karier: towed to {depot?.Name ?? "-"}");

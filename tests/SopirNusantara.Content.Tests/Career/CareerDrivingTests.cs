@@ -206,10 +206,13 @@ public sealed class CareerDrivingTests : IDisposable
         Assert.True(trip.Tank!.Litres < 30f);
     }
 
-    [Fact]
-    public void ABusRunDryStopsAndIsTowedToADepotForAFee()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // with no money left: filled all the same, never towed round and round
+    public void ABusRunDryStopsAndIsTowedToADepotForAFee(bool broke)
     {
         (PlayWorld w, CareerTrip trip) = Start();
+        if (broke) w.Engine.GetShared<CareerBook>().State.Money = 0;
         Place(w, -2.2f, 70f, 0f);
         w.Host.RunFrames(30);
         w.Engine.ScriptVerbs[CareerTrip.TankVerb](["0.01"]);
@@ -226,6 +229,8 @@ public sealed class CareerDrivingTests : IDisposable
         Assert.True(w.Dynamics.MaxEngineTorque > 0f, "the engine still gives nothing");
         Assert.Contains("diderek", trip.Line!.Text, StringComparison.Ordinal);
         Assert.False(w.Engine.FindFirst<CareerTrip>()!.Run!.Finished);
+        w.Host.RunSeconds(10f);
+        Assert.Equal(1, trip.Tows);
     }
 
     [Fact]
