@@ -13,15 +13,8 @@ namespace SopirNusantara.Content.Tests.Career;
 /// driven by the loop's autopilot that slows into every stop and halts there on the handbrake, the diesel filled
 /// once at a depot on the way, each trip booked, reported and paid, and back to the garage for the next.
 /// </summary>
-public sealed class CareerDayTests : IDisposable
+public sealed class CareerDayTests : CareerFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "karier-hari-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     // A stop in the left lane this far along the loop from its start line.
     private static RouteStop At(string name, float along, int due)
     {
@@ -41,7 +34,7 @@ public sealed class CareerDayTests : IDisposable
         store.SetText(SettingKeys.Traffic, "none");
         var w = new PlayWorld(store);
         CareerBook book = w.Engine.GetShared<CareerBook>();
-        book.Folder = _dir;
+        book.Folder = Dir;
         // The bus has been on the road all morning: its tank is under half full.
         book.State.Fleet[0].FuelLitres = 40f;
         // The first stop just past the crossroads the drive starts at.
@@ -79,7 +72,7 @@ public sealed class CareerDayTests : IDisposable
             Assert.True(w.Host.RunUntil(() => w.Engine.ActiveScene.Name == SceneNames.GameMenu, 10f), "not back in the garage");
             w.Host.RunFrames(2);
         }
-        CareerState again = new CareerSave(_dir).Load(CareerBuses.NewCareer, out _, out _);
+        CareerState again = new CareerSave(Dir).Load(CareerBuses.NewCareer, out _, out _);
         Assert.Equal(["A", "B", "C"], again.Trips.ConvertAll(t => t.RouteNumber));
         Assert.Equal(money, again.Money);
         Assert.Equal(4, again.Day);

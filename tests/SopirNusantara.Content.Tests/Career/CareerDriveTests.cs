@@ -8,15 +8,8 @@ using SopirNusantara.Game.Settings;
 namespace SopirNusantara.Content.Tests.Career;
 
 /// <summary>Career drives headless on the test loop: a line taken, the bus halted at each stop, the trip booked.</summary>
-public sealed class CareerDriveTests : IDisposable
+public sealed class CareerDriveTests : CareerFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "karier-drive-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     // Three stops up the loop's first straight from the start line; due 0, 1 and 2 minutes after 07:00.
     private static readonly CareerRoute LoopLine = new()
     {
@@ -28,7 +21,7 @@ public sealed class CareerDriveTests : IDisposable
     {
         var w = new PlayWorld();
         CareerBook book = w.Engine.GetShared<CareerBook>();
-        book.Folder = _dir;
+        book.Folder = Dir;
         return w;
     }
 
@@ -92,7 +85,7 @@ public sealed class CareerDriveTests : IDisposable
         Assert.Contains("selesai", trip.Line.Text, StringComparison.Ordinal);
 
         // What was booked is on disk: a new run of the game opens the same career.
-        CareerState again = new CareerSave(_dir).Load(CareerBuses.NewCareer, out CareerLoadStatus status, out _);
+        CareerState again = new CareerSave(Dir).Load(CareerBuses.NewCareer, out CareerLoadStatus status, out _);
         Assert.Equal(CareerLoadStatus.Loaded, status);
         Assert.Equal(book.State.Money, again.Money);
         Assert.Equal("90", again.Trips[^1].RouteNumber);
@@ -115,6 +108,6 @@ public sealed class CareerDriveTests : IDisposable
         PlayWorld w = Open();
         w.GoFromMenu(0, "KeSatu");
         Assert.Null(w.Engine.FindFirst<CareerTrip>());
-        Assert.False(Directory.Exists(_dir)); // and writes no career
+        Assert.False(Directory.Exists(Dir)); // and writes no career
     }
 }

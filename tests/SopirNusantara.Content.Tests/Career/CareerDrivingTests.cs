@@ -13,15 +13,8 @@ namespace SopirNusantara.Content.Tests.Career;
 /// Career drives on the test loop that commit a fault, fill the tank or run it dry, through the real game: the keys
 /// as a driver presses them, the bus put down where the drive starts.
 /// </summary>
-public sealed class CareerDrivingTests : IDisposable
+public sealed class CareerDrivingTests : CareerFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "karier-mengemudi-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     // Up the loop's long straight (a 60 road) from the crossroads, and one stop at its end.
     private static readonly CareerRoute Straight = new()
     {
@@ -36,7 +29,7 @@ public sealed class CareerDrivingTests : IDisposable
         store.SetText(SettingKeys.Traffic, "none");
         var w = new PlayWorld(store);
         CareerBook book = w.Engine.GetShared<CareerBook>();
-        book.Folder = _dir;
+        book.Folder = Dir;
         book.Job = Straight;
         w.GoFromMenu(0, "KeSatu");
         // The loop's train is taken off: a strike would end the drive (the crossing's case closes it by hand).
