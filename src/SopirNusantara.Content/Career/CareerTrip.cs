@@ -12,7 +12,7 @@ namespace SopirNusantara.Content.Career;
 /// <summary>
 /// A career drive: the route guide leads the bus stop to stop along the line taken from the job board; the HUD
 /// shows the next stop, its time due, early or late in minutes, the score and the diesel; the driving is judged as
-/// it goes; the tank burns by the engine's load and fills at a depot or a pump; a bus run dry is towed to the
+/// it goes (the indicator too, on a turn from one road onto another); the tank burns by the engine's load and fills at a depot or a pump; a bus run dry is towed to the
 /// nearest depot for a fee. At the last stop the trip is booked (money, history, save) and its report shown. The
 /// clock starts at the line's departure when the drive begins. Refers to the bus, its damage, the controller, the
 /// route guide and the world's places; owns the run, the tank and the guide's target. Without a job taken it is
@@ -176,10 +176,34 @@ public sealed class CareerTrip : Component
         float side = _body != null ? _body.AngularVelocity.Y * speed : 0f;
         string place = _near[NearestStop(at)];
         float limit = 0f;
-        if (_guide?.Graph is { } roads && roads.TryNearest(at.X, at.Z, 15f, out RoadPoint p) && p.Distance <= p.Edge.HalfWidth + 1.5f && p.Edge.Kind != RoadKind.Ferry) limit = p.Edge.SpeedKmh;
-        Run!.Driving.Sample(new DriveSample(speed, side, limit, _game?.DoorIsOpen ?? false, _damage?.TotalHits ?? 0, _damage?.SevereHits ?? 0, at.X, at.Z, place), dt);
+        int road = -1;
+        if (_guide?.Graph is { } roads && roads.TryNearest(at.X, at.Z, 15f, out RoadPoint p) && p.Distance <= p.Edge.HalfWidth + 1.5f && p.Edge.Kind != RoadKind.Ferry)
+        {
+            limit = p.Edge.SpeedKmh;
+            road = RoadAt(roads, p.Edge);
+        }
+        Vector3 f = _bus.Forward;
+        float heading = MathF.Atan2(f.X, f.Z) * GameMath.Rad2Deg;
+        Run!.Driving.Sample(new DriveSample(speed, side, limit, _game?.DoorIsOpen ?? false, _damage?.TotalHits ?? 0, _damage?.SevereHits ?? 0, at.X, at.Z, place,
+            road, heading, _game?.IndicatorSet ?? 0), dt);
         StopLines(at, place);
     }
+
+    // The score sees a new road only where the bus goes from one edge onto another at a junction: the joints and
+    // bends between the edges of one road are no turn.
+    private int RoadAt(RoadGraph roads, RoadEdge edge)
+    {
+        if (_edge != null && edge != _edge)
+        {
+            int shared = edge.From == _edge.From || edge.From == _edge.To ? edge.From : edge.To == _edge.From || edge.To == _edge.To ? edge.To : -1;
+            if (shared < 0 || roads.Degree(shared) >= 3) _roadNumber++;
+        }
+        _edge = edge;
+        return _roadNumber;
+    }
+
+    private RoadEdge? _edge;
+    private int _roadNumber;
 
     // The bus's middle crossing a closed stop line heading the line's way: it went through on red, or past a
     // crossing's lowered barriers. Only lines near the bus are looked at.

@@ -3,7 +3,8 @@ namespace SopirNusantara.Game.Career;
 /// <summary>
 /// The deductions of a trip's driving, judged frame by frame: braking and cornering hard enough for passengers to
 /// feel, keeping above the posted limit, knocks, a door open on the move, and running a red light or a closed
-/// crossing (told from outside, where the bus's front crosses a stop line). Each is one deduction per episode: a
+/// crossing (told from outside, where the bus's front crosses a stop line), turning from one road onto another
+/// without the indicator. Each is one deduction per episode: a
 /// driver who brakes hard once loses points once, not every frame of it. The serious ones draw a fine.
 /// </summary>
 public sealed class DrivingScore
@@ -23,6 +24,13 @@ public sealed class DrivingScore
     /// <summary>Above this speed (m/s, about 5 km/h) an open door counts as open on the move.</summary>
     public const float DoorMovingSpeed = 1.4f;
 
+    /// <summary>A change of heading of at least this much (degrees) from one road onto another is a turn.</summary>
+    public const float TurnDegrees = 45f;
+
+    /// <summary>The indicator counts for a turn when it was set within this long before the bus left its road (s), or during the turn.</summary>
+    public const float IndicateBefore = 8f;
+
+    public const int IndicatorPoints = 3;
     public const int BrakingPoints = 3, CorneringPoints = 3, SpeedingPoints = 5, KnockPoints = 5, SevereKnockPoints = 10, DoorPoints = 5, RedLightPoints = 10, CrossingPoints = 15;
     public const long SpeedingFine = 250_000, RedLightFine = 500_000, CrossingFine = 750_000;
 
@@ -33,6 +41,16 @@ public sealed class DrivingScore
     private const float Window = 0.2f;
 
     private readonly List<Deduction> _deductions = [];
+
+    // Headings a quarter second apart over the last 16 s, to see how the bus came into a junction.
+    private const float HeadingStep = 0.25f;
+    private readonly float[] _headings = new float[64];
+    private int _headingCount;
+    private float _clock, _nextHeading;
+    private int _road = -1;
+    private float _turnUntil = float.NaN, _turnFrom, _leftRoadAt;
+    private readonly float[] _indicatedAt = [float.NegativeInfinity, float.NegativeInfinity];
+    private DriveSample _turnAt;
     private float _windowTime, _windowStartSpeed = float.NaN;
     private float _brakeCalm = Rearm, _cornerCalm = Rearm, _speedCalm = Rearm, _doorCalm = Rearm;
     private bool _braking, _cornering, _speeding, _door, _speedFined;
@@ -80,6 +98,53 @@ public sealed class DrivingScore
         Speeding(s, dt);
         Door(s, dt);
         CountKnocks(s);
+        Turns(s, dt);
+    }
+
+    // From one road onto another: the heading two seconds before leaving the first against the heading over the
+    // next few seconds tells a turn from going straight on; a turn wants its indicator. The nearest road may change
+    // more than once inside one junction: those changes belong to the same turn.
+    private void Turns(in DriveSample s, float dt)
+    {
+        _clock += dt;
+        if (s.Indicator != 0) _indicatedAt[s.Indicator < 0 ? 0 : 1] = _clock;
+        if (_clock >= _nextHeading)
+        {
+            _nextHeading = _clock + HeadingStep;
+            _headings[_headingCount++ % _headings.Length] = s.Heading;
+        }
+        if (s.Road >= 0 && _road >= 0 && s.Road != _road && float.IsNaN(_turnUntil))
+        {
+            int back = Math.Min(_headingCount, (int)(2f / HeadingStep));
+            _turnFrom = _headings[((_headingCount - back) % _headings.Length + _headings.Length) % _headings.Length];
+            _turnUntil = _clock + TurnSeconds;
+            _leftRoadAt = _clock;
+            _turnAt = s;
+        }
+        if (s.Road >= 0) _road = s.Road;
+        if (float.IsNaN(_turnUntil)) return;
+        float turned = Wrap(s.Heading - _turnFrom);
+        if (MathF.Abs(turned) < TurnDegrees)
+        {
+            if (_clock >= _turnUntil) _turnUntil = float.NaN;
+            return;
+        }
+        _turnUntil = float.NaN;
+        // Clockwise seen from above is a right turn.
+        float lastSet = _indicatedAt[turned > 0f ? 1 : 0];
+        if (lastSet >= _leftRoadAt - IndicateBefore) return;
+        Add(new Deduction(turned > 0f ? "Belok kanan tanpa lampu sein" : "Belok kiri tanpa lampu sein", _turnAt.Place, _turnAt.X, _turnAt.Z, IndicatorPoints, 0));
+    }
+
+    // How long after leaving a road a turn may take to show in the heading.
+    private const float TurnSeconds = 8f;
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees < -180f) degrees += 360f;
+        return degrees;
     }
 
     /// <summary>The bus's front crossed a stop line that was closed: a red light, or a crossing with its lamps on.</summary>

@@ -247,4 +247,33 @@ public sealed class CareerDrivingTests : CareerFolder
         Assert.InRange(run.GoodsPay, Fares.Goods(1, km) - 500, Fares.Goods(1, km) + 500);
         Assert.Equal(run.Load.FaresTaken + run.GoodsPay + run.Pay, trip.Booked!.Income);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATurnAtTheCrossroadsWithoutTheIndicatorIsDeducted(bool indicate)
+    {
+        (PlayWorld w, CareerTrip trip) = Start();
+        // Up to the loop's crossroads from the south, and right onto the road east.
+        Place(w, -2.2f, 14f, 0f);
+        w.Host.RunFrames(30);
+        if (indicate) w.Tap(Key.E);
+        PullTo(w, 14f);
+        Assert.True(w.Host.RunUntil(() => w.Bus.Position.Z > 37f, 20f), $"never reached the crossroads: {w.Bus.Position}");
+        w.Key(Key.D, true);
+        // Round the corner at walking-to-cycling pace, on and off the throttle.
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            w.Key(Key.W, Kmh(w) < 12f);
+            return Heading(w) is > 75f and < 120f;
+        }, 20f), $"never turned: heading {Heading(w):0}, at {w.Bus.Position}");
+        w.Key(Key.D, false);
+        w.Key(Key.W, true);
+        w.Host.RunSeconds(2f);
+        w.Key(Key.W, false);
+        w.Host.RunSeconds(3f);
+        Assert.Equal(!indicate, trip.Run!.Deductions.Any(d => d.What == "Belok kanan tanpa lampu sein"));
+    }
+
+    private static float Heading(PlayWorld w) => MathF.Atan2(w.Bus.Forward.X, w.Bus.Forward.Z) * 57.29578f;
 }

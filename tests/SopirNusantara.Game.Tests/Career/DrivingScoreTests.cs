@@ -8,20 +8,22 @@ public class DrivingScoreTests
 
     // A drive as a list of legs: seconds, speed at the leg's end (km/h, changing evenly), side acceleration,
     // the posted limit, the door, and the knocks counted by then.
-    public readonly record struct Leg(float Seconds, float EndKmh, float Side = 0f, float Limit = 50f, bool Door = false, int Hits = 0, int Severe = 0);
+    public readonly record struct Leg(float Seconds, float EndKmh, float Side = 0f, float Limit = 50f, bool Door = false, int Hits = 0, int Severe = 0,
+        int Road = 0, float Heading = 0f, int Indicator = 0);
 
     private static DrivingScore Drive(float startKmh, params Leg[] legs)
     {
         var score = new DrivingScore();
-        float kmh = startKmh;
+        float kmh = startKmh, heading = 0f;
         foreach (Leg leg in legs)
         {
             int frames = (int)MathF.Round(leg.Seconds / Dt);
-            float step = (leg.EndKmh - kmh) / Math.Max(1, frames);
+            float step = (leg.EndKmh - kmh) / Math.Max(1, frames), turn = (leg.Heading - heading) / Math.Max(1, frames);
             for (int f = 0; f < frames; f++)
             {
                 kmh += step;
-                score.Sample(new DriveSample(kmh / 3.6f, leg.Side, leg.Limit, leg.Door, leg.Hits, leg.Severe, 10f, 20f, "dekat Halte 1"), Dt);
+                heading += turn;
+                score.Sample(new DriveSample(kmh / 3.6f, leg.Side, leg.Limit, leg.Door, leg.Hits, leg.Severe, 10f, 20f, "dekat Halte 1", leg.Road, heading, leg.Indicator), Dt);
             }
         }
         return score;
@@ -49,6 +51,14 @@ public class DrivingScoreTests
         { "door open moving", 10f, [new(3f, 10f, Door: true)], ["Pintu terbuka saat berjalan"], 0 },
         { "door open creeping", 3f, [new(3f, 3f, Door: true)], [], 0 },
         // Two knocks, one of them severe.
+        // Off one road onto another at a junction, turning a quarter left: without the indicator, with it, and with
+        // the wrong one; then across a junction straight on, and a bend of one road (no change of road).
+        { "left turn unsignalled", 20f, [new(5f, 20f), new(4f, 20f, Road: 1, Heading: -90f), new(4f, 20f, Road: 1, Heading: -90f)], ["Belok kiri tanpa lampu sein"], 0 },
+        { "left turn signalled", 20f, [new(5f, 20f, Indicator: -1), new(4f, 20f, Road: 1, Heading: -90f), new(4f, 20f, Road: 1, Heading: -90f)], [], 0 },
+        { "right turn, left indicator", 20f, [new(5f, 20f, Indicator: -1), new(4f, 20f, Road: 1, Heading: 90f), new(4f, 20f, Road: 1, Heading: 90f)], ["Belok kanan tanpa lampu sein"], 0 },
+        { "indicator long before", 20f, [new(2f, 20f, Indicator: 1), new(10f, 20f), new(4f, 20f, Road: 1, Heading: 90f), new(4f, 20f, Road: 1, Heading: 90f)], ["Belok kanan tanpa lampu sein"], 0 },
+        { "straight across", 20f, [new(5f, 20f), new(4f, 20f, Road: 1), new(4f, 20f, Road: 2)], [], 0 },
+        { "bend of one road", 20f, [new(5f, 20f), new(6f, 20f, Heading: 90f), new(4f, 20f, Heading: 90f)], [], 0 },
         { "knocks", 30f, [new(1f, 30f), new(1f, 30f, Hits: 2, Severe: 1), new(1f, 30f, Hits: 2, Severe: 1)], ["Tabrakan keras", "Benturan"], 0 },
     };
 
