@@ -20,6 +20,17 @@ public static class Charges
         return (knocks - severe) * RepairPerKnock + severe * RepairPerSevereKnock;
     }
 
+    /// <summary>A full service's price for a bus worn so far (0 new, 1 worn out).</summary>
+    public static long Service(float wear) => Fares.RoundToFiveHundred(Math.Clamp(wear, 0f, 1f) * ServiceWornOut);
+
+    /// <summary>From this much wear a service is worth the garage's time (before it, none is offered).</summary>
+    public const float ServiceFrom = 0.05f;
+
+    public static bool NeedsService(float wear) => wear >= ServiceFrom;
+
+    /// <summary>What servicing a worn-out bus costs.</summary>
+    public const long ServiceWornOut = 1_500_000;
+
     /// <summary>The wear a trip leaves behind: the distance's, since knocks are repaired at the trip's end.</summary>
     public static float WearAfter(float wear, float km) => Math.Clamp(wear + MathF.Max(0f, km) * WearPerKm, 0f, 1f);
 }

@@ -110,4 +110,21 @@ public sealed class CareerDriveTests : CareerFolder
         Assert.Null(w.Engine.FindFirst<CareerTrip>());
         Assert.False(Directory.Exists(Dir)); // and writes no career
     }
+
+    [Fact]
+    public void TheWornBusInUseIsServicedFromItsRowOnTheBoard()
+    {
+        PlayWorld w = Open();
+        CareerBook book = w.Engine.GetShared<CareerBook>();
+        book.ActiveBus.Wear = 0.3f;
+        long money = book.State.Money;
+        w.Click("TombolKarier");
+        CareerBoard board = w.Engine.FindFirst<CareerBoard>()!;
+        Assert.Equal("Servis", board.BusCaptions[0].Text);
+        w.Click("Armada0");
+        Assert.Equal(money - Charges.Service(0.3f), book.State.Money);
+        Assert.Equal(0f, book.ActiveBus.Wear);
+        Assert.Equal("Dipakai", board.BusCaptions[0].Text);
+        Assert.Equal(0f, new CareerSave(Dir).Load(CareerBuses.NewCareer, out _, out _).Fleet[0].Wear);
+    }
 }

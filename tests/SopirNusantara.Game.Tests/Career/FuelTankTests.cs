@@ -60,4 +60,21 @@ public class FuelTankTests
     [InlineData(3, 1, 2 * Charges.RepairPerKnock + Charges.RepairPerSevereKnock)]
     [InlineData(1, 5, Charges.RepairPerSevereKnock)] // never more severe knocks than knocks
     public void RepairsAreBilledByTheKnocks(int knocks, int severe, long bill) => Assert.Equal(bill, Charges.Repairs(knocks, severe));
+
+    [Theory]
+    [InlineData(0.02f, 5_000_000L, false, 0L)] // hardly worn: no service offered
+    [InlineData(0.4f, 5_000_000L, true, 600_000L)]
+    [InlineData(0.4f, 100_000L, false, 0L)] // not the money for it: left as it is
+    [InlineData(1f, 1_500_000L, true, Charges.ServiceWornOut)]
+    public void AServiceTakesTheWearBackForMoney(float wear, long money, bool done, long paid)
+    {
+        var s = new CareerState { Money = money };
+        var bus = new OwnedBus { BusId = "mini", Wear = wear };
+        s.Fleet.Add(bus);
+        Assert.Equal(done, s.TryService(bus, out long cost, out string problem));
+        Assert.Equal(paid, cost);
+        Assert.Equal(money - paid, s.Money);
+        Assert.Equal(done ? 0f : wear, bus.Wear);
+        Assert.Equal(done, problem.Length == 0);
+    }
 }
