@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Cameras;
 using SopirNusantara.Game.Career;
 using SopirNusantara.Game.Gameplay;
 using SopirNusantara.Game.Settings;
@@ -161,6 +162,7 @@ public sealed class CareerTrip : Component
             Stops(speed, dt);
             Goods();
         }
+        if (Run.Deductions.Count > _marked) MarkOnMap();
         if (Run.Finished && !_booked) Book();
         if (Time.Elapsed >= _reportAt)
         {
@@ -187,6 +189,28 @@ public sealed class CareerTrip : Component
         Run!.Driving.Sample(new DriveSample(speed, side, limit, _game?.DoorIsOpen ?? false, _damage?.TotalHits ?? 0, _damage?.SevereHits ?? 0, at.X, at.Z, place,
             road, heading, _game?.IndicatorSet ?? 0), dt);
         StopLines(at, place);
+    }
+
+    private int _marked;
+    private MapMarkers? _largeMap;
+
+    // Each deduction gets a red mark on the large map where it happened, for the driver to look back at.
+    private void MarkOnMap()
+    {
+        if (_largeMap == null)
+        {
+            foreach (MapMarkers m in Engine.FindAll<MapMarkers>(includeInactive: true)) if (!m.Round) _largeMap = m;
+        }
+        for (; _marked < Run!.Deductions.Count; _marked++)
+        {
+            if (_largeMap?.Picture == null) continue;
+            Deduction d = Run.Deductions[_marked];
+            UiRect mark = UiBuilder.Element(_largeMap.Picture.Owner, "Potongan" + _marked.ToString(CultureInfo.InvariantCulture), UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(22f, 22f));
+            UiImage dot = UiBuilder.Image(mark, UiBuilder.Rgba(230, 60, 50));
+            dot.Round = true;
+            dot.TakesPointers = false;
+            _largeMap.Symbols.Add(new MapSymbol(MapSymbolKind.Deduction, new Vector3(d.X, _bus?.Position.Y ?? 0f, d.Z), mark));
+        }
     }
 
     // The score sees a new road only where the bus goes from one edge onto another at a junction: the joints and

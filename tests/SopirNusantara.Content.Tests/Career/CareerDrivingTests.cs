@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Content.Career;
 using SopirNusantara.Content.Tests.Gameplay;
+using SopirNusantara.Game.Cameras;
 using SopirNusantara.Game.Career;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.Traffic;
@@ -100,7 +101,10 @@ public sealed class CareerDrivingTests : CareerFolder
                 break;
         }
         w.Host.RunFrames(5);
-        Assert.Contains(trip.Run!.Deductions, d => d.What == deduction);
+        Deduction found = Assert.Single(trip.Run!.Deductions, d => d.What == deduction);
+        // Marked on the large map where it happened.
+        MapMarkers map = w.Engine.FindAll<MapMarkers>(includeInactive: true).First(m => !m.Round);
+        Assert.Contains(map.Symbols, m => m.Kind == MapSymbolKind.Deduction && MathF.Abs(m.Position.X - found.X) < 0.01f && MathF.Abs(m.Position.Z - found.Z) < 0.01f);
         // The fault is also named on the HUD's score.
         Assert.Contains("nilai " + trip.Run.Score.ToString(CultureInfo.InvariantCulture), trip.Line!.Text, StringComparison.Ordinal);
     }
