@@ -51,6 +51,7 @@ public sealed class CareerTrip : Component
     private World.WorldPlaces? _places;
     private float _startTime, _dwell, _fuelDwell, _emptyFor, _engineTorque, _noticeUntil;
     private double _driven;
+    private Vector3? _lastAt;
     private bool _booked, _dry;
     private long _fuelBought, _towFees, _tolls;
     private string[] _near = [];
@@ -151,6 +152,10 @@ public sealed class CareerTrip : Component
         {
             float dt = Time.Delta;
             float speed = _dynamics.Speed;
+            // Put somewhere else in one frame (back on the road, towed, a script): no drive in between to judge.
+            Vector3 now = _bus.Position;
+            if (_lastAt is { } was && Vector3.DistanceSquared(was, now) > MathF.Pow(MathF.Abs(speed) * dt + 5f, 2f)) Run.Driving.Moved();
+            _lastAt = now;
             // Carried on the ferry, the bus is neither driven nor judged.
             if (_bus.Parent == null)
             {
@@ -203,8 +208,9 @@ public sealed class CareerTrip : Component
         }
         for (; _marked < Run!.Deductions.Count; _marked++)
         {
-            if (_largeMap?.Picture == null) continue;
             Deduction d = Run.Deductions[_marked];
+            Log.Info($"karier: -{d.Points} {d.What}, {d.Where}");
+            if (_largeMap?.Picture == null) continue;
             UiRect mark = UiBuilder.Element(_largeMap.Picture.Owner, "Potongan" + _marked.ToString(CultureInfo.InvariantCulture), UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(22f, 22f));
             UiImage dot = UiBuilder.Image(mark, UiBuilder.Rgba(230, 60, 50));
             dot.Round = true;
@@ -481,6 +487,8 @@ public sealed class CareerTrip : Component
 
     private void ShowHud()
     {
+        // Out of the large map's way while it is open.
+        if (Line?.Owner.Parent is { } hud && _game?.PanelMap is { } map && hud.ActiveSelf == map.ActiveSelf) hud.SetActive(!map.ActiveSelf);
         // The lines change once a minute, at a stop or with a notice: text is made only then, not every frame.
         bool notice = _notice.Length > 0 && Time.Elapsed < _noticeUntil;
         var shown = (Run!.NextStop, (int)Math.Floor(Minute), Run.Load.Aboard, Booked != null, Run.Score, notice ? 1 : 0);

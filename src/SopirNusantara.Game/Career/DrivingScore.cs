@@ -86,6 +86,19 @@ public sealed class DrivingScore
         Fines += d.Fine;
     }
 
+    /// <summary>
+    /// The bus was put somewhere else (back on the road, a tow, a script): the way it came is not a turn, nor its
+    /// speed before a change of speed.
+    /// </summary>
+    public void Moved()
+    {
+        _road = -1;
+        _turnUntil = float.NaN;
+        _headingCount = 0;
+        _windowStartSpeed = float.NaN;
+        _windowTime = 0f;
+    }
+
     /// <summary>The knocks counted before the trip began are not the trip's.</summary>
     public void StartFrom(int hits, int severeHits) => (_hits, _severe) = (hits, severeHits);
 
@@ -113,7 +126,7 @@ public sealed class DrivingScore
             _nextHeading = _clock + HeadingStep;
             _headings[_headingCount++ % _headings.Length] = s.Heading;
         }
-        if (s.Road >= 0 && _road >= 0 && s.Road != _road && float.IsNaN(_turnUntil))
+        if (s.Road >= 0 && _road >= 0 && s.Road != _road && float.IsNaN(_turnUntil) && _headingCount > 0)
         {
             int back = Math.Min(_headingCount, (int)(2f / HeadingStep));
             _turnFrom = _headings[((_headingCount - back) % _headings.Length + _headings.Length) % _headings.Length];

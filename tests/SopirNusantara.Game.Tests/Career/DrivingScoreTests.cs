@@ -9,7 +9,7 @@ public class DrivingScoreTests
     // A drive as a list of legs: seconds, speed at the leg's end (km/h, changing evenly), side acceleration,
     // the posted limit, the door, and the knocks counted by then.
     public readonly record struct Leg(float Seconds, float EndKmh, float Side = 0f, float Limit = 50f, bool Door = false, int Hits = 0, int Severe = 0,
-        int Road = 0, float Heading = 0f, int Indicator = 0);
+        int Road = 0, float Heading = 0f, int Indicator = 0, bool Moved = false);
 
     private static DrivingScore Drive(float startKmh, params Leg[] legs)
     {
@@ -18,6 +18,11 @@ public class DrivingScoreTests
         foreach (Leg leg in legs)
         {
             int frames = (int)MathF.Round(leg.Seconds / Dt);
+            if (leg.Moved)
+            {
+                score.Moved();
+                (heading, kmh) = (leg.Heading, leg.EndKmh);
+            }
             float step = (leg.EndKmh - kmh) / Math.Max(1, frames), turn = (leg.Heading - heading) / Math.Max(1, frames);
             for (int f = 0; f < frames; f++)
             {
@@ -58,6 +63,9 @@ public class DrivingScoreTests
         { "right turn, left indicator", 20f, [new(5f, 20f, Indicator: -1), new(4f, 20f, Road: 1, Heading: 90f), new(4f, 20f, Road: 1, Heading: 90f)], ["Belok kanan tanpa lampu sein"], 0 },
         { "indicator long before", 20f, [new(2f, 20f, Indicator: 1), new(10f, 20f), new(4f, 20f, Road: 1, Heading: 90f), new(4f, 20f, Road: 1, Heading: 90f)], ["Belok kanan tanpa lampu sein"], 0 },
         { "straight across", 20f, [new(5f, 20f), new(4f, 20f, Road: 1), new(4f, 20f, Road: 2)], [], 0 },
+        // Put down on another road facing another way (back on the road, a tow): no turn, and no hard stop from
+        // the speed it had before.
+        { "put elsewhere", 40f, [new(5f, 40f), new(1f, 0f, Road: 1, Heading: 90f, Moved: true), new(4f, 0f, Road: 1, Heading: 90f)], [], 0 },
         { "bend of one road", 20f, [new(5f, 20f), new(6f, 20f, Heading: 90f), new(4f, 20f, Heading: 90f)], [], 0 },
         { "knocks", 30f, [new(1f, 30f), new(1f, 30f, Hits: 2, Severe: 1), new(1f, 30f, Hits: 2, Severe: 1)], ["Tabrakan keras", "Benturan"], 0 },
     };
