@@ -119,12 +119,31 @@ public sealed class CareerTrip : Component
         for (int s = 0; s < _near.Length; s++) _near[s] = "dekat " + Route.Stops[s].Name;
         _startTime = Time.Elapsed;
         _game = Owner.GetComponent<GameManager>();
+        PutAwayTheFreeDrivesFinish();
         _target = Engine.CreateObject("TujuanKarier");
         _guide = Engine.FindFirst<RouteGuide>();
         if (_guide != null) _guide.Destination = _target;
         AimGuide();
         _tankVerb = SetTankFromScript;
         Engine.ScriptVerbs[TankVerb] = _tankVerb;
+    }
+
+    // A career line ends at its last stop: the free drive's finish (the garage's destination) is not in play, on the
+    // road or on the maps. The controller's start step, before this one, switched it on.
+    private void PutAwayTheFreeDrivesFinish()
+    {
+        if (_game == null) return;
+        foreach (SceneObject? f in (SceneObject?[])[_game.FinishSatu, _game.FinishDua, _game.FinishTiga, _game.FinishEmpat, _game.FinishLima, _game.FinishEnam, _game.FinishTujuh])
+            f?.SetActive(false);
+        foreach (MapMarkers m in Engine.FindAll<MapMarkers>(includeInactive: true))
+        {
+            for (int i = m.Symbols.Count - 1; i >= 0; i--)
+            {
+                if (m.Symbols[i].Kind != MapSymbolKind.Destination) continue;
+                m.Symbols[i].Element.Owner.SetActive(false);
+                m.Symbols.RemoveAt(i);
+            }
+        }
     }
 
     protected override void OnRemoved()

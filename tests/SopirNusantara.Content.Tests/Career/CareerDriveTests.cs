@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using SopirNusantara.Content.Career;
 using SopirNusantara.Content.Tests.Gameplay;
+using SopirNusantara.Game.Cameras;
 using SopirNusantara.Game.Career;
+using SopirNusantara.Game.World;
 using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Tests.Career;
@@ -45,6 +47,10 @@ public sealed class CareerDriveTests : CareerFolder
         w.GoFromMenu(0, "KeSatu");
         CareerTrip trip = w.Engine.FindFirst<CareerTrip>()!;
         Assert.Null(book.Job); // taken off the board for this drive only
+        // The line ends at its last stop: the free drive's finish is out of play, on the road and on the maps.
+        Assert.False(w.Game.FinishSatu!.ActiveSelf);
+        Assert.DoesNotContain(w.Engine.FindAll<MapMarkers>(includeInactive: true), m => m.Symbols.Any(s => s.Kind == MapSymbolKind.Destination));
+        Assert.Equal("TujuanKarier", w.Engine.FindFirst<RouteGuide>()!.Destination!.Name);
 
         HaltAt(w, LoopLine.Stops[0]);
         Assert.Equal(1, trip.Run!.NextStop);
@@ -108,6 +114,7 @@ public sealed class CareerDriveTests : CareerFolder
         PlayWorld w = Open();
         w.GoFromMenu(0, "KeSatu");
         Assert.Null(w.Engine.FindFirst<CareerTrip>());
+        Assert.True(w.Game.FinishSatu!.ActiveSelf);
         Assert.False(Directory.Exists(Dir)); // and writes no career
     }
 
