@@ -211,7 +211,7 @@ public sealed class CareerTrip : Component
         Vector3 f = _bus.Forward;
         float heading = MathF.Atan2(f.X, f.Z) * GameMath.Rad2Deg;
         Run!.Driving.Sample(new DriveSample(speed, side, limit, _game?.DoorIsOpen ?? false, _damage?.TotalHits ?? 0, _damage?.SevereHits ?? 0, at.X, at.Z, place,
-            road, heading, _game?.IndicatorSet ?? 0), dt);
+            road, heading, _game?.IndicatorSet ?? 0, Boarding(at)), dt);
         StopLines(at, place);
     }
 
@@ -236,6 +236,24 @@ public sealed class CareerTrip : Component
             dot.TakesPointers = false;
             _largeMap.Symbols.Add(new MapSymbol(MapSymbolKind.Deduction, new Vector3(d.X, _bus?.Position.Y ?? 0f, d.Z), mark));
         }
+    }
+
+    private List<Game.Traffic.WaypointMover>? _groups;
+
+    // People of a stop set walking to the door and not yet aboard (the group goes from sight as it takes its seats).
+    private bool Boarding(Vector3 at)
+    {
+        if (_groups == null)
+        {
+            _groups = [];
+            foreach (Game.Traffic.WaypointMover m in Engine.FindAll<Game.Traffic.WaypointMover>(includeInactive: true)) if (m.penumpang) _groups.Add(m);
+        }
+        foreach (Game.Traffic.WaypointMover g in _groups)
+        {
+            if (!g.Enabled || g.IsRemoved || !g.Owner.ActiveInHierarchy) continue;
+            if (Vector3.DistanceSquared(g.Owner.Position, at) < 40f * 40f) return true;
+        }
+        return false;
     }
 
     // The score sees a new road only where the bus goes from one edge onto another at a junction: the joints and

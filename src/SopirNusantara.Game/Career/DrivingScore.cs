@@ -2,7 +2,7 @@ namespace SopirNusantara.Game.Career;
 
 /// <summary>
 /// The deductions of a trip's driving, judged frame by frame: braking and cornering hard enough for passengers to
-/// feel, keeping above the posted limit, knocks, a door open on the move, and running a red light or a closed
+/// feel, keeping above the posted limit, knocks, a door open on the move, pulling away from people still boarding, and running a red light or a closed
 /// crossing (told from outside, where the bus's front crosses a stop line), turning from one road onto another
 /// without the indicator. Each is one deduction per episode: a
 /// driver who brakes hard once loses points once, not every frame of it. The serious ones draw a fine.
@@ -30,7 +30,7 @@ public sealed class DrivingScore
     /// <summary>The indicator counts for a turn when it was set within this long before the bus left its road (s), or during the turn.</summary>
     public const float IndicateBefore = 8f;
 
-    public const int IndicatorPoints = 3;
+    public const int IndicatorPoints = 3, BoardingPoints = 5;
     public const int BrakingPoints = 3, CorneringPoints = 3, SpeedingPoints = 5, KnockPoints = 5, SevereKnockPoints = 10, DoorPoints = 5, RedLightPoints = 10, CrossingPoints = 15;
     public const long SpeedingFine = 250_000, RedLightFine = 500_000, CrossingFine = 750_000;
 
@@ -110,6 +110,7 @@ public sealed class DrivingScore
         Cornering(s, dt);
         Speeding(s, dt);
         Door(s, dt);
+        Boarding(s, dt);
         CountKnocks(s);
         Turns(s, dt);
     }
@@ -239,6 +240,20 @@ public sealed class DrivingScore
         }
         else Calm(ref _doorCalm, ref _door, dt);
     }
+
+    private void Boarding(in DriveSample s, float dt)
+    {
+        if (s.Boarding && MathF.Abs(s.Speed) > DoorMovingSpeed)
+        {
+            _boardingCalm = 0f;
+            if (!_leftBoarding) Add(new Deduction("Berangkat saat penumpang naik", s.Place, s.X, s.Z, BoardingPoints, 0));
+            _leftBoarding = true;
+        }
+        else Calm(ref _boardingCalm, ref _leftBoarding, dt);
+    }
+
+    private float _boardingCalm = Rearm;
+    private bool _leftBoarding;
 
     private void CountKnocks(in DriveSample s)
     {

@@ -58,6 +58,7 @@ public sealed class CareerDrivingTests : CareerFolder
         { "speeding", "Melebihi batas 60 km/j" },
         { "knock", "Tabrakan keras" },
         { "door open", "Pintu terbuka saat berjalan" },
+        { "left while boarding", "Berangkat saat penumpang naik" },
         { "red light", "Menerobos lampu merah" },
         { "closed crossing", "Menerobos perlintasan kereta tertutup" },
     };
@@ -83,6 +84,7 @@ public sealed class CareerDrivingTests : CareerFolder
                 w.Key(Key.W, false);
                 break;
             case "door open":
+            case "left while boarding":
                 // At the loop's stop, the door opened for the people waiting, and away before it closes.
                 SceneObject zone = w.Engine.FindWithTag(Tags.Penumpang)!;
                 Place(w, zone.Position.X, zone.Position.Z, 0f);

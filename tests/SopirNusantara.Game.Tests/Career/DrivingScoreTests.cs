@@ -9,7 +9,7 @@ public class DrivingScoreTests
     // A drive as a list of legs: seconds, speed at the leg's end (km/h, changing evenly), side acceleration,
     // the posted limit, the door, and the knocks counted by then.
     public readonly record struct Leg(float Seconds, float EndKmh, float Side = 0f, float Limit = 50f, bool Door = false, int Hits = 0, int Severe = 0,
-        int Road = 0, float Heading = 0f, int Indicator = 0, bool Moved = false);
+        int Road = 0, float Heading = 0f, int Indicator = 0, bool Moved = false, bool Boarding = false);
 
     private static DrivingScore Drive(float startKmh, params Leg[] legs)
     {
@@ -28,7 +28,7 @@ public class DrivingScoreTests
             {
                 kmh += step;
                 heading += turn;
-                score.Sample(new DriveSample(kmh / 3.6f, leg.Side, leg.Limit, leg.Door, leg.Hits, leg.Severe, 10f, 20f, "dekat Halte 1", leg.Road, heading, leg.Indicator), Dt);
+                score.Sample(new DriveSample(kmh / 3.6f, leg.Side, leg.Limit, leg.Door, leg.Hits, leg.Severe, 10f, 20f, "dekat Halte 1", leg.Road, heading, leg.Indicator, leg.Boarding), Dt);
             }
         }
         return score;
@@ -55,6 +55,9 @@ public class DrivingScoreTests
         // Door open while rolling at 10 km/h; not while creeping at 3.
         { "door open moving", 10f, [new(3f, 10f, Door: true)], ["Pintu terbuka saat berjalan"], 0 },
         { "door open creeping", 3f, [new(3f, 3f, Door: true)], [], 0 },
+        // Pulling away while people still walk to the door; waiting for them first.
+        { "left while boarding", 0f, [new(3f, 0f, Boarding: true), new(4f, 15f, Boarding: true)], ["Berangkat saat penumpang naik"], 0 },
+        { "waited for boarding", 0f, [new(5f, 0f, Boarding: true), new(4f, 15f)], [], 0 },
         // Two knocks, one of them severe.
         // Off one road onto another at a junction, turning a quarter left: without the indicator, with it, and with
         // the wrong one; then across a junction straight on, and a bend of one road (no change of road).
