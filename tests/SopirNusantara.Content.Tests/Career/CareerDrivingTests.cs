@@ -233,7 +233,7 @@ public sealed class CareerDrivingTests : CareerFolder
     }
 
     [Fact]
-    public void GoodsTakenAtADepotArePaidAtTheEndOfTheLineByTheDistanceTheyRode()
+    public void GoodsTakenAtADepotArePaidByTheDistanceTheyRodeAndATollIsOnTheBill()
     {
         (PlayWorld w, CareerTrip trip) = Start();
         TripRun run = trip.Run!;
@@ -247,8 +247,12 @@ public sealed class CareerDrivingTests : CareerFolder
         w.Click(w.Game.ButtonPickup!.Name);
         w.Host.RunFrames(2);
         Assert.True(trip.CarriesGoods);
+        // A toll gate on the way charges the trip.
+        trip.PayToll(Charges.Toll);
         Place(w, Straight.Stops[1].X, Straight.Stops[1].Z, 0f);
         Halt(w, () => run.Finished, () => "the last stop did not count");
+        Assert.Equal(Charges.Toll, trip.Costs.Tolls);
+        Assert.Equal(trip.Costs.Fuel + trip.Costs.Fines + trip.Costs.Repairs + trip.Costs.Tow + trip.Costs.Tolls, trip.Booked!.Costs);
         float km = Vector2.Distance(new Vector2(loadedAt.X, loadedAt.Z), new Vector2(w.Bus.Position.X, w.Bus.Position.Z)) / 1000f;
         Assert.InRange(run.GoodsPay, Fares.Goods(1, km) - 500, Fares.Goods(1, km) + 500);
         Assert.Equal(run.Load.FaresTaken + run.GoodsPay + run.Pay, trip.Booked!.Income);
