@@ -32,6 +32,9 @@ public sealed class RoadGraph : IRoadFinder
 
     public string NodeId(int node) => _nodeIds[node];
 
+    /// <summary>How many edges meet at a node: 3 or more make a junction, 2 a bend or a joint along one road.</summary>
+    public int Degree(int node) => _adjacent[node].Count;
+
     public int AddNode(string id, Vector3 position)
     {
         _nodes.Add(position);
