@@ -26,6 +26,9 @@ public sealed class WorldPlaces : Component
     public List<SceneObject> Depots { get; } = [];
     public List<SceneObject> FerryLandings { get; } = [];
     public List<Vector3> FerryRoute { get; } = [];
+
+    /// <summary>Every ferry crossing's route, the first one's being <see cref="FerryRoute"/>.</summary>
+    public List<List<Vector3>> FerryRoutes { get; } = [];
     public List<SceneObject> Bridges { get; } = [];
     public List<Vector3> Railway { get; } = [];
     public List<Vector3> LevelCrossings { get; } = [];
