@@ -181,6 +181,7 @@ public static class GamePlayScene
         ui.ReverseDisplay.AddComponent<CarInputFollower>();
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
+        SpeedLimitDisplay.Build(ui, world.Roads);
         AdContent.AddToDrive(scene);
         SceneStartHooks.AddToDrive(scene);
 

@@ -202,7 +202,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             InRange(place, "laneWidth", e.LaneWidth, L.MinLaneWidth, L.MaxLaneWidth, "m");
             InRange(place, "speed", e.Speed, L.MinSpeed, L.MaxSpeed, "km/h");
             if (WorldLayout.ParseClass(e.Class) is not { } roadClass) faults.Fault($"{FieldPlace(place, "class")}: {Q(e.Class)} is not toll, national, street or pass");
-            else if (WorldLayout.ClassSpeeds(roadClass) is var (low, high) && (e.Speed < low || e.Speed > high))
+            else if (e.Kind != "ferry" && WorldLayout.ClassSpeeds(roadClass) is var (low, high) && (e.Speed < low || e.Speed > high))
                 faults.Warn($"{FieldPlace(place, "speed")}: {F(e.Speed)} km/h on a {e.Class ?? "national"} road, which is signed {F(low)} to {F(high)}");
             RoadKind? kind = WorldLayout.ParseKind(e.Kind);
             if (kind == null) faults.Fault($"{FieldPlace(place, "kind")}: {Q(e.Kind)} is not road, bridge or ferry");
