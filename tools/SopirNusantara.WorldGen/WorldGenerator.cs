@@ -463,28 +463,38 @@ public static class WorldGenerator
             Vector2 c = _nodes[t.Id];
             var taken = new List<float>();
             foreach ((_, Vector2 dir) in _stubs[t.Id]) taken.Add(MathF.Atan2(dir.Y, dir.X));
-            int arms = t.Kind switch { "city" => 4, "market" => 2, "hill" => 2, "fishing" => 1, _ => 0 };
+            int arms = t.Kind switch { "city" => 4, "market" => 2, "hill" => 2, "fishing" => 2, _ => 0 };
             float reach = town.Radius * (t.Kind == "city" ? 0.9f : 0.7f);
             for (int n = 0; n < arms; n++)
             {
                 float angle;
-                if (t.Kind == "fishing" && Coast(c, 2f * town.Radius) is { } shore && Vector2.Distance(shore, c) > 90f)
+                if (t.Kind == "fishing" && Coast(c, 5f * town.Radius) is { } shore)
                 {
-                    // The beach street runs down to the boats.
+                    // The front street runs along the beach either way from the centre, the boats drawn up below it.
                     Vector2 toSea = Vector2.Normalize(shore - c);
-                    angle = MathF.Atan2(toSea.Y, toSea.X);
-                    reach = Vector2.Distance(shore, c) - 45f;
+                    angle = MathF.Atan2(toSea.Y, toSea.X) + (n == 0 ? MathF.PI / 2f : -MathF.PI / 2f);
+                    if (!Clear(taken, angle, 35f)) continue;
+                    var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    reach = town.Radius * 0.8f;
+                    while (reach > 60f && !Land(c + along * reach, 2.5f)) reach -= 10f;
+                    if (reach <= 60f) continue;
                 }
                 else angle = FreeAngle(taken);
                 if (float.IsNaN(angle)) break;
                 taken.Add(angle);
                 Vector2 end = c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
-                if (!Land(end, 2f)) continue;
+                if (!Land(end, 1.5f)) continue;
                 string id = $"{t.Id}-ujung{n + 1}";
                 Node(id, end);
                 Edge($"{id}-jalan", t.Id, id, [], "street", StreetSpeed);
                 _arms[t.Id].Add($"{id}-jalan");
             }
+        }
+
+        private static bool Clear(List<float> taken, float angle, float degrees)
+        {
+            foreach (float t in taken) if (MathF.Abs(Wrap(angle - t)) < degrees * MathF.PI / 180f) return false;
+            return true;
         }
 
         /// <summary>The way out of a town furthest from every way already taken, or NaN when none is 50° clear.</summary>

@@ -40,7 +40,7 @@ internal static class WorldTownKinds
         {
             float a = k * MathF.Tau / 72f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            for (float s = t.Radius * 0.3f; s < t.Radius * 2.2f; s += 4f)
+            for (float s = t.Radius * 0.3f; s < t.Radius * 5f; s += 4f)
             {
                 Vector2 p = centre + dir * s;
                 float h = world.Layout.Shape.Height(p.X, p.Y);
