@@ -683,6 +683,9 @@ public static class WorldGenerator
         /// No two roads cross without a junction, and none fords a river: a road laid out over another or through
         /// the water is a fault of the description, said with both names.
         /// </summary>
+        /// <summary>Level crossings stand at least this far apart.</summary>
+        public const float MinCrossingGap = 300f;
+
         public static void CheckCrossings(WorldLayout layout)
         {
             RoadGraph g = layout.Graph;
@@ -710,11 +713,22 @@ public static class WorldGenerator
             }
             if (layout.Map.Railway is { } rail)
             {
+                var line = rail.Points.ConvertAll(p => new Vector3(p[0], 0f, p[1])).ToArray();
+                var crossings = new List<(Vector2 At, string Road)>();
                 foreach (RoadEdge e in g.Edges)
                 {
-                    if (e.Class != RoadClass.Toll) continue;
-                    var line = rail.Points.ConvertAll(p => new Vector3(p[0], 0f, p[1])).ToArray();
-                    if (FirstCrossing(e.CentreLine, line) is { } at) faults.Add($"the railway crosses the toll road {e.Id} at ({at.X:0}, {at.Y:0}); a toll road has no level crossings");
+                    if (e.Kind != RoadKind.Road || FirstCrossing(e.CentreLine, line) is not { } at) continue;
+                    if (e.Class == RoadClass.Toll) faults.Add($"the railway crosses the toll road {e.Id} at ({at.X:0}, {at.Y:0}); a toll road has no level crossings");
+                    crossings.Add((at, e.Id));
+                }
+                // Each crossing has its own shuttle train: two crossings close together would share their trains' runs.
+                for (int i = 0; i < crossings.Count; i++)
+                {
+                    for (int j = i + 1; j < crossings.Count; j++)
+                    {
+                        if (Vector2.Distance(crossings[i].At, crossings[j].At) < MinCrossingGap)
+                            faults.Add($"the railway crosses {crossings[i].Road} and {crossings[j].Road} less than {MinCrossingGap:0} m apart, at ({crossings[i].At.X:0}, {crossings[i].At.Y:0})");
+                    }
                 }
             }
             if (faults.Count > 0) throw new InvalidDataException("the description's roads do not fit together:\n  " + string.Join("\n  ", faults));

@@ -108,7 +108,7 @@ internal static class WorldTollGates
             // The arm lies along local −x from the pivot: turned to reach over this way's lanes.
             arm.Closed = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s > 0f ? 0f : MathF.PI);
             arm.Open = arm.Closed * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -80f * GameMath.Deg2Rad);
-            pivot.LocalRotation = arm.Open;
+            pivot.LocalRotation = arm.Closed;
         }
         world.Places.TollGates.Add(gate);
     }

@@ -22,7 +22,7 @@ public sealed class TollBarrier : Component
     public float SwingSeconds = 1.5f;
 
     private SceneObject? _bus;
-    private float _raised = 1f;
+    private float _raised;
 
     /// <summary>How far up the arm is: 0 down across the lanes, 1 up.</summary>
     public float Raised => _raised;
