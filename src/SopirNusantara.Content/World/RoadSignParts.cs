@@ -116,8 +116,8 @@ internal sealed class RoadSignParts
                 float a = s * MathF.Tau / segments;
                 pos.Add(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, side * 0.01f));
                 nrm.Add(new Vector3(0f, 0f, side));
-                // Read from +z, the picture's right is at +x.
-                uv.Add(side > 0f ? new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f - 0.5f * MathF.Sin(a)) : new Vector2(0.02f, 0.02f));
+                // Read from +z, the picture's left is at +x (as the boards' are).
+                uv.Add(side > 0f ? new Vector2(0.5f - 0.5f * MathF.Cos(a), 0.5f - 0.5f * MathF.Sin(a)) : new Vector2(0.02f, 0.02f));
             }
             for (int s = 0; s < segments; s++)
             {
@@ -140,8 +140,8 @@ internal sealed class RoadSignParts
             new(0.5f, 0.5f, -0.01f), new(-0.5f, 0.5f, -0.01f), new(-0.5f, -0.5f, -0.01f), new(0.5f, -0.5f, -0.01f),
         ];
         Vector3[] nrm = [.. Enumerable.Repeat(Vector3.UnitZ, 4), .. Enumerable.Repeat(-Vector3.UnitZ, 4)];
-        // Read from +z, the picture's right edge is at +x.
-        Vector2[] uv = [new(1f, 0f), new(0f, 0f), new(0f, 1f), new(1f, 1f), new(0.01f, 0.01f), new(0.01f, 0.01f), new(0.01f, 0.01f), new(0.01f, 0.01f)];
+        // Read from +z, the picture's left edge is at +x (as the shops' signs are).
+        Vector2[] uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f), new(0.01f, 0.01f), new(0.01f, 0.01f), new(0.01f, 0.01f), new(0.01f, 0.01f)];
         var m = new Mesh("papan rambu");
         m.Set(pos, [0, 1, 2, 0, 2, 3, 4, 6, 5, 4, 7, 6], nrm, uv);
         FaceTowards(m, Vector3.UnitZ, 0, 6);

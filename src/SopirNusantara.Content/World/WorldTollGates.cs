@@ -6,8 +6,8 @@ namespace SopirNusantara.Content.World;
 
 /// <summary>
 /// The toll road's gates and rest areas. A gate: a booth with its barrier arm at each outer edge of the road (the
-/// arm raised, lowered over each way's lanes by the barrier's own component as the bus comes and goes), a canopy on
-/// columns across the whole road and the "GERBANG TOL" board on it. A rest area: a paved lay-by beside the road with
+/// arm down across its way's lanes, lifted by its own component while the bus is near), a canopy on columns across
+/// the whole road and the "GERBANG TOL" board on it. A rest area: a paved lay-by beside the road with
 /// stalls, a prayer room and its board. Everything stands under its tile; columns and booths stand off the lanes.
 /// </summary>
 internal static class WorldTollGates

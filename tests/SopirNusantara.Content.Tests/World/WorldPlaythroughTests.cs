@@ -13,11 +13,15 @@ namespace SopirNusantara.Content.Tests.World;
 /// destination with the steering buttons; the wheel and tilt on a short and a long drive (the bench's "playthrough"
 /// entry drives all seven in every mode). One class per drive so the drives run side by side.
 /// </summary>
-public abstract class WorldPlaythrough(int destination, string steering = SettingValues.SetirTombol, string traffic = SettingValues.Low, string? worldText = null)
+public abstract class WorldPlaythrough(int destination, string steering = SettingValues.SetirTombol, string traffic = SettingValues.Low, string? worldText = null, bool longDrive = false)
 {
-    [Fact]
+    /// <summary>Set to 1, the long drives run too (minutes each; the suite keeps to the short ones).</summary>
+    public const string LongDrives = "SOPIR_LONG";
+
+    [SkippableFact]
     public void From_the_menu_the_bus_is_driven_to_the_destinations_finish_and_the_finish_panel_shows()
     {
+        Skip.If(longDrive && Environment.GetEnvironmentVariable(LongDrives) != "1", $"a long drive: {LongDrives}=1 runs it");
         (GameEngine engine, HeadlessHost host, MemoryLogSink log) = FromTheMenu(destination, steering, traffic, worldText);
 
         GameManager game = engine.FindFirst<GameManager>()!;
@@ -93,17 +97,18 @@ public sealed class PlaythroughToKarangAsriByTilt() : WorldPlaythrough(1, Settin
 
 public sealed class PlaythroughToSumberRejoByTilt() : WorldPlaythrough(4, SettingValues.SetirTilt);
 
-// The same drives in the generated world at its smallest size: the eastern two cross both straits by ferry.
-public sealed class GeneratedPlaythroughToSukamaju() : WorldPlaythrough(0, worldText: WorldGeneratorTests.Generated(1));
-
+// The same drives in the generated world at its smallest size: the eastern two cross both straits by ferry. The
+// city's drive runs in the suite; the six longer ones (minutes each) with SOPIR_LONG=1.
 public sealed class GeneratedPlaythroughToKarangAsri() : WorldPlaythrough(1, worldText: WorldGeneratorTests.Generated(1));
 
-public sealed class GeneratedPlaythroughToTanjungBiru() : WorldPlaythrough(2, worldText: WorldGeneratorTests.Generated(1));
+public sealed class GeneratedPlaythroughToSukamaju() : WorldPlaythrough(0, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
 
-public sealed class GeneratedPlaythroughToBatuJaya() : WorldPlaythrough(3, worldText: WorldGeneratorTests.Generated(1));
+public sealed class GeneratedPlaythroughToTanjungBiru() : WorldPlaythrough(2, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
 
-public sealed class GeneratedPlaythroughToSumberRejo() : WorldPlaythrough(4, worldText: WorldGeneratorTests.Generated(1));
+public sealed class GeneratedPlaythroughToBatuJaya() : WorldPlaythrough(3, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
 
-public sealed class GeneratedPlaythroughToPelabuhanTimur() : WorldPlaythrough(5, worldText: WorldGeneratorTests.Generated(1));
+public sealed class GeneratedPlaythroughToSumberRejo() : WorldPlaythrough(4, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
 
-public sealed class GeneratedPlaythroughToDanauIndah() : WorldPlaythrough(6, worldText: WorldGeneratorTests.Generated(1));
+public sealed class GeneratedPlaythroughToPelabuhanTimur() : WorldPlaythrough(5, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
+
+public sealed class GeneratedPlaythroughToDanauIndah() : WorldPlaythrough(6, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
