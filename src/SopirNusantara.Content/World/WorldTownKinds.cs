@@ -5,7 +5,8 @@ namespace SopirNusantara.Content.World;
 
 /// <summary>
 /// What a town's kind adds to it, and the railway's stations: a fishing village's outrigger boats drawn up on its
-/// beach in bright colours, with a plank jetty out into the water; a station's platform, shelter and name board
+/// beach in bright colours, with a plank jetty out into the water; a hill town's telecom mast, red and white, on
+/// the highest free ground near its centre, seen from the valleys; a station's platform, shelter and name board
 /// beside the line. The boats and the jetty carry no collider (the bus never reaches the sand they lie on).
 /// </summary>
 internal static class WorldTownKinds
@@ -20,6 +21,7 @@ internal static class WorldTownKinds
         foreach (WorldMap.TownData t in world.Layout.Map.Towns)
         {
             if (t.Kind == "fishing") FishingBeach(scene, world, t);
+            else if (t.Kind == "hill") HillMast(scene, world, t);
         }
         Stations(scene, world, signs);
     }
@@ -62,6 +64,45 @@ internal static class WorldTownKinds
             }
             k += 2 + random.Range(0, 3);
         }
+    }
+
+    private static void HillMast(Scene scene, WorldBuilder world, WorldMap.TownData t)
+    {
+        var centre = new Vector2(t.Centre![0], t.Centre[1]);
+        Vector2 best = centre;
+        float bestH = float.MinValue;
+        for (int k = 0; k < 48; k++)
+        {
+            float a = k * MathF.Tau / 16f, r = t.Radius * (0.2f + 0.25f * (k / 16));
+            Vector2 p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            if (!world.Free(p.X, p.Y, 12f)) continue;
+            float h = world.GroundHeight(p.X, p.Y);
+            if (h > bestH) (best, bestH) = (p, h);
+        }
+        if (bestH == float.MinValue) return;
+        world.Occupy(best.X, best.Y, 6f);
+        world.Place(scene, "Menara", Mast(), new Vector3(best.X, world.MinGround(best.X, best.Y, 2f), best.Y), 0f);
+    }
+
+    // A tapering lattice tower in red and white bands, dishes near the top.
+    private static Mesh Mast()
+    {
+        var pb = new PropBuilder();
+        const int bands = 8;
+        const float height = 42f;
+        for (int i = 0; i < bands; i++)
+        {
+            float y0 = height * i / bands, y1 = height * (i + 1) / bands;
+            float w = 2.4f - 1.9f * (i + 0.5f) / bands;
+            Vector4 c = i % 2 == 0 ? new Vector4(0.85f, 0.15f, 0.12f, 1f) : new Vector4(0.95f, 0.95f, 0.95f, 1f);
+            foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)])
+                pb.Box(new Vector3(x * w / 2f, (y0 + y1) / 2f, z * w / 2f), new Vector3(0.18f, y1 - y0, 0.18f), c);
+            pb.Box(new Vector3(0f, y1 - 0.1f, 0f), new Vector3(w, 0.12f, w), c);
+        }
+        foreach (float a in (ReadOnlySpan<float>)[0f, 2.1f, 4.2f])
+            pb.Cylinder(new Vector3(MathF.Cos(a) * 0.7f, height - 6f, MathF.Sin(a) * 0.7f), 0.45f, 0.25f, new Vector4(0.9f, 0.9f, 0.9f, 1f));
+        pb.Box(new Vector3(0f, 1f, 3.5f), new Vector3(2.4f, 2f, 2f), new Vector4(0.8f, 0.8f, 0.78f, 1f));
+        return pb.ToMesh("menara");
     }
 
     // An outrigger canoe: a slim hull, two booms across it and a float either side, a stripe along the gunwale.

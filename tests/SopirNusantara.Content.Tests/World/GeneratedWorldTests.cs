@@ -54,6 +54,9 @@ public class GeneratedWorldTests
         Assert.Equal(4, WorldCargo.Of(engine).Ferries.Length);
         Assert.Equal(4, WorldCargo.Of(engine).Quays.Length);
         Assert.True(places.Boats.Count >= 3 * map.Towns.Count(t => t.Kind == "fishing"), $"{places.Boats.Count} boats");
+        SceneObject[] masts = [.. Everything(engine.ActiveScene).Where(o => o.Name == "Menara")];
+        Assert.All(map.Towns.Where(t => t.Kind == "hill"), t =>
+            Assert.Contains(masts, m => Vector2.Distance(new Vector2(m.Position.X, m.Position.Z), new Vector2(t.Centre![0], t.Centre[1])) < t.Radius));
         // A sign of each class's limit stands beside a road of that class.
         RoadGraph graph = places.Layout.Graph;
         foreach ((RoadClass c, int limit) in (ReadOnlySpan<(RoadClass, int)>)[(RoadClass.Toll, 100), (RoadClass.National, 60), (RoadClass.Street, 40), (RoadClass.Pass, 40)])
