@@ -137,7 +137,7 @@ public static class Program
         engine.GetShared<AdOptions>().DebugPanel = options.AdDebug;
         string? worldText = null;
         if (options.WorldPath != null && !ReadWorld(options.WorldPath, log, out worldText)) return 2;
-        GameContent.Register(engine, worldText: worldText);
+        GameContent.Register(engine, worldText: worldText, worldSource: options.WorldPath != null ? Path.GetFileName(options.WorldPath) : null);
         engine.GetSystem<Content.Mods.ModSystem>().Folder = Content.Mods.ModLoader.DefaultFolder;
         engine.GetSystem<ReplaySystem>().Folder = Path.Combine(UserFolders.StateDir, "tayangan");
 
