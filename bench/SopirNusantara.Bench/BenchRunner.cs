@@ -28,6 +28,7 @@ public static class BenchRunner
         ["cull50k"] = o => CullingBench.Run(o.Frames),
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
+        ["physics-world"] = PhysicsWorldBench.Run,
         ["gameplay"] = GameplayBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-soak"] = TrafficBench.Soak,
@@ -55,6 +56,7 @@ public static class BenchRunner
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
+        if (LoadWindowBench.TryRun(args, out int loadExit)) return loadExit;
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
