@@ -6,13 +6,16 @@ namespace SopirNusantara.Content.World;
 
 /// <summary>
 /// The toll road's gates and rest areas. A gate: a booth with its barrier arm at each outer edge of the road (the
-/// arm down across its way's lanes, lifted by its own component while the bus is near), a canopy on columns across
+/// arm down across its way's lanes, lifted while a vehicle is in the lanes before it), a canopy on columns across
 /// the whole road and the "GERBANG TOL" board on it. A rest area: a paved lay-by beside the road with
 /// stalls, a prayer room and its board. Everything stands under its tile; columns and booths stand off the lanes.
 /// </summary>
 internal static class WorldTollGates
 {
     public const float CanopyHeight = 6.2f;
+
+    /// <summary>How far before the gate a vehicle lifts its way's arm, and how far past it the arm stays up.</summary>
+    public const float ZoneBefore = 30f, ZonePast = 8f;
 
     /// <summary>The rest area's apron: along the road, and out from its paved edge.</summary>
     public static readonly Vector2 RestApron = new(90f, 34f);
@@ -97,14 +100,17 @@ internal static class WorldTollGates
             if (s < 0f) face.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         }
 
-        // A barrier arm at the booth of each way, across its lanes (those going forward keep to the road's left).
+        // A barrier arm at the booth of each way, across its lanes (those going forward keep to the road's left), and
+        // the zone over those lanes from before the gate to just past it that lifts it.
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
         {
             SceneObject pivot = scene.CreateObject("Palang", gate);
             pivot.LocalPosition = new Vector3(s * (half + 1.6f), 1.1f, s * -2.2f);
             pivot.AddComponent<MeshFilter>().SharedMesh = ArmMesh(half);
             pivot.AddComponent<Renderer>().SharedMaterial = world.Props.Lit;
-            TollBarrier arm = pivot.AddComponent<TollBarrier>();
+            SceneObject lanes = Scenery.SceneParts.Zone(gate, "Lajur Gerbang", "", new Vector3(s * half / 2f, 2f, s * (ZoneBefore - ZonePast) / 2f), new Vector3(half - 0.4f, 4f, ZoneBefore + ZonePast));
+            TollBarrier arm = lanes.AddComponent<TollBarrier>();
+            arm.Arm = pivot;
             // The arm lies along local −x from the pivot: turned to reach over this way's lanes.
             arm.Closed = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s > 0f ? 0f : MathF.PI);
             arm.Open = arm.Closed * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -80f * GameMath.Deg2Rad);

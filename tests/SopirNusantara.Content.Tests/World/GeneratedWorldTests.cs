@@ -89,7 +89,7 @@ public class GeneratedWorldTests
     }
 
     [Fact]
-    public void On_the_toll_road_the_bus_drives_through_a_gate_whose_arm_lifts_for_it_and_lowers_behind()
+    public void On_the_toll_road_the_bus_drives_through_a_gate_whose_arm_lifts_for_it_and_comes_down_behind()
     {
         (GameEngine engine, HeadlessHost host, MemoryLogSink log) = Drive(1);
         WorldPlaces places = engine.FindFirst<WorldPlaces>()!;
@@ -97,12 +97,15 @@ public class GeneratedWorldTests
         RoadEdge toll = graph.Edges.First(e => e.Id == "tol-1-2");
         float[] at = places.Layout.Map.TollGates[0].At!;
         var gate = new Vector3(at[0], 0f, at[1]);
-        TollBarrier[] arms = [.. places.TollGates.OrderBy(g => RoadEdge.Flat(g.Position - gate).Length()).First().GetComponentsInChildren<TollBarrier>()];
+        // The arm of the bus's way: its zone lies over the lanes on the road's left, seen going along the edge.
+        SceneObject gateObject = places.TollGates.OrderBy(g => RoadEdge.Flat(g.Position - gate).Length()).First();
+        (_, Vector3 way) = toll.Sample(toll.Length * 0.1f);
+        TollBarrier arm = gateObject.GetComponentsInChildren<TollBarrier>()
+            .OrderBy(b => Vector3.Dot(b.Owner.Position - gateObject.Position, new Vector3(way.Z, 0f, -way.X))).First();
 
         // From the start of the toll road to 600 m along it: through the gate at some 300 m.
         engine.ScriptVerbs["goto"](["tol-1-2", "20"]);
         host.RunFrames(60);
-        Assert.All(arms, a => Assert.Equal(0f, a.Raised));
         var pilot = new WorldAutopilot(engine, toll.Sample(600f).Point) { CruiseKmh = 60f };
         SceneObject bus = engine.FindWithTag(Tags.Player)!;
         VehicleManager vehicle = bus.GetComponent<VehicleManager>()!;
@@ -113,13 +116,13 @@ public class GeneratedWorldTests
             pilot.Step();
             host.RunFrames(1);
             float d = RoadEdge.Flat(bus.Position - gate).Length();
-            if (d < nearest) (nearest, raisedThere) = (d, arms.Max(a => a.Raised));
+            if (d < nearest) (nearest, raisedThere) = (d, arm.Raised);
         }
         pilot.Release();
         Assert.True(nearest < toll.HalfWidth, $"the bus passed {nearest:F1} m from the gate");
         Assert.Equal(1f, raisedThere);
-        host.RunFrames(60 * 4);
-        Assert.All(arms, a => Assert.Equal(0f, a.Raised));
+        // Behind the bus the arm comes down again (a car of the traffic may lift it once more on its way through).
+        Assert.True(host.RunUntil(() => arm.Raised == 0f, 20f), "the arm stayed up behind the bus");
         Assert.False(vehicle.Finish);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning || l.Message.Contains("put back on the road", StringComparison.Ordinal));
     }
