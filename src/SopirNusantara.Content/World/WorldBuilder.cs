@@ -78,10 +78,18 @@ public sealed class WorldBuilder
 
         Props = new WorldProps();
         root.AddComponent<TownLights>().Glow = Props.Glow;
-        SceneObject[,] tiles = WorldTiles.CreateAnchors(scene, root, this);
+        yield return 0.25f;
+        var tiles = new SceneObject[Grid.TilesX, Grid.TilesZ];
+        SetTiles(tiles, Grid.TileCells * Grid.Cell);
+        // A row of tiles a step, as the loading bar has always moved (a replay's frames count from the same start).
+        for (int tz = 0; tz < Grid.TilesZ; tz++)
+        {
+            WorldTiles.CreateAnchors(scene, root, this, tiles, tz);
+            yield return 0.25f + 0.08f * (tz + 1) / Grid.TilesZ;
+        }
         Streamer = root.AddComponent<WorldStreamer>();
         Streamer.Setup(this, tiles);
-        yield return 0.3f;
+        yield return 0.34f;
 
         WorldRoads.Build(scene, this);
         yield return 0.68f;
@@ -91,7 +99,7 @@ public sealed class WorldBuilder
         yield return 0.72f;
         WorldStops.ReserveDepotGround(this);
         foreach (WorldMap.TownData town in map.Towns) WorldTowns.Build(scene, this, town);
-        yield return 0.8f;
+        yield return 0.78f;
         WorldStops.BuildStops(scene, this);
         WorldStops.BuildDepots(scene, this);
         WorldStops.BuildLandings(scene, this);
@@ -110,10 +118,13 @@ public sealed class WorldBuilder
         Places.StartRotation = GameMath.LookRotation(new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)), Vector3.UnitY);
         foreach (WorldMap.SignalData s in map.Signals) Places.Signals.Add(_layout.Graph.NodePosition(_layout.NodeIndex(s.Node)));
         foreach (WorldMap.TownData t in map.Towns) Places.TownCentres.Add((t.Name, OnGround(t.Centre![0], t.Centre[1])));
-        yield return 0.82f;
-        // The ground in sight of the start is there on the first frame.
-        Streamer.BuildNow(Places.StartPosition);
-        yield return 0.86f;
+        // The ground in sight of the start is there on the first frame, made in six parts for the loading bar.
+        const int parts = 6;
+        for (int p = 0; p < parts; p++)
+        {
+            Streamer.BuildNow(Places.StartPosition, p, parts);
+            yield return 0.8f + 0.06f * (p + 1) / parts;
+        }
     }
 
     private static SceneObject Group(Scene scene, SceneObject root, string name)

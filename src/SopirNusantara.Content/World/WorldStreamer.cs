@@ -82,12 +82,17 @@ public sealed class WorldStreamer : Component
         _builds = new int[_tilesX * _tilesZ];
     }
 
-    /// <summary>Makes every tile within the build radius of a point at once, on this thread (the loading screen).</summary>
-    internal void BuildNow(Vector3 at)
+    /// <summary>
+    /// Makes the tiles within the build radius of a point at once, on this thread (the loading screen): part of
+    /// parts of them, nearest first.
+    /// </summary>
+    internal void BuildNow(Vector3 at, int part = 0, int parts = 1)
     {
         CollectWanted(at);
-        foreach ((float _, int tile) in _wanted)
+        int from = _wanted.Count * part / parts, to = _wanted.Count * (part + 1) / parts;
+        for (int k = from; k < to; k++)
         {
+            int tile = _wanted[k].Tile;
             if (_state[tile] == TileState.Built) continue;
             Attach(WorldTiles.Prepare(_world, tile % _tilesX, tile / _tilesX));
         }

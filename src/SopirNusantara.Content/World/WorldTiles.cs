@@ -34,21 +34,16 @@ internal static class WorldTiles
         public readonly Material Trees = new("pohon") { Color = Vector4.One };
     }
 
-    public static SceneObject[,] CreateAnchors(Scene scene, SceneObject root, WorldBuilder world)
+    /// <summary>The objects of one row of tiles, at their corners at height 0 (what stands on them keeps its own height).</summary>
+    public static void CreateAnchors(Scene scene, SceneObject root, WorldBuilder world, SceneObject[,] tiles, int tz)
     {
         WorldGround g = world.Grid;
-        var tiles = new SceneObject[g.TilesX, g.TilesZ];
-        for (int tz = 0; tz < g.TilesZ; tz++)
+        for (int tx = 0; tx < g.TilesX; tx++)
         {
-            for (int tx = 0; tx < g.TilesX; tx++)
-            {
-                SceneObject tile = scene.CreateObject($"Petak {tx},{tz}", root);
-                tile.Position = new Vector3(g.Origin.X + tx * g.TileCells * g.Cell, 0f, g.Origin.Y + tz * g.TileCells * g.Cell);
-                tiles[tx, tz] = tile;
-            }
+            SceneObject tile = scene.CreateObject($"Petak {tx},{tz}", root);
+            tile.Position = new Vector3(g.Origin.X + tx * g.TileCells * g.Cell, 0f, g.Origin.Y + tz * g.TileCells * g.Cell);
+            tiles[tx, tz] = tile;
         }
-        world.SetTiles(tiles, g.TileCells * g.Cell);
-        return tiles;
     }
 
     /// <summary>A tile's ground from the world's data alone; safe off the game thread.</summary>

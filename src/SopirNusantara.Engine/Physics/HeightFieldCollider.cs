@@ -281,19 +281,22 @@ public sealed class HeightFieldCollider : Collider
         _world = world;
         _origin = Owner.Position;
         (_firstId, _) = World.RequestId(Math.Max(1, (_columns - 1) * (_rows - 1) * 2));
-        if (_source != null)
-        {
-            foreach (int b in _held) AddBlockTiles(b);
-            return;
-        }
         for (int z0 = 0; z0 < _rows - 1; z0 += _tileCells)
         {
             for (int x0 = 0; x0 < _columns - 1; x0 += _tileCells)
             {
                 int x1 = Math.Min(_columns - 1, x0 + _tileCells), z1 = Math.Min(_rows - 1, z0 + _tileCells);
+                int b = -1;
+                if (_source != null)
+                {
+                    // Streamed: only the held blocks' tiles, in the same order as a whole field's.
+                    b = Math.Min(z0 / _blockCells, _blocksZ - 1) * _blocksX + Math.Min(x0 / _blockCells, _blocksX - 1);
+                    if (_blocks[b] == null) continue;
+                }
                 var tile = new HeightFieldTile(this, x0, z0, x1, z1);
                 _tiles.Add(tile);
                 world.DynamicTree.AddProxy(tile, false);
+                if (b >= 0) (_blockTiles[b] ??= []).Add(tile);
             }
         }
     }
