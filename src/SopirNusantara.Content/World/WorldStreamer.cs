@@ -65,6 +65,13 @@ public sealed class WorldStreamer : Component
     /// <summary>The ground object of tile (tx, tz), or null.</summary>
     public SceneObject? GroundOf(int tx, int tz) => _ground[tz * _tilesX + tx];
 
+    /// <summary>The tile under a point, clamped into the world.</summary>
+    public (int X, int Z) TileAt(Vector3 p) =>
+        (Math.Clamp((int)MathF.Floor((p.X - _origin.X) / _tileSize), 0, _tilesX - 1), Math.Clamp((int)MathF.Floor((p.Z - _origin.Y) / _tileSize), 0, _tilesZ - 1));
+
+    /// <summary>The middle of tile (tx, tz), at height 0.</summary>
+    public Vector3 MiddleOf(int tx, int tz) => new(_origin.X + (tx + 0.5f) * _tileSize, 0f, _origin.Y + (tz + 0.5f) * _tileSize);
+
     public int TilesX => _tilesX;
     public int TilesZ => _tilesZ;
 
