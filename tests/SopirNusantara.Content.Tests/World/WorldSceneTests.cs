@@ -127,12 +127,17 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     [Fact]
-    public void The_ground_is_a_grid_of_terrain_tiles_and_the_menu_map_agrees_with_the_world()
+    public void The_ground_is_a_grid_of_terrain_tiles_made_around_the_bus_and_the_menu_map_agrees_with_the_world()
     {
         var tiles = new List<Terrain>();
         w.Engine.ActiveScene.Walk(o => { if (o.GetComponent<Terrain>() is { DrawHeightField: true } t) tiles.Add(t); });
-        Assert.True(tiles.Count >= 64, $"{tiles.Count} terrain tiles");
-        Assert.True(w.Places.Ground.TileCount >= 64);
+        WorldStreamer streamer = w.Engine.FindFirst<WorldStreamer>()!;
+        Assert.True(tiles.Count >= 64 && tiles.Count < streamer.TilesX * streamer.TilesZ, $"{tiles.Count} terrain tiles of {streamer.TilesX * streamer.TilesZ}");
+        // The wheels' ground: the blocks under the bodies, not the whole world.
+        Vector3 bus = w.Engine.FindWithTag(Tags.Player)!.Position;
+        (int bx, int bz) = streamer.TileAt(bus);
+        Assert.True(w.Places.Ground.IsStreamed && w.Places.Ground.HoldsBlock(bx, bz));
+        Assert.InRange(w.Places.Ground.HeldBlockCount, 1, streamer.TilesX * streamer.TilesZ / 2);
 
         WorldMap map = w.Places.Layout.Map;
         float width = map.Terrain!.Size[0], length = map.Terrain.Size[1];
