@@ -38,6 +38,7 @@ public static class BenchRunner
         ["tags"] = o => TagBench.Run(o.Frames),
         ["statics"] = o => StaticsBench.Run(o.Frames),
         ["world"] = o => WorldBench.Run(o.Frames).ToString(),
+        ["streaming"] = StreamingBench.Run,
         ["recording"] = o => DrivingControlsBench.Recorded(o.Frames),
         ["soak"] = SoakBench.Soak,
         ["playthrough"] = SoakBench.Playthrough,

@@ -93,7 +93,7 @@ public sealed class WorldStreamer : Component
     /// Makes the tiles within the build radius of a point at once, on this thread (the loading screen): part of
     /// parts of them, nearest first.
     /// </summary>
-    internal void BuildNow(Vector3 at, int part = 0, int parts = 1)
+    public void BuildNow(Vector3 at, int part = 0, int parts = 1)
     {
         CollectWanted(at);
         int from = _wanted.Count * part / parts, to = _wanted.Count * (part + 1) / parts;
