@@ -114,4 +114,32 @@ public class TileStreamingTests
         Assert.True(w.Streamer.SeenUnbuilt - unbuilt < 20, $"{w.Streamer.SeenUnbuilt - unbuilt} tile-frames in sight without ground");
         w.Streamer.Stop();
     }
+
+    [Fact]
+    public void The_bus_drives_on_the_wheels_ground_where_no_tile_is_drawn_at_all()
+    {
+        var w = new Loop();
+        w.Streamer.BuildRadius = 0f;
+        w.Streamer.FreeRadius = 0f;
+        w.Streamer.Focus = new Vector3(1e5f, 0f, 1e5f);
+        w.Settle();
+        Assert.Equal(0, w.Streamer.BuiltCount);
+        SceneObject bus = w.Engine.FindWithTag(Tags.Player)!;
+        HeightFieldCollider ground = w.Engine.FindFirst<WorldPlaces>()!.Ground;
+        Vector3 from = bus.Position;
+        Assert.True(ground.TryGetHeight(from.X, from.Z, out float under));
+        // The bus's own height over the ground at rest; driving, it may dip on its springs, not sink.
+        float rest = from.Y - under, lowest = float.MaxValue;
+        w.Engine.Input.SetKey(Key.W, true);
+        for (int i = 0; i < 360; i++)
+        {
+            w.Host.RunFrames(1);
+            Assert.True(ground.TryGetHeight(bus.Position.X, bus.Position.Z, out float g));
+            lowest = MathF.Min(lowest, bus.Position.Y - g);
+        }
+        Assert.True(Vector3.Distance(from, bus.Position) > 20f, $"the bus moved {Vector3.Distance(from, bus.Position):F1} m");
+        Assert.True(lowest > rest - 0.3f, $"the bus came {lowest:F2} m over the ground, {rest:F2} m at rest");
+        Assert.Equal(0, w.Streamer.BuiltCount);
+        w.Streamer.Stop();
+    }
 }
