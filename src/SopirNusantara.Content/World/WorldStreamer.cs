@@ -32,14 +32,40 @@ public sealed class WorldStreamer : Component
     private Vector2 _origin;
     private SceneObject? _bus;
 
+    /// <summary>Beyond the farthest ground in sight, tiles are made this much earlier: 11 s at 100 km/h.</summary>
+    public const float LeadMetres = 320f;
+
+    /// <summary>And let go this much later again, so a turn back does not make them twice.</summary>
+    public const float KeepMetres = 480f;
+
+    private float _buildRadius = 1000f + LeadMetres, _freeRadius = 1000f + LeadMetres + KeepMetres, _sightRadius = 1000f;
+
+    /// <summary>
+    /// Whether the radii follow the picture quality: the ground is drawn as far as the level's draw distance (and the
+    /// minimap's corners), so that is the sight radius, and the others lie beyond it. Setting a radius ends it.
+    /// </summary>
+    public bool FollowsQuality { get; set; } = true;
+
     /// <summary>Tiles within this distance of the bus (to the nearest point of the tile) are made.</summary>
-    public float BuildRadius { get; set; } = 1700f;
+    public float BuildRadius
+    {
+        get => _buildRadius;
+        set { _buildRadius = value; FollowsQuality = false; }
+    }
 
     /// <summary>Tiles farther than this are let go.</summary>
-    public float FreeRadius { get; set; } = 2300f;
+    public float FreeRadius
+    {
+        get => _freeRadius;
+        set { _freeRadius = value; FollowsQuality = false; }
+    }
 
     /// <summary>A tile within this distance that is not drawn yet counts as seen unbuilt (the far view's reach).</summary>
-    public float SightRadius { get; set; } = 1500f;
+    public float SightRadius
+    {
+        get => _sightRadius;
+        set { _sightRadius = value; FollowsQuality = false; }
+    }
 
     /// <summary>Game-thread time for attaching finished tiles per frame, milliseconds (at least one tile a frame).</summary>
     public float BudgetMs { get; set; } = 2f;
@@ -95,6 +121,7 @@ public sealed class WorldStreamer : Component
     /// </summary>
     public void BuildNow(Vector3 at, int part = 0, int parts = 1)
     {
+        if (FollowsQuality) FollowQuality();
         CollectWanted(at);
         int from = _wanted.Count * part / parts, to = _wanted.Count * (part + 1) / parts;
         for (int k = from; k < to; k++)
@@ -108,6 +135,7 @@ public sealed class WorldStreamer : Component
     protected override void OnFrame()
     {
         if (_world == null) return;
+        if (FollowsQuality) FollowQuality();
         Vector3 at = Focus ?? FocusOfBus();
         CollectWanted(at);
         foreach ((float _, int tile) in _wanted)
@@ -143,6 +171,20 @@ public sealed class WorldStreamer : Component
         foreach ((float d, int tile) in _wanted) if (d <= SightRadius && _state[tile] != TileState.Built) SeenUnbuilt++;
         LastAttachMs = (Engine.Clock.MonotonicSeconds - start) * 1000.0;
     }
+
+    private void FollowQuality()
+    {
+        RenderSystem render = Engine.GetSystem<RenderSystem>();
+        float sight = render.Quality.Current.DrawDistance;
+        if (render.MainCamera is { } main) sight = MathF.Min(sight, main.FarClip);
+        // The minimap looks straight down at a square round the bus: its corners too.
+        _sightRadius = MathF.Max(sight, MapScreensReach);
+        _buildRadius = _sightRadius + LeadMetres;
+        _freeRadius = _buildRadius + KeepMetres;
+    }
+
+    // The minimap's square, corner to centre.
+    private const float MapScreensReach = Content.Gameplay.MapScreens.MiniHalfSize * 1.415f;
 
     private Vector3 FocusOfBus()
     {
