@@ -62,7 +62,7 @@ public sealed class WorldBuilder
         sky.AddComponent<TimeOfDaySky>().SetTime(2026, 200, 8, 30, 0);
         yield return 0.02f;
 
-        Grid = new WorldGround(_layout);
+        Grid = new WorldGround(_layout) { Keep = WorldGround.KeptWhileBuilding };
         yield return 0.1f;
 
         SceneObject groundObject = scene.CreateObject("Tanah", root);

@@ -22,8 +22,13 @@ public sealed class WorldGround : IHeightFieldSource
     /// <summary>Then it eases back into the land over this distance.</summary>
     public const float Blend = 16f;
 
-    /// <summary>Tiles kept after use (each about 50 KB), so heights asked for one by one cost a lookup.</summary>
+    /// <summary>Tiles kept after use while driving (each about 50 KB), so heights asked for one by one cost a lookup.</summary>
     public const int KeptPatches = 96;
+
+    /// <summary>Kept while the world is built: its stages ask for heights road by road, town by town, all over it.</summary>
+    public const int KeptWhileBuilding = 320;
+
+    private int _keep = KeptPatches;
 
     // A road segment's reach, as the cut tests it: the box of cells around its first sample, and how far it flattens.
     private readonly record struct RoadReach(int Edge, int Segment, int Cx, int Cz, int R, float Flat, float Reach);
@@ -166,14 +171,33 @@ public sealed class WorldGround : IHeightFieldSource
             // Another thread may have made the same tile meanwhile: the same samples, keep the first.
             if (_kept.TryGetValue(key, out LinkedListNode<Patch>? node)) return node.Value;
             _kept[key] = _recent.AddFirst(p);
-            if (_recent.Count > KeptPatches)
-            {
-                Patch old = _recent.Last!.Value;
-                _recent.RemoveLast();
-                _kept.Remove(old.Tz * TilesX + old.Tx);
-            }
+            Trim();
         }
         return p;
+    }
+
+    /// <summary>How many recently used tiles are kept; fewer at once lets the oldest go.</summary>
+    public int Keep
+    {
+        get => _keep;
+        set
+        {
+            lock (_kept)
+            {
+                _keep = Math.Max(1, value);
+                Trim();
+            }
+        }
+    }
+
+    private void Trim()
+    {
+        while (_recent.Count > _keep)
+        {
+            Patch old = _recent.Last!.Value;
+            _recent.RemoveLast();
+            _kept.Remove(old.Tz * TilesX + old.Tx);
+        }
     }
 
     /// <summary>The final height of sample (x, z) of the whole grid (clamped into it).</summary>

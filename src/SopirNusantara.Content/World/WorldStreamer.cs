@@ -82,6 +82,9 @@ public sealed class WorldStreamer : Component
     /// <summary>Time spent attaching on the game thread in the last frame, milliseconds.</summary>
     public double LastAttachMs { get; private set; }
 
+    /// <summary>How many times a tile's ground samples have been computed since load (again after they were let go).</summary>
+    public long GroundTilesComputed => _world?.Grid.PatchesComputed ?? 0;
+
     /// <summary>Whether tile (tx, tz) has its ground now.</summary>
     public bool IsBuilt(int tx, int tz) => _state[tz * _tilesX + tx] == TileState.Built;
 
@@ -135,6 +138,8 @@ public sealed class WorldStreamer : Component
     protected override void OnFrame()
     {
         if (_world == null) return;
+        // The world is built by the first frame: from now on only the tiles round the bus are asked for.
+        if (_world.Grid.Keep != WorldGround.KeptPatches) _world.Grid.Keep = WorldGround.KeptPatches;
         if (FollowsQuality) FollowQuality();
         Vector3 at = Focus ?? FocusOfBus();
         CollectWanted(at);
