@@ -12,7 +12,7 @@ namespace SopirNusantara.Bench;
 /// <see cref="SoakBench"/>; mutated replays through the reader (fuzz-replays): see <see cref="ReplayFuzzBench"/>;
 /// mutated world files through the reader and checks (fuzz-worlds): see <see cref="WorldFuzzBench"/>; mutated mods
 /// through the loader (mod-fuzz): see <see cref="ModFuzzBench"/>; the read of mods at the caps (mod-largest): see
-/// <see cref="ModLargestBench"/>.
+/// <see cref="ModLargestBench"/>; streaming in a window (streaming-window): see <see cref="StreamingBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -56,6 +56,7 @@ public static class BenchRunner
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
+        if (StreamingBench.TryRun(args, out int streamingExit)) return streamingExit;
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;

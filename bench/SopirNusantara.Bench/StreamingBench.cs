@@ -4,6 +4,7 @@ using System.Numerics;
 using SopirNusantara.Content;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
+using SopirNusantara.Engine.Raylib;
 using SopirNusantara.Game.Settings;
 using SopirNusantara.Game.World;
 
@@ -15,10 +16,29 @@ namespace SopirNusantara.Bench;
 /// what the world held before it streamed), in turns. Prints each run's frame cost (median, p99, worst, frames over
 /// twice the median), the tile-frames in sight without ground, the tiles and wheels' blocks held, and the memory
 /// every 30 s of the drive (read between frames, not timed).
+/// In a window (under xvfb-run), one drive a process, the floor with --floor:
+///   streaming-window [--floor]
 /// </summary>
 public static class StreamingBench
 {
     private const float Speed = 100f / 3.6f;
+
+    public static bool TryRun(string[] args, out int exitCode)
+    {
+        exitCode = 0;
+        if (args.Length == 0 || args[0] != "streaming-window") return false;
+        if (WindowedHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            exitCode = 3;
+            return true;
+        }
+        var lines = new List<string> { $"load average {File.ReadAllText("/proc/loadavg").Trim()}" };
+        Drive(streamed: !args.Contains("--floor"), seconds: 0f, lines, windowed: true);
+        lines.Add($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
+        foreach (string l in lines) Console.WriteLine(l);
+        return true;
+    }
 
     public static string Run(BenchOptions o)
     {
@@ -34,7 +54,7 @@ public static class StreamingBench
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static bool Drive(bool streamed, float seconds, List<string>? lines)
+    private static bool Drive(bool streamed, float seconds, List<string>? lines, bool windowed = false)
     {
         var settings = new MemorySettingsStore();
         settings.SetText(SettingKeys.Traffic, WorldBench.NoTraffic);
@@ -42,7 +62,13 @@ public static class StreamingBench
         GameContent.Register(engine);
         var host = new HeadlessHost(engine);
         engine.Scenes.Load(SceneNames.GamePlay);
-        host.RunFrames(3);
+        WindowedHost? window = null;
+        if (windowed)
+        {
+            window = new WindowedHost(engine);
+            RaylibPlatform.Install(window, engine);
+        }
+        else host.RunFrames(3);
         WorldStreamer streamer = engine.FindFirst<WorldStreamer>()!;
         WorldPlaces places = engine.FindFirst<WorldPlaces>()!;
         RoadGraph graph = engine.FindFirst<RoadNetwork>()!.Graph!;
@@ -63,20 +89,38 @@ public static class StreamingBench
         float along = 0f;
         int seg = 0;
         s_done = 0f;
-        for (int f = 0; f < frames; f++)
+        int f = 0, warm = windowed ? 120 : 0;
+        long last = 0;
+        // Before each frame: the bus put on along the route; the frame before timed from the last call to this one.
+        // In the window two seconds at the start first, while the card gets its copies of everything in sight.
+        bool Step()
         {
+            if (warm-- > 0) return false;
+            long now = Stopwatch.GetTimestamp();
+            if (last != 0) ms.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            mostTiles = Math.Max(mostTiles, streamer.BuiltCount);
+            mostBlocks = Math.Max(mostBlocks, places.Ground.HeldBlockCount);
+            if (f >= frames) return true;
+            if (lines != null && f % (int)(30f / host.FrameSeconds) == 0) memory.Add($"  {f * host.FrameSeconds,5:F0} s  {ProcessMemory.Read()}");
             along += Speed * host.FrameSeconds;
             (Vector3 p, Vector3 dir) = At(route, along, ref seg);
             bus.Position = p + new Vector3(0f, 1.2f, 0f);
             bus.Rotation = GameMath.LookRotation(dir, Vector3.UnitY);
             body.Velocity = dir * Speed;
             body.AngularVelocity = Vector3.Zero;
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            mostTiles = Math.Max(mostTiles, streamer.BuiltCount);
-            mostBlocks = Math.Max(mostBlocks, places.Ground.HeldBlockCount);
-            if (lines != null && f % (int)(30f / host.FrameSeconds) == 0) memory.Add($"  {f * host.FrameSeconds,5:F0} s  {ProcessMemory.Read()}");
+            f++;
+            // The memory reading collects the heap: not a frame of the drive.
+            last = Stopwatch.GetTimestamp();
+            return false;
+        }
+        if (window != null)
+        {
+            engine.GetSystem<RenderSystem>().Quality.TargetFrameRate = 0;
+            window.Run(Step, 1f / 60f);
+        }
+        else
+        {
+            while (!Step()) host.RunFrames(1);
         }
         streamer.Stop();
         if (lines == null) return true;
@@ -84,7 +128,7 @@ public static class StreamingBench
         double median = ms[ms.Count / 2], p99 = ms[(int)(ms.Count * 0.99)], worst = ms[^1];
         int over = ms.Count(m => m > 2 * median);
         lines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{(streamed ? "streamed" : "floor: all tiles made"),-24} {length / 1000f,5:F1} km {frames,6} frames  median {median,6:F3} ms  p99 {p99,6:F3}  worst {worst,7:F3}  over 2× median {over,4}  " +
+            $"{(streamed ? "streamed" : "floor: all tiles made") + (windowed ? ", window" : ""),-32} {length / 1000f,5:F1} km {frames,6} frames  median {median,6:F3} ms  p99 {p99,6:F3}  worst {worst,7:F3}  over 2× median {over,4}  " +
             $"seen unbuilt {streamer.SeenUnbuilt - unbuilt0,4} tile-frames  tiles held ≤ {mostTiles} of {streamer.TilesX * streamer.TilesZ}  wheels' blocks ≤ {mostBlocks}"));
         lines.AddRange(memory);
         return true;

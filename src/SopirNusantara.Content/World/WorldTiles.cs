@@ -13,6 +13,8 @@ namespace SopirNusantara.Content.World;
 /// </summary>
 internal static class WorldTiles
 {
+    private const float TextureRepeat = 16f;
+
     /// <summary>What a tile's ground is made of, ready to attach.</summary>
     internal sealed class Content
     {
@@ -20,6 +22,7 @@ internal static class WorldTiles
         public required float Low, High;
         public float[]? Heights;
         public Vector4[]? Colors;
+        public Mesh? Mesh;
         public readonly List<Vector4> Trees = [];
         public readonly List<Vector4> Palms = [];
 
@@ -64,6 +67,8 @@ internal static class WorldTiles
         c.Heights = new float[patch.Heights.Length];
         for (int k = 0; k < c.Heights.Length; k++) c.Heights[k] = patch.Heights[k] - lo;
         c.Colors = g.Tints(patch);
+        float side = g.TileCells * g.Cell;
+        c.Mesh = Terrain.BuildHeightMesh(c.Heights, g.TileCells + 1, new Vector2(side, side), TextureRepeat, c.Colors, $"terrain {tx},{tz}");
 
         // Palms by the sea, shade trees inland; none on roads, in towns or in the paddies. Each tile draws from a
         // stream of its own, so it looks the same whenever it is made.
@@ -95,9 +100,11 @@ internal static class WorldTiles
         ground.Position = new Vector3(tile.Position.X, c.Low, tile.Position.Z);
         Terrain terrain = ground.AddComponent<Terrain>();
         terrain.Size = new Vector3(size, MathF.Max(c.High - c.Low, 0.01f), size);
-        terrain.TextureRepeat = 16f;
+        terrain.TextureRepeat = TextureRepeat;
         terrain.SetHeights(c.Heights!, res);
         terrain.SetColors(c.Colors);
+        // Made on the worker with the tile: the game thread only hands it to the card.
+        terrain.SetPreparedMesh(c.Mesh!);
         terrain.Material = look.Ground;
         terrain.TreeMesh = world.Props.BroadTree;
         terrain.FarTreeMesh = world.Props.FarBroadTree;
