@@ -192,6 +192,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         IReadOnlyList<Terrain> terrains = system.Terrains;
+        bool patchWarmed = false;
         for (int i = 0; i < terrains.Count; i++)
         {
             Terrain t = terrains[i];
@@ -199,6 +200,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 DrawOnce(t.HeightMesh, 0, ground, tiny);
                 foreach (int step in (ReadOnlySpan<int>)[2, 4, 8]) if (t.HeightMeshAtStep(step) is var coarse && coarse != t.HeightMesh) DrawOnce(coarse, 0, ground, tiny);
+                // Near ground is drawn patch by patch, each patch sent to the card when first seen: one of them here
+                // readies the program for the rest.
+                if (t.PatchesPerSide > 0 && !patchWarmed)
+                {
+                    DrawOnce(t.PatchMesh(0, 0, 1), 0, ground, tiny);
+                    patchWarmed = true;
+                }
             }
             if (t.TreeMesh is { } tree && t.TreeMaterial is { } leaves) DrawOnce(tree, 0, leaves, tiny);
             if (t.FarTreeMesh is { } far && t.TreeMaterial is { } farLeaves) DrawOnce(far, 0, farLeaves, tiny);
@@ -275,6 +283,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             else Rl.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
+
+    public void ReleaseMesh(Rendering.Mesh mesh) => _meshes.Release(mesh);
 
     public void EndFrame(RenderSystem system)
     {
