@@ -303,11 +303,14 @@ public sealed partial class RenderSystem : EngineSystem
         List<Renderer> seen = CollectVisible(frustum, vp, camPos, drawDistance);
         float smallest = cam.SmallestDrawnSize;
         float lodScale = perspective ? MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * GameMath.Deg2Rad) / MathF.Tan(30f * GameMath.Deg2Rad) : 1f;
+        // Pixels a metre spans a metre away: a box whose longest side spans less than a pixel is not drawn.
+        float pixelsAtOne = perspective ? PictureHeight(cam, q) / (2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * GameMath.Deg2Rad)) : 0f;
         for (int i = 0; i < seen.Count; i++)
         {
             Renderer r = seen[i];
             if ((mask & (1 << (r.Owner.Layer & 31))) == 0) continue;
             if (smallest > 0f && MaxSide(r.CachedBounds) < smallest) continue;
+            if (perspective && MaxSide(r.CachedBounds) * pixelsAtOne < r.CachedBounds.DistanceTo(camPos) * SmallestPixels) continue;
             Mesh? mesh = r.Mesh;
             if (r.DrawDistance > 0f || r.FarMesh != null)
             {
@@ -344,6 +347,8 @@ public sealed partial class RenderSystem : EngineSystem
         PickLamps(frustum, camPos, q.MaxLamps);
         PrepareCameraShadows(f, frustum, camPos, drawDistance, mask);
     }
+
+    private const float SmallestPixels = 1f;
 
     private static float MaxSide(in Bounds b) => 2f * MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z));
 
