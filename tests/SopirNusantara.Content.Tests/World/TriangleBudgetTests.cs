@@ -39,8 +39,8 @@ public class TriangleBudgetTests
     [Theory]
     [InlineData(0, 40, 36, 0)]
     [InlineData(1, 45, 36, 0)]
-    [InlineData(2, 70, 36, 42)]
-    [InlineData(3, 105, 36, 50)]
+    [InlineData(2, 70, 36, 22)]
+    [InlineData(3, 105, 36, 30)]
     public void Every_view_keeps_its_triangle_budget(int level, int main, int minimap, int sun)
     {
         var settings = new MemorySettingsStore();
