@@ -163,11 +163,13 @@ internal static class GameplayFloor
         GameEngine engine = RenderBench.GameplayEngine(traffic);
         RenderSystem render = engine.GetSystem<RenderSystem>();
         render.Quality.SetLevel(level);
-        if (hour != null) engine.ScriptVerbs["time"]([hour]);
         var capture = new Capture();
         render.Backend = capture;
         var host = new HeadlessHost(engine, 1f / 60f);
-        host.RunFrames(frames);
+        // The sky takes its clock once the scene has started.
+        host.RunFrames(1);
+        if (hour != null) engine.ScriptVerbs["time"]([hour]);
+        host.RunFrames(frames - 1);
         return capture;
     }
 
