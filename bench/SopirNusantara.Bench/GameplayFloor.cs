@@ -50,7 +50,10 @@ internal static class GameplayFloor
         public bool HasShadow;
 
         public int WarmUpShaders() => 0;
-        public void BeginFrame(RenderSystem system) { }
+
+        // Only the last frame's sun picture counts: the sun may have set since an earlier one.
+        public void BeginFrame(RenderSystem system) => HasShadow = false;
+
         public void EndFrame(RenderSystem system) { }
 
         public void DrawShadowMap(ShadowFrame shadows)
