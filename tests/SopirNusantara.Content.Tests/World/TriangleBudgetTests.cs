@@ -53,7 +53,10 @@ public class TriangleBudgetTests
         render.Quality.SetLevel(level);
         var census = new Census();
         render.Backend = census;
-        host.RunFrames(240);
+        // Mid-morning, whatever the clock says: the sun high enough for its picture at the levels that draw it.
+        host.RunFrames(1);
+        engine.ScriptVerbs["time"](["10:00"]);
+        host.RunFrames(239);
         // The side views draw every few frames: run on until each has drawn again.
         census.Triangles.Clear();
         host.RunFrames(3);
