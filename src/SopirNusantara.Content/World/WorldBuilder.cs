@@ -93,6 +93,8 @@ public sealed class WorldBuilder
         WorldRailway.Build(scene, this);
         yield return 0.72f;
         WorldStops.ReserveDepotGround(this);
+        WorldTerminals.Reserve(this);
+        WorldTollGates.Reserve(this);
         foreach (WorldMap.TownData town in map.Towns) WorldTowns.Build(scene, this, town);
         yield return 0.8f;
         WorldStops.BuildStops(scene, this);
@@ -100,6 +102,11 @@ public sealed class WorldBuilder
         WorldStops.BuildLandings(scene, this);
         WorldCargo.Build(scene, this);
         WorldStops.BuildFinishes(scene, this);
+        var signs = new RoadSignParts();
+        WorldTollGates.Build(scene, this, signs);
+        WorldTerminals.Build(scene, this, signs);
+        WorldTownKinds.Build(scene, this, signs);
+        WorldRoadSigns.Build(scene, this, signs);
         WorldLamps.Build(this, Places);
         WorldLife.Build(scene, this);
         Places.TrafficLow = Group(scene, root, "TrafficLow");

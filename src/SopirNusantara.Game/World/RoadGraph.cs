@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SopirNusantara.Game.World;
 
@@ -11,7 +12,9 @@ namespace SopirNusantara.Game.World;
 /// </summary>
 public sealed class RoadGraph : IRoadFinder
 {
-    private const float Bucket = 32f;
+    /// <summary>Side of one bucket of the grid the segments are filed in, metres.</summary>
+    public const float BucketSize = 32f;
+    private const float Bucket = BucketSize;
 
     private readonly List<Vector3> _nodes = [];
     private readonly List<string> _nodeIds = [];
@@ -29,6 +32,9 @@ public sealed class RoadGraph : IRoadFinder
 
     public string NodeId(int node) => _nodeIds[node];
 
+    /// <summary>How many edges meet at a node: 3 or more make a junction, 2 a bend or a joint along one road.</summary>
+    public int Degree(int node) => _adjacent[node].Count;
+
     public int AddNode(string id, Vector3 position)
     {
         _nodes.Add(position);
@@ -39,10 +45,10 @@ public sealed class RoadGraph : IRoadFinder
     }
 
     /// <summary>Adds an edge; its centre line must start at the from node and end at the to node (two points at least).</summary>
-    public RoadEdge AddEdge(string id, int from, int to, Vector3[] centreLine, int lanes, float laneWidth, float speedKmh, RoadKind kind)
+    public RoadEdge AddEdge(string id, int from, int to, Vector3[] centreLine, int lanes, float laneWidth, float speedKmh, RoadKind kind, RoadClass roadClass = RoadClass.National)
     {
         if (centreLine.Length < 2) throw new ArgumentException($"road '{id}': a centre line needs two points at least");
-        var e = new RoadEdge(_edges.Count, id, from, to, centreLine, lanes, laneWidth, speedKmh, kind);
+        var e = new RoadEdge(_edges.Count, id, from, to, centreLine, lanes, laneWidth, speedKmh, kind, roadClass);
         _edges.Add(e);
         _adjacent[from].Add(e.Index);
         _adjacent[to].Add(e.Index);
@@ -67,9 +73,19 @@ public sealed class RoadGraph : IRoadFinder
         return e;
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / Bucket);
+    internal static int Cell(float v) => (int)MathF.Floor(v / Bucket);
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    internal static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    internal static (int X, int Z) Unkey(long key) => ((int)(key >> 32), (int)(uint)(key & 0xFFFF_FFFF));
+
+    internal IEnumerable<long> BucketKeys => _buckets.Keys;
+
+    internal bool HasBucket(long key) => _buckets.ContainsKey(key);
+
+    internal IReadOnlyList<(int Edge, int Segment)> BucketSegments(long key) => _buckets.TryGetValue(key, out var list) ? list : [];
+
+    internal float JunctionRadius(int node) => _junctionRadius[node];
 
     /// <summary>Total length of the ways on land (roads and bridges), metres.</summary>
     public float RoadLength
@@ -136,8 +152,15 @@ public sealed class RoadGraph : IRoadFinder
     {
         edge = null;
         if (!_buckets.TryGetValue(Key(Cell(x), Cell(z)), out var list)) return false;
+        return PavedAmong(CollectionsMarshal.AsSpan(list), x, z, margin, out edge);
+    }
+
+    /// <summary>The paved-road test over some of a bucket's segments, in their order: those that can pave the point.</summary>
+    internal bool PavedAmong(ReadOnlySpan<(int Edge, int Segment)> list, float x, float z, float margin, out RoadEdge? edge)
+    {
+        edge = null;
         float best = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             (int ei, int s) = list[i];
             RoadEdge e = _edges[ei];
