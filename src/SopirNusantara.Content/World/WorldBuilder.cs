@@ -161,13 +161,19 @@ public sealed class WorldBuilder
         return _tiles[tx, tz];
     }
 
-    /// <summary>A mesh given in world coordinates, drawn from under the tile that holds the point near its middle.</summary>
+    /// <summary>
+    /// A mesh given in world coordinates (a road, a junction, a kerb, a rail bed: laid on the ground), drawn from under
+    /// the tile that holds the point near its middle. It only receives the sun's shadows: what it would cast falls
+    /// under itself.
+    /// </summary>
     internal SceneObject DrawnInWorld(Scene scene, string name, Vector3 middle, Mesh mesh, Material material)
     {
         SceneObject o = scene.CreateObject(name, TileAt(middle.X, middle.Z));
         o.Position = Vector3.Zero;
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = material;
+        Renderer r = o.AddComponent<Renderer>();
+        r.SharedMaterial = material;
+        r.CastShadows = false;
         return o;
     }
 

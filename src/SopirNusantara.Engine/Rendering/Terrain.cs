@@ -9,7 +9,7 @@ namespace SopirNusantara.Engine.Rendering;
 /// Two switches turn the drawing of the height field and of the trees and foliage on and off. Owns its height-field
 /// mesh; refers to its heights (which a tree layer over the same ground may share), materials and tree mesh.
 /// </summary>
-public sealed class Terrain : Component
+public sealed partial class Terrain : Component
 {
     private float[] _heights = [0f, 0f, 0f, 0f];
     private Vector4[]? _colors;
@@ -164,6 +164,7 @@ public sealed class Terrain : Component
                 else _mesh.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, built.Colors);
                 _meshDirty = false;
                 Array.Clear(_coarse);
+                ForgetPatches();
             }
             return _mesh;
         }
@@ -272,5 +273,6 @@ public sealed class Terrain : Component
         _treesDirty = true;
         _treeMatrices = [];
         _coarse = new Mesh?[3];
+        ForgetPatches();
     }
 }
