@@ -43,6 +43,9 @@ public sealed class ConvoyPlay : Component
     private readonly List<SceneObject> _trains = [];
     private readonly Vector3[] _trainLast = new Vector3[SharedWorldState.MaxTrains];
     private bool _trainsHeld;
+
+    /// <summary>The ferries, which the host owns for everyone.</summary>
+    public ConvoyFerries Ferries { get; } = new();
     private readonly Dictionary<int, SceneObject> _cars = [];
     private readonly Dictionary<int, int> _carModels = [];
     private readonly Dictionary<int, Stack<SceneObject>> _spareCars = [];
@@ -70,6 +73,7 @@ public sealed class ConvoyPlay : Component
         _signals.AddRange(Engine.FindAll<Perempatan>());
         foreach (KAManager train in Engine.FindAll<KAManager>()) if (_trains.Count < SharedWorldState.MaxTrains) _trains.Add(train.Owner);
         _ourHorn = Engine.FindFirst<Klakson>();
+        Ferries.Find(Engine);
         Engine.GetShared<TrafficCentres>().Clear();
         for (int i = 0; i < TrafficCatalogue.All.Count; i++) _modelByName[TrafficCatalogue.All[i].Name] = (byte)i;
     }
@@ -440,9 +444,11 @@ public sealed class ConvoyPlay : Component
                 shared.TrainVelocities[i] = Clamp((at - _trainLast[i]) / dt, SharedWorldState.MaxTrainSpeed);
                 _trainLast[i] = at;
             }
+            Ferries.Host(convoy.Host, shared, Engine.FindWithTag(Tags.Player), dt);
             return;
         }
         FollowHostTrains(convoy);
+        if (convoy.Client != null) Ferries.Follow(convoy, convoy.Client, Engine.FindWithTag(Tags.Player));
         if (sky != null && Math.Abs(sky.TimeOfDayHours - shared.TimeOfDayHours) > 1.0 / 60)
         {
             int seconds = (int)(shared.TimeOfDayHours * 3600) % 86400;

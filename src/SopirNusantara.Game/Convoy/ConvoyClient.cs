@@ -84,6 +84,14 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         return _link.Send(_hostPeer, _writer.Written, NetDelivery.Reliable);
     }
 
+    /// <summary>Asks the host to open a ferry's door or send it off; the host's state says whether it did.</summary>
+    public bool AskFerry(int ferry, FerryAction action)
+    {
+        if (State != ConvoyClientState.Joined || ferry < 0 || ferry >= SharedWorldState.MaxFerries) return false;
+        ConvoyHost.WriteFerryRequest(_writer, ferry, action);
+        return _link.Send(_hostPeer, _writer.Written, NetDelivery.Reliable);
+    }
+
     public bool Connect(IPAddress address, int port)
     {
         _join.Write(_writer);
@@ -232,7 +240,10 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     /// <summary>The host's trains, in the world's train order, followed as buses are.</summary>
     public IReadOnlyList<RemoteBusTrack> Trains => _trains;
 
-    private readonly List<RemoteBusTrack> _trains = [];
+    /// <summary>The host's ferries, in the world's ferry order, followed as trains are.</summary>
+    public IReadOnlyList<RemoteBusTrack> Ferries => _ferries;
+
+    private readonly List<RemoteBusTrack> _trains = [], _ferries = [];
     private uint _sharedSequence;
 
     private void FollowTrains()
@@ -248,6 +259,11 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
                 Velocity = Shared.TrainVelocities[i],
             };
             _trains[i].Push(s, now);
+        }
+        while (_ferries.Count < Shared.FerryCount) _ferries.Add(new RemoteBusTrack(_ferries.Count) { Delay = RemoteBusTrack.SlowStreamDelay });
+        for (int i = 0; i < Shared.FerryCount; i++)
+        {
+            _ferries[i].Push(new BusState { Sequence = _sharedSequence, Time = Shared.HostTime, Position = Shared.FerryPositions[i], Rotation = Quaternion.Identity, Velocity = Shared.FerryVelocities[i] }, now);
         }
     }
 

@@ -64,7 +64,39 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         public int InWindow;
         public int Malformed;
         public double LastSaid = double.NegativeInfinity;
+        public double LastFerryAsk = double.NegativeInfinity;
     }
+
+    /// <summary>Requests that wait for the scene at most; a flood beyond them is dropped.</summary>
+    public const int MaxFerryRequests = 32;
+
+    /// <summary>A player's ferry requests closer together than this are let go unheard.</summary>
+    public const double FerryAskInterval = 0.25;
+
+    /// <summary>
+    /// Ferry requests heard and not yet decided, the host's own among them: (player, ferry, action). The scene
+    /// decides each, knowing where the ferry and the asking player's bus are.
+    /// </summary>
+    public Queue<(int Player, int Ferry, FerryAction Action)> FerryRequests { get; } = new();
+
+    /// <summary>The host's own player asks of a ferry, as a client would.</summary>
+    public void AskFerry(int ferry, FerryAction action)
+    {
+        if (FerryRequests.Count < MaxFerryRequests) FerryRequests.Enqueue((HostPlayerId, ferry, action));
+    }
+
+    /// <summary>Reads a ferry request: the ferry by its number in the world's order, and a known action.</summary>
+    public static bool TryReadFerryRequest(ReadOnlySpan<byte> data, out int ferry, out FerryAction action)
+    {
+        var r = new PacketReader(data);
+        bool kind = r.Byte() == (byte)ConvoyMessageKind.FerryRequest;
+        ferry = r.Byte(SharedWorldState.MaxFerries - 1);
+        action = (FerryAction)r.Byte((byte)FerryAction.Go);
+        return kind && r.CompleteAndGood && action is FerryAction.OpenDoor or FerryAction.Go;
+    }
+
+    public static void WriteFerryRequest(PacketWriter w, int ferry, FerryAction action)
+        => w.Begin(ConvoyMessageKind.FerryRequest).Byte((byte)ferry).Byte((byte)action);
 
     private double _lastSaid = double.NegativeInfinity;
 
@@ -285,6 +317,20 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
             if (now - c.LastSaid < QuickMessages.MinInterval) return;
             c.LastSaid = now;
             Relay(c.Player.Id, message);
+            return;
+        }
+        if (data.Length > 0 && data[0] == (byte)ConvoyMessageKind.FerryRequest)
+        {
+            // Only a player whose bus we have heard asks; the scene checks that it is at the ferry.
+            if (!TryReadFerryRequest(data, out int ferry, out FerryAction action) || ferry >= Shared.FerryCount || !c.HasState)
+            {
+                Malformed++;
+                if (++c.Malformed == _options.MaxMalformedPerClient + 1) _kick.Add((peer, GarbageText));
+                return;
+            }
+            if (now - c.LastFerryAsk < FerryAskInterval || FerryRequests.Count >= MaxFerryRequests) return;
+            c.LastFerryAsk = now;
+            FerryRequests.Enqueue((c.Player.Id, ferry, action));
             return;
         }
         // A client sends only its own bus; anything else, or a bus of another player, is garbage.

@@ -4,7 +4,7 @@ namespace SopirNusantara.Game.Convoy;
 public static class ConvoyLimits
 {
     /// <summary>Raised whenever a message changes shape: peers of another protocol are refused at the door.</summary>
-    public const int ProtocolVersion = 2;
+    public const int ProtocolVersion = 3;
 
     public const int MaxPlayersFromMenu = 8;
     public const int MaxPlayersDedicated = 32;

@@ -29,4 +29,7 @@ public enum ConvoyMessageKind : byte
 
     /// <summary>Player → host → everyone: one of the <see cref="QuickMessages"/>, by number.</summary>
     QuickMessage = 9,
+
+    /// <summary>Player → host: open a ferry's door, or send it off (<see cref="FerryAction"/>); the host decides.</summary>
+    FerryRequest = 10,
 }

@@ -58,6 +58,13 @@ public sealed class ConvoySystem : EngineSystem
     /// <summary>Quick messages heard and not yet shown; empty outside a convoy.</summary>
     public Queue<(int Player, int Message)>? Heard => Host?.Heard ?? Client?.Heard;
 
+    /// <summary>Asks of a ferry as our own player: a client asks the host, the host asks itself.</summary>
+    public void AskFerry(int ferry, FerryAction action)
+    {
+        Host?.AskFerry(ferry, action);
+        Client?.AskFerry(ferry, action);
+    }
+
     public void SetLocalBus(in BusState state)
     {
         Host?.SetLocalBus(state);

@@ -4,7 +4,8 @@ namespace SopirNusantara.Game.Convoy;
 
 /// <summary>
 /// What the host owns for everyone: the time of day, each signal's place in its cycle (in the world's signal order)
-/// and where each train is and how it moves (in the world's train order); the crossings close for the host's trains.
+/// where each train is and how it moves (in the world's train order; the crossings close for the host's trains), and
+/// where each ferry is and what it is doing (in the world's ferry order), so every player sees one ferry.
 /// </summary>
 public sealed class SharedWorldState
 {
@@ -32,12 +33,27 @@ public sealed class SharedWorldState
 
     public Vector3[] TrainVelocities { get; } = new Vector3[MaxTrains];
 
+    public const int MaxFerries = 8;
+
+    public int FerryCount { get; set; }
+
+    public Vector3[] FerryPositions { get; } = new Vector3[MaxFerries];
+
+    public Vector3[] FerryVelocities { get; } = new Vector3[MaxFerries];
+
+    public FerryFlags[] FerryStates { get; } = new FerryFlags[MaxFerries];
+
+    /// <summary>Faster than any ferry, metres per second.</summary>
+    public const float MaxFerrySpeed = 30f;
+
     public void Write(PacketWriter w)
     {
         w.Begin(ConvoyMessageKind.SharedWorld).Float(HostTime).Float(TimeOfDayHours).Byte((byte)SignalCount);
         for (int i = 0; i < SignalCount; i++) w.Float(SignalTimers[i]);
         w.Byte((byte)TrainCount);
         for (int i = 0; i < TrainCount; i++) w.Vector(TrainPositions[i]).Vector(TrainVelocities[i]);
+        w.Byte((byte)FerryCount);
+        for (int i = 0; i < FerryCount; i++) w.Vector(FerryPositions[i]).Vector(FerryVelocities[i]).Byte((byte)FerryStates[i]);
     }
 
     /// <summary>Reads a whole message into this state; a malformed one leaves the state as it was.</summary>
@@ -57,7 +73,20 @@ public sealed class SharedWorldState
             at[i] = r.Vector(ConvoyLimits.MaxCoordinate);
             moving[i] = r.Vector(MaxTrainSpeed);
         }
+        int ferries = r.Byte(MaxFerries);
+        Span<Vector3> ferryAt = stackalloc Vector3[MaxFerries], ferryMoving = stackalloc Vector3[MaxFerries];
+        Span<FerryFlags> ferryState = stackalloc FerryFlags[MaxFerries];
+        for (int i = 0; i < ferries; i++)
+        {
+            ferryAt[i] = r.Vector(ConvoyLimits.MaxCoordinate);
+            ferryMoving[i] = r.Vector(MaxFerrySpeed);
+            ferryState[i] = (FerryFlags)r.Byte((byte)FerryFlags.All);
+        }
         if (!r.CompleteAndGood) return false;
+        FerryCount = ferries;
+        ferryAt[..ferries].CopyTo(FerryPositions);
+        ferryMoving[..ferries].CopyTo(FerryVelocities);
+        ferryState[..ferries].CopyTo(FerryStates);
         TrainCount = trains;
         at[..trains].CopyTo(TrainPositions);
         moving[..trains].CopyTo(TrainVelocities);

@@ -138,6 +138,96 @@ public class ConvoyPlayTests
         }
     }
 
+    /// <summary>The host makes a convoy from the menu and drives off; the guest joins it and drives off too.</summary>
+    private static void Drive(PlayWorld host, PlayWorld guest)
+    {
+        ConvoyPanel hosting = OpenPanel(host);
+        hosting.Port = 0;
+        host.Click("TombolBuatKonvoi");
+        int port = host.Engine.GetSystem<ConvoySystem>().Host!.Port;
+        host.Click("KeSatu");
+        Assert.True(host.Host.RunUntil(() => host.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
+        ConvoyPanel joining = OpenPanel(guest);
+        joining.Port = port;
+        guest.Click("TombolGabungKonvoi");
+        guest.Click("KeSatu");
+        Assert.True(guest.Host.RunUntil(() => guest.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
+        Assert.True(Both(host, guest, () => host.Engine.FindFirst<ConvoyPlay>()!.Drawn.Count == 1 && guest.Engine.FindFirst<ConvoyPlay>()!.Drawn.Count == 1), "the buses never met");
+    }
+
+    /// <summary>A bus put at rest at a place on a ferry's deck, given in the ferry's own frame.</summary>
+    private static void OnDeck(PlayWorld w, SceneObject ferry, Vector3 local)
+    {
+        SceneObject bus = w.Bus;
+        bus.Position = ferry.Position + Vector3.Transform(local, ferry.Rotation) + new Vector3(0f, 0.6f, 0f);
+        bus.Rotation = ferry.Rotation;
+        RigidBody body = bus.GetComponent<RigidBody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    [Theory]
+    [InlineData("the guest's go button")]
+    [InlineData("a full deck")]
+    public void Two_buses_on_the_hosts_ferry_sail_together_and_both_players_see_it_cross_and_dock_the_same(string leaves)
+    {
+        var host = new PlayWorld();
+        var guest = new PlayWorld();
+        try
+        {
+            Drive(host, guest);
+            ConvoyPlay hostSide = host.Engine.FindFirst<ConvoyPlay>()!;
+            if (leaves == "a full deck") hostSide.Ferries.DeckCapacity = 2;
+            SceneObject hostFerry = host.Engine.FindFirst<Content.Cargo.KapalSandar>()!.Owner, guestFerry = guest.Engine.FindFirst<Content.Cargo.KapalSandar>()!.Owner;
+            Assert.Equal(hostFerry.Name, guestFerry.Name);
+            Game.Traffic.WaypointMover hostMover = hostFerry.GetComponent<Game.Traffic.WaypointMover>()!;
+            // Quicker than in play, so the crossing fits the test; the guest's ferry has no speed of its own.
+            hostMover.movementSpeed = 25f;
+            Vector3 quay = hostFerry.Position;
+
+            // The host's bus at the back of the deck, the guest's in front at the go button's place.
+            OnDeck(host, hostFerry, new Vector3(0f, 0f, -4f));
+            OnDeck(guest, guestFerry, new Vector3(0f, 0f, 15.5f));
+            if (leaves == "the guest's go button")
+            {
+                Assert.True(Both(host, guest, () => guest.Game.ButtonKapal is { ActiveInHierarchy: true }), "the guest's go button never showed");
+                // A moment on the deck first: it does not leave by itself with room to spare.
+                Both(host, guest, () => false, 0.5);
+                Assert.False(hostMover.Enabled);
+                guest.Click("ButtonKapal");
+            }
+            Assert.True(Both(host, guest, () => hostMover.Enabled), "the host's ferry never cast off");
+
+            // Both see one ferry cross: the guest's a little behind the host's on the same line, each bus riding it.
+            float apart = 0;
+            Assert.True(Both(host, guest, () =>
+            {
+                apart = Math.Max(apart, Vector3.Distance(hostFerry.Position, guestFerry.Position));
+                return guestFerry.GetComponent<Content.Cargo.KapalSandar>()!.Sandar;
+            }, 30), "the guest's ferry never docked");
+            float allowed = 25f * (float)(RemoteBusTrack.SlowStreamDelay + 0.3);
+            Assert.True(apart < allowed, $"the guest's ferry ran {apart:F1} m from the host's (allowed {allowed:F1} m)");
+            Both(host, guest, () => false, 0.5);
+            Assert.True(Vector3.Distance(hostFerry.Position, guestFerry.Position) < 0.5f, "the ferries docked apart");
+            Assert.True(Vector3.Distance(quay, guestFerry.Position) > 100f, "the guest's ferry never crossed");
+            foreach (PlayWorld w in (PlayWorld[])[host, guest])
+            {
+                SceneObject ferry = w == host ? hostFerry : guestFerry;
+                Assert.Null(w.Bus.Parent);
+                Assert.False(w.Bus.GetComponent<RigidBody>()!.IsKinematic);
+                Assert.True(ConvoyFerries.Aboard(ferry, w.Bus.Position), $"the {(w == host ? "host's" : "guest's")} bus was not carried across");
+            }
+            // And each draws the other's bus on its own deck.
+            Assert.True(ConvoyFerries.Aboard(hostFerry, hostSide.Drawn.Values.Single().Position));
+            Assert.True(ConvoyFerries.Aboard(guestFerry, guest.Engine.FindFirst<ConvoyPlay>()!.Drawn.Values.Single().Position));
+        }
+        finally
+        {
+            host.Engine.Shutdown();
+            guest.Engine.Shutdown();
+        }
+    }
+
     [Fact]
     public void In_a_convoy_with_high_traffic_the_guest_drives_no_traffic_of_its_own_and_draws_the_hosts_where_the_host_has_it()
     {
@@ -149,17 +239,7 @@ public class ConvoyPlayTests
         var guest = new PlayWorld(guestStore);
         try
         {
-            ConvoyPanel hosting = OpenPanel(host);
-            hosting.Port = 0;
-            host.Click("TombolBuatKonvoi");
-            int port = host.Engine.GetSystem<ConvoySystem>().Host!.Port;
-            host.Click("KeSatu");
-            Assert.True(host.Host.RunUntil(() => host.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
-            ConvoyPanel joining = OpenPanel(guest);
-            joining.Port = port;
-            guest.Click("TombolGabungKonvoi");
-            guest.Click("KeSatu");
-            Assert.True(guest.Host.RunUntil(() => guest.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f));
+            Drive(host, guest);
 
             ConvoyPlay guestSide = guest.Engine.FindFirst<ConvoyPlay>()!;
             IReadOnlyList<Game.Traffic.TrafficCarSense> hostCars = host.Engine.GetShared<Game.Traffic.TrafficRegistry>().Cars;
