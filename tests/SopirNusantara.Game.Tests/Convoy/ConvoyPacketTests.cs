@@ -35,6 +35,7 @@ public class ConvoyPacketTests
         door.OnConnected(PeerA, JoinBytes("A"));
         door.OnConnected(PeerB, JoinBytes("B"));
         door.OnReceived(PeerA, State(2, 1, new Vector3(10, 0, 0)), NetDelivery.Unreliable);
+        host.Shared.FerryCount = 2;
         Assert.Equal(0, host.Malformed);
         return (host, door);
     }
@@ -44,6 +45,7 @@ public class ConvoyPacketTests
         var s = new System.Text.StringBuilder();
         foreach (ConvoyPlayer p in h.Players) s.Append($"{p.Id}:{p.Name}:{p.Bus}:{p.Livery};");
         foreach (RemoteBusTrack t in h.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position} {t.Newest.Lamps};");
+        foreach ((int player, int ferry, FerryAction action) in h.FerryRequests) s.Append($"ferry {player} {ferry} {action};");
         return s.ToString();
     }
 
@@ -83,6 +85,12 @@ public class ConvoyPacketTests
             { "a quick message in another player's name", Bytes(w => QuickMessages.Write(w, 3, 0)) },
             { "a quick message past the phrases", Bytes(w => QuickMessages.Write(w, 0, QuickMessages.Texts.Count)) },
             { "a quick message cut short", [(byte)ConvoyMessageKind.QuickMessage, 0] },
+            { "a ferry the world does not have", Bytes(w => ConvoyHost.WriteFerryRequest(w, 2, FerryAction.Go)) },
+            { "a ferry past any world's", [(byte)ConvoyMessageKind.FerryRequest, 200, (byte)FerryAction.Go] },
+            { "no ferry action", [(byte)ConvoyMessageKind.FerryRequest, 0, 0] },
+            { "an unknown ferry action", [(byte)ConvoyMessageKind.FerryRequest, 0, 3] },
+            { "a ferry request cut short", [(byte)ConvoyMessageKind.FerryRequest, 0] },
+            { "a ferry request a byte too long", [(byte)ConvoyMessageKind.FerryRequest, 0, (byte)FerryAction.OpenDoor, 0] },
         };
     }
 
@@ -104,6 +112,19 @@ public class ConvoyPacketTests
         for (int i = 0; i < 5; i++) door.OnReceived(PeerA, Bytes(w => QuickMessages.Write(w, 0, i % 4)), NetDelivery.Reliable);
         Assert.Equal([(2, 0)], host.Heard);
         Assert.Equal(0, host.Malformed);
+    }
+
+    [Fact]
+    public void A_ferry_request_is_heard_once_an_interval_as_its_senders_own_and_never_from_a_joiner_whose_bus_is_unheard()
+    {
+        (ConvoyHost host, INetLinkListener door) = HostWithTwo();
+        for (int i = 0; i < 4; i++) door.OnReceived(PeerA, Bytes(w => ConvoyHost.WriteFerryRequest(w, 1, FerryAction.Go)), NetDelivery.Reliable);
+        door.OnReceived(PeerB, Bytes(w => ConvoyHost.WriteFerryRequest(w, 0, FerryAction.OpenDoor)), NetDelivery.Reliable);
+        Assert.Equal([(2, 1, FerryAction.Go)], host.FerryRequests);
+        Assert.Equal(1, host.Malformed);
+        // The host's own asks wait in the same line, never more than it holds.
+        for (int i = 0; i < ConvoyHost.MaxFerryRequests + 5; i++) host.AskFerry(0, FerryAction.OpenDoor);
+        Assert.Equal(ConvoyHost.MaxFerryRequests, host.FerryRequests.Count);
     }
 
     [Fact]
@@ -137,6 +158,7 @@ public class ConvoyPacketTests
         foreach ((int player, int message) in c.Heard) s.Append($"said {player} {message};");
         foreach (RemoteBusTrack t in c.Traffic.Values) s.Append($"car {t.Player} m{t.Model} #{t.Newest.Sequence} {t.Newest.Position};");
         s.Append($"trains {c.Shared.TrainCount} {c.Shared.TrainPositions[0]} {c.Trains.Count};");
+        s.Append($"ferries {c.Shared.FerryCount} {c.Shared.FerryPositions[0]} {c.Shared.FerryVelocities[0]} {c.Shared.FerryStates[0]} {c.Ferries.Count};");
         s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
         return s.ToString();
     }
@@ -156,6 +178,7 @@ public class ConvoyPacketTests
         var world = new SharedWorldState { TimeOfDayHours = 6.5f, SignalCount = 2 };
         world.SignalTimers[1] = 20f;
         (world.TrainCount, world.TrainPositions[0], world.TrainVelocities[0]) = (1, new Vector3(10, 2, 10), new Vector3(0, 0, 15));
+        (world.FerryCount, world.FerryPositions[0], world.FerryVelocities[0], world.FerryStates[0]) = (1, new Vector3(-200, 0, 40), new Vector3(-8, 0, 0), FerryFlags.DoorOpen | FerryFlags.Sailing);
         byte[] shared = Bytes(world.Write);
         byte[] bus = State(3, 500, new Vector3(1, 2, 3));
         byte[] pings = Bytes(w => w.Begin(ConvoyMessageKind.Pings).Byte(2).Byte(1).UShort(0).Byte(3).UShort(45));
@@ -165,6 +188,8 @@ public class ConvoyPacketTests
         Assert.Equal(2, client.PlayerId);
         Assert.Equal(45, client.Players[2].PingMs);
         Assert.Equal(2, client.Traffic.Count);
+        Assert.Equal(FerryFlags.DoorOpen | FerryFlags.Sailing, client.Shared.FerryStates[0]);
+        Assert.Single(client.Ferries);
 
         byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero), Traffic(2, (3, Vector3.One)), Bytes(w => QuickMessages.Write(w, 3, 1))];
         var random = new Random(77);
