@@ -146,6 +146,8 @@ public sealed class ConvoyPlay : Component
             state.AngularVelocity = Clamp(body.AngularVelocity, ConvoyLimits.MaxAngularSpeed);
         }
         if (bus.GetComponent<VehicleManager>() is { } vm) (state.Lamps, state.Indicator) = LampsOf(vm);
+        // The passenger door at the front: open from the moment it is told to open until it is told to close.
+        if (bus.Find("Pintu")?.GetComponent<Animator>() is { CurrentState: AnimatorStates.DoorOpen }) state.Doors = 1;
         if (_ourHorn != null) state.Horn = _ourHorn.MelodyPlaying ? ConvoyHorn.Telolet : _ourHorn.HornOn ? ConvoyHorn.Horn : ConvoyHorn.Silent;
         convoy.SetLocalBus(state);
     }
@@ -172,6 +174,8 @@ public sealed class ConvoyPlay : Component
         if (bus.Find("RetingKiri")?.GetComponent<Renderer>() is { } l) l.SharedMaterial = left ? BusMaterials.LampKuning : BusMaterials.LampMati;
         if (bus.Find("RetingKanan")?.GetComponent<Renderer>() is { } r) r.SharedMaterial = right ? BusMaterials.LampKuning : BusMaterials.LampMati;
         bus.Find("Reting")?.SetActive(left || right);
+        // Swung as our own door swings; told again what it already does, it plays on.
+        bus.Find("Pintu")?.GetComponent<Animator>()?.Play((s.Doors & 1) != 0 ? AnimatorStates.DoorOpen : AnimatorStates.DoorClose);
     }
 
     private static Vector3 Clamp(Vector3 v, float max)
@@ -192,7 +196,7 @@ public sealed class ConvoyPlay : Component
             o.Position = p;
             o.Rotation = q;
             Sound(track.Player, track.Newest.Horn);
-            int lamps = track.Newest.Lamps | (int)track.Newest.Indicator << 8;
+            int lamps = track.Newest.Lamps | (int)track.Newest.Indicator << 8 | track.Newest.Doors << 16;
             if (!_lamps.TryGetValue(track.Player, out int shown) || shown != lamps)
             {
                 _lamps[track.Player] = lamps;
@@ -347,6 +351,8 @@ public sealed class ConvoyPlay : Component
         }
         SceneObject o = Engine.CreateFromTemplate(model, Vector3.Zero, Quaternion.Identity);
         o.Name = "BusKonvoi" + player;
+        // The door swings as the driven bus's does, on the left side.
+        o.Find("Pintu")?.AddComponent<Animator>().AddStates(Animation.PartClips.BusDoor(openAngle: 100f));
         _voices[player] = (Voice(o, _ourHorn?.HornClip, loop: true), Voice(o, _ourHorn?.MelodyClip, loop: false));
         // A solid body the others bump into, as the driven bus's own shell.
         SceneObject shell = o.AddChild("Rangka");

@@ -119,6 +119,13 @@ public class ConvoyPlayTests
             Assert.Equal(Content.Buses.BusMaterials.LampKuning, hostBus.Find("RetingKiri")!.GetComponent<Renderer>()!.SharedMaterial);
             Assert.Equal(Content.Buses.BusMaterials.LampMati, hostBus.Find("RetingKanan")!.GetComponent<Renderer>()!.SharedMaterial);
 
+            // The host opens its door for passengers and closes it again; the guest sees its door swing both ways.
+            Animator door = hostBus.Find("Pintu")!.GetComponent<Animator>()!;
+            Assert.NotEqual(AnimatorStates.DoorOpen, door.CurrentState);
+            host.Game.PintuTurun(1.5f);
+            Assert.True(Both(host, guest, () => door.CurrentState == AnimatorStates.DoorOpen, 3), "the host's door never opened on the guest's road");
+            Assert.True(Both(host, guest, () => door.CurrentState == AnimatorStates.DoorClose, 4), "the host's door never closed on the guest's road");
+
             // The host's telolet is heard from its bus on the guest's road.
             host.Engine.FindFirst<Klakson>()!.Telolet();
             Assert.True(Both(host, guest, () => hostBus.GetComponents<AudioSource>().Any(a => a.IsPlaying && !a.Loop)), "the telolet was never heard");
