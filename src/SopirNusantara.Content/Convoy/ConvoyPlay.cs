@@ -43,6 +43,10 @@ public sealed class ConvoyPlay : Component
     private readonly List<SceneObject> _trains = [];
     private readonly Vector3[] _trainLast = new Vector3[SharedWorldState.MaxTrains];
     private bool _trainsHeld;
+    private GameManager? _game;
+
+    /// <summary>The stops' passengers, whom the host gives to the first bus that opens its door for them.</summary>
+    public ConvoyStops Stops { get; } = new();
 
     /// <summary>The ferries, which the host owns for everyone.</summary>
     public ConvoyFerries Ferries { get; } = new();
@@ -74,6 +78,7 @@ public sealed class ConvoyPlay : Component
         foreach (KAManager train in Engine.FindAll<KAManager>()) if (_trains.Count < SharedWorldState.MaxTrains) _trains.Add(train.Owner);
         _ourHorn = Engine.FindFirst<Klakson>();
         Ferries.Find(Engine);
+        _game = Engine.FindFirst<GameManager>();
         Engine.GetShared<TrafficCentres>().Clear();
         for (int i = 0; i < TrafficCatalogue.All.Count; i++) _modelByName[TrafficCatalogue.All[i].Name] = (byte)i;
     }
@@ -97,6 +102,7 @@ public sealed class ConvoyPlay : Component
         ShareWorld(convoy);
         ListPlayers(convoy);
         QuickMessagesIn(convoy);
+        Stops.Step(Engine, convoy, _game);
         if (convoy.Host != null) HandOutTraffic(convoy.Host);
         else if (convoy.Client != null) DrawHostTraffic(convoy.Client);
     }

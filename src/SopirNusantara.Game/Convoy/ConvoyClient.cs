@@ -92,6 +92,17 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         return _link.Send(_hostPeer, _writer.Written, NetDelivery.Reliable);
     }
 
+    /// <summary>Which bus took each stop's passengers, as the host decided.</summary>
+    public StopClaims Stops { get; } = new();
+
+    /// <summary>Tells the host our bus opened its door at a stop; its table then says whose the passengers are.</summary>
+    public bool ClaimStop(Vector3 stop)
+    {
+        if (State != ConvoyClientState.Joined) return false;
+        StopClaims.WriteClaim(_writer, stop);
+        return _link.Send(_hostPeer, _writer.Written, NetDelivery.Reliable);
+    }
+
     public bool Connect(IPAddress address, int port)
     {
         _join.Write(_writer);
@@ -213,6 +224,8 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
             }
             case ConvoyMessageKind.Roster:
                 return ReadRoster(data);
+            case ConvoyMessageKind.Stops:
+                return PlayerId != 0 && Stops.TryRead(data);
             case ConvoyMessageKind.Pings:
                 return ReadPings(data);
             default:

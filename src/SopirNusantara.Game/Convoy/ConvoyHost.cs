@@ -79,6 +79,25 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
     /// </summary>
     public Queue<(int Player, int Ferry, FerryAction Action)> FerryRequests { get; } = new();
 
+    /// <summary>Which bus took each stop's passengers: the host gives each stop to the first that opens its door there.</summary>
+    public StopClaims Stops { get; } = new();
+
+    /// <summary>The host's own bus opened its door at a stop; false when another bus took its passengers first.</summary>
+    public bool ClaimStop(Vector3 stop)
+    {
+        if (!_options.HostPlays) return false;
+        if (Stops.OwnerOf(stop) == HostPlayerId) return true;
+        if (!Stops.TryClaim(stop, HostPlayerId)) return false;
+        SendStops();
+        return true;
+    }
+
+    private void SendStops()
+    {
+        Stops.Write(_writer);
+        foreach (Client c in _clients.Values) if (c.Nonce == null) _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
+    }
+
     /// <summary>The host's own player asks of a ferry, as a client would.</summary>
     public void AskFerry(int ferry, FerryAction action)
     {
@@ -264,6 +283,11 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         _roster.Add(c.Player);
         _link.Send(c.Peer, _writer.Begin(ConvoyMessageKind.Welcome).Byte((byte)c.Player.Id).Byte((byte)_options.MaxPlayers).Written, NetDelivery.Reliable);
         SendRoster();
+        if (Stops.All.Count > 0)
+        {
+            Stops.Write(_writer);
+            _link.Send(c.Peer, _writer.Written, NetDelivery.Reliable);
+        }
     }
 
     /// <summary>A joiner's answer to its challenge: right, and it is a player; anything else, and it is sent away.</summary>
@@ -331,6 +355,20 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
             if (now - c.LastFerryAsk < FerryAskInterval || FerryRequests.Count >= MaxFerryRequests) return;
             c.LastFerryAsk = now;
             FerryRequests.Enqueue((c.Player.Id, ferry, action));
+            return;
+        }
+        if (data.Length > 0 && data[0] == (byte)ConvoyMessageKind.StopClaim)
+        {
+            if (!StopClaims.TryReadClaim(data, out Vector3 stop))
+            {
+                Malformed++;
+                if (++c.Malformed == _options.MaxMalformedPerClient + 1) _kick.Add((peer, GarbageText));
+                return;
+            }
+            // A claim counts only for a stop near the claimant's own bus as we last heard it; the bus may not have
+            // reached us yet, so the claimant asks again until the table names the stop's owner.
+            if (c.HasState && Vector3.DistanceSquared(stop, c.State.Position) <= StopClaims.BoardingReach * StopClaims.BoardingReach
+                && Stops.TryClaim(stop, c.Player.Id)) SendStops();
             return;
         }
         // A client sends only its own bus; anything else, or a bus of another player, is garbage.

@@ -32,4 +32,10 @@ public enum ConvoyMessageKind : byte
 
     /// <summary>Player → host: open a ferry's door, or send it off (<see cref="FerryAction"/>); the host decides.</summary>
     FerryRequest = 10,
+
+    /// <summary>Player → host: our bus opened its door at this stop (<see cref="StopClaims"/>).</summary>
+    StopClaim = 11,
+
+    /// <summary>Host → all, when it changes and to each newcomer: which bus took each stop's passengers.</summary>
+    Stops = 12,
 }

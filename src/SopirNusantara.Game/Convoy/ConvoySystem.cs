@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SopirNusantara.Game.Convoy;
 
 /// <summary>
@@ -63,6 +65,16 @@ public sealed class ConvoySystem : EngineSystem
     {
         Host?.AskFerry(ferry, action);
         Client?.AskFerry(ferry, action);
+    }
+
+    /// <summary>Which bus took each stop's passengers; null outside a convoy.</summary>
+    public StopClaims? Stops => Host?.Stops ?? Client?.Stops;
+
+    /// <summary>Our bus opened its door at a stop: the host hears of it and decides.</summary>
+    public void ClaimStop(Vector3 stop)
+    {
+        Host?.ClaimStop(stop);
+        Client?.ClaimStop(stop);
     }
 
     public void SetLocalBus(in BusState state)

@@ -236,6 +236,52 @@ public class ConvoyPlayTests
     }
 
     [Fact]
+    public void The_passengers_of_a_stop_board_only_the_first_bus_that_opens_its_door_there_and_are_gone_from_the_other_road()
+    {
+        var host = new PlayWorld();
+        var guest = new PlayWorld();
+        try
+        {
+            Drive(host, guest);
+            var zones = new List<SceneObject>();
+            host.Engine.FindAllWithTag(Tags.Penumpang, zones);
+            SceneObject hostStop = zones.First(z => z.Parent!.ChildCount > 1 && z.Parent.GetChild(1).ActiveSelf).Parent!;
+            zones.Clear();
+            guest.Engine.FindAllWithTag(Tags.Penumpang, zones);
+            SceneObject guestStop = zones.Single(z => Vector3.Distance(z.Parent!.Position, hostStop.Position) < 0.1f).Parent!;
+            SceneObject hostZone = hostStop.GetChild(0), guestZone = guestStop.GetChild(0);
+
+            // The guest stops in the zone and opens its door: its passengers walk to its bus.
+            Vector3 stopAt = hostZone.Position;
+            void AtStop(PlayWorld w)
+            {
+                w.Bus.Position = stopAt + new Vector3(0f, 0.6f, 0f);
+                w.Bus.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+            }
+            AtStop(guest);
+            Assert.True(Both(host, guest, () => guest.Game.ButtonBukaPintu is { ActiveInHierarchy: true }), "the guest's door button never showed");
+            guest.Click("ButtonBukaPintu");
+            Assert.True(guestStop.GetChild(1).GetComponent<Game.Traffic.WaypointMover>()!.Enabled);
+
+            // On the host's road they are gone and the zone is out of reach: the host's bus there gets no door button.
+            float zoneHeight = hostZone.Position.Y;
+            Assert.True(Both(host, guest, () => !hostStop.GetChild(1).ActiveSelf), "the guest's passengers still waited on the host's road");
+            Assert.True(hostZone.Position.Y < zoneHeight - 5f, "the host's stop zone stayed in reach");
+            AtStop(host);
+            Both(host, guest, () => false, 0.5);
+            Assert.False(host.Game.ButtonBukaPintu!.ActiveInHierarchy);
+            Assert.Equal(guest.Engine.GetSystem<ConvoySystem>().OwnId, host.Engine.GetSystem<ConvoySystem>().Stops!.OwnerOf(hostStop.Position));
+            // And the guest keeps its own: they still walk to its bus.
+            Assert.True(guestStop.GetChild(1).ActiveSelf);
+        }
+        finally
+        {
+            host.Engine.Shutdown();
+            guest.Engine.Shutdown();
+        }
+    }
+
+    [Fact]
     public void In_a_convoy_with_high_traffic_the_guest_drives_no_traffic_of_its_own_and_draws_the_hosts_where_the_host_has_it()
     {
         var hostStore = new MemorySettingsStore();

@@ -90,6 +90,8 @@ public class ConvoyPacketTests
             { "no ferry action", [(byte)ConvoyMessageKind.FerryRequest, 0, 0] },
             { "an unknown ferry action", [(byte)ConvoyMessageKind.FerryRequest, 0, 3] },
             { "a ferry request cut short", [(byte)ConvoyMessageKind.FerryRequest, 0] },
+            { "a stop claim cut short", [(byte)ConvoyMessageKind.StopClaim, 0, 0] },
+            { "a stop off the world", Bytes(w => StopClaims.WriteClaim(w, new Vector3(1e9f, 0, 0))) },
             { "a ferry request a byte too long", [(byte)ConvoyMessageKind.FerryRequest, 0, (byte)FerryAction.OpenDoor, 0] },
         };
     }
@@ -127,6 +129,22 @@ public class ConvoyPacketTests
         Assert.Equal(ConvoyHost.MaxFerryRequests, host.FerryRequests.Count);
     }
 
+    [Theory]
+    [InlineData("a stop by its bus", PeerA, 12f, 2)]
+    [InlineData("a stop out of its bus's reach", PeerA, 90f, 0)]
+    [InlineData("a stop claimed by a joiner whose bus is unheard", PeerB, 12f, 0)]
+    public void A_stop_is_given_to_the_first_bus_that_claims_it_from_near_by(string what, int peer, float x, int owner)
+    {
+        (ConvoyHost host, INetLinkListener door) = HostWithTwo();
+        var stop = new Vector3(x, 0, 0);
+        door.OnReceived(peer, Bytes(w => StopClaims.WriteClaim(w, stop)), NetDelivery.Reliable);
+        Assert.True(owner == host.Stops.OwnerOf(stop), what);
+        Assert.Equal(0, host.Malformed);
+        // Whoever comes second, the host itself among them, finds the passengers gone.
+        Assert.Equal(owner == 0, host.ClaimStop(stop + new Vector3(0.5f, 0, 0)));
+        Assert.Equal(owner == 0 ? ConvoyHost.HostPlayerId : owner, host.Stops.OwnerOf(stop));
+    }
+
     [Fact]
     public void Random_and_mutated_packets_against_a_host_never_throw_and_only_a_well_formed_own_bus_changes_anything()
     {
@@ -158,6 +176,7 @@ public class ConvoyPacketTests
         foreach ((int player, int message) in c.Heard) s.Append($"said {player} {message};");
         foreach (RemoteBusTrack t in c.Traffic.Values) s.Append($"car {t.Player} m{t.Model} #{t.Newest.Sequence} {t.Newest.Position};");
         s.Append($"trains {c.Shared.TrainCount} {c.Shared.TrainPositions[0]} {c.Trains.Count};");
+        foreach ((Vector3 at, int player) in c.Stops.All) s.Append($"stop {at} {player};");
         s.Append($"ferries {c.Shared.FerryCount} {c.Shared.FerryPositions[0]} {c.Shared.FerryVelocities[0]} {c.Shared.FerryStates[0]} {c.Ferries.Count};");
         s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
         return s.ToString();
@@ -191,7 +210,9 @@ public class ConvoyPacketTests
         Assert.Equal(FerryFlags.DoorOpen | FerryFlags.Sailing, client.Shared.FerryStates[0]);
         Assert.Single(client.Ferries);
 
-        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero), Traffic(2, (3, Vector3.One)), Bytes(w => QuickMessages.Write(w, 3, 1))];
+        var stops = new StopClaims();
+        stops.TryClaim(new Vector3(40, 1, 40), 3);
+        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero), Traffic(2, (3, Vector3.One)), Bytes(w => QuickMessages.Write(w, 3, 1)), Bytes(stops.Write)];
         var random = new Random(77);
         for (int n = 0; n < 50_000; n++)
         {
