@@ -81,11 +81,29 @@ internal static class WorldTiles
                     if (gh < 1.2f || gh > 160f || world.InTown(wx, wz, 0f) || world.Layout.Shape.InRiceField(wx, wz)) continue;
                     if (world.Layout.Graph.TryNearest(wx, wz, 16f, out _)) continue;
                     float inland = world.Layout.Shape.Inland(wx, wz);
-                    if (inland < 0.1f) palmTerrain.AddTree(lx, lz, random.Range(0.8f, 1.2f), random.Range(0f, 360f));
-                    else if (random.Value < 0.6f) terrain.AddTree(lx, lz, random.Range(0.7f, 1.3f), random.Range(0f, 360f));
+                    if (inland < 0.1f)
+                    {
+                        float scale = random.Range(0.8f, 1.2f);
+                        palmTerrain.AddTree(lx, lz, scale, random.Range(0f, 360f));
+                        Trunk(tile, terrain, lx, lz, 0.5f * scale, 3.6f * scale);
+                    }
+                    else if (random.Value < 0.6f)
+                    {
+                        float scale = random.Range(0.7f, 1.3f);
+                        terrain.AddTree(lx, lz, scale, random.Range(0f, 360f));
+                        Trunk(tile, terrain, lx, lz, 0.7f * scale, 3.2f * scale);
+                    }
                 }
             }
             yield return (tz + 1) / (float)tilesZ;
         }
+    }
+
+    // A tree is drawn with its tile's instances; its trunk is a solid post of its own, so a bus hits it.
+    private static void Trunk(SceneObject tile, Terrain ground, float lx, float lz, float width, float height)
+    {
+        SceneObject trunk = tile.AddChild("Batang");
+        trunk.LocalPosition = new Vector3(lx, ground.HeightAt(lx, lz) + height / 2f, lz);
+        trunk.AddComponent<BlockCollider>().Size = new Vector3(width, height, width);
     }
 }
