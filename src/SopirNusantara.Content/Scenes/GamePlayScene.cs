@@ -182,7 +182,9 @@ public static class GamePlayScene
         reverse.ReverseTarget = ui.ReverseIndicator;
         reverse.Maju = ui.Maju;
         reverse.Mundur = ui.Mundur;
-        ui.ReverseDisplay.AddComponent<CarInputFollower>();
+        CarInputFollower follower = ui.ReverseDisplay.AddComponent<CarInputFollower>();
+        follower.NeutralSprite = ui.ReverseN;
+        follower.Netral = ui.Netral;
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
         AdContent.AddToDrive(scene);
