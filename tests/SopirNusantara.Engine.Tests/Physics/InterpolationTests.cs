@@ -42,4 +42,42 @@ public class InterpolationTests
         // Drawn a little behind, never ahead, of where the physics has it.
         Assert.InRange(rb.Body!.Position.Z - rb.Owner.Position.Z, 0f, 6f * 0.02f + 1e-3f);
     }
+
+    // In one after-frame step (where the cameras look) a part is bolted onto the body, and a ray may be cast.
+    private sealed class Onlooker : Component
+    {
+        public bool Casts;
+        private int _frames;
+
+        protected override void OnAfterFrame()
+        {
+            if (++_frames != 10) return;
+            Owner.AddChild("Tambahan").AddComponent<BlockCollider>().Size = new Vector3(0.5f);
+            if (Casts) Engine.GetSystem<PhysicsSystem>().Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out _);
+        }
+    }
+
+    [Fact]
+    public void A_cast_between_two_steps_leaves_an_interpolated_body_where_its_steps_put_it()
+    {
+        Vector3 Run(bool casts)
+        {
+            var engine = new GameEngine(log: new GameLog(new MemoryLogSink()));
+            SceneObject o = engine.CreateObject("Peti");
+            o.AddComponent<BlockCollider>().Size = Vector3.One;
+            RigidBody rb = o.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.LinearDamping = 0f;
+            rb.Interpolate = true;
+            o.AddComponent<Onlooker>().Casts = casts;
+            var host = new HeadlessHost(engine, 1f / 60f);
+            host.RunFrames(2);
+            rb.Velocity = new Vector3(0f, 0f, 6f);
+            host.RunFrames(60);
+            return rb.Body!.Position;
+        }
+
+        // The cast takes the new part into the physics at once; the body is not put back to where it was drawn.
+        Assert.Equal(Run(casts: false), Run(casts: true));
+    }
 }
