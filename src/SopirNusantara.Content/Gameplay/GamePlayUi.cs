@@ -198,7 +198,7 @@ public sealed class GamePlayUi
             (Key.S, "S / ↓", "Rem; saat berhenti: mundur"),
             (Key.A, "A D / ← →", "Belok kiri / kanan"),
             (Key.Space, "Spasi", "Rem tangan"),
-            (Key.G, "G", "Persneling D / N / R (pilihan manual di Pengaturan)"),
+            (Key.G, "G", "Persneling D / N / R (manual)"),
             (Key.C, "C", "Ganti kamera"),
             (Key.R, "R", "Kembali ke jalan"),
             (Key.F11, "F11", "Layar penuh"),
