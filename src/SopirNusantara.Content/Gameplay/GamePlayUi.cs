@@ -54,6 +54,7 @@ public sealed class GamePlayUi
     public required UiText Speed { get; init; }
     public required SceneObject PanelFinish { get; init; }
     public required UiText FinishText { get; init; }
+    public required UiText FinishRating { get; init; }
     public required UiButton FinishBack { get; init; }
     public required SceneObject PanelMap { get; init; }
     public required SceneObject PanelFailed { get; init; }
@@ -154,6 +155,9 @@ public sealed class GamePlayUi
         UiBuilder.Image(finish, Opaque);
         UiText finishText = UiBuilder.Text(UiBuilder.Element(finish.Owner, "Teks", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 260f)),
             FinishMessage("tujuan"), 56f, TextAlign.Center, Gold);
+        // The drive's rating, between the message and the button; filled in by the trip report at the finish.
+        UiText rating = UiBuilder.Text(UiBuilder.Element(finish.Owner, "Penilaian", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 172f), new Vector2(1000f, 52f)),
+            "", 40f, TextAlign.Center);
         UiButton back = UiBuilder.Button(UiBuilder.Element(finish.Owner, "KembaliKemenu", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(460f, 110f)),
             "Kembali ke Menu", UiBuilder.Rgba(28, 140, 84), null, 40f);
         back.Shortcut = Key.Enter;
@@ -180,7 +184,7 @@ public sealed class GamePlayUi
             Canvas = c, TopArea = topArea, KontrolTopArea = kontrolTop, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
             PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSentuh = touch, SpeedBox = speedBox, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
             ReverseDisplay = rev.Owner, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, ReverseN = n, Maju = maju, Mundur = mundur, Netral = netral, Speed = speed,
-            PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,
+            PanelFinish = finish.Owner, FinishText = finishText, FinishRating = rating, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,
             ScreenFade = fade, ActionButtons = actions, Accessories = accessories,
         };
     }
