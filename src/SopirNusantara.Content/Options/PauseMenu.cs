@@ -78,10 +78,12 @@ public sealed class PauseMenu : Component
 
         // The horns' on-screen buttons, above the handbrake.
         Klakson horn = gameObject.AddComponent<Klakson>();
-        // A horn mod replaces either horn it brings a sound for.
-        Mods.ModReport? modHorn = scene.Engine.GetSystem<Mods.ModSystem>().Horn;
-        horn.HornClip = modHorn?.Horn ?? ClipLibrary.Shared.HornLoop;
-        horn.MelodyClip = modHorn?.Telolet ?? ClipLibrary.Shared.TeloletHorn;
+        // A horn mod replaces either horn it brings a sound for, on its own bus or on every bus.
+        IReadOnlyList<Buses.BusDesign> buses = scene.Engine.GetSystem<Buses.BusFleet>().Buses;
+        Buses.BusDesign driven = buses[SettingValues.ReadBusIndex(scene.Engine.Settings.GetInt(SettingKeys.CarID), buses.Count)];
+        (AudioClip? modHorn, AudioClip? modTelolet) = scene.Engine.GetSystem<Mods.ModSystem>().HornsFor(driven);
+        horn.HornClip = modHorn ?? ClipLibrary.Shared.HornLoop;
+        horn.MelodyClip = modTelolet ?? ClipLibrary.Shared.TeloletHorn;
         var bottomRight = new Vector2(1f, 0f);
         UiButton hornButton = PanelStyle.Button(ui.KontrolSentuh.Owner, "TombolKlakson", "Klakson", bottomRight, new Vector2(-440f, 250f), new Vector2(180f, 90f), null, 30f);
         hornButton.HelpText = "Klakson (tahan)";
