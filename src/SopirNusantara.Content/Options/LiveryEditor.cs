@@ -34,7 +34,8 @@ public sealed class LiveryEditor : Component
         e.OpenButton.HelpText = "Geser, perbesar atau hapus gambar bus";
         e.OpenButton.Clicked += e.Open;
 
-        UiRect panel = UiBuilder.Element(menuCanvas, "PanelAturGambar", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1500f, 300f));
+        // Where the garage's panel stands, above the advert banner at the bottom edge.
+        UiRect panel = UiBuilder.Element(menuCanvas, "PanelAturGambar", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1500f, 300f));
         UiBuilder.Image(panel, PanelStyle.Back);
         UiBuilder.Text(UiBuilder.Element(panel.Owner, "Judul", PanelStyle.TopLeft, PanelStyle.TopLeft, new Vector2(30f, -14f), new Vector2(600f, 60f)), "Atur Gambar", 44f, TextAlign.Left, PanelStyle.Gold);
         UiRect preview = UiBuilder.Element(panel.Owner, "Pratinjau", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, -20f), new Vector2(400f, 200f));
