@@ -50,6 +50,8 @@ public static class RenderCensus
         if (args.Length == 0 || args[0] != "render-census") return false;
         int level = 0;
         string traffic = "High";
+        // --cab: from the driver's seat, where the rear-view and the side mirrors draw too.
+        bool cab = args.Contains("--cab");
         for (int i = 1; i + 1 < args.Length; i++)
         {
             if (args[i] == "--level") level = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -61,7 +63,12 @@ public static class RenderCensus
         render.Backend = census;
         render.Quality.SetLevel(level);
         var host = new HeadlessHost(engine, 1f / 60f);
-        host.RunFrames(240);
+        host.RunFrames(2);
+        if (cab && engine.FindFirst<Game.Cameras.CameraController>() is { } cameras)
+        {
+            while (cameras.mode != Game.Cameras.ModeEnum.Supir) cameras.NextCameraMode();
+        }
+        host.RunFrames(238);
         // Side views skip frames: run on until each camera has drawn once more.
         var all = new Dictionary<(string, string), (long, long, int)>();
         for (int i = 0; i < 3; i++)
@@ -71,7 +78,7 @@ public static class RenderCensus
         }
         census.Rows.Clear();
         foreach (var kv in all) census.Rows[kv.Key] = kv.Value;
-        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, one frame after 4 s");
+        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, {(cab ? "driver's seat" : "chase view")}, one frame after 4 s");
         foreach (var group in census.Rows.GroupBy(r => r.Key.Camera))
         {
             Console.WriteLine($"{group.Key}: {group.Sum(r => r.Value.Vertices),8} vertices {group.Sum(r => r.Value.Triangles),8} triangles {group.Sum(r => r.Value.Draws),4} batches");

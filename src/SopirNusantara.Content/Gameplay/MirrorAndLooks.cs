@@ -35,7 +35,8 @@ public static class MirrorAndLooks
             SceneObject side = spion.AddChild("Kamera" + housing);
             Camera sideCam = side.AddComponent<Camera>();
             sideCam.FieldOfView = 30f;
-            sideCam.FarClip = 160f;
+            // A short view: what is further back than a few bus lengths is a pixel or two in the glass.
+            sideCam.FarClip = 80f;
             sideCam.Depth = main.Depth - 1f;
             sideCam.LayerMask = cam.LayerMask;
             side.AddComponent<CamInvert>();
