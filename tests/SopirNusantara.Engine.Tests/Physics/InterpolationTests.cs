@@ -6,7 +6,8 @@ namespace SopirNusantara.Engine.Tests.Physics;
 public class InterpolationTests
 {
     /// <summary>How far a body gliding at 6 m/s moves from one 60 fps frame to the next, as the cameras see it.</summary>
-    private static List<float> FrameMoves(bool interpolate, out RigidBody body)
+    // A box set gliding at 6 m/s, no gravity or damping, in frames of 1/60 s (physics steps of 1/50 s).
+    private static (SceneObject Box, RigidBody Body, HeadlessHost Host) Glider(bool interpolate, Action<SceneObject>? extra = null)
     {
         var engine = new GameEngine(log: new GameLog(new MemoryLogSink()));
         SceneObject o = engine.CreateObject("Peti");
@@ -15,9 +16,16 @@ public class InterpolationTests
         rb.UseGravity = false;
         rb.LinearDamping = 0f;
         rb.Interpolate = interpolate;
+        extra?.Invoke(o);
         var host = new HeadlessHost(engine, 1f / 60f);
         host.RunFrames(2);
         rb.Velocity = new Vector3(0f, 0f, 6f);
+        return (o, rb, host);
+    }
+
+    private static List<float> FrameMoves(bool interpolate, out RigidBody body)
+    {
+        (SceneObject o, RigidBody rb, HeadlessHost host) = Glider(interpolate);
         var moves = new List<float>();
         float last = o.Position.Z;
         for (int i = 0; i < 60; i++)
@@ -62,17 +70,7 @@ public class InterpolationTests
     {
         Vector3 Run(bool casts)
         {
-            var engine = new GameEngine(log: new GameLog(new MemoryLogSink()));
-            SceneObject o = engine.CreateObject("Peti");
-            o.AddComponent<BlockCollider>().Size = Vector3.One;
-            RigidBody rb = o.AddComponent<RigidBody>();
-            rb.UseGravity = false;
-            rb.LinearDamping = 0f;
-            rb.Interpolate = true;
-            o.AddComponent<Onlooker>().Casts = casts;
-            var host = new HeadlessHost(engine, 1f / 60f);
-            host.RunFrames(2);
-            rb.Velocity = new Vector3(0f, 0f, 6f);
+            (_, RigidBody rb, HeadlessHost host) = Glider(true, o => o.AddComponent<Onlooker>().Casts = casts);
             host.RunFrames(60);
             return rb.Body!.Position;
         }
