@@ -4,7 +4,8 @@ using SopirNusantara.Engine;
 namespace SopirNusantara.Bench;
 
 /// <summary>
-/// What each camera of the driving screen is handed in a frame, headless: render-census [--level L] [--traffic T].
+/// What each camera of the driving screen is handed in a frame, headless: render-census [--level L] [--traffic T]
+/// [--hour HH:MM].
 /// Vertices and triangles by material and camera, biggest first: a software renderer pays for every vertex on the
 /// thread that issues the draws, so this says where a frame's geometry goes.
 /// </summary>
@@ -52,10 +53,13 @@ public static class RenderCensus
         string traffic = "High";
         // --cab: from the driver's seat, where the rear-view and the side mirrors draw too.
         bool cab = args.Contains("--cab");
+        // The world's clock follows the machine's unless given: the sun's picture comes and goes with it.
+        string? hour = null;
         for (int i = 1; i + 1 < args.Length; i++)
         {
             if (args[i] == "--level") level = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--traffic") traffic = args[i + 1];
+            if (args[i] == "--hour") hour = args[i + 1];
         }
         GameEngine engine = RenderBench.GameplayEngine(traffic);
         var census = new Census();
@@ -63,7 +67,9 @@ public static class RenderCensus
         render.Backend = census;
         render.Quality.SetLevel(level);
         var host = new HeadlessHost(engine, 1f / 60f);
-        host.RunFrames(2);
+        host.RunFrames(1);
+        if (hour != null) engine.ScriptVerbs["time"]([hour]);
+        host.RunFrames(1);
         if (cab && engine.FindFirst<Game.Cameras.CameraController>() is { } cameras)
         {
             while (cameras.mode != Game.Cameras.ModeEnum.Supir) cameras.NextCameraMode();
@@ -78,7 +84,7 @@ public static class RenderCensus
         }
         census.Rows.Clear();
         foreach (var kv in all) census.Rows[kv.Key] = kv.Value;
-        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, {(cab ? "driver's seat" : "chase view")}, one frame after 4 s");
+        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, {hour ?? "the machine's clock"}, {(cab ? "driver's seat" : "chase view")}, one frame after 4 s");
         foreach (var group in census.Rows.GroupBy(r => r.Key.Camera))
         {
             Console.WriteLine($"{group.Key}: {group.Sum(r => r.Value.Vertices),8} vertices {group.Sum(r => r.Value.Triangles),8} triangles {group.Sum(r => r.Value.Draws),4} batches");
