@@ -110,11 +110,7 @@ internal static class WorldTiles
         terrain.FarTreeMesh = world.Props.FarBroadTree;
         terrain.TreeMaterial = look.Trees;
         SceneStartHooks.CullTile(terrain);
-        foreach (Vector4 t in c.Trees)
-        {
-            terrain.AddTree(t.X, t.Y, t.Z, t.W);
-            Trunk(ground, terrain, t.X, t.Y, 0.7f * t.Z, 3.2f * t.Z);
-        }
+        foreach (Vector4 t in c.Trees) terrain.AddTree(t.X, t.Y, t.Z, t.W);
 
         SceneObject palms = scene.CreateObject("Kelapa", ground);
         palms.LocalPosition = Vector3.Zero;
@@ -126,20 +122,7 @@ internal static class WorldTiles
         palmTerrain.TreeMesh = world.Props.Palm;
         palmTerrain.FarTreeMesh = world.Props.FarPalm;
         palmTerrain.TreeMaterial = look.Trees;
-        foreach (Vector4 t in c.Palms)
-        {
-            palmTerrain.AddTree(t.X, t.Y, t.Z, t.W);
-            Trunk(ground, terrain, t.X, t.Y, 0.5f * t.Z, 3.6f * t.Z);
-        }
+        foreach (Vector4 t in c.Palms) palmTerrain.AddTree(t.X, t.Y, t.Z, t.W);
         return ground;
-    }
-
-    // A tree is drawn with its tile's instances; its trunk is a solid post of its own (made and let go with the
-    // tile's ground), so a bus hits it.
-    private static void Trunk(SceneObject ground, Terrain terrain, float lx, float lz, float width, float height)
-    {
-        SceneObject trunk = ground.AddChild("Batang");
-        trunk.LocalPosition = new Vector3(lx, terrain.HeightAt(lx, lz) + height / 2f, lz);
-        trunk.AddComponent<BlockCollider>().Size = new Vector3(width, height, width);
     }
 }

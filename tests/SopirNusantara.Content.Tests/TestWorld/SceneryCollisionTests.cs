@@ -46,27 +46,19 @@ public class SceneryCollisionTests
         return trees;
     }
 
-    [Theory]
-    [InlineData("lamp")]
-    [InlineData("tree")]
-    public void A_street_lamp_or_a_tree_trunk_stops_the_bus(string what)
+    [Fact]
+    public void A_street_lamp_stops_the_bus()
     {
         var (bus, at) = DriveAt(scene =>
         {
-            SceneObject? found = null;
-            if (what == "lamp")
-            {
-                // One on the flat before the hill; the lamps stand on the shoulder.
-                scene.Walk(o => { if (found == null && o.Name == "LampuKota" && o.Position.Z is > 40f and < 130f) found = o; });
-                return found!.Position;
-            }
-            // A tree with nothing else on the 30 m run up to it from the south, the bus's way in.
-            List<Vector3> trees = Trees(scene);
-            return trees.First(t => !trees.Any(o => o != t && MathF.Abs(o.X - t.X) < 4f && o.Z < t.Z + 2f && o.Z > t.Z - 30f));
+            // One on the flat before the hill; the lamps stand on the shoulder.
+            SceneObject? lamp = null;
+            scene.Walk(o => { if (lamp == null && o.Name == "LampuKota" && o.Position.Z is > 40f and < 130f) lamp = o; });
+            return lamp!.Position;
         }, 15f);
         float front = bus.Owner.Position.Z + BusCatalogue.All[0].Length / 2f;
-        Assert.True(front < at.Z + 0.5f, $"the bus's front is at z = {front:F1}, the {what} at {at.Z:F1}");
-        Assert.True(front > at.Z - 4f, $"the bus's front stopped at z = {front:F1}, short of the {what} at {at.Z:F1}");
+        Assert.True(front < at.Z + 0.5f, $"the bus's front is at z = {front:F1}, the lamp at {at.Z:F1}");
+        Assert.True(front > at.Z - 4f, $"the bus's front stopped at z = {front:F1}, short of the lamp at {at.Z:F1}");
         Assert.True(MathF.Abs(bus.Speed) < 0.5f, $"still moving at {bus.Speed:F1} m/s");
     }
 
