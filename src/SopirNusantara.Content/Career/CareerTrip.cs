@@ -126,6 +126,8 @@ public sealed class CareerTrip : Component
         AimGuide();
         _tankVerb = SetTankFromScript;
         Engine.ScriptVerbs[TankVerb] = _tankVerb;
+        _tollGates = Engine.GetShared<Game.World.TollCharges>();
+        _tollGates.Passed += PayToll;
     }
 
     // A career line ends at its last stop: the free drive's finish (the garage's destination) is not in play, on the
@@ -148,6 +150,7 @@ public sealed class CareerTrip : Component
 
     protected override void OnRemoved()
     {
+        if (_tollGates != null) _tollGates.Passed -= PayToll;
         if (_tankVerb != null && Engine.ScriptVerbs.TryGetValue(TankVerb, out var verb) && verb == _tankVerb) Engine.ScriptVerbs.Remove(TankVerb);
     }
 
@@ -475,7 +478,9 @@ public sealed class CareerTrip : Component
         AimGuide();
     }
 
-    /// <summary>A toll gate passed: its charge goes on the trip. The gate's own zone calls this.</summary>
+    private Game.World.TollCharges? _tollGates;
+
+    /// <summary>A toll gate passed: its charge goes on the trip. The gates tell it through the engine's toll charges.</summary>
     public void PayToll(long amount)
     {
         if (_booked || amount <= 0) return;

@@ -111,6 +111,7 @@ internal static class WorldTollGates
             SceneObject lanes = Scenery.SceneParts.Zone(gate, "Lajur Gerbang", "", new Vector3(s * half / 2f, 2f, s * (ZoneBefore - ZonePast) / 2f), new Vector3(half - 0.4f, 4f, ZoneBefore + ZonePast));
             TollBarrier arm = lanes.AddComponent<TollBarrier>();
             arm.Arm = pivot;
+            arm.Charge = TollCharges.BusCharge;
             // The arm lies along local −x from the pivot: turned to reach over this way's lanes.
             arm.Closed = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s > 0f ? 0f : MathF.PI);
             arm.Open = arm.Closed * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -80f * GameMath.Deg2Rad);

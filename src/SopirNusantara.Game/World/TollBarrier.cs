@@ -1,5 +1,6 @@
 using System.Numerics;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Game.World;
 
@@ -23,14 +24,27 @@ public sealed class TollBarrier : ZoneListener
     /// <summary>Seconds the arm stays up after a vehicle was last in the zone.</summary>
     public float HoldSeconds = 1f;
 
-    private double _lastSeen = double.NegativeInfinity;
+    /// <summary>What the player's bus pays going through, in rupiah (0: nothing, as at an exit's booth).</summary>
+    public long Charge;
+
+    // Within this many seconds the bus is still going through the same time: it enters the lanes once per passage.
+    private const double SamePassage = 20.0;
+
+    private double _lastSeen = double.NegativeInfinity, _lastCharged = double.NegativeInfinity;
     private float _raised;
 
     /// <summary>How far up the arm is: 0 down across the lanes, 1 up.</summary>
     public float Raised => _raised;
 
     /// <summary>A vehicle came into the lanes before the gate.</summary>
-    protected override void OnZoneEnter(Collider other) => Seen(other);
+    protected override void OnZoneEnter(Collider other)
+    {
+        Seen(other);
+        // The bus's parts each have a collider: one charge a passage, for the body that carries the player's tag.
+        if ((other.AttachedBody?.Owner ?? other.Owner).Tag != Tags.Player || Time.ElapsedExact - _lastCharged < SamePassage) return;
+        _lastCharged = Time.ElapsedExact;
+        Engine.GetShared<TollCharges>().Pass(Charge);
+    }
 
     /// <summary>A vehicle is still in them: each physics step keeps the arm up (a car taken back to its pool says no goodbye).</summary>
     protected override void OnZoneStay(Collider other) => Seen(other);

@@ -110,6 +110,8 @@ public class GeneratedWorldTests
         SceneObject bus = engine.FindWithTag(Tags.Player)!;
         VehicleManager vehicle = bus.GetComponent<VehicleManager>()!;
         float nearest = float.MaxValue, raisedThere = 0f;
+        var charged = new List<long>();
+        engine.GetShared<TollCharges>().Passed += charged.Add;
         for (int f = 0; pilot.Remaining > 15f; f++)
         {
             Assert.True(f < 60 * 120, $"not through the gate after {f / 60} s: {pilot.Remaining:F0} m to go; {pilot.State}");
@@ -121,6 +123,8 @@ public class GeneratedWorldTests
         pilot.Release();
         Assert.True(nearest < toll.HalfWidth, $"the bus passed {nearest:F1} m from the gate");
         Assert.Equal(1f, raisedThere);
+        // One charge for the one passage, however many of the bus's colliders went through the lanes.
+        Assert.Equal([TollCharges.BusCharge], charged);
         // Behind the bus the arm comes down again (a car of the traffic may lift it once more on its way through).
         Assert.True(host.RunUntil(() => arm.Raised == 0f, 20f), "the arm stayed up behind the bus");
         Assert.False(vehicle.Finish);
