@@ -101,6 +101,7 @@ public sealed class WorldBuilder
         WorldCargo.Build(scene, this);
         WorldStops.BuildFinishes(scene, this);
         WorldLamps.Build(this, Places);
+        WorldRoadside.Build(scene, this);
         WorldLife.Build(scene, this);
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");

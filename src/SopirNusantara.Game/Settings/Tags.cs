@@ -39,6 +39,9 @@ public static class Tags
     /// <summary>Railway zones where a crossing's gates open.</summary>
     public const string KAopen = "KAopen";
 
+    /// <summary>The fuel pumps of the petrol stations: a bus stopped beside one can fill its tank.</summary>
+    public const string PompaBensin = "PompaBensin";
+
     /// <summary>Every tag of the game, for checking scene content.</summary>
-    public static readonly string[] All = [Player, Setir, Spion, Finish, Penumpang, People, Pickup, PintuKapal, Hambatan, Kapal, KAclose, KAopen];
+    public static readonly string[] All = [Player, Setir, Spion, Finish, Penumpang, People, Pickup, PintuKapal, Hambatan, Kapal, KAclose, KAopen, PompaBensin];
 }

@@ -29,9 +29,10 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         return best;
     }
 
-    // The street lamps alone: signal heads and crossing lamps carry the same night light, switched with their lamps.
+    // The street lamps alone: signal heads, crossing lamps and the petrol stations' canopies carry the same night
+    // light, switched with their lamps.
     private List<LampuKota> StreetLamps(bool includeInactive = true) =>
-        w.Engine.FindAll<LampuKota>(includeInactive).Where(l => l.Owner.GetComponentInParent<Perempatan>() == null && l.Owner.GetComponentInParent<SopirNusantara.Content.Rail.FlashingPair>() == null).ToList();
+        w.Engine.FindAll<LampuKota>(includeInactive).Where(l => l.Owner.GetComponentInParent<Perempatan>() == null && l.Owner.GetComponentInParent<SopirNusantara.Content.Rail.FlashingPair>() == null && l.Owner.Parent?.Name != "SPBU").ToList();
 
     // Whatever stands in the world hangs under the tile whose square holds it, or the tiles' culling hides it wrongly.
     private void AssertOnItsTile(SceneObject o, SceneObject tile)
