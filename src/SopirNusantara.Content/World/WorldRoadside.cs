@@ -25,7 +25,7 @@ public static class WorldRoadside
     public const float PostSetback = 0.9f;
 
     // Beyond these the small things are not drawn.
-    private const float WireDrawDistance = 170f, PoleDrawDistance = 400f, PostDrawDistance = 140f;
+    private const float WireDrawDistance = 110f, PoleDrawDistance = 400f, PostDrawDistance = 140f;
 
     internal static void Build(Scene scene, WorldBuilder world)
     {
@@ -265,7 +265,7 @@ public static class WorldRoadside
 
     private static void Wires(Scene scene, WorldBuilder world, List<(Vector3 Foot, float Yaw)?> line)
     {
-        const int spansPerMesh = 4;
+        const int spansPerMesh = 3;
         var b = new MeshBuilder { Color = new Vector4(0.12f, 0.12f, 0.13f, 1f) };
         int spans = 0;
         Vector3 middle = Vector3.Zero;
