@@ -51,6 +51,7 @@ public sealed class CabinLights : Component
             Glass.Shader = Shader.Emissive;
             Glass.Emission = Glow;
             Glass.Color = new Vector4(Warm * new Vector3(_dayColour.X, _dayColour.Y, _dayColour.Z), _dayColour.W);
+            foreach (Material m in Inside) m.Emission = new Vector3(m.Color.X, m.Color.Y, m.Color.Z) * InsideLift;
         }
         else Restore();
         _lit = lit;
