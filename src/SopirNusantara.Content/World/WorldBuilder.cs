@@ -102,6 +102,7 @@ public sealed class WorldBuilder
         WorldStops.BuildFinishes(scene, this);
         WorldLamps.Build(this, Places);
         WorldRoadside.Build(scene, this);
+        WorldPlants.Build(this);
         WorldLife.Build(scene, this);
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");
