@@ -19,7 +19,7 @@ internal static class PlantMeshes
         Vector4 stem = C(110, 130, 60), leaf = C(70, 150, 50), torn = C(150, 150, 60);
         b.Cylinder(Vector3.Zero, 0.14f, 2.3f, stem);
         b.Cylinder(new Vector3(0f, 2.3f, 0f), 0.1f, 0.4f, stem);
-        int leaves = plain ? 5 : 7;
+        int leaves = plain ? 4 : 7;
         for (int k = 0; k < leaves; k++)
         {
             float a = k * MathF.Tau / leaves + (k % 2) * 0.35f;
@@ -49,7 +49,7 @@ internal static class PlantMeshes
         var b = new PropBuilder { Plain = true };
         Vector4 culm = C(140, 160, 70), old = C(170, 160, 90), leaves = C(80, 140, 55);
         var random = new GameRandom(5);
-        int culms = plain ? 5 : 12;
+        int culms = plain ? 3 : 8;
         for (int i = 0; i < culms; i++)
         {
             float a = random.Range(0f, MathF.Tau), r = random.Range(0.1f, 0.7f), lean = random.Range(0.08f, 0.28f), height = random.Range(6.5f, 9f);
@@ -58,11 +58,12 @@ internal static class PlantMeshes
             // Each culm leans out from the clump: a tilted thin cylinder.
             Matrix4x4 tilt = Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), lean);
             b.Add(s_culm, Matrix4x4.CreateScale(0.05f, height, 0.05f) * Matrix4x4.CreateTranslation(0f, height / 2f, 0f) * tilt * Matrix4x4.CreateTranslation(foot), i % 4 == 0 ? old : culm);
-            // Leaves thick towards the top of every culm, thinner lower down on every other one.
-            Vector3 tip = foot + Vector3.Transform(new Vector3(0f, height * 0.8f, 0f), tilt);
-            b.Sphere(tip, new Vector3(1.7f, 1.4f, 1.7f), i % 3 == 0 ? leaves * new Vector4(0.85f, 0.85f, 0.85f, 1f) : leaves);
-            if (!plain && i % 2 == 0)
-                b.Sphere(foot + Vector3.Transform(new Vector3(0f, height * 0.55f, 0f), tilt), new Vector3(1.2f, 0.9f, 1.2f), leaves * new Vector4(0.9f, 0.95f, 0.9f, 1f));
+            // Leaves thick towards the tops, on every other culm (far off, on one: the clump's crown as one mass).
+            if (plain ? i == 0 : i % 2 == 0)
+            {
+                Vector3 tip = foot + Vector3.Transform(new Vector3(0f, height * 0.78f, 0f), tilt);
+                b.Sphere(plain ? new Vector3(0f, tip.Y, 0f) : tip, plain ? new Vector3(2.4f, 2.2f, 2.4f) : new Vector3(1.9f, 1.6f, 1.9f), i % 4 == 0 ? leaves * new Vector4(0.85f, 0.85f, 0.85f, 1f) : leaves);
+            }
         }
         return b.ToMesh(plain ? "bambu jauh" : "bambu");
     }

@@ -44,7 +44,19 @@ public sealed class RoadsideProps
         Market = BuildMarket();
         School = BuildSchool();
         Pole = BuildPole();
+        FarStation = new PropBuilder().Box(new Vector3(0f, ForecourtTop - 1.2f, 1.5f), new Vector3(24f, 2.4f, 17f), Slab)
+            .Box(new Vector3(0f, 5.6f, 2.1f), new Vector3(13f, 1f, 9f), White).Box(new Vector3(0f, ForecourtTop + 1.8f, 8f), new Vector3(10f, 3.6f, 4.4f), C(236, 236, 230))
+            .Box(new Vector3(-10.5f, ForecourtTop + 3.5f, -6.5f), new Vector3(2.4f, 7f, 0.3f), Red).ToMesh("spbu jauh");
+        FarMarket = new PropBuilder().Box(new Vector3(0f, -1f, 0f), new Vector3(18.4f, 2.3f, 12.4f), C(150, 146, 140))
+            .Roof(new Vector3(0f, 4.2f, 0f), 19.4f, 13f, 1.8f, 19f, C(44, 118, 160)).ToMesh("pasar jauh");
+        FarSchool = new PropBuilder().Box(new Vector3(0f, 1.2f, 3f), new Vector3(20.4f, 3.8f, 7.4f), C(246, 244, 236))
+            .Roof(new Vector3(0f, 3.8f, 2.5f), 21f, 10.4f, 2.2f, 12f, C(170, 80, 50)).ToMesh("sekolah jauh");
     }
+
+    /// <summary>The station, market and school as drawn far off and in the sun's picture.</summary>
+    public Mesh FarStation { get; }
+    public Mesh FarMarket { get; }
+    public Mesh FarSchool { get; }
 
     private readonly string[] _names;
 
@@ -188,7 +200,9 @@ public sealed class RoadsideProps
                 b.Box(new Vector3(x, 0.8f, z), new Vector3(2.6f, 0.1f, 1.4f), Wood);
                 foreach (float lx in (ReadOnlySpan<float>)[-1.1f, 1.1f])
                     foreach (float lz in (ReadOnlySpan<float>)[-0.55f, 0.55f]) b.Box(new Vector3(x + lx, 0.4f, z + lz), new Vector3(0.08f, 0.8f, 0.08f), Wood);
+                b.Plain = true;
                 for (int g = 0; g < 3; g++) b.Sphere(new Vector3(x - 0.8f + g * 0.8f, 0.95f, z), new Vector3(0.35f, 0.18f, 0.45f), goods[k++ % goods.Length]);
+                b.Plain = false;
             }
         }
         // The name board on two posts at the front.

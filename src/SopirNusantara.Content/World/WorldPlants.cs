@@ -32,13 +32,12 @@ internal static class WorldPlants
                 if (ground == null || !done.Add(tile)) continue;
                 var planted = new List<(float X, float Z, float Scale, float Yaw)>[kinds.Length];
                 for (int k = 0; k < kinds.Length; k++) planted[k] = [];
-                Plant(world, tile, ground.Size, random, planted);
                 // One coarser copy of the ground's heights under all of this tile's plant layers.
-                float[]? heights = null;
+                float[] heights = Heights(ground);
+                Plant(world, tile, ground.Size, random, planted, heights);
                 for (int k = 0; k < kinds.Length; k++)
                 {
                     if (planted[k].Count == 0) continue;
-                    heights ??= Heights(ground);
                     SceneObject o = tile.AddChild(kinds[k].Name);
                     Terrain layer = o.AddComponent<Terrain>();
                     layer.Size = ground.Size;
@@ -46,6 +45,7 @@ internal static class WorldPlants
                     layer.DrawHeightField = false;
                     layer.TreeMesh = kinds[k].Near;
                     layer.FarTreeMesh = kinds[k].Far;
+                    layer.FarTreeDistance = FarDistance;
                     layer.TreeMaterial = material;
                     foreach (var (px, pz, scale, yaw) in planted[k]) layer.AddTree(px, pz, scale, yaw);
                 }
@@ -54,6 +54,9 @@ internal static class WorldPlants
     }
 
     private const int LayerResolution = 41;
+
+    /// <summary>Beyond this the plants are drawn plain: they are small and many.</summary>
+    public const float FarDistance = 55f;
 
     private static float[] Heights(Terrain ground)
     {
@@ -64,10 +67,22 @@ internal static class WorldPlants
         return h;
     }
 
-    private static void Plant(WorldBuilder world, SceneObject tile, Vector3 size, GameRandom random, List<(float, float, float, float)>[] planted)
+    // The coarse heights at a point from the tile's corner, as the layer will stand a plant there.
+    private static float Coarse(float[] h, Vector3 size, float lx, float lz)
+    {
+        const int n = LayerResolution;
+        float fx = Math.Clamp(lx / size.X, 0f, 1f) * (n - 1), fz = Math.Clamp(lz / size.Z, 0f, 1f) * (n - 1);
+        int x0 = Math.Min((int)fx, n - 2), z0 = Math.Min((int)fz, n - 2);
+        float tx = fx - x0, tz = fz - z0;
+        float a = h[z0 * n + x0] + (h[z0 * n + x0 + 1] - h[z0 * n + x0]) * tx;
+        float b = h[(z0 + 1) * n + x0] + (h[(z0 + 1) * n + x0 + 1] - h[(z0 + 1) * n + x0]) * tx;
+        return a + (b - a) * tz;
+    }
+
+    private static void Plant(WorldBuilder world, SceneObject tile, Vector3 size, GameRandom random, List<(float, float, float, float)>[] planted, float[] heights)
     {
         TerrainShape shape = world.Layout.Shape;
-        for (int k = 0; k < 160; k++)
+        for (int k = 0; k < 120; k++)
         {
             float lx = random.Range(2f, size.X - 2f), lz = random.Range(2f, size.Z - 2f);
             float wx = tile.Position.X + lx, wz = tile.Position.Z + lz;
@@ -82,6 +97,8 @@ internal static class WorldPlants
             else if (!world.InTown(wx, wz, 60f) && fromEdge > 18f && random.Value < 0.25f) kind = 1;
             else continue;
             if (!world.Free(wx, wz, kind == 1 ? 2f : 0.8f)) continue;
+            // Where the coarse heights stray from the ground (a bank, a cutting) the plant would float or sink.
+            if (MathF.Abs(tile.Position.Y + Coarse(heights, size, lx, lz) - world.GroundHeight(wx, wz)) > 0.2f) continue;
             planted[kind].Add((lx, lz, random.Range(0.8f, 1.2f), random.Range(0f, 360f)));
         }
     }

@@ -115,6 +115,8 @@ public static class WorldRoadside
         SceneObject s = world.Place(scene, "SPBU", props.Station, at, yaw);
         Renderer r = s.GetComponent<Renderer>()!;
         r.SharedMaterials = Materials(world, props);
+        r.FarMesh = props.FarStation;
+        r.FarDistance = WorldProps.BuildingFarDistance;
         // The columns, the shop and the totem are solid; the forecourt is driven over on the ground beneath it.
         foreach (float x in (ReadOnlySpan<float>)[-4.6f, 4.6f])
             foreach (float z in (ReadOnlySpan<float>)[-0.2f, 4.4f]) Solid(s, new Vector3(x, 2.8f, z), new Vector3(0.45f, 5.6f, 0.45f));
@@ -189,9 +191,9 @@ public static class WorldRoadside
     private static void BuildTownPlaces(Scene scene, WorldBuilder world, RoadsideProps props, WorldMap.TownData town)
     {
         var centre = new Vector2(town.Centre![0], town.Centre[1]);
-        foreach (var (mesh, plot, solid, prefer, name) in (ReadOnlySpan<(Mesh, float, Vector3, float, string)>)[
-            (props.Market, RoadsideProps.MarketPlot, new Vector3(17.6f, 4f, 11.6f), 0f, "Pasar"),
-            (props.School, RoadsideProps.SchoolPlot, new Vector3(20.4f, 4f, 10.4f), 0.55f, "Sekolah")])
+        foreach (var (mesh, far, plot, solid, prefer, name) in (ReadOnlySpan<(Mesh, Mesh, float, Vector3, float, string)>)[
+            (props.Market, props.FarMarket, RoadsideProps.MarketPlot, new Vector3(17.6f, 4f, 11.6f), 0f, "Pasar"),
+            (props.School, props.FarSchool, RoadsideProps.SchoolPlot, new Vector3(20.4f, 4f, 10.4f), 0.55f, "Sekolah")])
         {
             var lots = new List<(float Score, RoadEdge Edge, int I)>();
             foreach (RoadEdge e in world.Layout.Graph.Edges)
@@ -214,7 +216,10 @@ public static class WorldRoadside
                     if (!Clear(world, at, yaw, new Vector4(-plot * 0.7f, plot * 0.7f, -plot * 0.6f, plot * 0.6f), 1.6f, out float top)) continue;
                     at.Y = top - 0.1f;
                     SceneObject b = world.Place(scene, name, mesh, at, yaw);
-                    b.GetComponent<Renderer>()!.SharedMaterials = Materials(world, props);
+                    Renderer look = b.GetComponent<Renderer>()!;
+                    look.SharedMaterials = Materials(world, props);
+                    look.FarMesh = far;
+                    look.FarDistance = WorldProps.BuildingFarDistance;
                     BlockCollider col = b.AddComponent<BlockCollider>();
                     col.Size = solid;
                     col.Center = new Vector3(0f, solid.Y / 2f, name == "Sekolah" ? 2.5f : 0f);
