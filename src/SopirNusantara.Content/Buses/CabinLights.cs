@@ -24,7 +24,7 @@ public sealed class CabinLights : Component
     public const float OnFrom = 0.45f;
 
     /// <summary>The light inside, a little warm, as a multiplier of the glass's picture.</summary>
-    public static readonly Vector3 Warm = new(1.35f, 1.2f, 0.95f);
+    public static readonly Vector3 Warm = new(1.2f, 1.06f, 0.82f);
 
     /// <summary>The ceiling lamps' glow that lifts the dark inside behind the seats.</summary>
     public static readonly Vector3 Glow = new(0.1f, 0.085f, 0.05f);
