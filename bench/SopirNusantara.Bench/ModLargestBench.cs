@@ -8,7 +8,8 @@ namespace SopirNusantara.Bench;
 /// <summary>
 /// "mod-largest": a bus mod at the caps (a model of just under 200,000 triangles, body and glass pictures of 2048²
 /// each) and a horn mod of two 30-second sounds, written to a temporary folder and read through the real loader:
-/// the time of each read and the process's peak resident memory before and after.
+/// the time of each read and the process's peak resident memory before and after. With "--into DIR" the two mods are
+/// left in DIR (a mods folder) for timing the game's start with them.
 /// </summary>
 public static class ModLargestBench
 {
@@ -16,13 +17,15 @@ public static class ModLargestBench
     {
         exit = 0;
         if (args.Length == 0 || args[0] != "mod-largest") return false;
-        exit = Run();
+        string? into = args.Length >= 3 && args[1] == "--into" ? Path.GetFullPath(args[2]) : null;
+        exit = Run(into);
         return true;
     }
 
-    private static int Run()
+    private static int Run(string? into)
     {
-        string root = Directory.CreateTempSubdirectory("mod-besar-").FullName;
+        if (into != null) Directory.CreateDirectory(into);
+        string root = into ?? Directory.CreateTempSubdirectory("mod-besar-").FullName;
         try
         {
             string bus = Path.Combine(root, "bus");
@@ -59,7 +62,7 @@ public static class ModLargestBench
         }
         finally
         {
-            Directory.Delete(root, recursive: true);
+            if (into == null) Directory.Delete(root, recursive: true);
         }
     }
 

@@ -75,5 +75,21 @@ public sealed record BusDesign
     /// <summary>Gear ratios, first gear first, instead of the gearbox every bus shares.</summary>
     public float[]? GearRatios { get; init; }
 
+    /// <summary>Which wheels the engine turns; by default the rear ones.</summary>
+    public DrivenWheels? Drive { get; init; }
+
+    /// <summary>How far the rearmost of two rear axles turns against the front wheels, as a share of their angle.</summary>
+    public float? RearSteer { get; init; }
+
+    /// <summary>The right-hand front and rear indicator lenses; the left ones are their mirror images.</summary>
+    public System.Numerics.Vector3? FrontIndicator { get; init; }
+
+    public System.Numerics.Vector3? RearIndicator { get; init; }
+
+    /// <summary>Seats and standing places, where a mod gives them.</summary>
+    public int? Seats { get; init; }
+
+    public int? Standing { get; init; }
+
     public bool IsMod => ModAuthor != null;
 }

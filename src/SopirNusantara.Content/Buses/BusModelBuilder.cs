@@ -147,10 +147,13 @@ public static class BusModelBuilder
     {
         float halfW = bus.Width / 2f, halfL = bus.Length / 2f;
         Vector3 eye = BusCabBuilder.EyePoint(bus);
+        // A mod may place the right-hand lenses; the left ones mirror them.
+        Vector3 front = bus.FrontIndicator is { } f ? new(side * MathF.Abs(f.X), f.Y, f.Z) : new(side * (halfW - 0.15f), Ground + 0.8f, halfL + 0.02f);
+        Vector3 rear = bus.RearIndicator is { } b ? new(side * MathF.Abs(b.X), b.Y, b.Z) : new(side * (halfW - 0.15f), Ground + 1.15f, -halfL - 0.02f);
         return
         [
-            (new Vector3(side * (halfW - 0.15f), Ground + 0.8f, halfL + 0.02f), new Vector3(0.18f, 0.12f, 0.06f), Vector3.UnitZ),
-            (new Vector3(side * (halfW - 0.15f), Ground + 1.15f, -halfL - 0.02f), new Vector3(0.18f, 0.12f, 0.06f), -Vector3.UnitZ),
+            (front, new Vector3(0.18f, 0.12f, 0.06f), Vector3.UnitZ),
+            (rear, new Vector3(0.18f, 0.12f, 0.06f), -Vector3.UnitZ),
             (new Vector3(side * (halfW + 0.01f), Ground + 0.8f, bus.Wheelbase / 2f - bus.WheelRadius - 0.5f), new Vector3(0.04f, 0.08f, 0.22f), new Vector3(side, 0f, 0f)),
             (BusCabBuilder.TellTale(bus, side), new Vector3(0.035f, 0.022f, 0.02f), Vector3.Normalize(eye - BusCabBuilder.TellTale(bus, side))),
         ];

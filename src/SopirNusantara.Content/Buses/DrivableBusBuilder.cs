@@ -83,6 +83,8 @@ public static class DrivableBusBuilder
     public static void FitDrivetrain(VehicleDynamics dyn, BusDesign design)
     {
         if (design.GearRatios != null) dyn.GearRatios = [.. design.GearRatios];
+        dyn.DrivenWheels = design.Drive ?? DrivenWheels.Rear;
+        dyn.RearmostSteerShare = design.RearSteer ?? 0f;
         if (design.TorqueCurve != null) dyn.TorqueCurve = [.. design.TorqueCurve];
         float area = design.Width * (design.Height - 0.35f);
         dyn.DragCoefficient = 0.5f * AirDensity * DragCd * area;

@@ -57,7 +57,7 @@ public sealed class ConvoyPanel : Component
 
     public void TombolGabungKonvoi()
     {
-        var join = new JoinRequest { GameVersion = AppInfo.Version, Name = PlayerName(), Bus = Math.Clamp(Settings.GetInt(Game.Settings.SettingKeys.CarID), 0, ConvoyLimits.MaxBusIndex) };
+        var join = new JoinRequest { GameVersion = AppInfo.Version, Name = PlayerName(), Bus = Math.Clamp(Engine.Settings.GetInt(Game.Settings.SettingKeys.CarID), 0, ConvoyLimits.MaxBusIndex) };
         ConvoySystem convoy = Engine.GetSystem<ConvoySystem>();
         if (!convoy.Join(JoinAddress, Port, join))
         {

@@ -58,8 +58,8 @@ public sealed class AccessoryPanel : Component
     protected override void OnFrame()
     {
         if (Game == null) return;
-        bool padLeft = Input.GetGamepadButton(GamepadButton.LeftShoulder);
-        bool padRight = Input.GetGamepadButton(GamepadButton.RightShoulder);
+        bool padLeft = Engine.Input.GetGamepadButton(GamepadButton.LeftShoulder);
+        bool padRight = Engine.Input.GetGamepadButton(GamepadButton.RightShoulder);
         if (padLeft && !_padLeft) Game.TombolLampuKiri();
         if (padRight && !_padRight) Game.TombolLampuKanan();
         (_padLeft, _padRight) = (padLeft, padRight);

@@ -25,7 +25,7 @@ public sealed class SettingsHighlight : Component
     /// <summary>Frame step: light the stored choices (cheap: three reads and nine colour writes).</summary>
     protected override void OnFrame()
     {
-        int steering = SettingValues.ReadSteering(Settings.GetText(SettingKeys.Setir)) switch
+        int steering = SettingValues.ReadSteering(Engine.Settings.GetText(SettingKeys.Setir)) switch
         {
             SteeringMode.Buttons => 0,
             SteeringMode.Tilt => 1,
@@ -33,8 +33,8 @@ public sealed class SettingsHighlight : Component
             _ => -1,
         };
         Light(Setir, steering);
-        Light(Graphic, Level(Settings.GetText(SettingKeys.Graphic)));
-        Light(Traffic, Level(Settings.GetText(SettingKeys.Traffic)));
+        Light(Graphic, Level(Engine.Settings.GetText(SettingKeys.Graphic)));
+        Light(Traffic, Level(Engine.Settings.GetText(SettingKeys.Traffic)));
     }
 
     /// <summary>Index 0..2 of a stored Low/Medium/High (empty is Medium), or -1 for anything else.</summary>

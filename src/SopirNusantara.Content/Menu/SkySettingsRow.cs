@@ -38,19 +38,19 @@ public sealed class SkySettingsRow : Component
 
     public void GantiWaktu()
     {
-        SkySettings.NextTime(Settings);
+        SkySettings.NextTime(Engine.Settings);
         Show();
     }
 
     public void GantiLaju()
     {
-        SkySettings.NextSpeed(Settings);
+        SkySettings.NextSpeed(Engine.Settings);
         Show();
     }
 
     private void Show()
     {
-        if (WaktuCaption != null) WaktuCaption.Text = SkySettings.TimeCaption(Settings);
-        if (LajuCaption != null) LajuCaption.Text = SkySettings.SpeedCaption(Settings);
+        if (WaktuCaption != null) WaktuCaption.Text = SkySettings.TimeCaption(Engine.Settings);
+        if (LajuCaption != null) LajuCaption.Text = SkySettings.SpeedCaption(Engine.Settings);
     }
 }

@@ -19,6 +19,14 @@ public sealed class GarageModMark : Component
         _shown = Menu.ID;
         IReadOnlyList<BusDesign> buses = Engine.GetSystem<BusFleet>().Buses;
         BusDesign? bus = (uint)_shown < (uint)buses.Count ? buses[_shown] : null;
-        Caption.Text = bus?.ModAuthor is { } author ? $"Mod · oleh {author}" : "";
+        Caption.Text = bus?.ModAuthor is { } author ? $"Mod · oleh {author}" + Places(bus) : "";
     }
+
+    // The seats and standing places a mod gives, as the career's board writes them.
+    private static string Places(BusDesign bus) => (bus.Seats, bus.Standing) switch
+    {
+        ({ } seats, { } standing) => FormattableString.Invariant($" · {seats} duduk, {standing} berdiri"),
+        ({ } seats, null) => FormattableString.Invariant($" · {seats} duduk"),
+        _ => "",
+    };
 }

@@ -5,14 +5,22 @@ namespace SopirNusantara.Content.Mods;
 /// <summary>
 /// One mod's folder as the loader sees it: every file the mod names is taken relative to the folder and read
 /// through the bounded reader, within one byte budget for the whole mod. A name that could leave the folder (an
-/// absolute path, "..", a URI with a scheme, a link anywhere along the way) is refused before anything is opened.
+/// absolute path, "..", a URI with a scheme, a link anywhere along the way) is refused before anything is opened, and
+/// a file that turns out to be outside the folder once open (a link put in its place meanwhile) is refused too.
 /// </summary>
 public sealed class ModFolder
 {
     private readonly string _root;
     private long _budget = ModLimits.MaxModBytes;
 
-    public ModFolder(string path) => _root = Path.GetFullPath(path);
+    // Where the folder really is, to check each opened file against; null where the system cannot tell.
+    private readonly string? _real;
+
+    public ModFolder(string path)
+    {
+        _root = Path.GetFullPath(path);
+        _real = BoundedFile.RealPath(_root);
+    }
 
     public string Root => _root;
 
@@ -33,12 +41,12 @@ public sealed class ModFolder
             if (!info.Exists && Directory.Exists(at)) info = new DirectoryInfo(at);
             if (!info.Exists && info.LinkTarget == null)
             {
-                problem = $"there is no file '{name}' in the mod's folder";
+                problem = $"tidak ada berkas '{name}' di folder mod";
                 return null;
             }
             if (info.LinkTarget != null)
             {
-                problem = $"'{name}' is a link; a mod's files must be in its own folder";
+                problem = $"'{name}' adalah tautan; berkas mod harus ada di foldernya sendiri";
                 return null;
             }
         }
@@ -51,13 +59,15 @@ public sealed class ModFolder
         string? path = Resolve(name, out problem);
         if (path == null) return null;
         long cap = Math.Min(maxBytes, _budget);
-        if (!BoundedFile.TryReadAll(path, cap, out byte[]? bytes, out problem))
+        // The names were checked link by link above; the check on the opened file catches one swapped in since.
+        bool read = _real != null ? BoundedFile.TryReadAllWithin(path, _real, cap, out byte[]? bytes, out problem) : BoundedFile.TryReadAll(path, cap, out bytes, out problem);
+        if (!read)
         {
             if (cap < maxBytes && problem != null && problem.StartsWith("the file is more", StringComparison.Ordinal))
             {
-                problem = $"the mod's files come to more than {ModLimits.MaxModBytes / (1024 * 1024)} MB";
+                problem = $"berkas-berkas mod lebih dari {ModLimits.MaxModBytes / (1024 * 1024)} MB";
             }
-            problem = $"'{name}': {problem}";
+            problem = $"'{name}': {ModTexts.Reader(problem)}";
             return null;
         }
         _budget -= bytes!.Length;
@@ -67,20 +77,20 @@ public sealed class ModFolder
     /// <summary>Why a file name given by a mod may not be used, or null when it is a plain name inside the folder.</summary>
     public static string? NameProblem(string name)
     {
-        if (string.IsNullOrEmpty(name)) return "a file name is empty";
-        if (name.Length > 200) return "a file name is longer than 200 characters";
+        if (string.IsNullOrEmpty(name)) return "ada nama berkas yang kosong";
+        if (name.Length > 200) return "ada nama berkas yang lebih dari 200 karakter";
         foreach (char c in name)
         {
-            if (char.IsControl(c)) return "a file name contains a control character";
+            if (char.IsControl(c)) return "ada nama berkas yang berisi karakter kendali";
         }
         string shown = "'" + name + "'";
-        if (name.Contains("://", StringComparison.Ordinal) || name.StartsWith("//", StringComparison.Ordinal)) return shown + " points outside the mod (a network or other URI)";
-        if (name.Contains('\\', StringComparison.Ordinal)) return shown + " uses '\\'; write '/' between folders";
-        if (name.StartsWith('/') || (name.Length >= 2 && name[1] == ':')) return shown + " is an absolute path; name files relative to the mod's folder";
+        if (name.Contains("://", StringComparison.Ordinal) || name.StartsWith("//", StringComparison.Ordinal)) return shown + " menunjuk ke luar mod (alamat jaringan atau URI lain)";
+        if (name.Contains('\\', StringComparison.Ordinal)) return shown + " memakai '\\'; tulis '/' di antara folder";
+        if (name.StartsWith('/') || (name.Length >= 2 && name[1] == ':')) return shown + " adalah jalur mutlak; sebut berkas relatif terhadap folder mod";
         foreach (string part in name.Split('/'))
         {
-            if (part == "..") return shown + " goes up out of the mod's folder ('..')";
-            if (part.Length == 0 || part == ".") return shown + " has an empty or '.' folder in it";
+            if (part == "..") return shown + " naik keluar dari folder mod ('..')";
+            if (part.Length == 0 || part == ".") return shown + " berisi folder kosong atau '.'";
         }
         return null;
     }

@@ -27,7 +27,7 @@ public static class ModGltf
     {
         if (!file.EndsWith(".glb", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase))
         {
-            problems.Add($"model '{file}' is neither .glb nor .gltf");
+            problems.Add($"model '{file}' bukan .glb maupun .gltf");
             return null;
         }
         byte[]? bytes = folder.Read(file, ModLimits.MaxModelBytes, out string? problem);
@@ -60,7 +60,7 @@ public static class ModGltf
 
         if (!System.Text.Unicode.Utf8.IsValid(json.Span))
         {
-            problems.Add($"model '{file}': its JSON is not UTF-8 text");
+            problems.Add($"model '{file}': JSON-nya bukan teks UTF-8");
             return null;
         }
         var files = new Dictionary<string, ArraySegment<byte>>(StringComparer.Ordinal);
@@ -71,7 +71,7 @@ public static class ModGltf
         }
         catch (JsonException e)
         {
-            problems.Add($"model '{file}' is not valid JSON: {e.Message}");
+            problems.Add($"model '{file}' bukan JSON yang sah: {e.Message}");
         }
         if (problems.Count > before) return null;
 
@@ -89,7 +89,7 @@ public static class ModGltf
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The library's own check of what ours let through (accessor ranges, buffer views, references).
-            problems.Add($"model '{file}' is malformed: {OneLine(e.Message)}");
+            problems.Add($"model '{file}' rusak: {OneLine(e.Message)}");
             return null;
         }
         try
@@ -99,7 +99,7 @@ public static class ModGltf
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The library reads accessor data only when asked: what its own check let through fails here.
-            problems.Add($"model '{file}' is malformed: {OneLine(e.Message)}");
+            problems.Add($"model '{file}' rusak: {OneLine(e.Message)}");
             return null;
         }
     }
@@ -109,15 +109,15 @@ public static class ModGltf
     private static string? GlbJson(byte[] b, out ReadOnlyMemory<byte> json)
     {
         json = default;
-        if (b.Length < 20) return "it is cut off (shorter than a .glb header)";
+        if (b.Length < 20) return "terpotong (lebih pendek dari kepala .glb)";
         uint version = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(4));
         uint length = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(8));
-        if (version != 2) return $"it is a .glb of version {version}; only glTF 2.0 is read";
-        if (length != b.Length) return $"its header says {length} bytes but the file has {b.Length}";
+        if (version != 2) return $".glb versi {version}; hanya glTF 2.0 yang dibaca";
+        if (length != b.Length) return $"kepalanya menyebut {length} bita tetapi berkasnya {b.Length}";
         uint chunk = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(12));
         uint type = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(16));
-        if (type != 0x4E4F534A) return "its first chunk is not JSON";
-        if (chunk > b.Length - 20) return "its JSON chunk runs past the end of the file";
+        if (type != 0x4E4F534A) return "potongan pertamanya bukan JSON";
+        if (chunk > b.Length - 20) return "potongan JSON-nya melewati akhir berkas";
         json = b.AsMemory(20, (int)chunk);
         return null;
     }
@@ -130,19 +130,19 @@ public static class ModGltf
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
-            Add("its JSON is not an object");
+            Add("JSON-nya bukan objek");
             return;
         }
         string? version = root.TryGetProperty("asset", out JsonElement asset) && asset.ValueKind == JsonValueKind.Object
             && asset.TryGetProperty("version", out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-        if (version != "2.0") Add($"its asset version is '{version ?? "missing"}'; only glTF 2.0 is read");
+        if (version != "2.0") Add($"versi asetnya '{version ?? "tidak ada"}'; hanya glTF 2.0 yang dibaca");
 
         foreach (string key in (ReadOnlySpan<string>)["extensionsUsed", "extensionsRequired"])
         {
             foreach (JsonElement e in Items(root, key))
             {
                 string name = e.ValueKind == JsonValueKind.String ? e.GetString()! : e.ToString();
-                if (!HarmlessExtensions.Contains(name)) Add($"it uses the extension {Clip(name)}, which this game does not support");
+                if (!HarmlessExtensions.Contains(name)) Add($"memakai ekstensi {Clip(name)}, yang tidak didukung gim ini");
             }
         }
 
@@ -156,38 +156,38 @@ public static class ModGltf
 
         int primitives = 0;
         foreach (JsonElement mesh in Items(root, "meshes")) primitives += Items(mesh, "primitives").Count();
-        if (primitives > ModLimits.MaxPrimitives) Add($"it has {primitives} mesh primitives, more than {ModLimits.MaxPrimitives}");
+        if (primitives > ModLimits.MaxPrimitives) Add($"punya {primitives} primitif mesh, lebih dari {ModLimits.MaxPrimitives}");
 
         long elements = 0;
         int accessorIndex = 0;
         foreach (JsonElement a in Items(root, "accessors"))
         {
-            if (a.TryGetProperty("sparse", out _)) Add("it has a sparse accessor, which this game does not read");
+            if (a.TryGetProperty("sparse", out _)) Add("punya accessor jarang (sparse), yang tidak dibaca gim ini");
             string? type = a.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
-            if (type is not ("SCALAR" or "VEC2" or "VEC3" or "VEC4" or "MAT2" or "MAT3" or "MAT4")) Add($"accessor {accessorIndex} has no valid type (SCALAR, VEC2, …)");
+            if (type is not ("SCALAR" or "VEC2" or "VEC3" or "VEC4" or "MAT2" or "MAT3" or "MAT4")) Add($"accessor {accessorIndex} tidak punya jenis yang sah (SCALAR, VEC2, …)");
             if (!a.TryGetProperty("componentType", out JsonElement ct) || !Whole(ct, out long component) || component is not (5120 or 5121 or 5122 or 5123 or 5125 or 5126))
             {
-                Add($"accessor {accessorIndex} has no valid component type");
+                Add($"accessor {accessorIndex} tidak punya jenis komponen yang sah");
             }
             accessorIndex++;
             if (a.TryGetProperty("count", out JsonElement c) && Whole(c, out long n)) elements += Math.Max(0, n);
-            foreach (string k in (ReadOnlySpan<string>)["min", "max"]) CheckNumbers(a, k, "an accessor's " + k, Add);
+            foreach (string k in (ReadOnlySpan<string>)["min", "max"]) CheckNumbers(a, k, k + " sebuah accessor", Add);
         }
-        if (elements > ModLimits.MaxVertices * 8L) Add($"its accessors hold {elements} elements, more than {ModLimits.MaxVertices * 8L}");
+        if (elements > ModLimits.MaxVertices * 8L) Add($"accessor-nya berisi {elements} unsur, lebih dari {ModLimits.MaxVertices * 8L}");
 
         int index = 0;
         foreach (JsonElement node in Items(root, "nodes"))
         {
-            foreach (string k in (ReadOnlySpan<string>)["matrix", "translation", "rotation", "scale", "weights"]) CheckNumbers(node, k, $"node {index}'s {k}", Add);
-            if (node.TryGetProperty("name", out JsonElement nm) && nm.ValueKind == JsonValueKind.String && NameProblem(nm.GetString()!) is { } bad) Add($"node {index}'s name {bad}");
+            foreach (string k in (ReadOnlySpan<string>)["matrix", "translation", "rotation", "scale", "weights"]) CheckNumbers(node, k, $"{k} simpul {index}", Add);
+            if (node.TryGetProperty("name", out JsonElement nm) && nm.ValueKind == JsonValueKind.String && NameProblem(nm.GetString()!) is { } bad) Add($"nama simpul {index} {bad}");
             index++;
         }
         if (NodeDepthProblem(root) is { } depth) Add(depth);
 
         foreach (JsonElement m in Items(root, "materials"))
         {
-            if (m.TryGetProperty("pbrMetallicRoughness", out JsonElement pbr)) CheckNumbers(pbr, "baseColorFactor", "a material's colour", Add);
-            CheckNumbers(m, "emissiveFactor", "a material's glow", Add);
+            if (m.TryGetProperty("pbrMetallicRoughness", out JsonElement pbr)) CheckNumbers(pbr, "baseColorFactor", "warna sebuah bahan", Add);
+            CheckNumbers(m, "emissiveFactor", "pendar sebuah bahan", Add);
         }
 
         int bufferIndex = 0;
@@ -195,19 +195,19 @@ public static class ModGltf
         {
             if (buffer.TryGetProperty("byteLength", out JsonElement bl) && Whole(bl, out long len) && len > ModLimits.MaxModelBytes)
             {
-                Add($"buffer {bufferIndex} claims {len} bytes, more than {ModLimits.MaxModelBytes / (1024 * 1024)} MB");
+                Add($"buffer {bufferIndex} mengaku {len} bita, lebih dari {ModLimits.MaxModelBytes / (1024 * 1024)} MB");
             }
             if (buffer.TryGetProperty("uri", out JsonElement uri)) Fetch(uri, ModLimits.MaxModelBytes, folder, files, Add, "buffer");
-            else if (!(binary && bufferIndex == 0)) Add($"buffer {bufferIndex} has no file");
+            else if (!(binary && bufferIndex == 0)) Add($"buffer {bufferIndex} tidak punya berkas");
             bufferIndex++;
         }
         foreach (JsonElement image in Items(root, "images"))
         {
             if (image.TryGetProperty("mimeType", out JsonElement mt) && (mt.ValueKind != JsonValueKind.String || mt.GetString() is not ("image/png" or "image/jpeg")))
             {
-                Add($"a picture is of type {Clip(mt.ToString())}; only PNG and JPEG are read");
+                Add($"ada gambar berjenis {Clip(mt.ToString())}; hanya PNG dan JPEG yang dibaca");
             }
-            if (image.TryGetProperty("uri", out JsonElement uri)) Fetch(uri, ModLimits.MaxPictureBytes, folder, files, Add, "picture");
+            if (image.TryGetProperty("uri", out JsonElement uri)) Fetch(uri, ModLimits.MaxPictureBytes, folder, files, Add, "gambar");
         }
     }
 
@@ -216,7 +216,7 @@ public static class ModGltf
         string? raw = uri.ValueKind == JsonValueKind.String ? uri.GetString() : null;
         if (string.IsNullOrEmpty(raw))
         {
-            add($"a {what}'s file name is empty");
+            add($"nama berkas sebuah {what} kosong");
             return;
         }
         // Data inside the model itself is bounded by the model's own size.
@@ -228,7 +228,7 @@ public static class ModGltf
         }
         catch (UriFormatException)
         {
-            add($"a {what}'s file name '{Clip(raw)}' is not a valid URI");
+            add($"nama berkas sebuah {what} '{Clip(raw)}' bukan URI yang sah");
             return;
         }
         if (files.ContainsKey(raw)) return;
@@ -255,7 +255,7 @@ public static class ModGltf
     private static void Count(JsonElement root, string key, int max, Action<string> add)
     {
         int n = root.TryGetProperty(key, out JsonElement a) && a.ValueKind == JsonValueKind.Array ? a.GetArrayLength() : 0;
-        if (n > max) add($"it has {n} {key}, more than {max}");
+        if (n > max) add($"punya {n} {key}, lebih dari {max}");
     }
 
     private static void CheckNumbers(JsonElement owner, string key, string what, Action<string> add)
@@ -265,7 +265,7 @@ public static class ModGltf
         {
             if (n.ValueKind != JsonValueKind.Number || !n.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > 1e7)
             {
-                add($"{what} holds '{Clip(n.ToString())}', not a finite number of sensible size");
+                add($"{what} berisi '{Clip(n.ToString())}', bukan angka biasa yang wajar besarnya");
                 return;
             }
         }
@@ -281,8 +281,8 @@ public static class ModGltf
         {
             foreach (JsonElement c in Items(nodes[i], "children"))
             {
-                if (!Whole(c, out long k) || (ulong)k >= (ulong)nodes.Length) return $"node {i} names a child {Clip(c.ToString())} that does not exist";
-                if (parentOf[k] >= 0 || k == i) return $"node {k} has two parents or is its own child";
+                if (!Whole(c, out long k) || (ulong)k >= (ulong)nodes.Length) return $"simpul {i} menyebut anak {Clip(c.ToString())} yang tidak ada";
+                if (parentOf[k] >= 0 || k == i) return $"simpul {k} punya dua induk atau menjadi anaknya sendiri";
                 parentOf[k] = i;
             }
         }
@@ -291,7 +291,7 @@ public static class ModGltf
             int depth = 0;
             for (int at = i; at >= 0; at = parentOf[at])
             {
-                if (++depth > ModLimits.MaxNodeDepth) return $"its nodes nest deeper than {ModLimits.MaxNodeDepth} (or in a loop)";
+                if (++depth > ModLimits.MaxNodeDepth) return $"simpulnya bersarang lebih dalam dari {ModLimits.MaxNodeDepth} (atau berputar)";
             }
         }
         return null;
@@ -300,10 +300,10 @@ public static class ModGltf
     /// <summary>Why a name from a mod cannot be shown or used, or null for a clean one.</summary>
     public static string? NameProblem(string name)
     {
-        if (name.Length > 64) return "is longer than 64 characters";
+        if (name.Length > 64) return "lebih dari 64 karakter";
         foreach (char c in name)
         {
-            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u202E' or '\u202D' or '\u200B') return "contains a control or hidden character";
+            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u202E' or '\u202D' or '\u200B') return "berisi karakter kendali atau tersembunyi";
         }
         return null;
     }
@@ -330,7 +330,7 @@ public static class ModGltf
         SharpGLTF.Schema2.Scene? scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault();
         if (scene == null)
         {
-            problems.Add($"model '{file}' has no scene");
+            problems.Add($"model '{file}' tidak punya adegan (scene)");
             return null;
         }
         var stack = new Stack<(Node Node, int Depth)>();
@@ -343,7 +343,7 @@ public static class ModGltf
             Matrix4x4 world = node.WorldMatrix;
             if (!Finite(world))
             {
-                problems.Add($"model '{file}': node '{node.Name}' has a transform that is not finite");
+                problems.Add($"model '{file}': simpul '{node.Name}' punya transformasi yang bukan angka biasa");
                 return null;
             }
             if (!string.IsNullOrEmpty(node.Name)) points.TryAdd(node.Name, Flip(world.Translation));
@@ -358,14 +358,14 @@ public static class ModGltf
                 vertices += count;
                 if (vertices > ModLimits.MaxVertices)
                 {
-                    problems.Add($"model '{file}' has more than {ModLimits.MaxVertices} vertices");
+                    problems.Add($"model '{file}' punya lebih dari {ModLimits.MaxVertices} verteks");
                     return null;
                 }
                 IList<uint> indices = prim.IndexAccessor != null ? prim.GetIndices() : [.. Enumerable.Range(0, count - count % 3).Select(i => (uint)i)];
                 triangles += indices.Count / 3;
                 if (triangles > ModLimits.MaxTriangles)
                 {
-                    problems.Add($"model '{file}' has more than {ModLimits.MaxTriangles} triangles");
+                    problems.Add($"model '{file}' punya lebih dari {ModLimits.MaxTriangles} segitiga");
                     return null;
                 }
                 var positions = new Vector3[count];
@@ -374,13 +374,13 @@ public static class ModGltf
                     Vector3 v = p[i];
                     if (!Finite(v))
                     {
-                        problems.Add($"model '{file}': mesh '{node.Mesh.Name}' has a position that is not a finite number");
+                        problems.Add($"model '{file}': mesh '{node.Mesh.Name}' punya posisi yang bukan angka biasa");
                         return null;
                     }
                     positions[i] = Flip(Vector3.Transform(v, world));
                     if (!Finite(positions[i]) || positions[i].LengthSquared() > 1e6f)
                     {
-                        problems.Add($"model '{file}': mesh '{node.Mesh.Name}' reaches further than 1 km from the bus");
+                        problems.Add($"model '{file}': mesh '{node.Mesh.Name}' menjangkau lebih dari 1 km dari bus");
                         return null;
                     }
                 }
@@ -405,7 +405,7 @@ public static class ModGltf
                     {
                         if (!float.IsFinite(tv[i].X) || !float.IsFinite(tv[i].Y))
                         {
-                            problems.Add($"model '{file}': mesh '{node.Mesh.Name}' has a picture coordinate that is not a finite number");
+                            problems.Add($"model '{file}': mesh '{node.Mesh.Name}' punya koordinat gambar yang bukan angka biasa");
                             return null;
                         }
                         uv[i] = tv[i];
@@ -416,7 +416,7 @@ public static class ModGltf
                 {
                     if (indices[i] >= (uint)count)
                     {
-                        problems.Add($"model '{file}': mesh '{node.Mesh.Name}' has an index past its vertices");
+                        problems.Add($"model '{file}': mesh '{node.Mesh.Name}' punya indeks yang melewati verteksnya");
                         return null;
                     }
                     idx[i] = (int)indices[i];
@@ -439,7 +439,7 @@ public static class ModGltf
         }
         if (parts.Count == 0)
         {
-            problems.Add($"model '{file}' has no triangles to draw");
+            problems.Add($"model '{file}' tidak punya segitiga untuk digambar");
             return null;
         }
         return new ModModel { Parts = parts, Points = points, BodyPicture = body, GlassPicture = glass, TriangleCount = triangles };
@@ -466,12 +466,12 @@ public static class ModGltf
                 byte[] bytes = image.Content.Content.ToArray();
                 if (!PictureReader.TryDecode(bytes, out picture, out string? problem))
                 {
-                    problems.Add($"model '{file}': material '{name}''s picture {problem}");
+                    problems.Add($"model '{file}': gambar bahan '{name}': {ModTexts.Reader(problem)}");
                     return default;
                 }
                 if (PictureProblem(picture!, ref pixels) is { } big)
                 {
-                    problems.Add($"model '{file}': material '{name}''s picture {big}");
+                    problems.Add($"model '{file}': gambar bahan '{name}' {big}");
                     return default;
                 }
                 picture!.Name = name;
@@ -487,10 +487,10 @@ public static class ModGltf
         long n = (long)picture.Width * picture.Height;
         if (picture.Width > ModLimits.MaxPictureSide || picture.Height > ModLimits.MaxPictureSide || n > ModLimits.MaxPicturePixels)
         {
-            return $"is {picture.Width}×{picture.Height} pixels, more than {ModLimits.MaxPicturePixels / 1_000_000.0:F1} million";
+            return FormattableString.Invariant($"berukuran {picture.Width}×{picture.Height} piksel, lebih dari {ModLimits.MaxPicturePixels / 1_000_000.0:F1} juta");
         }
         pixels += n;
-        return pixels > ModLimits.MaxModPixels ? $"brings the mod's pictures past {ModLimits.MaxModPixels / 1_000_000.0:F1} million pixels" : null;
+        return pixels > ModLimits.MaxModPixels ? FormattableString.Invariant($"membuat gambar-gambar mod melewati {ModLimits.MaxModPixels / 1_000_000.0:F1} juta piksel") : null;
     }
 
     // glTF's +X is the model's left; ours is the bus's right.

@@ -21,18 +21,18 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         _asked.Add(key);
         if (!obj.TryGetProperty(key, out JsonElement e))
         {
-            if (required) Problem($"{Name(key)} is missing");
+            if (required) Problem($"{Name(key)} tidak ada");
             return null;
         }
         if (e.ValueKind != JsonValueKind.String)
         {
-            Problem($"{Name(key)} should be text");
+            Problem($"{Name(key)} harus berupa teks");
             return null;
         }
         string s = e.GetString()!.Trim();
         if (s.Length == 0 || s.Length > maxLength)
         {
-            Problem($"{Name(key)} should be 1 to {maxLength} characters long");
+            Problem($"{Name(key)} harus sepanjang 1 sampai {maxLength} karakter");
             return null;
         }
         if (ModGltf.NameProblem(s) is { } bad)
@@ -49,12 +49,12 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         if (!obj.TryGetProperty(key, out JsonElement e)) return null;
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
         {
-            Problem($"{Name(key)} should be a finite number");
+            Problem($"{Name(key)} harus berupa angka biasa");
             return null;
         }
         if (d < min || d > max)
         {
-            Problem($"{Name(key)} is {d.ToString("G6", CultureInfo.InvariantCulture)}, outside {Show(min)}..{Show(max)}");
+            Problem($"{Name(key)} bernilai {d.ToString("G6", CultureInfo.InvariantCulture)}, di luar {Show(min)}..{Show(max)}");
             return null;
         }
         return (float)d;
@@ -66,7 +66,7 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         if (f is not { } v) return null;
         if (v != MathF.Floor(v))
         {
-            Problem($"{Name(key)} should be a whole number");
+            Problem($"{Name(key)} harus bilangan bulat");
             return null;
         }
         return (int)v;
@@ -78,7 +78,7 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         if (!obj.TryGetProperty(key, out JsonElement e)) return null;
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < minCount || e.GetArrayLength() > maxCount)
         {
-            Problem($"{Name(key)} should be a list of {minCount} to {maxCount} numbers");
+            Problem($"{Name(key)} harus berupa daftar {minCount} sampai {maxCount} angka");
             return null;
         }
         var values = new float[e.GetArrayLength()];
@@ -87,7 +87,7 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         {
             if (n.ValueKind != JsonValueKind.Number || !n.TryGetDouble(out double d) || !double.IsFinite(d) || d < min || d > max)
             {
-                Problem($"{Name(key)}[{i}] should be a finite number in {Show(min)}..{Show(max)}");
+                Problem($"{Name(key)}[{i}] harus angka biasa di {Show(min)}..{Show(max)}");
                 return null;
             }
             values[i++] = (float)d;
@@ -102,7 +102,7 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         if (!obj.TryGetProperty(key, out JsonElement e)) return null;
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < minCount || e.GetArrayLength() > maxCount)
         {
-            Problem($"{Name(key)} should be a list of {minCount} to {maxCount} pairs [x, y]");
+            Problem($"{Name(key)} harus berupa daftar {minCount} sampai {maxCount} pasangan [x, y]");
             return null;
         }
         var pairs = new Vector2[e.GetArrayLength()];
@@ -112,7 +112,7 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
             if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2 || !Finite(pair[0], out double x) || !Finite(pair[1], out double y)
                 || x < lo.X || x > hi.X || y < lo.Y || y > hi.Y || (i > 0 && x <= pairs[i - 1].X))
             {
-                Problem($"{Name(key)}[{i}] should be [x, y] with x in {Show(lo.X)}..{Show(hi.X)} (rising) and y in {Show(lo.Y)}..{Show(hi.Y)}");
+                Problem($"{Name(key)}[{i}] harus [x, y] dengan x di {Show(lo.X)}..{Show(hi.X)} (naik) dan y di {Show(lo.Y)}..{Show(hi.Y)}");
                 return null;
             }
             pairs[i++] = new Vector2((float)x, (float)y);
@@ -137,7 +137,7 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
             string node = e.GetString()!;
             if (nodes == null || !nodes.TryGetValue(node, out p))
             {
-                Problem($"{Name(key)} names the node '{Clip(node)}', which the model does not have");
+                Problem($"{Name(key)} menyebut simpul '{Clip(node)}', yang tidak ada di model");
                 return null;
             }
         }
@@ -149,7 +149,7 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         }
         if (p.X < lo.X || p.Y < lo.Y || p.Z < lo.Z || p.X > hi.X || p.Y > hi.Y || p.Z > hi.Z)
         {
-            Problem($"{Name(key)} ({p.X:F2}, {p.Y:F2}, {p.Z:F2}) is outside the bus");
+            Problem($"{Name(key)} ({p.X:F2}, {p.Y:F2}, {p.Z:F2}) ada di luar bus");
             return null;
         }
         return p;
@@ -160,12 +160,12 @@ public sealed class ModJson(JsonElement obj, string where, List<string> problems
         _asked.Add(key);
         if (!obj.TryGetProperty(key, out JsonElement e))
         {
-            if (required) Problem($"{Name(key)} is missing");
+            if (required) Problem($"{Name(key)} tidak ada");
             return null;
         }
         if (e.ValueKind != JsonValueKind.Object)
         {
-            Problem($"{Name(key)} should be an object {{ … }}");
+            Problem($"{Name(key)} harus berupa objek {{ … }}");
             return null;
         }
         return new ModJson(e, where.Length == 0 ? key : where + "." + key, problems);

@@ -10,18 +10,19 @@ public static class ModKit
     {
         if (!Directory.Exists(dir))
         {
-            output.WriteLine($"{dir}: there is no such folder");
+            output.WriteLine($"{dir}: folder itu tidak ada");
             return 1;
         }
         ModReport r = ModLoader.Read(dir);
-        if (r.State == ModState.Loaded && r.Kind == ModKind.Livery && !BusCatalogue.All.Any(b => ModLoader.Matches(b, r.LiveryFor!)))
+        string? forBus = r.Kind == ModKind.Livery ? r.LiveryFor : r.Kind == ModKind.Horn ? r.HornFor : null;
+        if (r.State == ModState.Loaded && forBus != null && !BusCatalogue.All.Any(b => ModLoader.Matches(b, forBus)))
         {
-            r.Warnings.Add($"its bus '{r.LiveryFor}' is not one of the game's own: it loads only beside a mod bus of that name");
+            r.Warnings.Add($"busnya '{forBus}' bukan bus gim ini: mod ini hanya dimuat bersama bus mod bernama itu");
         }
-        output.WriteLine($"{r.Name} {r.Version} ({r.Kind?.ToString().ToLowerInvariant() ?? "?"}) by {(r.Author.Length > 0 ? r.Author : "?")}: {(r.State == ModState.Loaded ? "would load" : "would be refused")}");
-        foreach (string p in r.Problems) output.WriteLine("  problem: " + p);
-        foreach (string w in r.Warnings) output.WriteLine("  warning: " + w);
-        if (r.Bus?.ModModel is { } m) output.WriteLine($"  model: {m.Parts.Count} pieces, {m.TriangleCount} triangles");
+        output.WriteLine($"{r.Name} {r.Version} ({r.Kind?.ToString().ToLowerInvariant() ?? "?"}) oleh {(r.Author.Length > 0 ? r.Author : "?")}: {(r.State == ModState.Loaded ? "akan dimuat" : "akan ditolak")}");
+        foreach (string p in r.Problems) output.WriteLine("  masalah: " + p);
+        foreach (string w in r.Warnings) output.WriteLine("  catatan: " + w);
+        if (r.Bus?.ModModel is { } m) output.WriteLine($"  model: {m.Parts.Count} bagian, {m.TriangleCount} segitiga");
         return r.State == ModState.Loaded ? 0 : 1;
     }
 

@@ -52,7 +52,7 @@ public static class ModLoader
             ModReport r = Read(dir, off);
             if (r.Name.Length > 0 && r.Kind != null)
             {
-                if (names.TryGetValue(r.Name, out string? first)) r.Refuse($"another mod (folder '{first}') has the same name");
+                if (names.TryGetValue(r.Name, out string? first)) r.Refuse($"mod lain (folder '{first}') bernama sama");
                 else names[r.Name] = Path.GetFileName(dir);
             }
             reports.Add(r);
@@ -60,7 +60,7 @@ public static class ModLoader
         if (dirs.Length > ModLimits.MaxModFolders)
         {
             var extra = new ModReport { Folder = folder, Name = $"+{dirs.Length - ModLimits.MaxModFolders}" };
-            extra.Refuse($"only the first {ModLimits.MaxModFolders} mod folders are read");
+            extra.Refuse($"hanya {ModLimits.MaxModFolders} folder mod pertama yang dibaca");
             reports.Add(extra);
         }
 
@@ -69,15 +69,26 @@ public static class ModLoader
         {
             if (r.State != ModState.Loaded || r.Kind != ModKind.Livery) continue;
             bool found = builtInBuses.Any(b => Matches(b, r.LiveryFor!)) || reports.Any(o => o.State == ModState.Loaded && o.Bus != null && Matches(o.Bus, r.LiveryFor!));
-            if (!found) r.Refuse($"its bus '{r.LiveryFor}' is neither one of the game's buses nor a mod bus that loaded");
+            if (!found) r.Refuse($"busnya '{r.LiveryFor}' bukan bus gim ini maupun bus mod yang dimuat");
         }
-        // One horn is heard: the first that loaded.
-        ModReport? horn = null;
+        // One horn is heard for each bus: the first that loaded for it by name, else the first for every bus.
+        var horns = new Dictionary<string, ModReport>(StringComparer.Ordinal);
         foreach (ModReport r in reports)
         {
             if (r.State != ModState.Loaded || r.Kind != ModKind.Horn) continue;
-            if (horn == null) horn = r;
-            else r.Refuse($"the horn mod '{horn.Name}' is already on; switch one of them off");
+            BusDesign? bus = null;
+            if (r.HornFor != null)
+            {
+                bus = builtInBuses.FirstOrDefault(b => Matches(b, r.HornFor)) ?? reports.FirstOrDefault(o => o.State == ModState.Loaded && o.Bus != null && Matches(o.Bus, r.HornFor))?.Bus;
+                if (bus == null)
+                {
+                    r.Refuse($"busnya '{r.HornFor}' bukan bus gim ini maupun bus mod yang dimuat");
+                    continue;
+                }
+            }
+            string key = bus?.Id ?? "";
+            if (horns.TryGetValue(key, out ModReport? first)) r.Refuse(bus == null ? $"mod klakson '{first.Name}' sudah menyala untuk semua bus; matikan salah satunya" : $"mod klakson '{first.Name}' sudah menyala untuk '{r.HornFor}'; matikan salah satunya");
+            else horns[key] = r;
         }
         return reports;
     }
@@ -96,7 +107,7 @@ public static class ModLoader
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A fault of ours that a mod found: the mod is refused and said why, the game goes on.
-            r.Refuse("it could not be read: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
+            r.Refuse("tidak bisa dibaca: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
         }
         // A mod the player switched off stays quiet, however broken: that is what switching it off is for.
         if (off != null && off.Contains(r.Name))
@@ -116,7 +127,7 @@ public static class ModLoader
     {
         if (new DirectoryInfo(dir).LinkTarget != null)
         {
-            r.Refuse("the mod's folder is a link; put the mod itself in the mods folder");
+            r.Refuse("folder mod ini adalah tautan; taruh mod itu sendiri di folder mod");
             return;
         }
         var folder = new ModFolder(dir);
@@ -130,7 +141,7 @@ public static class ModLoader
         if (r.Problems.Count > 0) return;
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            r.Refuse("mod.json is not an object { … }");
+            r.Refuse("mod.json bukan objek { … }");
             return;
         }
         var json = new ModJson(doc.RootElement, "", r.Problems);
@@ -147,7 +158,7 @@ public static class ModLoader
             "world" => ModKind.World,
             _ => null,
         };
-        if (kind != null && r.Kind == null) r.Refuse($"\"kind\" is '{kind}'; it should be bus, livery, horn or world");
+        if (kind != null && r.Kind == null) r.Refuse($"\"kind\" bernilai '{kind}'; harus bus, livery, horn atau world");
         if (r.GameVersion.Length > 0 && VersionProblem(r.GameVersion) is { } bad) r.Refuse(bad);
         if (r.Problems.Count > 0) return;
         if (off != null && off.Contains(r.Name))
@@ -162,7 +173,7 @@ public static class ModLoader
             case ModKind.Horn: ReadHorn(r, folder, json.Object("horn", true)); break;
             default: ReadWorld(r, folder, json.Object("world", true)); break;
         }
-        foreach (string unknown in json.UnknownFields()) r.Warnings.Add($"{unknown} is not a field of mod.json; it is ignored");
+        foreach (string unknown in json.UnknownFields()) r.Warnings.Add($"{unknown} bukan isian mod.json; diabaikan");
         if (r.Problems.Count == 0) r.State = ModState.Loaded;
     }
 
@@ -175,14 +186,14 @@ public static class ModLoader
             // The JSON reader leaves strings unchecked until they are read: refuse broken text up front.
             if (!System.Text.Unicode.Utf8.IsValid(bytes))
             {
-                r.Refuse("mod.json is not UTF-8 text");
+                r.Refuse("mod.json bukan teks UTF-8");
                 return JsonDocument.Parse("{}");
             }
             return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
-            r.Refuse("mod.json is not valid JSON: " + e.Message.ReplaceLineEndings(" "));
+            r.Refuse("mod.json bukan JSON yang sah: " + e.Message.ReplaceLineEndings(" "));
             return JsonDocument.Parse("{}");
         }
     }
@@ -190,10 +201,10 @@ public static class ModLoader
     /// <summary>Why a mod's game version cannot be used: not a version, or made for a newer game than this one.</summary>
     public static string? VersionProblem(string wanted)
     {
-        if (!System.Version.TryParse(wanted.Contains('.', StringComparison.Ordinal) ? wanted : wanted + ".0", out Version? v)) return $"\"gameVersion\" '{wanted}' is not a version such as 0.1.0";
+        if (!System.Version.TryParse(wanted.Contains('.', StringComparison.Ordinal) ? wanted : wanted + ".0", out Version? v)) return $"\"gameVersion\" '{wanted}' bukan versi seperti 0.1.0";
         if (System.Version.TryParse(AppInfo.Version, out Version? game) && (v.Major > game.Major || (v.Major == game.Major && v.Minor > game.Minor)))
         {
-            return $"it was made for game version {wanted}, newer than this game ({AppInfo.Version})";
+            return $"dibuat untuk gim versi {wanted}, lebih baru dari gim ini ({AppInfo.Version})";
         }
         return null;
     }
@@ -211,7 +222,7 @@ public static class ModLoader
         float width = bus.Number("widthM", 1.8f, 3f) ?? d.Width;
         float height = bus.Number("heightM", 2.2f, 4.8f) ?? d.Height;
         float wheelbase = bus.Number("wheelbaseM", 2f, 16f) ?? MathF.Min(d.Wheelbase, length * 0.6f);
-        if (wheelbase > length * 0.85f) r.Refuse($"\"bus.wheelbaseM\" {wheelbase} is longer than the bus allows ({length * 0.85f:F1} m)");
+        if (wheelbase > length * 0.85f) r.Refuse(FormattableString.Invariant($"\"bus.wheelbaseM\" {wheelbase} lebih panjang dari yang diizinkan bus ({length * 0.85f:F1} m)"));
         float radius = bus.Number("wheelRadiusM", 0.3f, 0.7f) ?? d.WheelRadius;
         var lo = new Vector3(-width, 0f, -length);
         var hi = new Vector3(width, height * 1.5f, length);
@@ -224,12 +235,12 @@ public static class ModLoader
             curve = engine.Pairs("torqueCurve", 2, 16, new Vector2(0f, 0f), new Vector2(6000f, 1f));
             if (engine.Number("powerKw", 50f, 800f) is { } kw)
             {
-                if (torque != null) r.Refuse("\"bus.engine\" gives both \"maxTorqueNm\" and \"powerKw\"; give one");
+                if (torque != null) r.Refuse("\"bus.engine\" memberi \"maxTorqueNm\" dan \"powerKw\" sekaligus; beri salah satu");
                 // Peak torque such that the curve's best point gives that power.
                 Vector2[] shape = curve ?? new VehicleDynamics().TorqueCurve;
                 float best = 0f;
                 foreach (Vector2 p in shape) best = MathF.Max(best, p.X * p.Y * 2f * MathF.PI / 60f);
-                if (best <= 0f) r.Refuse("\"bus.engine.torqueCurve\" gives no power anywhere");
+                if (best <= 0f) r.Refuse("\"bus.engine.torqueCurve\" tidak memberi tenaga di mana pun");
                 else torque = kw * 1000f / best;
             }
             gears = engine.Numbers("gears", 1, 10, 0.3f, 12f);
@@ -237,11 +248,11 @@ public static class ModLoader
             {
                 if (gears[i] >= gears[i - 1])
                 {
-                    r.Refuse("\"bus.engine.gears\" should go down from first gear to top gear");
+                    r.Refuse("\"bus.engine.gears\" harus menurun dari gigi satu ke gigi teratas");
                     gears = null;
                 }
             }
-            foreach (string u in engine.UnknownFields()) r.Warnings.Add($"{u} is not a field of the engine; it is ignored");
+            foreach (string u in engine.UnknownFields()) r.Warnings.Add($"{u} bukan isian mesin; diabaikan");
         }
         float mass = bus.Number("massKg", 1000f, 60000f) ?? d.Mass;
         float top = bus.Number("topSpeedKmh", 30f, 160f) ?? d.TopSpeedKmh;
@@ -273,16 +284,41 @@ public static class ModLoader
             MirrorAt = bus.Point("mirror", lo, hi, model.Points),
             Track = bus.Number("trackM", 1.2f, 3f),
             RearAxles = bus.Whole("rearAxles", 1, 2),
+            Drive = DriveOf(r, bus.Text("drive", 8, false)),
+            RearSteer = bus.Number("rearSteer", 0f, 1f),
+            FrontIndicator = bus.Point("frontIndicator", lo, hi, model.Points),
+            RearIndicator = bus.Point("rearIndicator", lo, hi, model.Points),
+            Seats = bus.Whole("seats", 1, 120),
+            Standing = bus.Whole("standing", 0, 150),
         };
-        if (design.Track > width) r.Refuse($"\"bus.trackM\" {design.Track} is wider than the bus ({width} m)");
-        foreach (string u in bus.UnknownFields()) r.Warnings.Add($"{u} is not a field of a bus; it is ignored");
+        if (design.Track > width) r.Refuse(FormattableString.Invariant($"\"bus.trackM\" {design.Track} lebih lebar dari bus ({width} m)"));
+        if (design.RearSteer > 0f && (design.RearAxles ?? (length >= 13f ? 2 : 1)) != 2)
+        {
+            r.Warnings.Add("\"rearSteer\" butuh dua gandar belakang (\"rearAxles\": 2); roda belakang tidak berbelok");
+            design = design with { RearSteer = null };
+        }
+        foreach (string u in bus.UnknownFields()) r.Warnings.Add($"{u} bukan isian bus; diabaikan");
         // A model far off the size the physics is given drives as the numbers say, not as it looks.
         Bounds b = BoundsOf(model);
         if (MathF.Abs(b.Size.Z - length) > length * 0.3f || MathF.Abs(b.Size.X - width) > width * 0.3f)
         {
-            r.Warnings.Add($"the model is {b.Size.X:F1} × {b.Size.Z:F1} m but the bus is {width:F1} × {length:F1} m; check \"lengthM\" and \"widthM\"");
+            r.Warnings.Add(FormattableString.Invariant($"modelnya {b.Size.X:F1} × {b.Size.Z:F1} m tetapi busnya {width:F1} × {length:F1} m; periksa \"lengthM\" dan \"widthM\""));
         }
         r.Bus = design;
+    }
+
+    private static DrivenWheels? DriveOf(ModReport r, string? drive)
+    {
+        switch (drive)
+        {
+            case null: return null;
+            case "rear": return DrivenWheels.Rear;
+            case "front": return DrivenWheels.Front;
+            case "all": return DrivenWheels.All;
+            default:
+                r.Refuse($"\"bus.drive\" bernilai '{drive}'; harus rear, front atau all");
+                return null;
+        }
     }
 
     private static Bounds BoundsOf(ModModel model)
@@ -302,17 +338,17 @@ public static class ModLoader
     {
         if (world == null) return;
         string? file = world.Text("file", 200, true);
-        foreach (string u in world.UnknownFields()) r.Warnings.Add($"{u} is not a field of a world; it is ignored");
+        foreach (string u in world.UnknownFields()) r.Warnings.Add($"{u} bukan isian dunia; diabaikan");
         if (file == null) return;
         byte[]? bytes = folder.Read(file, ModLimits.MaxWorldBytes, out string? problem);
         if (bytes == null)
         {
-            r.Refuse("world " + problem);
+            r.Refuse("dunia " + problem);
             return;
         }
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
-            r.Refuse($"world '{file}' is not UTF-8 text");
+            r.Refuse($"dunia '{file}' bukan teks UTF-8");
             return;
         }
         ReadOnlySpan<byte> span = bytes;
@@ -324,7 +360,7 @@ public static class ModLoader
         }
         catch (World.WorldFileException e)
         {
-            foreach (string fault in e.Faults) r.Refuse($"world '{file}': {fault}");
+            foreach (string fault in e.Faults) r.Refuse($"dunia '{file}': {fault}");
             return;
         }
         r.WorldText = text;
@@ -341,7 +377,7 @@ public static class ModLoader
         if (body != null) r.LiveryBody = Picture(r, folder, body, ref pixels);
         string? glass = livery.Text("glass", 200, false);
         if (glass != null) r.LiveryGlass = Picture(r, folder, glass, ref pixels);
-        foreach (string u in livery.UnknownFields()) r.Warnings.Add($"{u} is not a field of a livery; it is ignored");
+        foreach (string u in livery.UnknownFields()) r.Warnings.Add($"{u} bukan isian livery; diabaikan");
     }
 
     private static Texture? Picture(ModReport r, ModFolder folder, string file, ref long pixels)
@@ -349,17 +385,17 @@ public static class ModLoader
         byte[]? bytes = folder.Read(file, ModLimits.MaxPictureBytes, out string? problem);
         if (bytes == null)
         {
-            r.Refuse("picture " + problem);
+            r.Refuse("gambar " + problem);
             return null;
         }
         if (!PictureReader.TryDecode(bytes, out Texture? picture, out problem))
         {
-            r.Refuse($"picture '{file}': {problem}");
+            r.Refuse($"gambar '{file}': {ModTexts.Reader(problem)}");
             return null;
         }
         if (ModGltf.PictureProblem(picture!, ref pixels) is { } big)
         {
-            r.Refuse($"picture '{file}' {big}");
+            r.Refuse($"gambar '{file}' {big}");
             return null;
         }
         picture!.Name = r.Name + "/" + file;
@@ -369,12 +405,13 @@ public static class ModLoader
     private static void ReadHorn(ModReport r, ModFolder folder, ModJson? horn)
     {
         if (horn == null) return;
+        r.HornFor = horn.Text("bus", ModLimits.MaxNameLength + 4, false);
         string? plain = horn.Text("horn", 200, false);
         string? melody = horn.Text("telolet", 200, false);
-        if (plain == null && melody == null && r.Problems.Count == 0) r.Refuse("\"horn\" names neither a \"horn\" nor a \"telolet\" sound");
+        if (plain == null && melody == null && r.Problems.Count == 0) r.Refuse("\"horn\" tidak menyebut suara \"horn\" maupun \"telolet\"");
         if (plain != null) r.Horn = Sound(r, folder, plain);
         if (melody != null) r.Telolet = Sound(r, folder, melody);
-        foreach (string u in horn.UnknownFields()) r.Warnings.Add($"{u} is not a field of a horn; it is ignored");
+        foreach (string u in horn.UnknownFields()) r.Warnings.Add($"{u} bukan isian klakson; diabaikan");
     }
 
     private static AudioClip? Sound(ModReport r, ModFolder folder, string file)
@@ -382,11 +419,11 @@ public static class ModLoader
         byte[]? bytes = folder.Read(file, ModLimits.MaxSoundBytes, out string? problem);
         if (bytes == null)
         {
-            r.Refuse("sound " + problem);
+            r.Refuse("suara " + problem);
             return null;
         }
         AudioClip? clip = ModSound.Decode(r.Name + "/" + file, bytes, out problem);
-        if (clip == null) r.Refuse($"sound '{file}': {problem}");
+        if (clip == null) r.Refuse($"suara '{file}': {problem}");
         return clip;
     }
 }

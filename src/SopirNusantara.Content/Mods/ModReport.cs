@@ -30,6 +30,9 @@ public sealed class ModReport
     public Texture? LiveryBody { get; set; }
     public Texture? LiveryGlass { get; set; }
     public AudioClip? Horn { get; set; }
+
+    /// <summary>A horn's bus, by the catalogue id or the name the garage shows; null for every bus.</summary>
+    public string? HornFor { get; set; }
     public AudioClip? Telolet { get; set; }
 
     /// <summary>A world mod's file, read and checked by the world loader: the text the gameplay scene is built from.</summary>

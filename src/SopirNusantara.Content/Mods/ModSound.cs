@@ -18,13 +18,13 @@ public static class ModSound
         {
             if (bytes.Length >= 12 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) && bytes.AsSpan(8, 4).SequenceEqual("WAVE"u8)) return Wav(name, bytes, out problem);
             if (bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("OggS"u8)) return Ogg(name, bytes, out problem);
-            problem = "it is neither a WAV nor an Ogg Vorbis sound";
+            problem = "bukan suara WAV maupun Ogg Vorbis";
             return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder's own complaint about a broken stream: the mod is refused with it, the game goes on.
-            problem = "it could not be decoded (" + e.Message + ")";
+            problem = "tidak bisa diuraikan (" + e.Message + ")";
             return null;
         }
     }
@@ -39,7 +39,7 @@ public static class ModSound
             ReadOnlySpan<byte> id = b.AsSpan(at, 4);
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at + 4));
             at += 8;
-            if (size > b.Length - at) return Fail("it is cut off (a chunk runs past the end of the file)", out problem);
+            if (size > b.Length - at) return Fail("terpotong (ada potongan yang melewati akhir berkas)", out problem);
             if (id.SequenceEqual("fmt "u8) && size >= 16)
             {
                 format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(at));
@@ -55,16 +55,16 @@ public static class ModSound
             }
             at += (int)size + (int)(size & 1);
         }
-        if (channels == 0) return Fail("its format chunk is missing", out problem);
-        if (!haveData) return Fail("its sound data is missing", out problem);
+        if (channels == 0) return Fail("potongan formatnya tidak ada", out problem);
+        if (!haveData) return Fail("data suaranya tidak ada", out problem);
         if (ShapeProblem(channels, rate) is { } bad) return Fail(bad, out problem);
         bool pcm = format == 1 && bits is 8 or 16 or 24 or 32;
         bool flt = format == 3 && bits == 32;
-        if (!pcm && !flt) return Fail($"its samples are of a kind not read here (format {format}, {bits} bits); use 16-bit PCM", out problem);
+        if (!pcm && !flt) return Fail($"jenis sampelnya tidak dibaca di sini (format {format}, {bits} bit); pakai PCM 16 bit", out problem);
         int bytesPer = bits / 8;
         long frames = data.Length / (bytesPer * channels);
         if (frames > (long)(ModLimits.MaxSoundSeconds * rate)) return Fail(TooLong(frames / (float)rate), out problem);
-        if (frames == 0) return Fail("it holds no samples", out problem);
+        if (frames == 0) return Fail("tidak berisi sampel", out problem);
         var mono = new float[frames];
         for (long f = 0; f < frames; f++)
         {
@@ -82,7 +82,7 @@ public static class ModSound
                     };
             }
             float v = sum / channels;
-            if (!float.IsFinite(v)) return Fail("it holds samples that are not numbers", out problem);
+            if (!float.IsFinite(v)) return Fail("berisi sampel yang bukan angka", out problem);
             mono[f] = Math.Clamp(v, -1f, 1f);
         }
         problem = null;
@@ -106,24 +106,24 @@ public static class ModSound
                 float sum = 0f;
                 for (int c = 0; c < channels; c++) sum += buffer[i + c];
                 float v = sum / channels;
-                if (!float.IsFinite(v)) return Fail("it holds samples that are not numbers", out problem);
+                if (!float.IsFinite(v)) return Fail("berisi sampel yang bukan angka", out problem);
                 mono.Add(Math.Clamp(v, -1f, 1f));
             }
-            if (mono.Count > cap) return Fail(TooLong(mono.Count / (float)rate) + " at least", out problem);
+            if (mono.Count > cap) return Fail(TooLong(mono.Count / (float)rate) + " paling sedikit", out problem);
         }
-        if (mono.Count == 0) return Fail("it holds no samples", out problem);
+        if (mono.Count == 0) return Fail("tidak berisi sampel", out problem);
         problem = null;
         return new AudioClip(name, [.. mono], rate);
     }
 
     private static string? ShapeProblem(int channels, int rate)
     {
-        if (channels is < 1 or > 2) return $"it has {channels} channels; a horn has one or two";
-        if (rate is < ModLimits.MinSampleRate or > ModLimits.MaxSampleRate) return $"its sample rate {rate} Hz is outside {ModLimits.MinSampleRate}..{ModLimits.MaxSampleRate}";
+        if (channels is < 1 or > 2) return $"salurannya {channels}; klakson punya satu atau dua";
+        if (rate is < ModLimits.MinSampleRate or > ModLimits.MaxSampleRate) return $"laju sampelnya {rate} Hz di luar {ModLimits.MinSampleRate}..{ModLimits.MaxSampleRate}";
         return null;
     }
 
-    private static string TooLong(float seconds) => $"it lasts {seconds:F1} s, more than {ModLimits.MaxSoundSeconds:F0} s";
+    private static string TooLong(float seconds) => $"panjangnya {seconds:F1} dtk, lebih dari {ModLimits.MaxSoundSeconds:F0} dtk";
 
     private static AudioClip? Fail(string why, out string? problem)
     {

@@ -11,4 +11,7 @@ public enum ModState
 
     /// <summary>Switched off by the player in the mods panel; not read beyond its mod.json.</summary>
     Off,
+
+    /// <summary>Just switched on; the scan under way says how it fares.</summary>
+    Reading,
 }

@@ -23,6 +23,7 @@ public sealed class ModsPanel : Component
 
     private int _page;
     private bool _changed;
+    private int _shownVersion = -1;
 
     private ModSystem Mods => Engine.GetSystem<ModSystem>();
 
@@ -54,7 +55,7 @@ public sealed class ModsPanel : Component
     public void Switch(int row)
     {
         int i = _page * RowsPerPage + row;
-        IReadOnlyList<ModReport> all = Mods.Reports;
+        IReadOnlyList<ModReport> all = Mods.Latest;
         if (i >= all.Count || all[i].Folder == Mods.Folder) return;
         if (all[i].Kind == ModKind.World)
         {
@@ -71,21 +72,30 @@ public sealed class ModsPanel : Component
 
     private void Turn(int by)
     {
-        int pages = Math.Max(1, (Mods.Reports.Count + RowsPerPage - 1) / RowsPerPage);
+        int pages = Math.Max(1, (Mods.Latest.Count + RowsPerPage - 1) / RowsPerPage);
         _page = Math.Clamp(_page + by, 0, pages - 1);
         Refresh();
     }
 
+    // A scan that ends while the panel is open shows at once.
+    protected override void OnFrame()
+    {
+        if (_shownVersion != Mods.Version) Refresh();
+    }
+
+    /// <summary>Shows the mods as last read, without waiting for a scan under way.</summary>
     public void Refresh()
     {
-        IReadOnlyList<ModReport> all = Mods.Reports;
+        _shownVersion = Mods.Version;
+        IReadOnlyList<ModReport> all = Mods.Latest;
         int pages = Math.Max(1, (all.Count + RowsPerPage - 1) / RowsPerPage);
         _page = Math.Clamp(_page, 0, pages - 1);
         if (Header != null)
         {
-            Header.Text = all.Count == 0
+            Header.Text = Mods.Scanning && all.Count == 0 ? ModSystem.ScanningNotice : all.Count == 0
                 ? "Belum ada mod. Taruh tiap mod dalam foldernya sendiri di " + (Mods.Folder ?? "folder mod")
-                : $"{all.Count(r => r.State == ModState.Loaded)} dimuat, {all.Count(r => r.State == ModState.Refused)} ditolak, {all.Count(r => r.State == ModState.Off)} mati — {Mods.Folder}";
+                : (Mods.Scanning ? ModSystem.ScanningNotice + " " : "")
+                  + $"{all.Count(r => r.State == ModState.Loaded)} dimuat, {all.Count(r => r.State == ModState.Refused)} ditolak, {all.Count(r => r.State == ModState.Off)} mati — {Mods.Folder}";
         }
         if (PageText != null) PageText.Text = $"{_page + 1}/{pages}";
         for (int row = 0; row < RowsPerPage; row++)
@@ -108,6 +118,7 @@ public sealed class ModsPanel : Component
             {
                 ModState.Loaded => (r.Warnings.Count > 0 ? "Dimuat. Catatan: " + r.Warnings[0] : "Dimuat", LoadedColour),
                 ModState.Off => ("Mati", OffColour),
+                ModState.Reading => (ModSystem.ScanningNotice, OffColour),
                 _ => ("Ditolak: " + string.Join("; ", r.Problems), RefusedColour),
             };
             // Two lines fit a row; the whole list is in the log and from --check-mod.

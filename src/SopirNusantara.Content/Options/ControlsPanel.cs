@@ -65,7 +65,7 @@ public sealed class ControlsPanel : Component
     public void Listen(DrivingAction action)
     {
         _waiting = action;
-        for (int i = 0; i < _padWas.Length; i++) _padWas[i] = Input.GetGamepadButton((GamepadButton)i);
+        for (int i = 0; i < _padWas.Length; i++) _padWas[i] = Engine.Input.GetGamepadButton((GamepadButton)i);
         Refresh();
     }
 
@@ -79,7 +79,7 @@ public sealed class ControlsPanel : Component
     public void ResetAll()
     {
         _waiting = null;
-        new ControlBindings(Settings).ResetAll();
+        new ControlBindings(Engine.Settings).ResetAll();
         Refresh();
         Applied?.Invoke();
     }
@@ -87,7 +87,7 @@ public sealed class ControlsPanel : Component
     /// <summary>Binds a key (or pad button) to the action waiting for one, as a press would.</summary>
     public void Bind(DrivingAction action, Key key, GamepadButton? pad = null)
     {
-        var bindings = new ControlBindings(Settings);
+        var bindings = new ControlBindings(Engine.Settings);
         bool ok = pad is { } p ? Apply(bindings, action, p) : bindings.SetKey(action, key);
         _waiting = null;
         Refresh();
@@ -111,7 +111,7 @@ public sealed class ControlsPanel : Component
     protected override void OnFrame()
     {
         if (_waiting is not { } action) return;
-        InputState input = Input;
+        InputState input = Engine.Input;
         if (input.GetKeyDown(Key.Escape))
         {
             Cancel();
@@ -138,7 +138,7 @@ public sealed class ControlsPanel : Component
 
     private void Refresh()
     {
-        var b = new ControlBindings(Settings);
+        var b = new ControlBindings(Engine.Settings);
         int conflicts = 0;
         foreach (var (action, _, text, face) in _rows)
         {

@@ -30,8 +30,8 @@ public sealed class DrivingKeyBindings : Component
 
     public void Apply()
     {
-        var b = new ControlBindings(Settings);
-        InputState input = Input;
+        var b = new ControlBindings(Engine.Settings);
+        InputState input = Engine.Input;
         input.SetAxisKeys(DrivingAxes.Steering, [(b.KeyOf(DrivingAction.SteerLeft), b.KeyOf(DrivingAction.SteerRight)), (Key.Left, Key.Right)]);
         input.SetAxisKeys(DrivingAxes.Pedal, [(b.KeyOf(DrivingAction.Brake), b.KeyOf(DrivingAction.Throttle)), (Key.Down, Key.Up)]);
         Key hand = b.KeyOf(DrivingAction.Handbrake);

@@ -24,7 +24,7 @@ public sealed class LiveryEditor : Component
 
     private BusFleet Fleet => Engine.GetSystem<BusFleet>();
 
-    private int Bus => SettingValues.ReadBusIndex(Settings.GetInt(SettingKeys.CarID), Fleet.Buses.Count);
+    private int Bus => SettingValues.ReadBusIndex(Engine.Settings.GetInt(SettingKeys.CarID), Fleet.Buses.Count);
 
     public static LiveryEditor Build(SceneObject menuCanvas, SceneObject garage)
     {
@@ -78,9 +78,9 @@ public sealed class LiveryEditor : Component
     }
 
     /// <summary>True when the chosen bus wears a picture of the player's.</summary>
-    public bool HasPicture => Settings.HasKey(SettingKeys.Gambar(Bus)) && Settings.GetInt(LiveryCrop.RemovedKey(Bus)) == 0;
+    public bool HasPicture => Engine.Settings.HasKey(SettingKeys.Gambar(Bus)) && Engine.Settings.GetInt(LiveryCrop.RemovedKey(Bus)) == 0;
 
-    public LiveryCrop Crop => LiveryCrop.Parse(Settings.GetText(LiveryCrop.Key(Bus)));
+    public LiveryCrop Crop => LiveryCrop.Parse(Engine.Settings.GetText(LiveryCrop.Key(Bus)));
 
     public void Open()
     {
@@ -98,14 +98,14 @@ public sealed class LiveryEditor : Component
 
     public void Adjust(float dx, float dy, float zoom)
     {
-        Settings.SetText(LiveryCrop.Key(Bus), Crop.Moved(dx, dy, zoom).ToString());
+        Engine.Settings.SetText(LiveryCrop.Key(Bus), Crop.Moved(dx, dy, zoom).ToString());
         Keep();
     }
 
     /// <summary>Takes the picture off the bus; its own livery comes back.</summary>
     public void Remove()
     {
-        Settings.SetInt(LiveryCrop.RemovedKey(Bus), 1);
+        Engine.Settings.SetInt(LiveryCrop.RemovedKey(Bus), 1);
         Keep();
         Close();
     }
@@ -129,9 +129,9 @@ public sealed class LiveryEditor : Component
         Texture? now = m.Body.MainTexture;
         if (now == null) return;
         var (paintedBody, paintedGlass) = _painted[bus];
-        if (!Settings.HasKey(SettingKeys.Gambar(bus)) || Settings.GetInt(LiveryCrop.RemovedKey(bus)) != 0)
+        if (!Engine.Settings.HasKey(SettingKeys.Gambar(bus)) || Engine.Settings.GetInt(LiveryCrop.RemovedKey(bus)) != 0)
         {
-            if (Settings.GetInt(LiveryCrop.RemovedKey(bus)) != 0 && now != paintedBody)
+            if (Engine.Settings.GetInt(LiveryCrop.RemovedKey(bus)) != 0 && now != paintedBody)
             {
                 m.Body.MainTexture = paintedBody;
                 m.Glass.MainTexture = paintedGlass;
@@ -139,7 +139,7 @@ public sealed class LiveryEditor : Component
             return;
         }
         // Until the player cuts it, the picture goes on whole, as the garage puts it.
-        if (!Settings.HasKey(LiveryCrop.Key(bus)))
+        if (!Engine.Settings.HasKey(LiveryCrop.Key(bus)))
         {
             if (Preview != null) Preview.Sprite = now;
             return;

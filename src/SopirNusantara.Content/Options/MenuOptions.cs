@@ -75,6 +75,6 @@ public sealed class MenuOptions : Component
     /// <summary>Frame step: Escape closes the open panel (unless the controls panel is waiting for a key).</summary>
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape) && ControlsPanel is not { Waiting: not null }) Close();
+        if (Engine.Input.GetKeyDown(Key.Escape) && ControlsPanel is not { Waiting: not null }) Close();
     }
 }

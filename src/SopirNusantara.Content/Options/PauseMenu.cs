@@ -78,10 +78,12 @@ public sealed class PauseMenu : Component
 
         // The horns' on-screen buttons, above the handbrake.
         Klakson horn = gameObject.AddComponent<Klakson>();
-        // A horn mod replaces either horn it brings a sound for.
-        Mods.ModReport? modHorn = scene.Engine.GetSystem<Mods.ModSystem>().Horn;
-        horn.HornClip = modHorn?.Horn ?? ClipLibrary.Shared.HornLoop;
-        horn.MelodyClip = modHorn?.Telolet ?? ClipLibrary.Shared.TeloletHorn;
+        // A horn mod replaces either horn it brings a sound for, on its own bus or on every bus.
+        IReadOnlyList<Buses.BusDesign> buses = scene.Engine.GetSystem<Buses.BusFleet>().Buses;
+        Buses.BusDesign driven = buses[SettingValues.ReadBusIndex(scene.Engine.Settings.GetInt(SettingKeys.CarID), buses.Count)];
+        (AudioClip? modHorn, AudioClip? modTelolet) = scene.Engine.GetSystem<Mods.ModSystem>().HornsFor(driven);
+        horn.HornClip = modHorn ?? ClipLibrary.Shared.HornLoop;
+        horn.MelodyClip = modTelolet ?? ClipLibrary.Shared.TeloletHorn;
         var bottomRight = new Vector2(1f, 0f);
         UiButton hornButton = PanelStyle.Button(ui.KontrolSentuh.Owner, "TombolKlakson", "Klakson", bottomRight, new Vector2(-440f, 250f), new Vector2(180f, 90f), null, 30f);
         hornButton.HelpText = "Klakson (tahan)";
@@ -160,8 +162,8 @@ public sealed class PauseMenu : Component
     /// <summary>Frame step, also while paused: Escape opens the menu, goes back a panel, or resumes.</summary>
     protected override void OnFrame()
     {
-        bool start = Input.GetGamepadButton(GamepadButton.Start) && _startWasUp;
-        if (!Input.GetKeyDown(Key.Escape) && !start) return;
+        bool start = Engine.Input.GetGamepadButton(GamepadButton.Start) && _startWasUp;
+        if (!Engine.Input.GetKeyDown(Key.Escape) && !start) return;
         if (ControlsPanel is { Waiting: not null }) return; // the panel takes this Escape to cancel
         if (!IsOpen) Buka();
         else if (Menu is { ActiveSelf: false }) Show(Menu);
@@ -171,7 +173,7 @@ public sealed class PauseMenu : Component
     private bool _startWasUp = true;
 
     /// <summary>After-frame step: remembers the pad's start button so that holding it toggles once.</summary>
-    protected override void OnAfterFrame() => _startWasUp = !Input.GetGamepadButton(GamepadButton.Start);
+    protected override void OnAfterFrame() => _startWasUp = !Engine.Input.GetGamepadButton(GamepadButton.Start);
 
     /// <summary>Opens the menu and stops the game's clock.</summary>
     public void Buka()

@@ -49,7 +49,7 @@ public sealed class PlayerSettingsPanel : Component
     /// <summary>Steps one setting up or down and stores it.</summary>
     public void Step(PlayerSettings.Entry e, int direction)
     {
-        var s = new PlayerSettings(Settings);
+        var s = new PlayerSettings(Engine.Settings);
         s.Set(e, s.Stepped(e, direction));
         s.ApplyToEngine(Engine);
         Refresh();
@@ -60,7 +60,7 @@ public sealed class PlayerSettingsPanel : Component
 
     private void Refresh()
     {
-        var s = new PlayerSettings(Settings);
+        var s = new PlayerSettings(Engine.Settings);
         foreach (var (e, value) in _rows) value.Text = PlayerSettings.Show(e, s.Get(e));
     }
 }

@@ -16,7 +16,7 @@ public sealed class ScreenItems : Component
 
     public void Apply()
     {
-        var s = new PlayerSettings(Settings);
+        var s = new PlayerSettings(Engine.Settings);
         Show(Speedometer, s.IsOn(PlayerSettings.ShowSpeedometer));
         Show(Minimap, s.IsOn(PlayerSettings.ShowMinimap));
     }

@@ -86,7 +86,7 @@ public static class PhysicsTrackScene
         protected override void OnPhysicsStep()
         {
             if (_bus == null) return;
-            float pedal = Input.GetAxis(DrivingAxes.Pedal);
+            float pedal = Engine.Input.GetAxis(DrivingAxes.Pedal);
             float forward = GameMath.Clamp01(pedal), backward = GameMath.Clamp01(-pedal);
             float speed = _bus.Speed;
             (float throttle, float brake) = speed > 0.1f ? (forward, backward)
@@ -94,10 +94,10 @@ public static class PhysicsTrackScene
                 : forward > 0.1f && speed < -0.1f ? (0f, forward)
                 : forward > 0.1f ? (forward, 0f)
                 : (0f, 0f);
-            _bus.SteeringInput = Input.GetAxis(DrivingAxes.Steering);
+            _bus.SteeringInput = Engine.Input.GetAxis(DrivingAxes.Steering);
             _bus.ThrottleInput = throttle;
             _bus.BrakeInput = brake;
-            _bus.HandbrakeInput = Input.GetButton(DrivingAxes.Handbrake) ? 1f : GameMath.Clamp01(Input.GetAxis(DrivingAxes.Handbrake));
+            _bus.HandbrakeInput = Engine.Input.GetButton(DrivingAxes.Handbrake) ? 1f : GameMath.Clamp01(Engine.Input.GetAxis(DrivingAxes.Handbrake));
         }
     }
 

@@ -144,7 +144,7 @@ public static class UiTestScene
         /// <summary>Rewrites the readout only when an axis changed, so the frame allocates nothing otherwise.</summary>
         protected override void OnFrame()
         {
-            float h = Input.GetVirtualAxis(DrivingAxes.Steering), v = Input.GetVirtualAxis(DrivingAxes.Pedal), j = Input.GetVirtualAxis(DrivingAxes.Handbrake);
+            float h = Engine.Input.GetVirtualAxis(DrivingAxes.Steering), v = Engine.Input.GetVirtualAxis(DrivingAxes.Pedal), j = Engine.Input.GetVirtualAxis(DrivingAxes.Handbrake);
             if (h == _h && v == _v && j == _j || Readout == null) return;
             (_h, _v, _j) = (h, v, j);
             Readout.Text = string.Create(CultureInfo.InvariantCulture, $"Horizontal: {h:+0.0;-0.0;0.0}\nVertical: {v:+0.0;-0.0;0.0}\nJump: {j:0.0}");

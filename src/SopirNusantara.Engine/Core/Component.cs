@@ -1,7 +1,5 @@
 using System.Numerics;
 using SopirNusantara.Engine.Diagnostics;
-using SopirNusantara.Engine.Input;
-using SopirNusantara.Engine.Settings;
 
 namespace SopirNusantara.Engine.Core;
 
@@ -54,9 +52,7 @@ public abstract class Component
     public Vector3 Position { get => Owner.Position; set => Owner.Position = value; }
     public Quaternion Rotation { get => Owner.Rotation; set => Owner.Rotation = value; }
     public GameTime Time => Engine.Time;
-    public InputState Input => Engine.Input;
     public GameLog Log => Engine.Log;
-    public ISettingsStore Settings => Engine.Settings;
     public GameRandom Random => Engine.Random;
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();

@@ -2,14 +2,13 @@ using System.Numerics;
 using System.Reflection;
 using SopirNusantara.Engine.Clock;
 using SopirNusantara.Engine.Diagnostics;
-using SopirNusantara.Engine.Input;
-using SopirNusantara.Engine.Settings;
 
 namespace SopirNusantara.Engine.Core;
 
 /// <summary>
-/// The engine: scenes of objects and components, the frame loop, time, input, settings, log and the platform
-/// systems. Every host (headless or windowed) drives it through <see cref="RunFrame"/>.
+/// The engine: scenes of objects and components, the frame loop, time, log and the platform systems. Input and
+/// settings are services of the layers above, kept among its shared state. Every host (headless or windowed)
+/// drives it through <see cref="RunFrame"/>.
 /// </summary>
 public sealed partial class GameEngine
 {
@@ -20,21 +19,24 @@ public sealed partial class GameEngine
     private readonly List<SceneObject> _removeQueue = [];
     private readonly List<Component> _componentRemoveQueue = [];
     private readonly List<EngineSystem> _systems = [];
+    // What the phases walk: a system that joins during a phase takes part from the next one.
+    private EngineSystem[] _systemSteps = [];
     private readonly Dictionary<(Type, string), MethodInfo?> _namedOps = [];
     private readonly Dictionary<Type, object> _shared = [];
     private RepeatedErrorLog? _hookErrors;
     private readonly TagIndex _tags = new();
 
-    public GameEngine(ISettingsStore? settings = null, GameLog? log = null, int seed = 12345)
+    /// <param name="service">A service that joins at once (the host's settings store); without one, the settings are in memory.</param>
+    public GameEngine(IEngineService? service = null, GameLog? log = null, int seed = 12345)
     {
         Log = log ?? new GameLog(new TextLogSink(Console.Error));
-        StoredSettings = settings ?? new MemorySettingsStore();
         Random = new GameRandom(seed);
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
         Scheduler = new Scheduler(this);
         ActiveScene = new Scene("Empty", this) { IsRunning = true };
         PersistentScene = new Scene("KeptAcrossLoads", this) { IsRunning = true };
+        service?.JoinEngine(this);
     }
 
     public GameTime Time { get; } = new();
@@ -47,20 +49,8 @@ public sealed partial class GameEngine
     }
 
     private IDeviceClock _clock = WallClock.Instance;
-    public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public GameLog Log { get; }
-
-    /// <summary>The settings the game reads and writes: the player's, or while a replay plays the drive's over them.</summary>
-    public ISettingsStore Settings => _settingsOverlay ?? StoredSettings;
-
-    /// <summary>The player's own settings (the file), whatever a replay lays over them.</summary>
-    public ISettingsStore StoredSettings { get; }
-
-    private ISettingsStore? _settingsOverlay;
-
-    /// <summary>Lays settings over the player's (a replay's drive settings), or takes them away (null).</summary>
-    internal void SetSettingsOverlay(ISettingsStore? overlay) => _settingsOverlay = overlay;
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
@@ -102,6 +92,7 @@ public sealed partial class GameEngine
         int i = 0;
         while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
         _systems.Insert(i, system);
+        _systemSteps = [.. _systems];
         system.OnAttached();
         return system;
     }
@@ -131,6 +122,9 @@ public sealed partial class GameEngine
         _shared[typeof(T)] = value;
     }
 
+    /// <summary>This engine's T if one was made or put in, else null; makes none.</summary>
+    public T? FindShared<T>() where T : class => _shared.TryGetValue(typeof(T), out object? found) ? (T)found : null;
+
     public T? FindSystem<T>() where T : EngineSystem
     {
         foreach (EngineSystem s in _systems) if (s is T t) return t;
@@ -147,12 +141,12 @@ public sealed partial class GameEngine
         foreach (SceneObject r in roots) RemoveNow(r);
         old.IsRunning = false;
         _removeQueue.Clear();
-        foreach (EngineSystem s in _systems) s.OnSceneUnloaded(old);
+        foreach (EngineSystem s in _systemSteps) s.OnSceneUnloaded(old);
 
         ActiveScene = scene;
         scene.IsRunning = true;
         Scenes.Generation++;
-        foreach (EngineSystem s in _systems) s.OnSceneStarting(scene);
+        foreach (EngineSystem s in _systemSteps) s.OnSceneStarting(scene);
         // The whole tree is built; creation steps and enables now run in hierarchy order. Removals asked for
         // meanwhile wait until the activation walk is over.
         bool wasInFrame = InFrame;
@@ -187,9 +181,8 @@ public sealed partial class GameEngine
         // 1. Start steps.
         RunStarts();
 
-        // 2. Input.
-        Input.Update(time.FrameDelta);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();
+        // 2. Input: the input's own system polls the devices first (lowest order).
+        foreach (EngineSystem s in _systemSteps) s.OnInput();
         RunStarts();
 
         // 3. Physics: fixed steps on their own clock, catching up at most a few steps.
@@ -223,7 +216,7 @@ public sealed partial class GameEngine
             Sequences.Resume(false);
             Scheduler.RunDue();
         }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFrameSteps();
+        foreach (EngineSystem s in _systemSteps) s.OnAfterFrameSteps();
 
         // 6. After-frame steps.
         n = _afterFrameHooks.BeginStep();
@@ -234,16 +227,15 @@ public sealed partial class GameEngine
             try { c.InvokeAfterFrame(); }
             catch (Exception e) { ReportHookError(c, "OnAfterFrame", e); }
         }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFrame();
+        foreach (EngineSystem s in _systemSteps) s.OnAfterFrame();
 
         // 7. Rendering.
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnRender();
+        foreach (EngineSystem s in _systemSteps) s.OnRender();
 
         // 8. End of frame.
         if (!paused) Sequences.Resume(true);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndOfFrame();
+        foreach (EngineSystem s in _systemSteps) s.OnEndOfFrame();
         FlushRemovals();
-        StoredSettings.Flush();
         time.FrameCount++;
         InFrame = false;
         Scenes.EndOfFrame();
@@ -264,7 +256,7 @@ public sealed partial class GameEngine
             catch (Exception e) { ReportHookError(c, "OnPhysicsStep", e); }
         }
         float dt = Time.PhysicsStep;
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnPhysicsStep(dt);
+        foreach (EngineSystem s in _systemSteps) s.OnPhysicsStep(dt);
         Time.InPhysicsStep = false;
     }
 
@@ -288,15 +280,14 @@ public sealed partial class GameEngine
         }
     }
 
-    /// <summary>Removes every object, tells the systems, and writes the settings out.</summary>
+    /// <summary>Removes every object, tells the systems (the settings are written out), and lets go of the shared state.</summary>
     public void Shutdown()
     {
         foreach (SceneObject r in ActiveScene.RootList.ToArray()) RemoveNow(r);
         foreach (SceneObject r in PersistentScene.RootList.ToArray()) RemoveNow(r);
-        foreach (EngineSystem s in _systems) s.OnShutdown();
+        foreach (EngineSystem s in _systemSteps) s.OnShutdown();
         _hookErrors?.WriteSummaries(Time.UnscaledElapsed);
         foreach (object shared in _shared.Values) (shared as IDisposable)?.Dispose();
         _shared.Clear();
-        StoredSettings.Flush();
     }
 }

@@ -6,6 +6,9 @@ namespace SopirNusantara.Engine.Core;
 /// </summary>
 public static class SystemOrder
 {
+    /// <summary>Input: the devices are polled and the axes move before any other system hears the frame's input.</summary>
+    public const int Input = -1000;
+
     /// <summary>Replays: a recording starts and ends before the other systems hear of a scene's coming and going.</summary>
     public const int Replays = -100;
 
@@ -32,4 +35,7 @@ public static class SystemOrder
 
     /// <summary>UI: last in the input phase, and it draws over the cameras' picture.</summary>
     public const int Ui = 1000;
+
+    /// <summary>Settings: written out last at the end of a frame, after everything that frame changed them.</summary>
+    public const int Settings = 2000;
 }

@@ -12,7 +12,50 @@ namespace SopirNusantara.Engine.Files;
 public static class BoundedFile
 {
     /// <summary>Reads the file at path if it is a plain file of at most maxBytes; otherwise says why not.</summary>
-    public static bool TryReadAll(string path, long maxBytes, out byte[]? bytes, out string? problem)
+    public static bool TryReadAll(string path, long maxBytes, out byte[]? bytes, out string? problem) =>
+        TryRead(path, null, maxBytes, out bytes, out problem);
+
+    /// <summary>
+    /// Reads as <see cref="TryReadAll"/> does a file that must lie inside a folder (given by its real path, see
+    /// <see cref="RealPath"/>): the file that was opened is asked where it is, so a link swapped in after the caller
+    /// checked the name is refused rather than followed out of the folder.
+    /// </summary>
+    public static bool TryReadAllWithin(string path, string realFolder, long maxBytes, out byte[]? bytes, out string? problem) =>
+        TryRead(path, realFolder, maxBytes, out bytes, out problem);
+
+    /// <summary>
+    /// Where a file or folder really is, with every link on the way resolved, as the system sees it once open; null
+    /// where that cannot be told (no such thing, or a system without the open-file table of Linux).
+    /// </summary>
+    public static string? RealPath(string path)
+    {
+        if (!OperatingSystem.IsLinux() || !s_nativeWorks || path.Contains('\0', StringComparison.Ordinal)) return null;
+        try
+        {
+            int fd = NativeMethods.open(path, ORdOnly | ONonBlock | OCloExec | ONoCtty);
+            if (fd < 0) return null;
+            using var handle = new SafeFileHandle(fd, ownsHandle: true);
+            return OpenedPath(handle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string? OpenedPath(SafeFileHandle handle)
+    {
+        try
+        {
+            return new FileInfo("/proc/self/fd/" + handle.DangerousGetHandle().ToInt64().ToString(System.Globalization.CultureInfo.InvariantCulture)).LinkTarget;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryRead(string path, string? realFolder, long maxBytes, out byte[]? bytes, out string? problem)
     {
         bytes = null;
         if (string.IsNullOrWhiteSpace(path)) return Fail("the path is empty", out problem);
@@ -21,6 +64,10 @@ public static class BoundedFile
         {
             using SafeFileHandle? handle = OperatingSystem.IsLinux() && s_nativeWorks ? OpenPlainLinuxOrManaged(path, out problem) : OpenPlainManaged(path, out problem);
             if (handle == null) return false;
+            if (realFolder != null && OpenedPath(handle) is { } real && !real.StartsWith(Path.TrimEndingDirectorySeparator(realFolder) + "/", StringComparison.Ordinal))
+            {
+                return Fail("it led out of its folder when it was opened (a link?)", out problem);
+            }
             return ReadBounded(handle, maxBytes, out bytes, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

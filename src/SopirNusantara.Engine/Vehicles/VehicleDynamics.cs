@@ -24,6 +24,8 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     private PhysicsSystem? _physics;
     private List<RoadWheel> _wheels = [];
     private float _steerAngle;
+    private float _rearmostSteerShare;
+    private float _rearmostZ = float.NaN;
     private float _wheelbase = 1f, _track = 1f;
     private int _gear = 1;
     private float _engineRpm;
@@ -76,6 +78,15 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
     public float ConverterLockRpm { get; set; } = 1200f;
 
     public float FinalDrive { get; set; } = 4f;
+
+    /// <summary>Which wheels the engine turns; read when the vehicle starts.</summary>
+    public DrivenWheels DrivenWheels { get; set; } = DrivenWheels.Rear;
+
+    /// <summary>
+    /// How far the rearmost axle turns against the front wheels, as a share of their angle (0: it does not steer).
+    /// Only a vehicle with two axles behind the middle has one to turn; a steered tag axle tightens the turn.
+    /// </summary>
+    public float RearmostSteerShare { get => _rearmostSteerShare; set => _rearmostSteerShare = Clean(value, 0f, 1f); }
 
     /// <summary>Service brake torque per wheel at full pedal, N·m.</summary>
     public float MaxBrakeTorque { get; set; } = 12000f;
@@ -214,7 +225,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             Vector3 p = w.Owner.Position - Owner.Position;
             p = Vector3.Transform(p, Quaternion.Inverse(Owner.Rotation));
             bool front = p.Z > 0f;
-            w.IsDriven = !front;
+            w.IsDriven = DrivenWheels switch { DrivenWheels.Front => front, DrivenWheels.All => true, _ => !front };
             w.PublishSlip = _extendedTyreData;
             if (front) { frontZ += p.Z; nf++; frontTrack = MathF.Max(frontTrack, MathF.Abs(p.X) * 2f); }
             else { rearZ += p.Z; nr++; }
@@ -224,6 +235,16 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             if (!front && p.X > 0f) rearRight ??= w;
         }
         if (nf > 0 && nr > 0) _wheelbase = MathF.Max(0.5f, frontZ / nf - rearZ / nr);
+        // The rearmost axle steers only behind another rear axle.
+        float rearmost = float.MaxValue, nearest = float.MinValue;
+        foreach (RoadWheel w in _wheels)
+        {
+            float z = Vector3.Transform(w.Owner.Position - Owner.Position, Quaternion.Inverse(Owner.Rotation)).Z;
+            if (z > 0f) continue;
+            rearmost = MathF.Min(rearmost, z);
+            nearest = MathF.Max(nearest, z);
+        }
+        _rearmostZ = nearest - rearmost > 0.3f ? rearmost : float.NaN;
         _track = MathF.Max(0.5f, frontTrack);
         Pair(frontLeft, frontRight);
         Pair(rearLeft, rearRight);
@@ -360,7 +381,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             }
             else
             {
-                w.SteerAngle = 0f;
+                w.SteerAngle = _rearmostSteerShare > 0f && p.Z <= _rearmostZ + 0.15f ? -_steerAngle * _rearmostSteerShare : 0f;
             }
             w.MotorTorque = w.IsDriven && driven > 0 ? driveTorque / driven : 0f;
             w.BrakeTorque = _brakeInput * MaxBrakeTorque + (front ? 0f : _handbrakeInput * MaxHandbrakeTorque);

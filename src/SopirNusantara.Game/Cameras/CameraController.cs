@@ -112,7 +112,7 @@ public sealed class CameraController : Component, ICameraCollisionSettings
             m_prevTarget = target;
         }
         ComputeTargetOffset();
-        if (Input.GetKeyDown(CameraKey) || Input.GetButtonDown(DrivingAxes.CameraButton)) NextCameraMode();
+        if (Engine.Input.GetKeyDown(CameraKey) || Engine.Input.GetButtonDown(DrivingAxes.CameraButton)) NextCameraMode();
         SceneObject camera = m_transform!;
         if (mode != m_prevMode)
         {

@@ -45,7 +45,7 @@ public sealed class LargeMapControl : Component
         if (LargeCamera == null || Picture == null) return;
         bool open = Picture.Owner.ActiveInHierarchy;
         if (LargeCamera.Enabled != open) LargeCamera.Enabled = open;
-        float wheel = Input.ScrollDelta;
+        float wheel = Engine.Input.ScrollDelta;
         if (open && wheel != 0f) Zoom(MathF.Pow(0.8f, wheel));
     }
 

@@ -24,7 +24,7 @@ public sealed class LookKeys : Component
     protected override void OnFrame()
     {
         if (_look == null) return;
-        InputState input = Input;
+        InputState input = Engine.Input;
         float stick = input.GetGamepadAxis(GamepadAxis.RightX);
         bool left = input.GetKey(LeftKey) || input.GetButton(LeftButton) || stick < -0.6f;
         bool right = input.GetKey(RightKey) || input.GetButton(RightButton) || stick > 0.6f;

@@ -51,11 +51,11 @@ public sealed class Klakson : Component
     protected override void OnFrame()
     {
         if (!FindBus()) return;
-        bool held = _screenHeld || Input.GetButton(HornButton);
+        bool held = _screenHeld || Engine.Input.GetButton(HornButton);
         if (held && !_horn!.IsPlaying && HornClip != null) _horn.Play();
         else if (!held && _horn!.IsPlaying) _horn.Stop();
         if (held) Tell(false);
-        if (Input.GetButtonDown(MelodyButton)) Telolet();
+        if (Engine.Input.GetButtonDown(MelodyButton)) Telolet();
     }
 
     /// <summary>Disable: a horn held when the drive ends does not go on sounding.</summary>

@@ -55,7 +55,7 @@ public sealed class RoadRecovery : Component
     {
         SceneObject? bus = Bus();
         if (bus == null || Roads == null || _busy) return;
-        if (Input.GetKeyDown(Shortcut))
+        if (Engine.Input.GetKeyDown(Shortcut))
         {
             Recover();
             return;

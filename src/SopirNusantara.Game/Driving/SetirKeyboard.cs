@@ -40,7 +40,7 @@ public sealed class SetirKeyboard : Component
         Setir? wheel = Wheel;
         if (wheel == null) return;
 
-        InputState input = Input;
+        InputState input = Engine.Input;
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
         bool stickUsed = MathF.Abs(stick) > StickRest;
         bool right = input.GetKey(RightKey) || input.GetKey(Key.Right), left = input.GetKey(LeftKey) || input.GetKey(Key.Left);

@@ -33,7 +33,7 @@ public sealed class TiltSimulator : Component
     /// <summary>Start step: decides once, as the input mapping does, whether the tilt mode is on.</summary>
     protected override void OnStart()
     {
-        _active = Settings.GetText(SettingKeys.Setir) == SettingValues.SetirTilt;
+        _active = Engine.Settings.GetText(SettingKeys.Setir) == SettingValues.SetirTilt;
         _started = true;
         TakeStick();
     }
@@ -46,14 +46,14 @@ public sealed class TiltSimulator : Component
 
     private void TakeStick()
     {
-        if (_active && !_stickTaken) _stickTaken = Input.UnbindAxisStick(DrivingAxes.Steering, GamepadAxis.LeftX, out _stickScale);
+        if (_active && !_stickTaken) _stickTaken = Engine.Input.UnbindAxisStick(DrivingAxes.Steering, GamepadAxis.LeftX, out _stickScale);
     }
 
     /// <summary>Frame step: leans the pretend phone by the stick or the mouse.</summary>
     protected override void OnFrame()
     {
         if (!_active) return;
-        InputState input = Input;
+        InputState input = Engine.Input;
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
         if (MathF.Abs(stick) > StickDeadZone)
         {
@@ -89,13 +89,13 @@ public sealed class TiltSimulator : Component
     {
         if (!_stickTaken) return;
         _stickTaken = false;
-        Input.BindAxisStick(DrivingAxes.Steering, GamepadAxis.LeftX, _stickScale);
+        Engine.Input.BindAxisStick(DrivingAxes.Steering, GamepadAxis.LeftX, _stickScale);
     }
 
     /// <summary>Leans the phone upright by amount −1..+1 of 90°, as gravity would read in its own axes.</summary>
     private void Lean(float amount)
     {
         float angle = GameMath.Clamp(amount, -1f, 1f) * 90f * GameMath.Deg2Rad;
-        Input.Acceleration = new Vector3(MathF.Sin(angle), -MathF.Cos(angle), 0f);
+        Engine.Input.Acceleration = new Vector3(MathF.Sin(angle), -MathF.Cos(angle), 0f);
     }
 }

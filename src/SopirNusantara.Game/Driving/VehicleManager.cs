@@ -128,7 +128,7 @@ public sealed class VehicleManager : ZoneListener, IVehicleViewConfig
         if (engine.gears <= 1) engine.gears = 2;
         m_wheelsRpm = 0f;
         m_engineRpmDamp = engine.gearUpRpmRate;
-        _playerSettings = new PlayerSettings(Settings);
+        _playerSettings = new PlayerSettings(Engine.Settings);
     }
 
     /// <summary>On each disable: the engine sound stops; the rest is left as it is.</summary>

@@ -35,11 +35,11 @@ public sealed class VehiclelInput : Component
     protected override void OnEnabled()
     {
         m_SteerAxis = new VirtualAxis(DrivingAxes.Steering);
-        Input.RegisterAxis(m_SteerAxis);
+        Engine.Input.RegisterAxis(m_SteerAxis);
         target ??= GetComponent<VehicleDynamics>();
         _keyRise = Rate(SettingKeys.SteerKeyRise, SettingKeys.SteerKeyRiseDefault);
         _keyReturn = Rate(SettingKeys.SteerKeyReturn, SettingKeys.SteerKeyReturnDefault);
-        _playerSettings = new PlayerSettings(Settings);
+        _playerSettings = new PlayerSettings(Engine.Settings);
         SteerKeysFor(0f);
     }
 
@@ -50,26 +50,26 @@ public sealed class VehiclelInput : Component
     private void SteerKeysFor(float speed)
     {
         float k = KeySteering.RateScale(speed);
-        Input.SetAxisKeyRamp(DrivingAxes.Steering, _keyRise * k, _keyReturn * k);
-        Input.SetAxisKeyLimit(DrivingAxes.Steering, KeySteering.Limit(speed));
+        Engine.Input.SetAxisKeyRamp(DrivingAxes.Steering, _keyRise * k, _keyReturn * k);
+        Engine.Input.SetAxisKeyLimit(DrivingAxes.Steering, KeySteering.Limit(speed));
     }
 
-    private float Rate(string key, int fallback) => (Settings.HasKey(key) ? Math.Max(0, Settings.GetInt(key)) : fallback) / 100f;
+    private float Rate(string key, int fallback) => (Engine.Settings.HasKey(key) ? Math.Max(0, Engine.Settings.GetInt(key)) : fallback) / 100f;
 
     /// <summary>Start step: finds the on-screen wheel by its tag and decides, once, whether tilt steers.</summary>
     protected override void OnStart()
     {
         SceneObject? wheel = Engine.FindWithTag(Tags.Setir);
         if (wheel != null) steeringWheelController = wheel.GetComponent<Setir>();
-        Tilt = Settings.GetText(SettingKeys.Setir) == SettingValues.SetirTilt;
+        Tilt = Engine.Settings.GetText(SettingKeys.Setir) == SettingValues.SetirTilt;
     }
 
     /// <summary>Disable: the keys are instant again; takes the axis away, unless someone has registered another under its name since.</summary>
     protected override void OnDisabled()
     {
-        Input.SetAxisKeyRamp(DrivingAxes.Steering, 0f, 0f);
-        Input.SetAxisKeyLimit(DrivingAxes.Steering, 1f);
-        if (m_SteerAxis != null && Input.FindAxis(DrivingAxes.Steering) == m_SteerAxis) Input.UnregisterAxis(DrivingAxes.Steering);
+        Engine.Input.SetAxisKeyRamp(DrivingAxes.Steering, 0f, 0f);
+        Engine.Input.SetAxisKeyLimit(DrivingAxes.Steering, 1f);
+        if (m_SteerAxis != null && Engine.Input.FindAxis(DrivingAxes.Steering) == m_SteerAxis) Engine.Input.UnregisterAxis(DrivingAxes.Steering);
     }
 
     /// <summary>
@@ -78,9 +78,9 @@ public sealed class VehiclelInput : Component
     /// </summary>
     protected override void OnFrame()
     {
-        if (_keyPedal.Selector && Input.GetButtonDown(DrivingAxes.GearSelector)) _keyPedal.Cycle();
+        if (_keyPedal.Selector && Engine.Input.GetButtonDown(DrivingAxes.GearSelector)) _keyPedal.Cycle();
         if (!Tilt || m_SteerAxis == null) return;
-        Vector3 a = Input.Acceleration;
+        Vector3 a = Engine.Input.Acceleration;
         float angle = GameMath.IsZero(a) ? 0f : MathF.Atan2(a.X, 0f - a.Y) * 57.29578f;
         float t = GameMath.InverseLerp(-90f, 90f, angle);
         m_SteerAxis.Value = 2f * t - 1f;
@@ -92,7 +92,7 @@ public sealed class VehiclelInput : Component
         if (target == null) return;
 
         float steering;
-        switch (Settings.GetText(SettingKeys.Setir))
+        switch (Engine.Settings.GetText(SettingKeys.Setir))
         {
             case "":
             case SettingValues.SetirKiri:
@@ -101,11 +101,11 @@ public sealed class VehiclelInput : Component
                 break;
             default:
                 // "Tombol", "Tilt" and anything unexpected steer from the axis.
-                steering = GameMath.Clamp(Input.GetAxis(DrivingAxes.Steering), -1f, 1f);
+                steering = GameMath.Clamp(Engine.Input.GetAxis(DrivingAxes.Steering), -1f, 1f);
                 break;
         }
 
-        float handbrake = GameMath.Clamp(Input.GetAxis(DrivingAxes.Handbrake), 0f, 1f);
+        float handbrake = GameMath.Clamp(Engine.Input.GetAxis(DrivingAxes.Handbrake), 0f, 1f);
         float speed = target.Speed;
         float pedal = Pedal(speed, out float holdBrake);
         float forward = GameMath.Clamp(pedal, 0f, 1f);
@@ -154,8 +154,8 @@ public sealed class VehiclelInput : Component
     /// </summary>
     private float Pedal(float speed, out float holdBrake)
     {
-        float all = Input.GetAxis(DrivingAxes.Pedal);
-        float screen = Input.GetVirtualAxis(DrivingAxes.Pedal);
+        float all = Engine.Input.GetAxis(DrivingAxes.Pedal);
+        float screen = Engine.Input.GetVirtualAxis(DrivingAxes.Pedal);
         int mode = _playerSettings?.Get(PlayerSettings.ReverseMode) ?? 0;
         _keyPedal.Immediate = mode == 1;
         _keyPedal.Selector = mode == 2;
@@ -173,6 +173,6 @@ public sealed class VehiclelInput : Component
             _missingWheelReported = true;
             Log.Warning($"VehiclelInput on '{Owner.Path}': no object tagged \"{Tags.Setir}\" with a Setir was found at start; steering from the \"{DrivingAxes.Steering}\" axis.");
         }
-        return GameMath.Clamp(Input.GetAxis(DrivingAxes.Steering), -1f, 1f);
+        return GameMath.Clamp(Engine.Input.GetAxis(DrivingAxes.Steering), -1f, 1f);
     }
 }

@@ -73,7 +73,7 @@ public sealed partial class GameManager : Component
         PilihGraphic();
         PilihTraffic();
         if (Engine.FindWithTag(Tags.Player) != null) return;
-        int stored = Settings.GetInt(SettingKeys.CarID);
+        int stored = Engine.Settings.GetInt(SettingKeys.CarID);
         int id = SettingValues.ReadBusIndex(stored, Vehicle.Length);
         if (id != stored) Log.Warning($"Stored bus {stored} is not among the {Vehicle.Length} buses; driving bus {id}.");
         player = Engine.CreateFromTemplate(Vehicle[id], Owner.Position, Owner.Rotation);
@@ -81,7 +81,7 @@ public sealed partial class GameManager : Component
 
     private void PilihKemudi()
     {
-        switch (Settings.GetText(SettingKeys.Setir))
+        switch (Engine.Settings.GetText(SettingKeys.Setir))
         {
             case "" or SettingValues.SetirKiri or SettingValues.SetirKanan:
                 KontrolSetirKiri!.SetActive(true);
@@ -100,7 +100,7 @@ public sealed partial class GameManager : Component
 
     private void PilihGraphic()
     {
-        if (SettingValues.ReadQualityLevel(Settings.GetText(SettingKeys.Graphic)) is { } level)
+        if (SettingValues.ReadQualityLevel(Engine.Settings.GetText(SettingKeys.Graphic)) is { } level)
         {
             Engine.GetSystem<RenderSystem>().Quality.SetLevel(level);
         }
@@ -108,7 +108,7 @@ public sealed partial class GameManager : Component
 
     private void PilihTraffic()
     {
-        switch (SettingValues.ReadTraffic(Settings.GetText(SettingKeys.Traffic)))
+        switch (SettingValues.ReadTraffic(Engine.Settings.GetText(SettingKeys.Traffic)))
         {
             case TrafficDensity.Low: TrafficLow!.SetActive(true); break;
             case TrafficDensity.Medium: TrafficMedium!.SetActive(true); break;
@@ -119,7 +119,7 @@ public sealed partial class GameManager : Component
     /// <summary>Start step: fade in, take the bus's components, show the chosen finish, copy the bus's references.</summary>
     protected override void OnStart()
     {
-        string kota = Settings.GetText(SettingKeys.Kota);
+        string kota = Engine.Settings.GetText(SettingKeys.Kota);
         StartSequence(ScreenFadeOut(0.5f));
         player = Engine.FindWithTag(Tags.Player);
         vehicleManager = player!.GetComponent<VehicleManager>();

@@ -62,7 +62,7 @@ public sealed class HudLayout : Component
     /// <summary>Creation step: remembers the speed box's touch place.</summary>
     protected override void OnCreate()
     {
-        _settings = new PlayerSettings(Settings);
+        _settings = new PlayerSettings(Engine.Settings);
         _accessoryParent = Accessories?.Owner.Parent;
         if (SpeedBox == null) return;
         _speedParent = SpeedBox.Owner.Parent;
@@ -78,7 +78,7 @@ public sealed class HudLayout : Component
     protected override void OnFrame()
     {
         int setting = _settings!.Get(PlayerSettings.HudLayout);
-        InputSource last = Input.LastSource;
+        InputSource last = Engine.Input.LastSource;
         // Every drive starts with the touch controls, whatever was used in the menu: a replay then lays the screen
         // out as the drive did, and its recorded clicks land on the same controls.
         if (!_laidOut) _lastSource = last;
@@ -87,7 +87,7 @@ public sealed class HudLayout : Component
             _wantCompact = false;
             _pinnedTouch = false;
         }
-        else if (Input.AxisWorkedByKeysOrStick(SteerAxis) || last == InputSource.Pad && _lastSource != InputSource.Pad)
+        else if (Engine.Input.AxisWorkedByKeysOrStick(SteerAxis) || last == InputSource.Pad && _lastSource != InputSource.Pad)
         {
             _wantCompact = true;
         }

@@ -17,7 +17,7 @@ public sealed class PlayerManager : Component
     protected override void OnCreate()
     {
         SceneObject?[] buses = [Player1, Player2, Player3, Player4, Player5, Player6];
-        int id = Settings.GetInt(SettingKeys.CarID);
+        int id = Engine.Settings.GetInt(SettingKeys.CarID);
         if (id >= 0 && id < buses.Length) buses[id]!.SetActive(true);
     }
 }

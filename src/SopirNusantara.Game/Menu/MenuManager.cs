@@ -74,10 +74,10 @@ public sealed class MenuManager : Component
         Judul!.Text = Device.ProductName;
         Versi!.Text = Device.Version;
         audioSource = GetComponent<AudioSource>();
-        if (Settings.GetInt(SettingKeys.FirstRun) != SettingValues.FirstRunDone)
+        if (Engine.Settings.GetInt(SettingKeys.FirstRun) != SettingValues.FirstRunDone)
         {
-            Settings.SetInt(SettingKeys.Car0, SettingValues.Car0Written);
-            Settings.SetInt(SettingKeys.FirstRun, SettingValues.FirstRunDone);
+            Engine.Settings.SetInt(SettingKeys.Car0, SettingValues.Car0Written);
+            Engine.Settings.SetInt(SettingKeys.FirstRun, SettingValues.FirstRunDone);
         }
         ID = StoredBus();
         ShowBus();
@@ -85,7 +85,7 @@ public sealed class MenuManager : Component
 
     private int StoredBus()
     {
-        int stored = Settings.GetInt(SettingKeys.CarID);
+        int stored = Engine.Settings.GetInt(SettingKeys.CarID);
         int id = SettingValues.ReadBusIndex(stored, vehicles.Length);
         if (id != stored) Log.Warning($"Stored bus {stored} is not in the garage (0..{vehicles.Length - 1}); showing bus {id}.");
         return id;
@@ -96,9 +96,9 @@ public sealed class MenuManager : Component
         Engine.CreateFromTemplate(vehicles[ID], RespawnPoint!.Position, RespawnPoint.Rotation);
         vehicleNameText!.Text = vehicleNames[ID];
         string key = SettingKeys.Gambar(ID);
-        if (Settings.HasKey(key))
+        if (Engine.Settings.HasKey(key))
         {
-            Texture picture = Device.ReadPicture("file://" + Settings.GetText(key));
+            Texture picture = Device.ReadPicture("file://" + Engine.Settings.GetText(key));
             vehicleMaterial[ID].MainTexture = picture;
             vehicleKaca[ID].MainTexture = picture;
         }
@@ -141,7 +141,7 @@ public sealed class MenuManager : Component
 
     public void TombolPlay()
     {
-        Settings.SetInt(SettingKeys.CarID, ID);
+        Engine.Settings.SetInt(SettingKeys.CarID, ID);
         TombolLoading();
         StartSequence(LoadScene());
     }
@@ -156,14 +156,14 @@ public sealed class MenuManager : Component
 
     private void GoTo(int destination)
     {
-        Settings.SetText(SettingKeys.Kota, SettingValues.Kota[destination]);
+        Engine.Settings.SetText(SettingKeys.Kota, SettingValues.Kota[destination]);
         TombolPlay();
     }
 
     /// <summary>Stores the bus and moves on to the destination map; loads nothing.</summary>
     public void SelectCar()
     {
-        Settings.SetInt(SettingKeys.CarID, ID);
+        Engine.Settings.SetInt(SettingKeys.CarID, ID);
         TombolMap();
     }
 
@@ -176,10 +176,10 @@ public sealed class MenuManager : Component
         // The index stops at the ends of the list; the rest runs all the same.
         if (step > 0 && ID < vehicles.Length - 1) ID++;
         else if (step < 0 && ID > 0) ID--;
-        Settings.SetInt(SettingKeys.CarID, ID);
+        Engine.Settings.SetInt(SettingKeys.CarID, ID);
         SceneObject? shown = Engine.FindWithTag(Tags.Player);
         if (shown != null) Engine.Remove(shown);
-        ID = Settings.GetInt(SettingKeys.CarID);
+        ID = Engine.Settings.GetInt(SettingKeys.CarID);
         ShowBus();
         PlayAudio();
     }
@@ -196,7 +196,7 @@ public sealed class MenuManager : Component
 
     private void Store(string key, string value)
     {
-        Settings.SetText(key, value);
+        Engine.Settings.SetText(key, value);
         PlayAudio();
     }
 
@@ -211,7 +211,7 @@ public sealed class MenuManager : Component
         vehicleMaterial[ID].MainTexture = picker.Picture;
         ID = StoredBus();
         sapi = picker.FilePath ?? "";
-        Settings.SetText(SettingKeys.Gambar(ID), sapi);
+        Engine.Settings.SetText(SettingKeys.Gambar(ID), sapi);
     }
 
     public void TombolRate() => Device.OpenLink(RateLink);

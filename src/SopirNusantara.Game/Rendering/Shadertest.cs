@@ -16,7 +16,7 @@ public sealed class Shadertest : Component
     /// <summary>Frame step: a press toggles; a third shader becomes <see cref="shader1"/>.</summary>
     protected override void OnFrame()
     {
-        if (rend == null || !Input.GetButtonDown(DrivingAxes.Handbrake)) return;
+        if (rend == null || !Engine.Input.GetButtonDown(DrivingAxes.Handbrake)) return;
         Material own = rend.OwnMaterial;
         Shader? next = own.Shader == shader1 ? shader2 : shader1;
         if (next != null) own.Shader = next;

@@ -13,7 +13,7 @@ public sealed class SkySystemTime : Component
         TimeOfDaySky? sky = TimeOfDaySky.Live(Engine);
         if (sky == null) return;
         DateTime now = Engine.Clock.Now;
-        sky.SetTime(SkySettings.StartTime(Settings, now));
-        sky.ClockRate = SkySettings.Speed(Settings);
+        sky.SetTime(SkySettings.StartTime(Engine.Settings, now));
+        sky.ClockRate = SkySettings.Speed(Engine.Settings);
     }
 }

@@ -31,17 +31,6 @@ public class LayeringTests
         ["Cameras"],
         ["Gameplay", "Menu", "Ads", "Rendering", "Demo", "Career"]);
 
-    // Upward uses still to be taken out: the engine's input and settings are reached through the engine object and
-    // every component. The list only shrinks; a use that is gone must leave it too, so that it stays a true picture.
-    private static readonly string[] KnownUpward =
-    [
-        "Core → Input (Component → InputState)",
-        "Core → Input (GameEngine → InputState)",
-        "Core → Settings (Component → ISettingsStore)",
-        "Core → Settings (GameEngine → ISettingsStore)",
-        "Core → Settings (GameEngine → MemorySettingsStore)",
-    ];
-
     private static string PathOf(Type t) => t.Assembly.Location;
 
     private static readonly string EnginePath = PathOf(typeof(GameEngine));
@@ -68,10 +57,8 @@ public class LayeringTests
     public void Each_engine_namespace_uses_only_those_below_it()
     {
         IReadOnlySet<TypeUse> uses = TypeReferences.Read(EnginePath);
-        List<string> upward = LayerRules.UpwardUses(uses, "SopirNusantara.Engine", EngineLayers);
         Assert.DoesNotContain(FolderNamespaces(uses, "SopirNusantara.Engine"), n => !EngineLayers.ContainsKey(n));
-        Assert.Empty(upward.Except(KnownUpward));
-        Assert.Empty(KnownUpward.Except(upward));
+        Assert.Empty(LayerRules.UpwardUses(uses, "SopirNusantara.Engine", EngineLayers));
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<Exampl
             Assert.False(panel.GaragePanel!.ActiveSelf);
             // Folder order: the bus, its horn, its livery, the broken one.
             Assert.Equal(["Dimuat", "Dimuat", "Dimuat"], panel.States.Take(3).Select(t => t.Text));
-            Assert.StartsWith("Ditolak: \"author\" is missing", panel.States[3].Text, StringComparison.Ordinal);
+            Assert.StartsWith("Ditolak: \"author\" tidak ada", panel.States[3].Text, StringComparison.Ordinal);
             Assert.Equal(ModsPanel.RefusedColour, panel.States[3].Color);
             Assert.False(panel.States[4].Owner.Parent!.ActiveSelf);
 
@@ -103,6 +103,12 @@ public sealed class ModBusPlayTests(ExampleMods examples) : IClassFixture<Exampl
             Assert.Equal("Mati", panel.States[0].Text);
             Assert.Equal("Nyalakan", panel.SwitchCaptions[0].Text);
             Assert.Equal("Kota Jaya Ekspor\nRusak", w.Settings.GetText(ModSystem.OffKey));
+            // The folder is read again off the game thread; the panel shows the result when it comes.
+            ModSystem system = w.Engine.GetSystem<ModSystem>();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (system.Scanning && waited.Elapsed < TimeSpan.FromSeconds(30)) w.Host.RunFrames(1);
+            Assert.False(system.Scanning);
+            w.Host.RunFrames(1);
             // Without its bus the livery is refused too.
             Assert.StartsWith("Ditolak", panel.States[2].Text, StringComparison.Ordinal);
             w.Click("KembaliDariMod");

@@ -18,7 +18,7 @@ public sealed class ModKitTests : IDisposable
         {
             GameProcess.Result ok = GameProcess.Run(["--check-mod", mod]);
             Assert.True(ok.ExitCode == 0, ok.StdOut + ok.StdErr);
-            Assert.Contains("would load", ok.StdOut, StringComparison.Ordinal);
+            Assert.Contains("akan dimuat", ok.StdOut, StringComparison.Ordinal);
         }
 
         string bus = Path.Combine(_dir, "tingkat-ekspor");
@@ -26,9 +26,9 @@ public sealed class ModKitTests : IDisposable
         File.WriteAllText(Path.Combine(bus, "mod.json"), json.Replace("\"massKg\": 16500", "\"massKg\": -5", StringComparison.Ordinal).Replace("\"bus.gltf\"", "\"/tmp/bus.gltf\"", StringComparison.Ordinal));
         GameProcess.Result bad = GameProcess.Run(["--check-mod", bus]);
         Assert.Equal(1, bad.ExitCode);
-        Assert.Contains("would be refused", bad.StdOut, StringComparison.Ordinal);
-        Assert.Contains("problem: \"bus.massKg\" is -5, outside 1000..60000", bad.StdOut, StringComparison.Ordinal);
-        Assert.Contains("problem: model '/tmp/bus.gltf' is an absolute path", bad.StdOut, StringComparison.Ordinal);
+        Assert.Contains("akan ditolak", bad.StdOut, StringComparison.Ordinal);
+        Assert.Contains("masalah: \"bus.massKg\" bernilai -5, di luar 1000..60000", bad.StdOut, StringComparison.Ordinal);
+        Assert.Contains("masalah: model '/tmp/bus.gltf' adalah jalur mutlak", bad.StdOut, StringComparison.Ordinal);
 
         Assert.Equal(2, GameProcess.Run(["--export-bus-mod", "truk", _dir]).ExitCode);
         Assert.Equal(1, GameProcess.Run(["--check-mod", Path.Combine(_dir, "tidak-ada")]).ExitCode);

@@ -14,7 +14,7 @@ public sealed class ModRoundTripTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>Full lock at a walking pace on a wide yard until the bus has come round: the kerb-to-kerb circle's diameter, m.</summary>
-    private static float TurningCircle(BusDesign design)
+    internal static float TurningCircle(BusDesign design)
     {
         VehicleDynamics? dyn = null;
         var world = new TestKit.TestWorld(scene =>

@@ -68,13 +68,13 @@ public class ModSoundTests
 
     public static TheoryData<string, byte[], string> Refused => new()
     {
-        { "cut off", Wav(1, 16, 1, 22050, 0.5f, claimedData: 1000), "cut off" },
-        { "three channels", Wav(1, 16, 3, 22050, 0.5f), "3 channels" },
-        { "rate too low", Wav(1, 16, 1, 4000, 0.5f), "sample rate 4000" },
+        { "cut off", Wav(1, 16, 1, 22050, 0.5f, claimedData: 1000), "terpotong" },
+        { "three channels", Wav(1, 16, 3, 22050, 0.5f), "salurannya 3" },
+        { "rate too low", Wav(1, 16, 1, 4000, 0.5f), "laju sampelnya 4000" },
         { "a-law", Wav(6, 8, 1, 22050, 0.5f), "format 6" },
-        { "NaN samples", Wav(3, 32, 1, 22050, float.NaN), "not numbers" },
-        { "too long", Wav(1, 8, 1, 8000, 0.1f, frames: 8000 * 31), "more than 30 s" },
-        { "not a sound", "RIFXnope"u8.ToArray(), "neither a WAV nor an Ogg" },
+        { "NaN samples", Wav(3, 32, 1, 22050, float.NaN), "bukan angka" },
+        { "too long", Wav(1, 8, 1, 8000, 0.1f, frames: 8000 * 31), "lebih dari 30 dtk" },
+        { "not a sound", "RIFXnope"u8.ToArray(), "bukan suara WAV maupun Ogg" },
     };
 
     [Theory]

@@ -35,4 +35,31 @@ public sealed class BoundedFileTests : IDisposable
         Assert.True(BoundedFile.TryReadText("/proc/self/status", 1 << 20, out string? text, out string? problem), problem);
         Assert.Contains("VmHWM", text);
     }
+
+    [SkippableTheory]
+    [InlineData("plain file inside", "inside", true)]
+    [InlineData("link to a file inside", "link-in", true)]
+    [InlineData("link out of the folder", "link-out", false)]
+    [InlineData("link through a linked folder out", "dir-out/secret", false)]
+    public void A_file_read_within_a_folder_is_refused_when_the_opened_file_lies_outside_it(string why, string name, bool taken)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the opened file is asked where it is through Linux's open-file table");
+        string folder = Path.Combine(_dir, "mod"), outside = Path.Combine(_dir, "luar");
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(folder, "inside"), "ok");
+        File.WriteAllText(Path.Combine(outside, "secret"), "not yours");
+        File.CreateSymbolicLink(Path.Combine(folder, "link-in"), Path.Combine(folder, "inside"));
+        File.CreateSymbolicLink(Path.Combine(folder, "link-out"), Path.Combine(outside, "secret"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "dir-out"), outside);
+        string real = BoundedFile.RealPath(folder)!;
+        Assert.NotNull(real);
+
+        // As a checked name would be opened after a link was swapped in: only the opened file can tell.
+        bool ok = BoundedFile.TryReadAllWithin(Path.Combine(folder, name), real, 1000, out byte[]? bytes, out string? problem);
+
+        Assert.True(taken == ok, why + ": " + problem);
+        if (taken) Assert.Equal("ok"u8.ToArray(), bytes);
+        else Assert.Contains("out of its folder", problem);
+    }
 }
