@@ -140,3 +140,34 @@ public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         }
     }
 }
+
+/// <summary>Which way the built world's buildings face.</summary>
+public class BuildingFacingTests(BuiltWorld w) : IClassFixture<BuiltWorld>
+{
+    [Theory]
+    [InlineData("rumah")]
+    [InlineData("ruko")]
+    [InlineData("masjid")]
+    [InlineData("SPBU")]
+    [InlineData("Pasar")]
+    [InlineData("Sekolah")]
+    public void Buildings_turn_their_fronts_to_the_road(string kind)
+    {
+        int toward = 0, all = 0;
+        var stack = new Stack<SceneObject>([w.Places.Owner]);
+        while (stack.Count > 0)
+        {
+            SceneObject o = stack.Pop();
+            for (int i = 0; i < o.ChildCount; i++) stack.Push(o.GetChild(i));
+            if (o.Name != kind) continue;
+            Assert.True(w.Graph.TryNearest(o.Position.X, o.Position.Z, 80f, out RoadPoint rp));
+            // The front is −z, where the doors, shop fronts and signs are.
+            Vector3 front = Vector3.Transform(-Vector3.UnitZ, o.Rotation);
+            if (Vector3.Dot(front, rp.Point - o.Position) > 0f) toward++;
+            all++;
+        }
+        Assert.True(all > 0, $"no {kind}");
+        // By a junction the nearest road can be the one that crosses the building's own: most, not all, face it.
+        Assert.True(toward >= all * 0.85f, $"{toward} of {all} {kind} face the road");
+    }
+}
