@@ -487,12 +487,8 @@ internal static class ClipSynth
     {
         var r = new GameRandom(seed);
         int n = Samples(1.1f);
-        var hiss = new float[n];
-        for (int i = 0; i < n; i++) hiss[i] = Noise(r);
-        Biquad.BandPass(4200f, 0.7f).Run(hiss);
-        var low = new float[n];
-        for (int i = 0; i < n; i++) low[i] = Noise(r);
-        Biquad.BandPass(900f, 0.9f).Run(low);
+        float[] hiss = Filtered(r, n, Biquad.BandPass(4200f, 0.7f), looped: false);
+        float[] low = Filtered(r, n, Biquad.BandPass(900f, 0.9f), looped: false);
         var output = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -511,12 +507,8 @@ internal static class ClipSynth
         var r = new GameRandom(seed);
         int n = Samples(1.2f);
         var output = new float[n];
-        var hiss = new float[n];
-        for (int i = 0; i < n; i++) hiss[i] = Noise(r);
-        Biquad.BandPass(2600f, 0.9f).Run(hiss);
-        var rumble = new float[n];
-        for (int i = 0; i < n; i++) rumble[i] = Noise(r);
-        Biquad.LowPass(180f).Run(rumble);
+        float[] hiss = Filtered(r, n, Biquad.BandPass(2600f, 0.9f), looped: false);
+        float[] rumble = Filtered(r, n, Biquad.LowPass(180f), looped: false);
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / Rate;
@@ -552,12 +544,8 @@ internal static class ClipSynth
     {
         var r = new GameRandom(seed);
         int n = Samples(2f);
-        var roar = new float[n];
-        for (int i = 0; i < n; i++) roar[i] = Noise(r);
-        Biquad.LowPass(500f).RunLooped(roar);
-        var hum = new float[n];
-        for (int i = 0; i < n; i++) hum[i] = Noise(r);
-        Biquad.BandPass(1100f, 1.5f).RunLooped(hum);
+        float[] roar = Filtered(r, n, Biquad.LowPass(500f), looped: true);
+        float[] hum = Filtered(r, n, Biquad.BandPass(1100f, 1.5f), looped: true);
         var output = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -574,12 +562,8 @@ internal static class ClipSynth
     {
         var r = new GameRandom(seed);
         int n = Samples(2f);
-        var swish = new float[n];
-        for (int i = 0; i < n; i++) swish[i] = Noise(r);
-        Biquad.BandPass(1800f, 0.6f).RunLooped(swish);
-        var thud = new float[n];
-        for (int i = 0; i < n; i++) thud[i] = Noise(r);
-        Biquad.LowPass(160f).RunLooped(thud);
+        float[] swish = Filtered(r, n, Biquad.BandPass(1800f, 0.6f), looped: true);
+        float[] thud = Filtered(r, n, Biquad.LowPass(160f), looped: true);
         var output = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -591,6 +575,16 @@ internal static class ClipSynth
         Biquad.LowPass(6000f).RunLooped(output);
         Normalize(output, 0.7f);
         return output;
+    }
+
+    // Noise from the clip's random source through one filter, settled on the loop where the clip is one.
+    private static float[] Filtered(GameRandom r, int n, Biquad filter, bool looped)
+    {
+        var x = new float[n];
+        for (int i = 0; i < n; i++) x[i] = Noise(r);
+        if (looped) filter.RunLooped(x);
+        else filter.Run(x);
+        return x;
     }
 
     private static void FadeEnds(float[] buffer, float fadeIn, float fadeOut)

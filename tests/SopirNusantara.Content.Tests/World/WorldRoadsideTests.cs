@@ -9,11 +9,7 @@ namespace SopirNusantara.Content.Tests.World;
 /// <summary>The roadside stage on the built world: petrol stations, markets, schools, power lines and kilometre posts.</summary>
 public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
 {
-    private float FromPavedEdge(Vector3 p)
-    {
-        Assert.True(w.Graph.TryNearest(p.X, p.Z, 200f, out RoadPoint rp), $"no road near {p}");
-        return rp.Distance - rp.Edge.HalfWidth;
-    }
+    private float FromPavedEdge(Vector3 p) => WorldChecks.FromPavedEdge(w.Graph, p);
 
     private float GroundAt(Vector3 p) => w.Places.Ground.TryGetHeight(p.X, p.Z, out float h) ? h : float.NaN;
 
@@ -32,14 +28,7 @@ public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         foreach (Vector3 v in mesh.Positions) yield return Vector3.Transform(v, m);
     }
 
-    private void AssertOnItsTile(SceneObject o)
-    {
-        SceneObject tile = o.Parent!;
-        float size = w.Places.Layout.Map.Terrain!.TileSize;
-        Assert.StartsWith("Petak", tile.Name);
-        Assert.InRange(o.Position.X, tile.Position.X - 0.01f, tile.Position.X + size + 0.01f);
-        Assert.InRange(o.Position.Z, tile.Position.Z - 0.01f, tile.Position.Z + size + 0.01f);
-    }
+    private void AssertOnItsTile(SceneObject o) => WorldChecks.AssertOnItsTile(w.Places, o);
 
     [Fact]
     public void Petrol_stations_stand_on_main_roads_just_outside_the_towns_with_four_tagged_pumps_each()
