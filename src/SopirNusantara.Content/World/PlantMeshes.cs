@@ -17,28 +17,31 @@ internal static class PlantMeshes
     {
         var b = new PropBuilder { Plain = plain };
         Vector4 stem = C(110, 130, 60), leaf = C(70, 150, 50), torn = C(150, 150, 60);
-        b.Cylinder(Vector3.Zero, 0.14f, 2.3f, stem);
-        b.Cylinder(new Vector3(0f, 2.3f, 0f), 0.1f, 0.4f, stem);
-        int leaves = plain ? 4 : 7;
-        for (int k = 0; k < leaves; k++)
+        // The plant and, beside it, a younger one from the same root.
+        foreach (var (at, size) in (ReadOnlySpan<(Vector3, float)>)[(Vector3.Zero, 1f), (new Vector3(0.55f, 0f, 0.35f), 0.65f)])
         {
-            float a = k * MathF.Tau / leaves + (k % 2) * 0.35f;
-            Matrix4x4 turn = Matrix4x4.CreateRotationY(MathF.PI / 2f - a);
-            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            Vector4 colour = k % 4 == 3 ? torn : leaf;
-            // A broad paddle rising from the crown, then its outer half bending down.
-            float rise = -0.7f + (k % 3) * 0.15f;
-            var top = new Vector3(0f, 2.55f, 0f);
-            b.Add(s_leaf, Matrix4x4.CreateScale(0.55f, 0.03f, 1.1f) * Matrix4x4.CreateRotationX(rise) * turn * Matrix4x4.CreateTranslation(top + dir * 0.45f + new Vector3(0f, 0.42f, 0f)), colour);
-            if (!plain)
-                b.Add(s_leaf, Matrix4x4.CreateScale(0.5f, 0.03f, 1.0f) * Matrix4x4.CreateRotationX(0.45f) * turn * Matrix4x4.CreateTranslation(top + dir * 1.35f + new Vector3(0f, 0.55f, 0f)), colour);
+            if (plain && size < 1f) continue;
+            b.Cylinder(at, 0.16f * size, 2.4f * size, stem);
+            int leaves = plain ? 5 : (size < 1f ? 5 : 8);
+            var top = at + new Vector3(0f, 2.5f * size, 0f);
+            for (int k = 0; k < leaves; k++)
+            {
+                float a = k * MathF.Tau / leaves + (k % 2) * 0.35f + size;
+                Matrix4x4 turn = Matrix4x4.CreateRotationY(MathF.PI / 2f - a);
+                var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                Vector4 colour = k % 4 == 3 ? torn : leaf;
+                // A broad paddle rising from the crown, its outer half bending down.
+                float rise = -0.75f + (k % 3) * 0.15f;
+                b.Add(s_leaf, Matrix4x4.CreateScale(0.7f * size, 0.03f, 1.4f * size) * Matrix4x4.CreateRotationX(rise) * turn * Matrix4x4.CreateTranslation(top + dir * 0.55f * size + new Vector3(0f, 0.5f * size, 0f)), colour);
+                b.Add(s_leaf, Matrix4x4.CreateScale(0.65f * size, 0.03f, 1.3f * size) * Matrix4x4.CreateRotationX(0.5f) * turn * Matrix4x4.CreateTranslation(top + dir * 1.7f * size + new Vector3(0f, 0.62f * size, 0f)), colour);
+            }
         }
         if (!plain)
         {
             // The bunch and its purple heart hanging on one side.
             b.Plain = true;
-            b.Sphere(new Vector3(0.35f, 1.95f, 0.1f), new Vector3(0.2f, 0.3f, 0.2f), C(120, 160, 60));
-            b.Sphere(new Vector3(0.42f, 1.5f, 0.12f), new Vector3(0.09f, 0.15f, 0.09f), C(120, 40, 70));
+            b.Sphere(new Vector3(0.35f, 2.0f, 0.1f), new Vector3(0.22f, 0.32f, 0.22f), C(120, 160, 60));
+            b.Sphere(new Vector3(0.42f, 1.55f, 0.12f), new Vector3(0.1f, 0.16f, 0.1f), C(120, 40, 70));
             b.Plain = false;
         }
         return b.ToMesh(plain ? "pisang jauh" : "pisang");
