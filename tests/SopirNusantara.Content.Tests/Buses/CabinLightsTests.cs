@@ -51,23 +51,3 @@ public class CabinLightsTests
         Assert.Equal(Vector3.Zero, seat.Emission);
     }
 }
-
-/// <summary>The traffic's small buses in the built world: one window material, lit inside at night by the world.</summary>
-public class TrafficBusWindowsTests(World.BuiltWorld w) : IClassFixture<World.BuiltWorld>
-{
-    [Fact]
-    public void The_small_buses_show_their_passengers_and_the_world_lights_them_at_night()
-    {
-        SceneObject bus = Content.Traffic.TrafficVehicleBuilder.Build(Content.Traffic.TrafficCatalogue.All.Single(d => d.Kind == Content.Traffic.TrafficVehicleKind.SmallBus));
-        Renderer band = bus.Find("Kaca")!.GetComponent<Renderer>()!;
-        Assert.Same(Content.Traffic.TrafficVehicleBuilder.BusWindows, band.SharedMaterial);
-        Assert.Contains(w.Engine.FindAll<CabinLights>(), c => c.Glass == Content.Traffic.TrafficVehicleBuilder.BusWindows);
-        TimeOfDaySky sky = w.Engine.FindFirst<TimeOfDaySky>()!;
-        foreach (var (hour, lit) in (ReadOnlySpan<(int, bool)>)[(21, true), (11, false)])
-        {
-            sky.SetTime(2026, 200, hour, 0, 0);
-            w.Host.RunFrames(2);
-            Assert.Equal(lit, Content.Traffic.TrafficVehicleBuilder.BusWindows.Shader == Shader.Emissive);
-        }
-    }
-}

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SopirNusantara.Content.Buses;
+using SopirNusantara.Content.Traffic;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
@@ -6,7 +8,10 @@ using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Tests.World;
 
-/// <summary>The roadside stage on the built world: petrol stations, markets, schools, power lines and kilometre posts.</summary>
+/// <summary>
+/// The look of the built world, on one build of it: the roadside stage (petrol stations, markets, schools, power lines,
+/// kilometre posts), which way the buildings face, the plants, and the traffic buses' lit windows.
+/// </summary>
 public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
 {
     private float FromPavedEdge(Vector3 p) => WorldChecks.FromPavedEdge(w.Graph, p);
@@ -128,11 +133,7 @@ public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
             Assert.True(MathF.Abs(Vector3.Dot(travel, rp.Direction)) > 0.9f, $"the post at {post.Position} is turned across the road");
         }
     }
-}
 
-/// <summary>Which way the built world's buildings face.</summary>
-public class BuildingFacingTests(BuiltWorld w) : IClassFixture<BuiltWorld>
-{
     [Theory]
     [InlineData("rumah")]
     [InlineData("ruko")]
@@ -158,5 +159,52 @@ public class BuildingFacingTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         Assert.True(all > 0, $"no {kind}");
         // By a junction the nearest road can be the one that crosses the building's own: most, not all, face it.
         Assert.True(toward >= all * 0.85f, $"{toward} of {all} {kind} face the road");
+    }
+
+    [Theory]
+    [InlineData("Pisang")]
+    [InlineData("Bambu")]
+    [InlineData("Semak")]
+    public void Each_kind_grows_off_the_roads_out_of_the_paddies_and_on_the_ground_of_its_tile(string kind)
+    {
+        int plants = 0;
+        float size = w.Places.Layout.Map.Terrain!.TileSize;
+        foreach (SceneObject tile in Enumerable.Range(0, w.Places.Owner.ChildCount).Select(w.Places.Owner.GetChild).Where(o => o.Name.StartsWith("Petak", StringComparison.Ordinal)))
+        {
+            SceneObject? layer = tile.Find(kind);
+            if (layer == null) continue;
+            Terrain t = layer.GetComponent<Terrain>()!;
+            Assert.False(t.DrawHeightField, $"{tile.Name}/{kind} draws a ground of its own");
+            foreach (TreeInstance tree in t.Trees)
+            {
+                Vector3 p = layer.Position + tree.LocalPosition;
+                Assert.InRange(tree.LocalPosition.X, 0f, size);
+                Assert.InRange(tree.LocalPosition.Z, 0f, size);
+                Assert.True(w.Places.Ground.TryGetHeight(p.X, p.Z, out float ground));
+                Assert.True(MathF.Abs(p.Y - ground) < 0.6f, $"a {kind} at {p} stands {p.Y - ground:F2} m off the ground");
+                if (w.Graph.TryNearest(p.X, p.Z, 30f, out RoadPoint rp))
+                    Assert.True(rp.Distance - rp.Edge.HalfWidth > 3f, $"a {kind} at {p} grows {rp.Distance - rp.Edge.HalfWidth:F1} m from the paved edge of {rp.Edge.Id}");
+                Assert.False(w.Places.Layout.Shape.InRiceField(p.X, p.Z), $"a {kind} at {p} grows in a paddy");
+                plants++;
+            }
+        }
+        Assert.True(plants > 20, $"{plants} of {kind}");
+    }
+
+    // The traffic's small buses: one window material, lit inside at night by the world.
+    [Fact]
+    public void The_small_buses_show_their_passengers_and_the_world_lights_them_at_night()
+    {
+        SceneObject bus = TrafficVehicleBuilder.Build(TrafficCatalogue.All.Single(d => d.Kind == TrafficVehicleKind.SmallBus));
+        Renderer band = bus.Find("Kaca")!.GetComponent<Renderer>()!;
+        Assert.Same(TrafficVehicleBuilder.BusWindows, band.SharedMaterial);
+        Assert.Contains(w.Engine.FindAll<CabinLights>(), c => c.Glass == TrafficVehicleBuilder.BusWindows);
+        TimeOfDaySky sky = w.Engine.FindFirst<TimeOfDaySky>()!;
+        foreach (var (hour, lit) in (ReadOnlySpan<(int, bool)>)[(21, true), (11, false)])
+        {
+            sky.SetTime(2026, 200, hour, 0, 0);
+            w.Host.RunFrames(2);
+            Assert.Equal(lit, TrafficVehicleBuilder.BusWindows.Shader == Shader.Emissive);
+        }
     }
 }
