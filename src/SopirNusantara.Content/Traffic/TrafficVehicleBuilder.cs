@@ -22,7 +22,8 @@ public static class TrafficVehicleBuilder
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Mesh> s_tyres = new();
     private static readonly Mesh s_rim = MeshBuilder.Cylinder(0.5f, 0.26f, 10, new Vector4(0.72f, 0.73f, 0.75f, 1f), "velg-lalu-lintas");
 
-    public static SceneObject Build(TrafficVehicleDesign d)
+    /// <summary>A vehicle's template; a small bus's windows drawn with the given material (a new one if none).</summary>
+    public static SceneObject Build(TrafficVehicleDesign d, Material? busWindows = null)
     {
         var root = new SceneObject(d.Name);
         float l = d.Length, w = d.Width, h = d.Height;
@@ -70,7 +71,7 @@ public static class TrafficVehicleBuilder
         if (d.Kind == TrafficVehicleKind.SmallBus)
         {
             // Near, the window band shows the seats and the people in them, lit inside at night.
-            Renderer band = AddPart(root, "Kaca", WindowBand(d), BusWindows);
+            Renderer band = AddPart(root, "Kaca", WindowBand(d), busWindows ?? NewBusWindows());
             band.DrawDistance = WindowDetailDistance;
             band.CastShadows = false;
         }
@@ -184,7 +185,9 @@ public static class TrafficVehicleBuilder
     }
 
     /// <summary>The small buses' window band: seats and passengers behind the glass (see <see cref="CabinLights"/>).</summary>
-    public static readonly Material BusWindows = new("kaca-bus-lalu-lintas") { MainTexture = PaintBusWindows() };
+    public static Material NewBusWindows() => new("kaca-bus-lalu-lintas") { MainTexture = s_busWindows };
+
+    private static readonly Texture s_busWindows = PaintBusWindows();
 
     /// <summary>Beyond this the small bus shows its plain dark glass.</summary>
     public const float WindowDetailDistance = 70f;

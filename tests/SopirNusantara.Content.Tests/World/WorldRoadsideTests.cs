@@ -195,16 +195,17 @@ public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     [Fact]
     public void The_small_buses_show_their_passengers_and_the_world_lights_them_at_night()
     {
-        SceneObject bus = TrafficVehicleBuilder.Build(TrafficCatalogue.All.Single(d => d.Kind == TrafficVehicleKind.SmallBus));
-        Renderer band = bus.Find("Kaca")!.GetComponent<Renderer>()!;
-        Assert.Same(TrafficVehicleBuilder.BusWindows, band.SharedMaterial);
-        Assert.Contains(w.Engine.FindAll<CabinLights>(), c => c.Glass == TrafficVehicleBuilder.BusWindows);
+        TrafficPools.Templates templates = w.Engine.GetShared<TrafficPools.Templates>();
+        int small = TrafficCatalogue.All.ToList().FindIndex(d => d.Kind == TrafficVehicleKind.SmallBus);
+        Renderer band = templates.All[small].Find("Kaca")!.GetComponent<Renderer>()!;
+        Assert.Same(templates.BusWindows, band.SharedMaterial);
+        Assert.Contains(w.Engine.FindAll<CabinLights>(), c => c.Glass == templates.BusWindows);
         TimeOfDaySky sky = w.Engine.FindFirst<TimeOfDaySky>()!;
         foreach (var (hour, lit) in (ReadOnlySpan<(int, bool)>)[(21, true), (11, false)])
         {
             sky.SetTime(2026, 200, hour, 0, 0);
             w.Host.RunFrames(2);
-            Assert.Equal(lit, TrafficVehicleBuilder.BusWindows.Shader == Shader.Emissive);
+            Assert.Equal(lit, templates.BusWindows.Shader == Shader.Emissive);
         }
     }
 }
