@@ -12,7 +12,8 @@ namespace SopirNusantara.Bench;
 /// <see cref="SoakBench"/>; mutated replays through the reader (fuzz-replays): see <see cref="ReplayFuzzBench"/>;
 /// mutated world files through the reader and checks (fuzz-worlds): see <see cref="WorldFuzzBench"/>; mutated mods
 /// through the loader (mod-fuzz): see <see cref="ModFuzzBench"/>; the read of mods at the caps (mod-largest): see
-/// <see cref="ModLargestBench"/>.
+/// <see cref="ModLargestBench"/>; a convoy's host on the shipped world with its players (convoy-host): see
+/// <see cref="ConvoyHostBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -28,6 +29,7 @@ public static class BenchRunner
         ["cull50k"] = o => CullingBench.Run(o.Frames),
         ["ui200"] = o => FrameStats.Measure("UI: 200 buttons, two fingers, help shown", UiBench.Screen(200), o.Frames).ToString(),
         ["physics"] = PhysicsBench.Run,
+        ["physics-world"] = PhysicsWorldBench.Run,
         ["gameplay"] = GameplayBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-soak"] = TrafficBench.Soak,
@@ -42,6 +44,7 @@ public static class BenchRunner
         ["soak"] = SoakBench.Soak,
         ["playthrough"] = SoakBench.Playthrough,
         ["convoy"] = ConvoyBench.Run,
+        ["convoy-host"] = ConvoyHostBench.Run,
         ["controls"] = o => FrameStats.Measure("Driving controls: wheel by keys and mouse, input mapping", DrivingControlsBench.Scene(), o.Frames).ToString(),
     };
 
@@ -55,6 +58,7 @@ public static class BenchRunner
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
+        if (LoadWindowBench.TryRun(args, out int loadExit)) return loadExit;
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;

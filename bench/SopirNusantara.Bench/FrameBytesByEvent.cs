@@ -10,15 +10,17 @@ namespace SopirNusantara.Bench;
 /// The game thread's bytes frame by frame, each frame put under the first of the events seen in it that allocate by
 /// design: the route searched again (the bus left it), a new render batch (a mesh and material drawn for the first
 /// time since the scene began), a mesh sent to the card (in the window: a mesh made or changed), a traffic vehicle
-/// handed out or given back; the frames with none of them are the steady drive, whose goal is 0 bytes.
+/// handed out or given back, the physics world growing its own tables in a step; the frames with none of them are the
+/// steady drive, whose goal is 0 bytes.
 /// </summary>
 public sealed class FrameBytesByEvent(GameEngine engine, RaylibRenderBackend? window)
 {
-    private static readonly string[] s_names = ["steady driving", "route searched again", "new render batch", "mesh sent to the card", "traffic came or went"];
+    private static readonly string[] s_names = ["steady driving", "route searched again", "new render batch", "mesh sent to the card", "traffic came or went", "physics world grew"];
     private readonly long[] _frames = new long[s_names.Length], _bytes = new long[s_names.Length], _most = new long[s_names.Length];
     private readonly long[] _allocating = new long[s_names.Length];
     private long _before;
     private int _route, _batches, _cars;
+    private long _grew;
     private long _meshBytes;
     private RouteGuide? _guide;
 
@@ -27,7 +29,10 @@ public sealed class FrameBytesByEvent(GameEngine engine, RaylibRenderBackend? wi
         _before = GC.GetAllocatedBytesForCurrentThread();
         (_route, _batches, _cars) = Counters();
         _meshBytes = MeshBytes();
+        _grew = Grew();
     }
+
+    private long Grew() => engine.GetSystem<PhysicsSystem>().WorldStepsThatAllocated;
 
     private long MeshBytes() => window?.CardBytes.Meshes ?? 0;
 
@@ -36,9 +41,9 @@ public sealed class FrameBytesByEvent(GameEngine engine, RaylibRenderBackend? wi
         long now = GC.GetAllocatedBytesForCurrentThread();
         long bytes = now - _before;
         var (route, batches, cars) = Counters();
-        long meshBytes = MeshBytes();
-        int kind = route != _route ? 1 : batches != _batches ? 2 : meshBytes != _meshBytes ? 3 : cars != _cars ? 4 : 0;
-        (_route, _batches, _cars, _meshBytes) = (route, batches, cars, meshBytes);
+        long meshBytes = MeshBytes(), grew = Grew();
+        int kind = route != _route ? 1 : batches != _batches ? 2 : meshBytes != _meshBytes ? 3 : cars != _cars ? 4 : grew != _grew ? 5 : 0;
+        (_route, _batches, _cars, _meshBytes, _grew) = (route, batches, cars, meshBytes, grew);
         _frames[kind]++;
         _bytes[kind] += bytes;
         if (bytes > 0) _allocating[kind]++;

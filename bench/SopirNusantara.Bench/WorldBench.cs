@@ -3,6 +3,7 @@ using SopirNusantara.Content;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Bench;
 
@@ -22,9 +23,12 @@ public static class WorldBench
         // Warm the builder once, so the figure is the load a player gets, not the first JIT of the code.
         _ = Load(out _, out _, out _);
         (GameEngine engine, HeadlessHost host) = Load(out double loadMs, out long bytes, out int loadFrames);
-        // In the window each build step is one frame of at least 1/60 s, after the menu's one-second wait.
-        double windowed = 1000.0 + Math.Max(loadMs, loadFrames * 1000.0 / 60.0);
-        Console.WriteLine($"{"World load (background build)",-40} wall {loadMs,8:F0} ms  frames {loadFrames,4}  click to driving at 60 fps ≈ {windowed,6:F0} ms  held {bytes / 1048576.0,8:F1} MB");
+        // The wait a player has is timed in the window by load-window; headless only the build itself is.
+        Console.WriteLine($"{"World load (background build)",-40} wall {loadMs,8:F0} ms  frames {loadFrames,4}  held {bytes / 1048576.0,8:F1} MB");
+        RoadGraph graph = engine.FindFirst<RoadNetwork>()!.Graph!;
+        long f0 = Stopwatch.GetTimestamp();
+        var paved = new PavedGrid(graph, RoadSurfaces.HardEdge);
+        Console.WriteLine($"{"  of it, the paved grid filed again",-40} wall {Stopwatch.GetElapsedTime(f0).TotalMilliseconds,8:F1} ms  buckets {paved.FiledBuckets}");
 
         FrameStats.Result loop = Drive(testLoop: true, frames, out bool loopOk);
         FrameStats.Result world = Drive(engine, host, frames, "Whole world, one bus driving", out bool worldOk);

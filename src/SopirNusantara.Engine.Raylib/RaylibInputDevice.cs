@@ -51,6 +51,14 @@ public sealed class RaylibInputDevice : IInputDevice
             bool down = pressed || (!released && input.Mouse.IsDown);
             input.SetPointer(0, Rl.GetMousePosition(), down);
         }
+        // Text for a field being typed in: made only on a frame something was typed.
+        int ch = Rl.GetCharPressed();
+        if (ch != 0)
+        {
+            var typed = new System.Text.StringBuilder();
+            for (; ch != 0; ch = Rl.GetCharPressed()) if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(ch));
+            input.TypedText += typed.ToString();
+        }
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0f) input.ScrollDelta += wheel;
 

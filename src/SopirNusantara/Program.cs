@@ -79,6 +79,8 @@ public static class Program
     private static bool StartConvoy(GameEngine engine, HostOptions options)
     {
         var convoy = engine.GetSystem<Game.Convoy.ConvoySystem>();
+        // Everyone in a convoy drives the same world: the one chosen on the Mod panel, or the game's own.
+        string world = engine.GetSystem<Content.Mods.ModSystem>().ChosenWorld;
         if (options.HostConvoyPort is { } port)
         {
             return convoy.StartHost(new Game.Convoy.ConvoyHostOptions
@@ -88,12 +90,13 @@ public static class Program
                 Password = options.ConvoyPassword,
                 MaxPlayers = Game.Convoy.ConvoyLimits.MaxPlayersDedicated,
                 HostPlays = false,
+                World = world,
             });
         }
         if (options.JoinConvoy is { } at)
         {
             int bus = Math.Clamp(engine.Settings.GetInt(Game.Settings.SettingKeys.CarID), 0, Game.Convoy.ConvoyLimits.MaxBusIndex);
-            var join = new Game.Convoy.JoinRequest { GameVersion = AppInfo.Version, Name = options.ConvoyName, Password = options.ConvoyPassword, Bus = bus };
+            var join = new Game.Convoy.JoinRequest { GameVersion = AppInfo.Version, Name = options.ConvoyName, Password = options.ConvoyPassword, Bus = bus, World = world };
             if (!convoy.Join(at.Address, at.Port, join))
             {
                 engine.Log.Error($"Cannot join the convoy at {at}: {convoy.LastEnd}");

@@ -131,7 +131,7 @@ public static class GamePlayScene
         gm.TrafficHight = world.TrafficHight;
         ui.Accessories.Bind(gm);
         Cargo.TripReportPanel.Build(ui, start);
-        start.AddComponent<Convoy.ConvoyPlay>();
+        start.AddComponent<Convoy.ConvoyPlay>().Canvas = ui.Canvas;
         Career.CareerTrip.AddTo(ui, start);
         start.AddComponent<PedalLamps>();
         RoadRecovery recovery = start.AddComponent<RoadRecovery>();

@@ -12,9 +12,16 @@ public sealed class RoadSurfaces(RoadGraph graph, SurfaceMaterial asphalt, Surfa
     /// <summary>A hand's width of hard edge beyond the painted line.</summary>
     public const float HardEdge = 0.3f;
 
+    // Filed when the ground is: every wheel asks every step.
+    private readonly PavedGrid _paved = new(graph, HardEdge);
+
     public SurfaceMaterial? SurfaceAt(float x, float z)
     {
-        if (graph.TryFindPaved(x, z, HardEdge, out RoadEdge? e)) return e!.Kind == RoadKind.Bridge ? concrete : asphalt;
+        switch (_paved.At(x, z))
+        {
+            case PavedKind.Road: return asphalt;
+            case PavedKind.Bridge: return concrete;
+        }
         if (!ground.TryGetHeight(x, z, out float h)) return null;
         return WorldGround.IsBeach(shape, x, z, h - shape.SeaLevel) ? sand : null;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace SopirNusantara.Engine.Physics;
 
@@ -91,6 +92,105 @@ public sealed class HeightFieldCollider : Collider
     public SurfaceMaterial SurfaceAt(float x, float z) => Surfaces?.SurfaceAt(x, z) ?? SharedMaterial;
 
     internal float H(int x, int z) => _heights[z * _columns + x];
+
+    /// <summary>
+    /// A ray against the cells themselves, without the physics world's tree: from the cell under the origin along the
+    /// cells the ray crosses, the first cell whose triangles it meets (the same triangles and the same test as the
+    /// tiles' rays, so the same hit). False when nothing is met within maxDistance, and when the origin is not over
+    /// the field: see <see cref="IsOver"/>.
+    /// </summary>
+    internal bool RayCastCells(in JVector origin, in JVector direction, float maxDistance, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        JVector o = _origin.ToJ();
+        float px = (origin.X - o.X) / _cell, pz = (origin.Z - o.Z) / _cell;
+        if (!(px >= 0f && pz >= 0f && px < _columns - 1 && pz < _rows - 1)) return false;
+        int cx = (int)px, cz = (int)pz;
+        float dx = direction.X / _cell, dz = direction.Z / _cell;
+        int sx = dx > 0f ? 1 : -1, sz = dz > 0f ? 1 : -1;
+        float nextX = dx != 0f ? ((sx > 0 ? cx + 1 : cx) - px) / dx : float.PositiveInfinity;
+        float nextZ = dz != 0f ? ((sz > 0 ? cz + 1 : cz) - pz) / dz : float.PositiveInfinity;
+        float stepX = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float stepZ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        // A ray that starts on the line between two tiles is met by the cells on both sides of it, as each tile's ray.
+        bool onX = cx > 0 && cx == px && cx % _tileCells == 0, onZ = cz > 0 && cz == pz && cz % _tileCells == 0;
+        if (onX || onZ)
+        {
+            bool found = CellRay(o, cx, cz, origin, direction, out normal, out lambda);
+            if (onX) Nearer(o, cx - 1, cz, origin, direction, ref found, ref normal, ref lambda);
+            if (onZ) Nearer(o, cx, cz - 1, origin, direction, ref found, ref normal, ref lambda);
+            if (onX && onZ) Nearer(o, cx - 1, cz - 1, origin, direction, ref found, ref normal, ref lambda);
+            if (found) return lambda <= maxDistance;
+        }
+        while (true)
+        {
+            if (CellRay(o, cx, cz, origin, direction, out normal, out lambda)) return lambda <= maxDistance;
+            // Every point of the ray over a later cell is farther than where it leaves this one.
+            float exit = MathF.Min(nextX, nextZ);
+            if (exit > maxDistance) return false;
+            if (nextX < nextZ)
+            {
+                cx += sx;
+                nextX += stepX;
+                if (cx < 0 || cx >= _columns - 1) return false;
+            }
+            else
+            {
+                cz += sz;
+                nextZ += stepZ;
+                if (cz < 0 || cz >= _rows - 1) return false;
+            }
+        }
+    }
+
+    private void Nearer(in JVector o, int cx, int cz, in JVector origin, in JVector direction, ref bool found, ref JVector normal, ref float lambda)
+    {
+        if (!CellRay(o, cx, cz, origin, direction, out JVector n, out float l) || (found && l >= lambda)) return;
+        found = true;
+        normal = n;
+        lambda = l;
+    }
+
+    /// <summary>Whether a world point lies over the field's cells (in x and z), as <see cref="RayCastCells"/> needs.</summary>
+    internal bool IsOver(float x, float z)
+    {
+        float px = (x - _origin.X) / _cell, pz = (z - _origin.Z) / _cell;
+        return px >= 0f && pz >= 0f && px < _columns - 1 && pz < _rows - 1;
+    }
+
+    private JVector Corner(in JVector o, int x, int z) => new(o.X + x * _cell, o.Y + H(x, z), o.Z + z * _cell);
+
+    /// <summary>The two triangles of a cell, wound to face up; k = 0 below the diagonal, 1 above.</summary>
+    internal void CellTriangle(in JVector o, int x, int z, int k, out TriangleSupport t)
+    {
+        // Wound so that cross(B − A, C − A) points up.
+        JVector a = Corner(o, x, z), c = Corner(o, x + 1, z + 1);
+        t = k == 0 ? new TriangleSupport(a, c, Corner(o, x + 1, z)) : new TriangleSupport(a, Corner(o, x, z + 1), c);
+    }
+
+    /// <summary>The nearer of the ray's hits on the two triangles of a cell, its normal facing up.</summary>
+    internal bool CellRay(in JVector o, int cx, int cz, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        float best = float.MaxValue;
+        JVector bestNormal = JVector.Zero;
+        for (int k = 0; k < 2; k++)
+        {
+            CellTriangle(o, cx, cz, k, out TriangleSupport t);
+            var tri = new JTriangle(t.A, t.B, t.C);
+            if (tri.RayIntersect(origin, direction, JTriangle.CullMode.None, out JVector n, out float l) && l < best)
+            {
+                best = l;
+                bestNormal = n.Y < 0f ? -n : n;
+            }
+        }
+        normal = JVector.Zero;
+        lambda = 0f;
+        if (best == float.MaxValue) return false;
+        normal = JVector.Normalize(bestNormal);
+        lambda = best;
+        return true;
+    }
 
     internal override bool StaticOnly => true;
 

@@ -61,15 +61,7 @@ internal sealed class HeightFieldTile : IDynamicTreeProxy, IRayCastable, ISweepT
 
     public JBoundingBox WorldBoundingBox { get; }
 
-    private JVector Corner(int x, int z) => new(_origin.X + x * _cell, _origin.Y + _field.H(x, z), _origin.Z + z * _cell);
-
-    /// <summary>The two triangles of a cell, wound to face up; k = 0 below the diagonal, 1 above.</summary>
-    private void CellTriangle(int x, int z, int k, out TriangleSupport t)
-    {
-        // Wound so that cross(B − A, C − A) points up.
-        JVector a = Corner(x, z), c = Corner(x + 1, z + 1);
-        t = k == 0 ? new TriangleSupport(a, c, Corner(x + 1, z)) : new TriangleSupport(a, Corner(x, z + 1), c);
-    }
+    private void CellTriangle(int x, int z, int k, out TriangleSupport t) => _field.CellTriangle(_origin, x, z, k, out t);
 
     // ----- rays -----
 
@@ -95,24 +87,7 @@ internal sealed class HeightFieldTile : IDynamicTreeProxy, IRayCastable, ISweepT
 
         while (true)
         {
-            float best = float.MaxValue;
-            JVector bestNormal = JVector.Zero;
-            for (int k = 0; k < 2; k++)
-            {
-                CellTriangle(cx, cz, k, out TriangleSupport t);
-                var tri = new JTriangle(t.A, t.B, t.C);
-                if (tri.RayIntersect(origin, direction, JTriangle.CullMode.None, out JVector n, out float l) && l < best)
-                {
-                    best = l;
-                    bestNormal = n.Y < 0f ? -n : n;
-                }
-            }
-            if (best < float.MaxValue)
-            {
-                normal = JVector.Normalize(bestNormal);
-                lambda = best;
-                return true;
-            }
+            if (_field.CellRay(_origin, cx, cz, origin, direction, out normal, out lambda)) return true;
             float exit = MathF.Min(nextX, nextZ);
             if (exit > t1) return false;
             if (nextX < nextZ)

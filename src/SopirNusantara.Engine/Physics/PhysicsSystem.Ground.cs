@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 namespace SopirNusantara.Engine.Physics;
 
 // Wheel rays that can only meet the height-field ground: one look into the tree per vehicle instead of one tree ray
-// cast per wheel, then the rays go straight to the tiles found, which test the same triangles as a tree ray cast.
+// cast per wheel, then each ray goes straight to the cells under it, testing the same triangles as a tree ray cast.
 public sealed partial class PhysicsSystem
 {
     private readonly List<IDynamicTreeProxy> _groundQuery = new(16);
@@ -56,27 +56,43 @@ public sealed partial class PhysicsSystem
         return only;
     }
 
-    /// <summary>A ray against the tiles <see cref="OnlyGroundIn"/> found; direction must be of unit length.</summary>
+    /// <summary>
+    /// A ray against the ground <see cref="OnlyGroundIn"/> found; direction must be of unit length. Over a field the ray
+    /// goes straight to the cells under it; the tiles' own rays answer only where it starts beside the field.
+    /// </summary>
     internal bool RaycastGround(Vector3 origin, Vector3 direction, float maxDistance, out PhysicsHit hit)
     {
         hit = default;
-        HeightFieldTile? best = null;
+        HeightFieldCollider? best = null;
         float bestLambda = float.MaxValue;
         JVector bestNormal = JVector.Zero;
         JVector o = origin.ToJ(), d = direction.ToJ();
         for (int i = 0; i < _groundTiles.Count; i++)
         {
             HeightFieldTile t = _groundTiles[i];
-            if (t.RayCast(o, d, out JVector n, out float l) && l <= maxDistance && l < bestLambda)
+            HeightFieldCollider field = t.Field;
+            bool over = field.IsOver(origin.X, origin.Z);
+            if (over && SeenBefore(i, field)) continue;
+            JVector n;
+            float l;
+            bool found = over ? field.RayCastCells(o, d, maxDistance, out n, out l) : t.RayCast(o, d, out n, out l);
+            if (found && l <= maxDistance && l < bestLambda)
             {
-                best = t;
+                best = field;
                 bestLambda = l;
                 bestNormal = n;
             }
         }
         if (best == null) return false;
         Vector3 point = origin + direction * bestLambda;
-        hit = new PhysicsHit(point, bestNormal.ToV(), bestLambda, best.Field, best.Field.SurfaceAt(point.X, point.Z));
+        hit = new PhysicsHit(point, bestNormal.ToV(), bestLambda, best, best.SurfaceAt(point.X, point.Z));
         return true;
+    }
+
+    // A field's cells are walked once for all of its tiles found.
+    private bool SeenBefore(int index, HeightFieldCollider field)
+    {
+        for (int i = 0; i < index; i++) if (_groundTiles[i].Field == field) return true;
+        return false;
     }
 }

@@ -80,6 +80,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     /// <summary>Physics steps taken since the world was made.</summary>
     internal long StepCount { get; private set; }
 
+    /// <summary>Steps in which the physics world itself allocated (its tables growing), since the engine began.</summary>
+    internal long WorldStepsThatAllocated { get; private set; }
+
     /// <summary>Inner steps of the solver per physics step (more is stiffer and dearer).</summary>
     public int Substeps { get; set; } = 2;
 
@@ -232,7 +235,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         StepCount++;
         for (int i = 0; i < _contributors.Count; i++) _contributors[i].BeforeWorldStep(this, _bodies, world.SubstepCount, dt);
 
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
+        // The physics world grows its own tables now and then (pairs, contacts, islands); counted, for the bench.
+        if (GC.GetAllocatedBytesForCurrentThread() != bytesBefore) WorldStepsThatAllocated++;
         for (int i = 0; i < _contributors.Count; i++) _contributors[i].AfterWorldStep();
 
         WriteBackPoses();

@@ -36,6 +36,20 @@ public sealed partial class UiSystem
         return null;
     }
 
+    /// <summary>"type FIELD TEXT…": the text field of that name gets the keyboard and the text, as a player types it.</summary>
+    private void ScriptType(string[] args)
+    {
+        if (args.Length == 0) return;
+        foreach (Node n in _nodes)
+        {
+            if (n.Rect.Owner.Name != args[0] || n.Rect.Owner.GetComponent<UiTextField>() is not { } field) continue;
+            field.Focus();
+            field.Type(string.Join(' ', args[1..]));
+            return;
+        }
+        Engine.Log.Warning($"script: type {args[0]}: no such text field on screen");
+    }
+
     private void ScriptClick(string name)
     {
         // A control of that name wins over a debug button of that caption.

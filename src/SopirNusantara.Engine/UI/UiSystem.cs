@@ -99,6 +99,7 @@ public sealed partial class UiSystem : EngineSystem
     public override void OnAttached()
     {
         Engine.ScriptVerbs["click"] = a => ScriptClick(string.Join(' ', a));
+        Engine.ScriptVerbs["type"] = a => ScriptType(a);
         Engine.ScriptVerbs["press"] = a => ScriptPress(string.Join(' ', a), double.PositiveInfinity);
         Engine.ScriptVerbs["release"] = a => ScriptRelease(string.Join(' ', a));
         Engine.ScriptVerbs["hold"] = a =>

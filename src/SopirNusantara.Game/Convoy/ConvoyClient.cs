@@ -1,4 +1,5 @@
 using System.Net;
+using System.Numerics;
 using SopirNusantara.Engine.Net;
 
 namespace SopirNusantara.Game.Convoy;
@@ -19,6 +20,10 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     private readonly Dictionary<int, RemoteBusTrack> _tracks = [];
     private readonly List<ConvoyPlayer> _players = [];
     private readonly List<int> _gone = [];
+    private readonly Dictionary<int, RemoteBusTrack> _traffic = [];
+    private readonly Stack<RemoteBusTrack> _spareTraffic = new();
+    private readonly TrafficCar[] _snapshot = new TrafficCar[TrafficSnapshot.MaxCars];
+    private uint _trafficSequence;
     private readonly SharedWorldState _incoming = new();
     private readonly double _start;
     private int _hostPeer = -1;
@@ -26,6 +31,7 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     private bool _hasLocal;
     private uint _sequence;
     private double _nextSend;
+    private bool _answered;
 
     public ConvoyClient(IDeviceClock clock, JoinRequest join, LinkConditions? conditions = null)
     {
@@ -50,6 +56,9 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
 
     public SharedWorldState Shared { get; } = new();
 
+    /// <summary>The host's traffic near our bus, by the host's id of each vehicle: we drive none of our own.</summary>
+    public IReadOnlyDictionary<int, RemoteBusTrack> Traffic => _traffic;
+
     /// <summary>Whether the host's shared world was heard yet.</summary>
     public bool HasShared { get; private set; }
 
@@ -60,6 +69,20 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     public long BytesSent => _link.BytesSent;
 
     public double Now => _clock.MonotonicSeconds - _start;
+
+    /// <summary>Quick messages heard from the convoy, our own among them, not yet shown: (player, phrase).</summary>
+    public Queue<(int Player, int Message)> Heard { get; } = new();
+
+    private double _lastSaid = double.NegativeInfinity;
+
+    /// <summary>Says a quick message to everyone; false before we are in or while the last one is too recent.</summary>
+    public bool Say(int message)
+    {
+        if (State != ConvoyClientState.Joined || message < 0 || message >= QuickMessages.Texts.Count || Now - _lastSaid < QuickMessages.MinInterval) return false;
+        _lastSaid = Now;
+        QuickMessages.Write(_writer, 0, message);
+        return _link.Send(_hostPeer, _writer.Written, NetDelivery.Reliable);
+    }
 
     public bool Connect(IPAddress address, int port)
     {
@@ -150,6 +173,8 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
                 State = ConvoyClientState.Joined;
                 return true;
             }
+            case ConvoyMessageKind.Challenge:
+                return Answer(data);
             case ConvoyMessageKind.BusState:
             {
                 if (!BusState.TryRead(data, out BusState s) || s.Player == PlayerId || PlayerId == 0) return false;
@@ -164,9 +189,20 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
             }
             case ConvoyMessageKind.SharedWorld:
                 if (!_incoming.TryRead(data)) return false;
+                // A late one is older than what we have: the trains would step back.
+                if (HasShared && _incoming.HostTime <= Shared.HostTime) return true;
                 Shared.TryRead(data);
                 HasShared = true;
+                FollowTrains();
                 return true;
+            case ConvoyMessageKind.Traffic:
+                return ReadTraffic(data);
+            case ConvoyMessageKind.QuickMessage:
+            {
+                if (!QuickMessages.TryRead(data, out int player, out int message) || !Named(player)) return false;
+                QuickMessages.Keep(Heard, player, message);
+                return true;
+            }
             case ConvoyMessageKind.Roster:
                 return ReadRoster(data);
             case ConvoyMessageKind.Pings:
@@ -174,6 +210,83 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
             default:
                 return false;
         }
+    }
+
+    /// <summary>The room's challenge, answered once with our password stretched under its salt; the password itself never leaves.</summary>
+    private bool Answer(ReadOnlySpan<byte> data)
+    {
+        var r = new PacketReader(data);
+        Span<byte> salt = stackalloc byte[RoomKey.SaltBytes], nonce = stackalloc byte[RoomKey.NonceBytes], proof = stackalloc byte[RoomKey.ProofBytes];
+        r.Byte();
+        r.Bytes(RoomKey.SaltBytes, salt);
+        r.Bytes(RoomKey.NonceBytes, nonce);
+        if (!r.CompleteAndGood || _answered || PlayerId != 0) return false;
+        _answered = true;
+        byte[] key = RoomKey.Derive(_join.Password, salt);
+        RoomKey.Proof(key, nonce, proof);
+        System.Security.Cryptography.CryptographicOperations.ZeroMemory(key);
+        _link.Send(_hostPeer, _writer.Begin(ConvoyMessageKind.Proof).Bytes(proof).Written, NetDelivery.Reliable);
+        return true;
+    }
+
+    /// <summary>The host's trains, in the world's train order, followed as buses are.</summary>
+    public IReadOnlyList<RemoteBusTrack> Trains => _trains;
+
+    private readonly List<RemoteBusTrack> _trains = [];
+    private uint _sharedSequence;
+
+    private void FollowTrains()
+    {
+        _sharedSequence++;
+        while (_trains.Count < Shared.TrainCount) _trains.Add(new RemoteBusTrack(_trains.Count));
+        double now = Now;
+        for (int i = 0; i < Shared.TrainCount; i++)
+        {
+            var s = new BusState
+            {
+                Sequence = _sharedSequence, Time = Shared.HostTime, Position = Shared.TrainPositions[i], Rotation = Quaternion.Identity,
+                Velocity = Shared.TrainVelocities[i],
+            };
+            _trains[i].Push(s, now);
+        }
+    }
+
+    /// <summary>
+    /// The newest snapshot of the traffic near us: each vehicle's track goes on, a new one gets a track, and one the
+    /// snapshot no longer holds has gone out of reach or off the road.
+    /// </summary>
+    private bool ReadTraffic(ReadOnlySpan<byte> data)
+    {
+        if (!TrafficSnapshot.TryRead(data, out uint sequence, out float hostTime, _snapshot, out int count) || PlayerId == 0) return false;
+        if (sequence <= _trafficSequence) return true;
+        _trafficSequence = sequence;
+        double now = Now;
+        for (int i = 0; i < count; i++)
+        {
+            ref TrafficCar car = ref _snapshot[i];
+            if (!_traffic.TryGetValue(car.Id, out RemoteBusTrack? track))
+            {
+                track = _spareTraffic.Count > 0 ? _spareTraffic.Pop() : new RemoteBusTrack(car.Id);
+                track.Reset(car.Id);
+                _traffic[car.Id] = track;
+            }
+            track.Model = car.Model;
+            Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, car.Yaw);
+            var s = new BusState
+            {
+                Sequence = sequence, Time = hostTime, Position = car.Position, Rotation = heading,
+                Velocity = Vector3.Transform(Vector3.UnitZ, heading) * car.Speed,
+            };
+            track.Push(s, now);
+        }
+        foreach (RemoteBusTrack t in _traffic.Values) if (t.Newest.Sequence != sequence) _gone.Add(t.Player);
+        foreach (int id in _gone)
+        {
+            _spareTraffic.Push(_traffic[id]);
+            _traffic.Remove(id);
+        }
+        _gone.Clear();
+        return true;
     }
 
     private bool ReadRoster(ReadOnlySpan<byte> data)
@@ -240,5 +353,6 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
         State = ConvoyClientState.Ended;
         EndText = text;
         _tracks.Clear();
+        _traffic.Clear();
     }
 }

@@ -23,6 +23,15 @@ public sealed class ConvoyHostOptions
 
     public string HostName { get; init; } = PlayerNames.Default;
 
+    /// <summary>The world the convoy drives in (a mod world's name, empty for the game's own); a joiner in another is refused.</summary>
+    public string World { get; init; } = "";
+
+    /// <summary>The hour the convoy's day starts at (0–23); null keeps the host's own clock.</summary>
+    public int? StartHour { get; init; }
+
+    /// <summary>The bus the host drives, as the others draw it.</summary>
+    public int HostBus { get; init; }
+
     /// <summary>A bus farther than this from a player is not sent to them, in metres.</summary>
     public float NearRadius { get; init; } = 600f;
 

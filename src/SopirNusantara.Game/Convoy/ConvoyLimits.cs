@@ -4,7 +4,7 @@ namespace SopirNusantara.Game.Convoy;
 public static class ConvoyLimits
 {
     /// <summary>Raised whenever a message changes shape: peers of another protocol are refused at the door.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     public const int MaxPlayersFromMenu = 8;
     public const int MaxPlayersDedicated = 32;
@@ -18,6 +18,9 @@ public static class ConvoyLimits
     public const int MaxNameBytes = 24;
     public const int MaxPasswordLength = 32;
     public const int MaxVersionLength = 32;
+
+    /// <summary>A world's name in UTF-8 bytes (a mod folder's name; empty for the game's own world).</summary>
+    public const int MaxWorldBytes = 64;
     public const int MaxSignals = 64;
     public const int MaxBusIndex = 63;
     public const int MaxLivery = 15;

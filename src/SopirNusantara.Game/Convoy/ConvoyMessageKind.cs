@@ -17,4 +17,16 @@ public enum ConvoyMessageKind : byte
 
     /// <summary>Host → all, each second: every player's ping, by id (the roster itself is sent when it changes).</summary>
     Pings = 5,
+
+    /// <summary>Host → joiner of a room with a password: the room's salt and a nonce to answer.</summary>
+    Challenge = 6,
+
+    /// <summary>Joiner → host: the keyed hash that answers the challenge.</summary>
+    Proof = 7,
+
+    /// <summary>Host → one player: the traffic near that player (<see cref="TrafficSnapshot"/>).</summary>
+    Traffic = 8,
+
+    /// <summary>Player → host → everyone: one of the <see cref="QuickMessages"/>, by number.</summary>
+    QuickMessage = 9,
 }

@@ -18,6 +18,12 @@ public sealed class ConvoySystem : EngineSystem
     /// <summary>The other buses as this side draws them.</summary>
     public IReadOnlyDictionary<int, RemoteBusTrack>? Buses => Host?.Buses ?? Client?.Buses;
 
+    /// <summary>Everyone in the convoy as this side knows them, the host first when it plays; empty outside one.</summary>
+    public IReadOnlyList<ConvoyPlayer> Players => Host?.Players ?? Client?.Players ?? [];
+
+    /// <summary>Our own player id: the host's when hosting, the one we were given when joined, 0 otherwise.</summary>
+    public int OwnId => Host != null ? ConvoyHost.HostPlayerId : Client?.PlayerId ?? 0;
+
     /// <summary>The host's shared world: the host writes it, a client reads it once heard.</summary>
     public SharedWorldState? Shared => Host?.Shared ?? (Client is { HasShared: true } c ? c.Shared : null);
 
@@ -45,6 +51,12 @@ public sealed class ConvoySystem : EngineSystem
         LastEnd = Client.EndText;
         return false;
     }
+
+    /// <summary>Says a quick message as our own player, host or client.</summary>
+    public bool Say(int message) => Host?.Say(message) ?? Client?.Say(message) ?? false;
+
+    /// <summary>Quick messages heard and not yet shown; empty outside a convoy.</summary>
+    public Queue<(int Player, int Message)>? Heard => Host?.Heard ?? Client?.Heard;
 
     public void SetLocalBus(in BusState state)
     {

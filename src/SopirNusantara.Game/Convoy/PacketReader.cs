@@ -47,6 +47,12 @@ public ref struct PacketReader
         return Failed ? (byte)0 : b[0];
     }
 
+    /// <summary>Exactly <paramref name="n"/> raw bytes, copied into <paramref name="into"/>.</summary>
+    public void Bytes(int n, scoped Span<byte> into)
+    {
+        if (Take(n, out ReadOnlySpan<byte> b)) b.CopyTo(into);
+    }
+
     public ushort UShort() => Take(2, out ReadOnlySpan<byte> b) ? BinaryPrimitives.ReadUInt16LittleEndian(b) : (ushort)0;
 
     public uint UInt() => Take(4, out ReadOnlySpan<byte> b) ? BinaryPrimitives.ReadUInt32LittleEndian(b) : 0;

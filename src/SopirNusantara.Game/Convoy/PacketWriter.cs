@@ -32,6 +32,13 @@ public sealed class PacketWriter
         return this;
     }
 
+    public PacketWriter Bytes(ReadOnlySpan<byte> v)
+    {
+        v.CopyTo(_buffer.AsSpan(Length));
+        Length += v.Length;
+        return this;
+    }
+
     public PacketWriter UShort(ushort v)
     {
         BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(Length), v);

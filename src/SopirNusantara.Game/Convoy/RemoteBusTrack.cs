@@ -26,7 +26,21 @@ public sealed class RemoteBusTrack
 
     public RemoteBusTrack(int player) => Player = player;
 
-    public int Player { get; }
+    /// <summary>The player whose bus it is, or the host's id of a traffic vehicle.</summary>
+    public int Player { get; private set; }
+
+    /// <summary>A traffic vehicle's model in the traffic catalogue (unused for a bus).</summary>
+    public int Model { get; set; }
+
+    /// <summary>Forgets every state, to follow another vehicle: tracks of traffic are kept and used again.</summary>
+    public void Reset(int player)
+    {
+        Player = player;
+        _count = 0;
+        _hasOffset = false;
+        Stale = 0;
+        LastHeard = 0;
+    }
 
     public bool HasState => _count > 0;
 

@@ -38,6 +38,12 @@ public static class SettingKeys
     public const int SteerKeyRiseDefault = 250;
     public const int SteerKeyReturnDefault = 400;
 
+    /// <summary>Text, our own: the name the player goes by in a convoy, as typed on the Konvoi panel (cleaned when sent).</summary>
+    public const string ConvoyName = "NamaKonvoi";
+
+    /// <summary>Text, our own: the address last joined from the Konvoi panel.</summary>
+    public const string ConvoyAddress = "AlamatKonvoi";
+
     /// <summary>Prefix of the per-bus picture keys: "Gambar" + bus index in decimal.</summary>
     public const string GambarPrefix = "Gambar";
 

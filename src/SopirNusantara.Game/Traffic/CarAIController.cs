@@ -26,6 +26,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
     public bool tempStop;
     private bool hasTrailer;
     public SceneObject? player;
+    private TrafficCentres? _centres;
     private float moveSpeed;
     private float maxAngleToMoveBreak = 8f;
 
@@ -62,6 +63,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
     public void Restart()
     {
         player = Engine.FindWithTag(Tags.Player);
+        _centres = Engine.GetShared<TrafficCentres>();
         startSpeed = moveSpeed;
         isACar = CountWheels(Owner) >= 3;
         hasTrailer = GetComponent<TrailerHitch>() != null;
@@ -89,7 +91,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
     {
         if (isACar && carMove != null) carMove.Move(curMoveSpeed, 0f, HeldStill ? 1f : 0f, 0f);
         Vector3 pos = Owner.Position;
-        if (Vector3.Distance(pos, player!.Position) > 200f)
+        if ((_centres is { Others.Count: > 0 } c ? c.Nearest(player!.Position, pos) : Vector3.Distance(pos, player!.Position)) > 200f)
         {
             Owner.Recycle();
             return;

@@ -94,6 +94,7 @@ public sealed class TrafficPath : WalkPath
             return false;
         }
         PhysicsSystem? physics = Engine.FindSystem<PhysicsSystem>();
+        TrafficCentres centres = Engine.GetShared<TrafficCentres>();
         for (int i = 0; i < numberOfWays; i++)
         {
             bool fwd = LaneForward(direction, i);
@@ -101,7 +102,8 @@ public sealed class TrafficPath : WalkPath
             for (int j = 1; j < c; j++)
             {
                 Vector3 q = points[i, j];
-                float d = Vector3.Distance(bus, q);
+                // In a convoy every bus has traffic around it, and every bus room to pull out.
+                float d = centres.Others.Count == 0 ? Vector3.Distance(bus, q) : centres.Nearest(bus, q);
                 if (ring ? !(d > near && d < far) : !(d < far)) continue;
                 if (d < PlayerClearance) continue;
                 Vector3 ahead = fwd ? points[i, j + 1] : points[i, j - 1];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SopirNusantara.Game.World;
 
@@ -11,7 +12,9 @@ namespace SopirNusantara.Game.World;
 /// </summary>
 public sealed class RoadGraph : IRoadFinder
 {
-    private const float Bucket = 32f;
+    /// <summary>Side of one bucket of the grid the segments are filed in, metres.</summary>
+    public const float BucketSize = 32f;
+    private const float Bucket = BucketSize;
 
     private readonly List<Vector3> _nodes = [];
     private readonly List<string> _nodeIds = [];
@@ -67,9 +70,19 @@ public sealed class RoadGraph : IRoadFinder
         return e;
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / Bucket);
+    internal static int Cell(float v) => (int)MathF.Floor(v / Bucket);
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    internal static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    internal static (int X, int Z) Unkey(long key) => ((int)(key >> 32), (int)(uint)(key & 0xFFFF_FFFF));
+
+    internal IEnumerable<long> BucketKeys => _buckets.Keys;
+
+    internal bool HasBucket(long key) => _buckets.ContainsKey(key);
+
+    internal IReadOnlyList<(int Edge, int Segment)> BucketSegments(long key) => _buckets.TryGetValue(key, out var list) ? list : [];
+
+    internal float JunctionRadius(int node) => _junctionRadius[node];
 
     /// <summary>Total length of the ways on land (roads and bridges), metres.</summary>
     public float RoadLength
@@ -136,8 +149,15 @@ public sealed class RoadGraph : IRoadFinder
     {
         edge = null;
         if (!_buckets.TryGetValue(Key(Cell(x), Cell(z)), out var list)) return false;
+        return PavedAmong(CollectionsMarshal.AsSpan(list), x, z, margin, out edge);
+    }
+
+    /// <summary>The paved-road test over some of a bucket's segments, in their order: those that can pave the point.</summary>
+    internal bool PavedAmong(ReadOnlySpan<(int Edge, int Segment)> list, float x, float z, float margin, out RoadEdge? edge)
+    {
+        edge = null;
         float best = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             (int ei, int s) = list[i];
             RoadEdge e = _edges[ei];

@@ -81,6 +81,47 @@ public class HeightFieldTests
     }
 
     [Theory]
+    // where (field metres), tilt of the ray from straight down: inside a tile, on a tile's edge and corner, on a
+    // cell's diagonal, tilted across cells, the field's far edge, and half off the field's near corner
+    [InlineData(101.3f, 77.7f, 0f, 0f)]
+    [InlineData(64f, 100.5f, 0.3f, 0f)]
+    [InlineData(64f, 64f, 0f, 0f)]
+    [InlineData(33f, 33f, 0f, 0f)]
+    [InlineData(150.1f, 20.9f, 0.45f, -0.6f)]
+    [InlineData(319.9f, 200f, -0.2f, 0.1f)]
+    [InlineData(0.2f, 0.3f, -0.5f, -0.5f)]
+    public void The_wheels_ground_ray_meets_the_same_point_as_the_trees_ray_to_the_bit(float x, float z, float tiltX, float tiltZ)
+    {
+        var origin = new Vector3(-20f, 3f, 40f);
+        HeightFieldCollider? field = null;
+        PhysicsScene scene = PhysicsScene.Create(s => field = Field(s, Wavy, origin));
+        scene.Steps(1);
+        PhysicsSystem physics = scene.Physics;
+        Vector3 down = Vector3.Normalize(new Vector3(tiltX, -1f, tiltZ));
+        // As the tree's ray takes it.
+        down /= down.Length();
+        // A wheel's ray: a little over a metre, from about its travel above the ground, over a small square of ground.
+        for (float ox = -1.5f; ox <= 1.5f; ox += 0.25f)
+        {
+            for (float oz = -1.5f; oz <= 1.5f; oz += 0.25f)
+            {
+                var at = new Vector3(origin.X + x + ox, 0f, origin.Z + z + oz);
+                float h = field!.TryGetHeight(at.X, at.Z, out float g) ? g : origin.Y;
+                var mount = new Vector3(at.X, h + 0.9f, at.Z);
+                const float reach = 1.2f;
+                Vector3 end = mount + down * reach;
+                Assert.True(physics.OnlyGroundIn(Vector3.Min(mount, end), Vector3.Max(mount, end), PhysicsLayers.DefaultCastMask, null));
+                bool tree = physics.Raycast(mount, down, reach, out PhysicsHit t);
+                bool cells = physics.RaycastGround(mount, down, reach, out PhysicsHit c);
+                Assert.True(tree == cells && (!tree || Same(t, c)), $"at {mount}: the tree's ray {(tree ? $"hit {t.Point} {t.Normal} {t.Distance} {t.Material?.Name}" : "missed")}, the cells' {(cells ? $"hit {c.Point} {c.Normal} {c.Distance} {c.Material?.Name}" : "missed")}");
+            }
+        }
+
+        static bool Same(PhysicsHit a, PhysicsHit b) =>
+            a.Point == b.Point && a.Normal == b.Normal && a.Distance == b.Distance && a.Collider == b.Collider && a.Material == b.Material;
+    }
+
+    [Theory]
     // start (x, y, z) in field metres, direction: a camera's sphere swept down, along and into a slope
     [InlineData(100f, 30f, 100f, 0f, -1f, 0f)]
     [InlineData(40f, 20f, 60f, 0.6f, -0.3f, 0.74f)]

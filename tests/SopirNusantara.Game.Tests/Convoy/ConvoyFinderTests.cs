@@ -32,9 +32,11 @@ public class ConvoyFinderTests
         int heard = 0;
         stranger.HeardReply = (_, _) => heard++;
         Assert.True(stranger.StartFinder(IPAddress.Loopback));
-        Assert.True(stranger.Probe(at, [.. "KX"u8, 1]));
+        const byte ours = ConvoyLimits.ProtocolVersion;
+        Assert.True(stranger.Probe(at, [.. "KX"u8, ours]));
+        Assert.True(stranger.Probe(at, [.. "KC"u8, ours - 1]));
         Assert.True(stranger.Probe(at, new byte[Engine.Net.NetLink.MaxProbeBytes + 1]) == false);
-        Assert.True(stranger.Probe(at, [.. "KC"u8, 1]));
+        Assert.True(stranger.Probe(at, [.. "KC"u8, ours]));
         Assert.True(rig.PumpUntil(() =>
         {
             stranger.Poll();

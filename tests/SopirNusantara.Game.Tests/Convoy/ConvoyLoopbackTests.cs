@@ -31,12 +31,17 @@ public class ConvoyLoopbackTests
         rig.Host.Shared.SignalTimers[2] = 35f;
 
         // Each driver's own clock says where it is; the others draw it at the sender's time they estimate.
-        double worst = 0;
+        double worst = 0, worstTrain = 0;
         int checks = 0;
+        // A train runs along x at 20 m/s on the host.
+        static Vector3 Train(double t) => new((float)(20 * t) - 300f, 2f, 80f);
+        rig.Host.Shared.TrainCount = 1;
+        rig.Host.Shared.TrainVelocities[0] = new Vector3(20, 0, 0);
         void Drive()
         {
             (Vector3 p, Vector3 v) = Route(1, rig.Host.Now);
             rig.Host.SetLocalBus(ConvoyRig.Bus(p, v));
+            rig.Host.Shared.TrainPositions[0] = Train(rig.Host.Now);
             for (int i = 0; i < rig.Clients.Count; i++)
             {
                 ConvoyClient c = rig.Clients[i];
@@ -59,19 +64,29 @@ public class ConvoyLoopbackTests
         rig.PumpFor(2.0, () =>
         {
             Drive();
-            foreach (ConvoyClient c in rig.Clients) Watch(c.Buses, c.Now, (_, t) => t);
+            foreach (ConvoyClient c in rig.Clients)
+            {
+                Watch(c.Buses, c.Now, (_, t) => t);
+                foreach (RemoteBusTrack train in c.Trains)
+                {
+                    double render = train.AdvanceRenderTime(c.Now);
+                    if (train.Sample(render, out Vector3 drawn, out _, out _)) worstTrain = Math.Max(worstTrain, Vector3.Distance(drawn, Train(render)));
+                }
+            }
             Watch(rig.Host.Buses, rig.Host.Now, (_, t) => t);
         });
 
         Console.WriteLine($"convoy of four: worst {worst:F3} m over {checks} samples");
         Assert.True(checks > 300, $"only {checks} samples were drawn");
         Assert.True(worst < 0.5, $"a bus was drawn {worst:F2} m from where its driver had it");
+        Assert.True(worstTrain < 0.5, $"a train was drawn {worstTrain:F2} m from where the host has it");
         foreach (ConvoyClient c in rig.Clients)
         {
             Assert.Equal(3, c.Buses.Count);
             Assert.True(c.HasShared);
             Assert.Equal(17.5f, c.Shared.TimeOfDayHours);
             Assert.Equal([0, 12.5f, 35f], c.Shared.SignalTimers[..c.Shared.SignalCount]);
+            Assert.Single(c.Trains);
             Assert.Equal(0, c.Malformed);
         }
         Assert.Equal(3, rig.Host.Buses.Count);
@@ -79,17 +94,35 @@ public class ConvoyLoopbackTests
     }
 
     [Theory]
-    [InlineData("rahasia", "1.0-test", "", "Kata sandi salah.")]
-    [InlineData("rahasia", "1.0-test", "Rahasia", "Kata sandi salah.")]
-    [InlineData("", "0.9-lama", "", "Versi permainan berbeda: tuan rumah 1.0-test, kamu 0.9-lama.")]
-    public void A_wrong_password_or_another_game_version_is_refused_at_the_door_with_a_message(string roomPassword, string version, string given, string message)
+    [InlineData("rahasia", "1.0-test", "", "", "Kata sandi salah.")]
+    [InlineData("rahasia", "1.0-test", "Rahasia", "", "Kata sandi salah.")]
+    [InlineData("", "0.9-lama", "", "", "Versi permainan berbeda: tuan rumah 1.0-test, kamu 0.9-lama.")]
+    [InlineData("rahasia", "1.0-test", "rahasia ", "", "Kata sandi salah.")]
+    [InlineData("", "1.0-test", "", "pulau-mod", "Dunia berbeda: tuan rumah Nusantara, kamu pulau-mod.")]
+    public void A_wrong_password_another_game_version_or_another_world_is_refused_at_the_door_with_a_message(string roomPassword, string version, string given, string world, string message)
     {
         using var rig = new ConvoyRig(roomPassword);
-        ConvoyClient c = rig.Add(ConvoyRig.Join("Tamu", given, version));
+        ConvoyClient c = rig.Add(ConvoyRig.Join("Tamu", given, version, world));
         Assert.True(rig.PumpUntil(() => c.State == ConvoyClientState.Ended));
         Assert.Equal(message, c.EndText);
         Assert.Equal(0, c.PlayerId);
         Assert.Single(rig.Host.Players);
+    }
+
+    [Theory]
+    [InlineData("rahasia", "rahasia")]
+    [InlineData("kunci ümlaut 🚌", "kunci ümlaut 🚌")]
+    [InlineData("", "sandi yang tidak perlu")]
+    public void The_right_password_or_a_room_without_one_lets_in_and_the_password_is_not_in_the_join(string room, string given)
+    {
+        using var rig = new ConvoyRig(room);
+        JoinRequest join = ConvoyRig.Join("Tamu", given);
+        ConvoyClient c = rig.Add(join);
+        Assert.True(rig.PumpUntil(() => c.State == ConvoyClientState.Joined && c.Players.Count == 2), c.EndText);
+        var w = new PacketWriter();
+        join.Write(w);
+        byte[] secret = System.Text.Encoding.UTF8.GetBytes(given);
+        Assert.True(w.Written.IndexOf(secret) < 0, "the password travels in the join request");
     }
 
     [Fact]
@@ -187,5 +220,84 @@ public class ConvoyLoopbackTests
         Assert.True(frames > 100, $"only {frames} frames were drawn");
         Assert.True(worstJump < 0.5, $"the drawn bus jumped {worstJump:F2} m beyond its motion in one frame");
         Assert.True(worstError < 0.5, $"the drawn bus was {worstError:F2} m off its route");
+    }
+
+    /// <summary>Vehicle k of the host's traffic: along its own line at its own speed, the line turned by k.</summary>
+    private static TrafficCar Car(int k, double t, ushort id)
+    {
+        float yaw = k * 0.7f, speed = 8f + k % 5 * 2f;
+        Vector3 along = new(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        return new TrafficCar { Id = id, Model = (byte)(k % 16), Position = new Vector3(k * 7f - 200f, 1f, k % 9 * 11f - 50f) + along * (float)(speed * t), Yaw = yaw, Speed = speed };
+    }
+
+    [Fact]
+    public void A_player_draws_the_hosts_traffic_near_it_within_half_a_metre_the_nearest_first_and_a_vehicle_gone_from_the_host_goes()
+    {
+        using var rig = new ConvoyRig();
+        ConvoyClient near = rig.Add(ConvoyRig.Join("Dekat"));
+        ConvoyClient far = rig.Add(ConvoyRig.Join("Jauh"));
+        // Seventy vehicles around the origin, more than one snapshot holds; the far player is out of their reach.
+        const int vehicles = 70;
+        var cars = new TrafficCar[vehicles];
+        int gone = 0;
+        void Drive()
+        {
+            near.SetLocalBus(ConvoyRig.Bus(Vector3.Zero, Vector3.Zero));
+            far.SetLocalBus(ConvoyRig.Bus(new Vector3(5000, 0, 0), Vector3.Zero));
+            int n = 0;
+            for (int k = 0; k < vehicles; k++) if (k + 1 != gone) cars[n++] = Car(k, rig.Host.Now, (ushort)(k + 1));
+            rig.Host.SetTraffic(cars.AsSpan(0, n));
+        }
+        Assert.True(rig.PumpUntil(() => near.Traffic.Count > 0, each: Drive));
+        rig.PumpFor(0.5, Drive);
+
+        double worst = 0;
+        int checks = 0;
+        rig.PumpFor(1.5, () =>
+        {
+            Drive();
+            foreach (RemoteBusTrack t in near.Traffic.Values)
+            {
+                double render = t.AdvanceRenderTime(near.Now);
+                Assert.True(t.Sample(render, out Vector3 drawn, out _, out _));
+                worst = Math.Max(worst, Vector3.Distance(drawn, Car(t.Player - 1, render, 0).Position));
+                checks++;
+            }
+        });
+        Assert.True(checks > 500, $"only {checks} samples were drawn");
+        Assert.True(worst < 0.5, $"a vehicle was drawn {worst:F2} m from where the host has it");
+        Assert.Equal(TrafficSnapshot.MaxCars, near.Traffic.Count);
+        // The nearest ones were sent: at the newest snapshot's moment, none left out was nearer than the farthest sent.
+        float farthestSent = 0, snapshot = near.Traffic.Values.First().Newest.Time;
+        foreach (RemoteBusTrack t in near.Traffic.Values) farthestSent = Math.Max(farthestSent, t.Newest.Position.Length());
+        for (int k = 0; k < vehicles; k++)
+        {
+            if (!near.Traffic.ContainsKey(k + 1)) Assert.True(Car(k, snapshot, 0).Position.Length() >= farthestSent - 0.1f, $"vehicle {k + 1} was nearer than one sent");
+        }
+        Assert.All(near.Traffic.Values, t => Assert.Equal((t.Player - 1) % 16, t.Model));
+        Assert.Empty(far.Traffic);
+
+        // A vehicle the host no longer has is gone from the player's road.
+        gone = near.Traffic.Keys.First();
+        Assert.True(rig.PumpUntil(() => !near.Traffic.ContainsKey(gone), each: Drive));
+        Assert.Equal(0, near.Malformed);
+    }
+
+    [Fact]
+    public void A_quick_message_is_heard_by_everyone_with_its_speaker_and_one_said_too_soon_is_not_sent()
+    {
+        using var rig = new ConvoyRig();
+        ConvoyClient a = rig.Add(ConvoyRig.Join("A")), b = rig.Add(ConvoyRig.Join("B"));
+        Assert.True(rig.PumpUntil(() => a.Players.Count == 3 && b.Players.Count == 3));
+        Assert.True(a.Say(1));
+        Assert.False(a.Say(2));
+        Assert.False(a.Say(QuickMessages.Texts.Count));
+        Assert.True(rig.Host.Say(3));
+        Assert.True(rig.PumpUntil(() => b.Heard.Count == 2 && a.Heard.Count == 2 && rig.Host.Heard.Count == 2));
+        Assert.Equal([(ConvoyHost.HostPlayerId, 3), (a.PlayerId, 1)], b.Heard.OrderBy(h => h.Player));
+        Assert.Equal([(ConvoyHost.HostPlayerId, 3), (a.PlayerId, 1)], rig.Host.Heard.OrderBy(h => h.Player));
+        rig.PumpFor(0.3);
+        Assert.Equal(2, b.Heard.Count);
+        Assert.Equal((0, 0), (rig.Host.Malformed, b.Malformed));
     }
 }

@@ -80,6 +80,9 @@ public class ConvoyPacketTests
             { "an unknown indicator", Patch(good, tail + 1, (b, i) => b[i] = 4) },
             { "an unknown door", Patch(good, tail + 2, (b, i) => b[i] = 4) },
             { "an unknown horn", Patch(good, tail + 3, (b, i) => b[i] = 3) },
+            { "a quick message in another player's name", Bytes(w => QuickMessages.Write(w, 3, 0)) },
+            { "a quick message past the phrases", Bytes(w => QuickMessages.Write(w, 0, QuickMessages.Texts.Count)) },
+            { "a quick message cut short", [(byte)ConvoyMessageKind.QuickMessage, 0] },
         };
     }
 
@@ -95,12 +98,21 @@ public class ConvoyPacketTests
     }
 
     [Fact]
+    public void A_client_saying_quick_messages_faster_than_allowed_is_heard_once_and_speaks_only_as_itself()
+    {
+        (ConvoyHost host, INetLinkListener door) = HostWithTwo();
+        for (int i = 0; i < 5; i++) door.OnReceived(PeerA, Bytes(w => QuickMessages.Write(w, 0, i % 4)), NetDelivery.Reliable);
+        Assert.Equal([(2, 0)], host.Heard);
+        Assert.Equal(0, host.Malformed);
+    }
+
+    [Fact]
     public void Random_and_mutated_packets_against_a_host_never_throw_and_only_a_well_formed_own_bus_changes_anything()
     {
         (ConvoyHost host, INetLinkListener door) = HostWithTwo();
         var random = new Random(4242);
         byte[] good = State(2, 1000, new Vector3(30, 0, 0));
-        for (int n = 0; n < 20_000; n++)
+        for (int n = 0; n < 50_000; n++)
         {
             byte[] packet = Mutate(random, good);
             string before = Picture(host);
@@ -108,7 +120,7 @@ public class ConvoyPacketTests
             door.OnReceived(random.Next(2) == 0 ? PeerA : PeerB, packet, NetDelivery.Unreliable);
             if (host.Malformed != malformed) Assert.Equal(before, Picture(host));
         }
-        Assert.True(host.Malformed > 15_000, $"only {host.Malformed} of the mutations were caught");
+        Assert.True(host.Malformed > 37_000, $"only {host.Malformed} of the mutations were caught");
         foreach (RemoteBusTrack t in host.Buses.Values)
         {
             Assert.True(float.IsFinite(t.Newest.Position.X) && t.Newest.Position.Length() < 200_000);
@@ -122,6 +134,9 @@ public class ConvoyPacketTests
         var s = new System.Text.StringBuilder($"me {c.PlayerId} {c.State};");
         foreach (ConvoyPlayer p in c.Players) s.Append($"{p.Id}:{p.Name}:{p.PingMs};");
         foreach (RemoteBusTrack t in c.Buses.Values) s.Append($"bus {t.Player} #{t.Newest.Sequence} {t.Newest.Position};");
+        foreach ((int player, int message) in c.Heard) s.Append($"said {player} {message};");
+        foreach (RemoteBusTrack t in c.Traffic.Values) s.Append($"car {t.Player} m{t.Model} #{t.Newest.Sequence} {t.Newest.Position};");
+        s.Append($"trains {c.Shared.TrainCount} {c.Shared.TrainPositions[0]} {c.Trains.Count};");
         s.Append($"sky {c.Shared.TimeOfDayHours} {c.Shared.HostTime} {string.Join(",", c.Shared.SignalTimers[..c.Shared.SignalCount])}");
         return s.ToString();
     }
@@ -140,17 +155,20 @@ public class ConvoyPacketTests
         });
         var world = new SharedWorldState { TimeOfDayHours = 6.5f, SignalCount = 2 };
         world.SignalTimers[1] = 20f;
+        (world.TrainCount, world.TrainPositions[0], world.TrainVelocities[0]) = (1, new Vector3(10, 2, 10), new Vector3(0, 0, 15));
         byte[] shared = Bytes(world.Write);
         byte[] bus = State(3, 500, new Vector3(1, 2, 3));
         byte[] pings = Bytes(w => w.Begin(ConvoyMessageKind.Pings).Byte(2).Byte(1).UShort(0).Byte(3).UShort(45));
-        foreach (byte[] m in new[] { welcome, roster, shared, bus, pings }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
+        byte[] traffic = Traffic(1, (1, new Vector3(5, 0, 5)), (2, new Vector3(-8, 0, 40)));
+        foreach (byte[] m in new[] { welcome, roster, shared, bus, pings, traffic }) door.OnReceived(HostPeer, m, NetDelivery.Reliable);
         Assert.Equal(0, client.Malformed);
         Assert.Equal(2, client.PlayerId);
         Assert.Equal(45, client.Players[2].PingMs);
+        Assert.Equal(2, client.Traffic.Count);
 
-        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero)];
+        byte[][] goods = [welcome, roster, shared, bus, pings, State(2, 600, Vector3.Zero), Traffic(2, (3, Vector3.One)), Bytes(w => QuickMessages.Write(w, 3, 1))];
         var random = new Random(77);
-        for (int n = 0; n < 20_000; n++)
+        for (int n = 0; n < 50_000; n++)
         {
             byte[] packet = Mutate(random, goods[random.Next(goods.Length)]);
             string before = Picture(client);
@@ -163,7 +181,49 @@ public class ConvoyPacketTests
         door.OnReceived(HostPeer + 1, roster, NetDelivery.Reliable);
         Assert.Equal(still, Picture(client));
         Assert.Equal(2, client.PlayerId);
-        Assert.True(client.Malformed > 10_000, $"only {client.Malformed} of the mutations were caught");
+        Assert.True(client.Malformed > 25_000, $"only {client.Malformed} of the mutations were caught");
+    }
+
+    private static byte[] Traffic(uint sequence, params (ushort Id, Vector3 At)[] cars) => Bytes(w =>
+    {
+        var list = Array.ConvertAll(cars, c => new TrafficCar { Id = c.Id, Model = 3, Position = c.At, Yaw = 1f, Speed = 10f });
+        TrafficSnapshot.Write(w, sequence, sequence * 0.1f, new Vector3(3, 0, 4), list);
+    });
+
+    // Offsets in a snapshot: kind 0, sequence 1, time 5, origin 9, count 21, then each vehicle: id +0, model +2, offset +3, heading +9, speed +11.
+    public static TheoryData<string, byte[]> BadTrafficSnapshots()
+    {
+        byte[] good = Traffic(9, (1, new Vector3(5, 0, 5)), (2, new Vector3(-8, 0, 40)));
+        const int second = 22 + 13;
+        return new TheoryData<string, byte[]>
+        {
+            { "cut inside a vehicle", good[..^5] },
+            { "a vehicle too many for its count", Patch(good, 21, (b, i) => b[i] = 3) },
+            { "more vehicles than a snapshot holds", Patch(good, 21, (b, i) => b[i] = TrafficSnapshot.MaxCars + 1) },
+            { "a vehicle with no id", Patch(good, second, (b, i) => (b[i], b[i + 1]) = (0, 0)) },
+            { "one vehicle in two places", Patch(good, second, (b, i) => (b[i], b[i + 1]) = (1, 0)) },
+            { "an unknown model", Patch(good, second + 2, (b, i) => b[i] = TrafficSnapshot.MaxModel + 1) },
+            { "off the world", Patch(good, 9, (b, i) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i), 1e9f)) },
+            { "a place that is not a number", Patch(good, 13, (b, i) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i), float.NaN)) },
+            { "faster than anything on the road", Patch(good, second + 11, (b, i) => BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(i), 30000)) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadTrafficSnapshots))]
+    public void A_bad_traffic_snapshot_is_dropped_counted_and_the_traffic_drawn_stays_as_it_was(string what, byte[] packet)
+    {
+        using var client = new ConvoyClient(ConvoyRig.Clock, ConvoyRig.Join("Saya"));
+        INetLinkListener door = client;
+        door.OnConnected(HostPeer, []);
+        door.OnReceived(HostPeer, Bytes(w => w.Begin(ConvoyMessageKind.Welcome).Byte(2).Byte(8)), NetDelivery.Reliable);
+        door.OnReceived(HostPeer, Traffic(1, (7, new Vector3(1, 0, 1))), NetDelivery.Unreliable);
+        string before = Picture(client);
+        door.OnReceived(HostPeer, packet, NetDelivery.Unreliable);
+        Assert.True(client.Malformed == 1, what);
+        Assert.Equal(before, Picture(client));
+        door.OnReceived(HostPeer, Traffic(10, (1, new Vector3(5, 0, 5)), (2, new Vector3(-8, 0, 40))), NetDelivery.Unreliable);
+        Assert.Equal([1, 2], client.Traffic.Keys.Order());
     }
 
     /// <summary>Random bytes, or a good message with flipped, overwritten, cut or added bytes.</summary>
@@ -199,7 +259,8 @@ public class ConvoyPacketTests
 
         public string? OnJoinRequest(ReadOnlySpan<byte> joinData) => "no";
         public void OnConnected(int peer, ReadOnlySpan<byte> joinData) => Host = peer;
-        public void OnReceived(int peer, ReadOnlySpan<byte> data, NetDelivery delivery) { }
+        public readonly List<byte[]> Heard = [];
+        public void OnReceived(int peer, ReadOnlySpan<byte> data, NetDelivery delivery) => Heard.Add(data.ToArray());
         public void OnDisconnected(int peer, NetLeaveReason reason, string text) => LeftWith = text;
         public void Dispose() => Link.Dispose();
     }
@@ -239,6 +300,39 @@ public class ConvoyPacketTests
         }, seconds: 15));
         Assert.Equal(reason, rogue.LeftWith);
         Assert.Equal(1, rig.Host.Kicked);
+        Assert.Equal(ConvoyClientState.Joined, honest.State);
+    }
+
+    [Theory]
+    [InlineData("a proof of the wrong password", true)]
+    [InlineData("a bus state instead of an answer", false)]
+    public void A_joiner_of_a_room_with_a_password_hears_only_the_challenge_until_it_answers_and_a_wrong_answer_ends_its_try(string what, bool proof)
+    {
+        using var rig = new ConvoyRig("rahasia");
+        ConvoyClient honest = rig.Add(ConvoyRig.Join("Jujur", "rahasia"));
+        Assert.True(rig.PumpUntil(() => honest.State == ConvoyClientState.Joined));
+        using var rogue = new Rogue();
+        Assert.True(rogue.Link.Connect(IPAddress.Loopback, rig.Host.Port, JoinBytes("Nakal")));
+        rig.PumpFor(0.6, () => rogue.Link.Poll());
+        // The honest player drives meanwhile; none of it reaches the joiner that has not answered.
+        Assert.True(rogue.Host >= 0);
+        byte[] challenge = Assert.Single(rogue.Heard);
+        Assert.Equal((byte)ConvoyMessageKind.Challenge, challenge[0]);
+        Assert.Equal(1 + RoomKey.SaltBytes + RoomKey.NonceBytes, challenge.Length);
+        Assert.Equal(2, rig.Host.Players.Count);
+
+        byte[] answer = new byte[RoomKey.ProofBytes];
+        RoomKey.Proof(RoomKey.Derive("salah", challenge.AsSpan(1, RoomKey.SaltBytes)), challenge.AsSpan(1 + RoomKey.SaltBytes), answer);
+        rogue.Link.Send(rogue.Host, proof ? Bytes(w => w.Begin(ConvoyMessageKind.Proof).Bytes(answer)) : State(3, 1, Vector3.Zero), NetDelivery.Reliable);
+        Assert.True(rig.PumpUntil(() =>
+        {
+            rogue.Link.Poll();
+            return rogue.LeftWith != null;
+        }), what);
+        Assert.Equal(ConvoyHost.WrongPasswordText, rogue.LeftWith);
+        Assert.Single(rogue.Heard);
+        Assert.Equal(2, rig.Host.Players.Count);
+        Assert.Equal(0, rig.Host.Kicked);
         Assert.Equal(ConvoyClientState.Joined, honest.State);
     }
 }

@@ -19,8 +19,8 @@ public sealed class ConvoyRig : IDisposable
         Assert.True(Host.Start(), "the host could not listen on the loopback address");
     }
 
-    public static JoinRequest Join(string name, string password = "", string version = "1.0-test") =>
-        new() { Name = name, Password = password, GameVersion = version, Bus = 1, Livery = 2 };
+    public static JoinRequest Join(string name, string password = "", string version = "1.0-test", string world = "") =>
+        new() { Name = name, Password = password, GameVersion = version, World = world, Bus = 1, Livery = 2 };
 
     public ConvoyClient Add(JoinRequest join, LinkConditions? conditions = null)
     {
