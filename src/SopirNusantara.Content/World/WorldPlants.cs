@@ -56,7 +56,7 @@ internal static class WorldPlants
     private const int LayerResolution = 41;
 
     /// <summary>Beyond this the plants are drawn plain: they are small and many.</summary>
-    public const float FarDistance = 55f;
+    public const float FarDistance = 40f;
 
     private static float[] Heights(Terrain ground)
     {
@@ -82,7 +82,7 @@ internal static class WorldPlants
     private static void Plant(WorldBuilder world, SceneObject tile, Vector3 size, GameRandom random, List<(float, float, float, float)>[] planted, float[] heights)
     {
         TerrainShape shape = world.Layout.Shape;
-        for (int k = 0; k < 120; k++)
+        for (int k = 0; k < 85; k++)
         {
             float lx = random.Range(2f, size.X - 2f), lz = random.Range(2f, size.Z - 2f);
             float wx = tile.Position.X + lx, wz = tile.Position.Z + lz;
