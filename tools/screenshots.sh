@@ -18,10 +18,18 @@ for script in "${scripts[@]}"; do
     mkdir -p "$data/sopir-nusantara/mods"
     cp -r docs/example-mods/. tools/screenshots/mods/. "$data/sopir-nusantara/mods/"
   fi
+  # A script may name the world file it plays in: a line "# world: worlds/nusantara-1x.json".
+  world=()
+  w=$(sed -n 's/^# world: *//p' "$script" | head -1)
+  if [ -n "$w" ]; then world=(--world "$w"); fi
   XDG_CONFIG_HOME="$scratch/config" XDG_STATE_HOME="$scratch/state" XDG_DATA_HOME="$data" \
     xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/SopirNusantara/bin/Release/net10.0/SopirNusantara.dll \
-    --script "$script" --screenshot-dir "$scratch" --settings "$scratch/settings-$name.json" >"$scratch/$name.log" 2>&1 \
+    "${world[@]}" --script "$script" --screenshot-dir "$scratch" --settings "$scratch/settings-$name.json" >"$scratch/$name.log" 2>&1 \
     || { tail -20 "$scratch/$name.log"; echo "screenshots: $name: the game failed"; exit 1; }
-  python3 tools/shrink.py "$scratch/$name.png" "docs/$name.png" 960
-  echo "screenshots: docs/$name.png"
+  # A script may take more pictures than its own: each named after it ("career-trip" also takes "career-hud").
+  for png in "$scratch"/*.png; do
+    python3 tools/shrink.py "$png" "docs/$(basename "$png")" 960
+    echo "screenshots: docs/$(basename "$png")"
+    rm "$png"
+  done
 done

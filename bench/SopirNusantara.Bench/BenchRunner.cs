@@ -13,7 +13,7 @@ namespace SopirNusantara.Bench;
 /// mutated world files through the reader and checks (fuzz-worlds): see <see cref="WorldFuzzBench"/>; mutated mods
 /// through the loader (mod-fuzz): see <see cref="ModFuzzBench"/>; the read of mods at the caps (mod-largest): see
 /// <see cref="ModLargestBench"/>; a convoy's host on the shipped world with its players (convoy-host): see
-/// <see cref="ConvoyHostBench"/>.
+/// <see cref="ConvoyHostBench"/>; streaming in a window (streaming-window): see <see cref="StreamingBench"/>.
 /// The exit code is 1 when an entry refused to report because the world it measured broke.
 /// </summary>
 public static class BenchRunner
@@ -40,6 +40,7 @@ public static class BenchRunner
         ["tags"] = o => TagBench.Run(o.Frames),
         ["statics"] = o => StaticsBench.Run(o.Frames),
         ["world"] = o => WorldBench.Run(o.Frames).ToString(),
+        ["streaming"] = StreamingBench.Run,
         ["recording"] = o => DrivingControlsBench.Recorded(o.Frames),
         ["soak"] = SoakBench.Soak,
         ["playthrough"] = SoakBench.Playthrough,
@@ -58,6 +59,7 @@ public static class BenchRunner
         if (PictureMemoryBench.TryRun(args, out int pictureExit)) return pictureExit;
         if (LightsBench.TryRunWindowed(args, out int lightsExit)) return lightsExit;
         if (WindowDriveBench.TryRun(args, out int driveExit)) return driveExit;
+        if (StreamingBench.TryRun(args, out int streamingExit)) return streamingExit;
         if (LoadWindowBench.TryRun(args, out int loadExit)) return loadExit;
         if (RoundTripBench.TryRun(args, out int tripsExit)) return tripsExit;
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;

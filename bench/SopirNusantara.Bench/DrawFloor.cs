@@ -72,6 +72,7 @@ internal static class DrawFloor
 
     public static int Run(Dictionary<string, string> o)
     {
+        if (o.GetValueOrDefault("scene") == "gameplay") return GameplayFloor.Run(o);
         int level = int.Parse(o.GetValueOrDefault("level", "0"), CultureInfo.InvariantCulture);
         int frames = int.Parse(o.GetValueOrDefault("frames", "600"), CultureInfo.InvariantCulture);
         const int warmup = 240;

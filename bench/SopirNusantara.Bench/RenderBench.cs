@@ -14,6 +14,8 @@ namespace SopirNusantara.Bench;
 ///                                                      frames per second of the synthetic world per quality level,
 ///                                                      with the level's shadows, without, or both side by side
 ///   render-floor [--level L] [--frames N]              the same frames against bare raylib drawing what they drew
+///   render-floor --scene gameplay [--level L] [--hour HH:MM] [--old DIR]   the driving screen against bare raylib
+///                                                      drawing its views' triangles (see GameplayFloor)
 ///   render-shadows --out DIR                           the shadow test's four pictures (see ShadowShots)
 ///   render-shot --out FILE [--scene world|test] [--hour H] [--quality Q] [--frames N] [--minimap]
 /// and headless: the "render5k" entry of the table (culling and batching cost per frame).

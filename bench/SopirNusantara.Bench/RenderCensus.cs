@@ -4,7 +4,8 @@ using SopirNusantara.Engine;
 namespace SopirNusantara.Bench;
 
 /// <summary>
-/// What each camera of the driving screen is handed in a frame, headless: render-census [--level L] [--traffic T].
+/// What each camera of the driving screen is handed in a frame, headless: render-census [--level L] [--traffic T]
+/// [--hour HH:MM].
 /// Vertices and triangles by material and camera, biggest first: a software renderer pays for every vertex on the
 /// thread that issues the draws, so this says where a frame's geometry goes.
 /// </summary>
@@ -50,10 +51,13 @@ public static class RenderCensus
         if (args.Length == 0 || args[0] != "render-census") return false;
         int level = 0;
         string traffic = "High";
+        // The world's clock follows the machine's unless given: the sun's picture comes and goes with it.
+        string? hour = null;
         for (int i = 1; i + 1 < args.Length; i++)
         {
             if (args[i] == "--level") level = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--traffic") traffic = args[i + 1];
+            if (args[i] == "--hour") hour = args[i + 1];
         }
         GameEngine engine = RenderBench.GameplayEngine(traffic);
         var census = new Census();
@@ -61,7 +65,9 @@ public static class RenderCensus
         render.Backend = census;
         render.Quality.SetLevel(level);
         var host = new HeadlessHost(engine, 1f / 60f);
-        host.RunFrames(240);
+        host.RunFrames(1);
+        if (hour != null) engine.ScriptVerbs["time"]([hour]);
+        host.RunFrames(239);
         // Side views skip frames: run on until each camera has drawn once more.
         var all = new Dictionary<(string, string), (long, long, int)>();
         for (int i = 0; i < 3; i++)
@@ -71,7 +77,7 @@ public static class RenderCensus
         }
         census.Rows.Clear();
         foreach (var kv in all) census.Rows[kv.Key] = kv.Value;
-        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, one frame after 4 s");
+        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, {hour ?? "the machine's clock"}, one frame after 4 s");
         foreach (var group in census.Rows.GroupBy(r => r.Key.Camera))
         {
             Console.WriteLine($"{group.Key}: {group.Sum(r => r.Value.Vertices),8} vertices {group.Sum(r => r.Value.Triangles),8} triangles {group.Sum(r => r.Value.Draws),4} batches");

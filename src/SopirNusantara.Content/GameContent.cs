@@ -18,9 +18,10 @@ public static class GameContent
 
     /// <summary>
     /// Registers every scene. Tests of the physics and the drive may play "GamePlay" in the small test loop instead of
-    /// the world (testLoop), or in a world of their own (worldText: the text of a world file).
+    /// the world (testLoop), or in a world of their own (worldText: the text of a world file, named worldSource in
+    /// messages).
     /// </summary>
-    public static void Register(GameEngine engine, bool testLoop = false, string? worldText = null)
+    public static void Register(GameEngine engine, bool testLoop = false, string? worldText = null, string? worldSource = null)
     {
         // The platform's own screens speak the game's language, and its adverts are the game's.
         engine.GetSystem<UiSystem>().Texts = IndonesianTexts.Create();
@@ -44,7 +45,7 @@ public static class GameContent
         replays.MenuScene = GameMenuScene.Name;
         engine.Scenes.Register(GameMenuScene.Name, GameMenuScene.Build);
         if (testLoop) engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildTestLoop);
-        else engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, worldText ?? engine.GetSystem<Mods.ModSystem>().WorldText()));
+        else engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, worldText ?? engine.GetSystem<Mods.ModSystem>().WorldText(), worldText != null ? worldSource : null));
         engine.Scenes.Register(GamePlayScene.TestLoopName, GamePlayScene.BuildTestLoop);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);

@@ -51,6 +51,27 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// Reads and checks the world file of --world once before anything starts: a file the game cannot drive in stops
+    /// the run with every fault, instead of failing when the drive is chosen.
+    /// </summary>
+    private static bool ReadWorld(string path, GameLog log, out string? text)
+    {
+        text = null;
+        if (!BoundedFile.TryReadAll(path, Content.World.WorldLimits.MaxFileBytes, out byte[]? bytes, out string? problem))
+        {
+            log.Error($"{path}: cannot be read: {problem}");
+            return false;
+        }
+        Content.World.WorldReadResult read = Content.World.WorldFile.Read(bytes!, Path.GetFileName(path));
+        foreach (string w in read.Warnings) log.Warning($"{path}: {w}");
+        foreach (string f in read.Faults) log.Error($"{path}: {f}");
+        if (read.Layout == null) return false;
+        text = System.Text.Encoding.UTF8.GetString(bytes!);
+        log.Info($"Driving in the world of {path} ({read.Layout.Map.Name}).");
+        return true;
+    }
+
     /// <summary>Plays a kept drive from the start; a file that is not one, or of another version, is refused with a message.</summary>
     private static bool StartReplay(GameEngine engine, string path)
     {
@@ -117,7 +138,9 @@ public static class Program
             engine.Screen.DpiFromOption = true;
         }
         engine.GetShared<AdOptions>().DebugPanel = options.AdDebug;
-        GameContent.Register(engine);
+        string? worldText = null;
+        if (options.WorldPath != null && !ReadWorld(options.WorldPath, log, out worldText)) return 2;
+        GameContent.Register(engine, worldText: worldText, worldSource: options.WorldPath != null ? Path.GetFileName(options.WorldPath) : null);
         engine.GetSystem<Content.Mods.ModSystem>().Folder = Content.Mods.ModLoader.DefaultFolder;
         engine.GetSystem<ReplaySystem>().Folder = Path.Combine(UserFolders.StateDir, "tayangan");
 

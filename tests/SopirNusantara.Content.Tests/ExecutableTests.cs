@@ -21,12 +21,33 @@ public sealed class ExecutableTests : IDisposable
     [InlineData("--seconds -1", "--seconds needs a positive number")]
     [InlineData("--headless --seed abc", "error: --seed needs a whole number")]
     [InlineData("--headless --scene Nowhere --frames 1", "There is no scene 'Nowhere'")]
+    [InlineData("--headless --frames 1 --world /nonexistent/world.json", "/nonexistent/world.json: cannot be read")]
+    [InlineData("--headless --frames 1 --world /dev/zero", "/dev/zero: cannot be read")]
     public void Bad_command_lines_are_refused_with_a_message(string args, string message)
     {
         GameProcess.Result r = GameProcess.Run(args.Split(' '));
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.StdErr);
         Assert.DoesNotContain("   at ", r.StdErr); // no stack trace
+    }
+
+    [Fact]
+    public void A_world_file_given_is_checked_before_the_start_and_played_or_refused_with_its_faults()
+    {
+        string bad = Path.Combine(_dir, "rusak.json");
+        File.WriteAllText(bad, World.WorldGeneratorTests.Generated(1).Replace("\"lanes\": 4", "\"lanes\": 40", StringComparison.Ordinal));
+        GameProcess.Result refused = GameProcess.Run(["--headless", "--frames", "1", "--world", bad, "--settings", Path.Combine(_dir, "s.json")]);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("rusak.json: edges[", refused.StdErr);
+        Assert.Contains("is outside 1 to 8", refused.StdErr);
+
+        string good = Path.Combine(World.WorldGeneratorTests.Worlds, "nusantara-1x.json");
+        GameProcess.Result played = GameProcess.Run(["--headless", "--scene", "GamePlay", "--frames", "30", "--world", good, "--settings", Path.Combine(_dir, "s.json")]);
+        Assert.True(played.ExitCode == 0, played.StdErr);
+        Assert.Contains("Driving in the world of", played.StdErr);
+        Assert.Contains("Scene 'GamePlay' loaded", played.StdErr);
+        Assert.DoesNotContain("[error]", played.StdErr);
+        Assert.DoesNotContain("[warning]", played.StdErr);
     }
 
     [Fact]

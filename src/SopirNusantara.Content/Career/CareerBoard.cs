@@ -96,7 +96,7 @@ public sealed class CareerBoard : Component
         }
     }
 
-    /// <summary>Buys the bus in a row, or puts it into service when it is already owned.</summary>
+    /// <summary>Buys the bus in a row, puts it into use when it is already owned, or services it when it is the one in use and worn.</summary>
     public void Armada(int row)
     {
         CareerBook book = Book;
@@ -104,7 +104,13 @@ public sealed class CareerBoard : Component
         BusOffer offer = CareerBuses.Offer(row);
         CareerState s = book.State;
         int owned = s.Fleet.FindIndex(b => b.BusId == offer.BusId);
-        if (owned >= 0)
+        if (owned >= 0 && owned == s.ActiveBus && Charges.NeedsService(s.Fleet[owned].Wear))
+        {
+            _said = s.TryService(s.Fleet[owned], out long cost, out string problem)
+                ? CareerBuses.Name(offer.BusId) + " diservis seharga " + CareerBook.Rupiah(cost) + "."
+                : problem;
+        }
+        else if (owned >= 0)
         {
             s.ActiveBus = owned;
             _said = CareerBuses.Name(offer.BusId) + " dipakai.";
@@ -151,13 +157,14 @@ public sealed class CareerBoard : Component
             if (!shown) continue;
             BusOffer o = CareerBuses.Offer(row);
             OwnedBus? mine = s.Fleet.Find(b => b.BusId == o.BusId);
+            bool active = mine != null && ReferenceEquals(mine, book.ActiveBus);
             BusTitles[row].Text = $"{CareerBuses.Name(o.BusId)} · kelas {o.Class.ToString(CultureInfo.InvariantCulture)} · {o.Seats.ToString(CultureInfo.InvariantCulture)} duduk, {o.Standing.ToString(CultureInfo.InvariantCulture)} berdiri";
             BusLines[row].Text = mine == null
                 ? "Harga " + CareerBook.Rupiah(o.Price)
-                : $"{mine.OdometerKm.ToString("0", CultureInfo.InvariantCulture)} km · solar {mine.FuelLitres.ToString("0", CultureInfo.InvariantCulture)} L · aus {(mine.Wear * 100f).ToString("0", CultureInfo.InvariantCulture)}%";
+                : $"{mine.OdometerKm.ToString("0", CultureInfo.InvariantCulture)} km · solar {mine.FuelLitres.ToString("0", CultureInfo.InvariantCulture)} L · aus {(mine.Wear * 100f).ToString("0", CultureInfo.InvariantCulture)}%" + (active && Charges.NeedsService(mine.Wear) ? " · servis " + CareerBook.Rupiah(Charges.Service(mine.Wear)) : "");
             BusLines[row].Color = mine == null ? UiBuilder.Rgba(250, 200, 60) : Vector4.One;
-            bool active = mine != null && ReferenceEquals(mine, book.ActiveBus);
-            BusCaptions[row].Text = mine == null ? "Beli" : active ? "Dipakai" : "Pakai";
+            // The bus in use, worn, is serviced from its own row.
+            BusCaptions[row].Text = mine == null ? "Beli" : !active ? "Pakai" : Charges.NeedsService(mine.Wear) ? "Servis" : "Dipakai";
         }
         for (int row = 0; row < HistoryRows; row++)
         {
@@ -219,7 +226,7 @@ public sealed class CareerBoard : Component
             int at = row;
             var right = new Vector2(1f, 0.5f);
             UiButton b = UiBuilder.Button(UiBuilder.Element(r.Owner, "Armada" + row, right, right, new Vector2(-10f, 0f), new Vector2(140f, 62f)), "Beli", buttonColour, () => p.Armada(at), 28f);
-            b.HelpText = "Beli bus ini, atau pakai bila sudah dimiliki";
+            b.HelpText = "Beli bus ini, pakai bila sudah dimiliki, atau servis bila sudah aus";
             p.BusButtons[row] = b;
             p.BusCaptions[row] = b.Owner.GetChild(0).GetComponent<UiText>()!;
         }

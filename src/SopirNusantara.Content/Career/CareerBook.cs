@@ -23,7 +23,14 @@ public sealed class CareerBook
     /// <summary>The engine's log, set by the first component that uses the book.</summary>
     public GameLog? Log { get; set; }
 
-    public IReadOnlyList<CareerRoute> Routes => RouteFile.LoadDefault();
+    private IReadOnlyList<CareerRoute>? _routes;
+
+    /// <summary>The lines on the job board: the shipped ones, unless a test world offers its own.</summary>
+    public IReadOnlyList<CareerRoute> Routes
+    {
+        get => _routes ?? RouteFile.LoadDefault();
+        set => _routes = value;
+    }
 
     /// <summary>The line taken from the job board for the next drive, or null for a free drive.</summary>
     public CareerRoute? Job { get; set; }

@@ -40,14 +40,11 @@ public static class CareerBuses
     /// <summary>Diesel burnt per 100 km on a line's mix of town and country driving.</summary>
     public static float LitresPer100Km(string busId) => IndexOf(busId) is int i and >= 0 ? s_table[i].LitresPer100Km : 30f;
 
-    /// <summary>What a litre of diesel costs at the depot's pump.</summary>
-    public const long DieselPerLitre = 6_800;
-
-    /// <summary>The diesel a trip of km burns and what filling it back at the depot costs.</summary>
+    /// <summary>The diesel a trip of km burns at the bus's rating and what it costs at the pump: the board's estimate.</summary>
     public static (float Litres, long Cost) Fuel(string busId, float km)
     {
         float litres = km * LitresPer100Km(busId) / 100f;
-        return (litres, Game.Career.Fares.RoundToFiveHundred(litres * DieselPerLitre));
+        return (litres, Game.Career.Fares.RoundToFiveHundred(litres * FuelTank.DieselPerLitre));
     }
 
     public static CareerState NewCareer() => CareerState.StartWith(s_table[0].Offer, s_table[0].TankLitres);

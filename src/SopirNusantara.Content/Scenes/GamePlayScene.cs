@@ -44,8 +44,8 @@ public static class GamePlayScene
     /// <summary>The full world, from the world file that ships with the game.</summary>
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
 
-    /// <summary>The full world from the given world-file text (null: the file that ships with the game).</summary>
-    public static IEnumerable<float> Build(Scene scene, string? worldText) => Build(scene, worldText, WorldFile.DefaultName, WorldFile.LoadDefault);
+    /// <summary>The full world from the given world-file text (null: the file that ships with the game), named source in messages.</summary>
+    public static IEnumerable<float> Build(Scene scene, string? worldText, string? source = null) => Build(scene, worldText, source ?? WorldFile.DefaultName, WorldFile.LoadDefault);
 
     /// <summary>The test loop in place of the world: a small world file, quick to build, for the physics and drive tests.</summary>
     public static IEnumerable<float> BuildTestLoop(Scene scene) => Build(scene, null, WorldFile.TestLoopName, WorldFile.LoadTestLoop);
@@ -181,6 +181,7 @@ public static class GamePlayScene
         ui.ReverseDisplay.AddComponent<CarInputFollower>();
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
+        SpeedLimitDisplay.Build(ui, world.Roads);
         AdContent.AddToDrive(scene);
         SceneStartHooks.AddToDrive(scene);
 

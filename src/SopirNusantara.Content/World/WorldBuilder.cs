@@ -6,7 +6,7 @@ namespace SopirNusantara.Content.World;
 
 /// <summary>
 /// Builds the world of a checked world file into a scene, stage by stage for the loading bar: the ground (one height
-/// field for the wheels, drawn as a grid of terrain tiles with their trees: <see cref="WorldTiles"/>), the roads drawn
+/// field for the wheels, held in blocks near the bodies, drawn as terrain tiles made around the bus: <see cref="WorldTiles"/>, <see cref="WorldStreamer"/>), the roads drawn
 /// on that same ground (<see cref="WorldRoads"/>), sea and bridges (<see cref="WorldWater"/>), the railway
 /// (<see cref="WorldRailway"/>), towns (<see cref="WorldTowns"/>), stops, depots, landings and finishes
 /// (<see cref="WorldStops"/>), goods, lamps, life and the empty traffic groups. Everything that stands in the world
@@ -38,8 +38,11 @@ public sealed class WorldBuilder
     public WorldPlaces Places { get; private set; } = null!;
     public HeightFieldCollider Ground => _field;
 
-    /// <summary>The ground's samples in metres, as the wheels and every tile share them.</summary>
+    /// <summary>The ground's samples in metres, tile by tile, as the wheels and every tile share them.</summary>
     internal WorldGround Grid { get; private set; } = null!;
+
+    /// <summary>Makes and lets go of the tiles' ground around the bus.</summary>
+    public WorldStreamer Streamer { get; private set; } = null!;
 
     internal WorldProps Props { get; private set; } = null!;
 
@@ -59,32 +62,34 @@ public sealed class WorldBuilder
         sky.AddComponent<TimeOfDaySky>().SetTime(2026, 200, 8, 30, 0);
         yield return 0.02f;
 
-        Grid = new WorldGround(_layout);
-        const int parts = 6;
-        for (int p = 0; p < parts; p++)
-        {
-            Grid.ComputeNatural(Grid.Rows * p / parts, Grid.Rows * (p + 1) / parts);
-            yield return 0.03f + 0.15f * (p + 1) / parts;
-        }
-        Grid.CutRoads();
-        Grid.ClearUnderBridges();
-        yield return 0.22f;
+        Grid = new WorldGround(_layout) { Keep = WorldGround.KeptWhileBuilding };
+        yield return 0.1f;
 
         SceneObject groundObject = scene.CreateObject("Tanah", root);
         groundObject.Position = new Vector3(Grid.Origin.X, 0f, Grid.Origin.Y);
         _field = groundObject.AddComponent<HeightFieldCollider>();
         _field.TileCells = 40;
-        _field.SetHeights(Grid.Heights, Grid.Columns, Grid.Rows, Grid.Cell);
+        // The wheels' ground holds only the blocks near the bodies on it, computed from the data when they come.
+        _field.SetStreamed(Grid, Grid.Columns, Grid.Rows, Grid.Cell);
         _field.Material = Grass;
         _field.Surfaces = new RoadSurfaces(_layout.Graph, Asphalt, Concrete, _field, _layout.Shape, Sand);
         Places.Ground = _field;
-        yield return 0.26f;
+        yield return 0.2f;
 
         Props = new WorldProps();
         root.AddComponent<TownLights>().Glow = Props.Glow;
-        Vector4[] tints = Grid.Tints();
-        yield return 0.32f;
-        foreach (float f in WorldTiles.Build(scene, root, this, tints)) yield return 0.32f + 0.28f * f;
+        yield return 0.25f;
+        var tiles = new SceneObject[Grid.TilesX, Grid.TilesZ];
+        SetTiles(tiles, Grid.TileCells * Grid.Cell);
+        // A row of tiles a step, as the loading bar has always moved (a replay's frames count from the same start).
+        for (int tz = 0; tz < Grid.TilesZ; tz++)
+        {
+            WorldTiles.CreateAnchors(scene, root, this, tiles, tz);
+            yield return 0.25f + 0.08f * (tz + 1) / Grid.TilesZ;
+        }
+        Streamer = root.AddComponent<WorldStreamer>();
+        Streamer.Setup(this, tiles);
+        yield return 0.34f;
 
         WorldRoads.Build(scene, this);
         yield return 0.68f;
@@ -93,13 +98,20 @@ public sealed class WorldBuilder
         WorldRailway.Build(scene, this);
         yield return 0.72f;
         WorldStops.ReserveDepotGround(this);
+        WorldTerminals.Reserve(this);
+        WorldTollGates.Reserve(this);
         foreach (WorldMap.TownData town in map.Towns) WorldTowns.Build(scene, this, town);
-        yield return 0.8f;
+        yield return 0.78f;
         WorldStops.BuildStops(scene, this);
         WorldStops.BuildDepots(scene, this);
         WorldStops.BuildLandings(scene, this);
         WorldCargo.Build(scene, this);
         WorldStops.BuildFinishes(scene, this);
+        var signs = new RoadSignParts();
+        WorldTollGates.Build(scene, this, signs);
+        WorldTerminals.Build(scene, this, signs);
+        WorldTownKinds.Build(scene, this, signs);
+        WorldRoadSigns.Build(scene, this, signs);
         WorldLamps.Build(this, Places);
         WorldRoadside.Build(scene, this);
         WorldPlants.Build(this);
@@ -115,7 +127,13 @@ public sealed class WorldBuilder
         Places.StartRotation = GameMath.LookRotation(new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)), Vector3.UnitY);
         foreach (WorldMap.SignalData s in map.Signals) Places.Signals.Add(_layout.Graph.NodePosition(_layout.NodeIndex(s.Node)));
         foreach (WorldMap.TownData t in map.Towns) Places.TownCentres.Add((t.Name, OnGround(t.Centre![0], t.Centre[1])));
-        yield return 0.86f;
+        // The ground in sight of the start is there on the first frame, made in six parts for the loading bar.
+        const int parts = 6;
+        for (int p = 0; p < parts; p++)
+        {
+            Streamer.BuildNow(Places.StartPosition, p, parts);
+            yield return 0.8f + 0.06f * (p + 1) / parts;
+        }
     }
 
     private static SceneObject Group(Scene scene, SceneObject root, string name)
@@ -145,13 +163,19 @@ public sealed class WorldBuilder
         return _tiles[tx, tz];
     }
 
-    /// <summary>A mesh given in world coordinates, drawn from under the tile that holds the point near its middle.</summary>
+    /// <summary>
+    /// A mesh given in world coordinates (a road, a junction, a kerb, a rail bed: laid on the ground), drawn from under
+    /// the tile that holds the point near its middle. It only receives the sun's shadows: what it would cast falls
+    /// under itself.
+    /// </summary>
     internal SceneObject DrawnInWorld(Scene scene, string name, Vector3 middle, Mesh mesh, Material material)
     {
         SceneObject o = scene.CreateObject(name, TileAt(middle.X, middle.Z));
         o.Position = Vector3.Zero;
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<Renderer>().SharedMaterial = material;
+        Renderer r = o.AddComponent<Renderer>();
+        r.SharedMaterial = material;
+        r.CastShadows = false;
         return o;
     }
 

@@ -87,22 +87,34 @@ public static class WorldCargo
     private static (SceneObject[] Quays, SceneObject[] Ferries) Ferries(Scene scene, WorldBuilder world, LifeParts parts)
     {
         WorldLayout layout = world.Places.Layout;
-        if (layout.Map.Ferry is not { } ferry || ferry.Landings.Count < 2) return ([], []);
-        Vector3 west = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[0].Node));
-        Vector3 east = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[^1].Node));
-        Vector3 across = Vector3.Normalize(RoadEdge.Flat(east - west));
-        var side = new Vector3(-across.Z, 0f, across.X);
-        foreach (SceneObject ramp in world.Places.FerryLandings) SinkUnderRoad(ramp, ramp == world.Places.FerryLandings[0] ? west : east);
-        // The quay tops lie level with the road where it ends at the landing.
-        Vector3 edgeWest = west + across * QuayReach, edgeEast = east - across * QuayReach;
-        SceneObject quayWest = FerryBuilder.Quay(scene, parts, "DermagaPelabuhanBarat", edgeWest, across, QuayWidth, QuayReach + 6f);
-        SceneObject quayEast = FerryBuilder.Quay(scene, parts, "DermagaPelabuhanTimur", edgeEast, -across, QuayWidth, QuayReach + 6f);
-        // One berth each side of the route, so the two ferries pass each other clear; the eastbound one lies on the
-        // side the straightest road comes in from, so the bus coming along it drives nearly straight on.
-        Vector3 berth = side * (Vector3.Dot(StraightestRoadIn(layout, west, ferry.Landings[0].Node, across), side) > 0f ? BerthOffset : -BerthOffset);
-        SceneObject outbound = FerryBuilder.Ferry(scene, parts, "KapalKeTimur", edgeWest + berth, edgeEast + berth, FerrySpeed);
-        SceneObject back = FerryBuilder.Ferry(scene, parts, "KapalKeBarat", edgeEast - berth, edgeWest - berth, FerrySpeed);
-        return ([quayWest, quayEast], [outbound, back]);
+        var quays = new List<SceneObject>();
+        var boats = new List<SceneObject>();
+        int ramp = 0;
+        List<WorldMap.FerryData> all = layout.Map.EveryFerry();
+        for (int f = 0; f < all.Count; f++)
+        {
+            WorldMap.FerryData ferry = all[f];
+            if (ferry.Landings.Count < 2) continue;
+            // The first crossing keeps the names it always had; the others are told apart by their number.
+            string suffix = f == 0 ? "" : " " + (f + 1);
+            Vector3 west = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[0].Node));
+            Vector3 east = layout.Graph.NodePosition(layout.NodeIndex(ferry.Landings[^1].Node));
+            Vector3 across = Vector3.Normalize(RoadEdge.Flat(east - west));
+            var side = new Vector3(-across.Z, 0f, across.X);
+            SinkUnderRoad(world.Places.FerryLandings[ramp], west);
+            SinkUnderRoad(world.Places.FerryLandings[ramp + 1], east);
+            ramp += ferry.Landings.Count;
+            // The quay tops lie level with the road where it ends at the landing.
+            Vector3 edgeWest = west + across * QuayReach, edgeEast = east - across * QuayReach;
+            quays.Add(FerryBuilder.Quay(scene, parts, "DermagaPelabuhanBarat" + suffix, edgeWest, across, QuayWidth, QuayReach + 6f));
+            quays.Add(FerryBuilder.Quay(scene, parts, "DermagaPelabuhanTimur" + suffix, edgeEast, -across, QuayWidth, QuayReach + 6f));
+            // One berth each side of the route, so the two ferries pass each other clear; the eastbound one lies on the
+            // side the straightest road comes in from, so the bus coming along it drives nearly straight on.
+            Vector3 berth = side * (Vector3.Dot(StraightestRoadIn(layout, west, ferry.Landings[0].Node, across), side) > 0f ? BerthOffset : -BerthOffset);
+            boats.Add(FerryBuilder.Ferry(scene, parts, "KapalKeTimur" + suffix, edgeWest + berth, edgeEast + berth, FerrySpeed));
+            boats.Add(FerryBuilder.Ferry(scene, parts, "KapalKeBarat" + suffix, edgeEast - berth, edgeWest - berth, FerrySpeed));
+        }
+        return ([.. quays], [.. boats]);
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed class WorldLayout
             int from = _nodeIndex[e.From], to = _nodeIndex[e.To];
             RoadKind kind = ParseKind(e.Kind)!.Value;
             Vector3[] line = CentreLine(e, Graph.NodePosition(from), Graph.NodePosition(to), kind);
-            Graph.AddEdge(e.Id, from, to, line, e.Lanes, e.LaneWidth, e.Speed, kind);
+            Graph.AddEdge(e.Id, from, to, line, e.Lanes, e.LaneWidth, e.Speed, kind, ParseClass(e.Class)!.Value);
         }
     }
 
@@ -64,6 +64,28 @@ public sealed class WorldLayout
         "ferry" => RoadKind.Ferry,
         _ => null,
     };
+
+    /// <summary>A road's class by its name in the file; no name is a national road, an unknown one null.</summary>
+    public static RoadClass? ParseClass(string? name) => name switch
+    {
+        null or "national" => RoadClass.National,
+        "toll" => RoadClass.Toll,
+        "street" => RoadClass.Street,
+        "pass" => RoadClass.Pass,
+        _ => null,
+    };
+
+    /// <summary>The speeds, km/h, a road of the class is signed at: lowest and highest.</summary>
+    public static (float Low, float High) ClassSpeeds(RoadClass c) => c switch
+    {
+        RoadClass.Toll => (80f, 120f),
+        RoadClass.Street => (20f, 50f),
+        RoadClass.Pass => (20f, 50f),
+        _ => (40f, 80f),
+    };
+
+    /// <summary>The kinds of town a file may name.</summary>
+    public static IReadOnlyList<string> TownKinds { get; } = ["market", "fishing", "hill", "city"];
 
     private Vector3[] CentreLine(WorldMap.EdgeData e, Vector3 a, Vector3 b, RoadKind kind)
     {

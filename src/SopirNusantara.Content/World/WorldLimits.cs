@@ -102,8 +102,14 @@ public static class WorldLimits
 
     public const int MaxStops = 1_000, MaxDepots = 200, MaxSignals = 500;
 
+    /// <summary>Toll gates, rest areas, railway stations, bus terminals and the bays of one terminal.</summary>
+    public const int MaxTollGates = 64, MaxRestAreas = 64, MaxStations = 64, MaxTerminals = 16, MaxBays = 16;
+
     /// <summary>The ferry plies between exactly two landings.</summary>
     public const int FerryLandings = 2;
+
+    /// <summary>Ferry crossings beside the first.</summary>
+    public const int MaxFerries = 16;
 
     /// <summary>The road surfaces a world file may name.</summary>
     public static IReadOnlyList<string> Surfaces { get; } = ["aspal", "beton", "laut"];

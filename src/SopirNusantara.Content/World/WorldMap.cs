@@ -19,8 +19,29 @@ public sealed class WorldMap
     public List<PlaceData> Stops { get; set; } = [];
     public List<PlaceData> Depots { get; set; } = [];
     public FerryData? Ferry { get; set; }
+
+    /// <summary>More ferry crossings beside <see cref="Ferry"/>, each with its own two landings and boats.</summary>
+    public List<FerryData> Ferries { get; set; } = [];
     public RailwayData? Railway { get; set; }
     public List<SignalData> Signals { get; set; } = [];
+
+    /// <summary>Toll gates across the toll road, each at a point on it.</summary>
+    public List<PlaceData> TollGates { get; set; } = [];
+
+    /// <summary>Rest areas beside the toll road.</summary>
+    public List<PlaceData> RestAreas { get; set; } = [];
+
+    /// <summary>Bus terminals beside a road, with a bay for each of their routes.</summary>
+    public List<TerminalData> Terminals { get; set; } = [];
+
+    /// <summary>Every ferry crossing of the world: <see cref="Ferry"/> first, then <see cref="Ferries"/>.</summary>
+    public List<FerryData> EveryFerry()
+    {
+        var all = new List<FerryData>(Ferries.Count + 1);
+        if (Ferry != null) all.Add(Ferry);
+        all.AddRange(Ferries);
+        return all;
+    }
 
     public sealed class TerrainData
     {
@@ -100,6 +121,9 @@ public sealed class WorldMap
         public float Speed { get; set; } = 60f;
         public string Surface { get; set; } = "aspal";
         public string Kind { get; set; } = "road";
+
+        /// <summary>"toll", "national", "street" or "pass"; a road without one is a national road.</summary>
+        public string? Class { get; set; }
     }
 
     public sealed class TownData
@@ -112,6 +136,9 @@ public sealed class WorldMap
         public int Stalls { get; set; }
         public bool Mosque { get; set; }
         public List<float[]> Lamps { get; set; } = [];
+
+        /// <summary>"market", "fishing", "hill" or "city"; a town without one is a plain town.</summary>
+        public string? Kind { get; set; }
     }
 
     public sealed class StartData
@@ -149,6 +176,18 @@ public sealed class WorldMap
     {
         public string Name { get; set; } = "";
         public List<float[]> Points { get; set; } = [];
+
+        /// <summary>Stations beside the line, each with its platform.</summary>
+        public List<PlaceData> Stations { get; set; } = [];
+    }
+
+    public sealed class TerminalData
+    {
+        public string Name { get; set; } = "";
+        public float[]? At { get; set; }
+
+        /// <summary>The routes that leave from the terminal, one bay each, as the departure board lists them.</summary>
+        public List<string> Bays { get; set; } = [];
     }
 
     public sealed class SignalData

@@ -25,7 +25,20 @@ public sealed class WorldPlaces : Component
     public List<SceneObject> Stops { get; } = [];
     public List<SceneObject> Depots { get; } = [];
     public List<SceneObject> FerryLandings { get; } = [];
+    public List<SceneObject> TollGates { get; } = [];
+    public List<SceneObject> RestAreas { get; } = [];
+    public List<SceneObject> Terminals { get; } = [];
+    public List<SceneObject> Stations { get; } = [];
+
+    /// <summary>Each terminal's bays: the terminal, the bay's number, the town its buses go to, where a bus stands in it.</summary>
+    public List<(string Terminal, int Bay, string Town, Vector3 At)> TerminalBays { get; } = [];
+
+    /// <summary>The boats drawn up on the fishing villages' beaches.</summary>
+    public List<SceneObject> Boats { get; } = [];
     public List<Vector3> FerryRoute { get; } = [];
+
+    /// <summary>Every ferry crossing's route, the first one's being <see cref="FerryRoute"/>.</summary>
+    public List<List<Vector3>> FerryRoutes { get; } = [];
     public List<SceneObject> Bridges { get; } = [];
     public List<Vector3> Railway { get; } = [];
     public List<Vector3> LevelCrossings { get; } = [];

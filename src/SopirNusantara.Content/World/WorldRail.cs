@@ -279,14 +279,16 @@ public static class WorldRail
         {
             if (FromBox(new Vector2(l.Position.X, l.Position.Z), min, max) < LandingClearance) return true;
         }
-        List<Vector3> route = places.FerryRoute;
-        for (int i = 0; i + 1 < route.Count; i++)
+        foreach (List<Vector3> route in places.FerryRoutes)
         {
-            Vector2 a = new(route[i].X, route[i].Z), b = new(route[i + 1].X, route[i + 1].Z);
-            float len = Vector2.Distance(a, b);
-            for (float s = 0f; s <= len; s += 10f)
+            for (int i = 0; i + 1 < route.Count; i++)
             {
-                if (FromBox(Vector2.Lerp(a, b, s / len), min, max) < FerryClearance) return true;
+                Vector2 a = new(route[i].X, route[i].Z), b = new(route[i + 1].X, route[i + 1].Z);
+                float len = Vector2.Distance(a, b);
+                for (float s = 0f; s <= len; s += 10f)
+                {
+                    if (FromBox(Vector2.Lerp(a, b, s / len), min, max) < FerryClearance) return true;
+                }
             }
         }
         return false;

@@ -66,7 +66,18 @@ internal static class WorldStops
 
     public static void BuildLandings(Scene scene, WorldBuilder world)
     {
-        if (world.Layout.Map.Ferry is not { } ferry) return;
+        foreach (WorldMap.FerryData ferry in world.Layout.Map.EveryFerry())
+        {
+            var route = new List<Vector3>(ferry.Route.Count);
+            foreach (float[] p in ferry.Route) route.Add(new Vector3(p[0], world.Layout.Shape.SeaLevel, p[1]));
+            world.Places.FerryRoutes.Add(route);
+            if (world.Places.FerryRoute.Count == 0) world.Places.FerryRoute.AddRange(route);
+            BuildLandings(scene, world, ferry);
+        }
+    }
+
+    private static void BuildLandings(Scene scene, WorldBuilder world, WorldMap.FerryData ferry)
+    {
         foreach (WorldMap.LandingData l in ferry.Landings)
         {
             int n = world.Layout.NodeIndex(l.Node);
@@ -94,7 +105,6 @@ internal static class WorldStops
             }
             world.Places.FerryLandings.Add(ramp);
         }
-        foreach (float[] p in ferry.Route) world.Places.FerryRoute.Add(new Vector3(p[0], world.Layout.Shape.SeaLevel, p[1]));
     }
 
     public static void BuildFinishes(Scene scene, WorldBuilder world)

@@ -39,6 +39,9 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
         CheckFerry(nodes);
         CheckRailway();
         CheckSignals(nodes);
+        CheckPlaces(map.TollGates, "tollGates", L.MaxTollGates);
+        CheckPlaces(map.RestAreas, "restAreas", L.MaxRestAreas);
+        CheckTerminals();
     }
 
     // ----- the land -----
@@ -198,9 +201,12 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             Whole(place, "lanes", e.Lanes, L.MinLanes, L.MaxLanes);
             InRange(place, "laneWidth", e.LaneWidth, L.MinLaneWidth, L.MaxLaneWidth, "m");
             InRange(place, "speed", e.Speed, L.MinSpeed, L.MaxSpeed, "km/h");
+            if (WorldLayout.ParseClass(e.Class) is not { } roadClass) faults.Fault($"{FieldPlace(place, "class")}: {Q(e.Class)} is not toll, national, street or pass");
+            else if (e.Kind != "ferry" && WorldLayout.ClassSpeeds(roadClass) is var (low, high) && (e.Speed < low || e.Speed > high))
+                faults.Warn($"{FieldPlace(place, "speed")}: {F(e.Speed)} km/h on a {e.Class ?? "national"} road, which is signed {F(low)} to {F(high)}");
             RoadKind? kind = WorldLayout.ParseKind(e.Kind);
             if (kind == null) faults.Fault($"{FieldPlace(place, "kind")}: {Q(e.Kind)} is not road, bridge or ferry");
-            else if (kind == RoadKind.Ferry && map.Ferry == null) faults.Fault($"{place}: a ferry crossing, but the file has no ferry");
+            else if (kind == RoadKind.Ferry && map.Ferry == null && map.Ferries.Count == 0) faults.Fault($"{place}: a ferry crossing, but the file has no ferry");
             if (!Contains(L.Surfaces, e.Surface)) faults.Warn($"{FieldPlace(place, "surface")}: {Q(e.Surface)} is not one of {string.Join(", ", L.Surfaces)}; the road is paved as usual");
             if (!Counted(FieldPlace(place, "via"), e.Via.Count, 0, L.MaxViaPoints)) continue;
             bool pointsOk = true;
@@ -272,6 +278,7 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
             Whole(place, "houses", t.Houses, 0, L.MaxBuildingsPerKind);
             Whole(place, "shops", t.Shops, 0, L.MaxBuildingsPerKind);
             Whole(place, "stalls", t.Stalls, 0, L.MaxBuildingsPerKind);
+            if (t.Kind != null && !Contains(WorldLayout.TownKinds, t.Kind)) faults.Fault($"{FieldPlace(place, "kind")}: {Q(t.Kind)} is not one of {string.Join(", ", WorldLayout.TownKinds)}");
             buildings += (long)Math.Max(0, t.Houses) + Math.Max(0, t.Shops) + Math.Max(0, t.Stalls);
             if (!Counted(FieldPlace(place, "lamps"), t.Lamps.Count, 0, L.MaxLampsPerTown)) continue;
             lamps += t.Lamps.Count;
@@ -317,20 +324,27 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
 
     private void CheckFerry(Dictionary<string, int> nodes)
     {
-        if (map.Ferry is not { } ferry) return;
-        if (ferry.Landings.Count != L.FerryLandings) faults.Fault($"ferry.landings: {N(ferry.Landings.Count)} landings; the ferry plies between {L.FerryLandings}");
+        if (!Counted("ferries", map.Ferries.Count, 0, L.MaxFerries)) return;
+        var at = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (map.Ferry is { } first) CheckFerry("ferry", first, nodes, at);
+        for (int i = 0; i < map.Ferries.Count; i++) CheckFerry($"ferries[{i}]", map.Ferries[i], nodes, at);
+    }
+
+    // at: which crossing's landing each node already is, across all the crossings.
+    private void CheckFerry(string list, WorldMap.FerryData ferry, Dictionary<string, int> nodes, Dictionary<string, string> at)
+    {
+        if (ferry.Landings.Count != L.FerryLandings) faults.Fault($"{list}.landings: {N(ferry.Landings.Count)} landings; the ferry plies between {L.FerryLandings}");
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
-        var at = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < ferry.Landings.Count && i < L.FerryLandings + L.MaxListed; i++)
         {
             WorldMap.LandingData l = ferry.Landings[i];
-            string place = $"ferry.landings[{i}] ({Q(l.Name)})";
-            Unique(place, "name", l.Name, i, names, "ferry.landings");
+            string place = $"{list}.landings[{i}] ({Q(l.Name)})";
+            Unique(place, "name", l.Name, i, names, $"{list}.landings");
             if (!nodes.ContainsKey(l.Node)) faults.Fault($"{place}: node {Q(l.Node)} does not exist");
-            else if (at.TryGetValue(l.Node, out int j)) faults.Fault($"{place}: node {Q(l.Node)} is the landing of ferry.landings[{j}] too");
-            else at[l.Node] = i;
+            else if (at.TryGetValue(l.Node, out string? other)) faults.Fault($"{place}: node {Q(l.Node)} is the landing of {other} too");
+            else at[l.Node] = $"{list}.landings[{i}]";
         }
-        Line("ferry", "route", ferry.Route, inside: true);
+        Line(list, "route", ferry.Route, inside: true);
     }
 
     private void CheckRailway()
@@ -338,6 +352,22 @@ internal sealed class WorldStructureCheck(WorldMap map, WorldFaults faults)
         if (map.Railway is not { } rail) return;
         NameLength($"railway ({Q(rail.Name)})", rail.Name);
         Line($"railway ({Q(rail.Name)})", "points", rail.Points, inside: true);
+        CheckPlaces(rail.Stations, "railway.stations", L.MaxStations);
+    }
+
+    private void CheckTerminals()
+    {
+        if (!Counted("terminals", map.Terminals.Count, 0, L.MaxTerminals)) return;
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < map.Terminals.Count; i++)
+        {
+            WorldMap.TerminalData t = map.Terminals[i];
+            string place = $"terminals[{i}] ({Q(t.Name)})";
+            Unique(place, "name", t.Name, i, names, "terminals");
+            Point(place, "at", t.At, inside: true);
+            if (!Counted(FieldPlace(place, "bays"), t.Bays.Count, 1, L.MaxBays)) continue;
+            foreach (string bay in t.Bays) NameLength(place, bay, "bays");
+        }
     }
 
     private void CheckSignals(Dictionary<string, int> nodes)

@@ -22,8 +22,8 @@ public static class WorldTraffic
     /// </summary>
     public static readonly (float Spacing, int PerLabel, int PerMotorcycle, float Headway)[] Densities = [(16f, 3, 2, 3f), (8f, 7, 6, 2f), (5f, 13, 8, 1f)];
 
-    /// <summary>Traffic never cruises faster than this, m/s, whatever the road allows.</summary>
-    public const float TopSpeed = 14f;
+    /// <summary>Traffic never cruises faster than this, m/s, whatever the road allows: off the toll road, and on it.</summary>
+    public const float TopSpeed = 14f, TollTopSpeed = 25f;
 
     /// <summary>Metres round the bus where no car is put down, so the bus can pull out from where it stands.</summary>
     public const float PlayerClearance = 40f;
@@ -50,7 +50,7 @@ public static class WorldTraffic
                 line.Clear();
                 line.AddRange(e.CentreLine);
                 int lanes = e.Lanes >= 4 ? 4 : 2;
-                float speed = MathF.Min(TopSpeed, e.SpeedKmh / 3.6f * 0.8f);
+                float speed = MathF.Min(e.Class == RoadClass.Toll ? TollTopSpeed : TopSpeed, e.SpeedKmh / 3.6f * 0.8f);
                 TrafficPath path = TrafficLaneBuilder.Lay(groups[g], "Jalan " + e.Id, line, spacing, lanes, e.LaneWidth, EnumDir.JalurKiri, speed);
                 path.KerbLaneLabels = heavy;
                 path.SpawnHeadway = headway;

@@ -18,6 +18,9 @@ public static class WorldValidator
     /// <summary>How far from the paved edge a stop or depot may stand and still be beside its road.</summary>
     public const float Beside = 16f;
 
+    /// <summary>How far from the toll road's centre a rest area's place may lie.</summary>
+    public const float RestAreaReach = 60f;
+
     /// <summary>A road must stay this high above the sea (except on a bridge deck or the ferry).</summary>
     public const float Freeboard = 0.5f;
 
@@ -86,9 +89,24 @@ public static class WorldValidator
             }
         }
 
-        if (map.Ferry != null)
+        CheckBeside(g, map.Terminals.ConvertAll(t => new WorldMap.PlaceData { Name = t.Name, At = t.At }), "terminals", faults);
+        for (int i = 0; i < map.TollGates.Count; i++)
         {
-            foreach (WorldMap.LandingData l in map.Ferry.Landings)
+            WorldMap.PlaceData gate = map.TollGates[i];
+            if (!OnRoad(g, gate.At!, out RoadPoint rp, out float off)) faults.Fault($"tollGates[{i}] ({WorldFaults.Quote(gate.Name)}): ({F(gate.At![0])}, {F(gate.At[1])}) is off the road ({F(off)} m from its centre line)");
+            else if (rp.Edge.Class != RoadClass.Toll) faults.Fault($"tollGates[{i}] ({WorldFaults.Quote(gate.Name)}): stands on \"{rp.Edge.Id}\", which is not a toll road");
+        }
+        for (int i = 0; i < map.RestAreas.Count; i++)
+        {
+            WorldMap.PlaceData rest = map.RestAreas[i];
+            if (!g.TryNearest(rest.At![0], rest.At[1], RestAreaReach, out RoadPoint rp) || rp.Edge.Class != RoadClass.Toll)
+                faults.Fault($"restAreas[{i}] ({WorldFaults.Quote(rest.Name)}): there is no toll road within {F(RestAreaReach)} m");
+            else if (rp.Distance < rp.Edge.HalfWidth) faults.Fault($"restAreas[{i}] ({WorldFaults.Quote(rest.Name)}): stands on the road \"{rp.Edge.Id}\", not beside it");
+        }
+
+        foreach (WorldMap.FerryData ferry in map.EveryFerry())
+        {
+            foreach (WorldMap.LandingData l in ferry.Landings)
             {
                 int n = layout.NodeIndex(l.Node);
                 bool served = false;

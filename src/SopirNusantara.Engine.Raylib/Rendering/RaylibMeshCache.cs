@@ -198,6 +198,13 @@ internal sealed class RaylibMeshCache : IDisposable
         e.Instanced = null;
     }
 
+    /// <summary>Frees the card's copies of one mesh, if it has any.</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (!_entries.Remove(mesh, out Entry? e)) return;
+        Unload(e);
+    }
+
     /// <summary>Frees the card's copies of every mesh not drawn since frame olderThan.</summary>
     public void Sweep(int olderThan)
     {

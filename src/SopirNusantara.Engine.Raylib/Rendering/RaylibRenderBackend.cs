@@ -44,6 +44,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _sweepOlderThan;
     private readonly Program[] _plain = new Program[3];
     private readonly Program[] _instanced = new Program[3];
+    // The lit programs that read the sun's depth picture, plain and instanced: only batches that receive its
+    // shadows while one is drawn pay for the lookup.
+    private readonly Program[] _shadowed = new Program[2];
     private readonly Vector4[] _lampPos = new Vector4[8], _lampColor = new Vector4[8], _lampDir = new Vector4[8];
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly SceneSketchLayer _sketch = new();
@@ -78,6 +81,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             _plain[(int)kind] = Load(ShaderSources.Vertex, fragments[(int)kind], kind == ShaderKind.Lit, false);
             _instanced[(int)kind] = Load(ShaderSources.VertexInstanced, fragments[(int)kind], kind == ShaderKind.Lit, true);
         }
+        _shadowed[0] = Load(ShaderSources.Vertex, ShaderSources.FragmentLitShadowed, true, false);
+        _shadowed[1] = Load(ShaderSources.VertexInstanced, ShaderSources.FragmentLitShadowed, true, true);
         _skyShader = Rl.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skyMaterial = Rl.LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
@@ -143,11 +148,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!Rl.IsWindowReady())
         {
             _warmUpPending = true;
-            return _plain.Length + _instanced.Length + 2;
+            return _plain.Length + _instanced.Length + _shadowed.Length + 2;
         }
         EnsureReady();
         int n = 0;
-        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
+        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced, _shadowed])
         {
             foreach (Program p in set)
             {
@@ -189,6 +194,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         IReadOnlyList<Terrain> terrains = system.Terrains;
+        bool patchWarmed = false;
         for (int i = 0; i < terrains.Count; i++)
         {
             Terrain t = terrains[i];
@@ -196,6 +202,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 DrawOnce(t.HeightMesh, 0, ground, tiny);
                 foreach (int step in (ReadOnlySpan<int>)[2, 4, 8]) if (t.HeightMeshAtStep(step) is var coarse && coarse != t.HeightMesh) DrawOnce(coarse, 0, ground, tiny);
+                // Near ground is drawn patch by patch, each patch sent to the card when first seen: one of them here
+                // readies the program for the rest.
+                if (t.PatchesPerSide > 0 && !patchWarmed)
+                {
+                    DrawOnce(t.PatchMesh(0, 0, 1), 0, ground, tiny);
+                    patchWarmed = true;
+                }
             }
             if (t.TreeMesh is { } tree && t.TreeMaterial is { } leaves) DrawOnce(tree, 0, leaves, tiny);
             if (t.FarTreeMesh is { } far && t.TreeMaterial is { } farLeaves) DrawOnce(far, 0, farLeaves, tiny);
@@ -206,13 +219,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void DrawOnce(Rendering.Mesh mesh, int subMesh, Rendering.Material material, Matrix4x4 at)
     {
-        // Both forms: a mesh may be drawn alone or instanced, and each has its own GPU copy and program.
+        // Every form: a mesh may be drawn alone or instanced, each with its own GPU copy and program, and lit
+        // surfaces with or without the sun's shadows.
+        Vector4 shadowParams = _shadowParams;
         var batch = new RenderBatch(mesh, subMesh, material);
-        batch.Reset();
-        batch.Add(at, 0f);
-        DrawBatch(batch);
-        batch.Add(at, 0f);
-        DrawBatch(batch);
+        int forms = material.Shader.Kind == ShaderKind.Lit ? 2 : 1;
+        for (int form = 0; form < forms; form++)
+        {
+            _shadowParams.X = form;
+            batch.Reset();
+            batch.Add(at, 0f);
+            DrawBatch(batch);
+            batch.Add(at, 0f);
+            DrawBatch(batch);
+        }
+        _shadowParams = shadowParams;
     }
 
     public void BeginFrame(RenderSystem system)
@@ -264,6 +285,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             else Rl.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
+
+    public void ReleaseMesh(Rendering.Mesh mesh) => _meshes.Release(mesh);
 
     public void EndFrame(RenderSystem system)
     {
@@ -458,7 +481,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         ShadowFrame? shadows = frame.Shadows != null && _shadowPass.Drawn ? frame.Shadows : null;
         // A few centimetres of depth keep a surface from shadowing itself.
         _shadowParams = shadows == null ? Vector4.Zero : new Vector4(1f, 1f / shadows.MapSize, 0.04f / MathF.Max(shadows.DepthRange, 1f), 1f);
-        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
+        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced, _shadowed])
         {
             foreach (Program p in set)
             {
@@ -493,24 +516,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         bool instanced = batch.Count > 1;
         Rendering.Material mat = batch.Material;
         EngineShader shader = mat.Shader;
-        Program p = (instanced ? _instanced : _plain)[(int)shader.Kind];
+        bool shadowed = shader.Kind == ShaderKind.Lit && batch.ReceivesShadows && _shadowParams.X > 0f;
+        Program p = shadowed ? _shadowed[instanced ? 1 : 0] : (instanced ? _instanced : _plain)[(int)shader.Kind];
         Texture2D tex = mat.MainTexture != null ? RaylibTextureCache.Shared.Get(mat.MainTexture) : _white;
         RlMaterial rm = p.Material;
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat.Color);
         SetVec3(p.Shader, p.Emission, mat.Emission);
-        if (p.Lit) SetShadowInputs(p, rm, batch.ReceivesShadows);
+        if (shadowed) SetShadowInputs(p, rm, _shadowPass.Depth);
         Rl.SetShaderValue(p.Shader, p.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
 
         GpuMesh[] pieces = _meshes.Get(batch.Mesh, batch.SubMesh, instanced);
         _drawCalls += BatchDrawing.Draw(batch, pieces, rm, rm, ref _instanceBuffer);
     }
 
-    private unsafe void SetShadowInputs(Program p, RlMaterial rm, bool receives)
+    private static unsafe void SetShadowInputs(Program p, RlMaterial rm, Texture2D depth)
     {
-        bool on = _shadowParams.X > 0f;
-        rm.Maps[(int)MaterialMapIndex.Occlusion].Texture = on ? _shadowPass.Depth : _white;
-        if (on) Rl.SetShaderValue(p.Shader, p.ShadowParams, _shadowParams with { W = receives ? 1f : 0f }, ShaderUniformDataType.Vec4);
+        rm.Maps[(int)MaterialMapIndex.Occlusion].Texture = depth;
     }
 
     private void DrawBillboards(CameraFrame frame)
@@ -598,7 +620,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (_picture.Id != 0) Rl.UnloadRenderTexture(_picture);
         if (_warmTarget.Id != 0) Rl.UnloadRenderTexture(_warmTarget);
         Rl.UnloadShader(_smooth);
-        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced])
+        foreach (Program[] set in (ReadOnlySpan<Program[]>)[_plain, _instanced, _shadowed])
             foreach (Program p in set) if (p != null) Rl.UnloadShader(p.Shader);
         Rl.UnloadShader(_skyShader);
         _ready = false;

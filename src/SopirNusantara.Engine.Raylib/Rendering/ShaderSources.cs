@@ -53,7 +53,9 @@ internal static class ShaderSources
         }
         """;
 
-    private const string FragmentCommon = "#version 330\n" + """
+    private const string FragmentCommon = "#version 330\n" + FragmentCommonBody;
+
+    private const string FragmentCommonBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -74,7 +76,17 @@ internal static class ShaderSources
 
         """;
 
-    public const string FragmentLit = FragmentCommon + """
+    /// <summary>
+    /// Lit by the sun, the sky and the lamps, without the sun's shadows: a software renderer pays for the shadow
+    /// lookup's branch on every pixel even where a uniform switches it off, so the levels and surfaces that take no
+    /// shadows draw with this one.
+    /// </summary>
+    public const string FragmentLit = FragmentCommon + FragmentLitBody;
+
+    /// <summary>Lit as <see cref="FragmentLit"/>, darkened where the sun's depth picture says something stands between.</summary>
+    public const string FragmentLitShadowed = "#version 330\n#define SUN_SHADOWS\n" + FragmentCommonBody + FragmentLitBody;
+
+    private const string FragmentLitBody = """
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         // x: on, y: one texel, z: depth bias, w: this batch receives
@@ -95,6 +107,9 @@ internal static class ShaderSources
         // than steps.
         float sunLight(vec3 n, float facing)
         {
+        #ifndef SUN_SHADOWS
+            return 1.0;
+        #else
             if (shadowParams.x < 0.5 || shadowParams.w < 0.5 || facing <= 0.0) return 1.0;
             // Looked up a little out along the normal, more so where the sun grazes the surface, so that a surface
             // never shadows itself in stripes.
@@ -119,6 +134,7 @@ internal static class ShaderSources
                 }
             }
             return mix(1.0, lit / 9.0, clamp(edge * 12.0, 0.0, 1.0));
+        #endif
         }
 
         void main()

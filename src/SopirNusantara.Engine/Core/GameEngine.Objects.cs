@@ -17,6 +17,15 @@ public sealed partial class GameEngine
         return _tags.First(ActiveScene, tag) ?? _tags.First(PersistentScene, tag);
     }
 
+    /// <summary>Every active object with the tag in the loaded scenes, added to into (cleared first), in no set order.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (string.IsNullOrEmpty(tag)) return;
+        _tags.All(ActiveScene, tag, into);
+        _tags.All(PersistentScene, tag, into);
+    }
+
     /// <summary>Keeps the tag index up to date: an object in one of this engine's scenes is listed under its tag.</summary>
     internal void TagChanged(SceneObject o)
     {

@@ -54,6 +54,17 @@ internal sealed class TagIndex
         return best;
     }
 
+    /// <summary>Adds the active objects with the tag in scene to into, in no set order.</summary>
+    public void All(Scene scene, string tag, List<SceneObject> into)
+    {
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            SceneObject o = list[i];
+            if (o.Scene == scene && !o.IsRemoved && o.ActiveInHierarchy) into.Add(o);
+        }
+    }
+
     /// <summary>True when a comes before b in a depth-first walk of their scene.</summary>
     internal static bool ComesBefore(SceneObject a, SceneObject b)
     {

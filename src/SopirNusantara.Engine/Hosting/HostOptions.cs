@@ -38,6 +38,9 @@ public sealed class HostOptions
     /// <summary>The room's password, hosting or joining; never logged.</summary>
     public string ConvoyPassword { get; set; } = "";
 
+    /// <summary>A world file to drive in instead of the one the game ships with (a generated world, say).</summary>
+    public string? WorldPath { get; set; }
+
     /// <summary>A mod's folder to check, print the problems of and leave.</summary>
     public string? CheckMod { get; set; }
 
@@ -61,6 +64,7 @@ public sealed class HostOptions
           --dpi N              pretend the screen has N dots per inch (10 to 2000)
           --seed N             seed of the game's random numbers (a whole number, 32-bit)
           --ad-debug           show the advert debug buttons
+          --world FILE         drive in the world of this world file (e.g. worlds/nusantara-1x.json)
           --check-mod DIR      check the mod in DIR, print every problem, exit 1 if it would be refused
           --export-bus-mod ID DIR
                                write the game's bus ID (kota, antarkota, …) as example mods into DIR
@@ -112,6 +116,7 @@ public sealed class HostOptions
                 case "--seed": o.Seed = (int)WholeNumber(a, Next(), int.MinValue, int.MaxValue, "a whole number"); break;
                 case "--ad-debug": o.AdDebug = true; break;
                 case "--check-mod": o.CheckMod = Next(); break;
+                case "--world": o.WorldPath = Next(); break;
                 case "--export-bus-mod": o.ExportBusMod = (Next(), Next()); break;
                 case "--window": o.Window = WindowSize(a, Next()); break;
                 case "--host-convoy": o.HostConvoyPort = (int)WholeNumber(a, Next(), 1, 65535, "a UDP port"); break;

@@ -16,6 +16,9 @@ public sealed partial class PhysicsSystem
 
     internal bool HasHeightFieldGround => _groundFields > 0;
 
+    // Streamed height fields in the world: each step they hold the ground under the dynamic bodies.
+    private readonly List<HeightFieldCollider> _streamedFields = [];
+
     // At a scene change: the tiles of the last look would keep the old scene's ground, and with it the scene, alive.
     private void ForgetGroundLook()
     {

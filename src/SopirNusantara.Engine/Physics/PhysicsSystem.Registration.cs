@@ -226,7 +226,11 @@ public sealed partial class PhysicsSystem
         }
         if (c is HeightFieldCollider field)
         {
-            if (field.TileCount > 0) _groundFields--;
+            if (field.InWorld)
+            {
+                _groundFields--;
+                _streamedFields.Remove(field);
+            }
             field.RemoveFromWorld();
         }
         c.Shapes?.Clear();
@@ -326,8 +330,9 @@ public sealed partial class PhysicsSystem
     {
         if (c is HeightFieldCollider field)
         {
-            if (field.TileCount == 0) _groundFields++;
+            if (!field.InWorld) _groundFields++;
             field.AddToWorld(World);
+            if (field.IsStreamed && !_streamedFields.Contains(field)) _streamedFields.Add(field);
             return;
         }
         _shapeBuffer.Clear();

@@ -194,6 +194,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         _mountBuffer.Clear();
         _candidates.Clear();
         _reports.Clear();
+        // Ground kept across the load comes back into the new world as it registers again.
+        _groundFields = 0;
+        _streamedFields.Clear();
+        foreach (Collider c in keep) if (c is HeightFieldCollider field) field.RemoveFromWorld();
         foreach (RigidBody b in keepBodies) { b.Body = null; b.System = null; if (b.IsActiveAndEnabled) Register(b); }
         foreach (Collider c in keep) { c.StaticBody = null; c.AttachedBody = null; c.System = null; c.IsRegistered = false; if (c.IsActiveAndEnabled) Register(c); }
         foreach (BodyMount w in keepMounts) { w.Body = null; w.System = null; if (w.IsActiveAndEnabled) Register(w); }
@@ -231,6 +235,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         World world = World;
 
         TakeOverMovedTransforms(dt);
+        for (int i = 0; i < _streamedFields.Count; i++) _streamedFields[i].KeepGroundUnder(_bodies, dt);
 
         StepCount++;
         for (int i = 0; i < _contributors.Count; i++) _contributors[i].BeforeWorldStep(this, _bodies, world.SubstepCount, dt);

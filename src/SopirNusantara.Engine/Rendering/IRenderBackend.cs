@@ -15,6 +15,9 @@ public interface IRenderBackend
     /// <summary>Draws one camera, between its before-render and after-render hooks.</summary>
     void DrawCamera(CameraFrame frame);
 
+    /// <summary>The render system let go of a mesh it will not draw again (ground far behind): free its copy.</summary>
+    void ReleaseMesh(Mesh mesh) { }
+
     /// <summary>After the last camera.</summary>
     void EndFrame(RenderSystem system);
 }

@@ -167,6 +167,7 @@ public sealed partial class RenderSystem : EngineSystem
         Stats.Reset();
         Backend?.BeginFrame(this);
         if (_sky == null) ApplySunLight();
+        ReleaseOldPatches();
         BeginVisibility();
         SortCameras();
         PrepareShadows();
@@ -302,11 +303,14 @@ public sealed partial class RenderSystem : EngineSystem
         List<Renderer> seen = CollectVisible(frustum, vp, camPos, drawDistance);
         float smallest = cam.SmallestDrawnSize;
         float lodScale = perspective ? MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * GameMath.Deg2Rad) / MathF.Tan(30f * GameMath.Deg2Rad) : 1f;
+        // Pixels a metre spans a metre away: a box whose longest side spans less than a pixel is not drawn.
+        float pixelsAtOne = perspective ? PictureHeight(cam, q) / (2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * GameMath.Deg2Rad)) : 0f;
         for (int i = 0; i < seen.Count; i++)
         {
             Renderer r = seen[i];
             if ((mask & (1 << (r.Owner.Layer & 31))) == 0) continue;
             if (smallest > 0f && MaxSide(r.CachedBounds) < smallest) continue;
+            if (perspective && MaxSide(r.CachedBounds) * pixelsAtOne < r.CachedBounds.DistanceTo(camPos) * SmallestPixels) continue;
             Mesh? mesh = r.Mesh;
             if (r.DrawDistance > 0f || r.FarMesh != null)
             {
@@ -344,6 +348,8 @@ public sealed partial class RenderSystem : EngineSystem
         PrepareCameraShadows(f, frustum, camPos, drawDistance, mask);
     }
 
+    private const float SmallestPixels = 1f;
+
     private static float MaxSide(in Bounds b) => 2f * MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z));
 
     private static void SortNearFirst(List<RenderBatch> list)
@@ -374,8 +380,14 @@ public sealed partial class RenderSystem : EngineSystem
             float d = b.DistanceTo(camPos);
             if (frustum.Intersects(b) && d <= drawDistance)
             {
-                Mesh ground = perspective ? TerrainDetail(t, d, drawDistance) : MapDetail(t, cam);
-                AddToBatch(ground, 0, t.Material ?? s_defaultMaterial, world);
+                Material ground = t.Material ?? s_defaultMaterial;
+                // As far as it looks in a 60° view 720 pixels high: a smaller picture or a narrower view moves the
+                // details' boundaries nearer or farther alike.
+                float detailScale = lodScale * ReferencePictureHeight / MathF.Max(PictureHeight(cam, q), 1f);
+                if (!perspective) AddToBatch(MapDetail(t, cam), 0, ground, world);
+                else if (t.PatchesPerSide > 0 && !float.IsPositiveInfinity(drawDistance) && d * detailScale < PatchedWithin)
+                    AddPatches(t, world, frustum, camPos, drawDistance, detailScale, ground);
+                else AddToBatch(TerrainDetail(t, d * detailScale, drawDistance), 0, ground, world);
             }
         }
         if (t.DrawsTreesFor(cam) && t.TreeMesh is { } tree && t.Trees.Count > 0)
@@ -417,6 +429,55 @@ public sealed partial class RenderSystem : EngineSystem
 
     private const float MapCellPixels = 8f;
 
+    // Tiles nearer than this are drawn patch by patch, each at the detail its own distance asks for: full within the
+    // first distance, every 2nd sample to the next, then every 4th. Coarser near ground rises over the roads cut
+    // into it and hides them and the cars on them, so the half-detail band reaches as far as the whole tiles' did.
+    private const float PatchedWithin = TerrainQuarterDetail, ReferencePictureHeight = 720f;
+    private static ReadOnlySpan<float> PatchDetailUntil => [40f, TerrainQuarterDetail];
+
+    private float PictureHeight(Camera cam, QualityLevel q) =>
+        cam.Target != null ? cam.Target.Height : Engine.Screen.Height * Math.Clamp(q.ResolutionScale, 0.25f, 1f);
+
+    // Ground patches not drawn for this many frames are let go of, looked for once every so many frames.
+    private const int PatchLifetime = 600, PatchSweepEvery = 300;
+    private readonly List<Mesh> _releasedPatches = [];
+
+    private void ReleaseOldPatches()
+    {
+        long frame = Engine.Time.FrameCount;
+        if (frame % PatchSweepEvery != 0 || frame < PatchLifetime) return;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            Terrain t = _terrains[i];
+            t.ReleasePatches(frame - PatchLifetime, _releasedPatches);
+            for (int k = 0; k < _releasedPatches.Count; k++)
+            {
+                Mesh m = _releasedPatches[k];
+                _batches.Remove(new BatchKey(m, 0, t.Material ?? s_defaultMaterial));
+                Backend?.ReleaseMesh(m);
+            }
+            _releasedPatches.Clear();
+        }
+    }
+
+    private void AddPatches(Terrain t, in Matrix4x4 world, in Frustum frustum, Vector3 camPos, float drawDistance, float detailScale, Material ground)
+    {
+        int p = t.PatchesPerSide;
+        ReadOnlySpan<float> until = PatchDetailUntil;
+        ReadOnlySpan<int> steps = Terrain.PatchSteps;
+        for (int pz = 0; pz < p; pz++)
+            for (int px = 0; px < p; px++)
+            {
+                Bounds b = t.PatchBounds(px, pz).Transform(world);
+                float d = b.DistanceTo(camPos);
+                if (d > drawDistance || !frustum.Intersects(b)) continue;
+                float seen = d * detailScale;
+                int k = 0;
+                while (k < until.Length && seen >= until[k]) k++;
+                AddToBatch(t.DrawnPatch(px, pz, steps[k], Engine.Time.FrameCount), 0, ground, world, distanceSquared: d * d);
+            }
+    }
+
     private static Mesh TerrainDetail(Terrain t, float distance, float drawDistance)
     {
         if (float.IsPositiveInfinity(drawDistance) || distance < TerrainHalfDetail) return t.HeightMesh;
@@ -424,9 +485,9 @@ public sealed partial class RenderSystem : EngineSystem
         return t.HeightMeshAtStep(step);
     }
 
-    private void AddToBatch(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, bool receivesShadows = true)
+    private void AddToBatch(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, bool receivesShadows = true, float distanceSquared = -1f)
     {
-        float d = Vector3.DistanceSquared(world.Translation, _frame.Position);
+        float d = distanceSquared >= 0f ? distanceSquared : Vector3.DistanceSquared(world.Translation, _frame.Position);
         var key = new BatchKey(mesh, subMesh, material, receivesShadows);
         if (!_batches.TryGetValue(key, out RenderBatch? batch))
         {

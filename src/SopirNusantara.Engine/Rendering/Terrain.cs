@@ -9,7 +9,7 @@ namespace SopirNusantara.Engine.Rendering;
 /// Two switches turn the drawing of the height field and of the trees and foliage on and off. Owns its height-field
 /// mesh; refers to its heights (which a tree layer over the same ground may share), materials and tree mesh.
 /// </summary>
-public sealed class Terrain : Component
+public sealed partial class Terrain : Component
 {
     private float[] _heights = [0f, 0f, 0f, 0f];
     private Vector4[]? _colors;
@@ -103,6 +103,28 @@ public sealed class Terrain : Component
         _meshDirty = true;
     }
 
+    /// <summary>
+    /// The height-field mesh made beforehand (off the game thread) from the heights, size, texture repeat and
+    /// colours given now, as <see cref="BuildHeightMesh"/> makes it; used as it is until one of them changes.
+    /// </summary>
+    public void SetPreparedMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (mesh.VertexCount != _resolution * _resolution)
+            throw new ArgumentException($"terrain '{Owner?.Name}': a mesh of {mesh.VertexCount} vertices for {_resolution} × {_resolution} samples");
+        _mesh = mesh;
+        _meshDirty = false;
+        Array.Clear(_coarse);
+    }
+
+    /// <summary>The height-field mesh of these heights and colours over a tile of this size; safe on any thread.</summary>
+    public static Mesh BuildHeightMesh(float[] heights, int resolution, Vector2 size, float textureRepeat, Vector4[]? colors, string name)
+    {
+        Mesh built = MeshBuilder.HeightField(heights, resolution, resolution, size, textureRepeat, null, name);
+        if (colors != null && colors.Length == built.VertexCount) built.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, colors);
+        return built;
+    }
+
     /// <summary>Ground height (world units above the tile's origin) at a point given from the origin corner; bilinear.</summary>
     public float HeightAt(float localX, float localZ)
     {
@@ -137,12 +159,12 @@ public sealed class Terrain : Component
         {
             if (_meshDirty || _mesh == null)
             {
-                Mesh built = MeshBuilder.HeightField(_heights, _resolution, _resolution, new Vector2(_size.X, _size.Z), TextureRepeat, null, "terrain " + Owner?.Name);
-                Vector4[] colors = _colors != null && _colors.Length == built.VertexCount ? _colors : built.Colors;
+                Mesh built = BuildHeightMesh(_heights, _resolution, new Vector2(_size.X, _size.Z), TextureRepeat, _colors, "terrain " + Owner?.Name);
                 if (_mesh == null) _mesh = built;
-                if (_mesh != built || colors != built.Colors) _mesh.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, colors);
+                else _mesh.Set(built.Positions, built.Indices, built.Normals, built.TexCoords, built.Colors);
                 _meshDirty = false;
                 Array.Clear(_coarse);
+                ForgetPatches();
             }
             return _mesh;
         }
@@ -251,5 +273,6 @@ public sealed class Terrain : Component
         _treesDirty = true;
         _treeMatrices = [];
         _coarse = new Mesh?[3];
+        ForgetPatches();
     }
 }

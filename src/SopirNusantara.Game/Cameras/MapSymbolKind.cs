@@ -9,4 +9,7 @@ public enum MapSymbolKind
     FerryLanding,
     Crossing,
     Destination,
+
+    /// <summary>Where a career trip lost points.</summary>
+    Deduction,
 }

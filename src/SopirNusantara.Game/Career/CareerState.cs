@@ -45,6 +45,26 @@ public sealed class CareerState
         return true;
     }
 
+    /// <summary>Services a bus of the fleet back to new if there is money for it; the cost is what was paid.</summary>
+    public bool TryService(OwnedBus bus, out long cost, out string problem)
+    {
+        cost = Charges.Service(bus.Wear);
+        if (!Charges.NeedsService(bus.Wear))
+        {
+            cost = 0;
+            return No("Bus ini tidak perlu diservis.", out problem);
+        }
+        if (Money < cost)
+        {
+            cost = 0;
+            return No("Uang tidak cukup untuk servis.", out problem);
+        }
+        Money -= cost;
+        bus.Wear = 0f;
+        problem = "";
+        return true;
+    }
+
     /// <summary>Books a finished trip: its net goes to the money, the report to the history (the last 50 kept).</summary>
     public void Record(TripRecord trip)
     {

@@ -3,7 +3,7 @@ namespace SopirNusantara.Game.Career;
 /// <summary>
 /// One run of a line, stop by stop: at each stop those bound for it get off and pay, those waiting board for a
 /// stop further on, and the minutes early or late are noted. The score starts at 100 and loses points for each
-/// minute off the timetable beyond the first (every deduction is kept with its stop).
+/// minute off the timetable beyond the first and for the driving (every deduction is kept with its place).
 /// </summary>
 public sealed class TripRun
 {
@@ -30,17 +30,12 @@ public sealed class TripRun
 
     public int LateAt(int stop) => _late[stop];
 
-    public List<(string Where, int Points)> Deductions { get; } = [];
+    /// <summary>The driving judged along the way; the timetable's deductions go into it too.</summary>
+    public DrivingScore Driving { get; } = new();
 
-    public int Score
-    {
-        get
-        {
-            int s = 100;
-            foreach ((_, int p) in Deductions) s -= p;
-            return Math.Max(0, s);
-        }
-    }
+    public IReadOnlyList<Deduction> Deductions => Driving.Deductions;
+
+    public int Score => Math.Max(0, 100 - Driving.Points);
 
     /// <summary>The bus has stopped at the next stop at the given game time: people get off, people board. Returns (off, on).</summary>
     public (int Off, int On) Arrive(double minuteOfDay)
@@ -50,7 +45,8 @@ public sealed class TripRun
         int late = Punctuality.MinutesLate(Route, stop, minuteOfDay);
         _late[stop] = late;
         int off = Math.Abs(late) - 1;
-        if (stop > 0 && off > 0) Deductions.Add((Route.Stops[stop].Name + ": " + Punctuality.Describe(late), 2 * off));
+        RouteStop here = Route.Stops[stop];
+        if (stop > 0 && off > 0) Driving.Add(new Deduction("Tidak tepat waktu: " + Punctuality.Describe(late), here.Name, here.X, here.Z, 2 * off, 0));
         int gotOff = Load.AlightAt(stop);
         int boarded = 0;
         int waiting = PassengerLoad.Waiting(_inTown(stop), stop, Route.Stops.Count, (int)minuteOfDay, _draw());
@@ -66,7 +62,16 @@ public sealed class TripRun
         return (gotOff, boarded);
     }
 
-    /// <summary>The finished trip for the history: fares and the line's pay as income (the pay only for a finished line).</summary>
+    /// <summary>What the driver is paid on top of the fares: the line's pay for a finished line, none otherwise.</summary>
+    public long Pay => Finished ? Route.DriverPay : 0;
+
+    /// <summary>What the goods carried on this run have earned: each load by the distance it rode.</summary>
+    public long GoodsPay { get; private set; }
+
+    /// <summary>A load of goods taken on at one place and carried km kilometres to where it was handed over.</summary>
+    public void Deliver(float km) => GoodsPay += Fares.Goods(1, km);
+
+    /// <summary>The finished trip for the history: fares, goods and the line's pay as income (the pay only for a finished line).</summary>
     public TripRecord Report(string busId, int day, long costs) =>
-        new(Route.Number, Route.Name, busId, Load.Carried, Load.FaresTaken + (Finished ? Route.DriverPay : 0), costs, Score, day);
+        new(Route.Number, Route.Name, busId, Load.Carried, Load.FaresTaken + GoodsPay + Pay, costs, Score, day);
 }

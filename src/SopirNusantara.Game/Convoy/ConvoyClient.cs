@@ -238,7 +238,7 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
     private void FollowTrains()
     {
         _sharedSequence++;
-        while (_trains.Count < Shared.TrainCount) _trains.Add(new RemoteBusTrack(_trains.Count));
+        while (_trains.Count < Shared.TrainCount) _trains.Add(new RemoteBusTrack(_trains.Count) { Delay = RemoteBusTrack.SlowStreamDelay });
         double now = Now;
         for (int i = 0; i < Shared.TrainCount; i++)
         {
@@ -266,7 +266,7 @@ public sealed class ConvoyClient : INetLinkListener, IDisposable
             ref TrafficCar car = ref _snapshot[i];
             if (!_traffic.TryGetValue(car.Id, out RemoteBusTrack? track))
             {
-                track = _spareTraffic.Count > 0 ? _spareTraffic.Pop() : new RemoteBusTrack(car.Id);
+                track = _spareTraffic.Count > 0 ? _spareTraffic.Pop() : new RemoteBusTrack(car.Id) { Delay = RemoteBusTrack.SlowStreamDelay };
                 track.Reset(car.Id);
                 _traffic[car.Id] = track;
             }

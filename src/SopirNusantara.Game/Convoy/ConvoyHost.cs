@@ -160,7 +160,8 @@ public sealed class ConvoyHost : INetLinkListener, IDisposable
         }
         if (now >= _nextShared)
         {
-            _nextShared = now + SharedInterval;
+            // Kept on its beat, as the traffic's is, so frame times do not stretch the interval.
+            _nextShared = Math.Max(_nextShared + SharedInterval, now - SharedInterval / 2);
             Shared.HostTime = (float)now;
             Shared.Write(_writer);
             foreach (Client c in _clients.Values) if (c.Nonce == null) _link.Send(c.Peer, _writer.Written, NetDelivery.Unreliable);

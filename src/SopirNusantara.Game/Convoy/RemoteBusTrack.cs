@@ -12,6 +12,16 @@ public sealed class RemoteBusTrack
 {
     public const double InterpolationDelay = 0.1;
 
+    /// <summary>
+    /// The delay for what the host sends ten times a second (traffic, trains): two of its intervals, so the next
+    /// state is nearly always there when it is drawn, where a bus's delay of one interval would carry it on at every
+    /// late packet.
+    /// </summary>
+    public const double SlowStreamDelay = 0.2;
+
+    /// <summary>How far behind the sender's clock this track is drawn.</summary>
+    public double Delay { get; init; } = InterpolationDelay;
+
     /// <summary>How far past the last state a bus is carried on before it waits where it is.</summary>
     public const double MaxExtrapolation = 0.5;
 
@@ -87,7 +97,7 @@ public sealed class RemoteBusTrack
         _lastSample = localNow;
         _targetOffset -= EstimateDecay * dt;
         _offset += Math.Clamp(_targetOffset - _offset, -ClockSlew * dt, ClockSlew * dt);
-        return localNow + _offset - InterpolationDelay;
+        return localNow + _offset - Delay;
     }
 
     /// <summary>The pose at the sender's clock time <paramref name="renderTime"/>; false before any state was heard.</summary>

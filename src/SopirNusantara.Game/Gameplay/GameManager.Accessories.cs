@@ -29,6 +29,9 @@ public sealed partial class GameManager
     private bool isStrobo;
     private SceneObject? Pintu;
     private Animator? animPintuBus;
+
+    /// <summary>Whether the bus's door was last told to open (and not yet to close).</summary>
+    public bool DoorIsOpen => animPintuBus?.CurrentState == Game.Settings.AnimatorStates.DoorOpen;
     private SceneObject? WiperKiri;
     private SceneObject? WiperKanan;
     private SceneObject? SuaraWiper;
@@ -45,6 +48,9 @@ public sealed partial class GameManager
     public bool LeftIndicatorLit => isKiri && LampuRetingKiri != null && LampuRetingKiri.SharedMaterial == LampuKuning && !isHazard;
     public bool RightIndicatorLit => isKanan && LampuRetingKanan != null && LampuRetingKanan.SharedMaterial == LampuKuning && !isHazard;
     public bool HazardOn => isHazard;
+
+    /// <summary>The indicator switched on: −1 left, +1 right, 0 none (the hazard lights are no indicator).</summary>
+    public int IndicatorSet => isHazard ? 0 : isKiri ? -1 : isKanan ? 1 : 0;
     public bool StrobeOn => isStrobo;
     public bool WiperOn => isWiper;
 

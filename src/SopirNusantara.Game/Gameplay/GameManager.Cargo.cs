@@ -127,6 +127,19 @@ public sealed partial class GameManager
         animPintuBus?.Play(AnimatorStates.DoorOpen);
     }
 
+    /// <summary>Opens the door for people getting off, with no stop zone in reach needed; it closes again after the given seconds.</summary>
+    public void PintuTurun(float seconds)
+    {
+        animPintuBus?.Play(AnimatorStates.DoorOpen);
+        StartSequence(CloseAfter(seconds));
+    }
+
+    private IEnumerator<Wait> CloseAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        animPintuBus?.Play(AnimatorStates.DoorClose);
+    }
+
     /// <summary>Load goods: they take the place of the load carried, and the bus becomes heavy.</summary>
     public void PickupBarang()
     {

@@ -39,7 +39,7 @@ public static class Tags
     /// <summary>Railway zones where a crossing's gates open.</summary>
     public const string KAopen = "KAopen";
 
-    /// <summary>The fuel pumps of the petrol stations: a bus stopped beside one can fill its tank.</summary>
+    /// <summary>Petrol-station pumps: a bus halted beside one can fill its tank.</summary>
     public const string PompaBensin = "PompaBensin";
 
     /// <summary>Every tag of the game, for checking scene content.</summary>

@@ -10,7 +10,7 @@ public sealed class RoadEdge
 {
     private readonly float[] _along;
 
-    internal RoadEdge(int index, string id, int from, int to, Vector3[] centreLine, int lanes, float laneWidth, float speedKmh, RoadKind kind)
+    internal RoadEdge(int index, string id, int from, int to, Vector3[] centreLine, int lanes, float laneWidth, float speedKmh, RoadKind kind, RoadClass roadClass = RoadClass.National)
     {
         Index = index;
         Id = id;
@@ -21,6 +21,7 @@ public sealed class RoadEdge
         LaneWidth = laneWidth;
         SpeedKmh = speedKmh;
         Kind = kind;
+        Class = roadClass;
         _along = new float[centreLine.Length];
         for (int i = 1; i < centreLine.Length; i++) _along[i] = _along[i - 1] + Flat(centreLine[i] - centreLine[i - 1]).Length();
         Length = _along[^1];
@@ -35,6 +36,9 @@ public sealed class RoadEdge
     public float LaneWidth { get; }
     public float SpeedKmh { get; }
     public RoadKind Kind { get; }
+
+    /// <summary>The road's class: its signs, its warnings and how fast its traffic goes.</summary>
+    public RoadClass Class { get; }
 
     /// <summary>Length along the centre line on the map (ignoring climbs), metres.</summary>
     public float Length { get; }

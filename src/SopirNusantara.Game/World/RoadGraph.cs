@@ -32,6 +32,9 @@ public sealed class RoadGraph : IRoadFinder
 
     public string NodeId(int node) => _nodeIds[node];
 
+    /// <summary>How many edges meet at a node: 3 or more make a junction, 2 a bend or a joint along one road.</summary>
+    public int Degree(int node) => _adjacent[node].Count;
+
     public int AddNode(string id, Vector3 position)
     {
         _nodes.Add(position);
@@ -42,10 +45,10 @@ public sealed class RoadGraph : IRoadFinder
     }
 
     /// <summary>Adds an edge; its centre line must start at the from node and end at the to node (two points at least).</summary>
-    public RoadEdge AddEdge(string id, int from, int to, Vector3[] centreLine, int lanes, float laneWidth, float speedKmh, RoadKind kind)
+    public RoadEdge AddEdge(string id, int from, int to, Vector3[] centreLine, int lanes, float laneWidth, float speedKmh, RoadKind kind, RoadClass roadClass = RoadClass.National)
     {
         if (centreLine.Length < 2) throw new ArgumentException($"road '{id}': a centre line needs two points at least");
-        var e = new RoadEdge(_edges.Count, id, from, to, centreLine, lanes, laneWidth, speedKmh, kind);
+        var e = new RoadEdge(_edges.Count, id, from, to, centreLine, lanes, laneWidth, speedKmh, kind, roadClass);
         _edges.Add(e);
         _adjacent[from].Add(e.Index);
         _adjacent[to].Add(e.Index);

@@ -1,21 +1,17 @@
 using System.Globalization;
+using System.Numerics;
 using SopirNusantara.Content.Career;
 using SopirNusantara.Content.Tests.Gameplay;
+using SopirNusantara.Game.Cameras;
 using SopirNusantara.Game.Career;
+using SopirNusantara.Game.World;
 using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Tests.Career;
 
 /// <summary>Career drives headless on the test loop: a line taken, the bus halted at each stop, the trip booked.</summary>
-public sealed class CareerDriveTests : IDisposable
+public sealed class CareerDriveTests : CareerFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "karier-drive-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     // Three stops up the loop's first straight from the start line; due 0, 1 and 2 minutes after 07:00.
     private static readonly CareerRoute LoopLine = new()
     {
@@ -27,7 +23,7 @@ public sealed class CareerDriveTests : IDisposable
     {
         var w = new PlayWorld();
         CareerBook book = w.Engine.GetShared<CareerBook>();
-        book.Folder = _dir;
+        book.Folder = Dir;
         return w;
     }
 
@@ -51,6 +47,10 @@ public sealed class CareerDriveTests : IDisposable
         w.GoFromMenu(0, "KeSatu");
         CareerTrip trip = w.Engine.FindFirst<CareerTrip>()!;
         Assert.Null(book.Job); // taken off the board for this drive only
+        // The line ends at its last stop: the free drive's finish is out of play, on the road and on the maps.
+        Assert.False(w.Game.FinishSatu!.ActiveSelf);
+        Assert.DoesNotContain(w.Engine.FindAll<MapMarkers>(includeInactive: true), m => m.Symbols.Any(s => s.Kind == MapSymbolKind.Destination));
+        Assert.Equal("TujuanKarier", w.Engine.FindFirst<RouteGuide>()!.Destination!.Name);
 
         HaltAt(w, LoopLine.Stops[0]);
         Assert.Equal(1, trip.Run!.NextStop);
@@ -60,18 +60,38 @@ public sealed class CareerDriveTests : IDisposable
 
         HaltAt(w, LoopLine.Stops[1]);
         HaltAt(w, LoopLine.Stops[2]);
+        // Everyone left aboard gets off at the end of the line: the door opens and they walk out, away from the
+        // bus on its door side, and are gone a while later.
+        Assert.True(w.Game.DoorIsOpen, "the door did not open for them");
+        Assert.False(trip.Report!.Owner.ActiveSelf, "the report hides them getting off");
+        List<AlightingWalk> walking = w.Engine.FindAll<AlightingWalk>();
+        Assert.NotEmpty(walking);
+        Assert.Equal(trip.Run.Load.Carried, trip.SeenAlighting); // everyone who paid was seen getting off
+        w.Host.RunSeconds(4f);
+        Vector3 left = -w.Bus.Right;
+        Assert.All(walking, a => Assert.True(a.IsRemoved || Vector3.Dot(a.Owner.Position - w.Bus.Position, left) > 1.5f, $"{a.Owner.Name} is not out on the door side"));
+        w.Host.RunSeconds(12f);
+        Assert.Empty(w.Engine.FindAll<AlightingWalk>());
+        Assert.False(w.Game.DoorIsOpen, "the door stayed open");
         Assert.True(trip.Run.Finished, $"stop {trip.Run.NextStop}: bus at {w.Bus.Position}, {w.Bus.GetComponent<RigidBody>()!.Velocity.Length()} m/s");
         Assert.Equal(0, trip.Run.Load.Aboard); // everyone got off by the end of the line
         Assert.True(trip.Run.LateAt(2) <= -1, "the last stop was reached well before its time");
 
         TripRecord t = trip.Booked!;
         Assert.True(t.Income > LoopLine.DriverPay, "no fares were taken");
-        Assert.Equal(CareerBuses.Fuel(CareerBuses.StarterId, LoopLine.LengthKm).Cost, t.Costs);
+        // Nothing bought, nothing broken, only the timetable's points off for the early end: the trip cost
+        // nothing, and its report says so.
+        Deduction early = Assert.Single(trip.Run.Deductions);
+        Assert.Equal(("Tidak tepat waktu: " + Punctuality.Describe(trip.Run.LateAt(2)), "Ujung"), (early.What, early.Where));
+        Assert.Equal(0, t.Costs);
+        Assert.True(trip.Report!.Owner.ActiveSelf, "the report is not shown once they have gone");
+        Assert.Equal(CareerReport.Line(early), trip.Report.Deductions[0].Text);
+        Assert.Equal(CareerBook.Rupiah(t.Net), trip.Report.MoneyValues[^1].Text);
         Assert.Equal(before + t.Net, book.State.Money);
         Assert.Contains("selesai", trip.Line.Text, StringComparison.Ordinal);
 
         // What was booked is on disk: a new run of the game opens the same career.
-        CareerState again = new CareerSave(_dir).Load(CareerBuses.NewCareer, out CareerLoadStatus status, out _);
+        CareerState again = new CareerSave(Dir).Load(CareerBuses.NewCareer, out CareerLoadStatus status, out _);
         Assert.Equal(CareerLoadStatus.Loaded, status);
         Assert.Equal(book.State.Money, again.Money);
         Assert.Equal("90", again.Trips[^1].RouteNumber);
@@ -94,6 +114,24 @@ public sealed class CareerDriveTests : IDisposable
         PlayWorld w = Open();
         w.GoFromMenu(0, "KeSatu");
         Assert.Null(w.Engine.FindFirst<CareerTrip>());
-        Assert.False(Directory.Exists(_dir)); // and writes no career
+        Assert.True(w.Game.FinishSatu!.ActiveSelf);
+        Assert.False(Directory.Exists(Dir)); // and writes no career
+    }
+
+    [Fact]
+    public void TheWornBusInUseIsServicedFromItsRowOnTheBoard()
+    {
+        PlayWorld w = Open();
+        CareerBook book = w.Engine.GetShared<CareerBook>();
+        book.ActiveBus.Wear = 0.3f;
+        long money = book.State.Money;
+        w.Click("TombolKarier");
+        CareerBoard board = w.Engine.FindFirst<CareerBoard>()!;
+        Assert.Equal("Servis", board.BusCaptions[0].Text);
+        w.Click("Armada0");
+        Assert.Equal(money - Charges.Service(0.3f), book.State.Money);
+        Assert.Equal(0f, book.ActiveBus.Wear);
+        Assert.Equal("Dipakai", board.BusCaptions[0].Text);
+        Assert.Equal(0f, new CareerSave(Dir).Load(CareerBuses.NewCareer, out _, out _).Fleet[0].Wear);
     }
 }

@@ -167,8 +167,10 @@ public class ConvoyPlayTests
             Both(host, guest, () => false, 1.0);
             Assert.Empty(guest.Engine.GetShared<Game.Traffic.TrafficRegistry>().Cars);
             Assert.All(guestSide.DrawnTraffic.Values, d => Assert.True(d.GetComponent<RigidBody>()!.IsKinematic));
-            // Drawn a tenth of a second behind the host: near a host vehicle of the same model, but for one the host
-            // has just taken off the road and the guest has not heard of yet.
+            // Drawn a fifth of a second behind the host: near a host vehicle of the same model (within 3 m and what a
+            // car at 50 km/h covers in that time), but for one the host has just taken off the road and the guest has
+            // not heard of yet.
+            float near = 3f + 14f * (float)RemoteBusTrack.SlowStreamDelay;
             int checks = 0, off = 0;
             float worst = 0;
             Both(host, guest, () =>
@@ -177,7 +179,7 @@ public class ConvoyPlayTests
                 {
                     float nearest = hostCars.Where(c => c.Owner.Name == drawn.Name).Select(c => Vector3.Distance(c.Owner.Position, drawn.Position)).DefaultIfEmpty(999f).Min();
                     checks++;
-                    if (nearest > 3f) off++;
+                    if (nearest > near) off++;
                     else worst = Math.Max(worst, nearest);
                 }
                 return false;
@@ -186,19 +188,27 @@ public class ConvoyPlayTests
             Assert.True(checks > 100, $"only {checks} drawn vehicle frames");
             Assert.True(off <= checks / 50, $"{off} of {checks} drawn vehicle frames were away from every host vehicle");
 
-            // The guest's train runs where the host's does: the host's is moved along by hand at 10 m/s.
+            // The guest's train runs where the host's does: the host's is moved along by hand at 10 m/s of the wall
+            // clock the convoy keeps time by, so a slow machine catching up on frames does not speed it up. The
+            // guest's follows on the same line, a little behind: its drawing delay and a frame or two.
             SceneObject hostTrain = host.Engine.FindFirst<Game.World.KAManager>()!.Owner, guestTrain = guest.Engine.FindFirst<Game.World.KAManager>()!.Owner;
             hostTrain.GetComponent<Game.Traffic.WaypointMover>()!.Pause();
-            float trainOff = 0;
-            Vector3 trainFrom = hostTrain.Position;
+            float sideways = 0, behind = 0;
+            Vector3 trainFrom = hostTrain.Position, along = hostTrain.Forward;
+            double trainStart = WallClock.Instance.MonotonicSeconds;
             Both(host, guest, () =>
             {
-                hostTrain.Position += hostTrain.Forward * (10f / 60f);
-                trainOff = Math.Max(trainOff, Vector3.Distance(hostTrain.Position, guestTrain.Position));
+                hostTrain.Position = trainFrom + along * (10f * (float)(WallClock.Instance.MonotonicSeconds - trainStart));
+                Vector3 gap = hostTrain.Position - guestTrain.Position;
+                float ahead = Vector3.Dot(gap, along);
+                sideways = Math.Max(sideways, (gap - along * ahead).Length());
+                behind = Math.Max(behind, Math.Abs(ahead));
                 return false;
             }, 1.5);
-            Assert.True(Vector3.Distance(trainFrom, hostTrain.Position) > 5f, "the host's train stood still");
-            Assert.True(trainOff < 3f, $"the guest's train ran {trainOff:F1} m from the host's");
+            Assert.True(Vector3.Distance(trainFrom, guestTrain.Position) > 5f, "the guest's train stood still");
+            Assert.True(sideways < 0.5f, $"the guest's train ran {sideways:F2} m beside the host's line");
+            float allowed = 10f * (float)(RemoteBusTrack.SlowStreamDelay + 0.3);
+            Assert.True(behind < allowed, $"the guest's train ran {behind:F1} m from the host's (allowed {allowed:F1} m)");
         }
         finally
         {

@@ -122,6 +122,9 @@ public sealed class WorldAutopilot
     /// <summary>True when the way crosses the strait.</summary>
     public bool UsesFerry => _ferryLegs.Count > 0;
 
+    /// <summary>How many ferry crossings the way takes.</summary>
+    public int FerryLegs => _ferryLegs.Count;
+
     /// <summary>Crossings by ferry, stops where passengers came aboard and depots where goods were loaded.</summary>
     public int FerriesTaken { get; private set; }
     public int StopsMade { get; private set; }

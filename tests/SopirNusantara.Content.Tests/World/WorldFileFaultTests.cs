@@ -32,6 +32,15 @@ public class WorldFileFaultTests
 
     private static JsonArray At(float x, float z) => new(x, z);
 
+    private static JsonObject Place(string name, float x, float z) => new() { ["name"] = name, ["at"] = At(x, z) };
+
+    /// <summary>A further ferry crossing between two nodes, its landings named "Pelabuhan Kedua" and "Pelabuhan Ketiga".</summary>
+    private static JsonObject Ferry(string from, string to) => new()
+    {
+        ["landings"] = new JsonArray(new JsonObject { ["name"] = "Pelabuhan Kedua", ["node"] = from }, new JsonObject { ["name"] = "Pelabuhan Ketiga", ["node"] = to }),
+        ["route"] = new JsonArray(At(600f, 1700f), At(700f, 1700f)),
+    };
+
     /// <summary>Bends back and forth across the terrain, 7 km a leg.</summary>
     private static JsonArray Zigzag(int n)
     {
@@ -198,6 +207,17 @@ public class WorldFileFaultTests
         { "a street whose two ends meet", "edges[19].to (\"SM-jalan1\")", "stands on the same spot as \"from\"" },
         { "a bend on the bend before", "edges[0].via[1] (\"jalan-raya\")", "stands on the same spot as via[0]" },
         { "a ferry crossing without a ferry", "edges[10] (\"kapal\")", "a ferry crossing, but the file has no ferry" },
+        { "a road of an unknown class", "edges[0].class (\"jalan-raya\")", "\"jalan tikus\" is not toll, national, street or pass" },
+        { "a town of an unknown kind", "towns[0].kind (\"Garasi\")", "\"kota hantu\" is not one of market, fishing, hill, city" },
+        { "a toll gate on a road that is not a toll road", "tollGates[0] (\"Gerbang Tol Garasi\")", "stands on \"jalan-raya\", which is not a toll road" },
+        { "a toll gate off the road", "tollGates[0] (\"Gerbang Tol Garasi\")", "is off the road" },
+        { "a rest area by no toll road", "restAreas[0] (\"Rest Area KM 1\")", "there is no toll road within 60 m" },
+        { "a terminal far from any road", "terminals[0] (\"Terminal Garasi\")", "not beside it" },
+        { "a terminal with no bays", "terminals[0].bays (\"Terminal Garasi\")", "needs at least 1" },
+        { "a second ferry landing at the first one's node", "ferries[0].landings[0]", "is the landing of ferry.landings[0] too" },
+        { "a second ferry of one landing", "ferries[0].landings", "1 landings; the ferry plies between 2" },
+        { "a second ferry's landing with no ferry edge", "ferry: landing \"Pelabuhan Kedua\"", "has no ferry edge" },
+        { "two stations of one name", "railway.stations[1].name (\"Stasiun Garasi\")", "used by railway.stations[0] too" },
         { "a field given twice", "towns[0].houses", "the field is given twice" },
         { "a text for a number", "towns[0].houses", "needs a whole number (line " },
         { "a list for an object", "start", "needs an object" },
@@ -244,6 +264,22 @@ public class WorldFileFaultTests
         "a street whose two ends meet" => With("nodes[12].at", At(1267f, 2688f)),
         "a bend on the bend before" => Changed(r => r["edges"]![0]!["via"]![1] = r["edges"]![0]!["via"]![0]!.DeepClone()),
         "a ferry crossing without a ferry" => Changed(r => r.Remove("ferry")),
+        "a road of an unknown class" => With("edges[0].class", "jalan tikus"),
+        "a town of an unknown kind" => With("towns[0].kind", "kota hantu"),
+        "a toll gate on a road that is not a toll road" => With("tollGates", new JsonArray(Place("Gerbang Tol Garasi", 950f, 1690f))),
+        "a toll gate off the road" => With("tollGates", new JsonArray(Place("Gerbang Tol Garasi", 950f, 1800f))),
+        "a rest area by no toll road" => With("restAreas", new JsonArray(Place("Rest Area KM 1", 950f, 1710f))),
+        "a terminal far from any road" => With("terminals", new JsonArray(new JsonObject { ["name"] = "Terminal Garasi", ["at"] = At(700f, 1900f), ["bays"] = new JsonArray("Sukamaju") })),
+        "a terminal with no bays" => With("terminals", new JsonArray(new JsonObject { ["name"] = "Terminal Garasi", ["at"] = At(620f, 1740f), ["bays"] = new JsonArray() })),
+        "a second ferry landing at the first one's node" => With("ferries", new JsonArray(Ferry("FW", "G"))),
+        "a second ferry of one landing" => Changed(r =>
+        {
+            JsonObject f = Ferry("G", "SM");
+            f["landings"]!.AsArray().RemoveAt(1);
+            r["ferries"] = new JsonArray(f);
+        }),
+        "a second ferry's landing with no ferry edge" => With("ferries", new JsonArray(Ferry("G", "SM"))),
+        "two stations of one name" => With("railway.stations", new JsonArray(Place("Stasiun Garasi", 800f, 1010f), Place("Stasiun Garasi", 1250f, 2010f))),
         "a field given twice" => WorldFile.DefaultText.Replace("\"houses\": 40,", "\"houses\": 40, \"houses\": 41,", StringComparison.Ordinal),
         "a text for a number" => With("towns[0].houses", "banyak"),
         "a list for an object" => With("start", new JsonArray()),
@@ -264,6 +300,7 @@ public class WorldFileFaultTests
         { "an unknown surface", "edges[0].surface (\"jalan-raya\")", "\"kerikil\" is not one of aspal, beton, laut" },
         { "an unknown start depot", "start.depot", "names depot \"Gudang Hilang\", which does not exist" },
         { "a misspelt field", "\"towns[0].hoses\"", "not a field the world file knows; passed over" },
+        { "a street signed for a highway", "edges[0].speed (\"jalan-raya\")", "80 km/h on a street road, which is signed 20 to 50" },
     };
 
     [Theory]
@@ -274,6 +311,7 @@ public class WorldFileFaultTests
         {
             "an unknown surface" => With("edges[0].surface", "kerikil"),
             "an unknown start depot" => With("start.depot", "Gudang Hilang"),
+            "a street signed for a highway" => With("edges[0].class", "street"),
             _ => With("towns[0].hoses", 40),
         };
         WorldReadResult read = WorldFile.Read(json, "kiriman.json");

@@ -13,12 +13,16 @@ namespace SopirNusantara.Content.Tests.World;
 /// destination with the steering buttons; the wheel and tilt on a short and a long drive (the bench's "playthrough"
 /// entry drives all seven in every mode). One class per drive so the drives run side by side.
 /// </summary>
-public abstract class WorldPlaythrough(int destination, string steering = SettingValues.SetirTombol, string traffic = SettingValues.Low)
+public abstract class WorldPlaythrough(int destination, string steering = SettingValues.SetirTombol, string traffic = SettingValues.Low, string? worldText = null, bool longDrive = false)
 {
-    [Fact]
+    /// <summary>Set to 1, the long drives run too (minutes each; the suite keeps to the short ones).</summary>
+    public const string LongDrives = "SOPIR_LONG";
+
+    [SkippableFact]
     public void From_the_menu_the_bus_is_driven_to_the_destinations_finish_and_the_finish_panel_shows()
     {
-        (GameEngine engine, HeadlessHost host, MemoryLogSink log) = FromTheMenu(destination, steering, traffic);
+        Skip.If(longDrive && Environment.GetEnvironmentVariable(LongDrives) != "1", $"a long drive: {LongDrives}=1 runs it");
+        (GameEngine engine, HeadlessHost host, MemoryLogSink log) = FromTheMenu(destination, steering, traffic, worldText);
 
         GameManager game = engine.FindFirst<GameManager>()!;
         // The mode's own controls on screen: the buttons, the wheel, or neither for tilt.
@@ -30,7 +34,7 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
         var pilot = new WorldAutopilot(engine, finish.Position);
         float length = pilot.Remaining;
         // Time for the way at a bus's town pace, for the bends, the traffic and the ferry, and for the gaps it waited for.
-        float Budget() => 60f * (90f + length / 4f + (pilot.UsesFerry ? 240f : 0f) + pilot.GapWaitSeconds + pilot.HeldSeconds);
+        float Budget() => 60f * (90f + length / 4f + 240f * pilot.FerryLegs + pilot.GapWaitSeconds + pilot.HeldSeconds);
         pilot.KeepTrace = true;
         for (int f = 0; !vehicle.Finish; f++)
         {
@@ -42,13 +46,13 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
         host.RunFrames(1);
 
         Assert.True(game.PanelFinish!.ActiveSelf);
-        Assert.Equal(pilot.UsesFerry ? 1 : 0, pilot.FerriesTaken);
+        Assert.Equal(pilot.FerryLegs, pilot.FerriesTaken);
         Assert.False(game.PanelKontrol!.ActiveSelf);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning || l.Message.Contains("put back on the road", StringComparison.Ordinal));
     }
 
     /// <summary>The game headless from the garage: the first bus, a destination on the map, until the drive has loaded.</summary>
-    internal static (GameEngine Engine, HeadlessHost Host, MemoryLogSink Log) FromTheMenu(int destination, string steering, string traffic)
+    internal static (GameEngine Engine, HeadlessHost Host, MemoryLogSink Log) FromTheMenu(int destination, string steering, string traffic, string? worldText = null)
     {
         var store = new MemorySettingsStore();
         store.SetText(SettingKeys.Setir, steering);
@@ -56,7 +60,7 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
         var log = new MemoryLogSink();
         var engine = new GameEngine(store, new GameLog(log));
         var host = new HeadlessHost(engine);
-        GameContent.Register(engine);
+        GameContent.Register(engine, worldText: worldText);
         engine.Scenes.Load(SceneNames.GameMenu);
         host.RunFrames(2);
         foreach (string control in (string[])["SelectCar", WorldAutopilot.Destinations[destination]])
@@ -64,7 +68,7 @@ public abstract class WorldPlaythrough(int destination, string steering = Settin
             engine.ScriptVerbs["click"]([control]);
             host.RunFrames(1);
         }
-        Assert.True(host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
+        Assert.True(host.RunUntil(() => engine.ActiveScene.Name == SceneNames.GamePlay, 30f), "the drive never loaded");
         host.RunFrames(2);
         return (engine, host, log);
     }
@@ -92,3 +96,19 @@ public sealed class PlaythroughToSumberRejoByWheel() : WorldPlaythrough(4, Setti
 public sealed class PlaythroughToKarangAsriByTilt() : WorldPlaythrough(1, SettingValues.SetirTilt);
 
 public sealed class PlaythroughToSumberRejoByTilt() : WorldPlaythrough(4, SettingValues.SetirTilt);
+
+// The same drives in the generated world at its smallest size: the eastern two cross both straits by ferry. The
+// city's drive runs in the suite; the six longer ones (minutes each) with SOPIR_LONG=1.
+public sealed class GeneratedPlaythroughToKarangAsri() : WorldPlaythrough(1, worldText: WorldGeneratorTests.Generated(1));
+
+public sealed class GeneratedPlaythroughToSukamaju() : WorldPlaythrough(0, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
+
+public sealed class GeneratedPlaythroughToTanjungBiru() : WorldPlaythrough(2, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
+
+public sealed class GeneratedPlaythroughToBatuJaya() : WorldPlaythrough(3, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
+
+public sealed class GeneratedPlaythroughToSumberRejo() : WorldPlaythrough(4, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
+
+public sealed class GeneratedPlaythroughToPelabuhanTimur() : WorldPlaythrough(5, worldText: WorldGeneratorTests.Generated(1), longDrive: true);
+
+public sealed class GeneratedPlaythroughToDanauIndah() : WorldPlaythrough(6, worldText: WorldGeneratorTests.Generated(1), longDrive: true);

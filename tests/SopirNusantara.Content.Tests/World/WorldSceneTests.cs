@@ -127,12 +127,24 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     [Fact]
-    public void The_ground_is_a_grid_of_terrain_tiles_and_the_menu_map_agrees_with_the_world()
+    public void The_ground_is_a_grid_of_terrain_tiles_made_around_the_bus_and_the_menu_map_agrees_with_the_world()
     {
         var tiles = new List<Terrain>();
         w.Engine.ActiveScene.Walk(o => { if (o.GetComponent<Terrain>() is { DrawHeightField: true } t) tiles.Add(t); });
-        Assert.True(tiles.Count >= 64, $"{tiles.Count} terrain tiles");
-        Assert.True(w.Places.Ground.TileCount >= 64);
+        WorldStreamer streamer = w.Engine.FindFirst<WorldStreamer>()!;
+        Assert.True(tiles.Count >= 9 && tiles.Count < streamer.TilesX * streamer.TilesZ, $"{tiles.Count} terrain tiles of {streamer.TilesX * streamer.TilesZ}");
+        // Every tile in sight of the bus has its ground (or is open sea), from the first frame.
+        Vector3 bus = w.Engine.FindWithTag(Tags.Player)!.Position;
+        for (int tz = 0; tz < streamer.TilesZ; tz++)
+            for (int tx = 0; tx < streamer.TilesX; tx++)
+            {
+                Vector3 m = streamer.MiddleOf(tx, tz);
+                if (Vector2.Distance(new Vector2(m.X, m.Z), new Vector2(bus.X, bus.Z)) < streamer.SightRadius - 230f) Assert.True(streamer.IsBuilt(tx, tz), $"tile {tx},{tz} in sight has no ground");
+            }
+        // The wheels' ground: the blocks under the bodies, not the whole world.
+        (int bx, int bz) = streamer.TileAt(bus);
+        Assert.True(w.Places.Ground.IsStreamed && w.Places.Ground.HoldsBlock(bx, bz));
+        Assert.InRange(w.Places.Ground.HeldBlockCount, 1, streamer.TilesX * streamer.TilesZ / 2);
 
         WorldMap map = w.Places.Layout.Map;
         float width = map.Terrain!.Size[0], length = map.Terrain.Size[1];

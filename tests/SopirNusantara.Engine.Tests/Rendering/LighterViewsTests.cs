@@ -27,7 +27,7 @@ public class LighterViewsTests
     private static Camera Picture(RenderScene s, string name, float yaw)
     {
         Camera c = s.AddCamera(new Vector3(0, 2, 0), yaw, name);
-        c.Target = new RenderTarget(64, 32, name);
+        c.Target = new RenderTarget(128, 64, name);
         c.IsSideView = true;
         return c;
     }
@@ -152,5 +152,22 @@ public class LighterViewsTests
         cam.SmallestDrawnSize = 0f;
         s.Frame();
         Assert.Equal(["Kamera: box×2 pohon jauh×1 pohon×1"], frames.Drawn);
+    }
+
+    [Theory]
+    [InlineData(0.4f, 200f, 3, true)] // 1.25 pixels of a 720-pixel picture
+    [InlineData(0.4f, 200f, 0, false)] // 0.94 of the 540-pixel picture the lowest level draws
+    [InlineData(0.5f, 700f, 3, false)]
+    public void What_spans_less_than_a_pixel_is_not_drawn(float size, float distance, int level, bool drawn)
+    {
+        var s = new RenderScene();
+        var frames = new Frames();
+        s.Render.Backend = frames;
+        s.Render.Quality.SetLevel(level);
+        Camera cam = s.AddCamera(new Vector3(0, 2, 0), 0f, "Kamera");
+        cam.FarClip = 2000f;
+        s.AddCube(new Vector3(0, 2, distance), "paku").Owner.LocalScale = new Vector3(size);
+        s.Frame();
+        Assert.Equal(drawn, s.Render.Renderers.Single(r => r.Name == "paku").IsVisible);
     }
 }

@@ -35,4 +35,8 @@ internal sealed class RecordingBackend : IRenderBackend
     }
 
     public void EndFrame(RenderSystem system) { }
+
+    public List<Mesh> Released { get; } = [];
+
+    public void ReleaseMesh(Mesh mesh) => Released.Add(mesh);
 }

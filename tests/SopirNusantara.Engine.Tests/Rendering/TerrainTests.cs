@@ -126,4 +126,31 @@ public class TerrainTests
         s.Frame();
         Assert.Same(t.HeightMesh, Assert.Single(rec.OpaqueMeshes));
     }
+
+    [Fact]
+    public void A_mesh_prepared_elsewhere_is_the_one_the_tile_would_make_and_gives_way_to_a_change()
+    {
+        var s = new RenderScene();
+        Terrain made = Hilly(s.Engine, 9), prepared = Hilly(s.Engine, 9);
+        var colors = new Vector4[81];
+        for (int k = 0; k < colors.Length; k++) colors[k] = new Vector4(k / 81f, 0.5f, 1f - k / 81f, 1f);
+        made.TextureRepeat = prepared.TextureRepeat = 16f;
+        made.SetColors(colors);
+        prepared.SetColors(colors);
+        Mesh mesh = Terrain.BuildHeightMesh(prepared.Heights.ToArray(), 9, new Vector2(100, 100), 16f, colors, "prepared");
+        prepared.SetPreparedMesh(mesh);
+
+        Assert.Same(mesh, prepared.HeightMesh);
+        Mesh reference = made.HeightMesh;
+        Assert.Equal(reference.Positions, mesh.Positions);
+        Assert.Equal(reference.Indices, mesh.Indices);
+        Assert.Equal(reference.Normals, mesh.Normals);
+        Assert.Equal(reference.TexCoords, mesh.TexCoords);
+        Assert.Equal(reference.Colors, mesh.Colors);
+
+        // New heights: the tile makes its mesh again rather than draw the old one.
+        prepared.SetHeights(new float[81], 9);
+        Assert.All(prepared.HeightMesh.Positions, p => Assert.Equal(0f, p.Y));
+        Assert.Throws<ArgumentException>(() => prepared.SetPreparedMesh(MeshBuilder.Cylinder(1f, 1f)));
+    }
 }
