@@ -114,7 +114,6 @@ public sealed class WorldBuilder
         WorldRoadSigns.Build(scene, this, signs);
         WorldLamps.Build(this, Places);
         WorldRoadside.Build(scene, this);
-        WorldPlants.Build(this);
         WorldLife.Build(scene, this);
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");

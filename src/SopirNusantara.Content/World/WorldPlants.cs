@@ -1,92 +1,56 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.World;
 
 /// <summary>
-/// The plants stage: over every tile that has ground, a layer each of banana plants (round the edges of the towns,
-/// where the yards are), bamboo clumps (in the countryside, away from the roads) and shrubs (along the verges), drawn
-/// as a tile's trees are, on the heights of the ground beneath. Keeps off roads, buildings, paddies and the beach.
+/// The plants of a tile, made with its ground as the bus comes near: a layer each of banana plants (round the edges
+/// of the towns, where the yards are), bamboo clumps (in the countryside, away from the roads) and shrubs (along the
+/// verges), drawn as the tile's trees are, on the same heights. <see cref="Prepare"/> reads only data and runs with the
+/// tile's own preparation on any thread; it also keeps the tile's trees and palms off whatever is built there (the
+/// petrol stations, markets and schools stand outside the towns' tree-free ground). <see cref="Attach"/> makes the
+/// layers under the tile's ground.
 /// </summary>
 internal static class WorldPlants
 {
-    public static void Build(WorldBuilder world)
-    {
-        WorldMap.TerrainData t = world.Layout.Map.Terrain!;
-        var material = new Material("tanaman") { Color = Vector4.One };
-        var kinds = new (string Name, Mesh Near, Mesh Far)[]
-        {
-            ("Pisang", PlantMeshes.Banana(false), PlantMeshes.Banana(true)),
-            ("Bambu", PlantMeshes.Bamboo(false), PlantMeshes.Bamboo(true)),
-            ("Semak", PlantMeshes.Shrub(false), PlantMeshes.Shrub(true)),
-        };
-        var random = new GameRandom(t.Seed + 11);
-        var done = new HashSet<SceneObject>();
-        for (float z = t.Origin![1] + t.TileSize / 2f; z < t.Origin[1] + t.Size![1]; z += t.TileSize)
-        {
-            for (float x = t.Origin[0] + t.TileSize / 2f; x < t.Origin[0] + t.Size[0]; x += t.TileSize)
-            {
-                SceneObject tile = world.TileAt(x, z);
-                Terrain? ground = tile.GetComponent<Terrain>();
-                if (ground == null || !done.Add(tile)) continue;
-                var planted = new List<(float X, float Z, float Scale, float Yaw)>[kinds.Length];
-                for (int k = 0; k < kinds.Length; k++) planted[k] = [];
-                // One coarser copy of the ground's heights under all of this tile's plant layers.
-                float[] heights = Heights(ground);
-                Plant(world, tile, ground.Size, random, planted, heights);
-                for (int k = 0; k < kinds.Length; k++)
-                {
-                    if (planted[k].Count == 0) continue;
-                    SceneObject o = tile.AddChild(kinds[k].Name);
-                    Terrain layer = o.AddComponent<Terrain>();
-                    layer.Size = ground.Size;
-                    layer.SetHeights(heights, LayerResolution);
-                    layer.DrawHeightField = false;
-                    layer.TreeMesh = kinds[k].Near;
-                    layer.FarTreeMesh = kinds[k].Far;
-                    layer.FarTreeDistance = FarDistance;
-                    layer.TreeMaterial = material;
-                    foreach (var (px, pz, scale, yaw) in planted[k]) layer.AddTree(px, pz, scale, yaw);
-                }
-            }
-        }
-    }
-
-    private const int LayerResolution = 41;
-
     /// <summary>Beyond this the plants are drawn plain: they are small and many.</summary>
     public const float FarDistance = 40f;
 
-    private static float[] Heights(Terrain ground)
+    private static readonly (string Name, Mesh Near, Mesh Far)[] s_kinds =
+    [
+        ("Pisang", PlantMeshes.Banana(false), PlantMeshes.Banana(true)),
+        ("Bambu", PlantMeshes.Bamboo(false), PlantMeshes.Bamboo(true)),
+        ("Semak", PlantMeshes.Shrub(false), PlantMeshes.Shrub(true)),
+    ];
+
+    private static readonly Material s_material = new("tanaman") { Color = Vector4.One };
+
+    private sealed class Planted
     {
-        var h = new float[LayerResolution * LayerResolution];
-        for (int j = 0; j < LayerResolution; j++)
-            for (int i = 0; i < LayerResolution; i++)
-                h[j * LayerResolution + i] = ground.HeightAt(ground.Size.X * i / (LayerResolution - 1), ground.Size.Z * j / (LayerResolution - 1));
-        return h;
+        public readonly List<Vector4>[] Kinds = [[], [], []];
     }
 
-    // The coarse heights at a point from the tile's corner, as the layer will stand a plant there.
-    private static float Coarse(float[] h, Vector3 size, float lx, float lz)
-    {
-        const int n = LayerResolution;
-        float fx = Math.Clamp(lx / size.X, 0f, 1f) * (n - 1), fz = Math.Clamp(lz / size.Z, 0f, 1f) * (n - 1);
-        int x0 = Math.Min((int)fx, n - 2), z0 = Math.Min((int)fz, n - 2);
-        float tx = fx - x0, tz = fz - z0;
-        float a = h[z0 * n + x0] + (h[z0 * n + x0 + 1] - h[z0 * n + x0]) * tx;
-        float b = h[(z0 + 1) * n + x0] + (h[(z0 + 1) * n + x0 + 1] - h[(z0 + 1) * n + x0]) * tx;
-        return a + (b - a) * tz;
-    }
+    // What each prepared tile is to grow, kept beside its content until it is attached.
+    private static readonly ConditionalWeakTable<WorldTiles.Content, Planted> s_planted = new();
 
-    private static void Plant(WorldBuilder world, SceneObject tile, Vector3 size, GameRandom random, List<(float, float, float, float)>[] planted, float[] heights)
+    /// <summary>Chooses the tile's plants from the world's data; safe off the game thread.</summary>
+    public static void Prepare(WorldBuilder world, WorldTiles.Content c, float ox, float oz, float size)
     {
+        if (c.Empty) return;
+        // Trees and palms are solid: none where something is built.
+        c.Trees.RemoveAll(t => !world.Free(ox + t.X, oz + t.Y, 0.5f));
+        c.Palms.RemoveAll(t => !world.Free(ox + t.X, oz + t.Y, 0.5f));
+        var planted = new Planted();
+        WorldGround g = world.Grid;
         TerrainShape shape = world.Layout.Shape;
+        var random = new GameRandom(world.Layout.Map.Terrain!.Seed + 11 + (c.Tz * g.TilesX + c.Tx) * 7919);
         for (int k = 0; k < 85; k++)
         {
-            float lx = random.Range(2f, size.X - 2f), lz = random.Range(2f, size.Z - 2f);
-            float wx = tile.Position.X + lx, wz = tile.Position.Z + lz;
-            float above = world.GroundHeight(wx, wz) - shape.SeaLevel;
+            float lx = random.Range(2f, size - 2f), lz = random.Range(2f, size - 2f);
+            float wx = ox + lx, wz = oz + lz;
+            float above = (g.TryGetHeight(wx, wz, out float h) ? h : shape.SeaLevel) - shape.SeaLevel;
             if (above < 1.5f || above > 160f || shape.InRiceField(wx, wz) || shape.Inland(wx, wz) < 0.1f) continue;
             bool nearRoad = world.Layout.Graph.TryNearest(wx, wz, 20f, out RoadPoint rp);
             float fromEdge = nearRoad ? rp.Distance - rp.Edge.HalfWidth : 99f;
@@ -97,9 +61,31 @@ internal static class WorldPlants
             else if (!world.InTown(wx, wz, 60f) && fromEdge > 18f && random.Value < 0.25f) kind = 1;
             else continue;
             if (!world.Free(wx, wz, kind == 1 ? 2f : 0.8f)) continue;
-            // Where the coarse heights stray from the ground (a bank, a cutting) the plant would float or sink.
-            if (MathF.Abs(tile.Position.Y + Coarse(heights, size, lx, lz) - world.GroundHeight(wx, wz)) > 0.2f) continue;
-            planted[kind].Add((lx, lz, random.Range(0.8f, 1.2f), random.Range(0f, 360f)));
+            planted.Kinds[kind].Add(new Vector4(lx, lz, random.Range(0.8f, 1.2f), random.Range(0f, 360f)));
+        }
+        s_planted.AddOrUpdate(c, planted);
+    }
+
+    /// <summary>Makes the prepared plants' layers under the tile's ground, on its heights.</summary>
+    public static void Attach(Scene scene, SceneObject ground, WorldTiles.Content c, Terrain groundTerrain)
+    {
+        if (c.Empty || !s_planted.TryGetValue(c, out Planted? planted)) return;
+        s_planted.Remove(c);
+        for (int k = 0; k < s_kinds.Length; k++)
+        {
+            if (planted.Kinds[k].Count == 0) continue;
+            SceneObject o = scene.CreateObject(s_kinds[k].Name, ground);
+            o.LocalPosition = Vector3.Zero;
+            Terrain layer = o.AddComponent<Terrain>();
+            layer.Size = groundTerrain.Size;
+            // The same heights as the ground under it, not a copy.
+            layer.SetHeights(c.Heights!, groundTerrain.Resolution);
+            layer.DrawHeightField = false;
+            layer.TreeMesh = s_kinds[k].Near;
+            layer.FarTreeMesh = s_kinds[k].Far;
+            layer.FarTreeDistance = FarDistance;
+            layer.TreeMaterial = s_material;
+            foreach (Vector4 t in planted.Kinds[k]) layer.AddTree(t.X, t.Y, t.Z, t.W);
         }
     }
 }

@@ -145,33 +145,6 @@ public static class WorldRoadside
         world.Occupy(at.X, at.Z, RoadsideProps.StationPlot);
         Vector3 back = Local(at, yaw, new Vector3(0f, 0f, 6f));
         world.Occupy(back.X, back.Z, 6f);
-        ClearTrees(world, Local(at, yaw, new Vector3(0f, 0f, 1.5f)), 15f);
-    }
-
-    // The tiles' trees were planted before anything stood here: those within radius of the point are taken out.
-    private static void ClearTrees(WorldBuilder world, Vector3 centre, float radius)
-    {
-        var done = new HashSet<SceneObject>();
-        foreach (var (dx, dz) in (ReadOnlySpan<(float, float)>)[(0f, 0f), (-radius, -radius), (radius, -radius), (radius, radius), (-radius, radius)])
-        {
-            SceneObject tile = world.TileAt(centre.X + dx, centre.Z + dz);
-            if (!done.Add(tile)) continue;
-            var terrains = new List<Terrain>();
-            tile.GetComponentsInChildren(terrains, includeInactive: true);
-            foreach (Terrain t in terrains)
-            {
-                if (t.Trees.Count == 0) continue;
-                var keep = new List<TreeInstance>();
-                foreach (TreeInstance tree in t.Trees)
-                {
-                    Vector3 p = t.Owner.Position + tree.LocalPosition;
-                    if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z)) > radius) keep.Add(tree);
-                }
-                if (keep.Count == t.Trees.Count) continue;
-                t.ClearTrees();
-                foreach (TreeInstance tree in keep) t.AddTree(tree.LocalPosition.X, tree.LocalPosition.Z, tree.Scale, tree.YawDegrees);
-            }
-        }
     }
 
     private static void Solid(SceneObject parent, Vector3 centre, Vector3 size)
@@ -224,7 +197,6 @@ public static class WorldRoadside
                     col.Size = solid;
                     col.Center = new Vector3(0f, solid.Y / 2f, name == "Sekolah" ? 2.5f : 0f);
                     world.Occupy(at.X, at.Z, plot);
-                    ClearTrees(world, at, plot);
                     placed = true;
                     break;
                 }

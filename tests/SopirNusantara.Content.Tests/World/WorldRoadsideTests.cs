@@ -171,7 +171,8 @@ public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         float size = w.Places.Layout.Map.Terrain!.TileSize;
         foreach (SceneObject tile in Enumerable.Range(0, w.Places.Owner.ChildCount).Select(w.Places.Owner.GetChild).Where(o => o.Name.StartsWith("Petak", StringComparison.Ordinal)))
         {
-            SceneObject? layer = tile.Find(kind);
+            // Only the tiles the bus is near have their ground, and their plants, made.
+            SceneObject? layer = tile.Find("Tanah/" + kind);
             if (layer == null) continue;
             Terrain t = layer.GetComponent<Terrain>()!;
             Assert.False(t.DrawHeightField, $"{tile.Name}/{kind} draws a ground of its own");
@@ -188,7 +189,7 @@ public class WorldRoadsideTests(BuiltWorld w) : IClassFixture<BuiltWorld>
                 plants++;
             }
         }
-        Assert.True(plants > 20, $"{plants} of {kind}");
+        Assert.True(plants > 3, $"{plants} of {kind}");
     }
 
     // The traffic's small buses: one window material, lit inside at night by the world.
