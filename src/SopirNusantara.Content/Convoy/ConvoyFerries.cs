@@ -18,6 +18,9 @@ public sealed class ConvoyFerries
     /// <summary>Buses that fill a deck: two lanes of two, end to end.</summary>
     public int DeckCapacity = 4;
 
+    /// <summary>A go the host has not acted on is asked again after this many seconds.</summary>
+    private const double AskAgain = 0.5;
+
     /// <summary>A player asking to lower a door is within this many metres of the ferry.</summary>
     public const float DoorReach = 80f;
 
@@ -29,7 +32,7 @@ public sealed class ConvoyFerries
         public Animator? Door;
         public SceneObject? DeckZone;
         public FerryFlags Shown;
-        public bool AskedGo;
+        public double NextAsk;
         public string? DoorSeen;
         public Vector3 Last;
     }
@@ -123,9 +126,10 @@ public sealed class ConvoyFerries
             // The scene's buttons lowered our door or set our mover going (held, it does not move): the host decides.
             string? door = f.Door?.CurrentState;
             if (door == AnimatorStates.RampDown && f.DoorSeen != door && (f.Shown & FerryFlags.DoorOpen) == 0) convoy.AskFerry(i, FerryAction.OpenDoor);
-            if (f.Mover is { Enabled: true } && !f.AskedGo && (hosts & FerryFlags.Sailing) == 0)
+            // Asked again now and then until the host's ferry sails: the host may not have heard our bus aboard yet.
+            if (f.Mover is { Enabled: true } && now >= f.NextAsk && (hosts & FerryFlags.Sailing) == 0)
             {
-                f.AskedGo = true;
+                f.NextAsk = now + AskAgain;
                 convoy.AskFerry(i, FerryAction.Go);
             }
             FerryFlags rising = hosts & ~f.Shown;

@@ -35,6 +35,96 @@ public sealed class ConvoyPanel : Component
     /// <summary>The hour a hosted convoy's day starts at; null keeps the computer's clock.</summary>
     public int? StartHour;
 
+    /// <summary>How long a search listens for answers, in seconds.</summary>
+    public const double SearchSeconds = 2.0;
+
+    /// <summary>Rooms shown from a search at most.</summary>
+    public const int MaxRoomsShown = 4;
+
+    /// <summary>
+    /// Where a search asks: empty asks every machine on the local network at this port and the three after it; a
+    /// test names addresses on this machine instead, so that nothing leaves it.
+    /// </summary>
+    public List<IPEndPoint> SearchTargets = [];
+
+    private readonly UiButton?[] _roomButtons = new UiButton?[MaxRoomsShown];
+    private ConvoyFinder? _finder;
+    private double _searchEnd;
+    private int _roomsShown = -1;
+
+    /// <summary>The rooms the last search heard, as they answered.</summary>
+    public IReadOnlyList<ConvoyRoom> Rooms => _finder?.Rooms ?? [];
+
+    /// <summary>Asks the local network which convoys are there; the answers are listed to pick one to join.</summary>
+    public void TombolCariKonvoi()
+    {
+        _finder?.Dispose();
+        var finder = new ConvoyFinder(Engine.Clock);
+        bool loopback = SearchTargets.Count > 0 && SearchTargets.TrueForAll(t => IPAddress.IsLoopback(t.Address));
+        if (!finder.Start(loopback ? IPAddress.Loopback : IPAddress.Any))
+        {
+            finder.Dispose();
+            Show("Tidak bisa mencari konvoi di jaringan ini.");
+            return;
+        }
+        _finder = finder;
+        if (SearchTargets.Count > 0) foreach (IPEndPoint t in SearchTargets) finder.Ask(t);
+        else for (int p = Port; p < Math.Min(Port + 4, 65536); p++) finder.AskEveryone(p);
+        _searchEnd = Engine.Time.ElapsedExact + SearchSeconds;
+        _roomsShown = -1;
+        ShowRooms();
+        Show("Mencari konvoi di jaringan…");
+    }
+
+    /// <summary>Frame step: a search hears its answers until its time is up, then its socket is closed.</summary>
+    protected override void OnFrame()
+    {
+        if (_finder == null) return;
+        _finder.Update();
+        if (_finder.Rooms.Count != _roomsShown) ShowRooms();
+        if (Engine.Time.ElapsedExact < _searchEnd) return;
+        Show(_finder.Rooms.Count == 0 ? "Tidak ada konvoi yang menjawab. Tulis alamatnya sendiri." : "Pilih konvoi untuk mengisi alamat dan port.");
+        var rooms = new List<ConvoyRoom>(_finder.Rooms);
+        _finder.Dispose();
+        _finder = null;
+        _heard = rooms;
+    }
+
+    private List<ConvoyRoom> _heard = [];
+
+    /// <summary>Removal: a search still listening closes its socket.</summary>
+    protected override void OnRemoved() => _finder?.Dispose();
+
+    private IReadOnlyList<ConvoyRoom> Listed => _finder?.Rooms ?? _heard;
+
+    private void ShowRooms()
+    {
+        IReadOnlyList<ConvoyRoom> rooms = Listed;
+        _roomsShown = rooms.Count;
+        for (int i = 0; i < _roomButtons.Length; i++)
+        {
+            if (_roomButtons[i] is not { } b) continue;
+            bool shown = i < rooms.Count;
+            b.Owner.SetActive(shown);
+            if (!shown) continue;
+            ConvoyRoom r = rooms[i];
+            string label = $"{r.HostName} · {r.Players}/{r.MaxPlayers}{(r.NeedsPassword ? " · sandi" : "")}";
+            if (r.GameVersion != AppInfo.Version) label += " · versi lain";
+            b.Owner.GetComponentInChildren<UiText>()!.Text = label;
+        }
+    }
+
+    /// <summary>A room picked from the search: its address and port go into the fields, ready to join.</summary>
+    public void PilihKonvoi(int index)
+    {
+        IReadOnlyList<ConvoyRoom> rooms = Listed;
+        if (index < 0 || index >= rooms.Count) return;
+        ConvoyRoom r = rooms[index];
+        AddressField?.SetValue(r.At.Address.ToString());
+        SetPort(r.At.Port);
+        Show($"Konvoi {r.HostName} dipilih{(r.NeedsPassword ? ": tulis kata sandinya" : "")}, lalu tekan Gabung.");
+    }
+
     public void Buka()
     {
         GaragePanel?.SetActive(false);
@@ -205,6 +295,17 @@ public sealed class ConvoyPanel : Component
         host.HelpText = "Jadi tuan rumah konvoi di port ini, sampai 8 pemain, dengan jam dan kata sandi ini";
         UiButton join = UiBuilder.Button(UiBuilder.Element(o, "TombolGabungKonvoi", top, top, new Vector2(250f, -490f), new Vector2(440f, 100f)), "Gabung", buttonColour, p.TombolGabungKonvoi, 40f);
         join.HelpText = "Gabung ke konvoi di alamat dan port ini";
+        UiButton search = UiBuilder.Button(UiBuilder.Element(o, "TombolCariKonvoi", top, top, new Vector2(550f, -490f), new Vector2(116f, 100f)), "Cari", buttonColour, p.TombolCariKonvoi, 30f);
+        search.HelpText = "Cari konvoi di jaringan lokal";
+        // Up to four rooms a search heard, side by side under the buttons; one picked fills in the address and port.
+        for (int i = 0; i < MaxRoomsShown; i++)
+        {
+            int index = i;
+            UiButton room = UiBuilder.Button(UiBuilder.Element(o, "KonvoiDitemukan" + (i + 1), top, top, new Vector2(-450f + i * 300f, -598f), new Vector2(290f, 48f)), "", UiBuilder.Rgba(40, 70, 110), () => p.PilihKonvoi(index), 22f);
+            room.HelpText = "Isi alamat dan port konvoi ini";
+            room.Owner.SetActive(false);
+            p._roomButtons[i] = room;
+        }
         var bottom = new Vector2(0.5f, 0f);
         UiButton back = UiBuilder.Button(UiBuilder.Element(o, "KembaliDariKonvoi", bottom, bottom, new Vector2(0f, 30f), new Vector2(320f, 80f)), "Kembali", buttonColour, p.Tutup, 40f);
         back.Shortcut = Key.Escape;

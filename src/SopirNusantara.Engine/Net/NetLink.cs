@@ -103,6 +103,8 @@ public sealed class NetLink : IDisposable
     public bool StartHost(IPAddress bind, int port)
     {
         _manager.UnconnectedMessagesEnabled = AnswerProbe != null;
+        // Finders on the local network ask everyone at once.
+        _manager.BroadcastReceiveEnabled = AnswerProbe != null;
         return _manager.Start(bind, IPAddress.IPv6None, port);
     }
 
@@ -116,6 +118,10 @@ public sealed class NetLink : IDisposable
     /// <summary>Asks <paramref name="target"/> whether a convoy is there.</summary>
     public bool Probe(IPEndPoint target, ReadOnlySpan<byte> probe) =>
         !_stopped && probe.Length <= MaxProbeBytes && _manager.SendUnconnectedMessage(probe, target);
+
+    /// <summary>Asks every machine on the local network, at <paramref name="port"/>, whether a convoy is there.</summary>
+    public bool Broadcast(int port, ReadOnlySpan<byte> probe) =>
+        !_stopped && probe.Length <= MaxProbeBytes && _manager.SendBroadcast(probe.ToArray(), port);
 
     /// <summary>Opens a socket and asks the host at <paramref name="address"/>:<paramref name="port"/> to let us join.</summary>
     public bool Connect(IPAddress address, int port, ReadOnlySpan<byte> joinData)
@@ -270,7 +276,7 @@ public sealed class NetLink : IDisposable
     {
         int n = reader.AvailableBytes;
         ReadOnlySpan<byte> data = reader.RawData.AsSpan(reader.Position, n);
-        if (type == UnconnectedMessageType.BasicMessage && AnswerProbe != null && n <= MaxProbeBytes)
+        if (type is UnconnectedMessageType.BasicMessage or UnconnectedMessageType.Broadcast && AnswerProbe != null && n <= MaxProbeBytes)
         {
             double now = _clock.MonotonicSeconds;
             if (now - _probeWindow >= 1)

@@ -30,6 +30,9 @@ public sealed class ConvoyFinder : INetLinkListener, IDisposable
     /// <summary>Asks one address and port; answers arrive through <see cref="Update"/>.</summary>
     public bool Ask(IPEndPoint target) => _link.Probe(target, _probe);
 
+    /// <summary>Asks every machine on the local network at one port; answers arrive through <see cref="Update"/>.</summary>
+    public bool AskEveryone(int port) => _link.Broadcast(port, _probe);
+
     public void Update() => _link.Poll();
 
     public void Dispose() => _link.Stop("");

@@ -145,6 +145,41 @@ public class ConvoyPlayTests
         }
     }
 
+    [Fact]
+    public void A_search_from_the_menu_lists_the_convoy_that_answers_and_picking_it_fills_in_its_address_and_port()
+    {
+        var player = new PlayWorld();
+        using var host = new ConvoyHost(WallClock.Instance, new ConvoyHostOptions { Bind = IPAddress.Loopback, Port = 0, HostName = "Rina", Password = "rahasia", GameVersion = AppInfo.Version });
+        try
+        {
+            Assert.True(host.Start());
+            ConvoyPanel panel = OpenPanel(player);
+            // Only this machine is asked: nothing is broadcast in a test.
+            panel.SearchTargets = [new IPEndPoint(IPAddress.Loopback, host.Port)];
+            player.Click("TombolCariKonvoi");
+            Assert.True(player.Host.RunUntil(() =>
+            {
+                host.Update();
+                return panel.Rooms.Count == 1;
+            }, 5f), "no convoy answered the search");
+            player.Host.RunFrames(1);
+            SceneObject first = Deep(player, "KonvoiDitemukan1");
+            Assert.True(first.ActiveInHierarchy);
+            Assert.Equal("Rina · 1/8 · sandi", first.GetComponentInChildren<UiText>()!.Text);
+            Assert.False(Deep(player, "KonvoiDitemukan2").ActiveInHierarchy);
+            player.Click("KonvoiDitemukan1");
+            Assert.Equal("127.0.0.1", panel.AddressField!.Value);
+            Assert.Equal(host.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.PortField!.Value);
+            // The search stops listening when its time is up; what it heard stays to pick from.
+            player.Host.RunFrames((int)(ConvoyPanel.SearchSeconds * 60) + 10);
+            Assert.True(first.ActiveInHierarchy);
+        }
+        finally
+        {
+            player.Engine.Shutdown();
+        }
+    }
+
     /// <summary>The host makes a convoy from the menu and drives off; the guest joins it and drives off too.</summary>
     private static void Drive(PlayWorld host, PlayWorld guest)
     {
@@ -201,6 +236,8 @@ public class ConvoyPlayTests
                 // A moment on the deck first: it does not leave by itself with room to spare.
                 Both(host, guest, () => false, 0.5);
                 Assert.False(hostMover.Enabled);
+                // The button shows only while the bus stands still on the deck.
+                Assert.True(Both(host, guest, () => guest.Game.ButtonKapal is { ActiveInHierarchy: true }), "the guest's go button went");
                 guest.Click("ButtonKapal");
             }
             Assert.True(Both(host, guest, () => hostMover.Enabled), "the host's ferry never cast off");
