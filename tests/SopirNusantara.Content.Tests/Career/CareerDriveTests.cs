@@ -115,6 +115,10 @@ public sealed class CareerDriveTests : CareerFolder
         w.GoFromMenu(0, "KeSatu");
         Assert.Null(w.Engine.FindFirst<CareerTrip>());
         Assert.True(w.Game.FinishSatu!.ActiveSelf);
+        // No diesel is burnt on a free drive: the cab's gauge stands at full all the way.
+        w.Key(Key.W, true);
+        w.Host.RunSeconds(5f);
+        Assert.Equal(Content.Buses.CabGauges.FuelNeedleAngle(1f), CareerDrivingTests.CabFuelNeedle(w), 0.01f);
         Assert.False(Directory.Exists(Dir)); // and writes no career
     }
 
