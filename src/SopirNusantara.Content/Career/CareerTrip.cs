@@ -111,7 +111,8 @@ public sealed class CareerTrip : Component
         }
         OwnedBus owned = _book.ActiveBus;
         int i = CareerBuses.IndexOf(owned.BusId);
-        int capacity = i >= 0 ? CareerBuses.Offer(i).Capacity : 20;
+        // A goods line's bus is full of its cargo: nobody boards.
+        int capacity = Route.IsGoods ? 0 : i >= 0 ? CareerBuses.Offer(i).Capacity : 20;
         var rng = new Random(Route.Number.GetHashCode(StringComparison.Ordinal) ^ _book.State.Day);
         _places = Engine.FindFirst<World.WorldPlaces>();
         Run = new TripRun(Route, capacity, InTown, () => (float)rng.NextDouble());
@@ -186,7 +187,7 @@ public sealed class CareerTrip : Component
                 _driven += MathF.Abs(speed) * dt;
                 Judge(speed, dt);
             }
-            Tank.Run(speed, _dynamics.ThrottleInput, Run.Load.Capacity > 0 ? Run.Load.Aboard / (float)Run.Load.Capacity : 0f, dt);
+            Tank.Run(speed, _dynamics.ThrottleInput, Run.LoadsAboard > 0 ? 1f : Run.Load.Capacity > 0 ? Run.Load.Aboard / (float)Run.Load.Capacity : 0f, dt);
             Fuel(speed, dt);
             if (_gauges != null) _gauges.FuelShare = Tank.Share;
             Stops(speed, dt);
@@ -323,6 +324,7 @@ public sealed class CareerTrip : Component
         _dwell = 0f;
         (int off, int on) = Run.Arrive(Minute);
         if (off > 0) LetOff(off);
+        if (Route.IsGoods && Run.NextStop == 1) Say(Route.Cargo + " dimuat: " + Route.Loads.ToString(CultureInfo.InvariantCulture) + " muatan untuk " + Route.Stops[^1].Name + ".");
         Log.Info($"karier: {next.Name} reached, {off} off, {on} on, {Punctuality.Describe(Run.LateAt(Run.NextStop - 1))}");
         AimGuide();
     }
@@ -560,13 +562,23 @@ public sealed class CareerTrip : Component
 
     private string Describe()
     {
+        string what = Route!.IsGoods ? "Angkutan" : "Trayek";
         if (Booked != null)
-            return $"Trayek {Route!.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · bersih {CareerBook.Rupiah(Booked.Net)}";
-        RouteStop next = Route!.Stops[Run!.NextStop];
+        {
+            string carried = Route.IsGoods
+                ? Route.Loads.ToString(CultureInfo.InvariantCulture) + " muatan " + Route.Cargo + " diantar"
+                : Booked.Passengers.ToString(CultureInfo.InvariantCulture) + " penumpang";
+            return $"{what} {Route.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{carried} · bersih {CareerBook.Rupiah(Booked.Net)}";
+        }
+        RouteStop next = Route.Stops[Run!.NextStop];
         int due = Route.DueMinute(Run.NextStop);
         int late = (int)Math.Floor(Minute) - due;
         string when = late > 0 ? Punctuality.Describe(late) : "tepat waktu";
-        return $"Trayek {Route.Number} · Halte berikutnya: {next.Name}\nTiba {Punctuality.Clock(due)} · {when} · {Run.Load.Aboard.ToString(CultureInfo.InvariantCulture)} penumpang · nilai {Run.Score.ToString(CultureInfo.InvariantCulture)}";
+        string aboard = Route.IsGoods
+            ? (Run.LoadsAboard > 0 ? Run.LoadsAboard.ToString(CultureInfo.InvariantCulture) + " muatan " + Route.Cargo : "belum dimuat")
+            : Run.Load.Aboard.ToString(CultureInfo.InvariantCulture) + " penumpang";
+        string towards = !Route.IsGoods ? "Halte berikutnya" : Run.LoadsAboard > 0 ? "Antar ke" : "Muat di";
+        return $"{what} {Route.Number} · {towards}: {next.Name}\nTiba {Punctuality.Clock(due)} · {when} · {aboard} · nilai {Run.Score.ToString(CultureInfo.InvariantCulture)}";
     }
 
     private int NearestStop(Vector3 at)
