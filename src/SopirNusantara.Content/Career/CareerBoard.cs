@@ -15,6 +15,9 @@ public sealed class CareerBoard : Component
 {
     public const int JobRows = 6, FleetRows = 6, HistoryRows = 4;
 
+    /// <summary>Said on the board of a world that comes without career lines.</summary>
+    public const string NoLines = "Dunia ini belum punya trayek: papan pekerjaan kosong.";
+
     public SceneObject? GaragePanel;
 
     /// <summary>The menu's title block, out of the way while the board is open (the board needs the height).</summary>
@@ -203,7 +206,7 @@ public sealed class CareerBoard : Component
             int pages = Math.Max(1, (s.Trips.Count + HistoryRows - 1) / HistoryRows);
             HistoryPage.Text = (_historyPage + 1).ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
         }
-        if (NoticeText != null) NoticeText.Text = _said.Length > 0 ? _said : book.Notice;
+        if (NoticeText != null) NoticeText.Text = _said.Length > 0 ? _said : book.Notice.Length > 0 ? book.Notice : book.Routes.Count == 0 ? NoLines : "";
     }
 
     /// <summary>A row's second line: when, how far, what it pays and the bus class it needs.</summary>

@@ -23,6 +23,37 @@ public static class RouteFile
     /// <summary>The shipped lines on the shipped world (read once; a broken file throws every time).</summary>
     public static IReadOnlyList<CareerRoute> LoadDefault() => s_default.Value;
 
+    /// <summary>The lines file beside a world file: "worlds/nusantara-1x.json" has its lines in "worlds/nusantara-1x.routes.json".</summary>
+    public static string BesideWorld(string worldFile) =>
+        Path.Combine(Path.GetDirectoryName(worldFile) ?? "", Path.GetFileNameWithoutExtension(worldFile) + ".routes.json");
+
+    /// <summary>
+    /// The lines beside a world file, checked against that world: none when the world has no lines file, and none
+    /// with every fault in problems when it cannot be read or fails its checks (the world still drives).
+    /// </summary>
+    public static IReadOnlyList<CareerRoute> ReadBeside(string worldFile, WorldMap world, out IReadOnlyList<string> problems)
+    {
+        string path = BesideWorld(worldFile);
+        problems = [];
+        if (!File.Exists(path)) return [];
+        if (!Engine.Files.BoundedFile.TryReadAll(path, MaxBytes, out byte[]? bytes, out string? problem))
+        {
+            problems = [$"{path}: cannot be read: {problem}"];
+            return [];
+        }
+        try
+        {
+            return Load(bytes!, Path.GetFileName(path), world);
+        }
+        catch (WorldFileException e)
+        {
+            var list = new List<string>(e.Faults.Count);
+            foreach (string f in e.Faults) list.Add($"{path}: {f}");
+            problems = list;
+            return [];
+        }
+    }
+
     public static byte[] DefaultBytes()
     {
         using Stream s = typeof(RouteFile).Assembly.GetManifestResourceStream(Resource)
