@@ -11,7 +11,7 @@ namespace SopirNusantara.Content.World;
 /// network (the ferry carries none), two-way roads keeping left, the four-lane road two lanes each way; markers
 /// closer together and pools larger the denser the group. Then a stop line on every approach of each signalled
 /// crossroads and either side of each level crossing the world's builders put up. Heavy vehicles come from smaller
-/// pools and keep to the kerb lanes, so the cars have the inner lane of the four-lane road to pass them in.
+/// pools and keep to the kerb lanes, so the cars have the inner lane of the four-lane road to pass them in, and do.
 /// </summary>
 public static class WorldTraffic
 {
@@ -53,6 +53,7 @@ public static class WorldTraffic
                 path.KerbLaneLabels = heavy;
                 path.SpawnHeadway = headway;
                 path.ShoveSpeed = ShoveSpeed;
+                path.Overtaking = true;
                 path.PlayerClearance = PlayerClearance;
             }
         }
