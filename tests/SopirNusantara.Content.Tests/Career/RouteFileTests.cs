@@ -78,6 +78,37 @@ public class RouteFileTests
         Assert.Equal("routes.json", e.FileName);
     }
 
+    // What lies beside a world file: nothing, good lines, faulty lines; the lines read and the first fault's words.
+    public static TheoryData<string?, int, string?> Beside() => new()
+    {
+        { null, 0, null },
+        { "{ \"version\": 1, \"routes\": [ " + Good + " ] }", 1, null },
+        { "{ \"version\": 1, \"routes\": [ { \"number\": \"1\" } ] }", 0, "lain.routes.json: routes[0]: \"name\" must be a text" },
+        { "{ \"version\": 1, \"routes\": [ 1 ", 0, "not a routes file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Beside))]
+    public void TheLinesBesideAWorldFileAreReadAndCheckedAndAFaultyFileGivesNoneWithItsFaults(string? lines, int count, string? fault)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "trayek-uji-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string world = Path.Combine(dir, "lain.json");
+            Assert.Equal(Path.Combine(dir, "lain.routes.json"), RouteFile.BesideWorld(world));
+            if (lines != null) File.WriteAllText(RouteFile.BesideWorld(world), lines);
+            IReadOnlyList<CareerRoute> read = RouteFile.ReadBeside(world, World, out IReadOnlyList<string> problems);
+            Assert.Equal(count, read.Count);
+            if (fault == null) Assert.Empty(problems);
+            else Assert.Contains(problems, p => p.Contains(fault, StringComparison.Ordinal) && p.StartsWith(dir, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void AnOversizedRoutesFileIsRefusedBeforeItIsParsed() =>
         Assert.Throws<WorldFileException>(() => RouteFile.Load(new byte[RouteFile.MaxBytes + 1], "routes.json", World));
