@@ -46,7 +46,7 @@ public sealed class CareerBoard : Component
 
     private void TurnJobs(int by)
     {
-        int pages = Math.Max(1, (Book.Routes.Count + JobRows - 1) / JobRows);
+        int pages = Math.Max(1, (Lines(Book).Count + JobRows - 1) / JobRows);
         _jobPage = Math.Clamp(_jobPage + by, 0, pages - 1);
         Refresh();
     }
@@ -95,8 +95,9 @@ public sealed class CareerBoard : Component
     {
         CareerBook book = Book;
         int index = _jobPage * JobRows + row;
-        if (index >= book.Routes.Count) return;
-        CareerRoute r = book.Routes[index];
+        IReadOnlyList<CareerRoute> lines = Lines(book);
+        if (index >= lines.Count) return;
+        CareerRoute r = lines[index];
         if (!book.CanRun(r))
         {
             _said = $"Trayek {r.Number} butuh bus kelas {r.MinimumClass.ToString(CultureInfo.InvariantCulture)} atau lebih besar.";
@@ -160,15 +161,16 @@ public sealed class CareerBoard : Component
         CareerState s = book.State;
         if (Summary != null)
             Summary.Text = $"Uang {CareerBook.Rupiah(s.Money)}   ·   Hari {s.Day.ToString(CultureInfo.InvariantCulture)}   ·   Bus dipakai: {CareerBuses.Name(book.ActiveBus.BusId)}";
-        int jobPages = Math.Max(1, (book.Routes.Count + JobRows - 1) / JobRows);
+        IReadOnlyList<CareerRoute> lines = Lines(book);
+        int jobPages = Math.Max(1, (lines.Count + JobRows - 1) / JobRows);
         _jobPage = Math.Min(_jobPage, jobPages - 1);
         for (int row = 0; row < JobRows; row++)
         {
             int index = _jobPage * JobRows + row;
-            bool shown = index < book.Routes.Count;
+            bool shown = index < lines.Count;
             JobTitles[row].Owner.Parent!.SetActive(shown);
             if (!shown) continue;
-            CareerRoute r = book.Routes[index];
+            CareerRoute r = lines[index];
             JobTitles[row].Text = r.IsGoods ? $"{r.Number}  Barang: {r.Cargo} · {r.Name}" : $"{r.Number}  {r.Name}";
             JobLines[row].Text = Details(r);
             JobLines[row].Color = book.CanRun(r) ? Vector4.One : UiBuilder.Rgba(170, 170, 180);
@@ -206,8 +208,12 @@ public sealed class CareerBoard : Component
             int pages = Math.Max(1, (s.Trips.Count + HistoryRows - 1) / HistoryRows);
             HistoryPage.Text = (_historyPage + 1).ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
         }
-        if (NoticeText != null) NoticeText.Text = _said.Length > 0 ? _said : book.Notice.Length > 0 ? book.Notice : book.Routes.Count == 0 ? NoLines : "";
+        if (NoticeText != null) NoticeText.Text = _said.Length > 0 ? _said : book.Notice.Length > 0 ? book.Notice : lines.Count == 0 ? NoLines : "";
     }
+
+    // The shipped lines run between the shipped world's stops: a world mod played instead has none of them.
+    private IReadOnlyList<CareerRoute> Lines(CareerBook book) =>
+        !book.HasOwnRoutes && Engine.GetSystem<Mods.ModSystem>().PlaysWorldMod ? [] : book.Routes;
 
     /// <summary>A row's second line: when, how far, what it pays and the bus class it needs.</summary>
     public static string Details(CareerRoute r)
