@@ -220,6 +220,7 @@ public static class GamePlayScene
 
         VehicleManager vm = root.AddComponent<VehicleManager>();
         BusLightsBuilder.Fit(m, vm);
+        BusSounds.Fit(m);
         vm.driverView = m.DriverView;
         vm.viewDistance = design.Length + 6f;
         vm.viewHeight = design.Height + 1.8f;

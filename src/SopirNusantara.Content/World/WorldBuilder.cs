@@ -113,6 +113,7 @@ public sealed class WorldBuilder
         WorldTownKinds.Build(scene, this, signs);
         WorldRoadSigns.Build(scene, this, signs);
         WorldLamps.Build(this, Places);
+        WorldRoadside.Build(scene, this);
         WorldLife.Build(scene, this);
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");

@@ -38,6 +38,8 @@ public static class WorldTraffic
         SceneObject[] groups = [places.TrafficLow, places.TrafficMedium, places.TrafficHight];
         var line = new List<Vector3>();
         string[] heavy = TrafficPools.HeavyLabels();
+        // The small buses share one window material: one switch lights them all inside at night.
+        places.Owner.AddComponent<Buses.CabinLights>().Glass = scene.Engine.GetShared<TrafficPools.Templates>().BusWindows;
         for (int g = 0; g < groups.Length; g++)
         {
             (float spacing, int perLabel, int perMoto, float headway) = Densities[g];
