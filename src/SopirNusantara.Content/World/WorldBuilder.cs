@@ -49,8 +49,86 @@ public sealed class WorldBuilder
     /// <summary>Where the towns' flag poles stand, kept clear of roads and buildings.</summary>
     internal List<Vector3> FlagSpots { get; } = [];
 
+    /// <summary>What each stage of the last build cost: wall time, bytes allocated on the building thread, objects made.</summary>
+    public List<StageCost> Stages { get; } = [];
+
+    /// <summary>Also the managed memory held after each stage (a full collection each: for the bench, not for play).</summary>
+    public static bool MeasureHeld { get; set; }
+
+    public readonly record struct StageCost(string Name, double Ms, long Allocated, int Objects, long Held);
+
+    private double _stageStart, _pausedAt;
+    private long _stageAllocated, _pausedAllocated;
+    private IDeviceClock _clock = null!;
+    private int _stageObjects, _pausedObjects;
+
+    /// <summary>
+    /// Builds the world of the file into the scene, yielding the loading bar's progress; what the frames between
+    /// the steps do is not counted in <see cref="Stages"/>.
+    /// </summary>
     public IEnumerable<float> Build(Scene scene)
     {
+        _clock = scene.Engine.Clock;
+        foreach (float p in BuildSteps(scene))
+        {
+            _pausedAt = _clock.MonotonicSeconds;
+            _pausedAllocated = GC.GetAllocatedBytesForCurrentThread();
+            _pausedObjects = SceneObject.CreatedCount;
+            yield return p;
+            _stageStart += _clock.MonotonicSeconds - _pausedAt;
+            _stageAllocated += GC.GetAllocatedBytesForCurrentThread() - _pausedAllocated;
+            _stageObjects += SceneObject.CreatedCount - _pausedObjects;
+        }
+    }
+
+    /// <summary>A stage run outside the builder (the file read, the map, the buses and screen): only the time and
+    /// memory inside its own steps count, not the frames between them.</summary>
+    public IEnumerable<float> Timed(string name, IDeviceClock clock, IEnumerable<float> steps)
+    {
+        double ms = 0;
+        long allocated = 0;
+        int objects = 0;
+        using IEnumerator<float> e = steps.GetEnumerator();
+        while (true)
+        {
+            double t = clock.MonotonicSeconds;
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            int o = SceneObject.CreatedCount;
+            bool more = e.MoveNext();
+            ms += (clock.MonotonicSeconds - t) * 1000.0;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a;
+            objects += SceneObject.CreatedCount - o;
+            if (!more) break;
+            yield return e.Current;
+        }
+        Stages.Add(new StageCost(name, ms, allocated, objects, MeasureHeld ? GC.GetTotalMemory(true) : 0));
+    }
+
+    /// <summary>Notes a stage that ran before the builder was made.</summary>
+    public void NoteStage(string name, double ms, long allocated) => Stages.Add(new StageCost(name, ms, allocated, 0, MeasureHeld ? GC.GetTotalMemory(true) : 0));
+
+    private void BeginStages()
+    {
+        _stageStart = _clock.MonotonicSeconds;
+        _stageAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _stageObjects = SceneObject.CreatedCount;
+    }
+
+    private void EndStage(string name)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int objects = SceneObject.CreatedCount;
+        double ms = (_clock.MonotonicSeconds - _stageStart) * 1000.0;
+        long held = MeasureHeld ? GC.GetTotalMemory(true) : 0;
+        Stages.Add(new StageCost(name, ms, allocated - _stageAllocated, objects - _stageObjects, held));
+        _stageStart = _clock.MonotonicSeconds;
+        _stageAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _stageObjects = SceneObject.CreatedCount;
+    }
+
+    private IEnumerable<float> BuildSteps(Scene scene)
+    {
+        BeginStages();
         WorldMap map = _layout.Map;
         SceneObject root = scene.CreateObject("Dunia");
         Places = root.AddComponent<WorldPlaces>();
@@ -63,6 +141,7 @@ public sealed class WorldBuilder
         yield return 0.02f;
 
         Grid = new WorldGround(_layout) { Keep = WorldGround.KeptWhileBuilding };
+        EndStage("ground index");
         yield return 0.1f;
 
         SceneObject groundObject = scene.CreateObject("Tanah", root);
@@ -89,35 +168,47 @@ public sealed class WorldBuilder
         }
         Streamer = root.AddComponent<WorldStreamer>();
         Streamer.Setup(this, tiles);
+        EndStage("wheels' ground, props, tiles");
         yield return 0.34f;
 
         WorldRoads.Build(scene, this);
+        EndStage("roads");
         yield return 0.68f;
         WorldWater.BuildSea(scene, root, this);
         WorldWater.BuildBridges(scene, this);
+        EndStage("sea, bridges");
         WorldRailway.Build(scene, this);
+        EndStage("railway");
         yield return 0.72f;
         WorldStops.ReserveDepotGround(this);
         WorldTerminals.Reserve(this);
         WorldTollGates.Reserve(this);
         foreach (WorldMap.TownData town in map.Towns) WorldTowns.Build(scene, this, town);
+        EndStage("towns");
         yield return 0.78f;
         WorldStops.BuildStops(scene, this);
         WorldStops.BuildDepots(scene, this);
         WorldStops.BuildLandings(scene, this);
+        EndStage("stops, depots, landings");
         WorldCargo.Build(scene, this);
         WorldStops.BuildFinishes(scene, this);
+        EndStage("cargo, finishes");
         var signs = new RoadSignParts();
         WorldTollGates.Build(scene, this, signs);
         WorldTerminals.Build(scene, this, signs);
         WorldTownKinds.Build(scene, this, signs);
+        EndStage("toll gates, terminals, landmarks");
         WorldRoadSigns.Build(scene, this, signs);
+        EndStage("road signs");
         WorldLamps.Build(this, Places);
+        EndStage("lamps");
         WorldLife.Build(scene, this);
+        EndStage("life");
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");
         Places.TrafficHight = Group(scene, root, "TrafficHight");
         WorldTraffic.Build(scene, this);
+        EndStage("traffic");
 
         Vector3 start = OnGround(map.Start!.At![0], map.Start.At[1]);
         float heading = map.Start.Heading * GameMath.Deg2Rad;
@@ -130,6 +221,7 @@ public sealed class WorldBuilder
         for (int p = 0; p < parts; p++)
         {
             Streamer.BuildNow(Places.StartPosition, p, parts);
+            if (p == parts - 1) EndStage("ground round the start");
             yield return 0.8f + 0.06f * (p + 1) / parts;
         }
     }

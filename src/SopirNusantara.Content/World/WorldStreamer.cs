@@ -101,6 +101,9 @@ public sealed class WorldStreamer : Component
     /// <summary>The middle of tile (tx, tz), at height 0.</summary>
     public Vector3 MiddleOf(int tx, int tz) => new(_origin.X + (tx + 0.5f) * _tileSize, 0f, _origin.Y + (tz + 0.5f) * _tileSize);
 
+    /// <summary>What each stage of the world's build cost (the bench prints it).</summary>
+    public IReadOnlyList<WorldBuilder.StageCost> BuildStages => _world.Stages;
+
     public int TilesX => _tilesX;
     public int TilesZ => _tilesZ;
 
