@@ -283,10 +283,14 @@ public static class WorldRail
         g.Keep = Math.Max(keep, g.TilesX * (Environment.ProcessorCount + 3));
         try
         {
+            HeightFieldCollider field = world.Ground;
+            float outside = level + places.Layout.Map.Terrain!.SeaDepth;
             Parallel.For(0, bands.Length, b =>
             {
                 List<int> rows = bands[b];
                 if (rows.Count == 0) return;
+                // This row of tiles and the next, read once each.
+                var blocks = new Dictionary<int, float[]>();
                 for (int i = 0; i < nx; i++)
                 {
                     foreach (int j in rows)
@@ -296,7 +300,7 @@ public static class WorldRail
                         bool w = false;
                         for (float z = min.Y; z <= max.Y && !w; z += 8f)
                             for (float x = min.X; x <= max.X && !w; x += 8f)
-                                w = world.GroundHeight(x, z) < level;
+                                w = (field.TryGetHeight(x, z, blocks, out float h) ? h : outside) < level;
                         wet[i, j] = w;
                     }
                 }
