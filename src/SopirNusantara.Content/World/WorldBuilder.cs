@@ -46,6 +46,9 @@ public sealed class WorldBuilder
 
     internal WorldProps Props { get; private set; } = null!;
 
+    /// <summary>The roads' pieces filed by tile, made with the tile's ground.</summary>
+    internal WorldRoads Roads { get; private set; } = null!;
+
     /// <summary>Where the towns' flag poles stand, kept clear of roads and buildings.</summary>
     internal List<Vector3> FlagSpots { get; } = [];
 
@@ -171,7 +174,7 @@ public sealed class WorldBuilder
         EndStage("wheels' ground, props, tiles");
         yield return 0.34f;
 
-        WorldRoads.Build(scene, this);
+        Roads = WorldRoads.Index(this);
         EndStage("roads");
         yield return 0.68f;
         WorldWater.BuildSea(scene, root, this);
@@ -236,6 +239,10 @@ public sealed class WorldBuilder
     /// <summary>The drawn and driven ground height at (x, z).</summary>
     public float GroundHeight(float x, float z) => _field.TryGetHeight(x, z, out float h) ? h : _layout.Shape.SeaLevel + _layout.Map.Terrain!.SeaDepth;
 
+    /// <summary>The same height, read through a thread's own copy of the ground's blocks (see <see cref="HeightFieldCollider"/>).</summary>
+    internal float GroundHeight(float x, float z, Dictionary<int, float[]> blocks) =>
+        _field.TryGetHeight(x, z, blocks, out float h) ? h : _layout.Shape.SeaLevel + _layout.Map.Terrain!.SeaDepth;
+
     internal Vector3 OnGround(float x, float z) => new(x, GroundHeight(x, z), z);
 
     /// <summary>The tile stage hands over its grid of tile objects, tileSize metres a side.</summary>
@@ -248,19 +255,26 @@ public sealed class WorldBuilder
     /// <summary>The tile object that holds whatever stands at (x, z).</summary>
     internal SceneObject TileAt(float x, float z)
     {
-        int tx = Math.Clamp((int)((x - Grid.Origin.X) / _tileSize), 0, _tiles.GetLength(0) - 1);
-        int tz = Math.Clamp((int)((z - Grid.Origin.Y) / _tileSize), 0, _tiles.GetLength(1) - 1);
+        (int tx, int tz) = TileIndexAt(x, z);
         return _tiles[tx, tz];
     }
+
+    /// <summary>Which tile holds whatever stands at (x, z).</summary>
+    internal (int X, int Z) TileIndexAt(float x, float z) =>
+        (Math.Clamp((int)((x - Grid.Origin.X) / _tileSize), 0, _tiles.GetLength(0) - 1), Math.Clamp((int)((z - Grid.Origin.Y) / _tileSize), 0, _tiles.GetLength(1) - 1));
 
     /// <summary>
     /// A mesh given in world coordinates (a road, a junction, a kerb, a rail bed: laid on the ground), drawn from under
     /// the tile that holds the point near its middle. It only receives the sun's shadows: what it would cast falls
     /// under itself.
     /// </summary>
-    internal SceneObject DrawnInWorld(Scene scene, string name, Vector3 middle, Mesh mesh, Material material)
+    internal SceneObject DrawnInWorld(Scene scene, string name, Vector3 middle, Mesh mesh, Material material) =>
+        DrawnInWorld(scene, TileAt(middle.X, middle.Z), name, mesh, material);
+
+    /// <summary>The same under a given parent.</summary>
+    internal static SceneObject DrawnInWorld(Scene scene, SceneObject parent, string name, Mesh mesh, Material material)
     {
-        SceneObject o = scene.CreateObject(name, TileAt(middle.X, middle.Z));
+        SceneObject o = scene.CreateObject(name, parent);
         o.Position = Vector3.Zero;
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
         Renderer r = o.AddComponent<Renderer>();
