@@ -30,6 +30,9 @@ public static class GamePlayScene
     /// <summary>The name under which the test loop is registered as a scene of its own.</summary>
     public const string TestLoopName = "GamePlayUji";
 
+    /// <summary>The ferry-go button waits until the bus stands (below this speed, m/s) in its marked place on the deck.</summary>
+    public const float FerryGoStandstill = 0.3f;
+
     /// <summary>
     /// What the shared part of the scene needs from the world it plays in (Roads: its lanes; Furnish: what the world
     /// adds once the screen exists, such as sea sensors that show the failure panel).
@@ -129,6 +132,7 @@ public static class GamePlayScene
         gm.ButtonPickup = ui.ActionButtons[1];
         gm.ButtonPintuKapal = ui.ActionButtons[2];
         gm.ButtonKapal = ui.ActionButtons[3];
+        gm.FerryGoStandstill = FerryGoStandstill;
         gm.KontrolSetirKiri = ui.KontrolSetirKiri;
         gm.KontrolTombol = ui.KontrolTombol;
         gm.screenFade = ui.ScreenFade;
@@ -187,7 +191,9 @@ public static class GamePlayScene
         reverse.ReverseTarget = ui.ReverseIndicator;
         reverse.Maju = ui.Maju;
         reverse.Mundur = ui.Mundur;
-        ui.ReverseDisplay.AddComponent<CarInputFollower>();
+        CarInputFollower follower = ui.ReverseDisplay.AddComponent<CarInputFollower>();
+        follower.NeutralSprite = ui.ReverseN;
+        follower.Netral = ui.Netral;
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
         SpeedLimitDisplay.Build(ui, world.Roads);
@@ -223,6 +229,7 @@ public static class GamePlayScene
 
         VehicleManager vm = root.AddComponent<VehicleManager>();
         BusLightsBuilder.Fit(m, vm);
+        BusSounds.Fit(m);
         vm.driverView = m.DriverView;
         vm.viewDistance = design.Length + 6f;
         vm.viewHeight = design.Height + 1.8f;

@@ -205,6 +205,8 @@ public sealed class WorldBuilder
         EndStage("road signs");
         WorldLamps.Build(this, Places);
         EndStage("lamps");
+        WorldRoadside.Build(scene, this);
+        EndStage("roadside");
         WorldLife.Build(scene, this);
         EndStage("life");
         Places.TrafficLow = Group(scene, root, "TrafficLow");

@@ -89,6 +89,7 @@ internal static class WorldTiles
             if (inland < 0.1f) c.Palms.Add(new Vector4(lx, lz, random.Range(0.8f, 1.2f), random.Range(0f, 360f)));
             else if (random.Value < 0.6f) c.Trees.Add(new Vector4(lx, lz, random.Range(0.7f, 1.3f), random.Range(0f, 360f)));
         }
+        WorldPlants.Prepare(world, c, ox, oz, size);
         return c;
     }
 
@@ -126,6 +127,7 @@ internal static class WorldTiles
         palmTerrain.FarTreeMesh = world.Props.FarPalm;
         palmTerrain.TreeMaterial = look.Trees;
         foreach (Vector4 t in c.Palms) palmTerrain.AddTree(t.X, t.Y, t.Z, t.W);
+        WorldPlants.Attach(scene, ground, c, terrain);
         return ground;
     }
 }

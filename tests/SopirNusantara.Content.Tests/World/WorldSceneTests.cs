@@ -77,6 +77,25 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     [Fact]
+    public void Every_welcome_sign_stands_left_of_the_way_in_and_faces_those_arriving()
+    {
+        Assert.NotEmpty(w.Places.TownSigns);
+        foreach (SceneObject sign in w.Places.TownSigns)
+        {
+            Vector3 centre = w.Places.TownCentres.Single(t => sign.Name == "Gapura " + t.Name).Centre;
+            Vector3 outward = Vector3.Normalize((sign.Position - centre) with { Y = 0f });
+            Vector3 facing = sign.Forward with { Y = 0f };
+            // Those coming in drive towards the town: the board's face looks back along their way at them.
+            Assert.True(Vector3.Dot(Vector3.Normalize(facing), outward) > 0.3f, $"{sign.Name} at {sign.Position} faces {facing}, away from those arriving");
+            Assert.True(w.Graph.TryNearest(sign.Position.X, sign.Position.Z, 20f, out RoadPoint rp), $"{sign.Name} is not by a road");
+            Vector3 along = RoadEdge.Flat(rp.Point - sign.Position);
+            // Keeping left, the sign is on the arriving driver's left: the road lies to the driver's right of it.
+            Vector3 driversLeft = Vector3.Cross(Vector3.UnitY, facing);
+            Assert.True(Vector3.Dot(driversLeft, along) < 0f, $"{sign.Name} stands on the far side of the road");
+        }
+    }
+
+    [Fact]
     public void The_network_has_the_roads_asked_for_and_the_ground_under_every_road_is_the_road()
     {
         RoadGraph g = w.Graph;
