@@ -57,6 +57,9 @@ public static class GamePlayScene
     private static IEnumerable<float> Build(Scene scene, string? worldText, string source, Func<WorldLayout> bundled)
     {
         WorldLayout layout;
+        IDeviceClock clock = scene.Engine.Clock;
+        double readStart = clock.MonotonicSeconds;
+        long readAllocated = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             if (worldText == null) layout = bundled();
@@ -72,20 +75,26 @@ public static class GamePlayScene
             foreach (string fault in e.Faults) scene.Engine.Log.Error($"{e.FileName}: {fault}");
             throw;
         }
+        double readMs = (clock.MonotonicSeconds - readStart) * 1000.0;
+        readAllocated = GC.GetAllocatedBytesForCurrentThread() - readAllocated;
         yield return 0.02f;
         var world = new WorldBuilder(layout);
+        world.NoteStage("read and check the file", readMs, readAllocated);
         // A file that passed every check can still hold what the builder cannot make: that ends the load as a
         // faulty world file does, with the file's name, not as a crash in the middle of the scene.
         foreach (float p in WorldBuildGuard.Steps(scene, source, world.Build(scene))) yield return 0.02f + p * 0.8f;
         WorldPlaces w = world.Places;
+        double mapStart = clock.MonotonicSeconds;
+        long mapAllocated = GC.GetAllocatedBytesForCurrentThread();
         Texture map = MapArt.Paint(layout);
-        foreach (float p in WorldBuildGuard.Steps(scene, source, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
+        world.NoteStage("the map's picture", (clock.MonotonicSeconds - mapStart) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - mapAllocated);
+        foreach (float p in WorldBuildGuard.Steps(scene, source, world.Timed("buses, rail, screen", clock, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
                      w.Owner.GetComponent<RoadNetwork>()!, w,
                      (s, ui) =>
                      {
                          WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol);
                          WorldTraffic.LayStopLines(s, world);
-                     }))))
+                     })))))
             yield return p;
     }
 
