@@ -231,6 +231,57 @@ public class ConvoyLoopbackTests
     }
 
     [Fact]
+    public void Under_ten_percent_loss_and_150_ms_latency_the_hosts_traffic_and_train_are_drawn_without_jumps()
+    {
+        using var rig = new ConvoyRig();
+        ConvoyClient watcher = rig.Add(ConvoyRig.Join("Penonton"), new LinkConditions { LossPercent = 10, MinLatencySeconds = 0.12f, MaxLatencySeconds = 0.18f, Seed = 9 });
+        var cars = new TrafficCar[12];
+        // A train along x at 20 m/s, and a dozen vehicles about the watcher's bus.
+        Vector3 Train(double t) => new((float)(-300 + 20 * t), 2f, 60f);
+        void Drive()
+        {
+            watcher.SetLocalBus(ConvoyRig.Bus(Vector3.Zero, Vector3.Zero));
+            for (int k = 0; k < cars.Length; k++) cars[k] = Car(k, rig.Host.Now, (ushort)(k + 1));
+            rig.Host.SetTraffic(cars);
+            rig.Host.Shared.TrainCount = 1;
+            rig.Host.Shared.TrainPositions[0] = Train(rig.Host.Now);
+            rig.Host.Shared.TrainVelocities[0] = new Vector3(20, 0, 0);
+        }
+        Assert.True(rig.PumpUntil(() => watcher.Traffic.Count == cars.Length && watcher.Trains.Count == 1, each: Drive));
+        rig.PumpFor(0.5, Drive);
+
+        // Frames of 1/60 s on the watcher: each step drawn is compared with the step the vehicle truly made.
+        var last = new Dictionary<int, (Vector3 Drawn, double Render)>();
+        double worstJump = 0, worstError = 0, nextFrame = 0;
+        int frames = 0;
+        void Check(int key, RemoteBusTrack track, Func<double, Vector3> truth, double now)
+        {
+            double render = track.AdvanceRenderTime(now);
+            Assert.True(track.Sample(render, out Vector3 drawn, out _, out _));
+            if (last.TryGetValue(key, out (Vector3 Drawn, double Render) before))
+            {
+                worstJump = Math.Max(worstJump, Vector3.Distance(drawn - before.Drawn, truth(render) - truth(before.Render)));
+                frames++;
+            }
+            worstError = Math.Max(worstError, Vector3.Distance(drawn, truth(render)));
+            last[key] = (drawn, render);
+        }
+        rig.PumpFor(4.0, () =>
+        {
+            Drive();
+            double now = watcher.Now;
+            if (now < nextFrame) return;
+            nextFrame = now + 1.0 / 60;
+            foreach (RemoteBusTrack t in watcher.Traffic.Values) Check(t.Player, t, r => Car(t.Player - 1, r, 0).Position, now);
+            Check(-1, watcher.Trains[0], Train, now);
+        });
+        Console.WriteLine($"loss run, traffic and train: worst jump {worstJump:F3} m, worst error {worstError:F3} m, {frames} steps");
+        Assert.True(frames > 1000, $"only {frames} steps were drawn");
+        Assert.True(worstJump < 0.5, $"a vehicle drawn jumped {worstJump:F2} m beyond its motion in one frame");
+        Assert.True(worstError < 1.0, $"a vehicle was drawn {worstError:F2} m from where the host had it");
+    }
+
+    [Fact]
     public void A_player_draws_the_hosts_traffic_near_it_within_half_a_metre_the_nearest_first_and_a_vehicle_gone_from_the_host_goes()
     {
         using var rig = new ConvoyRig();
