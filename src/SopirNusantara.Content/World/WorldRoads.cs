@@ -28,7 +28,7 @@ internal static class WorldRoads
                 int end = Math.Min(e.CentreLine.Length - 1, s + chunk);
                 Mesh mesh = Ribbon(world, e, s, end, across);
                 Vector3 mid = e.CentreLine[(s + end) / 2];
-                world.DrawnInWorld(scene, $"Jalan {e.Id} {s / chunk}", mid, mesh, m);
+                OnMapsAs(world.DrawnInWorld(scene, $"Jalan {e.Id} {s / chunk}", mid, mesh, m), MapRibbon(world, e, s, end));
                 if (e.Kind == RoadKind.Road) BuildKerbs(scene, world, e, s, end, kerb);
             }
         }
@@ -49,22 +49,40 @@ internal static class WorldRoads
         }
     }
 
-    private static Mesh Ribbon(WorldBuilder world, RoadEdge e, int from, int to, float[] across)
+    private static Mesh Ribbon(WorldBuilder world, RoadEdge e, int from, int to, float[] across, int every = 1, float lift = 0f)
     {
-        var rows = new StripMesh.Row[to - from + 1];
-        for (int i = from; i <= to; i++)
+        var rows = new StripMesh.Row[(to - from + every - 1) / every + 1];
+        for (int r = 0; r < rows.Length; r++)
         {
+            int i = Math.Min(to, from + r * every);
             Vector3 d = WorldBuilder.Direction(e, i);
-            rows[i - from] = new StripMesh.Row(e.CentreLine[i], new Vector3(d.Z, 0f, -d.X), e.AlongAt(i));
+            rows[r] = new StripMesh.Row(e.CentreLine[i], new Vector3(d.Z, 0f, -d.X), e.AlongAt(i));
         }
         // Across from the right-hand edge (u = 0) to the left-hand one.
         Span<float> offsets = stackalloc float[across.Length];
         for (int k = 0; k < across.Length; k++) offsets[k] = -across[k] * e.HalfWidth;
         StripMesh strip = e.Kind == RoadKind.Bridge
-            ? StripMesh.Build(rows, offsets, p => p.Y + 0.02f)
-            : StripMesh.Build(rows, offsets, p => world.GroundHeight(p.X, p.Z) + WorldBuilder.RoadLift);
+            ? StripMesh.Build(rows, offsets, p => p.Y + 0.02f + lift)
+            : StripMesh.Build(rows, offsets, p => world.GroundHeight(p.X, p.Z) + WorldBuilder.RoadLift + lift);
         return RoadMeshes.ToMesh(strip, $"jalan {e.Id}", 12f);
     }
+
+    // Seen from above a road is flat: its two edges, a row every few metres (the minimap has about a pixel and a
+    // third to the metre), the same picture across, lifted a little so the map's coarser ground stays under it.
+    private static Mesh MapRibbon(WorldBuilder world, RoadEdge e, int from, int to) => Ribbon(world, e, from, to, [-1f, 1f], MapRowsEvery, MapLift);
+
+    private const int MapRowsEvery = 4;
+    private const float MapLift = 0.3f;
+
+    // The views from above draw this instead (a mesh without triangles leaves the renderer off the maps).
+    private static void OnMapsAs(SceneObject o, Mesh map)
+    {
+        Renderer r = o.GetComponent<Renderer>()!;
+        r.FarMesh = map;
+        r.FarDistance = float.PositiveInfinity;
+    }
+
+    private static readonly Mesh s_offMaps = new("tidak di peta");
 
     private static Mesh Disc(WorldBuilder world, Vector3 c, float radius)
     {
@@ -119,7 +137,8 @@ internal static class WorldRoads
         var m = new Mesh($"trotoar {e.Id}");
         m.Set([.. pos], [.. idx], null, null, [.. col]);
         Vector3 mid = e.CentreLine[(from + to) / 2];
-        world.DrawnInWorld(scene, $"Trotoar {e.Id} {from}", mid, m, kerb);
+        // A kerb is a hair's width on the minimap, thousands of triangles.
+        OnMapsAs(world.DrawnInWorld(scene, $"Trotoar {e.Id} {from}", mid, m, kerb), s_offMaps);
     }
 
     // Distance along the edge to its nearer end (kerbs stop short of junctions).

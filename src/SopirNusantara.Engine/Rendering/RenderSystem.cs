@@ -317,7 +317,7 @@ public sealed partial class RenderSystem : EngineSystem
                 // As far as it looks in a 60° view: a mirror's narrow view brings things nearer.
                 float d = perspective ? r.CachedBounds.DistanceTo(camPos) * lodScale : float.PositiveInfinity;
                 if (r.DrawDistance > 0f && d > r.DrawDistance) continue;
-                if (r.FarMesh != null && d > r.FarDistance) mesh = r.FarMesh;
+                if (r.FarMesh != null && (!perspective || d > r.FarDistance)) mesh = r.FarMesh;
             }
             MarkSeen(r);
             if (mesh == null || mesh.TriangleCount == 0) continue;
