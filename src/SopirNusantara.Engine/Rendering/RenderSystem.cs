@@ -54,6 +54,12 @@ public sealed partial class RenderSystem : EngineSystem
 
     public IReadOnlyList<Terrain> Terrains => _terrains;
 
+    /// <summary>
+    /// Near ground drawn patch by patch (fewer triangles, more draw calls); off: whole tiles by distance, as the bench
+    /// compares.
+    /// </summary>
+    public bool GroundInPatches { get; set; } = true;
+
     /// <summary>How many times the shaders were warmed up, and how many programs the last warm-up bound.</summary>
     public int WarmUps { get; private set; }
 
@@ -385,7 +391,7 @@ public sealed partial class RenderSystem : EngineSystem
                 // details' boundaries nearer or farther alike.
                 float detailScale = lodScale * ReferencePictureHeight / MathF.Max(PictureHeight(cam, q), 1f);
                 if (!perspective) AddMapGround(t, cam, world, frustum, camPos, ground);
-                else if (t.PatchesPerSide > 0 && !float.IsPositiveInfinity(drawDistance) && d * detailScale < PatchedWithin)
+                else if (GroundInPatches && t.PatchesPerSide > 0 && !float.IsPositiveInfinity(drawDistance) && d * detailScale < PatchedWithin)
                     AddPatches(t, world, frustum, camPos, drawDistance, detailScale, ground);
                 else AddToBatch(TerrainDetail(t, d * detailScale, drawDistance), 0, ground, world);
             }
