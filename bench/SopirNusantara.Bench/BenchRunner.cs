@@ -65,6 +65,7 @@ public static class BenchRunner
         if (StartAndCullBench.TryRun(args, out int startExit)) return startExit;
         if (MapsBench.TryRun(args, out int mapsExit)) return mapsExit;
         if (WorldProfileBench.TryRun(args, out int profileExit)) return profileExit;
+        if (WorldSizesBench.TryRun(args, out int sizesExit)) return sizesExit;
         if (RenderPartsBench.TryRun(args, out int partsExit)) return partsExit;
         if (RenderCensus.TryRun(args, out int censusExit)) return censusExit;
         if (ReplayFuzzBench.TryRun(args, out int fuzzReplaysExit)) return fuzzReplaysExit;

@@ -51,6 +51,8 @@ public static class RenderCensus
         if (args.Length == 0 || args[0] != "render-census") return false;
         int level = 0;
         string traffic = "High";
+        // --cab: from the driver's seat, where the rear-view and the side mirrors draw too.
+        bool cab = args.Contains("--cab");
         // The world's clock follows the machine's unless given: the sun's picture comes and goes with it.
         string? hour = null;
         for (int i = 1; i + 1 < args.Length; i++)
@@ -67,7 +69,12 @@ public static class RenderCensus
         var host = new HeadlessHost(engine, 1f / 60f);
         host.RunFrames(1);
         if (hour != null) engine.ScriptVerbs["time"]([hour]);
-        host.RunFrames(239);
+        host.RunFrames(1);
+        if (cab && engine.FindFirst<Game.Cameras.CameraController>() is { } cameras)
+        {
+            while (cameras.mode != Game.Cameras.ModeEnum.Supir) cameras.NextCameraMode();
+        }
+        host.RunFrames(238);
         // Side views skip frames: run on until each camera has drawn once more.
         var all = new Dictionary<(string, string), (long, long, int)>();
         for (int i = 0; i < 3; i++)
@@ -77,7 +84,7 @@ public static class RenderCensus
         }
         census.Rows.Clear();
         foreach (var kv in all) census.Rows[kv.Key] = kv.Value;
-        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, {hour ?? "the machine's clock"}, one frame after 4 s");
+        Console.WriteLine($"render-census: GamePlay at {traffic} traffic, level {level}, {hour ?? "the machine's clock"}, {(cab ? "driver's seat" : "chase view")}, one frame after 4 s");
         foreach (var group in census.Rows.GroupBy(r => r.Key.Camera))
         {
             Console.WriteLine($"{group.Key}: {group.Sum(r => r.Value.Vertices),8} vertices {group.Sum(r => r.Value.Triangles),8} triangles {group.Sum(r => r.Value.Draws),4} batches");

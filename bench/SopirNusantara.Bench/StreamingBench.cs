@@ -88,7 +88,7 @@ public static class StreamingBench
         int mostTiles = 0, mostBlocks = 0;
         float along = 0f;
         int seg = 0;
-        s_done = 0f;
+        float done = 0f;
         int f = 0, warm = windowed ? 120 : 0;
         long last = 0;
         // Before each frame: the bus put on along the route; the frame before timed from the last call to this one.
@@ -103,7 +103,7 @@ public static class StreamingBench
             if (f >= frames) return true;
             if (lines != null && f % (int)(30f / host.FrameSeconds) == 0) memory.Add($"  {f * host.FrameSeconds,5:F0} s  {ProcessMemory.Read()}");
             along += Speed * host.FrameSeconds;
-            (Vector3 p, Vector3 dir) = At(route, along, ref seg);
+            (Vector3 p, Vector3 dir) = At(route, along, ref seg, ref done);
             bus.Position = p + new Vector3(0f, 1.2f, 0f);
             bus.Rotation = GameMath.LookRotation(dir, Vector3.UnitY);
             body.Velocity = dir * Speed;
@@ -135,7 +135,7 @@ public static class StreamingBench
     }
 
     // The longest route between two towns that keeps off the ferry.
-    private static RoadRoute LongestRoute(RoadGraph graph, WorldPlaces places)
+    internal static RoadRoute LongestRoute(RoadGraph graph, WorldPlaces places)
     {
         RoadRoute? best = null;
         foreach ((string _, Vector3 a) in places.TownCentres)
@@ -148,21 +148,20 @@ public static class StreamingBench
         return best ?? throw new InvalidOperationException("no route between two towns");
     }
 
-    private static (Vector3, Vector3) At(RoadRoute route, float along, ref int seg)
+    internal static (Vector3, Vector3) At(RoadRoute route, float along, ref int seg, ref float done)
     {
         IReadOnlyList<Vector3> pts = route.Points;
         // Onwards from the last segment: the bus only goes forward.
-        while (seg + 2 < pts.Count && s_done + Vector3.Distance(pts[seg], pts[seg + 1]) < along)
+        while (seg + 2 < pts.Count && done + Vector3.Distance(pts[seg], pts[seg + 1]) < along)
         {
-            s_done += Vector3.Distance(pts[seg], pts[seg + 1]);
+            done += Vector3.Distance(pts[seg], pts[seg + 1]);
             seg++;
         }
         float l = Vector3.Distance(pts[seg], pts[seg + 1]);
         Vector3 d = pts[seg + 1] - pts[seg];
         d.Y = 0f;
         d = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitZ;
-        return (Vector3.Lerp(pts[seg], pts[seg + 1], l > 0f ? Math.Clamp((along - s_done) / l, 0f, 1f) : 0f), d);
+        return (Vector3.Lerp(pts[seg], pts[seg + 1], l > 0f ? Math.Clamp((along - done) / l, 0f, 1f) : 0f), d);
     }
 
-    private static float s_done;
 }

@@ -34,6 +34,9 @@ public sealed class WindowedHost
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
 
+    /// <summary>The window's size out of full screen: as it is now, or as it was before full screen (to keep for next time).</summary>
+    public (int Width, int Height) WindowedSize => (_windowW, _windowH);
+
     public string ScreenshotDir { get; set; } = "screenshots";
 
     /// <summary>Null when a window can be opened; otherwise what is missing, in words for the player.</summary>
@@ -58,6 +61,10 @@ public sealed class WindowedHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(WindowWidth, WindowHeight, "Sopir Nusantara");
+        // A size kept from a larger screen than this one: no bigger than the monitor.
+        int monitor = Rl.GetCurrentMonitor(), mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (WindowWidth > mw || WindowHeight > mh)) Rl.SetWindowSize(Math.Min(WindowWidth, mw), Math.Min(WindowHeight, mh));
+        (_windowW, _windowH) = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
         Rl.SetExitKey(KeyboardKey.Null);
         _engine.Screen.FrameRateLimit = _fps = TargetFps;
         Rl.SetTargetFPS(TargetFps);
@@ -111,6 +118,7 @@ public sealed class WindowedHost
         s.Width = Rl.GetScreenWidth();
         s.Height = Rl.GetScreenHeight();
         s.FullScreen = _fullScreen;
+        if (!_fullScreen) (_windowW, _windowH) = (s.Width, s.Height);
     }
 
     // Full screen is a borderless window over the monitor at its own resolution: no mode switch (which does nothing

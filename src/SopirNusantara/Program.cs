@@ -190,9 +190,11 @@ public static class Program
         else
         {
             var host = new WindowedHost(engine) { ScreenshotDir = options.ScreenshotDir };
-            if (options.Window is { } size) (host.WindowWidth, host.WindowHeight) = size;
+            // The window opens at the size it had when the game last closed; --window sets one for this run only.
+            if ((options.Window ?? Game.Settings.WindowMemory.Read(engine.StoredSettings)) is { } size) (host.WindowWidth, host.WindowHeight) = size;
             RaylibPlatform.Install(host, engine);
             host.Run(Stop, options.FixedDt);
+            if (options.Window == null) Game.Settings.WindowMemory.Write(engine.StoredSettings, host.WindowedSize.Width, host.WindowedSize.Height);
         }
         engine.Shutdown();
         log.Info($"Stopped after {engine.Time.FrameCount} frames, {engine.Time.ElapsedExact:F2} s of game time.");

@@ -69,13 +69,18 @@ public static class BusCabBuilder
             new Vector3(eye.X, eye.Y - 0.48f - 0.24f, eye.Z + 1.12f);
         SceneObject speed = Gauge(cluster, "Spidometer", new Vector3(0.16f, 0f, -0.035f), SpeedDial);
         SceneObject rpm = Gauge(cluster, "Takometer", new Vector3(-0.16f, 0f, -0.035f), RpmDial);
+        Dress(cab, bus, eye, wsBottom);
 
         // The steering wheel between the eye and the gauges, nearly flat as in a bus, its top away from the driver.
         SceneObject column = cab.AddChild("KolomSetir");
         column.LocalPosition = new Vector3(eye.X, eye.Y - 0.5f, eye.Z + 0.7f);
         column.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 50f * GameMath.Deg2Rad);
         SceneObject wheel = column.AddChild("Setir");
-        Add(wheel, "Lingkar", WheelMesh(0.23f), BusMaterials.Trim);
+        Add(wheel, "Lingkar", WheelMesh(0.23f), WheelGrip);
+        // The horn pad with its badge, turning with the wheel.
+        Add(wheel, "Klakson", s_hornPad, Plastic).Owner.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        Add(wheel, "Lambang", s_badge, Badge).Owner.LocalPosition = new Vector3(0f, 0f, -0.032f);
+        wheel.GetChild(wheel.ChildCount - 1).LocalEulerAngles = new Vector3(90f, 0f, 0f);
         Add(column, "Tiang", MeshBuilder.Box(new Vector3(0.07f, 0.07f, 0.5f)), BusMaterials.Trim).Owner.LocalPosition = new Vector3(0f, 0f, 0.27f);
 
         // Windscreen pillars at both front corners.
@@ -99,6 +104,73 @@ public static class BusCabBuilder
         return new BusCab(cab, wheel, eyeObject, speed, rpm);
     }
 
+    // What makes it a working cab: a carpet over the dashboard, as drivers dress them, a pod of switches and warning
+    // lamps left of the instruments, and the gear selector.
+    private static void Dress(SceneObject cab, BusDesign bus, Vector3 eye, float wsBottom)
+    {
+        float halfL = bus.Length / 2f;
+        Add(cab, "Karpet", MeshBuilder.Box(new Vector3(bus.Width - 0.2f, 0.025f, 0.52f)), Carpet).Owner.LocalPosition =
+            new Vector3(0f, wsBottom + 0.012f, halfL - 0.35f);
+        // The switch pod stands on the dash left of the hood, leaning back towards the driver.
+        SceneObject switches = cab.AddChild("Sakelar");
+        switches.LocalPosition = new Vector3(eye.X - 0.58f, wsBottom + 0.16f, halfL - 0.5f);
+        switches.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -20f * GameMath.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30f * GameMath.Deg2Rad);
+        Add(switches, "Panel", MeshBuilder.Box(new Vector3(0.42f, 0.16f, 0.06f)), Plastic);
+        Add(switches, "Tombol", SwitchesMesh(), Lamps).Owner.LocalPosition = new Vector3(0f, 0f, -0.015f);
+        // The gear selector on its pedestal beside the seat.
+        SceneObject gear = cab.AddChild("Persneling");
+        gear.LocalPosition = new Vector3(eye.X - 0.5f, Ground + 0.55f, eye.Z + 0.3f);
+        Add(gear, "Kaki", MeshBuilder.Box(new Vector3(0.2f, 0.5f, 0.3f)), Plastic);
+        Add(gear, "Tuas", MeshBuilder.Box(new Vector3(0.03f, 0.25f, 0.03f)), BusMaterials.Rim).Owner.LocalPosition = new Vector3(0f, 0.36f, 0f);
+        Add(gear, "Kenop", MeshBuilder.Sphere(0.035f, 5, 8), Plastic).Owner.LocalPosition = new Vector3(0f, 0.5f, 0f);
+    }
+
+    // Six rocker switches in a row and four warning lamps over them, in their own colours.
+    private static Mesh SwitchesMesh()
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < 6; i++)
+        {
+            b.Color = i % 3 == 2 ? new Vector4(0.7f, 0.15f, 0.1f, 1f) : new Vector4(0.2f, 0.2f, 0.22f, 1f);
+            AddBox(b, new Vector3(-0.16f + i * 0.064f, -0.025f, 0f), new Vector3(0.03f, 0.05f, 0.018f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f));
+        }
+        ReadOnlySpan<Vector4> lamps = [new(0.2f, 0.8f, 0.3f, 1f), new(0.95f, 0.7f, 0.1f, 1f), new(0.9f, 0.15f, 0.1f, 1f), new(0.2f, 0.5f, 0.95f, 1f)];
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            b.Color = lamps[i];
+            AddBox(b, new Vector3(-0.12f + i * 0.08f, 0.045f, 0f), new Vector3(0.022f, 0.022f, 0.01f), Quaternion.Identity);
+        }
+        return b.ToMesh("sakelar");
+    }
+
+    private static readonly Mesh s_hornPad = MeshBuilder.Cylinder(0.075f, 0.04f, 16);
+    private static readonly Mesh s_badge = MeshBuilder.Cylinder(0.03f, 0.006f, 12);
+    private static readonly Mesh s_bezel = BezelMesh(0.12f);
+
+    // A bright ring round a dial, standing a little proud of its face.
+    private static Mesh BezelMesh(float radius)
+    {
+        var b = new MeshBuilder();
+        const int segments = 24;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = (i + 0.5f) / segments * MathF.Tau;
+            AddBox(b, new Vector3(MathF.Sin(a) * (radius + 0.008f), MathF.Cos(a) * (radius + 0.008f), -0.006f),
+                new Vector3(MathF.Tau * radius / segments * 1.2f, 0.014f, 0.014f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
+        }
+        return b.ToMesh("bingkai");
+    }
+
+    // The cab's own materials; their faint glow after dusk comes from the cabin's lights.
+    public static readonly Material Carpet = new("karpet-dasbor") { Color = new Vector4(0.45f, 0.07f, 0.09f, 1f) };
+    public static readonly Material Plastic = new("plastik-kabin") { Color = new Vector4(0.2f, 0.2f, 0.21f, 1f) };
+    public static readonly Material WheelGrip = new("setir") { Color = new Vector4(0.16f, 0.14f, 0.13f, 1f) };
+    public static readonly Material Lamps = new("lampu-panel", Shader.Emissive) { Color = Vector4.One };
+    public static readonly Material Badge = new("lambang-setir", Shader.Emissive) { Color = new Vector4(0.75f, 0.6f, 0.2f, 1f) };
+
+    /// <summary>The inside's materials that the cabin's lights lift after dusk.</summary>
+    public static Material[] InsideMaterials => [BusMaterials.Interior, BusMaterials.Dashboard, BusMaterials.Seat, Carpet, Plastic, WheelGrip];
+
     private static Renderer Add(SceneObject parent, string name, Mesh mesh, Material material)
     {
         SceneObject o = parent.AddChild(name);
@@ -114,6 +186,7 @@ public static class BusCabBuilder
         SceneObject g = cluster.AddChild(name);
         g.LocalPosition = at;
         Add(g, "Muka", DialFace(0.12f), face);
+        Add(g, "Bingkai", s_bezel, BusMaterials.Rim);
         SceneObject pivot = g.AddChild("Jarum");
         pivot.LocalPosition = new Vector3(0f, 0f, -0.012f);
         Add(pivot, "Batang", MeshBuilder.Box(new Vector3(0.012f, 0.1f, 0.006f)), BusMaterials.Needle).Owner.LocalPosition = new Vector3(0f, 0.045f, 0f);
@@ -147,7 +220,7 @@ public static class BusCabBuilder
         {
             float a = (i + 0.5f) / segments * MathF.Tau;
             var c = new Vector3(MathF.Sin(a) * radius, MathF.Cos(a) * radius, 0f);
-            AddBox(b, c, new Vector3(seg, 0.035f, 0.035f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
+            AddBox(b, c, new Vector3(seg, 0.045f, 0.045f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
         }
         foreach (float deg in (ReadOnlySpan<float>)[90f, 210f, 330f])
         {

@@ -8,7 +8,7 @@ namespace SopirNusantara.Content.Buses;
 /// <summary>
 /// Fits a drivable bus with what its lamp and wiper buttons switch: the real lights (head lamps that light the road,
 /// a brighter high beam, red tail lights, a white reversing lamp that follows the rear lenses, the strobe lamps'
-/// glow), the wipers' sweep and their sound, the cab's gauges, and hands all of it to the bus's
+/// glow), the wipers' sweep and their sound, the cab's gauges, the windows lit inside at night, and hands all of it to the bus's
 /// <see cref="VehicleManager"/>. Everything starts switched off.
 /// </summary>
 public static class BusLightsBuilder
@@ -78,6 +78,11 @@ public static class BusLightsBuilder
         ws.PlayWhenEnabled = true;
         ws.SpatialBlend = 1f;
         wiperSound.SetActive(false);
+
+        // The seats and the people behind the windows show at night.
+        CabinLights cabin = root.AddComponent<CabinLights>();
+        cabin.Glass = m.Materials.Glass;
+        cabin.Inside = BusCabBuilder.InsideMaterials;
 
         CabGauges gauges = root.AddComponent<CabGauges>();
         gauges.SpeedNeedle = m.Cab.SpeedNeedle;

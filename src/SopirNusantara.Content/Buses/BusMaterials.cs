@@ -18,7 +18,7 @@ public sealed class BusMaterials
     public static readonly Material Rim = new("velg") { Color = new Vector4(0.75f, 0.76f, 0.78f, 1f) };
     public static readonly Material Trim = new("bemper") { Color = new Vector4(0.15f, 0.15f, 0.16f, 1f) };
     public static readonly Material Interior = new("kabin") { Color = new Vector4(0.62f, 0.6f, 0.56f, 1f) };
-    public static readonly Material Dashboard = new("dasbor") { Color = new Vector4(0.12f, 0.12f, 0.13f, 1f) };
+    public static readonly Material Dashboard = new("dasbor") { Color = new Vector4(0.17f, 0.165f, 0.16f, 1f) };
     public static readonly Material Seat = new("kursi") { Color = new Vector4(0.35f, 0.12f, 0.1f, 1f) };
     public static readonly Material Needle = new("jarum", Shader.Emissive) { Color = new Vector4(1f, 0.45f, 0.1f, 1f), Emission = new Vector3(1.4f, 0.6f, 0.1f) };
     public static readonly Material Hatch = new("bagasi") { Color = new Vector4(0.78f, 0.78f, 0.8f, 1f) };

@@ -20,6 +20,9 @@ public sealed class TripReport : Component
     /// <summary>Value texts, in the order of <see cref="TripReportPanel.Labels"/>.</summary>
     public UiText[] Values = [];
 
+    /// <summary>The finish panel's line that gives the drive's rating, or none.</summary>
+    public UiText? Rating;
+
     private VehicleDynamics? _dynamics;
     private BusDamage? _damage;
     private SceneObject? _lastLoad;
@@ -84,6 +87,7 @@ public sealed class TripReport : Component
             TripSummary.Clock(Summary.Seconds), $"{Summary.AverageKmh:0} km/j", knocks, TripSummary.Rupiah(Summary.Fare),
         ];
         for (int i = 0; i < Values.Length && i < values.Length; i++) Values[i].Text = values[i];
+        if (Rating != null) Rating.Text = Summary.Rating;
         Panel?.SetActive(true);
     }
 

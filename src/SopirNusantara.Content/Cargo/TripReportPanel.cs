@@ -46,6 +46,7 @@ public static class TripReportPanel
         report.Game = game.GetComponent<GameManager>();
         report.Panel = panel.Owner;
         report.Values = values;
+        report.Rating = ui.FinishRating;
         game.AddComponent<BusPlacement>();
         return report;
     }

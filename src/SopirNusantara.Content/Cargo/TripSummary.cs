@@ -28,6 +28,15 @@ public readonly record struct TripSummary(int Passengers, int Stops, int Goods, 
         }
     }
 
+    /// <summary>
+    /// The drive's rating, 1 to 5: five for a clean drive that served its stops, one less for each hard knock (at most
+    /// three less) and one less when no stop was served.
+    /// </summary>
+    public int Stars => Math.Max(1, 5 - Math.Min(3, Math.Max(0, HardImpacts)) - (Stops > 0 ? 0 : 1));
+
+    /// <summary>The rating as the finish panel says it: "Nilai 4/5 · Bagus".</summary>
+    public string Rating => $"Nilai {Stars}/5 · " + Stars switch { 5 => "Sempurna", 4 => "Bagus", 3 => "Cukup", 2 => "Kurang", _ => "Buruk" };
+
     /// <summary>Rupiah as written in Indonesia: "Rp 125.500".</summary>
     public static string Rupiah(long amount) => "Rp " + amount.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', '.');
 

@@ -47,11 +47,14 @@ public sealed class GamePlayUi
     public required UiImage ReverseIndicator { get; init; }
     public required Texture ReverseD { get; init; }
     public required Texture ReverseR { get; init; }
+    public required Texture ReverseN { get; init; }
     public required SceneObject Maju { get; init; }
     public required SceneObject Mundur { get; init; }
+    public required SceneObject Netral { get; init; }
     public required UiText Speed { get; init; }
     public required SceneObject PanelFinish { get; init; }
     public required UiText FinishText { get; init; }
+    public required UiText FinishRating { get; init; }
     public required UiButton FinishBack { get; init; }
     public required SceneObject PanelMap { get; init; }
     public required SceneObject PanelFailed { get; init; }
@@ -108,13 +111,15 @@ public sealed class GamePlayUi
         Hold(t, "RemTangan", "P", bottomRight, new Vector2(-440f, 40f), DrivingAxes.Handbrake, 1f);
 
         // The forward/reverse indicator above the brake (a display: the pedals choose the direction), the speedometer.
-        Texture d = Letter("D", 0x2ECC71), r = Letter("R", 0xE74C3C);
+        Texture d = Letter("D", 0x2ECC71), r = Letter("R", 0xE74C3C), n = Letter("N", 0xF1C40F);
         UiRect rev = UiBuilder.Element(t, "MajuMundur", bottomRight, bottomRight, new Vector2(-260f, 330f), new Vector2(140f, 140f));
         UiImage indicator = UiBuilder.Image(rev, Vector4.One, d);
         indicator.TakesPointers = false;
         SceneObject maju = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Maju", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Maju", 28f).Owner;
         SceneObject mundur = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Mundur", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Mundur", 28f).Owner;
         mundur.SetActive(false);
+        SceneObject netral = UiBuilder.Text(UiBuilder.Element(rev.Owner, "Netral", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 40f)), "Netral", 28f).Owner;
+        netral.SetActive(false);
         // Above the advert banner, which takes the middle of the bottom edge, and clear of the pedals.
         UiRect speedBox = UiBuilder.Element(kontrol.Owner, "Spidometer", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-130f, 110f), new Vector2(460f, 90f));
         UiBuilder.Image(speedBox, Panel);
@@ -150,6 +155,9 @@ public sealed class GamePlayUi
         UiBuilder.Image(finish, Opaque);
         UiText finishText = UiBuilder.Text(UiBuilder.Element(finish.Owner, "Teks", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 260f)),
             FinishMessage("tujuan"), 56f, TextAlign.Center, Gold);
+        // The drive's rating, between the message and the button; filled in by the trip report at the finish.
+        UiText rating = UiBuilder.Text(UiBuilder.Element(finish.Owner, "Penilaian", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 172f), new Vector2(1000f, 52f)),
+            "", 40f, TextAlign.Center);
         UiButton back = UiBuilder.Button(UiBuilder.Element(finish.Owner, "KembaliKemenu", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(460f, 110f)),
             "Kembali ke Menu", UiBuilder.Rgba(28, 140, 84), null, 40f);
         back.Shortcut = Key.Enter;
@@ -175,8 +183,8 @@ public sealed class GamePlayUi
         {
             Canvas = c, TopArea = topArea, KontrolTopArea = kontrolTop, PanelTopMenu = top.Owner, ButtonMenu = menu, ButtonKamera = camera, ButtonPeta = map, ButtonSembunyi = hide,
             PanelSembunyi = group, PanelKontrol = kontrol.Owner, KontrolSentuh = touch, SpeedBox = speedBox, KontrolSetirKiri = wheelPanel.Owner, Wheel = wheel, KontrolTombol = buttons.Owner,
-            ReverseDisplay = rev.Owner, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, Maju = maju, Mundur = mundur, Speed = speed,
-            PanelFinish = finish.Owner, FinishText = finishText, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,
+            ReverseDisplay = rev.Owner, ReverseIndicator = indicator, ReverseD = d, ReverseR = r, ReverseN = n, Maju = maju, Mundur = mundur, Netral = netral, Speed = speed,
+            PanelFinish = finish.Owner, FinishText = finishText, FinishRating = rating, FinishBack = back, PanelMap = bigMap.Owner, PanelFailed = failed, MapClose = close, Minimap = mini.Owner,
             ScreenFade = fade, ActionButtons = actions, Accessories = accessories,
         };
     }
@@ -194,6 +202,7 @@ public sealed class GamePlayUi
             (Key.S, "S / ↓", "Rem; saat berhenti: mundur"),
             (Key.A, "A D / ← →", "Belok kiri / kanan"),
             (Key.Space, "Spasi", "Rem tangan"),
+            (Key.G, "G", "Persneling D / N / R (manual)"),
             (Key.C, "C", "Ganti kamera"),
             (Key.R, "R", "Kembali ke jalan"),
             (Key.F11, "F11", "Layar penuh"),

@@ -16,6 +16,10 @@ namespace SopirNusantara.Content.Gameplay;
 /// </summary>
 public static class MapScreens
 {
+    // The kinds of place as both maps and the legend colour them.
+    private static readonly Vector4 StopColour = UiBuilder.Rgba(60, 140, 255), DepotColour = UiBuilder.Rgba(255, 150, 40),
+        LandingColour = UiBuilder.Rgba(70, 230, 230), CrossingColour = UiBuilder.Rgba(250, 220, 40);
+
     /// <summary>The least light the map cameras see the world in: a bright day's sky.</summary>
     public static readonly Vector3 MapLight = new(0.6f, 0.64f, 0.7f);
 
@@ -158,10 +162,24 @@ public static class MapScreens
             {
                 largeMarks.Symbols.Add(new MapSymbol(MapSymbolKind.Town, at, Town(pictureRect.Owner, name, disc)));
             }
-            foreach (SceneObject s in places.Stops) Both(MapSymbolKind.Stop, s.Position, UiBuilder.Rgba(60, 140, 255));
-            foreach (SceneObject d in places.Depots) Both(MapSymbolKind.Depot, d.Position, UiBuilder.Rgba(255, 150, 40));
-            foreach (SceneObject f in places.FerryLandings) Both(MapSymbolKind.FerryLanding, f.Position, UiBuilder.Rgba(70, 230, 230));
-            foreach (Vector3 c in places.LevelCrossings) Both(MapSymbolKind.Crossing, c, UiBuilder.Rgba(250, 220, 40));
+            foreach (SceneObject s in places.Stops) Both(MapSymbolKind.Stop, s.Position, StopColour);
+            foreach (SceneObject d in places.Depots) Both(MapSymbolKind.Depot, d.Position, DepotColour);
+            foreach (SceneObject f in places.FerryLandings) Both(MapSymbolKind.FerryLanding, f.Position, LandingColour);
+            foreach (Vector3 c in places.LevelCrossings) Both(MapSymbolKind.Crossing, c, CrossingColour);
+        }
+        // The legend along the bottom beside the buttons: what each mark on the large map stands for.
+        UiRect legend = UiBuilder.Element(panel, "Legenda", bottomLeft, bottomLeft, new Vector2(490f, 24f), new Vector2(1060f, 70f));
+        UiBuilder.Image(legend, UiBuilder.Rgba(14, 22, 36, 200)).TakesPointers = false;
+        (Texture Icon, Vector4 Tint, string Label)[] keys =
+        [
+            (MapIcons.BusArrow(), Vector4.One, "Bus"), (flag, Vector4.One, "Tujuan"), (disc, Vector4.One, "Kota"), (disc, StopColour, "Halte"),
+            (disc, DepotColour, "Gudang"), (disc, LandingColour, "Dermaga"), (disc, CrossingColour, "Rel KA"),
+        ];
+        var middleLeft = new Vector2(0f, 0.5f);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            UiBuilder.Image(UiBuilder.Element(legend.Owner, "Ikon" + i, middleLeft, middleLeft, new Vector2(14f + i * 150f, 0f), new Vector2(38f, 38f)), keys[i].Tint, keys[i].Icon).TakesPointers = false;
+            UiBuilder.Text(UiBuilder.Element(legend.Owner, "Arti" + i, middleLeft, middleLeft, new Vector2(58f + i * 150f, 0f), new Vector2(96f, 40f)), keys[i].Label, 26f, TextAlign.Left);
         }
         if (destination != null)
         {

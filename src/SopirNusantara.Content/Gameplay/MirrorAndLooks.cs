@@ -9,7 +9,8 @@ namespace SopirNusantara.Content.Gameplay;
 /// The driver's view extras: the rear-view mirror (a camera tagged "Spion" looking back from the driver's eye into a
 /// picture, mirrored, shown on the mirror glass strip at the top of the screen) and the look-around (a pivot turned
 /// by the look buttons, the comma and full-stop keys and the right stick, which turns the driver's view while held).
-/// The camera controller shows and hides the mirror and the look buttons with the driver's view.
+/// The side mirrors' glass on the bus shows the road behind, from cameras of their own. The camera controller shows
+/// and hides the mirrors and the look buttons with the driver's view.
 /// </summary>
 public static class MirrorAndLooks
 {
@@ -26,6 +27,21 @@ public static class MirrorAndLooks
         spion.AddComponent<CamInvert>();
         // The mount gives the camera its picture (sized by the graphics level) and the glass shows it.
         SpionMount mount = spion.AddComponent<SpionMount>();
+
+        // The side mirrors on the bus's front corners show the road behind on their glass; under the rear-view
+        // mirror's object, so the camera controller switches them with it.
+        foreach (string housing in (ReadOnlySpan<string>)["SpionKiri", "SpionKanan"])
+        {
+            SceneObject side = spion.AddChild("Kamera" + housing);
+            Camera sideCam = side.AddComponent<Camera>();
+            sideCam.FieldOfView = 30f;
+            // A short view: what is further back than a few bus lengths is a pixel or two in the glass.
+            sideCam.FarClip = 80f;
+            sideCam.Depth = main.Depth - 1f;
+            sideCam.LayerMask = cam.LayerMask;
+            side.AddComponent<CamInvert>();
+            side.AddComponent<SideMirrorMount>().Housing = housing;
+        }
 
         // The glass: a dark frame at the top of the screen under the top menu (below the banner's room), the
         // mirrored road in it; with the driving controls, so the large map covers it.

@@ -34,18 +34,20 @@ public sealed class LiveryEditor : Component
         e.OpenButton.HelpText = "Geser, perbesar atau hapus gambar bus";
         e.OpenButton.Clicked += e.Open;
 
-        UiRect panel = UiBuilder.Element(menuCanvas, "PanelAturGambar", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1500f, 300f));
+        // Where the garage's panel stands, above the advert banner at the bottom edge.
+        UiRect panel = UiBuilder.Element(menuCanvas, "PanelAturGambar", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1500f, 300f));
         UiBuilder.Image(panel, PanelStyle.Back);
         UiBuilder.Text(UiBuilder.Element(panel.Owner, "Judul", PanelStyle.TopLeft, PanelStyle.TopLeft, new Vector2(30f, -14f), new Vector2(600f, 60f)), "Atur Gambar", 44f, TextAlign.Left, PanelStyle.Gold);
         UiRect preview = UiBuilder.Element(panel.Owner, "Pratinjau", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, -20f), new Vector2(400f, 200f));
         e.Preview = UiBuilder.Image(preview, Vector4.One);
         e.Preview.TakesPointers = false;
+        // The arrow keys move the cut-out as the arrow buttons do.
         (string Name, string Caption, float Dx, float Dy, float Zoom, Key Key, Vector2 At)[] moves =
         [
-            ("GeserKiri", "‹", -0.25f, 0f, 1f, Key.A, new Vector2(480f, -10f)),
-            ("GeserKanan", "›", 0.25f, 0f, 1f, Key.D, new Vector2(680f, -10f)),
-            ("GeserAtas", "↑", 0f, -0.25f, 1f, Key.W, new Vector2(580f, 60f)),
-            ("GeserBawah", "↓", 0f, 0.25f, 1f, Key.S, new Vector2(580f, -80f)),
+            ("GeserKiri", "‹", -0.25f, 0f, 1f, Key.Left, new Vector2(480f, -10f)),
+            ("GeserKanan", "›", 0.25f, 0f, 1f, Key.Right, new Vector2(680f, -10f)),
+            ("GeserAtas", "↑", 0f, -0.25f, 1f, Key.Up, new Vector2(580f, 60f)),
+            ("GeserBawah", "↓", 0f, 0.25f, 1f, Key.Down, new Vector2(580f, -80f)),
             ("Perkecil", "-", 0f, 0f, 1f / 1.25f, Key.Minus, new Vector2(820f, -10f)),
             ("Perbesar", "+", 0f, 0f, 1.25f, Key.Equal, new Vector2(920f, -10f)),
         ];

@@ -30,6 +30,9 @@ public static class GamePlayScene
     /// <summary>The name under which the test loop is registered as a scene of its own.</summary>
     public const string TestLoopName = "GamePlayUji";
 
+    /// <summary>The ferry-go button waits until the bus stands (below this speed, m/s) in its marked place on the deck.</summary>
+    public const float FerryGoStandstill = 0.3f;
+
     /// <summary>
     /// What the shared part of the scene needs from the world it plays in (Roads: its lanes; Furnish: what the world
     /// adds once the screen exists, such as sea sensors that show the failure panel).
@@ -54,6 +57,9 @@ public static class GamePlayScene
     private static IEnumerable<float> Build(Scene scene, string? worldText, string source, Func<WorldLayout> bundled)
     {
         WorldLayout layout;
+        IDeviceClock clock = scene.Engine.Clock;
+        double readStart = clock.MonotonicSeconds;
+        long readAllocated = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             if (worldText == null) layout = bundled();
@@ -69,20 +75,26 @@ public static class GamePlayScene
             foreach (string fault in e.Faults) scene.Engine.Log.Error($"{e.FileName}: {fault}");
             throw;
         }
+        double readMs = (clock.MonotonicSeconds - readStart) * 1000.0;
+        readAllocated = GC.GetAllocatedBytesForCurrentThread() - readAllocated;
         yield return 0.02f;
         var world = new WorldBuilder(layout);
+        world.NoteStage("read and check the file", readMs, readAllocated);
         // A file that passed every check can still hold what the builder cannot make: that ends the load as a
         // faulty world file does, with the file's name, not as a crash in the middle of the scene.
         foreach (float p in WorldBuildGuard.Steps(scene, source, world.Build(scene))) yield return 0.02f + p * 0.8f;
         WorldPlaces w = world.Places;
+        double mapStart = clock.MonotonicSeconds;
+        long mapAllocated = GC.GetAllocatedBytesForCurrentThread();
         Texture map = MapArt.Paint(layout);
-        foreach (float p in WorldBuildGuard.Steps(scene, source, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
+        world.NoteStage("the map's picture", (clock.MonotonicSeconds - mapStart) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - mapAllocated);
+        foreach (float p in WorldBuildGuard.Steps(scene, source, world.Timed("buses, rail, screen", clock, Shared(scene, new PlayArea(w.StartPosition, w.StartRotation, w.Finishes, w.TrafficLow, w.TrafficMedium, w.TrafficHight, map,
                      w.Owner.GetComponent<RoadNetwork>()!, w,
                      (s, ui) =>
                      {
                          WorldRail.Build(world, ui.PanelFailed, ui.PanelKontrol);
                          WorldTraffic.LayStopLines(s, world);
-                     }))))
+                     })))))
             yield return p;
     }
 
@@ -120,6 +132,7 @@ public static class GamePlayScene
         gm.ButtonPickup = ui.ActionButtons[1];
         gm.ButtonPintuKapal = ui.ActionButtons[2];
         gm.ButtonKapal = ui.ActionButtons[3];
+        gm.FerryGoStandstill = FerryGoStandstill;
         gm.KontrolSetirKiri = ui.KontrolSetirKiri;
         gm.KontrolTombol = ui.KontrolTombol;
         gm.screenFade = ui.ScreenFade;
@@ -178,7 +191,9 @@ public static class GamePlayScene
         reverse.ReverseTarget = ui.ReverseIndicator;
         reverse.Maju = ui.Maju;
         reverse.Mundur = ui.Mundur;
-        ui.ReverseDisplay.AddComponent<CarInputFollower>();
+        CarInputFollower follower = ui.ReverseDisplay.AddComponent<CarInputFollower>();
+        follower.NeutralSprite = ui.ReverseN;
+        follower.Netral = ui.Netral;
 
         ui.Canvas.AddComponent<Speedometer>().Display = ui.Speed;
         SpeedLimitDisplay.Build(ui, world.Roads);
@@ -214,6 +229,7 @@ public static class GamePlayScene
 
         VehicleManager vm = root.AddComponent<VehicleManager>();
         BusLightsBuilder.Fit(m, vm);
+        BusSounds.Fit(m);
         vm.driverView = m.DriverView;
         vm.viewDistance = design.Length + 6f;
         vm.viewHeight = design.Height + 1.8f;

@@ -57,17 +57,24 @@ public static class SignalBuilder
         return signals;
     }
 
+    /// <summary>How much larger than a street's own the head is drawn, so a driver reads it from the chase view.</summary>
+    public const float HeadScale = 1.6f;
+
+    // Where the middle of the head is, metres up the pole: high enough that the larger head clears a bus's roof.
+    private const float HeadAt = 4.6f;
+
     // A pole with its head; the lit lenses sit just in front of the dark ones, so a lamp switched off shows dark glass.
     private static (SceneObject Lampu, SceneObject Merah, SceneObject Hijau) Head(SceneObject pole)
     {
-        RailParts.Part(pole, "Tiang", RailParts.Tube, RailParts.Steel, new Vector3(0f, 2f, 0f), new Vector3(0.16f, 4f, 0.16f));
-        SceneParts.Breakaway(pole, new Vector3(0.3f, 4f, 0.3f));
-        RailParts.Part(pole, "Kepala", RailParts.Box, RailParts.Black, new Vector3(0f, 4.1f, 0f), new Vector3(0.5f, 1.2f, 0.32f));
-        RailParts.Part(pole, "Pelindung", RailParts.Box, RailParts.Black, new Vector3(0f, 4.75f, 0.25f), new Vector3(0.5f, 0.05f, 0.36f));
-        foreach (float y in (ReadOnlySpan<float>)[4.4f, 3.8f])
-            RailParts.Part(pole, "KacaGelap", RailParts.Disc, RailParts.DarkLens, new Vector3(0f, y, 0.165f), new Vector3(0.36f, 0.03f, 0.36f), new Vector3(90f, 0f, 0f));
-        SceneObject red = Lens(pole, "Merah", 4.4f, RailParts.RedGlow, new Vector3(1f, 0.12f, 0.08f));
-        SceneObject green = Lens(pole, "Hijau", 3.8f, RailParts.GreenGlow, new Vector3(0.2f, 1f, 0.45f));
+        const float k = HeadScale;
+        RailParts.Part(pole, "Tiang", RailParts.Tube, RailParts.Steel, new Vector3(0f, HeadAt / 2f, 0f), new Vector3(0.16f, HeadAt, 0.16f));
+        SceneParts.Breakaway(pole, new Vector3(0.3f, HeadAt, 0.3f));
+        RailParts.Part(pole, "Kepala", RailParts.Box, RailParts.Black, new Vector3(0f, HeadAt, 0f), new Vector3(0.5f, 1.2f, 0.32f) * k);
+        RailParts.Part(pole, "Pelindung", RailParts.Box, RailParts.Black, new Vector3(0f, HeadAt + 0.65f * k, 0.25f * k), new Vector3(0.5f, 0.05f, 0.36f) * k);
+        foreach (float y in (ReadOnlySpan<float>)[HeadAt + 0.3f * k, HeadAt - 0.3f * k])
+            RailParts.Part(pole, "KacaGelap", RailParts.Disc, RailParts.DarkLens, new Vector3(0f, y, 0.165f * k), new Vector3(0.36f * k, 0.03f, 0.36f * k), new Vector3(90f, 0f, 0f));
+        SceneObject red = Lens(pole, "Merah", HeadAt + 0.3f * k, RailParts.RedGlow, new Vector3(1f, 0.12f, 0.08f));
+        SceneObject green = Lens(pole, "Hijau", HeadAt - 0.3f * k, RailParts.GreenGlow, new Vector3(0.2f, 1f, 0.45f));
         // The wait lamp faces across the road, at the people on the kerb.
         RailParts.Part(pole, "KotakTunggu", RailParts.Box, RailParts.Black, new Vector3(0.2f, 2.5f, 0f), new Vector3(0.26f, 0.4f, 0.3f));
         SceneObject wait = pole.AddChild("Lampu");
@@ -78,7 +85,7 @@ public static class SignalBuilder
     private static SceneObject Lens(SceneObject pole, string name, float y, Material glow, Vector3 light)
     {
         SceneObject lamp = pole.AddChild(name);
-        RailParts.Part(lamp, "Kaca", RailParts.Disc, glow, new Vector3(0f, y, 0.18f), new Vector3(0.34f, 0.03f, 0.34f), new Vector3(90f, 0f, 0f));
+        RailParts.Part(lamp, "Kaca", RailParts.Disc, glow, new Vector3(0f, y, 0.18f * HeadScale), new Vector3(0.34f * HeadScale, 0.03f, 0.34f * HeadScale), new Vector3(90f, 0f, 0f));
         SceneObject glowAt = lamp.AddChild("Sinar");
         glowAt.LocalPosition = new Vector3(0f, y, 0.5f);
         RailParts.NightGlow(glowAt, light, 6f, 1.2f);

@@ -13,14 +13,16 @@ public static class TrafficPools
     /// <summary>The engine's vehicle templates, made on first use and shared by its density groups.</summary>
     public sealed class Templates
     {
-        public SceneObject[] All { get; } = Make();
-
-        private static SceneObject[] Make()
+        public Templates()
         {
-            var t = new SceneObject[TrafficCatalogue.All.Count];
-            for (int i = 0; i < t.Length; i++) t[i] = TrafficVehicleBuilder.Build(TrafficCatalogue.All[i]);
-            return t;
+            All = new SceneObject[TrafficCatalogue.All.Count];
+            for (int i = 0; i < All.Length; i++) All[i] = TrafficVehicleBuilder.Build(TrafficCatalogue.All[i], BusWindows);
         }
+
+        public SceneObject[] All { get; }
+
+        /// <summary>The small buses' window material: this engine's own, since the night lights change it.</summary>
+        public Material BusWindows { get; } = TrafficVehicleBuilder.NewBusWindows();
     }
 
     public static RecyclerManager Add(GameEngine engine, SceneObject group, int perLabel, int perMotorcycle)

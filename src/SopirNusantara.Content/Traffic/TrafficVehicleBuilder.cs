@@ -22,7 +22,8 @@ public static class TrafficVehicleBuilder
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Mesh> s_tyres = new();
     private static readonly Mesh s_rim = MeshBuilder.Cylinder(0.5f, 0.26f, 10, new Vector4(0.72f, 0.73f, 0.75f, 1f), "velg-lalu-lintas");
 
-    public static SceneObject Build(TrafficVehicleDesign d)
+    /// <summary>A vehicle's template; a small bus's windows drawn with the given material (a new one if none).</summary>
+    public static SceneObject Build(TrafficVehicleDesign d, Material? busWindows = null)
     {
         var root = new SceneObject(d.Name);
         float l = d.Length, w = d.Width, h = d.Height;
@@ -67,6 +68,13 @@ public static class TrafficVehicleBuilder
                 break;
         }
         AddPart(root, "Badan", hull.ToMesh("badan-" + d.Label), Paint);
+        if (d.Kind == TrafficVehicleKind.SmallBus)
+        {
+            // Near, the window band shows the seats and the people in them, lit inside at night.
+            Renderer band = AddPart(root, "Kaca", WindowBand(d), busWindows ?? NewBusWindows());
+            band.DrawDistance = WindowDetailDistance;
+            band.CastShadows = false;
+        }
 
         RigidBody rb = root.AddComponent<RigidBody>();
         rb.Mass = d.Mass;
@@ -174,6 +182,63 @@ public static class TrafficVehicleBuilder
         foreach (float z in (ReadOnlySpan<float>)[-2.4f, 0f, 2.4f])
             hull.Block(new Vector3(-w - 0.02f, 1.25f, z - 0.06f), new Vector3(w + 0.02f, 2.45f, z + 0.06f), d.Paint);
         Ends(hull, d, 0.4f, 1.0f);
+    }
+
+    /// <summary>The small buses' window band: seats and passengers behind the glass (see <see cref="CabinLights"/>).</summary>
+    public static Material NewBusWindows() => new("kaca-bus-lalu-lintas") { MainTexture = s_busWindows };
+
+    private static readonly Texture s_busWindows = PaintBusWindows();
+
+    /// <summary>Beyond this the small bus shows its plain dark glass.</summary>
+    public const float WindowDetailDistance = 70f;
+
+    // Both sides of the passenger band, just outside the hull's glass and under its pillars; the driver's window plain.
+    private static Mesh WindowBand(TrafficVehicleDesign d)
+    {
+        float l = d.Length / 2f, x = d.Width / 2f + 0.012f, z0 = -l + 0.25f, z1 = l - 1.0f, y0 = 1.3f, y1 = 2.42f;
+        var b = new MeshBuilder();
+        foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var n = new Vector3(s, 0f, 0f);
+            // u runs from the rear to the front on both sides, so the seats face forwards on either.
+            int i0 = b.AddVertex(new Vector3(s * x, y0, z0), n, new Vector2(0f, 1f));
+            int i1 = b.AddVertex(new Vector3(s * x, y0, z1), n, new Vector2(1f, 1f));
+            int i2 = b.AddVertex(new Vector3(s * x, y1, z1), n, new Vector2(1f, 0f));
+            int i3 = b.AddVertex(new Vector3(s * x, y1, z0), n, new Vector2(0f, 0f));
+            b.AddQuad(i0, i1, i2, i3, n);
+        }
+        return b.ToMesh("kaca-" + d.Label);
+    }
+
+    private static Texture PaintBusWindows()
+    {
+        const int w = 256, h = 64;
+        var t = new Texture(w, h, null, "kaca bus lalu lintas");
+        var p = new Drawing.Painter(t);
+        p.Gradient(0, 0, w, h, 0x3A4A58, 0x1C242C);
+        var random = new GameRandom(41);
+        uint[] skins = [0x8A5A3C, 0x6E4630, 0xA06C48];
+        uint[] shirts = [0x3050A0, 0xE0E0E0, 0xB03030, 0x40804A, 0xD0A030];
+        const int seats = 7;
+        for (int i = 0; i < seats; i++)
+        {
+            int sx = (int)((i + 0.5f) * w / seats);
+            if (random.Value < 0.6f)
+            {
+                p.Rect(sx - 10, 36, 18, 28, shirts[random.Range(0, shirts.Length)]);
+                p.Rect(sx - 6, 20, 11, 13, skins[random.Range(0, skins.Length)]);
+                p.Rect(sx - 7, 17, 13, 5, 0x1A1410);
+            }
+            p.Rect(sx + 8, 30, 10, 34, 0x6A2A22);
+            p.Rect(sx + 8, 30, 10, 3, 0x8A4A40);
+        }
+        // Curtains tied at the pillars, the pillars themselves drawn by the body.
+        foreach (int x in (ReadOnlySpan<int>)[0, w / 3, 2 * w / 3, w - 1])
+        {
+            p.Rect(x - 8, 2, 6, 20, 0x2A7A5A, 200);
+            p.Rect(x + 2, 2, 6, 20, 0x2A7A5A, 200);
+        }
+        return t;
     }
 
     private static void Motorcycle(HullBuilder hull, TrafficVehicleDesign d)

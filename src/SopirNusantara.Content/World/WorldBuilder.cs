@@ -46,11 +46,92 @@ public sealed class WorldBuilder
 
     internal WorldProps Props { get; private set; } = null!;
 
+    /// <summary>The roads' pieces filed by tile, made with the tile's ground.</summary>
+    internal WorldRoads Roads { get; private set; } = null!;
+
     /// <summary>Where the towns' flag poles stand, kept clear of roads and buildings.</summary>
     internal List<Vector3> FlagSpots { get; } = [];
 
+    /// <summary>What each stage of the last build cost: wall time, bytes allocated on the building thread, objects made.</summary>
+    public List<StageCost> Stages { get; } = [];
+
+    /// <summary>Also the managed memory held after each stage (a full collection each: for the bench, not for play).</summary>
+    public static bool MeasureHeld { get; set; }
+
+    public readonly record struct StageCost(string Name, double Ms, long Allocated, int Objects, long Held);
+
+    private double _stageStart, _pausedAt;
+    private long _stageAllocated, _pausedAllocated;
+    private IDeviceClock _clock = null!;
+    private int _stageObjects, _pausedObjects;
+
+    /// <summary>
+    /// Builds the world of the file into the scene, yielding the loading bar's progress; what the frames between
+    /// the steps do is not counted in <see cref="Stages"/>.
+    /// </summary>
     public IEnumerable<float> Build(Scene scene)
     {
+        _clock = scene.Engine.Clock;
+        foreach (float p in BuildSteps(scene))
+        {
+            _pausedAt = _clock.MonotonicSeconds;
+            _pausedAllocated = GC.GetAllocatedBytesForCurrentThread();
+            _pausedObjects = SceneObject.CreatedCount;
+            yield return p;
+            _stageStart += _clock.MonotonicSeconds - _pausedAt;
+            _stageAllocated += GC.GetAllocatedBytesForCurrentThread() - _pausedAllocated;
+            _stageObjects += SceneObject.CreatedCount - _pausedObjects;
+        }
+    }
+
+    /// <summary>A stage run outside the builder (the file read, the map, the buses and screen): only the time and
+    /// memory inside its own steps count, not the frames between them.</summary>
+    public IEnumerable<float> Timed(string name, IDeviceClock clock, IEnumerable<float> steps)
+    {
+        double ms = 0;
+        long allocated = 0;
+        int objects = 0;
+        using IEnumerator<float> e = steps.GetEnumerator();
+        while (true)
+        {
+            double t = clock.MonotonicSeconds;
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            int o = SceneObject.CreatedCount;
+            bool more = e.MoveNext();
+            ms += (clock.MonotonicSeconds - t) * 1000.0;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a;
+            objects += SceneObject.CreatedCount - o;
+            if (!more) break;
+            yield return e.Current;
+        }
+        Stages.Add(new StageCost(name, ms, allocated, objects, MeasureHeld ? GC.GetTotalMemory(true) : 0));
+    }
+
+    /// <summary>Notes a stage that ran before the builder was made.</summary>
+    public void NoteStage(string name, double ms, long allocated) => Stages.Add(new StageCost(name, ms, allocated, 0, MeasureHeld ? GC.GetTotalMemory(true) : 0));
+
+    private void BeginStages()
+    {
+        _stageStart = _clock.MonotonicSeconds;
+        _stageAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _stageObjects = SceneObject.CreatedCount;
+    }
+
+    private void EndStage(string name)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int objects = SceneObject.CreatedCount;
+        double ms = (_clock.MonotonicSeconds - _stageStart) * 1000.0;
+        long held = MeasureHeld ? GC.GetTotalMemory(true) : 0;
+        Stages.Add(new StageCost(name, ms, allocated - _stageAllocated, objects - _stageObjects, held));
+        _stageStart = _clock.MonotonicSeconds;
+        _stageAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _stageObjects = SceneObject.CreatedCount;
+    }
+
+    private IEnumerable<float> BuildSteps(Scene scene)
+    {
+        BeginStages();
         WorldMap map = _layout.Map;
         SceneObject root = scene.CreateObject("Dunia");
         Places = root.AddComponent<WorldPlaces>();
@@ -63,6 +144,7 @@ public sealed class WorldBuilder
         yield return 0.02f;
 
         Grid = new WorldGround(_layout) { Keep = WorldGround.KeptWhileBuilding };
+        EndStage("ground index");
         yield return 0.1f;
 
         SceneObject groundObject = scene.CreateObject("Tanah", root);
@@ -89,35 +171,49 @@ public sealed class WorldBuilder
         }
         Streamer = root.AddComponent<WorldStreamer>();
         Streamer.Setup(this, tiles);
+        EndStage("wheels' ground, props, tiles");
         yield return 0.34f;
 
-        WorldRoads.Build(scene, this);
+        Roads = WorldRoads.Index(this);
+        EndStage("roads");
         yield return 0.68f;
         WorldWater.BuildSea(scene, root, this);
         WorldWater.BuildBridges(scene, this);
+        EndStage("sea, bridges");
         WorldRailway.Build(scene, this);
+        EndStage("railway");
         yield return 0.72f;
         WorldStops.ReserveDepotGround(this);
         WorldTerminals.Reserve(this);
         WorldTollGates.Reserve(this);
         foreach (WorldMap.TownData town in map.Towns) WorldTowns.Build(scene, this, town);
+        EndStage("towns");
         yield return 0.78f;
         WorldStops.BuildStops(scene, this);
         WorldStops.BuildDepots(scene, this);
         WorldStops.BuildLandings(scene, this);
+        EndStage("stops, depots, landings");
         WorldCargo.Build(scene, this);
         WorldStops.BuildFinishes(scene, this);
+        EndStage("cargo, finishes");
         var signs = new RoadSignParts();
         WorldTollGates.Build(scene, this, signs);
         WorldTerminals.Build(scene, this, signs);
         WorldTownKinds.Build(scene, this, signs);
+        EndStage("toll gates, terminals, landmarks");
         WorldRoadSigns.Build(scene, this, signs);
+        EndStage("road signs");
         WorldLamps.Build(this, Places);
+        EndStage("lamps");
+        WorldRoadside.Build(scene, this);
+        EndStage("roadside");
         WorldLife.Build(scene, this);
+        EndStage("life");
         Places.TrafficLow = Group(scene, root, "TrafficLow");
         Places.TrafficMedium = Group(scene, root, "TrafficMedium");
         Places.TrafficHight = Group(scene, root, "TrafficHight");
         WorldTraffic.Build(scene, this);
+        EndStage("traffic");
 
         Vector3 start = OnGround(map.Start!.At![0], map.Start.At[1]);
         float heading = map.Start.Heading * GameMath.Deg2Rad;
@@ -130,6 +226,7 @@ public sealed class WorldBuilder
         for (int p = 0; p < parts; p++)
         {
             Streamer.BuildNow(Places.StartPosition, p, parts);
+            if (p == parts - 1) EndStage("ground round the start");
             yield return 0.8f + 0.06f * (p + 1) / parts;
         }
     }
@@ -144,6 +241,10 @@ public sealed class WorldBuilder
     /// <summary>The drawn and driven ground height at (x, z).</summary>
     public float GroundHeight(float x, float z) => _field.TryGetHeight(x, z, out float h) ? h : _layout.Shape.SeaLevel + _layout.Map.Terrain!.SeaDepth;
 
+    /// <summary>The same height, read through a thread's own copy of the ground's blocks (see <see cref="HeightFieldCollider"/>).</summary>
+    internal float GroundHeight(float x, float z, Dictionary<int, float[]> blocks) =>
+        _field.TryGetHeight(x, z, blocks, out float h) ? h : _layout.Shape.SeaLevel + _layout.Map.Terrain!.SeaDepth;
+
     internal Vector3 OnGround(float x, float z) => new(x, GroundHeight(x, z), z);
 
     /// <summary>The tile stage hands over its grid of tile objects, tileSize metres a side.</summary>
@@ -156,19 +257,26 @@ public sealed class WorldBuilder
     /// <summary>The tile object that holds whatever stands at (x, z).</summary>
     internal SceneObject TileAt(float x, float z)
     {
-        int tx = Math.Clamp((int)((x - Grid.Origin.X) / _tileSize), 0, _tiles.GetLength(0) - 1);
-        int tz = Math.Clamp((int)((z - Grid.Origin.Y) / _tileSize), 0, _tiles.GetLength(1) - 1);
+        (int tx, int tz) = TileIndexAt(x, z);
         return _tiles[tx, tz];
     }
+
+    /// <summary>Which tile holds whatever stands at (x, z).</summary>
+    internal (int X, int Z) TileIndexAt(float x, float z) =>
+        (Math.Clamp((int)((x - Grid.Origin.X) / _tileSize), 0, _tiles.GetLength(0) - 1), Math.Clamp((int)((z - Grid.Origin.Y) / _tileSize), 0, _tiles.GetLength(1) - 1));
 
     /// <summary>
     /// A mesh given in world coordinates (a road, a junction, a kerb, a rail bed: laid on the ground), drawn from under
     /// the tile that holds the point near its middle. It only receives the sun's shadows: what it would cast falls
     /// under itself.
     /// </summary>
-    internal SceneObject DrawnInWorld(Scene scene, string name, Vector3 middle, Mesh mesh, Material material)
+    internal SceneObject DrawnInWorld(Scene scene, string name, Vector3 middle, Mesh mesh, Material material) =>
+        DrawnInWorld(scene, TileAt(middle.X, middle.Z), name, mesh, material);
+
+    /// <summary>The same under a given parent.</summary>
+    internal static SceneObject DrawnInWorld(Scene scene, SceneObject parent, string name, Mesh mesh, Material material)
     {
-        SceneObject o = scene.CreateObject(name, TileAt(middle.X, middle.Z));
+        SceneObject o = scene.CreateObject(name, parent);
         o.Position = Vector3.Zero;
         o.AddComponent<MeshFilter>().SharedMesh = mesh;
         Renderer r = o.AddComponent<Renderer>();

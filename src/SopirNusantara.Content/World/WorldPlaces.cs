@@ -48,6 +48,12 @@ public sealed class WorldPlaces : Component
     public List<SceneObject> Mosques { get; } = [];
     public List<SceneObject> TownSigns { get; } = [];
 
+    /// <summary>The petrol stations' pumps, each tagged as a fuel pump.</summary>
+    public List<SceneObject> FuelPumps { get; } = [];
+
+    /// <summary>The kilometre posts with the town each names and the kilometres shown.</summary>
+    public List<(SceneObject Post, string Town, int Kilometres)> KilometrePosts { get; } = [];
+
     // Named views for scripted tours and pictures: a road, how far along it, and whether to face back.
     private static readonly Dictionary<string, (string Edge, float Along, bool Back)> s_views = new(StringComparer.Ordinal)
     {

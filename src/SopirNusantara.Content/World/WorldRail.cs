@@ -229,21 +229,9 @@ public static class WorldRail
     {
         WorldPlaces places = world.Places;
         WorldMap.TerrainData t = places.Layout.Map.Terrain!;
-        float level = places.Layout.Shape.SeaLevel;
         var origin = new Vector2(t.Origin[0], t.Origin[1]);
         int nx = (int)MathF.Ceiling(t.Size[0] / SeaCell), nz = (int)MathF.Ceiling(t.Size[1] / SeaCell);
-        var wet = new bool[nx, nz];
-        for (int j = 0; j < nz; j++)
-        {
-            for (int i = 0; i < nx; i++)
-            {
-                Vector2 min = origin + new Vector2(i, j) * SeaCell, max = min + new Vector2(SeaCell);
-                if (NearFerry(places, min, max)) continue;
-                for (float z = min.Y; z <= max.Y && !wet[i, j]; z += 8f)
-                    for (float x = min.X; x <= max.X && !wet[i, j]; x += 8f)
-                        wet[i, j] = world.GroundHeight(x, z) < level;
-            }
-        }
+        bool[,] wet = WetCells(world, origin, nx, nz);
 
         // Runs along each row, then runs of the same extent in neighbouring rows into one rectangle.
         var areas = new List<(Vector2 Min, Vector2 Max)>();
@@ -273,25 +261,94 @@ public static class WorldRail
         return areas;
     }
 
-    private static bool NearFerry(WorldPlaces places, Vector2 min, Vector2 max)
+    /// <summary>
+    /// Which squares have ground under the water anywhere on an 8 m lattice, away from the ferry. This reads the
+    /// ground of the whole world, tile by tile: rows of tiles on all cores at once, each tile's squares together so
+    /// its ground is computed about once; every square's answer depends on the ground alone, not on the order.
+    /// </summary>
+    internal static bool[,] WetCells(WorldBuilder world, Vector2 origin, int nx, int nz)
     {
-        foreach (SceneObject l in places.FerryLandings)
+        WorldPlaces places = world.Places;
+        float level = places.Layout.Shape.SeaLevel;
+        var ferry = new FerryClear(places);
+        var wet = new bool[nx, nz];
+        WorldGround g = world.Grid;
+        float tileSize = g.TileCells * g.Cell;
+        // The squares whose lower edge lies in each row of tiles.
+        var bands = new List<int>[g.TilesZ];
+        for (int b = 0; b < bands.Length; b++) bands[b] = [];
+        for (int j = 0; j < nz; j++) bands[Math.Clamp((int)MathF.Floor((origin.Y + j * SeaCell - g.Origin.Y) / tileSize), 0, g.TilesZ - 1)].Add(j);
+        int keep = g.Keep;
+        // A row of tiles and the next one for every core, so a tile's neighbour is still there when its edge is read.
+        g.Keep = Math.Max(keep, g.TilesX * (Environment.ProcessorCount + 3));
+        try
         {
-            if (FromBox(new Vector2(l.Position.X, l.Position.Z), min, max) < LandingClearance) return true;
-        }
-        foreach (List<Vector3> route in places.FerryRoutes)
-        {
-            for (int i = 0; i + 1 < route.Count; i++)
+            HeightFieldCollider field = world.Ground;
+            float outside = level + places.Layout.Map.Terrain!.SeaDepth;
+            Parallel.For(0, bands.Length, b =>
             {
-                Vector2 a = new(route[i].X, route[i].Z), b = new(route[i + 1].X, route[i + 1].Z);
-                float len = Vector2.Distance(a, b);
-                for (float s = 0f; s <= len; s += 10f)
+                List<int> rows = bands[b];
+                if (rows.Count == 0) return;
+                // This row of tiles and the next, read once each.
+                var blocks = new Dictionary<int, float[]>();
+                for (int i = 0; i < nx; i++)
                 {
-                    if (FromBox(Vector2.Lerp(a, b, s / len), min, max) < FerryClearance) return true;
+                    foreach (int j in rows)
+                    {
+                        Vector2 min = origin + new Vector2(i, j) * SeaCell, max = min + new Vector2(SeaCell);
+                        if (ferry.Near(min, max)) continue;
+                        bool w = false;
+                        for (float z = min.Y; z <= max.Y && !w; z += 8f)
+                            for (float x = min.X; x <= max.X && !w; x += 8f)
+                                w = (field.TryGetHeight(x, z, blocks, out float h) ? h : outside) < level;
+                        wet[i, j] = w;
+                    }
+                }
+            });
+        }
+        finally
+        {
+            g.Keep = keep;
+        }
+        return wet;
+    }
+
+    // The ferry's landings and the points along its ways, 10 m apart, with the box round them all: a square farther
+    // than either clearance from that box is clear without looking at each point.
+    private sealed class FerryClear
+    {
+        private readonly List<Vector2> _landings = [], _way = [];
+        private readonly Vector2 _low = new(float.MaxValue), _high = new(float.MinValue);
+
+        public FerryClear(WorldPlaces places)
+        {
+            foreach (SceneObject l in places.FerryLandings) _landings.Add(new Vector2(l.Position.X, l.Position.Z));
+            foreach (List<Vector3> route in places.FerryRoutes)
+            {
+                for (int i = 0; i + 1 < route.Count; i++)
+                {
+                    Vector2 a = new(route[i].X, route[i].Z), b = new(route[i + 1].X, route[i + 1].Z);
+                    float len = Vector2.Distance(a, b);
+                    for (float s = 0f; s <= len; s += 10f) _way.Add(Vector2.Lerp(a, b, s / len));
                 }
             }
+            foreach (Vector2 p in _landings.Concat(_way))
+            {
+                _low = Vector2.Min(_low, p);
+                _high = Vector2.Max(_high, p);
+            }
         }
-        return false;
+
+        public bool Near(Vector2 min, Vector2 max)
+        {
+            if (_landings.Count + _way.Count == 0) return false;
+            // The gap between the square and the box, a metre short for rounding.
+            float gx = MathF.Max(MathF.Max(_low.X - max.X, min.X - _high.X), 0f), gz = MathF.Max(MathF.Max(_low.Y - max.Y, min.Y - _high.Y), 0f);
+            if (MathF.Sqrt(gx * gx + gz * gz) > MathF.Max(LandingClearance, FerryClearance) + 1f) return false;
+            foreach (Vector2 l in _landings) if (FromBox(l, min, max) < LandingClearance) return true;
+            foreach (Vector2 p in _way) if (FromBox(p, min, max) < FerryClearance) return true;
+            return false;
+        }
     }
 
     private static float FromBox(Vector2 p, Vector2 min, Vector2 max)

@@ -6,7 +6,7 @@ using SopirNusantara.Game.Settings;
 namespace SopirNusantara.Content.World;
 
 /// <summary>
-/// Keeps the ground drawn around the bus: a tile coming within <see cref="BuildRadius"/> is prepared on a worker
+/// Keeps the ground and its roads drawn around the bus: a tile coming within <see cref="BuildRadius"/> is prepared on a worker
 /// thread from the world's data (<see cref="WorldTiles.Prepare"/>), and the game thread attaches what is ready,
 /// nearest first, within <see cref="BudgetMs"/> a frame; a tile beyond <see cref="FreeRadius"/> is let go. Between
 /// the two radii a tile stays as it is, so driving out and back makes each tile once. The wheels' ground does not
@@ -21,6 +21,7 @@ public sealed class WorldStreamer : Component
     private SceneObject[,] _anchors = null!;
     private TileState[] _state = [];
     private SceneObject?[] _ground = [];
+    private SceneObject?[] _roads = [];
     private int[] _builds = [];
     private readonly ConcurrentQueue<WorldTiles.Content> _ready = new();
     private readonly List<WorldTiles.Content> _attachOrder = [];
@@ -91,6 +92,12 @@ public sealed class WorldStreamer : Component
     /// <summary>How many times tile (tx, tz) has been made since load.</summary>
     public int BuildsOf(int tx, int tz) => _builds[tz * _tilesX + tx];
 
+    /// <summary>The object holding tile (tx, tz)'s roads, or null (not made, or no road on it).</summary>
+    public SceneObject? RoadsOf(int tx, int tz) => _roads[tz * _tilesX + tx];
+
+    /// <summary>How many road pieces tile (tx, tz) holds when it is made.</summary>
+    public int RoadPiecesOf(int tx, int tz) => _world.Roads.PiecesOf(tx, tz);
+
     /// <summary>The ground object of tile (tx, tz), or null.</summary>
     public SceneObject? GroundOf(int tx, int tz) => _ground[tz * _tilesX + tx];
 
@@ -100,6 +107,9 @@ public sealed class WorldStreamer : Component
 
     /// <summary>The middle of tile (tx, tz), at height 0.</summary>
     public Vector3 MiddleOf(int tx, int tz) => new(_origin.X + (tx + 0.5f) * _tileSize, 0f, _origin.Y + (tz + 0.5f) * _tileSize);
+
+    /// <summary>What each stage of the world's build cost (the bench prints it).</summary>
+    public IReadOnlyList<WorldBuilder.StageCost> BuildStages => _world.Stages;
 
     public int TilesX => _tilesX;
     public int TilesZ => _tilesZ;
@@ -115,6 +125,7 @@ public sealed class WorldStreamer : Component
         _origin = world.Grid.Origin;
         _state = new TileState[_tilesX * _tilesZ];
         _ground = new SceneObject?[_tilesX * _tilesZ];
+        _roads = new SceneObject?[_tilesX * _tilesZ];
         _builds = new int[_tilesX * _tilesZ];
     }
 
@@ -226,6 +237,7 @@ public sealed class WorldStreamer : Component
     {
         int tile = c.Tz * _tilesX + c.Tx;
         _ground[tile] = WorldTiles.Attach(Owner.Scene!, _anchors[c.Tx, c.Tz], _world, _look, c);
+        _roads[tile] = WorldRoads.Attach(Owner.Scene!, _anchors[c.Tx, c.Tz], c.Roads);
         _state[tile] = TileState.Built;
         _builds[tile]++;
         BuiltCount++;
@@ -234,7 +246,9 @@ public sealed class WorldStreamer : Component
     private void Free(int tile)
     {
         if (_ground[tile] is { } g) Engine.RemoveNow(g);
+        if (_roads[tile] is { } r) Engine.RemoveNow(r);
         _ground[tile] = null;
+        _roads[tile] = null;
         _state[tile] = TileState.None;
         BuiltCount--;
     }

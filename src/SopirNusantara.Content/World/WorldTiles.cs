@@ -8,7 +8,7 @@ namespace SopirNusantara.Content.World;
 /// <summary>
 /// The tiles stage: one object per tile of the world, open sea too, since whatever stands in the world hangs under
 /// the tile it stands on. The ground drawn on a tile (tinted per sample, shade trees and, by the sea, palms on a
-/// tree layer of their own) is made when the bus comes near and let go behind it (<see cref="WorldStreamer"/>):
+/// tree layer of their own) and the roads on it (<see cref="WorldRoads"/>) are made when the bus comes near and let go behind it (<see cref="WorldStreamer"/>):
 /// <see cref="Prepare"/> reads only data and may run on any thread, <see cref="Attach"/> makes the objects.
 /// </summary>
 internal static class WorldTiles
@@ -25,6 +25,9 @@ internal static class WorldTiles
         public Mesh? Mesh;
         public readonly List<Vector4> Trees = [];
         public readonly List<Vector4> Palms = [];
+
+        /// <summary>The roads, junctions and kerbs drawn on the tile (a bridge's over open sea too).</summary>
+        public List<WorldRoads.Drawn>? Roads;
 
         /// <summary>Open sea: the water covers it, nothing to draw.</summary>
         public bool Empty => Heights == null;
@@ -60,7 +63,7 @@ internal static class WorldTiles
             lo = MathF.Min(lo, v);
             hi = MathF.Max(hi, v);
         }
-        var c = new Content { Tx = tx, Tz = tz, Low = lo, High = hi };
+        var c = new Content { Tx = tx, Tz = tz, Low = lo, High = hi, Roads = world.Roads.Prepare(tx, tz) };
         TerrainShape shape = world.Layout.Shape;
         if (hi < shape.SeaLevel - 1.5f) return c;
         // Metres above the tile's lowest sample, where its ground stands.
@@ -86,6 +89,7 @@ internal static class WorldTiles
             if (inland < 0.1f) c.Palms.Add(new Vector4(lx, lz, random.Range(0.8f, 1.2f), random.Range(0f, 360f)));
             else if (random.Value < 0.6f) c.Trees.Add(new Vector4(lx, lz, random.Range(0.7f, 1.3f), random.Range(0f, 360f)));
         }
+        WorldPlants.Prepare(world, c, ox, oz, size);
         return c;
     }
 
@@ -123,6 +127,7 @@ internal static class WorldTiles
         palmTerrain.FarTreeMesh = world.Props.FarPalm;
         palmTerrain.TreeMaterial = look.Trees;
         foreach (Vector4 t in c.Palms) palmTerrain.AddTree(t.X, t.Y, t.Z, t.W);
+        WorldPlants.Attach(scene, ground, c, terrain);
         return ground;
     }
 }

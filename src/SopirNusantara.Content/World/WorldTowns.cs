@@ -33,7 +33,8 @@ internal static class WorldTowns
                 foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
                 {
                     Vector3 p = c + left * side * (e.HalfWidth + 9f);
-                    float yaw = MathF.Atan2(-left.X * side, -left.Z * side) * GameMath.Rad2Deg; // the front faces the road
+                    // The buildings' fronts are their −z: turned so that −z points back at the road.
+                    float yaw = MathF.Atan2(left.X * side, left.Z * side) * GameMath.Rad2Deg;
                     lots.Add((p, yaw, 0f));
                 }
             }
@@ -57,8 +58,8 @@ internal static class WorldTowns
             if (kind == "masjid" || kind == "ruko")
             {
                 float back = kind == "masjid" ? 8f : 3f;
-                Vector3 dir = new(MathF.Sin(yaw * GameMath.Deg2Rad), 0f, MathF.Cos(yaw * GameMath.Deg2Rad));
-                p -= dir * back;
+                Vector3 away = new(MathF.Sin(yaw * GameMath.Deg2Rad), 0f, MathF.Cos(yaw * GameMath.Deg2Rad));
+                p += away * back;
             }
             if (!world.Free(p.X, p.Z, footprint)) continue;
             float ground = world.MinGround(p.X, p.Z, footprint * 0.5f);

@@ -11,7 +11,7 @@ namespace SopirNusantara.Content.World;
 /// network (the ferry carries none), two-way roads keeping left, the four-lane road two lanes each way; markers
 /// closer together and pools larger the denser the group. Then a stop line on every approach of each signalled
 /// crossroads and either side of each level crossing the world's builders put up. Heavy vehicles come from smaller
-/// pools and keep to the kerb lanes, so the cars have the inner lane of the four-lane road to pass them in.
+/// pools and keep to the kerb lanes, so the cars have the inner lane of the four-lane road to pass them in, and do.
 /// </summary>
 public static class WorldTraffic
 {
@@ -38,6 +38,8 @@ public static class WorldTraffic
         SceneObject[] groups = [places.TrafficLow, places.TrafficMedium, places.TrafficHight];
         var line = new List<Vector3>();
         string[] heavy = TrafficPools.HeavyLabels();
+        // The small buses share one window material: one switch lights them all inside at night.
+        places.Owner.AddComponent<Buses.CabinLights>().Glass = scene.Engine.GetShared<TrafficPools.Templates>().BusWindows;
         for (int g = 0; g < groups.Length; g++)
         {
             (float spacing, int perLabel, int perMoto, float headway) = Densities[g];
@@ -53,6 +55,7 @@ public static class WorldTraffic
                 path.KerbLaneLabels = heavy;
                 path.SpawnHeadway = headway;
                 path.ShoveSpeed = ShoveSpeed;
+                path.Overtaking = true;
                 path.PlayerClearance = PlayerClearance;
             }
         }

@@ -57,7 +57,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private GpuShader _skyShader;
     private RlMaterial _skyMaterial;
     private GpuMesh _skyMesh;
-    private int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyDisc;
+    private int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyDisc, _skyCloudOffset, _skyCloudCover;
     private Texture2D _white;
     private bool _ready, _warmUpPending, _sceneWarmUpPending;
     private RenderTexture2D _warmTarget;
@@ -91,6 +91,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _skySunDir = Rl.GetShaderLocation(_skyShader, "sunDir");
         _skySunColor = Rl.GetShaderLocation(_skyShader, "sunColor");
         _skyDisc = Rl.GetShaderLocation(_skyShader, "sunDisc");
+        _skyCloudOffset = Rl.GetShaderLocation(_skyShader, "cloudOffset");
+        _skyCloudCover = Rl.GetShaderLocation(_skyShader, "cloudCover");
         _skyMesh = _meshes.GetPinned(MeshBuilder.Sphere(1f, 12, 16, name: "sky"), 0, false)[0];
         _smooth = Rl.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothFragment);
         _smoothTexel = Rl.GetShaderLocation(_smooth, "texel");
@@ -444,9 +446,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return rt;
     }
 
-    private void DrawSky(CameraFrame frame)
+    private unsafe void DrawSky(CameraFrame frame)
     {
         RenderEnvironment env = frame.Environment;
+        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibTextureCache.Shared.Get(CloudPicture.Shared);
+        Rl.SetShaderValue(_skyShader, _skyCloudOffset, env.CloudOffset, ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_skyShader, _skyCloudCover, env.CloudCover, ShaderUniformDataType.Float);
         SetVec3(_skyShader, _skyTop, env.SkyTop);
         SetVec3(_skyShader, _skyHorizon, env.SkyHorizon);
         SetVec3(_skyShader, _skySunDir, env.SunDirection);

@@ -221,13 +221,28 @@ internal static class ShaderSources
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunDisc;
+        uniform sampler2D texture0;
+        uniform vec2 cloudOffset;
+        uniform float cloudCover;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(dir);
             vec3 c = d.y > 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.55)) : mix(skyHorizon, skyHorizon * 0.55, min(-d.y * 5.0, 1.0));
             float s = dot(d, sunDir);
-            c += sunColor * sunDisc * (smoothstep(0.9990, 0.9995, s) * 3.0 + pow(max(s, 0.0), 48.0) * 0.3);
+            // Clouds on a high flat layer: the picture of noise twice at two scales, thinned by the cover, faded
+            // towards the horizon; lit by the sun and the sky's own colour, so they glow at dusk and go grey at night.
+            float a = 0.0;
+            if (d.y > 0.0)
+            {
+                vec2 uv = d.xz / (d.y + 0.12) * 0.16;
+                float n = texture(texture0, uv + cloudOffset).r * 0.62 + texture(texture0, uv * 2.7 - cloudOffset * 1.7).r * 0.38;
+                a = smoothstep(1.0 - cloudCover, 1.0 - cloudCover + 0.2, n) * smoothstep(0.0, 0.18, d.y);
+                vec3 lit = min(skyHorizon * 0.55 + sunColor * 0.5 + vec3(0.04), vec3(1.0));
+                vec3 cloud = mix(lit * 0.68, lit, smoothstep(0.35, 0.85, n)) + sunColor * pow(max(s, 0.0), 8.0) * 0.25;
+                c = mix(c, cloud, a * 0.9);
+            }
+            c += sunColor * sunDisc * (1.0 - a) * (smoothstep(0.9990, 0.9995, s) * 3.0 + pow(max(s, 0.0), 48.0) * 0.3);
             finalColor = vec4(c, 1.0);
         }
         """;

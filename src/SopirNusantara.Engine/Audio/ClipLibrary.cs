@@ -9,7 +9,7 @@ namespace SopirNusantara.Engine.Audio;
 /// </summary>
 public sealed class ClipLibrary
 {
-    private readonly Lazy<AudioClip> _engine, _skid, _hard, _soft, _click, _wiper, _bell, _horn, _town, _sea, _hornLoop, _telolet;
+    private readonly Lazy<AudioClip> _engine, _skid, _hard, _soft, _click, _wiper, _bell, _horn, _town, _sea, _hornLoop, _telolet, _airBrake, _door, _tick, _roll, _soft2;
     private readonly Dictionary<string, Lazy<AudioClip>> _byName = new(StringComparer.Ordinal);
 
     public ClipLibrary(int seed = 20240)
@@ -27,6 +27,11 @@ public sealed class ClipLibrary
         _sea = Make("sea ambience", 10, ClipSynth.SeaAmbience);
         _hornLoop = Make("horn loop", 11, ClipSynth.HornLoop);
         _telolet = Make("telolet horn", 12, ClipSynth.TeloletHorn);
+        _airBrake = Make("air brake", 13, ClipSynth.AirBrake);
+        _door = Make("door hiss", 14, ClipSynth.DoorHiss);
+        _tick = Make("indicator tick", 15, ClipSynth.IndicatorTick);
+        _roll = Make("tyre roll", 16, ClipSynth.TyreRoll);
+        _soft2 = Make("tyre soft", 17, ClipSynth.TyreSoft);
     }
 
     public static ClipLibrary Shared { get; } = new();
@@ -65,9 +70,24 @@ public sealed class ClipLibrary
     /// <summary>Loop of waves on a shore. 12 s.</summary>
     public AudioClip SeaAmbience => _sea.Value;
 
+    /// <summary>The air brake let off as the bus comes to a stand. 1.1 s.</summary>
+    public AudioClip AirBrake => _airBrake.Value;
+
+    /// <summary>The pneumatic door opening or closing. 1.2 s.</summary>
+    public AudioClip DoorHiss => _door.Value;
+
+    /// <summary>The indicator relay's click. 0.05 s.</summary>
+    public AudioClip IndicatorTick => _tick.Value;
+
+    /// <summary>Loop of tyres rolling on asphalt. 2 s.</summary>
+    public AudioClip TyreRoll => _roll.Value;
+
+    /// <summary>Loop of tyres on grass or sand. 2 s.</summary>
+    public AudioClip TyreSoft => _soft2.Value;
+
     /// <summary>Every clip, made now if not yet made (at start-up, so no frame waits for one later).</summary>
     public IReadOnlyList<AudioClip> All() =>
-        [DieselEngine, TyreSkid, HardImpact, SoftImpact, MenuClick, Wiper, CrossingBell, Horn, TownAmbience, SeaAmbience, HornLoop, TeloletHorn];
+        [DieselEngine, TyreSkid, HardImpact, SoftImpact, MenuClick, Wiper, CrossingBell, Horn, TownAmbience, SeaAmbience, HornLoop, TeloletHorn, AirBrake, DoorHiss, IndicatorTick, TyreRoll, TyreSoft];
 
     /// <summary>The names of the clips, as <see cref="Get"/> takes them ("diesel engine", "horn", …).</summary>
     public IEnumerable<string> Names => _byName.Keys;

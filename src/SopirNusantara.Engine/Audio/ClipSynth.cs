@@ -479,6 +479,114 @@ internal static class ClipSynth
 
     private static float LoopDistance(float t, float at, float length) => MathF.Abs(LoopOffset(t, at, length));
 
+    /// <summary>
+    /// The air brake let off as a bus comes to a stand: a sharp release, then compressed air rushing out, falling
+    /// away over most of a second.
+    /// </summary>
+    public static float[] AirBrake(int seed)
+    {
+        var r = new GameRandom(seed);
+        int n = Samples(1.1f);
+        float[] hiss = Filtered(r, n, Biquad.BandPass(4200f, 0.7f), looped: false);
+        float[] low = Filtered(r, n, Biquad.BandPass(900f, 0.9f), looped: false);
+        var output = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            float body = MathF.Min(1f, t / 0.012f) * MathF.Exp(-t / 0.32f);
+            output[i] = hiss[i] * body + 0.45f * low[i] * MathF.Exp(-t / 0.12f) + 0.5f * Noise(r) * MathF.Exp(-t / 0.004f);
+        }
+        FadeEnds(output, 0.001f, 0.08f);
+        Normalize(output, 0.75f);
+        return output;
+    }
+
+    /// <summary>A pneumatic door: the valve's hiss sweeping down as the ram moves, and the leaf's thump at the end.</summary>
+    public static float[] DoorHiss(int seed)
+    {
+        var r = new GameRandom(seed);
+        int n = Samples(1.2f);
+        var output = new float[n];
+        float[] hiss = Filtered(r, n, Biquad.BandPass(2600f, 0.9f), looped: false);
+        float[] rumble = Filtered(r, n, Biquad.LowPass(180f), looped: false);
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            float valve = MathF.Min(1f, t / 0.03f) * (t < 0.85f ? 1f - 0.5f * t : 0.575f * MathF.Exp(-(t - 0.85f) / 0.05f));
+            float thump = t > 0.85f ? MathF.Exp(-(t - 0.85f) / 0.06f) * MathF.Sin(TwoPi * 70f * (t - 0.85f)) : 0f;
+            output[i] = 0.8f * hiss[i] * valve + 1.6f * rumble[i] * valve + 0.7f * thump;
+        }
+        FadeEnds(output, 0.002f, 0.05f);
+        Normalize(output, 0.7f);
+        return output;
+    }
+
+    /// <summary>The indicator relay's click, one per flash.</summary>
+    public static float[] IndicatorTick(int seed)
+    {
+        var r = new GameRandom(seed);
+        int n = Samples(0.05f);
+        var output = new float[n];
+        float ring = 2100f + 300f * r.Value;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            output[i] = 0.7f * MathF.Exp(-t / 0.0025f) * MathF.Sin(TwoPi * ring * t) + 0.5f * Noise(r) * MathF.Exp(-t / 0.0012f)
+                        + 0.3f * MathF.Exp(-t / 0.01f) * MathF.Sin(TwoPi * 420f * t);
+        }
+        FadeEnds(output, 0.0002f, 0.01f);
+        Normalize(output, 0.6f);
+        return output;
+    }
+
+    /// <summary>Loop of tyres rolling on asphalt: a low road roar with the tread's hum in it. 2 s.</summary>
+    public static float[] TyreRoll(int seed)
+    {
+        var r = new GameRandom(seed);
+        int n = Samples(2f);
+        float[] roar = Filtered(r, n, Biquad.LowPass(500f), looped: true);
+        float[] hum = Filtered(r, n, Biquad.BandPass(1100f, 1.5f), looped: true);
+        var output = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            output[i] = roar[i] * (0.85f + 0.15f * MathF.Sin(TwoPi * 1.5f * t)) + 0.35f * hum[i];
+        }
+        Biquad.HighPass(35f).RunLooped(output);
+        Normalize(output, 0.7f);
+        return output;
+    }
+
+    /// <summary>Loop of tyres on soft ground, grass and sand: a dull thud-and-swish with grit crackling in it. 2 s.</summary>
+    public static float[] TyreSoft(int seed)
+    {
+        var r = new GameRandom(seed);
+        int n = Samples(2f);
+        float[] swish = Filtered(r, n, Biquad.BandPass(1800f, 0.6f), looped: true);
+        float[] thud = Filtered(r, n, Biquad.LowPass(160f), looped: true);
+        var output = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            // Grit: short crackles at random, sparse.
+            float crackle = r.Value < 0.004f ? Noise(r) * 2f : 0f;
+            output[i] = 0.6f * swish[i] * (0.7f + 0.3f * MathF.Sin(TwoPi * 3f * t)) + 1.2f * thud[i] + crackle;
+        }
+        Biquad.LowPass(6000f).RunLooped(output);
+        Normalize(output, 0.7f);
+        return output;
+    }
+
+    // Noise from the clip's random source through one filter, settled on the loop where the clip is one.
+    private static float[] Filtered(GameRandom r, int n, Biquad filter, bool looped)
+    {
+        var x = new float[n];
+        for (int i = 0; i < n; i++) x[i] = Noise(r);
+        if (looped) filter.RunLooped(x);
+        else filter.Run(x);
+        return x;
+    }
+
     private static void FadeEnds(float[] buffer, float fadeIn, float fadeOut)
     {
         int a = Math.Max(1, Samples(fadeIn)), b = Math.Max(1, Samples(fadeOut));

@@ -32,7 +32,7 @@ public sealed class FollowCameraMode : CameraMode
     public float VelocityDamping { get; set; } = 5f;
 
     /// <summary>What keeps the camera out of obstacles, the trees and the ground.</summary>
-    public CameraClearance Clearance { get; } = new() { StaticOnly = true, UsePhysics = false };
+    public CameraClearance Clearance { get; } = new() { StaticOnly = true, UsePhysics = true };
 
     public override void TakeViewConfig(IVehicleViewConfig? config)
     {

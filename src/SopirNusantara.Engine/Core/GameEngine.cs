@@ -23,6 +23,9 @@ public sealed partial class GameEngine
     private EngineSystem[] _systemSteps = [];
     private readonly Dictionary<(Type, string), MethodInfo?> _namedOps = [];
     private readonly Dictionary<Type, object> _shared = [];
+    // The same shared state by a number per type: input and settings are asked for many times a frame, and an
+    // array read is cheaper than a dictionary's.
+    private object?[] _sharedSlots = new object?[16];
     private RepeatedErrorLog? _hookErrors;
     private readonly TagIndex _tags = new();
 
@@ -106,9 +109,9 @@ public sealed partial class GameEngine
     /// </summary>
     public T GetShared<T>() where T : class, new()
     {
-        if (_shared.TryGetValue(typeof(T), out object? found)) return (T)found;
+        if (FindShared<T>() is { } found) return found;
         T made = new();
-        _shared[typeof(T)] = made;
+        SetShared(made);
         return made;
     }
 
@@ -120,10 +123,25 @@ public sealed partial class GameEngine
     {
         ArgumentNullException.ThrowIfNull(value);
         _shared[typeof(T)] = value;
+        int slot = SharedSlot<T>.Number;
+        if (slot >= _sharedSlots.Length) Array.Resize(ref _sharedSlots, Math.Max(slot + 1, _sharedSlots.Length * 2));
+        _sharedSlots[slot] = value;
     }
 
     /// <summary>This engine's T if one was made or put in, else null; makes none.</summary>
-    public T? FindShared<T>() where T : class => _shared.TryGetValue(typeof(T), out object? found) ? (T)found : null;
+    public T? FindShared<T>() where T : class
+    {
+        int slot = SharedSlot<T>.Number;
+        return slot < _sharedSlots.Length ? (T?)_sharedSlots[slot] : null;
+    }
+
+    // A number for each type kept as shared state, the same in every engine of the process.
+    private static class SharedSlot<T>
+    {
+        public static readonly int Number = Interlocked.Increment(ref s_sharedSlotCount) - 1;
+    }
+
+    private static int s_sharedSlotCount;
 
     public T? FindSystem<T>() where T : EngineSystem
     {
@@ -289,5 +307,6 @@ public sealed partial class GameEngine
         _hookErrors?.WriteSummaries(Time.UnscaledElapsed);
         foreach (object shared in _shared.Values) (shared as IDisposable)?.Dispose();
         _shared.Clear();
+        Array.Clear(_sharedSlots);
     }
 }

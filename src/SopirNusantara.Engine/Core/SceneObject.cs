@@ -60,6 +60,9 @@ public sealed class SceneObject
     /// <summary>Unique among live objects.</summary>
     public int InstanceId { get; }
 
+    /// <summary>How many objects have been made since the program started (what a build made is the difference).</summary>
+    public static int CreatedCount => Volatile.Read(ref s_nextId);
+
     /// <summary>The scene this object lives in; null for a template that was never placed.</summary>
     public Scene? Scene { get; internal set; }
 

@@ -240,6 +240,37 @@ public sealed class HeightFieldCollider : Collider
         return true;
     }
 
+    /// <summary>
+    /// The height at (x, z) as <see cref="TryGetHeight(float, float, out float)"/> gives it, a streamed field's
+    /// blocks taken from <paramref name="blocks"/> and added to it from the source when missing: one thread reading
+    /// much of the field keeps its own blocks instead of asking the shared source for every sample.
+    /// </summary>
+    public bool TryGetHeight(float x, float z, Dictionary<int, float[]> blocks, out float height)
+    {
+        if (_source == null) return TryGetHeight(x, z, out height);
+        Vector3 o = Origin;
+        float fx = (x - o.X) / _cell, fz = (z - o.Z) / _cell;
+        height = 0f;
+        if (!(fx >= 0f && fz >= 0f && fx <= _columns - 1 && fz <= _rows - 1)) return false;
+        int cx = Math.Min((int)fx, _columns - 2), cz = Math.Min((int)fz, _rows - 2);
+        float tx = fx - cx, tz = fz - cz;
+        float h00 = Own(cx, cz, blocks), h11 = Own(cx + 1, cz + 1, blocks);
+        height = tx >= tz
+            ? h00 + (Own(cx + 1, cz, blocks) - h00) * tx + (h11 - Own(cx + 1, cz, blocks)) * tz
+            : h00 + (Own(cx, cz + 1, blocks) - h00) * tz + (h11 - Own(cx, cz + 1, blocks)) * tx;
+        height += o.Y;
+        return true;
+    }
+
+    // A sample from the caller's blocks; a sample on a block's edge is the same in every block holding it.
+    private float Own(int x, int z, Dictionary<int, float[]> blocks)
+    {
+        int bx = Math.Min(x / _blockCells, _blocksX - 1), bz = Math.Min(z / _blockCells, _blocksZ - 1);
+        int key = bz * _blocksX + bx;
+        if (!blocks.TryGetValue(key, out float[]? block)) blocks[key] = block = _source!.Block(bx, bz);
+        return block[(z - bz * _blockCells) * (_blockCells + 1) + (x - bx * _blockCells)];
+    }
+
     /// <summary>The material at a world point on the field.</summary>
     public SurfaceMaterial SurfaceAt(float x, float z) => Surfaces?.SurfaceAt(x, z) ?? SharedMaterial;
 

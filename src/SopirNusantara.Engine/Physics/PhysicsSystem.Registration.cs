@@ -418,10 +418,14 @@ public sealed partial class PhysicsSystem
         body.Friction = mat.Friction;
         body.Restitution = mat.Bounciness;
 
-        Quaternion rot = b.Owner.Rotation;
-        body.Position = (b.Owner.Position + Vector3.Transform(com, rot)).ToJ();
+        // Drawn between its last two steps (a cast from a camera syncs then), the object is not where the body is: the
+        // body keeps its stepped pose, and the object goes back to it before the next step as it always does. Taking the
+        // drawn pose here put the body back by up to a step's travel, and a camera's look changed the drive.
+        (Vector3 pos, Quaternion rot) = b.ShowsInBetween ? (b.StepPosition, b.StepRotation) : (b.Owner.Position, b.Owner.Rotation);
+        body.Position = (pos + Vector3.Transform(com, rot)).ToJ();
         body.Orientation = rot.ToJ();
-        b.SyncedPosition = b.Owner.Position;
+        if (b.ShowsInBetween) return;
+        b.SyncedPosition = pos;
         b.SyncedRotation = rot;
     }
 }

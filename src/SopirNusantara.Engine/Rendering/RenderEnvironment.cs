@@ -30,8 +30,16 @@ public sealed class RenderEnvironment
     /// <summary>Scales the fog distances: 1 as the quality level says, smaller is thicker (haze, night).</summary>
     public float FogDistanceScale { get; set; } = 1f;
 
+    /// <summary>How much of the sky the clouds cover, 0 (clear) .. 1 (overcast).</summary>
+    public float CloudCover { get; set; } = 0.4f;
+
+    /// <summary>How far the clouds have drifted, in repeats of the cloud picture.</summary>
+    public System.Numerics.Vector2 CloudOffset { get; set; }
+
     public void CopyFrom(RenderEnvironment o)
     {
+        CloudCover = o.CloudCover;
+        CloudOffset = o.CloudOffset;
         SunDirection = o.SunDirection;
         SunColor = o.SunColor;
         AmbientSky = o.AmbientSky;

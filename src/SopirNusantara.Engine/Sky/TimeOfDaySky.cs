@@ -119,15 +119,29 @@ public sealed class TimeOfDaySky : Component, ISceneSky
     {
         if (!_live) return;
         Advance(Time.FrameDelta * (double)ClockRate);
+        // The clouds drift with the game's own time, whatever the clock's rate; wrapped so the figure stays small.
+        _cloudDrift += CloudWind * Time.FrameDelta;
+        _cloudDrift = new Vector2(_cloudDrift.X - MathF.Floor(_cloudDrift.X), _cloudDrift.Y - MathF.Floor(_cloudDrift.Y));
         UpdateEnvironment();
     }
+
+    /// <summary>How much of the sky the clouds cover, 0..1.</summary>
+    public float CloudCover { get; set; } = 0.42f;
+
+    /// <summary>The clouds' drift, repeats of the cloud picture a second.</summary>
+    public Vector2 CloudWind { get; set; } = new(0.0016f, 0.0007f);
+
+    private Vector2 _cloudDrift;
 
     private void UpdateEnvironment()
     {
         if (!_live) return;
         Vector3 toSun = SunDirectionAt(Latitude, DayOfYear, TimeOfDayHours, North);
         SunElevation = MathF.Asin(GameMath.Clamp(toSun.Y, -1f, 1f)) * GameMath.Rad2Deg;
-        Fill(Engine.GetSystem<RenderSystem>().Environment, toSun, SunElevation);
+        RenderEnvironment env = Engine.GetSystem<RenderSystem>().Environment;
+        Fill(env, toSun, SunElevation);
+        env.CloudCover = float.IsFinite(CloudCover) ? Math.Clamp(CloudCover, 0f, 1f) : 0f;
+        env.CloudOffset = _cloudDrift;
         Darkness = 1f - GameMath.InverseLerp(-12f, 4f, SunElevation);
     }
 

@@ -46,6 +46,15 @@ public sealed partial class GameManager
     public bool KapalTutup;
     public bool KapalMaju;
 
+    /// <summary>
+    /// The ferry-go button shows only while the bus stands still (slower than this, m/s) in the deck zone, the marked
+    /// place on the deck: pressed on the move, the bus went on into the closed ramp. 0 (the first rule): as soon as
+    /// the bus is in the zone.
+    /// </summary>
+    public float FerryGoStandstill;
+
+    private RigidBody? _busBody;
+
     // Every frame with the "People" flag set tells the door to close two seconds later. Rather than a new routine
     // each frame, the due times wait in a ring that one routine works off; a full ring drops the oldest, whose
     // close is repeated by the later ones anyway.
@@ -75,7 +84,7 @@ public sealed partial class GameManager
 
         if (KapalMaju)
         {
-            ButtonKapal?.SetActive(true);
+            ButtonKapal?.SetActive(FerryGoStandstill <= 0f || BusSpeed() < FerryGoStandstill);
             Tanda = featuredManager!.Tanda;
             Barang = featuredManager.Barang;
             waypointMover = Barang!.GetComponent<WaypointMover>();
@@ -112,6 +121,12 @@ public sealed partial class GameManager
             waypointMover = Barang!.GetComponent<WaypointMover>();
         }
         else ButtonBukaPintu?.SetActive(false);
+    }
+
+    private float BusSpeed()
+    {
+        if (_busBody == null || _busBody.Owner != player) _busBody = player?.GetComponent<RigidBody>();
+        return _busBody?.Velocity.Length() ?? 0f;
     }
 
     /// <summary>Moves the marker down out of the bus's reach; its zone then reports the bus's exit.</summary>

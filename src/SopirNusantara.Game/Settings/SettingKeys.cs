@@ -35,6 +35,9 @@ public static class SettingKeys
     /// <summary>Integer, our own: how fast the axis comes back when the keys are let go, hundredths a second.</summary>
     public const string SteerKeyReturn = "SteerKeyReturn";
 
+    /// <summary>Integers, our own: the window's size in pixels when the game last closed in a window (not full screen).</summary>
+    public const string WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
+
     public const int SteerKeyRiseDefault = 250;
     public const int SteerKeyReturnDefault = 400;
 

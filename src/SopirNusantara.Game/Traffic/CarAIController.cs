@@ -43,6 +43,27 @@ public sealed class CarAIController : Component, IOffWhilePooled
     /// </summary>
     public float ShoveSpeed;
 
+    /// <summary>
+    /// Whether this vehicle may change lanes to pass a slower one (its sense decides when); false (the first rule):
+    /// it keeps the lane it was put in.
+    /// </summary>
+    public bool Overtakes;
+
+    // Lane points still to reach after a lane change before the bend rule looks again: the swing across is no bend.
+    private int _laneChangePoints;
+
+    /// <summary>True from a lane change until the vehicle runs straight in its new lane.</summary>
+    public bool ChangingLane => _laneChangePoints > 0;
+
+    /// <summary>Moves the vehicle onto another lane of its path (see <see cref="MovePath.ChangeLane"/>); false if it cannot.</summary>
+    public bool ChangeLane(int lane, float lead)
+    {
+        if (!movePath.ChangeLane(lane, Owner.Position, lead)) return false;
+        _laneChangePoints = 2;
+        moveBrake = false;
+        return true;
+    }
+
     private bool HeldStill => tempStop && curMoveSpeed == 0f && ShoveSpeed > 0f;
 
     /// <summary>The speed limit now, m/s (for the debug view).</summary>
@@ -75,6 +96,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
         startSpeed = curMoveSpeed = angleBetweenPoint = upTurnTimer = moveSpeed = 0f;
         moveBrake = tempStop = false;
         maxAngleToMoveBreak = 8f;
+        _laneChangePoints = 0;
     }
 
     private static int CountWheels(SceneObject o)
@@ -134,7 +156,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
                 Owner.Rotation = new Quaternion(current.X, r.Y, current.Z, r.W);
             }
         }
-        if (d < 10f)
+        if (d < 10f && !ChangingLane)
         {
             if (!GameMath.IsZero(movePath.nextFinishPos))
             {
@@ -142,7 +164,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
                 if (angleBetweenPoint > maxAngleToMoveBreak) moveBrake = true;
             }
         }
-        else
+        else if (d >= 10f)
         {
             moveBrake = false;
         }
@@ -165,6 +187,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
                 Owner.Recycle();
                 return;
             }
+            if (_laneChangePoints > 0) _laneChangePoints--;
             movePath.targetPoint++;
             movePath.finishPos = lanes.getNextPoint(w, movePath.targetPoint);
             if (movePath.targetPoint != movePath.targetPointsTotal) movePath.nextFinishPos = lanes.getNextPoint(w, movePath.targetPoint + 1);
@@ -173,6 +196,7 @@ public sealed class CarAIController : Component, IOffWhilePooled
         {
             if (movePath.targetPoint >= 1)
             {
+                if (_laneChangePoints > 0) _laneChangePoints--;
                 movePath.targetPoint--;
                 movePath.finishPos = lanes.getNextPoint(w, movePath.targetPoint);
                 if (movePath.targetPoint >= 1) movePath.nextFinishPos = lanes.getNextPoint(w, movePath.targetPoint - 1);

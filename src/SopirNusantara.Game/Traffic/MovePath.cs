@@ -39,4 +39,27 @@ public sealed class MovePath : Component, IOffWhilePooled
         targetPointsTotal = walkPath!.getPointsTotal(0) - 2;
         finishPos = walkPath.getNextPoint(w, targetPoint);
     }
+
+    /// <summary>
+    /// Moves onto another lane of the path going the same way, heading for the first of its points at least lead metres
+    /// ahead of from along the way of travel. False, and nothing changes, when that lane goes the other way or ends first.
+    /// </summary>
+    public bool ChangeLane(int lane, Vector3 from, float lead)
+    {
+        WalkPath p = walkPath!;
+        if (lane < 0 || lane >= p.numberOfWays || lane == w || WalkPath.LaneForward(p.direction, lane) != forward) return false;
+        int step = forward ? 1 : -1;
+        for (int t = targetPoint; t >= 1 && t < targetPointsTotal; t += step)
+        {
+            Vector3 q = p.getNextPoint(lane, t);
+            float dx = q.X - from.X, dz = q.Z - from.Z;
+            if (dx * dx + dz * dz < lead * lead) continue;
+            w = lane;
+            targetPoint = t;
+            finishPos = q;
+            nextFinishPos = p.getNextPoint(lane, t + step);
+            return true;
+        }
+        return false;
+    }
 }

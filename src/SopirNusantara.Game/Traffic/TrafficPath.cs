@@ -42,6 +42,12 @@ public sealed class TrafficPath : WalkPath
     /// </summary>
     public string[] KerbLaneLabels = [];
 
+    /// <summary>
+    /// Whether the cars (not the <see cref="KerbLaneLabels"/> vehicles) of a four-lane path pull out to pass a slower
+    /// vehicle and come back after: see <see cref="CarAIController.Overtakes"/>. False: every vehicle keeps its lane.
+    /// </summary>
+    public bool Overtaking;
+
     private SceneObject? player;
     private string[]? _innerLabels;
     private float spawnPeriod = 4f;
@@ -133,6 +139,7 @@ public sealed class TrafficPath : WalkPath
                 if (reused != null) ai.ResetDrive();
                 CarInitialize(ai);
                 ai.ShoveSpeed = ShoveSpeed;
+                ai.Overtakes = Overtaking && Array.IndexOf(KerbLaneLabels, label) < 0;
                 if (reused != null) ai.Restart();
                 path.Enabled = true;
                 ai.Enabled = true;

@@ -24,5 +24,7 @@ public class TripReportImpactTests
         Assert.True(report.Panel!.ActiveSelf);
         Assert.Equal(3, report.Summary.HardImpacts);
         Assert.Equal("3 (depan 1, kiri 2)", report.Values[Array.IndexOf(TripReportPanel.Labels, "Benturan keras")].Text);
+        Assert.Equal(report.Summary.Rating, report.Rating!.Text);
+        Assert.Contains("/5", report.Rating.Text, StringComparison.Ordinal);
     }
 }

@@ -18,6 +18,19 @@ public class TripSummaryTests
     }
 
     [Theory]
+    // stops served, hard knocks → the finish panel's rating
+    [InlineData(3, 0, "Nilai 5/5 · Sempurna")]
+    [InlineData(3, 1, "Nilai 4/5 · Bagus")]
+    [InlineData(0, 0, "Nilai 4/5 · Bagus")]  // a clean drive that served no stop
+    [InlineData(1, 2, "Nilai 3/5 · Cukup")]
+    [InlineData(1, 9, "Nilai 2/5 · Kurang")] // knocks take three at most
+    [InlineData(0, 9, "Nilai 1/5 · Buruk")]
+    public void The_rating_starts_from_five_and_loses_for_knocks_and_for_no_stop_served(int stops, int knocks, string rating)
+    {
+        Assert.Equal(rating, new TripSummary(0, stops, 0, 1000f, 600f, knocks).Rating);
+    }
+
+    [Theory]
     [InlineData(0L, "Rp 0")]
     [InlineData(9_500L, "Rp 9.500")]
     [InlineData(1_234_500L, "Rp 1.234.500")]

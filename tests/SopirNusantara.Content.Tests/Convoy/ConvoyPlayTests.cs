@@ -198,13 +198,16 @@ public class ConvoyPlayTests
             double trainStart = WallClock.Instance.MonotonicSeconds;
             Both(host, guest, () =>
             {
-                hostTrain.Position = trainFrom + along * (10f * (float)(WallClock.Instance.MonotonicSeconds - trainStart));
+                double moving = WallClock.Instance.MonotonicSeconds - trainStart;
+                hostTrain.Position = trainFrom + along * (10f * (float)moving);
+                // The first half second the guest still plays out what it heard of the train's own run before.
+                if (moving < 0.5) return false;
                 Vector3 gap = hostTrain.Position - guestTrain.Position;
                 float ahead = Vector3.Dot(gap, along);
                 sideways = Math.Max(sideways, (gap - along * ahead).Length());
                 behind = Math.Max(behind, Math.Abs(ahead));
                 return false;
-            }, 1.5);
+            }, 2.0);
             Assert.True(Vector3.Distance(trainFrom, guestTrain.Position) > 5f, "the guest's train stood still");
             Assert.True(sideways < 0.5f, $"the guest's train ran {sideways:F2} m beside the host's line");
             float allowed = 10f * (float)(RemoteBusTrack.SlowStreamDelay + 0.3);

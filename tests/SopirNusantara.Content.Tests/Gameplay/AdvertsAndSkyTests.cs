@@ -4,6 +4,7 @@ using SopirNusantara.Game.Ads;
 using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Rendering;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.TestKit;
 
 namespace SopirNusantara.Content.Tests.Gameplay;
 
@@ -49,7 +50,12 @@ public class AdvertsAndSkyTests
     [InlineData(3840, 2160, 320f)] // twice the banner's size
     public void The_banner_covers_no_control_in_the_garage_the_settings_the_map_or_the_drive(int width, int height, float dpi)
     {
-        var w = new PlayWorld();
+        // The chosen bus wears a picture of the player's, so the livery editor opens.
+        string picture = Path.Combine(Path.GetTempPath(), $"sopir-banner-{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(picture, TestPictures.Png(64, 32, (_, _) => ((byte)200, (byte)40, (byte)40, (byte)255)));
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Gambar(0), picture);
+        var w = new PlayWorld(store);
         w.Engine.Screen.Width = width;
         w.Engine.Screen.Height = height;
         w.Engine.Screen.Dpi = dpi;
@@ -59,6 +65,10 @@ public class AdvertsAndSkyTests
         Assert.True(banner.IsVisible);
 
         AssertClear(w, banner, "garage");
+        w.Click("AturGambar");
+        AssertClear(w, banner, "livery editor");
+        w.Click("SelesaiGambar");
+        File.Delete(picture);
         w.Click("TombolSettings");
         AssertClear(w, banner, "settings");
         w.Click("KembaliDariPengaturan");

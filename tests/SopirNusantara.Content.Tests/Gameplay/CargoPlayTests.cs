@@ -237,7 +237,8 @@ public class CargoPlayTests
         Assert.True(w.Host.RunUntil(() => !ramp.IsPlaying, 6f));
         Assert.False(game.ButtonPintuKapal!.ActiveSelf);
 
-        d.DriveUntil(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
+        d.DriveUntil(() => game.KapalMaju, 10f, 30f, "the deck's marked place");
+        Assert.True(w.Host.RunUntil(() => game.ButtonKapal!.ActiveSelf, 3f), "no ferry-go button at a standstill on the deck");
         // Driving aboard through the barrier zone told the door to close behind the bus.
         Assert.Equal("Tutup", ramp.CurrentState);
         w.Host.RunSeconds(1f);
@@ -275,7 +276,8 @@ public class CargoPlayTests
         GameManager game = w.Game;
         w.Click("ButtonPintuKapal");
         Assert.True(w.Host.RunUntil(() => !ferry.GetChild(1).GetComponent<Animator>()!.IsPlaying, 6f));
-        d.DriveUntil(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
+        d.DriveUntil(() => game.KapalMaju, 10f, 30f, "the deck's marked place");
+        Assert.True(w.Host.RunUntil(() => game.ButtonKapal!.ActiveSelf, 3f), "no ferry-go button at a standstill on the deck");
         w.Host.RunSeconds(1f);
         w.Click("ButtonKapal");
 

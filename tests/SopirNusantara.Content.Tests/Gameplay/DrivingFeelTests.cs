@@ -1,6 +1,7 @@
 using System.Numerics;
 using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Engine;
+using SopirNusantara.Game.Driving;
 using SopirNusantara.Game.Settings;
 using Xunit.Abstractions;
 
@@ -95,17 +96,30 @@ public class DrivingFeelTests(ITestOutputHelper output)
             Assert.InRange(w.Dynamics.Speed, -0.1f, 0.1f);
         }
         string Hud() => FindByName(w.Engine.ActiveScene, "Spidometer")!.GetChild(0).GetComponent<UiText>()!.Text;
+        // The D/N/R sign: which caption shows under it, and whether its picture is the one for that position.
+        SceneObject sign = FindByName(w.Engine.ActiveScene, "MajuMundur")!;
+        CarInputFollower follower = sign.GetComponent<CarInputFollower>()!;
+        CarInput display = sign.GetComponent<CarInput>()!;
+        string Sign()
+        {
+            string caption = string.Join("", new[] { "Maju", "Netral", "Mundur" }.Where(n => sign.Find(n)!.ActiveSelf));
+            Texture? picture = display.ReverseTarget!.Sprite;
+            return caption + (picture == follower.NeutralSprite ? "/N" : picture == display.ReverseSprite_R ? "/R" : picture == display.ReverseSprite_D ? "/D" : "/?");
+        }
+        Assert.Equal("Maju/D", Sign());
 
         SelectorPress(w);
         w.Key(Key.W, true);
         w.Host.RunSeconds(2f);
         Assert.InRange(w.Dynamics.Speed, -0.1f, 0.1f);
         Assert.EndsWith("gigi N", Hud(), StringComparison.Ordinal);
+        Assert.Equal("Netral/N", Sign());
 
         SelectorPress(w);
         w.Host.RunSeconds(3f);
         Assert.True(w.Dynamics.Speed < -1f && w.Dynamics.IsReversing, $"in R the accelerator should back the bus: {w.Dynamics.Speed:F2} m/s");
         Assert.EndsWith("gigi R", Hud(), StringComparison.Ordinal);
+        Assert.Equal("Mundur/R", Sign());
     }
 
     private static void SelectorPress(PlayWorld w)

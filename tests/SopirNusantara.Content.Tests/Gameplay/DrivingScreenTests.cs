@@ -72,6 +72,12 @@ public class DrivingScreenTests
         Assert.False(FindByName(w.Engine.ActiveScene, "Minimap")!.ActiveInHierarchy);
         Assert.False(Overlap(RectOf(w, "PanelMap"), RectOf(w, "Sembunyi")));
         Assert.False(Overlap(RectOf(w, "Judul"), RectOf(w, "TutupMap")));
+        // Its legend says what each mark is, inside the panel and clear of its buttons.
+        Assert.Equal(["Bus", "Tujuan", "Kota", "Halte", "Gudang", "Dermaga", "Rel KA"],
+            Enumerable.Range(0, 7).Select(i => FindByName(w.Engine.ActiveScene, "Arti" + i)!.GetComponent<UiText>()!.Text));
+        ScreenRect legend = RectOf(w, "Legenda"), map = RectOf(w, "PanelMap");
+        Assert.True(legend.X >= map.X && legend.Y >= map.Y && legend.X + legend.Width <= map.X + map.Width && legend.Y + legend.Height <= map.Y + map.Height);
+        foreach (string b in (string[])["KeTengah", "PerbesarPeta", "PerkecilPeta", "TutupMap"]) Assert.False(Overlap(legend, RectOf(w, b)), $"the legend covers {b}");
     }
 
     [Fact]

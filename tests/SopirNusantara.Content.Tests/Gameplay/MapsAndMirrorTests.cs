@@ -1,3 +1,4 @@
+using System.Numerics;
 using SopirNusantara.Content.Gameplay;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Cameras;
@@ -104,5 +105,32 @@ public class MapsAndMirrorTests(MapsWorld w) : IClassFixture<MapsWorld>
             }
             return any;
         }
+    }
+
+    [Fact]
+    public void The_side_mirrors_show_the_road_behind_their_own_side_in_the_drivers_view_and_a_plain_pane_in_the_others()
+    {
+        CameraController cams = w.Engine.FindFirst<CameraController>()!;
+        SceneObject bus = w.Engine.FindWithTag(Tags.Player)!;
+        var glasses = new[] { "SpionKiri", "SpionKanan" }.Select(h => bus.FindDeep(h)!.Find("Kaca")!.GetComponent<Renderer>()!).ToArray();
+        Material[] plain = [.. glasses.Select(g => g.SharedMaterial!)];
+        while (cams.mode != ModeEnum.Supir) cams.NextCameraMode();
+        w.Host.RunFrames(2);
+
+        foreach ((string housing, float side, int i) in new[] { ("SpionKiri", -1f, 0), ("SpionKanan", 1f, 1) })
+        {
+            Camera cam = w.CameraOn("Kamera" + housing);
+            Assert.True(cam.IsActiveAndEnabled && cam.IsSideView);
+            Assert.NotNull(cam.Owner.GetComponent<CamInvert>());
+            Assert.Same(cam.Target!.Texture, glasses[i].SharedMaterial!.MainTexture);
+            Assert.True(Vector3.Distance(cam.Owner.Position, glasses[i].Owner.Position) < 0.1f);
+            Vector3 look = cam.Owner.Forward;
+            Assert.True(Vector3.Dot(look, bus.Forward) < -0.98f, $"{housing} looks {look}");
+            Assert.True(side * Vector3.Dot(look, bus.Right) > 0.05f, $"{housing} leans {Vector3.Dot(look, bus.Right)} out");
+        }
+
+        cams.NextCameraMode();
+        w.Host.RunFrames(2);
+        Assert.Equal(plain, glasses.Select(g => g.SharedMaterial!));
     }
 }

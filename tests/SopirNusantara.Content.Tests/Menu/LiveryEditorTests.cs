@@ -55,6 +55,17 @@ public sealed class LiveryEditorTests : IDisposable
         Assert.Equal(cut.Pixels, again.Engine.GetSystem<BusFleet>().MaterialsOf(1).Body.MainTexture!.Pixels);
 
         again.Click("AturGambar");
+        // The arrow keys move the cut-out as the arrow buttons do.
+        foreach ((Key key, float dx, float dy) in new[] { (Key.Left, -1f, 0f), (Key.Down, 0f, 1f) })
+        {
+            LiveryCrop before = LiveryCrop.Parse(store.GetText(LiveryCrop.Key(1)));
+            again.Engine.Input.SetKey(key, true);
+            again.Host.RunFrames(1);
+            again.Engine.Input.SetKey(key, false);
+            again.Host.RunFrames(1);
+            LiveryCrop after = LiveryCrop.Parse(store.GetText(LiveryCrop.Key(1)));
+            Assert.Equal((MathF.Sign(dx), MathF.Sign(dy)), (MathF.Sign(after.CentreX - before.CentreX), MathF.Sign(after.CentreY - before.CentreY)));
+        }
         again.Click("HapusGambar");
         again.Host.RunFrames(1);
         Texture livery = again.Engine.GetSystem<BusFleet>().MaterialsOf(1).Body.MainTexture!;

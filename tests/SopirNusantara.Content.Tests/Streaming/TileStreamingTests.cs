@@ -2,6 +2,7 @@ using System.Numerics;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
 using SopirNusantara.Game.Settings;
+using SopirNusantara.Game.World;
 
 namespace SopirNusantara.Content.Tests.Streaming;
 
@@ -141,5 +142,78 @@ public class TileStreamingTests
         Assert.True(lowest > rest - 0.3f, $"the bus came {lowest:F2} m over the ground, {rest:F2} m at rest");
         Assert.Equal(0, w.Streamer.BuiltCount);
         w.Streamer.Stop();
+    }
+
+    [Fact]
+    public void Every_road_piece_is_drawn_once_under_the_tile_at_its_middle_and_comes_back_the_same_after_it_was_let_go()
+    {
+        var engine = new GameEngine(new MemorySettingsStore(), new GameLog(new MemoryLogSink()));
+        var host = new HeadlessHost(engine);
+        GameContent.Register(engine);
+        engine.Scenes.Load(SceneNames.GamePlay);
+        host.RunFrames(2);
+        WorldStreamer streamer = engine.FindFirst<WorldStreamer>()!;
+        WorldPlaces places = engine.FindFirst<WorldPlaces>()!;
+        RoadGraph graph = engine.FindFirst<RoadNetwork>()!.Graph!;
+        streamer.BuildRadius = streamer.FreeRadius = streamer.SightRadius = 1e6f;
+        streamer.Focus = places.StartPosition;
+        streamer.BuildNow(places.StartPosition);
+
+        // Where each piece belongs, from the roads alone: 300 samples a chunk, a patch on every junction.
+        var expected = new Dictionary<string, (int, int)>();
+        foreach (RoadEdge e in graph.Edges)
+        {
+            if (e.Kind == RoadKind.Ferry) continue;
+            for (int s = 0, k = 0; s < e.CentreLine.Length - 1; s += 300, k++)
+                expected.Add($"Jalan {e.Id} {k}", streamer.TileAt(e.CentreLine[(s + Math.Min(e.CentreLine.Length - 1, s + 300)) / 2]));
+        }
+        for (int n = 0; n < graph.NodeCount; n++)
+        {
+            if (graph.Edges.Count(e => e.Kind != RoadKind.Ferry && (e.From == n || e.To == n)) >= 2) expected.Add($"Simpang {graph.NodeId(n)}", streamer.TileAt(graph.NodePosition(n)));
+        }
+        var found = new Dictionary<string, (int, int)>();
+        int kerbs = 0;
+        for (int tz = 0; tz < streamer.TilesZ; tz++)
+        {
+            for (int tx = 0; tx < streamer.TilesX; tx++)
+            {
+                Assert.True(streamer.IsBuilt(tx, tz), $"tile {tx},{tz} not made");
+                SceneObject? roads = streamer.RoadsOf(tx, tz);
+                if (roads == null) continue;
+                Assert.Equal($"Petak {tx},{tz}", roads.Parent!.Name);
+                foreach (SceneObject piece in roads.Children)
+                {
+                    Assert.NotNull(piece.GetComponent<MeshFilter>()!.SharedMesh);
+                    if (piece.Name.StartsWith("Trotoar ", StringComparison.Ordinal)) kerbs++;
+                    else Assert.True(found.TryAdd(piece.Name, (tx, tz)), $"{piece.Name} drawn twice");
+                }
+            }
+        }
+        Assert.Equal(expected.OrderBy(p => p.Key), found.OrderBy(p => p.Key));
+        Assert.True(kerbs > 0, "no kerbs in any town");
+
+        // Let go of the start's tile and make it again: the same pieces, vertex for vertex, and nothing left between.
+        (int sx, int sz) = streamer.TileAt(places.StartPosition);
+        SceneObject anchor = streamer.RoadsOf(sx, sz)!.Parent!;
+        Dictionary<string, Vector3[]> before = streamer.RoadsOf(sx, sz)!.Children.ToDictionary(c => c.Name, c => c.GetComponent<MeshFilter>()!.SharedMesh!.Positions.ToArray());
+        streamer.BuildRadius = 10f;
+        streamer.FreeRadius = 20f;
+        streamer.SightRadius = 10f;
+        streamer.Focus = streamer.MiddleOf(sx < streamer.TilesX / 2 ? streamer.TilesX - 1 : 0, sz);
+        host.RunFrames(2);
+        Assert.Null(streamer.RoadsOf(sx, sz));
+        Assert.DoesNotContain(anchor.Children, c => c.Name == "Jalan");
+        streamer.Focus = places.StartPosition;
+        for (int i = 0; i < 400 && !streamer.IsBuilt(sx, sz); i++)
+        {
+            host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        Assert.True(streamer.IsBuilt(sx, sz));
+        Dictionary<string, Vector3[]> after = streamer.RoadsOf(sx, sz)!.Children.ToDictionary(c => c.Name, c => c.GetComponent<MeshFilter>()!.SharedMesh!.Positions.ToArray());
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach ((string name, Vector3[] positions) in before) Assert.True(positions.SequenceEqual(after[name]), $"{name} came back different");
+        Assert.Single(anchor.Children, c => c.Name == "Jalan");
+        streamer.Stop();
     }
 }

@@ -34,13 +34,14 @@ public class SceneryCollisionTests
         return (dyn!, at);
     }
 
-    // Every tree of every tile, in world coordinates (the tiles lie under the world's root, built but not yet live).
+    // Every tree of every tile, in world coordinates (the tiles lie under the world's root, built but not yet live): the
+    // shade trees and palms, not the plants' layers of shrubs, bananas and bamboo that grow between them.
     private static List<Vector3> Trees(Scene scene)
     {
         var trees = new List<Vector3>();
         scene.Walk(o =>
         {
-            if (o.GetComponent<Terrain>() is { } terrain)
+            if (o.GetComponent<Terrain>() is { } terrain && (terrain.DrawHeightField || o.Name == "Kelapa"))
                 foreach (TreeInstance t in terrain.Trees) trees.Add(o.Position + t.LocalPosition);
         });
         return trees;

@@ -382,7 +382,8 @@ public sealed class WorldAutopilot
                 if (_ferry!.GetChild(1).GetComponent<Animator>() is { CurrentState: "Buka", IsPlaying: false }) Begin(Leg.Aboard);
                 return true;
             case Leg.Aboard:
-                if (_game!.ButtonKapal is { ActiveInHierarchy: true })
+                // In the deck's marked place: stop there, and the go button shows.
+                if (_game!.KapalMaju)
                 {
                     Begin(Leg.StopOnDeck);
                     return true;

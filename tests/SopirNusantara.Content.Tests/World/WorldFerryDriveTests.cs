@@ -103,7 +103,9 @@ public class WorldFerryDriveTests
         Animator door = ferry.GetChild(1).GetComponent<Animator>()!;
         Assert.True(host.RunUntil(() => door.CurrentState == "Buka" && !door.IsPlaying, 6f), "the door does not open");
 
-        Drive(() => game.ButtonKapal!.ActiveSelf, 10f, 30f, "the ferry-go button");
+        Drive(() => game.KapalMaju, 10f, 30f, "the deck's marked place");
+        // Stopped there, the go button shows.
+        Assert.True(host.RunUntil(() => game.ButtonKapal!.ActiveSelf, 1f), "no ferry-go button at a standstill on the deck");
         host.RunSeconds(1f);
         Click("ButtonKapal");
         Assert.Same(ferry, bus.Parent);

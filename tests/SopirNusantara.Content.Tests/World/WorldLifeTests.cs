@@ -12,11 +12,7 @@ namespace SopirNusantara.Content.Tests.World;
 /// <summary>The towns' street lamps and the world's ambient life, checked on one built world.</summary>
 public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
 {
-    private float FromPavedEdge(Vector3 p)
-    {
-        Assert.True(w.Graph.TryNearest(p.X, p.Z, 200f, out RoadPoint rp), $"no road near {p}");
-        return rp.Distance - rp.Edge.HalfWidth;
-    }
+    private float FromPavedEdge(Vector3 p) => WorldChecks.FromPavedEdge(w.Graph, p);
 
     private (string Name, float Distance) NearestTown(Vector3 p)
     {
@@ -29,18 +25,12 @@ public class WorldLifeTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         return best;
     }
 
-    // The street lamps alone: signal heads and crossing lamps carry the same night light, switched with their lamps.
+    // The street lamps alone: signal heads, crossing lamps and the petrol stations' canopies carry the same night
+    // light, switched with their lamps.
     private List<LampuKota> StreetLamps(bool includeInactive = true) =>
-        w.Engine.FindAll<LampuKota>(includeInactive).Where(l => l.Owner.GetComponentInParent<Perempatan>() == null && l.Owner.GetComponentInParent<SopirNusantara.Content.Rail.FlashingPair>() == null).ToList();
+        w.Engine.FindAll<LampuKota>(includeInactive).Where(l => l.Owner.GetComponentInParent<Perempatan>() == null && l.Owner.GetComponentInParent<SopirNusantara.Content.Rail.FlashingPair>() == null && l.Owner.Parent?.Name != "SPBU").ToList();
 
-    // Whatever stands in the world hangs under the tile whose square holds it, or the tiles' culling hides it wrongly.
-    private void AssertOnItsTile(SceneObject o, SceneObject tile)
-    {
-        float size = w.Places.Layout.Map.Terrain!.TileSize;
-        Assert.StartsWith("Petak", tile.Name);
-        Assert.InRange(o.Position.X, tile.Position.X - 0.01f, tile.Position.X + size + 0.01f);
-        Assert.InRange(o.Position.Z, tile.Position.Z - 0.01f, tile.Position.Z + size + 0.01f);
-    }
+    private void AssertOnItsTile(SceneObject o, SceneObject tile) => WorldChecks.AssertOnItsTile(w.Places, o, tile);
 
     [Fact]
     public void Street_lamps_stand_on_the_verges_of_town_roads_under_their_tiles_their_arms_over_the_road()

@@ -213,6 +213,50 @@ public class WorldRailTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         Assert.True(wet > 1000, $"only {wet} points of water sampled");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sea_zones_found_on_all_cores_hold_exactly_the_squares_a_plain_scan_finds_wet(bool generated)
+    {
+        GameEngine engine = w.Engine;
+        if (generated)
+        {
+            engine = new GameEngine(new MemorySettingsStore(), new GameLog(new MemoryLogSink()));
+            GameContent.Register(engine, worldText: WorldGeneratorTests.Generated(1));
+            engine.Scenes.Load(SceneNames.GamePlay);
+            new HeadlessHost(engine).RunFrames(2);
+        }
+        WorldPlaces places = engine.FindFirst<WorldPlaces>()!;
+        var zones = SeaZones(engine).ToList();
+        WorldMap.TerrainData t = places.Layout.Map.Terrain!;
+        float level = places.Layout.Shape.SeaLevel, cell = WorldRail.SeaCell;
+        var near = places.FerryLandings.Select(l => new Vector2(l.Position.X, l.Position.Z)).ToList();
+        foreach (List<Vector3> route in places.FerryRoutes)
+            for (int i = 0; i + 1 < route.Count; i++)
+                for (float f = 0f; f <= 1f; f += 0.01f) near.Add(new Vector2(float.Lerp(route[i].X, route[i + 1].X, f), float.Lerp(route[i].Z, route[i + 1].Z, f)));
+        int nx = (int)MathF.Ceiling(t.Size[0] / cell), nz = (int)MathF.Ceiling(t.Size[1] / cell);
+        int wet = 0, dry = 0;
+        // Row by row on one thread, the ground asked point by point; the squares by the ferry are left out.
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                var min = new Vector2(t.Origin[0] + i * cell, t.Origin[1] + j * cell);
+                Vector2 centre = min + new Vector2(cell / 2f);
+                if (near.Any(p => Vector2.Distance(p, centre) < 250f)) continue;
+                bool isWet = false;
+                for (float z = min.Y; z <= min.Y + cell && !isWet; z += 8f)
+                    for (float x = min.X; x <= min.X + cell && !isWet; x += 8f)
+                        isWet = (places.Ground.TryGetHeight(x, z, out float h) ? h : level + t.SeaDepth) < level;
+                bool covered = zones.Any(zn => centre.X > zn.Min.X && centre.X < zn.Max.X && centre.Y > zn.Min.Y && centre.Y < zn.Max.Y);
+                Assert.True(isWet == covered, $"the square at {min} is {(isWet ? "wet" : "dry")} but {(covered ? "lies" : "does not lie")} in a sea zone");
+                if (isWet) wet++;
+                else dry++;
+            }
+        }
+        Assert.True(wet > 100 && dry > 100, $"{wet} wet and {dry} dry squares compared");
+    }
+
     private static float Segment(Vector2 p, Vector3 a3, Vector3 b3)
     {
         Vector2 a = new(a3.X, a3.Z), b = new(b3.X, b3.Z), ab = b - a;

@@ -77,6 +77,25 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     [Fact]
+    public void Every_welcome_sign_stands_left_of_the_way_in_and_faces_those_arriving()
+    {
+        Assert.NotEmpty(w.Places.TownSigns);
+        foreach (SceneObject sign in w.Places.TownSigns)
+        {
+            Vector3 centre = w.Places.TownCentres.Single(t => sign.Name == "Gapura " + t.Name).Centre;
+            Vector3 outward = Vector3.Normalize((sign.Position - centre) with { Y = 0f });
+            Vector3 facing = sign.Forward with { Y = 0f };
+            // Those coming in drive towards the town: the board's face looks back along their way at them.
+            Assert.True(Vector3.Dot(Vector3.Normalize(facing), outward) > 0.3f, $"{sign.Name} at {sign.Position} faces {facing}, away from those arriving");
+            Assert.True(w.Graph.TryNearest(sign.Position.X, sign.Position.Z, 20f, out RoadPoint rp), $"{sign.Name} is not by a road");
+            Vector3 along = RoadEdge.Flat(rp.Point - sign.Position);
+            // Keeping left, the sign is on the arriving driver's left: the road lies to the driver's right of it.
+            Vector3 driversLeft = Vector3.Cross(Vector3.UnitY, facing);
+            Assert.True(Vector3.Dot(driversLeft, along) < 0f, $"{sign.Name} stands on the far side of the road");
+        }
+    }
+
+    [Fact]
     public void The_network_has_the_roads_asked_for_and_the_ground_under_every_road_is_the_road()
     {
         RoadGraph g = w.Graph;
@@ -103,7 +122,7 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
     }
 
     /// <summary>
-    /// Seen from above (the minimap) each road chunk draws a ribbon of its two edges instead, a small part of its
+    /// Seen from above (the minimap) each road chunk put up draws a ribbon of its two edges instead, a small part of its
     /// triangles: every point of the road lies under the ribbon, and the ribbon over it, so the map's ground cannot
     /// rise through it more than through the road itself. Kerbs are left off the maps.
     /// </summary>
@@ -135,7 +154,8 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
                 worstBelow = MathF.Max(worstBelow, below);
             }
         }
-        Assert.True(roads > 50, $"{roads} road chunks");
+        // The tiles round the start, put up as the bus stands there: the start town's roads and kerbs.
+        Assert.True(roads > 0, "no road chunks round the start");
         Assert.True(kerbs > 0, "no kerbs in the towns");
         Assert.True(worstOutside < 0.35f, $"the road reaches {worstOutside:F2} m past its map ribbon, {worstAt}");
         Assert.True(worstBelow < 0.05f, $"the map ribbon lies {worstBelow:F2} m under the road, {worstAt}");

@@ -167,4 +167,45 @@ public class SkyTests
             seen.Add(copy);
         }
     }
+
+    [Fact]
+    public void The_cloud_picture_repeats_without_a_seam_and_is_not_flat()
+    {
+        Texture t = CloudPicture.Make(CloudPicture.Side, 7);
+        int n = t.Width;
+        byte At(int x, int y) => t.Pixels[((y % n) * n + (x % n)) * 4];
+        // Across the wrap the step is no bigger than the biggest step between neighbours inside.
+        int inside = 0, wrap = 0, lo = 255, hi = 0;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x + 1 < n; x++)
+            {
+                inside = Math.Max(inside, Math.Max(Math.Abs(At(x, y) - At(x + 1, y)), Math.Abs(At(y, x) - At(y, x + 1))));
+                lo = Math.Min(lo, At(x, y));
+                hi = Math.Max(hi, At(x, y));
+            }
+            wrap = Math.Max(wrap, Math.Max(Math.Abs(At(n - 1, y) - At(0, y)), Math.Abs(At(y, n - 1) - At(y, 0))));
+        }
+        Assert.True(wrap <= inside, $"a seam of {wrap} where the picture repeats, against {inside} inside");
+        Assert.True(hi - lo > 100, $"clouds of {lo}..{hi} only");
+    }
+
+    [Fact]
+    public void The_clouds_drift_with_game_time_and_the_cover_reaches_the_picture_within_its_range()
+    {
+        var (s, sky) = WithSky();
+        sky.ClockRate = 0f;
+        RenderEnvironment env = s.Engine.GetSystem<RenderSystem>().Environment;
+        s.Host.RunSeconds(1f);
+        Vector2 before = env.CloudOffset;
+        s.Host.RunSeconds(10f);
+        Vector2 moved = env.CloudOffset - before;
+        Assert.True(Vector2.Distance(moved, sky.CloudWind * 10f) < 1e-3f, $"the clouds moved {moved} in 10 s, the wind is {sky.CloudWind}");
+        foreach (var (cover, want) in (ReadOnlySpan<(float, float)>)[(0.42f, 0.42f), (2f, 1f), (-1f, 0f), (float.NaN, 0f)])
+        {
+            sky.CloudCover = cover;
+            s.Host.RunFrames(1);
+            Assert.Equal(want, env.CloudCover);
+        }
+    }
 }

@@ -148,6 +148,25 @@ public class CargoActionTests
     }
 
     [Theory]
+    // The bus's speed on the deck (m/s), the standstill the go button waits for, and whether it shows.
+    [InlineData(2f, 0f, true)]    // the first rule: in the zone is enough
+    [InlineData(2f, 0.3f, false)] // rolling through the marked place towards the far ramp
+    [InlineData(0.5f, 0.3f, false)]
+    [InlineData(0f, 0.3f, true)]  // stopped there
+    public void The_ferry_go_button_waits_for_the_bus_to_stand_in_the_deck_zone_when_asked(float speed, float standstill, bool shown)
+    {
+        var f = new Fixture();
+        f.Game.FerryGoStandstill = standstill;
+        RigidBody body = f.Bus.GetComponent<RigidBody>()!;
+        f.Capture(f.Deck, f.Ferry);
+        f.Sensor.KapalMaju = true;
+        body.Velocity = new Vector3(0f, 0f, speed);
+        f.World.Frames(1);
+        Assert.Equal(shown ? "0001" : "0000", f.Buttons());
+        Assert.Same(f.Ferry.GetComponent<WaypointMover>(), f.Game.waypointMover);
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(30f, 45f)] // a tilted marker sinks along its own vertical, not the world's
     public void Opening_the_door_sinks_the_marker_ten_units_along_its_own_vertical_and_sets_the_passengers_going(float tiltX, float yaw)
