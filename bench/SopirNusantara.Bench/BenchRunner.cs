@@ -31,6 +31,7 @@ public static class BenchRunner
         ["physics"] = PhysicsBench.Run,
         ["physics-world"] = PhysicsWorldBench.Run,
         ["gameplay"] = GameplayBench.Run,
+        ["career"] = CareerBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["traffic-soak"] = TrafficBench.Soak,
         ["traffic-world"] = WorldTrafficBench.Run,

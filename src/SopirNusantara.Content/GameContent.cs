@@ -19,10 +19,12 @@ public static class GameContent
     /// <summary>
     /// Registers every scene. Tests of the physics and the drive may play "GamePlay" in the small test loop instead of
     /// the world (testLoop), or in a world of their own (worldText: the text of a world file, named worldSource in
-    /// messages).
+    /// messages), with that world's career lines (routes; none offered when a world of its own has none).
     /// </summary>
-    public static void Register(GameEngine engine, bool testLoop = false, string? worldText = null, string? worldSource = null)
+    public static void Register(GameEngine engine, bool testLoop = false, string? worldText = null, string? worldSource = null, IReadOnlyList<Game.Career.CareerRoute>? routes = null)
     {
+        // The shipped lines run between the shipped world's stops: in another world they would lead nowhere.
+        if (worldText != null) engine.GetShared<Career.CareerBook>().Routes = routes ?? [];
         // The platform's own screens speak the game's language, and its adverts are the game's.
         engine.GetSystem<UiSystem>().Texts = IndonesianTexts.Create();
         DrivingAxes.BindDefaults(engine.Input);

@@ -55,9 +55,10 @@ public static class Program
     /// Reads and checks the world file of --world once before anything starts: a file the game cannot drive in stops
     /// the run with every fault, instead of failing when the drive is chosen.
     /// </summary>
-    private static bool ReadWorld(string path, GameLog log, out string? text)
+    private static bool ReadWorld(string path, GameLog log, out string? text, out IReadOnlyList<Game.Career.CareerRoute>? routes)
     {
         text = null;
+        routes = null;
         if (!BoundedFile.TryReadAll(path, Content.World.WorldLimits.MaxFileBytes, out byte[]? bytes, out string? problem))
         {
             log.Error($"{path}: cannot be read: {problem}");
@@ -69,6 +70,10 @@ public static class Program
         if (read.Layout == null) return false;
         text = System.Text.Encoding.UTF8.GetString(bytes!);
         log.Info($"Driving in the world of {path} ({read.Layout.Map.Name}).");
+        // Its career lines, if it has any: faulty ones are told and left out, and the world drives all the same.
+        routes = Content.Career.RouteFile.ReadBeside(path, read.Layout.Map, out IReadOnlyList<string> problems);
+        foreach (string p in problems) log.Error(p);
+        log.Info($"{routes.Count} career line(s) beside {path}.");
         return true;
     }
 
@@ -139,8 +144,9 @@ public static class Program
         }
         engine.GetShared<AdOptions>().DebugPanel = options.AdDebug;
         string? worldText = null;
-        if (options.WorldPath != null && !ReadWorld(options.WorldPath, log, out worldText)) return 2;
-        GameContent.Register(engine, worldText: worldText, worldSource: options.WorldPath != null ? Path.GetFileName(options.WorldPath) : null);
+        IReadOnlyList<Game.Career.CareerRoute>? routes = null;
+        if (options.WorldPath != null && !ReadWorld(options.WorldPath, log, out worldText, out routes)) return 2;
+        GameContent.Register(engine, worldText: worldText, worldSource: options.WorldPath != null ? Path.GetFileName(options.WorldPath) : null, routes: routes);
         engine.GetSystem<Content.Mods.ModSystem>().Folder = Content.Mods.ModLoader.DefaultFolder;
         engine.GetSystem<ReplaySystem>().Folder = Path.Combine(UserFolders.StateDir, "tayangan");
 

@@ -3,6 +3,7 @@ using SopirNusantara.WorldGen;
 // Generates world files from a description:
 //   SopirNusantara.WorldGen DESCRIPTION [--seed N] [--size 1..10] [--out FILE]
 //   SopirNusantara.WorldGen DESCRIPTION --all FOLDER      (every size of WorldGenerator.Sizes, named STEM-Nx.json)
+// Each world file is written with its career lines beside it (STEM-Nx.routes.json).
 const string usage = "usage: SopirNusantara.WorldGen DESCRIPTION [--seed N] [--size 1..10] [--out FILE | --all FOLDER | --sketch]";
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
@@ -42,13 +43,13 @@ try
     else if (folder != null)
     {
         Directory.CreateDirectory(folder);
-        foreach (int s in WorldGenerator.Sizes) Write(Path.Combine(folder, WorldGenerator.FileName(stem, s)), WorldGenerator.Generate(d, seed, s));
+        foreach (int s in WorldGenerator.Sizes) Write(d, Path.Combine(folder, WorldGenerator.FileName(stem, s)), WorldGenerator.Generate(d, seed, s));
     }
     else
     {
         string text = WorldGenerator.Generate(d, seed, size);
         if (output == null) Console.Out.Write(text);
-        else Write(output, text);
+        else Write(d, output, text);
     }
     return 0;
 }
@@ -58,8 +59,11 @@ catch (Exception e) when (e is IOException or InvalidDataException or System.Tex
     return 1;
 }
 
-static void Write(string path, string text)
+// The world file and its career lines beside it.
+static void Write(WorldDescription d, string path, string text)
 {
+    string lines = LineGenerator.Generate(d, text, path);
     File.WriteAllText(path, text);
-    Console.WriteLine($"{path}: {text.Length / 1024} KB; {WorldGenerator.Summary(SopirNusantara.Content.World.WorldFile.Load(text, path))}");
+    File.WriteAllText(LineGenerator.FileName(path), lines);
+    Console.WriteLine($"{path}: {text.Length / 1024} KB; {WorldGenerator.Summary(SopirNusantara.Content.World.WorldFile.Load(text, path))}; its lines in {LineGenerator.FileName(path)}");
 }

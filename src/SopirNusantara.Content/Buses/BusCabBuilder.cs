@@ -6,7 +6,7 @@ namespace SopirNusantara.Content.Buses;
 
 /// <summary>
 /// The inside of a bus, right-hand drive: walls and ceiling facing inwards with holes where the windows are, the
-/// dashboard with a speedometer and a tachometer in front of the driver, the steering wheel, the windscreen
+/// dashboard with a speedometer, a tachometer and a diesel gauge in front of the driver, the steering wheel, the windscreen
 /// pillars, the driver's seat and the driver's eye on the right. The body's own faces face outwards only, so
 /// from the seat nothing of the outside is drawn across the view.
 /// </summary>
@@ -24,7 +24,7 @@ public static class BusCabBuilder
 
     /// <summary>The indicator tell-tale of one side (−1 left, +1 right) on the top edge of the instrument hood.</summary>
     public static Vector3 TellTale(BusDesign bus, float side) =>
-        ClusterAt(bus) + Vector3.Transform(new Vector3(side * 0.05f, 0.12f, -0.05f), ClusterTilt);
+        ClusterAt(bus) + Vector3.Transform(new Vector3(side * 0.1f, 0.13f, -0.05f), ClusterTilt);
 
     /// <summary>The windscreen's lower and upper edge, shared with the glass.</summary>
     public static (float Bottom, float Top) Windscreen(BusDesign bus) => (Ground + 1.0f, bus.Height - 0.45f);
@@ -69,6 +69,8 @@ public static class BusCabBuilder
             new Vector3(eye.X, eye.Y - 0.48f - 0.24f, eye.Z + 1.12f);
         SceneObject speed = Gauge(cluster, "Spidometer", new Vector3(0.16f, 0f, -0.035f), SpeedDial);
         SceneObject rpm = Gauge(cluster, "Takometer", new Vector3(-0.16f, 0f, -0.035f), RpmDial);
+        // The diesel gauge, small, high between the two big dials where the wheel's rim does not hide it.
+        SceneObject fuel = Gauge(cluster, "MeterSolar", new Vector3(0f, 0.09f, -0.035f), FuelDial, FuelDialRadius);
         Dress(cab, bus, eye, wsBottom);
 
         // The steering wheel between the eye and the gauges, nearly flat as in a bus, its top away from the driver.
@@ -101,7 +103,7 @@ public static class BusCabBuilder
         eyeObject.LocalPosition = eye;
         // A little down, so the dashboard and the wheel are in the picture with the road.
         eyeObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * GameMath.Deg2Rad);
-        return new BusCab(cab, wheel, eyeObject, speed, rpm);
+        return new BusCab(cab, wheel, eyeObject, speed, rpm, fuel);
     }
 
     // What makes it a working cab: a carpet over the dashboard, as drivers dress them, a pod of switches and warning
@@ -145,7 +147,7 @@ public static class BusCabBuilder
 
     private static readonly Mesh s_hornPad = MeshBuilder.Cylinder(0.075f, 0.04f, 16);
     private static readonly Mesh s_badge = MeshBuilder.Cylinder(0.03f, 0.006f, 12);
-    private static readonly Mesh s_bezel = BezelMesh(0.12f);
+    private static readonly Mesh s_bezel = BezelMesh(0.12f), s_smallBezel = BezelMesh(FuelDialRadius);
 
     // A bright ring round a dial, standing a little proud of its face.
     private static Mesh BezelMesh(float radius)
@@ -181,17 +183,20 @@ public static class BusCabBuilder
     }
 
     // A round dial facing the driver (-Z of the cluster) with a needle that turns about the dial's axis.
-    private static SceneObject Gauge(SceneObject cluster, string name, Vector3 at, Material face)
+    private static SceneObject Gauge(SceneObject cluster, string name, Vector3 at, Material face, float radius = 0.12f)
     {
         SceneObject g = cluster.AddChild(name);
         g.LocalPosition = at;
-        Add(g, "Muka", DialFace(0.12f), face);
-        Add(g, "Bingkai", s_bezel, BusMaterials.Rim);
+        Add(g, "Muka", DialFace(radius), face);
+        Add(g, "Bingkai", radius < 0.1f ? s_smallBezel : s_bezel, BusMaterials.Rim);
         SceneObject pivot = g.AddChild("Jarum");
         pivot.LocalPosition = new Vector3(0f, 0f, -0.012f);
-        Add(pivot, "Batang", MeshBuilder.Box(new Vector3(0.012f, 0.1f, 0.006f)), BusMaterials.Needle).Owner.LocalPosition = new Vector3(0f, 0.045f, 0f);
+        float length = radius * 0.83f;
+        Add(pivot, "Batang", MeshBuilder.Box(new Vector3(radius * 0.1f, length, 0.006f)), BusMaterials.Needle).Owner.LocalPosition = new Vector3(0f, length * 0.45f, 0f);
         return pivot;
     }
+
+    private const float FuelDialRadius = 0.055f;
 
     private static Mesh DialFace(float radius)
     {
@@ -311,14 +316,51 @@ public static class BusCabBuilder
 
     // ----- dial faces -----
 
-    private static Material? _speedDial, _rpmDial;
+    private static Material? _speedDial, _rpmDial, _fuelDial;
 
     private static Material SpeedDial => _speedDial ??= new Material("dial-kmh", Shader.Unlit) { MainTexture = PaintDial("KM/J", 12) };
 
     private static Material RpmDial => _rpmDial ??= new Material("dial-rpm", Shader.Unlit) { MainTexture = PaintDial("RPM", 6) };
 
+    private static Material FuelDial => _fuelDial ??= new Material("dial-solar", Shader.Unlit) { MainTexture = PaintFuelDial() };
+
     /// <summary>The needles sweep from <see cref="NeedleRest"/> degrees left of the top to as far right.</summary>
     public const float NeedleRest = 120f;
+
+    /// <summary>The diesel needle's sweep: from empty this many degrees left of the top to full as far right.</summary>
+    public const float FuelNeedleRest = 55f;
+
+    // E on the left, F on the right, a tick at each quarter and the last eighth red: read at a glance, small.
+    private static Texture PaintFuelDial()
+    {
+        const int size = 64;
+        var t = new Texture(size, size, null, "dial solar");
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = c - y, r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Atan2(dx, dy) * GameMath.Rad2Deg;
+                bool onArc = MathF.Abs(a) <= FuelNeedleRest + 1f;
+                float step = FuelNeedleRest / 2f;
+                float fromStart = a + FuelNeedleRest;
+                bool tick = onArc && r > 21f && r < 29f && MathF.Abs(fromStart - MathF.Round(fromStart / step) * step) < 3f;
+                bool red = onArc && r > 25f && r < 30f && fromStart < FuelNeedleRest / 4f;
+                if (r > 31f) t.SetPixel(x, y, 40, 40, 44);
+                else if (r > 30f) t.SetPixel(x, y, 160, 160, 165);
+                else if (red) t.SetPixel(x, y, 210, 45, 35);
+                else if (tick) t.SetPixel(x, y, 240, 240, 240);
+                else t.SetPixel(x, y, 14, 16, 20);
+            }
+        }
+        var p = new Painter(t);
+        // High inside the arc's ends: the hood's lip hides the dial's lower half from the seat.
+        p.Text("E", 15, 22, 2, 0xF0F0F0);
+        p.Text("F", 39, 22, 2, 0xF0F0F0);
+        p.TextCentred("SOLAR", size / 2, 40, 40, 1, 0xF0C040);
+        return t;
+    }
 
     private static Texture PaintDial(string label, int majorTicks)
     {

@@ -87,6 +87,7 @@ public static class BusLightsBuilder
         CabGauges gauges = root.AddComponent<CabGauges>();
         gauges.SpeedNeedle = m.Cab.SpeedNeedle;
         gauges.RpmNeedle = m.Cab.RpmNeedle;
+        gauges.FuelNeedle = m.Cab.FuelNeedle;
 
         vm.LampuBelakang = m.LampuBelakang;
         vm.LampuDepan = m.LampuDepan;

@@ -6,13 +6,17 @@ using SopirNusantara.Game.Career;
 namespace SopirNusantara.Content.Career;
 
 /// <summary>
-/// The garage's career panel: the job board (lines with their times, distance, pay and bus class), the fleet with
+/// The garage's career panel: the job board (passenger and goods lines with their times, distance, pay and bus
+/// class, a page of them at a time), the fleet with
 /// the buses on sale, the money and the last trips. Refers to the garage panel it stands in for and to the menu
 /// controller that starts the drive; owns its rows.
 /// </summary>
 public sealed class CareerBoard : Component
 {
     public const int JobRows = 6, FleetRows = 6, HistoryRows = 4;
+
+    /// <summary>Said on the board of a world that comes without career lines.</summary>
+    public const string NoLines = "Dunia ini belum punya trayek: papan pekerjaan kosong.";
 
     public SceneObject? GaragePanel;
 
@@ -31,8 +35,21 @@ public sealed class CareerBoard : Component
     public readonly UiText[] History = new UiText[HistoryRows];
 
     private string _said = "";
-    private int _historyPage;
+    private int _historyPage, _jobPage;
     public UiText? HistoryPage;
+    public UiText? JobPage;
+
+    /// <summary>The next page of the job board, and the one before.</summary>
+    public void PekerjaanLain() => TurnJobs(1);
+
+    public void PekerjaanSebelum() => TurnJobs(-1);
+
+    private void TurnJobs(int by)
+    {
+        int pages = Math.Max(1, (Lines(Book).Count + JobRows - 1) / JobRows);
+        _jobPage = Math.Clamp(_jobPage + by, 0, pages - 1);
+        Refresh();
+    }
 
     /// <summary>Older trips, a page of the history at a time.</summary>
     public void RiwayatLama() => TurnHistory(1);
@@ -73,12 +90,14 @@ public sealed class CareerBoard : Component
         GaragePanel?.SetActive(true);
     }
 
-    /// <summary>Takes the line in a row of the board: the drive starts at its first stop.</summary>
+    /// <summary>Takes the line in a row of the board's page: the drive starts at its first stop.</summary>
     public void Ambil(int row)
     {
         CareerBook book = Book;
-        if (row >= book.Routes.Count) return;
-        CareerRoute r = book.Routes[row];
+        int index = _jobPage * JobRows + row;
+        IReadOnlyList<CareerRoute> lines = Lines(book);
+        if (index >= lines.Count) return;
+        CareerRoute r = lines[index];
         if (!book.CanRun(r))
         {
             _said = $"Trayek {r.Number} butuh bus kelas {r.MinimumClass.ToString(CultureInfo.InvariantCulture)} atau lebih besar.";
@@ -86,7 +105,9 @@ public sealed class CareerBoard : Component
             return;
         }
         book.Job = r;
-        _said = $"Trayek {r.Number} diambil: berangkat {Punctuality.Clock(r.DepartureMinute)} dari {r.Stops[0].Name}.";
+        _said = r.IsGoods
+            ? $"Angkutan {r.Number} diambil: {r.Loads.ToString(CultureInfo.InvariantCulture)} muatan {r.Cargo}, dimuat {Punctuality.Clock(r.DepartureMinute)} di {r.Stops[0].Name}."
+            : $"Trayek {r.Number} diambil: berangkat {Punctuality.Clock(r.DepartureMinute)} dari {r.Stops[0].Name}.";
         Refresh();
         // The career's bus drives; the garage's own choice is what the drive reads.
         if (Menu?.GetComponent<Game.Menu.MenuManager>() is { } m && BusIndex(book.ActiveBus.BusId) is int bus and >= 0)
@@ -140,16 +161,21 @@ public sealed class CareerBoard : Component
         CareerState s = book.State;
         if (Summary != null)
             Summary.Text = $"Uang {CareerBook.Rupiah(s.Money)}   ·   Hari {s.Day.ToString(CultureInfo.InvariantCulture)}   ·   Bus dipakai: {CareerBuses.Name(book.ActiveBus.BusId)}";
+        IReadOnlyList<CareerRoute> lines = Lines(book);
+        int jobPages = Math.Max(1, (lines.Count + JobRows - 1) / JobRows);
+        _jobPage = Math.Min(_jobPage, jobPages - 1);
         for (int row = 0; row < JobRows; row++)
         {
-            bool shown = row < book.Routes.Count;
+            int index = _jobPage * JobRows + row;
+            bool shown = index < lines.Count;
             JobTitles[row].Owner.Parent!.SetActive(shown);
             if (!shown) continue;
-            CareerRoute r = book.Routes[row];
-            JobTitles[row].Text = $"{r.Number}  {r.Name}";
-            JobLines[row].Text = $"Berangkat {Punctuality.Clock(r.DepartureMinute)} · {r.Stops.Count.ToString(CultureInfo.InvariantCulture)} halte · {r.LengthKm.ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',')} km · upah {CareerBook.Rupiah(r.DriverPay)} + ongkos · kelas {r.MinimumClass.ToString(CultureInfo.InvariantCulture)}";
+            CareerRoute r = lines[index];
+            JobTitles[row].Text = r.IsGoods ? $"{r.Number}  Barang: {r.Cargo} · {r.Name}" : $"{r.Number}  {r.Name}";
+            JobLines[row].Text = Details(r);
             JobLines[row].Color = book.CanRun(r) ? Vector4.One : UiBuilder.Rgba(170, 170, 180);
         }
+        if (JobPage != null) JobPage.Text = (_jobPage + 1).ToString(CultureInfo.InvariantCulture) + "/" + jobPages.ToString(CultureInfo.InvariantCulture);
         for (int row = 0; row < FleetRows; row++)
         {
             bool shown = row < CareerBuses.Count;
@@ -182,7 +208,21 @@ public sealed class CareerBoard : Component
             int pages = Math.Max(1, (s.Trips.Count + HistoryRows - 1) / HistoryRows);
             HistoryPage.Text = (_historyPage + 1).ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
         }
-        if (NoticeText != null) NoticeText.Text = _said.Length > 0 ? _said : book.Notice;
+        if (NoticeText != null) NoticeText.Text = _said.Length > 0 ? _said : book.Notice.Length > 0 ? book.Notice : lines.Count == 0 ? NoLines : "";
+    }
+
+    // The shipped lines run between the shipped world's stops: a world mod played instead has none of them.
+    private IReadOnlyList<CareerRoute> Lines(CareerBook book) =>
+        !book.HasOwnRoutes && Engine.GetSystem<Mods.ModSystem>().PlaysWorldMod ? [] : book.Routes;
+
+    /// <summary>A row's second line: when, how far, what it pays and the bus class it needs.</summary>
+    public static string Details(CareerRoute r)
+    {
+        string km = r.LengthKm.ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',') + " km";
+        string cls = "kelas " + r.MinimumClass.ToString(CultureInfo.InvariantCulture);
+        return r.IsGoods
+            ? $"Dimuat {Punctuality.Clock(r.DepartureMinute)} · {r.Loads.ToString(CultureInfo.InvariantCulture)} muatan · {km} · tiba {Punctuality.Clock(r.DueMinute(r.Stops.Count - 1))} · bayar {CareerBook.Rupiah(r.GoodsPay)} · {cls}"
+            : $"Berangkat {Punctuality.Clock(r.DepartureMinute)} · {r.Stops.Count.ToString(CultureInfo.InvariantCulture)} halte · {km} · upah {CareerBook.Rupiah(r.DriverPay)} + ongkos · {cls}";
     }
 
     /// <summary>Builds the panel, hidden, on the menu's canvas.</summary>
@@ -203,6 +243,9 @@ public sealed class CareerBoard : Component
         p.Summary = UiBuilder.Text(UiBuilder.Element(panel.Owner, "Ringkasan", top, top, new Vector2(0f, -78f), new Vector2(1700f, 44f)), "", 30f, TextAlign.Center);
 
         UiBuilder.Text(UiBuilder.Element(panel.Owner, "JudulPekerjaan", left, left, new Vector2(30f, -126f), new Vector2(900f, 44f)), "Papan Pekerjaan", 34f, TextAlign.Left, gold);
+        UiBuilder.Button(UiBuilder.Element(panel.Owner, "PekerjaanSebelum", left, left, new Vector2(780f, -124f), new Vector2(70f, 44f)), "‹", buttonColour, p.PekerjaanSebelum, 34f).HelpText = "Halaman pekerjaan sebelumnya";
+        p.JobPage = UiBuilder.Text(UiBuilder.Element(panel.Owner, "HalamanPekerjaan", left, left, new Vector2(855f, -124f), new Vector2(90f, 44f)), "1/1", 26f);
+        UiBuilder.Button(UiBuilder.Element(panel.Owner, "PekerjaanLain", left, left, new Vector2(950f, -124f), new Vector2(70f, 44f)), "›", buttonColour, p.PekerjaanLain, 34f).HelpText = "Halaman pekerjaan berikutnya: trayek lain dan angkutan barang";
         for (int row = 0; row < JobRows; row++)
         {
             UiRect r = UiBuilder.Element(panel.Owner, "Trayek" + row, left, left, new Vector2(30f, -172f - row * 86f), new Vector2(1000f, 80f));

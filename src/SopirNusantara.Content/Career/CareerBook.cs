@@ -25,6 +25,9 @@ public sealed class CareerBook
 
     private IReadOnlyList<CareerRoute>? _routes;
 
+    /// <summary>Whether the lines were given (a world of its own, a test) rather than the shipped world's.</summary>
+    public bool HasOwnRoutes => _routes != null;
+
     /// <summary>The lines on the job board: the shipped ones, unless a test world offers its own.</summary>
     public IReadOnlyList<CareerRoute> Routes
     {

@@ -12,7 +12,7 @@ namespace SopirNusantara.Content.Career;
 
 /// <summary>
 /// A career drive: the route guide leads the bus stop to stop along the line taken from the job board; the HUD
-/// shows the next stop, its time due, early or late in minutes, the score and the diesel; the driving is judged as
+/// shows the next stop, its time due, early or late in minutes, the score and the diesel (the cab's gauge too); the driving is judged as
 /// it goes (the indicator too, on a turn from one road onto another); the tank burns by the engine's load and fills at a depot or a pump; a bus run dry is towed to the
 /// nearest depot for a fee. At the last stop the trip is booked (money, history, save) and its report shown. The
 /// clock starts at the line's departure when the drive begins. Refers to the bus, its damage, the controller, the
@@ -46,6 +46,7 @@ public sealed class CareerTrip : Component
     private VehicleDynamics? _dynamics;
     private RigidBody? _body;
     private BusDamage? _damage;
+    private Buses.CabGauges? _gauges;
     private GameManager? _game;
     private RouteGuide? _guide;
     private World.WorldPlaces? _places;
@@ -110,7 +111,8 @@ public sealed class CareerTrip : Component
         }
         OwnedBus owned = _book.ActiveBus;
         int i = CareerBuses.IndexOf(owned.BusId);
-        int capacity = i >= 0 ? CareerBuses.Offer(i).Capacity : 20;
+        // A goods line's bus is full of its cargo: nobody boards.
+        int capacity = Route.IsGoods ? 0 : i >= 0 ? CareerBuses.Offer(i).Capacity : 20;
         var rng = new Random(Route.Number.GetHashCode(StringComparison.Ordinal) ^ _book.State.Day);
         _places = Engine.FindFirst<World.WorldPlaces>();
         Run = new TripRun(Route, capacity, InTown, () => (float)rng.NextDouble());
@@ -167,6 +169,7 @@ public sealed class CareerTrip : Component
             _dynamics = _bus?.GetComponent<VehicleDynamics>();
             _body = _bus?.GetComponent<RigidBody>();
             _damage = _bus?.GetComponent<BusDamage>();
+            _gauges = _bus?.GetComponent<Buses.CabGauges>();
             if (_damage != null) Run.Driving.StartFrom(_damage.TotalHits, _damage.SevereHits);
             if (_dynamics != null) _engineTorque = _dynamics.MaxEngineTorque;
         }
@@ -184,8 +187,9 @@ public sealed class CareerTrip : Component
                 _driven += MathF.Abs(speed) * dt;
                 Judge(speed, dt);
             }
-            Tank.Run(speed, _dynamics.ThrottleInput, Run.Load.Capacity > 0 ? Run.Load.Aboard / (float)Run.Load.Capacity : 0f, dt);
+            Tank.Run(speed, _dynamics.ThrottleInput, Run.LoadsAboard > 0 ? 1f : Run.Load.Capacity > 0 ? Run.Load.Aboard / (float)Run.Load.Capacity : 0f, dt);
             Fuel(speed, dt);
+            if (_gauges != null) _gauges.FuelShare = Tank.Share;
             Stops(speed, dt);
             Goods();
         }
@@ -219,25 +223,30 @@ public sealed class CareerTrip : Component
     }
 
     private int _marked;
-    private MapMarkers? _largeMap;
+    private readonly List<MapMarkers> _maps = [];
 
-    // Each deduction gets a red mark on the large map where it happened, for the driver to look back at.
+    /// <summary>A deduction's dot across, px: large on the large map, smaller on the round minimap.</summary>
+    public const float LargeMapDot = 22f, MiniMapDot = 12f;
+
+    // Each deduction gets a red dot on both maps where it happened: on the minimap it is seen passing the place
+    // again, on the large map looked back at.
     private void MarkOnMap()
     {
-        if (_largeMap == null)
-        {
-            foreach (MapMarkers m in Engine.FindAll<MapMarkers>(includeInactive: true)) if (!m.Round) _largeMap = m;
-        }
+        if (_maps.Count == 0) _maps.AddRange(Engine.FindAll<MapMarkers>(includeInactive: true));
         for (; _marked < Run!.Deductions.Count; _marked++)
         {
             Deduction d = Run.Deductions[_marked];
             Log.Info($"karier: -{d.Points} {d.What}, {d.Where}");
-            if (_largeMap?.Picture == null) continue;
-            UiRect mark = UiBuilder.Element(_largeMap.Picture.Owner, "Potongan" + _marked.ToString(CultureInfo.InvariantCulture), UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(22f, 22f));
-            UiImage dot = UiBuilder.Image(mark, UiBuilder.Rgba(230, 60, 50));
-            dot.Round = true;
-            dot.TakesPointers = false;
-            _largeMap.Symbols.Add(new MapSymbol(MapSymbolKind.Deduction, new Vector3(d.X, _bus?.Position.Y ?? 0f, d.Z), mark));
+            foreach (MapMarkers map in _maps)
+            {
+                if (map.Picture == null) continue;
+                float across = map.Round ? MiniMapDot : LargeMapDot;
+                UiRect mark = UiBuilder.Element(map.Picture.Owner, "Potongan" + _marked.ToString(CultureInfo.InvariantCulture), UiBuilder.Center, UiBuilder.Center, Vector2.Zero, new Vector2(across, across));
+                UiImage dot = UiBuilder.Image(mark, UiBuilder.Rgba(230, 60, 50));
+                dot.Round = true;
+                dot.TakesPointers = false;
+                map.Symbols.Add(new MapSymbol(MapSymbolKind.Deduction, new Vector3(d.X, _bus?.Position.Y ?? 0f, d.Z), mark));
+            }
         }
     }
 
@@ -315,6 +324,7 @@ public sealed class CareerTrip : Component
         _dwell = 0f;
         (int off, int on) = Run.Arrive(Minute);
         if (off > 0) LetOff(off);
+        if (Route.IsGoods && Run.NextStop == 1) Say(Route.Cargo + " dimuat: " + Route.Loads.ToString(CultureInfo.InvariantCulture) + " muatan untuk " + Route.Stops[^1].Name + ".");
         Log.Info($"karier: {next.Name} reached, {off} off, {on} on, {Punctuality.Describe(Run.LateAt(Run.NextStop - 1))}");
         AimGuide();
     }
@@ -552,13 +562,23 @@ public sealed class CareerTrip : Component
 
     private string Describe()
     {
+        string what = Route!.IsGoods ? "Angkutan" : "Trayek";
         if (Booked != null)
-            return $"Trayek {Route!.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{Booked.Passengers.ToString(CultureInfo.InvariantCulture)} penumpang · bersih {CareerBook.Rupiah(Booked.Net)}";
-        RouteStop next = Route!.Stops[Run!.NextStop];
+        {
+            string carried = Route.IsGoods
+                ? Route.Loads.ToString(CultureInfo.InvariantCulture) + " muatan " + Route.Cargo + " diantar"
+                : Booked.Passengers.ToString(CultureInfo.InvariantCulture) + " penumpang";
+            return $"{what} {Route.Number} selesai · nilai {Booked.Score.ToString(CultureInfo.InvariantCulture)}\n{carried} · bersih {CareerBook.Rupiah(Booked.Net)}";
+        }
+        RouteStop next = Route.Stops[Run!.NextStop];
         int due = Route.DueMinute(Run.NextStop);
         int late = (int)Math.Floor(Minute) - due;
         string when = late > 0 ? Punctuality.Describe(late) : "tepat waktu";
-        return $"Trayek {Route.Number} · Halte berikutnya: {next.Name}\nTiba {Punctuality.Clock(due)} · {when} · {Run.Load.Aboard.ToString(CultureInfo.InvariantCulture)} penumpang · nilai {Run.Score.ToString(CultureInfo.InvariantCulture)}";
+        string aboard = Route.IsGoods
+            ? (Run.LoadsAboard > 0 ? Run.LoadsAboard.ToString(CultureInfo.InvariantCulture) + " muatan " + Route.Cargo : "belum dimuat")
+            : Run.Load.Aboard.ToString(CultureInfo.InvariantCulture) + " penumpang";
+        string towards = !Route.IsGoods ? "Halte berikutnya" : Run.LoadsAboard > 0 ? "Antar ke" : "Muat di";
+        return $"{what} {Route.Number} · {towards}: {next.Name}\nTiba {Punctuality.Clock(due)} · {when} · {aboard} · nilai {Run.Score.ToString(CultureInfo.InvariantCulture)}";
     }
 
     private int NearestStop(Vector3 at)

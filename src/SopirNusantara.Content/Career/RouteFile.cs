@@ -7,20 +7,52 @@ namespace SopirNusantara.Content.Career;
 
 /// <summary>
 /// The lines on offer, read from "routes.json" beside the world file and checked against that world: every stop
-/// must be one of its stops or depots, the times must run forward, the numbers must be unique. A bad file fails
+/// must be one of its stops or depots, the times must run forward, the numbers must be unique; a goods line
+/// ("goods": cargo and loads) runs from a depot to a depot. A bad file fails
 /// loudly with the file, the line and what is wrong, as the world file does.
 /// </summary>
 public static class RouteFile
 {
     public const string DefaultName = "routes.json";
     public const long MaxBytes = 256 * 1024;
-    private const int MaxRoutes = 200, MaxStops = 40, MaxDueMinutes = 12 * 60;
+    private const int MaxRoutes = 200, MaxStops = 40, MaxDueMinutes = 12 * 60, MaxLoads = 10;
     private const string Resource = "SopirNusantara.Content.Data.routes.json";
 
     private static readonly Lazy<IReadOnlyList<CareerRoute>> s_default = new(() => Load(DefaultBytes(), DefaultName, WorldFile.LoadDefault().Map));
 
     /// <summary>The shipped lines on the shipped world (read once; a broken file throws every time).</summary>
     public static IReadOnlyList<CareerRoute> LoadDefault() => s_default.Value;
+
+    /// <summary>The lines file beside a world file: "worlds/nusantara-1x.json" has its lines in "worlds/nusantara-1x.routes.json".</summary>
+    public static string BesideWorld(string worldFile) =>
+        Path.Combine(Path.GetDirectoryName(worldFile) ?? "", Path.GetFileNameWithoutExtension(worldFile) + ".routes.json");
+
+    /// <summary>
+    /// The lines beside a world file, checked against that world: none when the world has no lines file, and none
+    /// with every fault in problems when it cannot be read or fails its checks (the world still drives).
+    /// </summary>
+    public static IReadOnlyList<CareerRoute> ReadBeside(string worldFile, WorldMap world, out IReadOnlyList<string> problems)
+    {
+        string path = BesideWorld(worldFile);
+        problems = [];
+        if (!File.Exists(path)) return [];
+        if (!Engine.Files.BoundedFile.TryReadAll(path, MaxBytes, out byte[]? bytes, out string? problem))
+        {
+            problems = [$"{path}: cannot be read: {problem}"];
+            return [];
+        }
+        try
+        {
+            return Load(bytes!, Path.GetFileName(path), world);
+        }
+        catch (WorldFileException e)
+        {
+            var list = new List<string>(e.Faults.Count);
+            foreach (string f in e.Faults) list.Add($"{path}: {f}");
+            problems = list;
+            return [];
+        }
+    }
 
     public static byte[] DefaultBytes()
     {
@@ -39,7 +71,13 @@ public static class RouteFile
         if (utf8.LongLength > MaxBytes) throw new WorldFileException(source, [$"the file is more than {MaxBytes / 1024} KB"]);
         var places = new Dictionary<string, float[]>(StringComparer.Ordinal);
         foreach (WorldMap.PlaceData p in world.Stops) if (p.At is { Length: 2 }) places.TryAdd(p.Name, p.At);
-        foreach (WorldMap.PlaceData p in world.Depots) if (p.At is { Length: 2 }) places.TryAdd(p.Name, p.At);
+        var depots = new HashSet<string>(StringComparer.Ordinal);
+        foreach (WorldMap.PlaceData p in world.Depots)
+        {
+            if (p.At is not { Length: 2 }) continue;
+            places.TryAdd(p.Name, p.At);
+            depots.Add(p.Name);
+        }
         try
         {
             using JsonDocument doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 8, CommentHandling = JsonCommentHandling.Skip });
@@ -54,7 +92,7 @@ public static class RouteFile
             foreach (JsonElement r in list.EnumerateArray())
             {
                 string at = "routes[" + (i++).ToString(CultureInfo.InvariantCulture) + "]";
-                CareerRoute? route = ReadRoute(r, at, places, faults);
+                CareerRoute? route = ReadRoute(r, at, places, depots, faults);
                 if (route == null) continue;
                 if (!numbers.Add(route.Number)) faults.Add($"{at}: line number \"{route.Number}\" is used twice");
                 routes.Add(route);
@@ -68,7 +106,7 @@ public static class RouteFile
         return routes;
     }
 
-    private static CareerRoute? ReadRoute(JsonElement r, string at, Dictionary<string, float[]> places, List<string> faults)
+    private static CareerRoute? ReadRoute(JsonElement r, string at, Dictionary<string, float[]> places, HashSet<string> depots, List<string> faults)
     {
         if (r.ValueKind != JsonValueKind.Object)
         {
@@ -106,8 +144,29 @@ public static class RouteFile
                 if (places.TryGetValue(stop, out float[]? p)) stops.Add(new RouteStop(stop, p[0], p[1], due));
             }
         }
+        (string cargo, int loads) = ReadGoods(r, at, faults);
+        if (loads > 0 && stops.Count >= 2)
+        {
+            foreach (RouteStop end in (RouteStop[])[stops[0], stops[^1]])
+                if (!depots.Contains(end.Name)) faults.Add($"{at}: a goods line starts and ends at a depot; \"{end.Name}\" is none");
+        }
         if (faults.Count > before) return null;
-        return new CareerRoute { Number = number, Name = name, MinimumClass = cls, DepartureMinute = departure, Stops = stops };
+        return new CareerRoute { Number = number, Name = name, MinimumClass = cls, DepartureMinute = departure, Stops = stops, Cargo = cargo, Loads = loads };
+    }
+
+    // "goods": { "cargo": "Semen", "loads": 4 } makes a goods line; without it the line carries passengers.
+    private static (string Cargo, int Loads) ReadGoods(JsonElement r, string at, List<string> faults)
+    {
+        if (!r.TryGetProperty("goods", out JsonElement g)) return ("", 0);
+        if (g.ValueKind != JsonValueKind.Object)
+        {
+            faults.Add(at + ": \"goods\" must be an object with \"cargo\" and \"loads\"");
+            return ("", 0);
+        }
+        string cargo = Text(g, "cargo", 40, at + ".goods", faults);
+        int loads = g.TryGetProperty("loads", out JsonElement l) && l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out int li) && li is >= 1 and <= MaxLoads ? li
+            : Fault($"{at}.goods: \"loads\" must be a whole number 1 to {MaxLoads}", faults);
+        return (cargo, Math.Max(0, loads));
     }
 
     private static string Text(JsonElement o, string field, int max, string at, List<string> faults)

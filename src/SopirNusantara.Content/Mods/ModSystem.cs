@@ -120,6 +120,18 @@ public sealed class ModSystem : EngineSystem
     /// <summary>Chooses a world mod to play in, or the shipped world again when it was the chosen one.</summary>
     public void ChooseWorld(string name) => Engine.Settings.SetText(WorldKey, ChosenWorld == name ? "" : name);
 
+    /// <summary>Whether the drive will play in a world mod (chosen and loaded), told without a word on screen.</summary>
+    public bool PlaysWorldMod
+    {
+        get
+        {
+            string chosen = ChosenWorld;
+            if (chosen.Length == 0) return false;
+            foreach (ModReport r in Reports) if (r.Kind == ModKind.World && r.Name == chosen && r.State == ModState.Loaded && r.WorldText != null) return true;
+            return false;
+        }
+    }
+
     /// <summary>
     /// The text of the chosen world mod, or null for the shipped world. A chosen world that is refused, off or gone
     /// gives null too, with its reasons on screen and in the log.

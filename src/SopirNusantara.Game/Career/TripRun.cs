@@ -3,7 +3,8 @@ namespace SopirNusantara.Game.Career;
 /// <summary>
 /// One run of a line, stop by stop: at each stop those bound for it get off and pay, those waiting board for a
 /// stop further on, and the minutes early or late are noted. The score starts at 100 and loses points for each
-/// minute off the timetable beyond the first and for the driving (every deduction is kept with its place).
+/// minute off the timetable beyond the first and for the driving (every deduction is kept with its place). On a
+/// goods line the loads go aboard at the first stop and are paid for at the last; nobody boards.
 /// </summary>
 public sealed class TripRun
 {
@@ -49,8 +50,19 @@ public sealed class TripRun
         if (stop > 0 && off > 0) Driving.Add(new Deduction("Tidak tepat waktu: " + Punctuality.Describe(late), here.Name, here.X, here.Z, 2 * off, 0));
         int gotOff = Load.AlightAt(stop);
         int boarded = 0;
-        int waiting = PassengerLoad.Waiting(_inTown(stop), stop, Route.Stops.Count, (int)minuteOfDay, _draw());
         int last = Route.Stops.Count - 1;
+        if (Route.IsGoods)
+        {
+            if (stop == 0) LoadsAboard = Route.Loads;
+            if (stop == last)
+            {
+                GoodsPay += Route.GoodsPay;
+                LoadsAboard = 0;
+            }
+            NextStop++;
+            return (0, 0);
+        }
+        int waiting = PassengerLoad.Waiting(_inTown(stop), stop, Route.Stops.Count, (int)minuteOfDay, _draw());
         for (int i = 0; i < waiting; i++)
         {
             // Each rides to a stop further on, the end of the line as likely as any other.
@@ -64,6 +76,9 @@ public sealed class TripRun
 
     /// <summary>What the driver is paid on top of the fares: the line's pay for a finished line, none otherwise.</summary>
     public long Pay => Finished ? Route.DriverPay : 0;
+
+    /// <summary>The goods line's loads aboard: taken on at its first stop, handed over at its last.</summary>
+    public int LoadsAboard { get; private set; }
 
     /// <summary>What the goods carried on this run have earned: each load by the distance it rode.</summary>
     public long GoodsPay { get; private set; }

@@ -79,6 +79,46 @@ public sealed class CareerDayTests : CareerFolder
         Assert.True(again.Fleet[0].FuelLitres > 90f, $"the tank after the day: {again.Fleet[0].FuelLitres} L");
     }
 
+    [Fact]
+    public void ABusBoughtOnTheBoardDrivesTheNextLineAndKeepsItsOwnRecord()
+    {
+        var store = new MemorySettingsStore();
+        store.SetText(SettingKeys.Traffic, "none");
+        var w = new PlayWorld(store);
+        CareerBook book = w.Engine.GetShared<CareerBook>();
+        book.Folder = Dir;
+        // Some weeks into the career, enough put by for the cheapest bus but one.
+        book.State.Money = 4_500_000;
+        float s0 = TrackLayout.NearestDistance(new Vector3(-2.2f, 0f, 12f)) + 60f;
+        book.Routes = [Line("D", 9 * 60, At("Awal D", s0, 0), At("Tengah D", s0 + 500f, 1), At("Ujung D", s0 + 900f, 2))];
+        w.Click("TombolKarier");
+        BusOffer offer = CareerBuses.Offer(1);
+        Assert.True(offer.Price is > 0 and <= 4_500_000, $"bus 1 costs {offer.Price}");
+        w.Click("Armada1");
+        Assert.Equal(4_500_000 - offer.Price, book.State.Money);
+        Assert.Equal(offer.BusId, book.ActiveBus.BusId);
+        float tank = book.ActiveBus.FuelLitres;
+
+        w.Click("Ambil0");
+        Assert.True(w.Host.RunUntil(() => w.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
+        w.Host.RunFrames(2);
+        // The bus bought is the one on the road, with its own seats.
+        Assert.Equal("Bus " + CareerBuses.Name(offer.BusId), w.Bus.Name);
+        CareerTrip trip = w.Engine.FindFirst<CareerTrip>()!;
+        Assert.Equal(offer.Capacity, trip.Run!.Load.Capacity);
+        DriveTheLine(w, trip);
+        Assert.True(trip.Booked!.Passengers > 0, "the new bus carried nobody");
+        Assert.Equal(offer.BusId, trip.Booked.BusId);
+
+        // Its kilometres and diesel are its own; the first bus stood in the depot.
+        CareerState again = new CareerSave(Dir).Load(CareerBuses.NewCareer, out _, out _);
+        Assert.Equal(2, again.Fleet.Count);
+        Assert.Equal((0f, CareerBuses.Tank(CareerBuses.StarterId)), (again.Fleet[0].OdometerKm, again.Fleet[0].FuelLitres));
+        Assert.InRange(again.Fleet[1].OdometerKm, 0.5f, 2f);
+        Assert.True(again.Fleet[1].FuelLitres < tank, $"the new bus burnt nothing: {again.Fleet[1].FuelLitres} L of {tank}");
+        Assert.Equal(1, again.ActiveBus);
+    }
+
     // The autopilot drives; into each stop it slows gently, then the handbrake holds until the stop has counted.
     private static void DriveTheLine(PlayWorld w, CareerTrip trip)
     {

@@ -115,6 +115,10 @@ public sealed class CareerDriveTests : CareerFolder
         w.GoFromMenu(0, "KeSatu");
         Assert.Null(w.Engine.FindFirst<CareerTrip>());
         Assert.True(w.Game.FinishSatu!.ActiveSelf);
+        // No diesel is burnt on a free drive: the cab's gauge stands at full all the way.
+        w.Key(Key.W, true);
+        w.Host.RunSeconds(5f);
+        Assert.Equal(Content.Buses.CabGauges.FuelNeedleAngle(1f), CareerDrivingTests.CabFuelNeedle(w), 0.01f);
         Assert.False(Directory.Exists(Dir)); // and writes no career
     }
 
@@ -133,5 +137,67 @@ public sealed class CareerDriveTests : CareerFolder
         Assert.Equal(0f, book.ActiveBus.Wear);
         Assert.Equal("Dipakai", board.BusCaptions[0].Text);
         Assert.Equal(0f, new CareerSave(Dir).Load(CareerBuses.NewCareer, out _, out _).Fleet[0].Wear);
+    }
+    // The loop's two depots, 250 m apart along its far straight.
+    private static readonly CareerRoute LoopGoods = new()
+    {
+        Number = "B9", Name = "Peti – Karung", MinimumClass = 1, DepartureMinute = 9 * 60, Cargo = "Semen", Loads = 4,
+        Stops = [new RouteStop("Gudang Peti", 247.4f, 450f, 0), new RouteStop("Gudang Karung", 247.4f, 200f, 3)],
+    };
+
+    [Fact]
+    public void AGoodsLineIsLoadedAtOneDepotAndPaidAtTheNextByItsLoadsAndDistance()
+    {
+        PlayWorld w = Open();
+        CareerBook book = w.Engine.GetShared<CareerBook>();
+        long before = book.State.Money;
+        book.Job = LoopGoods;
+        w.GoFromMenu(0, "KeSatu");
+        CareerTrip trip = w.Engine.FindFirst<CareerTrip>()!;
+        w.Host.RunFrames(2);
+        Assert.Contains("Angkutan B9 · Muat di: Gudang Peti", trip.Line!.Text, StringComparison.Ordinal);
+        Assert.Contains("belum dimuat", trip.Line.Text, StringComparison.Ordinal);
+
+        HaltAt(w, LoopGoods.Stops[0]);
+        Assert.Equal((4, 0), (trip.Run!.LoadsAboard, trip.Run.Load.Aboard)); // the cargo aboard, nobody else
+        Assert.Contains("Antar ke: Gudang Karung", trip.Line.Text, StringComparison.Ordinal);
+        Assert.Contains("4 muatan Semen", trip.Line.Text, StringComparison.Ordinal);
+
+        HaltAt(w, LoopGoods.Stops[1]);
+        Assert.True(trip.Run.Finished);
+        TripRecord t = trip.Booked!;
+        Assert.Equal((0, Fares.Goods(4, 0.25f)), (t.Passengers, t.Income));
+        Assert.Equal(before + t.Net, book.State.Money);
+        Assert.Contains("4 muatan Semen diantar", trip.Line.Text, StringComparison.Ordinal);
+        w.Host.RunSeconds(CareerTrip.ReportDelay + 1f);
+        Assert.True(trip.Report!.Owner.ActiveSelf);
+        Assert.Equal(CareerBook.Rupiah(t.Income), trip.Report.MoneyValues[2].Text); // on the goods row
+        Assert.Equal(CareerBook.Rupiah(0), trip.Report.MoneyValues[1].Text); // and no driver's pay
+    }
+
+    [Fact]
+    public void TheBoardsSecondPageListsTheGoodsLinesAndTakesOne()
+    {
+        PlayWorld w = Open();
+        w.Click("TombolKarier");
+        CareerBoard board = w.Engine.FindFirst<CareerBoard>()!;
+        IReadOnlyList<CareerRoute> routes = RouteFile.LoadDefault();
+        int firstGoods = routes.ToList().FindIndex(r => r.IsGoods);
+        Assert.True(firstGoods >= CareerBoard.JobRows, "the goods lines are not after the first page of passenger lines");
+        Assert.Equal("1/2", board.JobPage!.Text);
+        w.Click("PekerjaanLain");
+        Assert.Equal("2/2", board.JobPage.Text);
+        CareerRoute goods = routes[firstGoods];
+        int row = firstGoods - CareerBoard.JobRows;
+        Assert.Equal($"{goods.Number}  Barang: {goods.Cargo} · {goods.Name}", board.JobTitles[row].Text);
+        Assert.Contains("bayar " + CareerBook.Rupiah(goods.GoodsPay), board.JobLines[row].Text, StringComparison.Ordinal);
+        // Past the last page the board stays on it; rows beyond the list are hidden.
+        w.Click("PekerjaanLain");
+        Assert.Equal("2/2", board.JobPage.Text);
+        Assert.False(board.JobTitles[CareerBoard.JobRows - 1].Owner.Parent!.ActiveSelf);
+        w.Click("Ambil" + row.ToString(CultureInfo.InvariantCulture));
+        Assert.True(w.Host.RunUntil(() => w.Engine.ActiveScene.Name == SceneNames.GamePlay, 15f), "the drive never loaded");
+        w.Host.RunFrames(2);
+        Assert.Equal(goods.Number, w.Engine.FindFirst<CareerTrip>()!.Route!.Number);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SopirNusantara.Content.Buses;
 using SopirNusantara.Content.Career;
 using SopirNusantara.Content.Tests.Gameplay;
 using SopirNusantara.Game.Cameras;
@@ -104,9 +105,12 @@ public sealed class CareerDrivingTests : CareerFolder
         }
         w.Host.RunFrames(5);
         Deduction found = Assert.Single(trip.Run!.Deductions, d => d.What == deduction);
-        // Marked on the large map where it happened.
-        MapMarkers map = w.Engine.FindAll<MapMarkers>(includeInactive: true).First(m => !m.Round);
-        Assert.Contains(map.Symbols, m => m.Kind == MapSymbolKind.Deduction && MathF.Abs(m.Position.X - found.X) < 0.01f && MathF.Abs(m.Position.Z - found.Z) < 0.01f);
+        // Marked on the large map and on the minimap where it happened.
+        List<MapMarkers> maps = w.Engine.FindAll<MapMarkers>(includeInactive: true).ToList();
+        Assert.Contains(maps, m => m.Round);
+        Assert.Contains(maps, m => !m.Round);
+        foreach (MapMarkers map in maps)
+            Assert.Contains(map.Symbols, m => m.Kind == MapSymbolKind.Deduction && MathF.Abs(m.Position.X - found.X) < 0.01f && MathF.Abs(m.Position.Z - found.Z) < 0.01f);
         // The fault is also named on the HUD's score.
         Assert.Contains("nilai " + trip.Run.Score.ToString(CultureInfo.InvariantCulture), trip.Line!.Text, StringComparison.Ordinal);
     }
@@ -168,6 +172,9 @@ public sealed class CareerDrivingTests : CareerFolder
     {
         (PlayWorld w, CareerTrip trip) = Start();
         w.Engine.ScriptVerbs[CareerTrip.TankVerb](["30"]);
+        w.Host.RunFrames(2);
+        // The cab's diesel needle reads the tank as the HUD does, low now.
+        Assert.Equal(CabGauges.FuelNeedleAngle(30f / trip.Tank!.Capacity), CabFuelNeedle(w), 1f);
         if (where == "depot")
         {
             Vector3 depot = w.Engine.FindFirst<Content.World.WorldPlaces>()!.Depots[0].Position;
@@ -185,12 +192,21 @@ public sealed class CareerDrivingTests : CareerFolder
             pump.Position = w.Bus.Position + new Vector3(-4f, 0f, 1f);
         }
         Halt(w, () => trip.Tank!.Share > 0.99f, () => $"not filled at the {where}: {trip.Tank!.Litres} L, burnt {trip.Tank.Burnt}, bus at {w.Bus.Position} at {w.Dynamics.Body!.Velocity} m/s");
+        w.Host.RunFrames(2);
+        Assert.Equal(CabGauges.FuelNeedleAngle(1f), CabFuelNeedle(w), 1f);
         float bought = trip.Tank!.Capacity - 30f;
         Assert.InRange(trip.FuelBought, (long)((bought - 1f) * FuelTank.DieselPerLitre), (long)((bought + 1f) * FuelTank.DieselPerLitre));
         // A full tank is not filled again by standing on.
         long paid = trip.FuelBought;
         w.Host.RunSeconds(5f);
         Assert.Equal(paid, trip.FuelBought);
+    }
+
+    /// <summary>The cab's diesel needle's turn from the top, degrees.</summary>
+    internal static float CabFuelNeedle(PlayWorld w)
+    {
+        Quaternion q = w.Bus.GetComponent<CabGauges>()!.FuelNeedle!.LocalRotation;
+        return 2f * MathF.Atan2(q.Z, q.W) * GameMath.Rad2Deg;
     }
 
     [Fact]

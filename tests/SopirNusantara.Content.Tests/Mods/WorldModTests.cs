@@ -1,4 +1,5 @@
 using SopirNusantara.Content.Buses;
+using SopirNusantara.Content.Career;
 using SopirNusantara.Content.Mods;
 using SopirNusantara.Content.World;
 using SopirNusantara.Engine;
@@ -67,6 +68,35 @@ public sealed class WorldModTests : IDisposable
         if (plays) Assert.Null(notice);
         else Assert.StartsWith($"Dunia mod '{chosen}' ditolak, dunia bawaan dipakai: ", notice, StringComparison.Ordinal);
         Assert.Equal(0, log.Count(LogLevel.Error, ""));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("Dunia Baik", true)]
+    public void In_a_world_mod_the_job_board_offers_none_of_the_shipped_worlds_lines(string chosen, bool empty)
+    {
+        WorldMod("a-baik", "Dunia Baik", WorldFile.DefaultText);
+        var w = new Gameplay.PlayWorld(null, _mods);
+        string career = Directory.CreateTempSubdirectory("karier-mod-").FullName;
+        try
+        {
+            w.Engine.GetShared<CareerBook>().Folder = career;
+            w.Settings.SetText(ModSystem.WorldKey, chosen);
+            w.Click("TombolKarier");
+            CareerBoard board = w.Engine.FindFirst<CareerBoard>()!;
+            Assert.Equal(!empty, board.JobTitles[0].Owner.Parent!.ActiveSelf);
+            Assert.Equal(empty ? CareerBoard.NoLines : "", board.NoticeText!.Text);
+            // Nothing to take: Ambil on a hidden row starts no drive.
+            if (empty)
+            {
+                board.Ambil(0);
+                Assert.Null(w.Engine.GetShared<CareerBook>().Job);
+            }
+        }
+        finally
+        {
+            Directory.Delete(career, recursive: true);
+        }
     }
 
     [Fact]

@@ -49,6 +49,35 @@ public class WorldGeneratorTests
     {
         string made = WorldGenerator.Generate(WorldGenerator.ReadDescription(DescriptionText), 32, size);
         Assert.True(made == Generated(size), $"worlds/{WorldGenerator.FileName("nusantara", size)} is stale: run the generator again (see worlds/README.md)");
+        // And its career lines beside it.
+        string file = Path.Combine(Worlds, WorldGenerator.FileName("nusantara", size));
+        string lines = LineGenerator.Generate(WorldGenerator.ReadDescription(DescriptionText), made, file);
+        Assert.True(lines == File.ReadAllText(LineGenerator.FileName(file)), $"{LineGenerator.FileName(file)} is stale: run the generator again (see worlds/README.md)");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void Each_world_has_timetabled_lines_beside_it_for_every_bus_class_and_goods_between_depots(int size)
+    {
+        string file = Path.Combine(Worlds, WorldGenerator.FileName("nusantara", size));
+        WorldMap map = WorldFile.Load(Generated(size), file).Map;
+        IReadOnlyList<Game.Career.CareerRoute> routes = Content.Career.RouteFile.ReadBeside(file, map, out IReadOnlyList<string> problems);
+        Assert.Empty(problems);
+        for (int cls = 1; cls <= 3; cls++) Assert.Contains(routes, r => r.MinimumClass == cls && !r.IsGoods);
+        Assert.Contains(routes, r => r.IsGoods);
+        var towns = map.Towns.Select(t => t.Name).ToHashSet();
+        foreach (Game.Career.CareerRoute r in routes)
+        {
+            // Named after two of its towns, its times on the road at most as fast as a bus keeping to the limits
+            // and a stop a minute at the least.
+            string[] ends = r.Name.Split(" – ");
+            Assert.True(ends.Length == 2 && towns.Contains(ends[0]) && towns.Contains(ends[1]), r.Name);
+            for (int i = 1; i < r.Stops.Count; i++) Assert.True(r.DueMinute(i) > r.DueMinute(i - 1), $"{r.Number}: stop {i}");
+            float kmPerMinute = r.LengthKm / (r.DueMinute(r.Stops.Count - 1) - r.DepartureMinute);
+            Assert.True(kmPerMinute < 60f / 60f, $"line {r.Number} would need {kmPerMinute * 60f:F0} km/h as the crow flies");
+        }
     }
 
     // size, least km of road, least km², least towns

@@ -89,6 +89,24 @@ public class CareerRulesTests
     }
 
     [Fact]
+    public void AGoodsLineLoadsAtItsFirstDepotTakesNobodyAndIsPaidOnDelivery()
+    {
+        var goods = new CareerRoute { Number = "B1", Name = "Uji", MinimumClass = 1, DepartureMinute = 7 * 60, Stops = Line.Stops, Cargo = "Semen", Loads = 3 };
+        var run = new TripRun(goods, 0, _ => true, () => 0.9f);
+        Assert.Equal(0, run.LoadsAboard);
+        run.Arrive(420.0);
+        Assert.Equal(3, run.LoadsAboard);
+        run.Arrive(424.0);
+        Assert.Equal((3, 0L), (run.LoadsAboard, run.GoodsPay)); // still aboard at a stop on the way
+        run.Arrive(430.0);
+        Assert.True(run.Finished);
+        Assert.Equal((0, 0, 0L), (run.LoadsAboard, run.Load.Carried, run.Pay));
+        // Paid per load by the distance from the first depot to the last, and nothing besides.
+        Assert.Equal(Fares.Goods(3, 5f), run.GoodsPay);
+        Assert.Equal(Fares.Goods(3, 5f), run.Report("mini", 1, 0).Income);
+    }
+
+    [Fact]
     public void BuyingABusTakesItsPriceOnceAndNeedsTheMoney()
     {
         var small = new BusOffer("mini", 1, 0, 20, 10);
