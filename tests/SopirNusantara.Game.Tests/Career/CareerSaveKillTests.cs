@@ -19,7 +19,7 @@ public sealed class CareerSaveKillTests : IDisposable
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "SopirNusantara.CareerSaveWriter.dll");
         int lastSeen = 1;
-        for (int trial = 0; trial < 20; trial++)
+        for (int trial = 0; trial < 100; trial++)
         {
             var psi = new ProcessStartInfo("dotnet", [writer, _dir]) { RedirectStandardOutput = true, RedirectStandardError = false, UseShellExecute = false };
             using Process p = Process.Start(psi)!;
