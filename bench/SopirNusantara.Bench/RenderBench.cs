@@ -11,6 +11,7 @@ namespace SopirNusantara.Bench;
 /// The render bench and its pictures, in a window (run under xvfb-run without a desktop):
 ///   render-fps [--levels 0,1,2,3] [--frames N] [--shadows on|off|both] [--scene world|gameplay|test]
 ///              [--hour HH:MM] [--traffic Low|Medium|High]   (the last two for the gameplay scene, the full world)
+///              [--ground patches|whole]                 near ground in patches (the game's) or whole tiles
 ///                                                      frames per second of the synthetic world per quality level,
 ///                                                      with the level's shadows, without, or both side by side
 ///   render-floor [--level L] [--frames N]              the same frames against bare raylib drawing what they drew
@@ -142,6 +143,8 @@ public static class RenderBench
         GameEngine engine = o.GetValueOrDefault("scene", "world") switch { "gameplay" => GameplayEngine(o.GetValueOrDefault("traffic", "")), "test" => NewEngine(TestScene), _ => NewEngine(WorldScene) };
         RenderSystem render = engine.GetSystem<RenderSystem>();
         render.Quality.TargetFrameRate = 0; // as fast as it goes
+        // --ground whole: near ground as whole tiles by distance instead of patches, to weigh draw calls against triangles.
+        render.GroundInPatches = o.GetValueOrDefault("ground", "patches") != "whole";
         var probe = new FpsProbe(engine, runs, frames, 60);
         var host = new WindowedHost(engine);
         RaylibPlatform.Install(host, engine);

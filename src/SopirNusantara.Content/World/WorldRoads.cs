@@ -21,8 +21,8 @@ internal sealed class WorldRoads
     // What one drawn object of the roads will be: a chunk of an edge (its ribbon or its kerbs) or a junction's patch.
     private readonly record struct Piece(PieceKind Kind, RoadEdge? Edge, int From, int To, int Node, float Radius);
 
-    /// <summary>A road piece's mesh, ready to be put up.</summary>
-    internal readonly record struct Drawn(string Name, Mesh Mesh, Material Material);
+    /// <summary>A road piece's mesh, ready to be put up, and what the maps draw of it instead (null: the mesh itself).</summary>
+    internal readonly record struct Drawn(string Name, Mesh Mesh, Material Material, Mesh? OnMaps = null);
 
     private readonly WorldBuilder _world;
     private readonly List<Piece>?[] _pieces;
@@ -98,11 +98,13 @@ internal sealed class WorldRoads
                 {
                     RoadEdge e = p.Edge!;
                     float[] across = e.Lanes >= 4 ? [-1f, -0.75f, -0.5f, -0.25f, 0f, 0.25f, 0.5f, 0.75f, 1f] : [-1f, -0.5f, 0f, 0.5f, 1f];
-                    drawn.Add(new Drawn($"Jalan {e.Id} {p.From / Chunk}", Ribbon(Ground, e, p.From, p.To, across), e.Lanes >= 4 ? _four : _two));
+                    drawn.Add(new Drawn($"Jalan {e.Id} {p.From / Chunk}", Ribbon(Ground, e, p.From, p.To, across), e.Lanes >= 4 ? _four : _two,
+                        MapRibbon(Ground, e, p.From, p.To)));
                     break;
                 }
                 case PieceKind.Kerb:
-                    if (Kerbs(_world, Ground, p.Edge!, p.From, p.To) is { } kerb) drawn.Add(new Drawn($"Trotoar {p.Edge!.Id} {p.From}", kerb, _kerb));
+                    // A kerb is a hair's width on the minimap, thousands of triangles: left off the maps.
+                    if (Kerbs(_world, Ground, p.Edge!, p.From, p.To) is { } kerb) drawn.Add(new Drawn($"Trotoar {p.Edge!.Id} {p.From}", kerb, _kerb, s_offMaps));
                     break;
                 default:
                     drawn.Add(new Drawn($"Simpang {graph.NodeId(p.Node)}", Disc(Ground, graph.NodePosition(p.Node), p.Radius), _plain));
@@ -118,24 +120,42 @@ internal sealed class WorldRoads
         if (drawn == null || drawn.Count == 0) return null;
         SceneObject holder = scene.CreateObject("Jalan", tile);
         holder.Position = Vector3.Zero;
-        foreach (Drawn d in drawn) WorldBuilder.DrawnInWorld(scene, holder, d.Name, d.Mesh, d.Material);
+        foreach (Drawn d in drawn)
+        {
+            SceneObject o = WorldBuilder.DrawnInWorld(scene, holder, d.Name, d.Mesh, d.Material);
+            if (d.OnMaps == null) continue;
+            // The views from above draw this instead (a mesh without triangles leaves the piece off the maps).
+            Renderer r = o.GetComponent<Renderer>()!;
+            r.FarMesh = d.OnMaps;
+            r.FarDistance = float.PositiveInfinity;
+        }
         return holder;
     }
 
-    private static Mesh Ribbon(Func<float, float, float> ground, RoadEdge e, int from, int to, float[] across)
+    private static readonly Mesh s_offMaps = new("tidak di peta");
+
+    // Seen from above a road is flat: its two edges, a row every few metres (the minimap has about a pixel and a
+    // third to the metre), the same picture across, lifted a little so the map's coarser ground stays under it.
+    private static Mesh MapRibbon(Func<float, float, float> ground, RoadEdge e, int from, int to) => Ribbon(ground, e, from, to, [-1f, 1f], MapRowsEvery, MapLift);
+
+    private const int MapRowsEvery = 4;
+    private const float MapLift = 0.3f;
+
+    private static Mesh Ribbon(Func<float, float, float> ground, RoadEdge e, int from, int to, float[] across, int every = 1, float lift = 0f)
     {
-        var rows = new StripMesh.Row[to - from + 1];
-        for (int i = from; i <= to; i++)
+        var rows = new StripMesh.Row[(to - from + every - 1) / every + 1];
+        for (int r = 0; r < rows.Length; r++)
         {
+            int i = Math.Min(to, from + r * every);
             Vector3 d = WorldBuilder.Direction(e, i);
-            rows[i - from] = new StripMesh.Row(e.CentreLine[i], new Vector3(d.Z, 0f, -d.X), e.AlongAt(i));
+            rows[r] = new StripMesh.Row(e.CentreLine[i], new Vector3(d.Z, 0f, -d.X), e.AlongAt(i));
         }
         // Across from the right-hand edge (u = 0) to the left-hand one.
         Span<float> offsets = stackalloc float[across.Length];
         for (int k = 0; k < across.Length; k++) offsets[k] = -across[k] * e.HalfWidth;
         StripMesh strip = e.Kind == RoadKind.Bridge
-            ? StripMesh.Build(rows, offsets, p => p.Y + 0.02f)
-            : StripMesh.Build(rows, offsets, p => ground(p.X, p.Z) + WorldBuilder.RoadLift);
+            ? StripMesh.Build(rows, offsets, p => p.Y + 0.02f + lift)
+            : StripMesh.Build(rows, offsets, p => ground(p.X, p.Z) + WorldBuilder.RoadLift + lift);
         return RoadMeshes.ToMesh(strip, $"jalan {e.Id}", 12f);
     }
 

@@ -190,7 +190,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (subs > 1 && m >= subs) break;
                 if (r.GetSharedMaterial(m) is not { } mat) continue;
                 DrawOnce(mesh, subs > 1 ? m : 0, mat, tiny);
-                if (r.FarMesh is { } far && (subs <= 1 || m < far.SubMeshCount)) DrawOnce(far, subs > 1 ? m : 0, mat, tiny);
+                if (r.FarMesh is { TriangleCount: > 0 } far && (subs <= 1 || m < far.SubMeshCount)) DrawOnce(far, subs > 1 ? m : 0, mat, tiny);
             }
         }
         IReadOnlyList<Terrain> terrains = system.Terrains;

@@ -106,8 +106,8 @@ public sealed partial class RenderSystem
         {
             Renderer r = inBox[i];
             if (!r.CastShadows || (mask & (1 << (r.Owner.Layer & 31))) == 0) continue;
-            // The lighter far mesh casts the same shadow in the sun's coarse picture.
-            Mesh? mesh = r.FarMesh ?? r.Mesh;
+            // The lighter far mesh casts the same shadow in the sun's coarse picture; a map's own does not.
+            Mesh? mesh = r.FarMesh != null && !float.IsPositiveInfinity(r.FarDistance) ? r.FarMesh : r.Mesh;
             if (mesh == null || mesh.TriangleCount == 0) continue;
             Matrix4x4 world = r.Owner.LocalToWorld;
             int subs = mesh.SubMeshCount;

@@ -54,6 +54,12 @@ public sealed partial class RenderSystem : EngineSystem
 
     public IReadOnlyList<Terrain> Terrains => _terrains;
 
+    /// <summary>
+    /// Near ground drawn patch by patch (fewer triangles, more draw calls); off: whole tiles by distance, as the bench
+    /// compares.
+    /// </summary>
+    public bool GroundInPatches { get; set; } = true;
+
     /// <summary>How many times the shaders were warmed up, and how many programs the last warm-up bound.</summary>
     public int WarmUps { get; private set; }
 
@@ -317,7 +323,7 @@ public sealed partial class RenderSystem : EngineSystem
                 // As far as it looks in a 60° view: a mirror's narrow view brings things nearer.
                 float d = perspective ? r.CachedBounds.DistanceTo(camPos) * lodScale : float.PositiveInfinity;
                 if (r.DrawDistance > 0f && d > r.DrawDistance) continue;
-                if (r.FarMesh != null && d > r.FarDistance) mesh = r.FarMesh;
+                if (r.FarMesh != null && (!perspective || d > r.FarDistance)) mesh = r.FarMesh;
             }
             MarkSeen(r);
             if (mesh == null || mesh.TriangleCount == 0) continue;
@@ -384,8 +390,8 @@ public sealed partial class RenderSystem : EngineSystem
                 // As far as it looks in a 60° view 720 pixels high: a smaller picture or a narrower view moves the
                 // details' boundaries nearer or farther alike.
                 float detailScale = lodScale * ReferencePictureHeight / MathF.Max(PictureHeight(cam, q), 1f);
-                if (!perspective) AddToBatch(MapDetail(t, cam), 0, ground, world);
-                else if (t.PatchesPerSide > 0 && !float.IsPositiveInfinity(drawDistance) && d * detailScale < PatchedWithin)
+                if (!perspective) AddMapGround(t, cam, world, frustum, camPos, ground);
+                else if (GroundInPatches && t.PatchesPerSide > 0 && !float.IsPositiveInfinity(drawDistance) && d * detailScale < PatchedWithin)
                     AddPatches(t, world, frustum, camPos, drawDistance, detailScale, ground);
                 else AddToBatch(TerrainDetail(t, d * detailScale, drawDistance), 0, ground, world);
             }
@@ -418,13 +424,36 @@ public sealed partial class RenderSystem : EngineSystem
     // Far ground in coarser meshes: a software renderer pays for every vertex, and a 4 m cell 300 m off is a few
     // pixels. Only a perspective view shrinks with distance; a map from above keeps the full mesh.
     // A map from above: cells coarsened until each spans a few pixels of its picture (or the screen's height).
-    private static Mesh MapDetail(Terrain t, Camera cam)
+    // A map that sees only part of a tile (the minimap sees a few hundred metres) draws only the patches in its view,
+    // sharing them with the main view's ground where the detail agrees; seen straight down a skirt has no area.
+    private void AddMapGround(Terrain t, Camera cam, in Matrix4x4 world, in Frustum frustum, Vector3 camPos, Material ground)
+    {
+        int step = MapStep(t, cam);
+        ReadOnlySpan<int> steps = Terrain.PatchSteps;
+        int p = t.PatchesPerSide;
+        if (p == 0 || step > steps[^1])
+        {
+            AddToBatch(step == 1 ? t.HeightMesh : t.HeightMeshAtStep(step), 0, ground, world);
+            return;
+        }
+        long frame = Engine.Time.FrameCount;
+        for (int pz = 0; pz < p; pz++)
+            for (int px = 0; px < p; px++)
+            {
+                Bounds b = t.PatchBounds(px, pz).Transform(world);
+                if (!frustum.Intersects(b)) continue;
+                float d = b.DistanceTo(camPos);
+                AddToBatch(t.DrawnPatch(px, pz, step, frame), 0, ground, world, distanceSquared: d * d);
+            }
+    }
+
+    private static int MapStep(Terrain t, Camera cam)
     {
         float pixels = cam.Target?.Height ?? cam.Owner.Engine?.Screen.Height ?? 720;
         float cell = t.Size.X / Math.Max(1, t.Resolution - 1) * pixels / MathF.Max(2f * cam.OrthographicSize, 1e-3f);
         int step = 1;
         while (step < 8 && cell * step < MapCellPixels) step *= 2;
-        return step == 1 ? t.HeightMesh : t.HeightMeshAtStep(step);
+        return step;
     }
 
     private const float MapCellPixels = 8f;

@@ -35,9 +35,13 @@ public sealed class Renderer : Component, ITransformListener
     /// </summary>
     public float DrawDistance { get; set; }
 
-    /// <summary>A lighter mesh drawn instead beyond <see cref="FarDistance"/> (measured as for <see cref="DrawDistance"/>), and in views from above.</summary>
+    /// <summary>
+    /// A lighter mesh drawn instead beyond <see cref="FarDistance"/> (measured as for <see cref="DrawDistance"/>), and
+    /// in views from above. One without triangles leaves the renderer out there.
+    /// </summary>
     public Mesh? FarMesh { get; set; }
 
+    /// <summary>Where <see cref="FarMesh"/> takes over; infinite: only in views from above (a map's own mesh).</summary>
     public float FarDistance { get; set; }
 
     /// <summary>Inside the view of at least one camera when the cameras last drew; false while disabled.</summary>

@@ -37,10 +37,10 @@ public class TriangleBudgetTests
 
     // The main camera, the minimap and the sun's depth picture, in thousands of triangles a frame.
     [Theory]
-    [InlineData(0, 40, 36, 0)]
-    [InlineData(1, 45, 36, 0)]
-    [InlineData(2, 70, 36, 22)]
-    [InlineData(3, 105, 36, 30)]
+    [InlineData(0, 40, 14, 0)]
+    [InlineData(1, 45, 14, 0)]
+    [InlineData(2, 70, 14, 22)]
+    [InlineData(3, 105, 14, 30)]
     public void Every_view_keeps_its_triangle_budget(int level, int main, int minimap, int sun)
     {
         var settings = new MemorySettingsStore();
@@ -67,6 +67,7 @@ public class TriangleBudgetTests
             Assert.True(drawn <= thousands * 1000L, $"level {level}: {view} was handed {drawn} triangles, over its budget of {thousands}k");
         }
         Assert.True(census.Triangles.GetValueOrDefault("Kamera") > 0, "the main camera drew nothing");
+        Assert.True(census.Triangles.GetValueOrDefault("KameraPetaMini") > 0, "the minimap drew nothing");
         Assert.True(sun == 0 || census.Triangles.ContainsKey("sun's picture"), "no sun's picture at a level with sun shadows");
     }
 }

@@ -121,6 +121,81 @@ public class WorldSceneTests(BuiltWorld w) : IClassFixture<BuiltWorld>
         }
     }
 
+    /// <summary>
+    /// Seen from above (the minimap) each road chunk put up draws a ribbon of its two edges instead, a small part of its
+    /// triangles: every point of the road lies under the ribbon, and the ribbon over it, so the map's ground cannot
+    /// rise through it more than through the road itself. Kerbs are left off the maps.
+    /// </summary>
+    [Fact]
+    public void From_above_every_road_is_a_light_ribbon_over_the_road_and_kerbs_are_left_off()
+    {
+        int roads = 0, kerbs = 0;
+        float worstOutside = 0f, worstBelow = 0f;
+        string worstAt = "";
+        foreach (Renderer r in w.Engine.FindAll<Renderer>(includeInactive: true))
+        {
+            string name = r.Owner.Name;
+            if (!name.StartsWith("Jalan ", StringComparison.Ordinal) && !name.StartsWith("Trotoar ", StringComparison.Ordinal)) continue;
+            Assert.True(r.FarMesh != null && float.IsPositiveInfinity(r.FarDistance), $"{name} has no mesh of its own for the maps");
+            if (name.StartsWith("Trotoar ", StringComparison.Ordinal))
+            {
+                Assert.Equal(0, r.FarMesh.TriangleCount);
+                kerbs++;
+                continue;
+            }
+            roads++;
+            Mesh road = r.Mesh!, ribbon = r.FarMesh;
+            Assert.True(ribbon.TriangleCount * 8 <= road.TriangleCount, $"{name}: {ribbon.TriangleCount} triangles on the map for {road.TriangleCount} on the road");
+            foreach (Vector3 p in road.Positions)
+            {
+                (float outside, float below) = Under(ribbon, p);
+                if (outside > worstOutside || below > worstBelow) worstAt = $"{name} at ({p.X:F1}, {p.Y:F1}, {p.Z:F1})";
+                worstOutside = MathF.Max(worstOutside, outside);
+                worstBelow = MathF.Max(worstBelow, below);
+            }
+        }
+        // The tiles round the start, put up as the bus stands there: the start town's roads and kerbs.
+        Assert.True(roads > 0, "no road chunks round the start");
+        Assert.True(kerbs > 0, "no kerbs in the towns");
+        Assert.True(worstOutside < 0.35f, $"the road reaches {worstOutside:F2} m past its map ribbon, {worstAt}");
+        Assert.True(worstBelow < 0.05f, $"the map ribbon lies {worstBelow:F2} m under the road, {worstAt}");
+    }
+
+    // How far (across, metres) a point lies outside the ribbon, and how far under the point the ribbon's surface is
+    // (negative: above), from the nearest of its triangles.
+    private static (float Outside, float Below) Under(Mesh ribbon, Vector3 p)
+    {
+        Vector3[] v = ribbon.Positions;
+        int[] idx = ribbon.Indices;
+        float bestOut = float.MaxValue, below = 0f;
+        for (int k = 0; k < idx.Length; k += 3)
+        {
+            Vector3 a = v[idx[k]], b = v[idx[k + 1]], c = v[idx[k + 2]];
+            if (MathF.Abs(a.X - p.X) > 40f || MathF.Abs(a.Z - p.Z) > 40f) continue;
+            // Barycentric weights in the ground plane.
+            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            if (MathF.Abs(d) < 1e-6f) continue;
+            float wa = ((b.Z - c.Z) * (p.X - c.X) + (c.X - b.X) * (p.Z - c.Z)) / d;
+            float wb = ((c.Z - a.Z) * (p.X - c.X) + (a.X - c.X) * (p.Z - c.Z)) / d;
+            float wc = 1f - wa - wb;
+            bool inside = wa >= 0f && wb >= 0f && wc >= 0f;
+            float outside = inside ? 0f : MathF.Min(Apart(p, a, b), MathF.Min(Apart(p, b, c), Apart(p, c, a)));
+            if (outside >= bestOut) continue;
+            bestOut = outside;
+            below = p.Y - (wa * a.Y + wb * b.Y + wc * c.Y);
+        }
+        return (bestOut, below);
+    }
+
+    // Distance in the ground plane from a point to a segment.
+    private static float Apart(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector2 q = new(p.X, p.Z), s = new(a.X, a.Z), e = new(b.X, b.Z);
+        Vector2 d = e - s;
+        float t = d.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(q - s, d) / d.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(q, s + d * t);
+    }
+
     /// <summary>The wheels find sand on the beaches, asphalt on the roads and grass on the land between.</summary>
     [Fact]
     public void Off_the_road_the_wheels_find_sand_at_the_sea_and_grass_inland()

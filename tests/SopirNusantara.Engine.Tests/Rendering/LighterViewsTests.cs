@@ -15,6 +15,14 @@ public class LighterViewsTests
         public void BeginFrame(RenderSystem system) => Drawn.Clear();
         public void EndFrame(RenderSystem system) { }
 
+        public List<string> Casters { get; } = [];
+
+        public void DrawShadowMap(ShadowFrame shadows)
+        {
+            Casters.Clear();
+            foreach (RenderBatch b in shadows.Casters) Casters.Add(b.Mesh.Name);
+        }
+
         public void DrawCamera(CameraFrame frame)
         {
             var meshes = new List<string>();
@@ -114,6 +122,44 @@ public class LighterViewsTests
         s.Frame();
         Assert.True(frames.Drawn.Count == 1, view);
         Assert.Equal("Kamera: " + expected, frames.Drawn[0]);
+    }
+
+    public static TheoryData<string, float, bool, string, string> MapMeshes => new()
+    {
+        // view, metres away (0: from above), whether the map's mesh is empty, what the view draws, what casts the sun's shadow
+        { "near", 20f, false, "ban×1", "ban" },
+        { "far", 400f, false, "ban×1", "" }, // beyond the sun's picture
+        { "from above", 0f, false, "ban peta×1", "" },
+        { "from above, left off the map", 0f, true, "", "" },
+    };
+
+    /// <summary>A far mesh that takes over only at an infinite distance is a map's own: no other view and no shadow uses it.</summary>
+    [Theory]
+    [MemberData(nameof(MapMeshes))]
+    public void A_mesh_for_maps_alone_is_drawn_from_above_and_nowhere_else(string view, float metres, bool emptyOnMaps, string expected, string casters)
+    {
+        var s = new RenderScene();
+        var frames = new Frames();
+        s.Render.Backend = frames;
+        s.Render.Quality.SetLevel(3);
+        s.Render.Environment.SunDirection = Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
+        Camera cam = s.AddCamera(new Vector3(0, 1, -metres), 0f, "Kamera");
+        if (metres == 0f)
+        {
+            cam.Owner.Position = new Vector3(0, 30f, 0);
+            cam.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            cam.Projection = ProjectionKind.Orthographic;
+            cam.OrthographicSize = 20f;
+            cam.FarClip = 80f;
+        }
+        else cam.IsMain = true;
+        Renderer tyre = Part(s, MeshBuilder.Cylinder(0.4f, 0.3f, 14, name: "ban"));
+        tyre.FarMesh = emptyOnMaps ? new Mesh("kosong") : MeshBuilder.Cylinder(0.4f, 0.3f, 6, name: "ban peta");
+        tyre.FarDistance = float.PositiveInfinity;
+        s.Frame();
+        Assert.True(frames.Drawn.Count == 1, view);
+        Assert.Equal("Kamera" + (metres > 0f ? " +sun" : "") + ": " + expected, frames.Drawn[0]);
+        Assert.Equal(casters, string.Join(" ", frames.Casters));
     }
 
     private static Renderer Part(RenderScene s, Mesh mesh)

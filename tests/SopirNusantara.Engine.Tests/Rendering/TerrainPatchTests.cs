@@ -139,4 +139,35 @@ public class TerrainPatchTests
         Assert.Same(behind, t.PatchMesh(4, 1, 2));
         Assert.NotSame(ahead, t.PatchMesh(4, 6, 2));
     }
+    /// <summary>
+    /// A map looking straight down on a 256 m tile of 32 m patches (2 m cells) into a 256-pixel picture: what it sees
+    /// of the tile, drawn at the coarsest detail that keeps a cell over a few pixels.
+    /// </summary>
+    [Theory]
+    [InlineData(100f, 40f, 2, 1, 4)] // 80 m across: 6.4 pixels a cell, every 2nd sample; patches 1-4 each way
+    [InlineData(16f, 20f, 1, 0, 1)] // 40 m across at a corner: 12.8 pixels a cell, every sample
+    [InlineData(128f, 400f, 8, -1, -1)] // the whole tile and more: coarser than any patch, the tile whole
+    public void A_map_from_above_draws_only_the_patches_in_its_view(float centre, float halfSize, int step, int first, int last)
+    {
+        var s = new RenderScene();
+        Terrain t = Rough(s.Engine, 129, 256f);
+        Camera map = s.AddCamera(new Vector3(centre, 500f, centre), 0f, "Peta");
+        map.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        map.Projection = ProjectionKind.Orthographic;
+        map.OrthographicSize = halfSize;
+        map.FarClip = 600f;
+        map.Target = new RenderTarget(256, 256, "peta");
+        var rec = new RecordingBackend();
+        s.Render.Backend = rec;
+        s.Frame();
+        for (int pz = 0; pz < t.PatchesPerSide; pz++)
+            for (int px = 0; px < t.PatchesPerSide; px++)
+            {
+                bool inView = px >= first && px <= last && pz >= first && pz <= last;
+                foreach (int k in Terrain.PatchSteps)
+                    Assert.True((inView && k == step) == rec.OpaqueMeshes.Contains(t.PatchMesh(px, pz, k)), $"patch {px},{pz} at every {k}th sample");
+            }
+        Assert.Equal(first < 0, rec.OpaqueMeshes.Contains(t.HeightMeshAtStep(8)));
+        Assert.DoesNotContain(t.HeightMesh, rec.OpaqueMeshes);
+    }
 }
