@@ -242,15 +242,24 @@ public class ConvoyPlayTests
             }
             Assert.True(Both(host, guest, () => hostMover.Enabled), "the host's ferry never cast off");
 
-            // Both see one ferry cross: the guest's a little behind the host's on the same line, each bus riding it.
+            // Both see one ferry cross: the guest's where the host's was a moment before, each bus riding it. The
+            // moment is judged on the wall clock the convoy keeps time by (a busy machine catching up on frames moves
+            // the host's ferry on faster than that clock): within the drawing delay and some slack.
+            var wake = new List<(double At, Vector3 Where)>();
             float apart = 0;
             Assert.True(Both(host, guest, () =>
             {
-                apart = Math.Max(apart, Vector3.Distance(hostFerry.Position, guestFerry.Position));
+                double now = WallClock.Instance.MonotonicSeconds;
+                wake.Add((now, hostFerry.Position));
+                float nearest = float.MaxValue;
+                foreach ((double at, Vector3 where) in wake)
+                {
+                    if (at >= now - (RemoteBusTrack.SlowStreamDelay + 0.8)) nearest = Math.Min(nearest, Vector3.Distance(where, guestFerry.Position));
+                }
+                apart = Math.Max(apart, nearest);
                 return guestFerry.GetComponent<Content.Cargo.KapalSandar>()!.Sandar;
             }, 30), "the guest's ferry never docked");
-            float allowed = 25f * (float)(RemoteBusTrack.SlowStreamDelay + 0.3);
-            Assert.True(apart < allowed, $"the guest's ferry ran {apart:F1} m from the host's (allowed {allowed:F1} m)");
+            Assert.True(apart < 1.5f, $"the guest's ferry ran {apart:F1} m from anywhere the host's was in the last second");
             Both(host, guest, () => false, 0.5);
             Assert.True(Vector3.Distance(hostFerry.Position, guestFerry.Position) < 0.5f, "the ferries docked apart");
             Assert.True(Vector3.Distance(quay, guestFerry.Position) > 100f, "the guest's ferry never crossed");
