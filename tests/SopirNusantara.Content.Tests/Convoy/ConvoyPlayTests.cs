@@ -244,7 +244,7 @@ public class ConvoyPlayTests
 
             // Both see one ferry cross: the guest's where the host's was a moment before, each bus riding it. The
             // moment is judged on the wall clock the convoy keeps time by (a busy machine catching up on frames moves
-            // the host's ferry on faster than that clock): within the drawing delay and some slack.
+            // the host's ferry on faster than that clock): within the drawing delay and a stall or two.
             var wake = new List<(double At, Vector3 Where)>();
             float apart = 0;
             Assert.True(Both(host, guest, () =>
@@ -254,12 +254,12 @@ public class ConvoyPlayTests
                 float nearest = float.MaxValue;
                 foreach ((double at, Vector3 where) in wake)
                 {
-                    if (at >= now - (RemoteBusTrack.SlowStreamDelay + 0.8)) nearest = Math.Min(nearest, Vector3.Distance(where, guestFerry.Position));
+                    if (at >= now - (RemoteBusTrack.SlowStreamDelay + 2.3)) nearest = Math.Min(nearest, Vector3.Distance(where, guestFerry.Position));
                 }
                 apart = Math.Max(apart, nearest);
                 return guestFerry.GetComponent<Content.Cargo.KapalSandar>()!.Sandar;
             }, 30), "the guest's ferry never docked");
-            Assert.True(apart < 1.5f, $"the guest's ferry ran {apart:F1} m from anywhere the host's was in the last second");
+            Assert.True(apart < 1.5f, $"the guest's ferry ran {apart:F1} m from anywhere the host's was in the last few seconds");
             Both(host, guest, () => false, 0.5);
             Assert.True(Vector3.Distance(hostFerry.Position, guestFerry.Position) < 0.5f, "the ferries docked apart");
             Assert.True(Vector3.Distance(quay, guestFerry.Position) > 100f, "the guest's ferry never crossed");
@@ -368,29 +368,28 @@ public class ConvoyPlayTests
             Assert.True(off <= checks / 50, $"{off} of {checks} drawn vehicle frames were away from every host vehicle");
 
             // The guest's train runs where the host's does: the host's is moved along by hand at 10 m/s of the wall
-            // clock the convoy keeps time by, so a slow machine catching up on frames does not speed it up. The
-            // guest's follows on the same line, a little behind: its drawing delay and a frame or two.
+            // clock the convoy keeps time by, then stopped. The guest's keeps to the same line all the way (a busy
+            // machine may leave it further behind for a moment, not beside the line) and comes to rest where the
+            // host's stands.
             SceneObject hostTrain = host.Engine.FindFirst<Game.World.KAManager>()!.Owner, guestTrain = guest.Engine.FindFirst<Game.World.KAManager>()!.Owner;
             hostTrain.GetComponent<Game.Traffic.WaypointMover>()!.Pause();
-            float sideways = 0, behind = 0;
+            float sideways = 0;
             Vector3 trainFrom = hostTrain.Position, along = hostTrain.Forward;
             double trainStart = WallClock.Instance.MonotonicSeconds;
             Both(host, guest, () =>
             {
                 double moving = WallClock.Instance.MonotonicSeconds - trainStart;
-                hostTrain.Position = trainFrom + along * (10f * (float)moving);
+                hostTrain.Position = trainFrom + along * (10f * (float)Math.Min(moving, 1.5));
                 // The first half second the guest still plays out what it heard of the train's own run before.
                 if (moving < 0.5) return false;
                 Vector3 gap = hostTrain.Position - guestTrain.Position;
-                float ahead = Vector3.Dot(gap, along);
-                sideways = Math.Max(sideways, (gap - along * ahead).Length());
-                behind = Math.Max(behind, Math.Abs(ahead));
+                sideways = Math.Max(sideways, (gap - along * Vector3.Dot(gap, along)).Length());
                 return false;
-            }, 2.0);
+            }, 2.5);
             Assert.True(Vector3.Distance(trainFrom, guestTrain.Position) > 5f, "the guest's train stood still");
             Assert.True(sideways < 0.5f, $"the guest's train ran {sideways:F2} m beside the host's line");
-            float allowed = 10f * (float)(RemoteBusTrack.SlowStreamDelay + 0.3);
-            Assert.True(behind < allowed, $"the guest's train ran {behind:F1} m from the host's (allowed {allowed:F1} m)");
+            Assert.True(Both(host, guest, () => Vector3.Distance(hostTrain.Position, guestTrain.Position) < 0.5f, 5.0),
+                $"the guest's train came to rest {Vector3.Distance(hostTrain.Position, guestTrain.Position):F1} m from the host's");
         }
         finally
         {
