@@ -217,7 +217,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
 
     private void SetUpAxles()
     {
-        float frontZ = 0f, rearZ = 0f, frontTrack = 0f;
+        float frontZ = 0f, rearZ = 0f, frontTrack = 0f, rearmost = float.MaxValue, nearestRear = float.MinValue;
         int nf = 0, nr = 0;
         RoadWheel? frontLeft = null, frontRight = null, rearLeft = null, rearRight = null;
         foreach (RoadWheel w in _wheels)
@@ -228,7 +228,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
             w.IsDriven = DrivenWheels switch { DrivenWheels.Front => front, DrivenWheels.All => true, _ => !front };
             w.PublishSlip = _extendedTyreData;
             if (front) { frontZ += p.Z; nf++; frontTrack = MathF.Max(frontTrack, MathF.Abs(p.X) * 2f); }
-            else { rearZ += p.Z; nr++; }
+            else { rearZ += p.Z; nr++; rearmost = MathF.Min(rearmost, p.Z); nearestRear = MathF.Max(nearestRear, p.Z); }
             if (front && p.X < 0f) frontLeft ??= w;
             if (front && p.X > 0f) frontRight ??= w;
             if (!front && p.X < 0f) rearLeft ??= w;
@@ -236,15 +236,7 @@ public sealed class VehicleDynamics : Component, IBodyStepListener, IForceStep
         }
         if (nf > 0 && nr > 0) _wheelbase = MathF.Max(0.5f, frontZ / nf - rearZ / nr);
         // The rearmost axle steers only behind another rear axle.
-        float rearmost = float.MaxValue, nearest = float.MinValue;
-        foreach (RoadWheel w in _wheels)
-        {
-            float z = Vector3.Transform(w.Owner.Position - Owner.Position, Quaternion.Inverse(Owner.Rotation)).Z;
-            if (z > 0f) continue;
-            rearmost = MathF.Min(rearmost, z);
-            nearest = MathF.Max(nearest, z);
-        }
-        _rearmostZ = nearest - rearmost > 0.3f ? rearmost : float.NaN;
+        _rearmostZ = nr > 0 && nearestRear - rearmost > 0.3f ? rearmost : float.NaN;
         _track = MathF.Max(0.5f, frontTrack);
         Pair(frontLeft, frontRight);
         Pair(rearLeft, rearRight);
