@@ -259,7 +259,10 @@ public class ConvoyPlayTests
                 apart = Math.Max(apart, nearest);
                 return guestFerry.GetComponent<Content.Cargo.KapalSandar>()!.Sandar;
             }, 30), "the guest's ferry never docked");
-            Assert.True(apart < 1.5f, $"the guest's ferry ran {apart:F1} m from anywhere the host's was in the last few seconds");
+            // As far as the ferry goes in the drawing delay and a little more: the guest's may carry on a moment past
+            // the host's last state where the host's stops or turns.
+            float allowed = 25f * (float)(RemoteBusTrack.SlowStreamDelay + 0.3);
+            Assert.True(apart < allowed, $"the guest's ferry ran {apart:F1} m from anywhere the host's was in the last few seconds (allowed {allowed:F1} m)");
             Both(host, guest, () => false, 0.5);
             Assert.True(Vector3.Distance(hostFerry.Position, guestFerry.Position) < 0.5f, "the ferries docked apart");
             Assert.True(Vector3.Distance(quay, guestFerry.Position) > 100f, "the guest's ferry never crossed");
