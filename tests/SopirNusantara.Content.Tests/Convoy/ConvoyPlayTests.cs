@@ -9,7 +9,15 @@ using SopirNusantara.Game.Settings;
 
 namespace SopirNusantara.Content.Tests.Convoy;
 
+/// <summary>
+/// A convoy keeps time by the wall clock, so its whole-game tests run with no other test of this project beside them:
+/// a processor shared with a dozen other worlds stalls the frames the convoy is judged by.
+/// </summary>
+[CollectionDefinition(nameof(ConvoyPlayTests), DisableParallelization = true)]
+public sealed class ConvoyAlone;
+
 /// <summary>Two whole games in one process on the loopback address, hosting and joining through the menu's Konvoi panel.</summary>
+[Collection(nameof(ConvoyPlayTests))]
 public class ConvoyPlayTests
 {
     private static ConvoyPanel OpenPanel(PlayWorld w)

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 namespace SopirNusantara.Content.Tests.Convoy;
 
 /// <summary>The game's own executable as a dedicated host and a headless player joining it from the command line, on the loopback address.</summary>
+[Collection(nameof(ConvoyPlayTests))]
 public class ConvoyProcessTests
 {
     private static int FreeUdpPort()
